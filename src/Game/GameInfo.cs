@@ -1,0 +1,1 @@
+namespace Rampart.Game; internal static class GameInfo { public const string Title = "Rampart"; }
