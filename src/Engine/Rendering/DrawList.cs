@@ -97,9 +97,9 @@ public sealed class DrawList
         System.Buffers.ArrayPool<DrawQuad>.Shared.Return(copy);
     }
 
-    /// <summary>Sort key of a sprite: sorting layer, then order in layer, then a running number.</summary>
+    /// <summary>Sort key of a sprite: sorting layer (0-127), then order in layer (±8 million), then a running number.</summary>
     public static long Key(int sortingLayer, int sortingOrder, int sequence) =>
-        ((long)(sortingLayer + 128) << 56) | ((long)(sortingOrder + 0x8000_00) << 32) | (uint)sequence;
+        ((long)(sortingLayer & 0x7F) << 56) | ((long)((sortingOrder + 0x800000) & 0xFFFFFF) << 32) | (uint)sequence;
 }
 
 /// <summary>What is drawn this frame: the world through the main camera, then the screen (interface) on top.</summary>
