@@ -24,7 +24,7 @@ internal static class Cloner
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(srcGo, map);
         foreach (var pair in map)
-            if (pair.Value is Component c && c is not Transform) Remap(c, map);
+            if (pair.Value is Component c && (c is not Transform || c.GetType() != typeof(Transform))) Remap(c, map);
 
         var t = copy.transform;
         if (parent != null)
@@ -66,8 +66,17 @@ internal static class Cloner
             if (c._destroyed) continue;
             if (c is Transform st)
             {
-                var nt = go.transform;
-                nt.CopyLocalFrom(st);
+                Transform nt;
+                if (st.GetType() == typeof(Transform)) { nt = go.transform; nt.CopyLocalFrom(st); }
+                else
+                {
+                    // A special transform (a UI rectangle) is copied whole, with its own fields.
+                    nt = (Transform)ShallowCopy(st);
+                    nt.ResetEngineStateForClone();
+                    nt._gameObject = go;
+                    go._components[0] = nt;
+                    go.SetTransformForClone(nt);
+                }
                 map[st] = nt;
                 continue;
             }
@@ -96,7 +105,7 @@ internal static class Cloner
         {
             if (s_fields.TryGetValue(type, out var f)) return f;
             var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+            for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(Transform); t = t.BaseType)
             {
                 foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {

@@ -85,13 +85,23 @@ public sealed class GameObject : EngineObject
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract) throw new ArgumentException($"{type.Name} is not a component class");
-        if (type == typeof(Transform)) throw new ArgumentException("A game object has one transform already");
         return AddComponentInstance((Component)Activator.CreateInstance(type)!);
     }
 
     internal Component AddComponentInstance(Component c)
     {
-        if (c is Transform && _components.Count > 0) throw new ArgumentException("A game object has one transform already");
+        if (c is Transform nt)
+        {
+            // A special transform (a UI rectangle) replaces the plain one, keeping its place and children.
+            if (_transform.GetType() != typeof(Transform) || nt.GetType() == typeof(Transform))
+                throw new ArgumentException("A game object has one transform already");
+            nt._gameObject = this;
+            nt.TakeOver(_transform);
+            _components[0] = nt;
+            _transform._destroyed = true;
+            _transform = nt;
+            return nt;
+        }
         c._gameObject = this;
         _components.Add(c);
         Runtime.Current?.Physics.OnComponentAdded(c);

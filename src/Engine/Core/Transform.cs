@@ -6,13 +6,13 @@ namespace Rampart.Engine;
 /// Position, rotation (Euler degrees; the world turns about z) and scale of a game object, relative to
 /// its parent. World values are computed from the chain of parents and cached until something moves.
 /// </summary>
-public sealed class Transform : Component
+public class Transform : Component
 {
     private Vector3 _localPosition;
     private Vector3 _localEuler;
     private Vector3 _localScale = Vector3.One;
     internal Transform? _parent;
-    internal readonly List<Transform> _children = new();
+    internal List<Transform> _children = new();
 
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
@@ -251,6 +251,7 @@ public sealed class Transform : Component
     {
         if (_dirty) return;
         _dirty = true;
+        OnTransformChanged();
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
@@ -282,7 +283,24 @@ public sealed class Transform : Component
     internal override void ResetEngineStateForClone()
     {
         base.ResetEngineStateForClone();
+        _children = new List<Transform>();
+        _parent = null;
         _dirty = true;
+    }
+
+    /// <summary>Called when the transform's rectangle or place changes; a layout may answer.</summary>
+    protected virtual void OnTransformChanged() { }
+
+    /// <summary>Takes the place of <paramref name="old"/> on its game object: same parent, children and local values.</summary>
+    internal void TakeOver(Transform old)
+    {
+        CopyLocalFrom(old);
+        _parent = old._parent;
+        if (_parent != null) { var i = _parent._children.IndexOf(old); _parent._children[i] = this; }
+        foreach (var c in old._children) { c._parent = this; _children.Add(c); }
+        old._children.Clear();
+        old._parent = null;
+        MarkDirty();
     }
 
     internal void CopyLocalFrom(Transform other)
