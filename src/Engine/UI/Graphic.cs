@@ -64,7 +64,7 @@ public abstract class Graphic : Behaviour
     private DrawQuad[] _screen = new DrawQuad[4];
     private bool _verticesDirty = true;
     private Matrix3x2 _builtMatrix;
-    private int _builtRectVersion = -1;
+    private Rect _builtRect = new(float.NaN, 0, 0, 0);
     private bool _screenValid;
     private Rect _screenBounds;
 
@@ -163,11 +163,11 @@ public abstract class Graphic : Behaviour
     {
         var rt = rectTransform;
         var m = rt.localToWorldMatrix;
-        var version = rt.Version;
-        if (_verticesDirty || version != _builtRectVersion || NeedsRebuild())
+        var rect = rt.rect;
+        if (_verticesDirty || rect != _builtRect || NeedsRebuild())
         {
             _verticesDirty = false;
-            _builtRectVersion = version;
+            _builtRect = rect;
             _local.Clear();
             OnPopulateMesh(_local);
             _screenValid = false;
@@ -230,7 +230,7 @@ public abstract class Graphic : Behaviour
         _screen = new DrawQuad[4];
         _verticesDirty = true;
         _screenValid = false;
-        _builtRectVersion = -1;
+        _builtRect = new Rect(float.NaN, 0, 0, 0);
     }
 }
 
