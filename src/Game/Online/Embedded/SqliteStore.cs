@@ -32,7 +32,11 @@ internal sealed class SqliteStore : IDisposable
         _queue.Enqueue(Open);
         _thread = new Thread(Loop) { IsBackground = true, Name = "Backend store" };
         _thread.Start();
+        // A safety net: a process that ends normally without closing the backend still gets its last writes.
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
+
+    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
 
     public EmbeddedBackendOptions Options => _options;
 
@@ -144,6 +148,7 @@ internal sealed class SqliteStore : IDisposable
             _unresponsive = false; // what was called is still applied
             Monitor.PulseAll(_gate);
         }
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         if (Thread.CurrentThread != _thread && !_thread.Join(s_closeTimeout))
             Log.Error($"Couldn't finish the backend's last writes within {s_closeTimeout.TotalSeconds} seconds.");
     }
