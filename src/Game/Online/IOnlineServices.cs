@@ -35,6 +35,9 @@ public interface IOnlineServices : IDisposable
     IPurchaseService Purchases { get; }
     IRewardedVideoService RewardedVideos { get; }
 
+    /// <summary>The sign-in kit of an identity provider (<see cref="ProviderIds"/>), or null when there is none.</summary>
+    IIdentityProviderKit? IdentityKit(string providerId);
+
     /// <summary>Set once the dependency check found the store damaged and started a fresh one; the player should be told.</summary>
     StoreRecovery? Recovery { get; }
 

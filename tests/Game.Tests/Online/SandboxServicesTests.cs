@@ -117,4 +117,32 @@ public sealed class SandboxServicesTests : IDisposable
         var counts = (await videos.CountViewsAsync(placement).Soon()).Ok();
         Assert.Equal(new Dictionary<VideoShowResult, int> { [outcome] = 1 }, counts);
     }
+
+    [Fact]
+    public async Task A_sandbox_identity_signs_in_to_the_same_account_every_time()
+    {
+        using var backend = await Backends.OpenAsync(_folder.Path);
+        var google = backend.IdentityKit(ProviderIds.Google)!;
+        var facebook = backend.IdentityKit(ProviderIds.Facebook)!;
+        Assert.Null(backend.IdentityKit("twitter.com"));
+        string? answer = "Ana@Example.com";
+        backend.IdentityKits[ProviderIds.Google].Prompt = _ => Task.FromResult<string?>(answer);
+        backend.IdentityKits[ProviderIds.Facebook].Prompt = _ => Task.FromResult<string?>(answer);
+        Assert.Equal(OnlineError.Unavailable, (await google.SignInAsync().Soon()).Error); // not initialised
+        (await google.InitializeAsync().Soon()).Ok();
+        (await facebook.InitializeAsync().Soon()).Ok();
+
+        var first = (await backend.Auth.SignInWithCredentialAsync((await google.SignInAsync().Soon()).Ok()).Soon()).Ok();
+        answer = " ana@example.com ";
+        var again = (await backend.Auth.SignInWithCredentialAsync((await google.SignInAsync().Soon()).Ok()).Soon()).Ok();
+        var viaFacebook = (await backend.Auth.LinkWithCredentialAsync((await facebook.SignInAsync().Soon()).Ok()).Soon()).Ok();
+
+        Assert.Equal(first.UserId, again.UserId);
+        Assert.Equal("Ana@Example.com", first.Email);
+        Assert.Equal(first.UserId, viaFacebook.UserId);
+        Assert.Equal([ProviderIds.Google, ProviderIds.Facebook], viaFacebook.Providers);
+
+        answer = null;
+        Assert.Equal(OnlineError.Cancelled, (await google.SignInAsync().Soon()).Error);
+    }
 }

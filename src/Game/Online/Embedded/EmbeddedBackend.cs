@@ -22,6 +22,12 @@ public sealed class EmbeddedBackend : IOnlineServices
         Analytics = new EmbeddedAnalytics(_store);
         Purchases = new EmbeddedPurchases(_store, Auth);
         RewardedVideos = new EmbeddedRewardedVideos(_store, Auth);
+        IdentityKits = new Dictionary<string, SandboxIdentityKit>(StringComparer.Ordinal)
+        {
+            [ProviderIds.Google] = new(ProviderIds.Google),
+            [ProviderIds.Facebook] = new(ProviderIds.Facebook),
+            [ProviderIds.Apple] = new(ProviderIds.Apple),
+        };
     }
 
     public EmbeddedBackend(string dataFolder) : this(new EmbeddedBackendOptions(dataFolder)) { }
@@ -33,6 +39,12 @@ public sealed class EmbeddedBackend : IOnlineServices
     public EmbeddedAnalytics Analytics { get; }
     public EmbeddedPurchases Purchases { get; }
     public EmbeddedRewardedVideos RewardedVideos { get; }
+
+    /// <summary>The sandbox sign-in kits of Google, Facebook and Apple, by provider id.</summary>
+    public IReadOnlyDictionary<string, SandboxIdentityKit> IdentityKits { get; }
+
+    public IIdentityProviderKit? IdentityKit(string providerId) =>
+        providerId != null && IdentityKits.TryGetValue(providerId, out var kit) ? kit : null;
 
     IAuthService IOnlineServices.Auth => Auth;
     IRealtimeDatabase IOnlineServices.Database => Database;
