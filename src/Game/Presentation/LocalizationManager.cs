@@ -35,6 +35,9 @@ public partial class LocalizationManager
     /// <summary>Picture files a portrait may be, in the order they are tried.</summary>
     public static readonly string[] PictureExtensions = [".svg", ".png"];
 
+    /// <summary>The language used when the profile holds a value that names none.</summary>
+    public const Language FallbackLanguage = Language.FRANCAIS;
+
     private Language _language;
     private string _contentRoot = "content";
     private TextTables? _tables;
@@ -68,10 +71,15 @@ public partial class LocalizationManager
     /// <summary>
     /// The current language. It is read from the profile owner whenever one is there, so a label that
     /// asks for its text before the manager's own start still gets the profile's language.
+    /// A value that names no language (a damaged profile) reads as <see cref="FallbackLanguage"/>.
     /// </summary>
     public Language Language
     {
-        get => (_dataManager ?? DataManagerSource?.Invoke()) is { } holder ? holder.Language : _language;
+        get
+        {
+            var language = (_dataManager ?? DataManagerSource?.Invoke()) is { } holder ? holder.Language : _language;
+            return Enum.IsDefined(language) ? language : FallbackLanguage;
+        }
         set
         {
             _language = value;
@@ -101,6 +109,8 @@ public partial class LocalizationManager
             return;
         }
         _language = _dataManager.Language;
+        if (!Enum.IsDefined(_language))
+            Log.Warning($"The profile's language {(int)_language} is unknown; texts are shown in {FallbackLanguage} until it is changed");
         _dataManager.SetQuestsTitle();
     }
 
@@ -185,14 +195,17 @@ public partial class LocalizationManager
     /// The resource path "CharacterIcon/" + name + "/" + side + "_" + portrait when such a picture
     /// exists inside the portrait folder, otherwise null.
     /// </summary>
-    public string? FindPortrait(string name, string side, string portrait)
+    public string? FindPortrait(string name, string side, string portrait) => FindPortrait(_contentRoot, name, side, portrait);
+
+    /// <summary>The portrait's resource path under a content root, or null when it is not there.</summary>
+    public static string? FindPortrait(string contentRoot, string name, string side, string portrait)
     {
         var resource = CharacterIconFolder + name + "/" + side + "_" + portrait;
         string folder, full;
         try
         {
-            folder = Path.GetFullPath(Path.Combine(_contentRoot, CharacterIconFolder));
-            full = Path.GetFullPath(Path.Combine(_contentRoot, resource));
+            folder = Path.GetFullPath(Path.Combine(contentRoot, CharacterIconFolder));
+            full = Path.GetFullPath(Path.Combine(contentRoot, resource));
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {

@@ -27,7 +27,6 @@ public static class TextTableChecks
     public static List<string> Check(string contentRoot, IReadOnlyDictionary<string, IEnumerable<string>>? requiredKeys = null)
     {
         var problems = new List<string>();
-        var portraits = new LocalizationManager(contentRoot);
         foreach (var resource in TextTables.All)
         {
             var name = resource + TextTables.Extension;
@@ -48,7 +47,7 @@ public static class TextTableChecks
             var dialog = resource == TextTables.Dialog;
             var table = TextTable.Parse(name, text, dialog);
             foreach (var problem in table.Problems) problems.Add($"{name}: {problem}");
-            CheckLines(table, dialog, portraits, problems);
+            CheckLines(table, dialog, contentRoot, problems);
 
             var required = new List<string>();
             if (resource == TextTables.UI)
@@ -63,7 +62,7 @@ public static class TextTableChecks
         return problems;
     }
 
-    private static void CheckLines(TextTable table, bool dialog, LocalizationManager portraits, List<string> problems)
+    private static void CheckLines(TextTable table, bool dialog, string contentRoot, List<string> problems)
     {
         var firstLineOfKey = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 1; i < table.Lines.Count; i++)
@@ -94,7 +93,7 @@ public static class TextTableChecks
             {
                 if (fields[2].Length == 0)
                     problems.Add($"{table.Name}: line {number}: dialogue \"{key}\" has no side (\"Left\" or \"Right\")");
-                if (fields[3].Length > 0 && portraits.FindPortrait(fields[1], fields[2], fields[3]) == null)
+                if (fields[3].Length > 0 && LocalizationManager.FindPortrait(contentRoot, fields[1], fields[2], fields[3]) == null)
                     problems.Add($"{table.Name}: line {number}: portrait {LocalizationManager.CharacterIconFolder}{fields[1]}/{fields[2]}_{fields[3]} not found");
             }
         }

@@ -177,6 +177,23 @@ public class LocalizationManagerTests
         Assert.Contains(log.Messages, m => m.StartsWith("Couldn't find the data manager", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void A_profile_language_that_names_none_shows_french_texts_with_a_warning_and_steps_to_a_real_one(int stored)
+    {
+        var profile = new FakeProfile { Language = (Language)stored };
+        var manager = new LocalizationManager(Fixture.ContentRoot, () => profile);
+        using var log = new LogCapture();
+
+        manager.StartLocalization();
+
+        Assert.Equal("Oui", manager.GetTextByLocalizationID(LocalizationID.Yes));
+        Assert.Contains(log.Messages, m => m.Contains($"language {stored} is unknown", StringComparison.Ordinal));
+        manager.ChangeLanguage(true);
+        Assert.Equal(Language.ENGLISH, profile.Language);
+    }
+
     [Fact]
     public void Introduction_dialogue_lines_in_file_order_with_sides_and_portraits()
     {
