@@ -79,6 +79,7 @@ public sealed class StoreDurabilityTests : IDisposable
             file.Write(torn);
         }
         var original = File.ReadAllBytes(DatabaseFile);
+        using var runtime = new Rampart.Engine.Runtime(); // its log receives the backend's lines
 
         StoreRecovery recovery;
         using (var backend = await Backends.OpenAsync(_folder.Path, clock))
@@ -87,6 +88,7 @@ public sealed class StoreDurabilityTests : IDisposable
             Assert.Equal(DatabaseFile, recovery.DamagedPath);
             Assert.Equal(_folder.File("rampart.damaged-20261223-024000.db"), recovery.MovedTo);
             Assert.Equal(original, File.ReadAllBytes(recovery.MovedTo));
+            Assert.Contains(runtime.Logger.Recent(), e => e.Level == Rampart.Engine.LogLevel.Warning && e.Message.Contains(recovery.MovedTo));
             Assert.Null(backend.Auth.CurrentUser);
             (await backend.Auth.SignInAnonymouslyAsync().Soon()).Ok();
             (await backend.Database.SetAsync("users/fresh", "{}").Soon()).Ok();
