@@ -38,7 +38,10 @@ public sealed record AuthCredential(string ProviderId, string Token, string? Ema
 /// </summary>
 public interface IAuthService
 {
-    /// <summary>The signed-in user, or null. After the dependency check it holds the user remembered from the last run.</summary>
+    /// <summary>
+    /// The signed-in user, or null. After the dependency check it holds the user remembered from the
+    /// last run; it changes when a sign-in or sign-out is applied, before its task answers.
+    /// </summary>
     AuthUser? CurrentUser { get; }
 
     /// <summary>Signs in a new anonymous user; when the current user is already anonymous, answers with it.</summary>

@@ -217,6 +217,20 @@ public sealed class EmbeddedAuthTests : IDisposable
         Assert.Equal(OnlineError.InvalidEmail, (await backend.Auth.FetchProvidersForEmailAsync("nobody").Soon()).Error);
     }
 
+    [Fact]
+    public async Task Operations_called_before_a_sign_out_apply_to_the_user_signed_in_then()
+    {
+        using var backend = await Backends.OpenAsync(_folder.Path);
+        var user = (await backend.Auth.SignInAnonymouslyAsync().Soon()).Ok();
+        var link = backend.Auth.LinkWithCredentialAsync(Google("ana-google"));
+        var signOut = backend.Auth.SignOutAsync();
+
+        Assert.Equal(user.UserId, (await link.Soon()).Ok().UserId);
+        (await signOut.Soon()).Ok();
+        Assert.Null(backend.Auth.CurrentUser);
+        Assert.Equal(user.UserId, (await backend.Auth.SignInWithCredentialAsync(Google("ana-google")).Soon()).Ok().UserId);
+    }
+
     private object? ReadScalar(string sql)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _folder.File(EmbeddedBackendOptions.DefaultFileName), Pooling = false }.ToString());

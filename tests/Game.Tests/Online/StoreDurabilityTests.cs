@@ -159,6 +159,7 @@ public sealed class StoreDurabilityTests : IDisposable
     [Fact]
     public async Task An_unresponsive_database_answers_nothing_until_released()
     {
+        using var runtime = new Rampart.Engine.Runtime();
         using (var backend = Backends.Create(_folder.Path, startUnresponsive: true))
         {
             var check = backend.CheckDependenciesAsync();
@@ -177,6 +178,8 @@ public sealed class StoreDurabilityTests : IDisposable
 
         using (var backend = await Backends.OpenAsync(_folder.Path))
             Assert.Equal("{\"Gold\":2}", (await backend.Database.GetAsync("users/u1").Soon()).Ok().Json);
+        // The flush that gave up left nothing behind that fails later.
+        Assert.DoesNotContain(runtime.Logger.Recent(), e => e.Level == Rampart.Engine.LogLevel.Error);
     }
 
     [Fact]

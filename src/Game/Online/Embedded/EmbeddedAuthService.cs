@@ -145,16 +145,14 @@ public sealed class EmbeddedAuthService : IAuthService
         });
     }
 
-    public Task<OnlineResult> SignOutAsync()
-    {
-        _current = null;
-        return _store.Run("sign out", c =>
+    // Applied in call order like everything else: an operation called before it still sees the user.
+    public Task<OnlineResult> SignOutAsync() =>
+        _store.Run("sign out", c =>
         {
-            _current = null;
             c.Exec("INSERT INTO session (id, user_id) VALUES (1, NULL) ON CONFLICT(id) DO UPDATE SET user_id = NULL", null);
+            _current = null;
             return OnlineResult.Ok;
         });
-    }
 
     // ---- helpers --------------------------------------------------------------------------------
 

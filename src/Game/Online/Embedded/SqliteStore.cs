@@ -105,9 +105,10 @@ internal sealed class SqliteStore : IDisposable
 
     public bool Flush(TimeSpan timeout)
     {
-        using var done = new ManualResetEventSlim();
-        if (!TryEnqueue(done.Set)) return !_thread.IsAlive || _thread.Join(timeout);
-        return done.Wait(timeout);
+        // Not an event that could be disposed while the marker still waits in the queue after a time-out.
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!TryEnqueue(() => done.TrySetResult())) return !_thread.IsAlive || _thread.Join(timeout);
+        return done.Task.Wait(timeout);
     }
 
     private bool TryEnqueue(Action item)
