@@ -76,9 +76,11 @@ public sealed class EmbeddedAuthTests : IDisposable
     [InlineData("ana@example", Password, OnlineError.InvalidEmail)]
     [InlineData("ANA@EXAMPLE.COM", Password, OnlineError.EmailInUse)]
     [InlineData("zoé@exemple.fr", Password, OnlineError.None)]
+    [InlineData("e\u0301mile@exemple.fr", Password, OnlineError.EmailInUse)]
     public async Task Registration_refusals(string email, string password, OnlineError expected)
     {
         using var backend = await Backends.OpenAsync(_folder.Path);
+        (await backend.Auth.CreateUserWithEmailAndPasswordAsync("\u00e9mile@exemple.fr", "first password").Soon()).Ok();
         var first = (await backend.Auth.CreateUserWithEmailAndPasswordAsync("ana@example.com", "first password").Soon()).Ok();
 
         var result = await backend.Auth.CreateUserWithEmailAndPasswordAsync(email, password).Soon();

@@ -247,7 +247,8 @@ public sealed class EmbeddedAuthService : IAuthService
 
     private static OnlineResult<T> InvalidEmail<T>() => OnlineResult<T>.Fail(OnlineError.InvalidEmail, "The e-mail is not a valid address.");
 
-    internal static string EmailKey(string email) => email.Trim().ToLowerInvariant();
+    /// <summary>The form e-mails are matched in: trimmed, composed (é typed either way is one letter), lower case.</summary>
+    internal static string EmailKey(string email) => email.Trim().Normalize(NormalizationForm.FormC).ToLowerInvariant();
 
     /// <summary>A plain shape check: one at-sign, a local part, a dotted domain, no spaces or control characters.</summary>
     internal static bool TryEmailKey(string? email, out string key)
