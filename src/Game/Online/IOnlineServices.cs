@@ -41,6 +41,13 @@ public interface IOnlineServices : IDisposable
     /// <summary>Set once the dependency check found the store damaged and started a fresh one; the player should be told.</summary>
     StoreRecovery? Recovery { get; }
 
+    /// <summary>
+    /// Raised, on a worker thread, when an operation failed in the services' storage or connection
+    /// after start-up (a full disk, a dropped connection), including writes nobody awaits. The game
+    /// shows its lost-connection message.
+    /// </summary>
+    event Action<string>? StorageFailed;
+
     /// <summary>Waits until every operation called so far has been applied. False when <paramref name="timeout"/> ran out first.</summary>
     bool Flush(TimeSpan timeout);
 }

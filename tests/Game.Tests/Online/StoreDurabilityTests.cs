@@ -197,6 +197,27 @@ public sealed class StoreDurabilityTests : IDisposable
     }
 
     [Fact]
+    public async Task A_write_the_disk_cannot_take_fails_whole_and_is_reported()
+    {
+        using var backend = await Backends.OpenAsync(_folder.Path);
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        backend.StorageFailed += failures.Enqueue;
+        const string saved = "{\"Gold\":1,\"Notes\":\"first\"}";
+        (await backend.Database.SetAsync("users/u1", saved).Soon()).Ok();
+        // The disk is full: the file may not grow by one page.
+        (await backend.ExecuteForTests("PRAGMA max_page_count = 1").Soon()).Ok();
+
+        var big = $"{{\"Gold\":2,\"Notes\":\"{new string('x', 200_000)}\"}}";
+        var write = await backend.Database.SetAsync("users/u1", big).Soon();
+        backend.Analytics.LogEvent("spell_used", AnalyticsParameter.Of("spell", new string('y', 200_000)));
+        Assert.True(backend.Flush(Backends.Patience));
+
+        Assert.Equal(OnlineError.Storage, write.Error);
+        Assert.Equal(2, failures.Count);
+        Assert.Equal(saved, (await backend.Database.GetAsync("users/u1").Soon()).Ok().Json);
+    }
+
+    [Fact]
     public async Task A_backup_is_a_working_copy_and_never_overwrites()
     {
         var copyFolder = Path.Combine(_folder.Path, "backup");

@@ -54,6 +54,20 @@ public sealed class EmbeddedBackend : IOnlineServices
 
     public StoreRecovery? Recovery => _store.Recovery;
 
+    public event Action<string>? StorageFailed
+    {
+        add => _store.Failed += value;
+        remove => _store.Failed -= value;
+    }
+
+    /// <summary>Runs raw SQL on the backend's connection, in queue order (tests that bring about storage faults).</summary>
+    internal Task<OnlineResult> ExecuteForTests(string sql) =>
+        _store.Run("run a test statement", c =>
+        {
+            c.Exec(sql, null);
+            return OnlineResult.Ok;
+        });
+
     /// <summary>
     /// Test hook: while set, every operation waits and nothing answers, the dependency check
     /// included, like a database that is never reached. Clearing it lets the waiting operations run

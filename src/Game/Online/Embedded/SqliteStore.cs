@@ -42,6 +42,15 @@ internal sealed class SqliteStore : IDisposable
 
     public StoreRecovery? Recovery => _recovery;
 
+    /// <summary>Raised on the store's thread when an operation failed in the storage itself.</summary>
+    public event Action<string>? Failed;
+
+    private void RaiseFailed(string message)
+    {
+        try { Failed?.Invoke(message); }
+        catch (Exception e) { Log.Error($"A backend failure listener failed: {e.Message}"); }
+    }
+
     /// <summary>While set, queued operations wait and nothing answers (a database that never answers).</summary>
     public bool Unresponsive
     {
@@ -73,7 +82,9 @@ internal sealed class SqliteStore : IDisposable
             {
                 // Whatever went wrong, the caller gets an answer: a task left pending would hang it.
                 Log.Error($"Couldn't {what}: {e.Message}");
-                tcs.TrySetResult(OnlineResult<T>.Fail(OnlineError.Storage, $"The backend database failed to {what}: {e.Message}"));
+                var message = $"The backend database failed to {what}: {e.Message}";
+                tcs.TrySetResult(OnlineResult<T>.Fail(OnlineError.Storage, message));
+                RaiseFailed(message);
             }
         });
         if (!queued) tcs.TrySetResult(OnlineResult<T>.Fail(OnlineError.Unavailable, "The backend is closed."));
@@ -98,7 +109,11 @@ internal sealed class SqliteStore : IDisposable
             var connection = _connection;
             if (connection == null) return;
             try { work(connection); }
-            catch (Exception e) { Log.Error($"Couldn't {what}: {e.Message}"); }
+            catch (Exception e)
+            {
+                Log.Error($"Couldn't {what}: {e.Message}");
+                RaiseFailed($"The backend database failed to {what}: {e.Message}");
+            }
         });
         if (!queued) Log.Warning($"Couldn't {what}: the backend is closed.");
     }
