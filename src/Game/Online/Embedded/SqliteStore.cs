@@ -70,35 +70,33 @@ internal sealed class SqliteStore : IDisposable
     }
 
     /// <summary>Queues <paramref name="work"/>; its failure modes come back as failed results.</summary>
-    public Task<OnlineResult<T>> Run<T>(string what, Func<SqliteConnection, OnlineResult<T>> work)
+    public Task<OnlineResult<T>> Run<T>(string what, Func<SqliteConnection, OnlineResult<T>> work) =>
+        Run(what, work, message => OnlineResult<T>.Fail(OnlineError.Storage, message), OnlineResult<T>.Fail(OnlineError.Unavailable, "The backend is closed."));
+
+    public Task<OnlineResult> Run(string what, Func<SqliteConnection, OnlineResult> work) =>
+        Run(what, work, message => OnlineResult.Fail(OnlineError.Storage, message), OnlineResult.Fail(OnlineError.Unavailable, "The backend is closed."));
+
+    // The task is completed on the store's thread before the next operation runs, so once a flush
+    // has returned, every task of an operation called before it shows as completed.
+    private Task<TResult> Run<TResult>(string what, Func<SqliteConnection, TResult> work, Func<string, TResult> storageFailure, TResult closed)
     {
-        var tcs = new TaskCompletionSource<OnlineResult<T>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var tcs = new TaskCompletionSource<TResult>(TaskCreationOptions.RunContinuationsAsynchronously);
         var queued = TryEnqueue(() =>
         {
             var connection = _connection;
-            if (connection == null) { tcs.TrySetResult(OnlineResult<T>.Fail(OnlineError.Storage, _openStatus.Message)); return; }
+            if (connection == null) { tcs.TrySetResult(storageFailure(_openStatus.Message)); return; }
             try { tcs.TrySetResult(work(connection)); }
             catch (Exception e)
             {
                 // Whatever went wrong, the caller gets an answer: a task left pending would hang it.
                 Log.Error($"Couldn't {what}: {e.Message}");
                 var message = $"The backend database failed to {what}: {e.Message}";
-                tcs.TrySetResult(OnlineResult<T>.Fail(OnlineError.Storage, message));
+                tcs.TrySetResult(storageFailure(message));
                 RaiseFailed(message);
             }
         });
-        if (!queued) tcs.TrySetResult(OnlineResult<T>.Fail(OnlineError.Unavailable, "The backend is closed."));
+        if (!queued) tcs.TrySetResult(closed);
         return tcs.Task;
-    }
-
-    public async Task<OnlineResult> Run(string what, Func<SqliteConnection, OnlineResult> work)
-    {
-        var result = await Run<bool>(what, c =>
-        {
-            var r = work(c);
-            return r.Succeeded ? OnlineResult<bool>.Success(true) : OnlineResult<bool>.Fail(r.Error, r.Message);
-        }).ConfigureAwait(false);
-        return result.Succeeded ? OnlineResult.Ok : OnlineResult.Fail(result.Error, result.Message);
     }
 
     /// <summary>Queues work whose outcome nobody waits for; a failure is only logged.</summary>
