@@ -294,14 +294,14 @@ public sealed class AnimationState
             if (next != null && to >= next.Delay)
             {
                 var end = Math.Max(next.Delay, from);
-                QueueTimelineNotices(entry, from, end);
+                QueueTimelineNotices(entry, from, end, switching: true);
                 realDelta = entry.TimeScale > 0 ? (to - end) / entry.TimeScale : 0;
                 entry.TrackTimeExact = end;
                 SetCurrent(trackIndex, next);
                 entry = next;
                 continue;
             }
-            QueueTimelineNotices(entry, from, to);
+            QueueTimelineNotices(entry, from, to, switching: false);
             entry.TrackTimeExact = to;
             return;
         }
@@ -309,9 +309,10 @@ public sealed class AnimationState
 
     /// <summary>
     /// Queues the events and loop ends passed in the track-time span (from, to]; the first span of
-    /// an entry also includes its start, so an event at time 0 is raised once.
+    /// an entry also includes its start, so an event at time 0 is raised once. When the entry hands
+    /// over to the next at <paramref name="to"/>, a loop that would begin there does not.
     /// </summary>
-    private void QueueTimelineNotices(TrackEntry entry, double from, double to)
+    private void QueueTimelineNotices(TrackEntry entry, double from, double to, bool switching)
     {
         var first = !entry.EventsStarted;
         entry.EventsStarted = true;
@@ -350,6 +351,7 @@ public sealed class AnimationState
         for (; cycle <= lastCycle; cycle++)
         {
             var start = cycle * duration;
+            if (switching && start >= to && cycle > 0) break;
             foreach (var e in events)
             {
                 var t = start + e.Time;
