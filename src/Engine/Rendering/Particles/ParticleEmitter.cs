@@ -133,6 +133,7 @@ public sealed class ParticleEmitter
     private readonly Particle[] _particles;
     private readonly Random _random;
     private double _time;
+    private bool _started;
 
     public ParticleEmitter(ParticleSettings settings, Random random)
     {
@@ -156,6 +157,9 @@ public sealed class ParticleEmitter
     /// <summary>Emitting, or particles still alive.</summary>
     public bool IsAlive => IsEmitting || AliveCount > 0;
 
+    /// <summary>Particles emitted since creation (those born and gone within one step too).</summary>
+    public long Emitted { get; private set; }
+
     /// <summary>Particles that could not be emitted because the pool was full, since creation.</summary>
     public long Dropped { get; private set; }
 
@@ -164,6 +168,7 @@ public sealed class ParticleEmitter
     {
         IsEmitting = true;
         _time = 0;
+        _started = false;
     }
 
     /// <summary>Stops emitting; with <paramref name="clear"/> the particles vanish too.</summary>
@@ -204,8 +209,10 @@ public sealed class ParticleEmitter
         var t0 = _time;
         var t1 = _time + deltaTime;
         var end = s.Looping ? t1 : Math.Min(t1, duration);
-        // Each instant of the cycle belongs to exactly one step [t0, t1); a one-shot cycle also
-        // keeps a burst placed at its very end.
+        // Each step covers the span (t0, t1]; the first step after Play also covers its start,
+        // so a burst at 0 comes out even in a step of no time.
+        var first = !_started;
+        _started = true;
         if (s.Bursts.Length > 0)
         {
             var cycle = Math.Floor(t0 / duration);
@@ -215,19 +222,20 @@ public sealed class ParticleEmitter
                 foreach (var b in s.Bursts)
                 {
                     var bt = cycle * duration + Math.Clamp(b.Time, 0, duration);
-                    var inside = bt >= t0 && (bt < t1 || (!s.Looping && bt >= duration && bt <= t1));
-                    if (!inside) continue;
+                    if (bt > t1 || bt < t0 || (bt == t0 && !first)) continue;
                     for (var i = 0; i < b.Count; i++) Spawn((float)(t1 - bt));
                 }
             }
         }
 
-        // Steady rate: emission instants n / rate within [t0, end).
-        if (s.Rate > 0 && end > t0)
+        // Steady rate: emission instants n / rate (a one-shot cycle stops before its end).
+        if (s.Rate > 0)
         {
-            var from = (long)Math.Ceiling(t0 * s.Rate);
-            var to = (long)Math.Ceiling(end * s.Rate);
-            for (var n = from; n < to; n++) Spawn((float)(t1 - n / (double)s.Rate));
+            var rate = (double)s.Rate;
+            var from = first ? (long)Math.Ceiling(t0 * rate) : (long)Math.Floor(t0 * rate) + 1;
+            var to = (long)Math.Floor(end * rate);
+            if (!s.Looping) to = Math.Min(to, (long)Math.Ceiling(duration * rate) - 1);
+            for (var n = from; n <= to; n++) Spawn((float)(t1 - n / rate));
         }
 
         _time = t1;
@@ -238,6 +246,7 @@ public sealed class ParticleEmitter
     {
         var s = Settings;
         if (AliveCount == _particles.Length) { Dropped++; return; }
+        Emitted++;
         var lifetime = Math.Max(1e-4f, s.Lifetime.Sample(_random));
         var angle = (Rotation + s.Angle.Sample(_random)) * Mathf.Deg2Rad;
         var speed = s.Speed.Sample(_random);
