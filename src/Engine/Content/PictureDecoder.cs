@@ -53,6 +53,10 @@ public static class PictureDecoder
         }
         if (picture == null) throw new PictureFormatException("not a readable SVG.");
         var cull = picture.CullRect;
+        var doc = svg.SourceDocument;
+        var noViewBox = doc == null || !(doc.ViewBox.Width > 0 && doc.ViewBox.Height > 0);
+        if (doc != null && noViewBox && (doc.Width.Type == Svg.SvgUnitType.Percentage || doc.Height.Type == Svg.SvgUnitType.Percentage))
+            throw new PictureFormatException("the SVG has no size; give it a width and height or a viewBox.");
         if (!(cull.Width >= 1 && cull.Height >= 1) || !float.IsFinite(cull.Width) || !float.IsFinite(cull.Height))
             throw new PictureFormatException($"the SVG has no usable size ({cull.Width}x{cull.Height}); give it a width and height or a viewBox.");
 
