@@ -94,6 +94,7 @@ public sealed class AtlasBuilder
         public bool StandIn;
         public string? Error;
         public float Scale = 1f;
+        public Entry? DuplicateOf;
         public int Page;
         public PixelRect Rect;               // the picture itself, without padding
     }
@@ -133,6 +134,7 @@ public sealed class AtlasBuilder
 
         var options = new ParallelOptions { MaxDegreeOfParallelism = _settings.MaxParallelism > 0 ? _settings.MaxParallelism : Environment.ProcessorCount };
         var pictureDir = Path.Combine(CacheRoot, "pictures");
+        var decoded = 0;
         Parallel.For(0, entries.Length, options, i =>
         {
             var e = entries[i];
@@ -141,6 +143,7 @@ public sealed class AtlasBuilder
             if (e.Image == null)
             {
                 e.Image = e.Source.Rasterise(e.Request.Size, out e.StandIn, out e.Error);
+                Interlocked.Increment(ref decoded);
                 if (_settings.UseCache && !e.StandIn) TryCache(() => PixelFile.Write(file, e.Image));
             }
             e.Scale = e.Image.Scale;
@@ -150,8 +153,14 @@ public sealed class AtlasBuilder
 
         var pageSizes = Pack(entries);
         var pages = Compose(atlasName, entries, pageSizes);
-        if (_settings.UseCache) TryCache(() => SaveAtlas(atlasDir, safeName, entries, pages));
-        return MakeAtlas(atlasName, entries, pages, fromCache: false);
+        if (_settings.UseCache)
+        {
+            TryCache(() => SaveAtlas(atlasDir, safeName, entries, pages));
+            TryCache(() => PrunePictures(pictureDir, entries));
+        }
+        var atlas = MakeAtlas(atlasName, entries, pages, fromCache: false, decoded);
+        Log.Info($"Atlas '{atlasName}': {entries.Length} pictures on {pages.Count} page(s), {decoded} decoded, the rest from the cache.");
+        return atlas;
     }
 
     // ----- packing -----
@@ -166,9 +175,17 @@ public sealed class AtlasBuilder
             .ToArray();
         var packers = new List<RectPacker>();
         var extents = new List<(int w, int h)>();
+        var placed = new Dictionary<(string, PixelSize), Entry>();
         foreach (var i in order)
         {
             var e = entries[i];
+            // The same picture asked for twice is packed once.
+            if (placed.TryGetValue((e.Key, e.Request.Size), out var twin))
+            {
+                (e.Page, e.Rect, e.Image, e.DuplicateOf) = (twin.Page, twin.Rect, twin.Image, twin);
+                continue;
+            }
+            placed[(e.Key, e.Request.Size)] = e;
             int cw = e.Image!.Width + 2 * pad, ch = e.Image.Height + 2 * pad;
             PixelRect cell = default;
             var page = -1;
@@ -206,6 +223,7 @@ public sealed class AtlasBuilder
         Parallel.For(0, entries.Length, i =>
         {
             var e = entries[i];
+            if (e.DuplicateOf != null) return;
             Blit(buffers[e.Page], pageSizes[e.Page].w, e.Image!, e.Rect, _settings.Padding);
         });
         var pages = new List<Texture>(buffers.Length);
@@ -239,7 +257,7 @@ public sealed class AtlasBuilder
         }
     }
 
-    private SpriteAtlas MakeAtlas(string atlasName, Entry[] entries, List<Texture> pages, bool fromCache)
+    private SpriteAtlas MakeAtlas(string atlasName, Entry[] entries, List<Texture> pages, bool fromCache, int decoded = 0)
     {
         var list = new List<(string, PixelSize, Sprite)>(entries.Length);
         foreach (var e in entries)
@@ -247,7 +265,7 @@ public sealed class AtlasBuilder
             var sprite = ContentLibrary.MakeSprite(e.Key, pages[e.Page], e.Rect, e.Scale, e.Source.Meta, e.StandIn);
             list.Add((e.Key, e.Request.Size, sprite));
         }
-        return new SpriteAtlas(atlasName, pages, list, fromCache);
+        return new SpriteAtlas(atlasName, pages, list, fromCache) { PicturesDecoded = decoded };
     }
 
     // ----- cache -----
@@ -304,6 +322,27 @@ public sealed class AtlasBuilder
             var rest = Path.GetFileName(dir)[(safeName.Length + 1)..];
             if (rest.Length != 24 || !rest.All(char.IsAsciiHexDigitLower)) continue;
             try { Directory.Delete(dir, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Decoded pictures unused for this long are removed when an atlas is rebuilt.</summary>
+    public static readonly TimeSpan PictureCacheLifetime = TimeSpan.FromDays(30);
+
+    private static void PrunePictures(string pictureDir, Entry[] inUse)
+    {
+        if (!Directory.Exists(pictureDir)) return;
+        var keep = new HashSet<string>(inUse.Select(e => e.RasterKey + ".px"), StringComparer.Ordinal);
+        var before = DateTime.UtcNow - PictureCacheLifetime;
+        foreach (var file in Directory.EnumerateFiles(pictureDir, "*.px"))
+        {
+            var name = Path.GetFileName(file);
+            if (keep.Contains(name))
+            {
+                // Mark it as used, so that pictures in use never age out.
+                File.SetLastWriteTimeUtc(file, DateTime.UtcNow);
+                continue;
+            }
+            if (File.GetLastWriteTimeUtc(file) < before) File.Delete(file);
         }
     }
 

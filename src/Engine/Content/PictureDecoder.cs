@@ -143,8 +143,8 @@ public static class PictureDecoder
         else if (size.width > 0) w = h = size.width;
         else if (size.height > 0) w = h = size.height;
         else w = h = 64;
-        w = Math.Clamp(w, 1, 1024);
-        h = Math.Clamp(h, 1, 1024);
+        w = Math.Clamp(w, 1, 2048);
+        h = Math.Clamp(h, 1, 2048);
         var pixels = new byte[w * h * 4];
         for (var i = 0; i < pixels.Length; i += 4) { pixels[i] = 255; pixels[i + 1] = 0; pixels[i + 2] = 255; pixels[i + 3] = 255; }
         return new RasterImage(w, h, pixels);

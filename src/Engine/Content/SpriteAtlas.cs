@@ -14,6 +14,9 @@ public sealed class SpriteAtlas
     /// <summary>True when the pages came from the disk cache rather than being built.</summary>
     public bool FromCache { get; }
 
+    /// <summary>How many pictures were decoded for this build (the others came from the cache).</summary>
+    public int PicturesDecoded { get; internal init; }
+
     internal SpriteAtlas(string name, IReadOnlyList<Texture> pages, IReadOnlyList<(string path, PixelSize size, Sprite sprite)> entries, bool fromCache)
     {
         this.name = name;

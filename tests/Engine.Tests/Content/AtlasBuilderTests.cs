@@ -68,19 +68,21 @@ public sealed class AtlasBuilderTests
     }
 
     [Fact]
-    public void A_picture_larger_than_a_page_gets_a_page_of_its_own()
+    public void A_picture_larger_than_a_page_gets_a_page_of_its_own_and_a_repeated_one_is_packed_once()
     {
         using var content = new TempContent();
         content.Write("Art/Big.svg", Pictures.Filled("#ff0000", 100, 50));
         content.Write("Art/Small.svg", Pictures.Filled("#00ff00"));
 
         var atlas = content.Builder(pageSize: 64, useCache: false).Build("Test",
-            [new PictureRequest("Art/Small"), new PictureRequest("Art/Big"), new PictureRequest("Art/Small", new PixelSize(20, 20))]);
+            [new PictureRequest("Art/Small"), new PictureRequest("Art/Big"), new PictureRequest("Art/Small", new PixelSize(20, 20)), new PictureRequest("Art/Small")]);
 
         var big = atlas.sprites[1];
         Assert.Equal((100, 50), (big.rect.width, big.rect.height));
         Assert.DoesNotContain(atlas.sprites, s => s != big && s.texture == big.texture);
         Assert.Same(atlas.sprites[0].texture, atlas.sprites[2].texture);
+        Assert.Equal(atlas.sprites[0].rect, atlas.sprites[3].rect);
+        Assert.NotEqual(atlas.sprites[0].rect, atlas.sprites[2].rect);
         Assert.Equal((255, 0, 0, 255), Pictures.At(big, 99, 49));
     }
 
@@ -103,10 +105,35 @@ public sealed class AtlasBuilderTests
         var third = content.Builder().Build("Hub", requests);
 
         Assert.False(third.FromCache);
+        Assert.Equal((6, 1), (first.PicturesDecoded, third.PicturesDecoded));
         Assert.Equal((0, 0, 0, 255), Pictures.At(third.sprites[3], 5, 5));
         Assert.Equal(Rgba(Colours[2]), Pictures.At(third.sprites[2], 5, 5));
         // Only the latest build of an atlas is kept.
         Assert.Single(Directory.GetDirectories(Path.Combine(content.CachePath, "atlases")));
+    }
+
+    [Fact]
+    public void Decoded_pictures_unused_for_a_long_time_leave_the_cache_and_used_ones_stay()
+    {
+        using var content = new TempContent();
+        var requests = WriteSquares(content, 2);
+        content.Builder().Build("Hub", requests);
+        var pictures = Path.Combine(content.CachePath, "pictures");
+        var used = Directory.GetFiles(pictures);
+        var stale = Path.Combine(pictures, new string('0', 64) + ".px");
+        var recent = Path.Combine(pictures, new string('1', 64) + ".px");
+        File.WriteAllText(stale, "");
+        File.WriteAllText(recent, "");
+        var longAgo = DateTime.UtcNow - AtlasBuilder.PictureCacheLifetime - TimeSpan.FromDays(1);
+        foreach (var f in used.Append(stale)) File.SetLastWriteTimeUtc(f, longAgo);
+
+        content.Write("Art/P01.svg", Pictures.Filled("#000000"));
+        content.Builder().Build("Hub", requests);
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(recent));
+        // Of the first build's two pictures, the unchanged one is still in use and stays; the replaced one goes.
+        Assert.Single(used, File.Exists);
     }
 
     [Fact]
