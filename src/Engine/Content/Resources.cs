@@ -3,13 +3,14 @@ using System.Text.Json;
 namespace Rampart.Engine;
 
 /// <summary>
-/// The game's way to its content: static calls on the library of this run. The host (or a test) sets
-/// <see cref="Library"/>; until then the content folder is looked for next to the executable and above
-/// the current folder.
+/// The game's way to its content: static calls on the content library of the current run. The host
+/// (or a test) sets <see cref="Library"/>, which is kept as a service of the current runtime, so a new
+/// runtime starts without the previous one's library. Without one, the content folder is looked for
+/// next to the executable and above the current folder.
 /// </summary>
 public static class Resources
 {
-    private static ContentLibrary? s_library;
+    private static ContentLibrary? s_processLibrary;
     private static readonly object s_gate = new();
 
     public static ContentLibrary Library
@@ -17,13 +18,42 @@ public static class Resources
         get
         {
             lock (s_gate)
-                return s_library ??= new ContentLibrary(ContentRoot.Find() ?? new ContentRoot(Path.Combine(Directory.GetCurrentDirectory(), ContentRoot.FolderName)));
+            {
+                var runtime = Runtime.Current;
+                if (runtime == null) return s_processLibrary ??= FindDefault();
+                var library = runtime.TryGetService<ContentLibrary>();
+                if (library == null)
+                {
+                    library = FindDefault();
+                    runtime.SetService(library);
+                }
+                return library;
+            }
         }
-        set { lock (s_gate) s_library = value; }
+        set
+        {
+            lock (s_gate)
+            {
+                var runtime = Runtime.Current;
+                if (runtime == null) s_processLibrary = value;
+                else runtime.SetService(value);
+            }
+        }
     }
 
-    /// <summary>Forgets the library, so the next call looks for the content folder again.</summary>
-    public static void Reset() { lock (s_gate) s_library = null; }
+    private static ContentLibrary FindDefault() =>
+        new(ContentRoot.Find() ?? new ContentRoot(Path.Combine(Directory.GetCurrentDirectory(), ContentRoot.FolderName)));
+
+    /// <summary>Forgets the library of the current run (or of the process when no runtime runs).</summary>
+    public static void Reset()
+    {
+        lock (s_gate)
+        {
+            var runtime = Runtime.Current;
+            if (runtime == null) s_processLibrary = null;
+            else runtime.Services.Remove(typeof(ContentLibrary));
+        }
+    }
 
     /// <summary>The files of a folder in ordinal order of their asset names.</summary>
     public static IReadOnlyList<ResourceAsset> LoadAll(string folder) => Library.LoadAll(folder);

@@ -9,7 +9,7 @@ public sealed class RectPackerTests
     [InlineData(4, 128, 1, 128)]
     public void Placed_rectangles_lie_inside_the_page_and_never_overlap(int seed, int page, int min, int max)
     {
-        var random = new Random(seed);
+        var random = new System.Random(seed);
         var packer = new RectPacker(page, page);
         var placed = new List<PixelRect>();
         var bounds = new PixelRect(0, 0, page, page);

@@ -82,3 +82,28 @@ public sealed class ResourceFolderTests
         Assert.Contains("Config/None", log.Errors[1]);
     }
 }
+
+[Collection(SerialContentCollection.Name)]
+public sealed class ResourcesPerRunTests
+{
+    [Fact]
+    public void Each_runtime_has_its_own_content_library()
+    {
+        using var first = new TempContent();
+        first.Write("Localization/UI.csv", "first");
+        using var second = new TempContent();
+        second.Write("Localization/UI.csv", "second");
+
+        using (new Runtime())
+        {
+            Resources.Library = first.Library();
+            Assert.Equal("first", Resources.LoadText("Localization/UI"));
+        }
+        using (new Runtime())
+        {
+            Assert.NotEqual(first.RootPath, Resources.Library.Root.FullPath);
+            Resources.Library = second.Library();
+            Assert.Equal("second", Resources.LoadText("Localization/UI"));
+        }
+    }
+}
