@@ -356,10 +356,12 @@ public sealed class AtlasBuilder
             if (manifest == null || manifest.Version != PipelineVersion || manifest.Entries == null || manifest.Pages == null
                 || manifest.Entries.Count != entries.Length || manifest.Pages.Exists(p => p == null || p.Length != 2))
                 throw new InvalidDataException("the manifest does not match");
-            var pages = new List<Texture>(manifest.Pages.Count);
-            for (var p = 0; p < manifest.Pages.Count; p++)
+            var images = new RasterImage?[manifest.Pages.Count];
+            Parallel.For(0, images.Length, p => images[p] = PixelFile.TryRead(Path.Combine(atlasDir, $"page-{p}.px")));
+            var pages = new List<Texture>(images.Length);
+            for (var p = 0; p < images.Length; p++)
             {
-                var img = PixelFile.TryRead(Path.Combine(atlasDir, $"page-{p}.px"));
+                var img = images[p];
                 if (img == null || img.Width != manifest.Pages[p][0] || img.Height != manifest.Pages[p][1]) throw new InvalidDataException($"page {p} is damaged");
                 pages.Add(new Texture($"{atlasName}#{p}", img.Width, img.Height, img.Pixels));
             }
