@@ -78,8 +78,9 @@ internal sealed class PictureSource
             error = null;
             return PictureDecoder.Decode(Bytes, Extension, size);
         }
-        catch (PictureFormatException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever a damaged file makes the decoder throw, the game shows the stand-in and goes on.
             standIn = true;
             error = $"Malformed picture '{Path}': {e.Message}";
             Log.Error(error);

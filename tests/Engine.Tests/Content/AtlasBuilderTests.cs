@@ -218,6 +218,16 @@ public sealed class AtlasBuilderTests
     }
 
     [Fact]
+    public void An_atlas_of_no_pictures_builds_and_caches()
+    {
+        using var content = new TempContent();
+        var atlas = content.Builder().Build("Empty", []);
+        Assert.Empty(atlas.pages);
+        Assert.Empty(atlas.sprites);
+        Assert.True(content.Builder().Build("Empty", []).FromCache);
+    }
+
+    [Fact]
     public void LoadSprite_answers_from_a_registered_atlas()
     {
         using var content = new TempContent();
