@@ -122,11 +122,18 @@ public sealed class Skeleton
     /// <summary>The skin searched first for attachments; the default skin is searched after it.</summary>
     public Skin? Skin { get; private set; }
 
+    /// <summary>
+    /// Where the skeleton's own placement sits in the world (its game object's transform); applied
+    /// after <see cref="X"/>, <see cref="Y"/>, <see cref="Rotation"/>, <see cref="Scale"/> and the flips.
+    /// </summary>
+    public Matrix3x2 Placement = Matrix3x2.Identity;
+
     /// <summary>Skeleton space to world.</summary>
     public Matrix3x2 RootMatrix =>
         Matrix3x2.CreateScale(Scale.X * (FlipX ? -1 : 1), Scale.Y * (FlipY ? -1 : 1))
         * Matrix3x2.CreateRotation(Rotation * Mathf.Deg2Rad)
-        * Matrix3x2.CreateTranslation(X, Y);
+        * Matrix3x2.CreateTranslation(X, Y)
+        * Placement;
 
     /// <summary>The bone of that exact name, or null with a "Couldn't find" line in the log.</summary>
     public Bone? FindBone(string name)

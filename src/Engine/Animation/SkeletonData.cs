@@ -232,5 +232,13 @@ public sealed class SkeletonData
                 a.Handle = resolve(a.Path);
     }
 
+    /// <summary>Keeps <paramref name="handle"/> on every attachment showing the picture at <paramref name="path"/>.</summary>
+    public void BindPicture(string path, object? handle)
+    {
+        foreach (var skin in Skins)
+            foreach (var a in skin.All)
+                if (a.Path == path) a.Handle = handle;
+    }
+
     public override string ToString() => Name;
 }

@@ -16,6 +16,23 @@ public struct SpriteQuad
     public Color Color;
 
     public readonly Vector2 Center => (BottomLeft + BottomRight + TopRight + TopLeft) * 0.25f;
+
+    /// <summary>
+    /// The draw-list quad showing the whole of <paramref name="sprite"/>'s rectangle on these corners
+    /// (a solid colour when there is no sprite).
+    /// </summary>
+    public readonly DrawQuad ToDrawQuad(Sprite? sprite, long sortKey, int clip = -1)
+    {
+        var uv = sprite?.uv ?? new Vector4(0, 0, 1, 1);
+        return new DrawQuad
+        {
+            Texture = sprite?.texture,
+            TopLeft = TopLeft, TopRight = TopRight, BottomLeft = BottomLeft, BottomRight = BottomRight,
+            UvTopLeft = new Vector2(uv.X, uv.Y), UvTopRight = new Vector2(uv.Z, uv.Y),
+            UvBottomLeft = new Vector2(uv.X, uv.W), UvBottomRight = new Vector2(uv.Z, uv.W),
+            Color = Color, SortKey = sortKey, Clip = clip,
+        };
+    }
 }
 
 /// <summary>

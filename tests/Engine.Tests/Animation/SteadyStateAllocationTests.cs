@@ -49,7 +49,7 @@ public class SteadyStateAllocationTests
             Capacity = 200, Looping = true, Rate = 60, Bursts = [new ParticleBurst(0, 10)], Lifetime = new(0.5f, 1.5f),
             ColorOverLife = new ColorGradient(new GradientKey(0, Color.white), new GradientKey(1, Color.clear)),
             SizeOverLife = new FloatCurve(new CurveKey(0, 1), new CurveKey(1, 0)),
-        }, new Random(1));
+        }, new RandomSource(1));
         emitter.Play();
         var buffer = new QuadBuffer(256);
         var bytes = AllocatedOver(2000, () =>

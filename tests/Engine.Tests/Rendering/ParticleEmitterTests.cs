@@ -19,7 +19,7 @@ public class ParticleEmitterTests
     [InlineData(1.05f)]
     public void A_steady_rate_keeps_the_same_count_alive_whatever_the_frame_time(float step)
     {
-        var emitter = new ParticleEmitter(new ParticleSettings { Rate = 10, Lifetime = new(0.52f), Duration = 5 }, new Random(1));
+        var emitter = new ParticleEmitter(new ParticleSettings { Rate = 10, Lifetime = new(0.52f), Duration = 5 }, new RandomSource(1));
         emitter.Play();
         Run(emitter, 1.05f, step);
         Assert.Equal(5, emitter.AliveCount);
@@ -34,7 +34,7 @@ public class ParticleEmitterTests
         var emitter = new ParticleEmitter(new ParticleSettings
         {
             Looping = true, Duration = 1, Bursts = [new ParticleBurst(0, 8)], Lifetime = new(0.5f),
-        }, new Random(2));
+        }, new RandomSource(2));
         emitter.Play();
         Run(emitter, 3.25f, step);
         Assert.Equal(32, emitter.Emitted);
@@ -48,7 +48,7 @@ public class ParticleEmitterTests
         var emitter = new ParticleEmitter(new ParticleSettings
         {
             Duration = 1, Bursts = [new ParticleBurst(0, 8), new ParticleBurst(1, 2)], Lifetime = new(0.2f, 0.4f),
-        }, new Random(3));
+        }, new RandomSource(3));
         emitter.Play();
         emitter.Update(0);
         Assert.Equal(8, emitter.AliveCount);
@@ -63,7 +63,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Lifetimes_stay_within_their_range()
     {
-        var emitter = new ParticleEmitter(new ParticleSettings { Bursts = [new ParticleBurst(0, 50)], Lifetime = new(0.2f, 0.4f) }, new Random(4));
+        var emitter = new ParticleEmitter(new ParticleSettings { Bursts = [new ParticleBurst(0, 50)], Lifetime = new(0.2f, 0.4f) }, new RandomSource(4));
         emitter.Play();
         emitter.Update(0.19f);
         Assert.Equal(50, emitter.AliveCount);
@@ -76,7 +76,7 @@ public class ParticleEmitterTests
     [Fact]
     public void The_pool_never_grows_past_its_capacity()
     {
-        var emitter = new ParticleEmitter(new ParticleSettings { Capacity = 5, Bursts = [new ParticleBurst(0, 8)] }, new Random(5));
+        var emitter = new ParticleEmitter(new ParticleSettings { Capacity = 5, Bursts = [new ParticleBurst(0, 8)] }, new RandomSource(5));
         emitter.Play();
         emitter.Update(0.1f);
         Assert.Equal(5, emitter.AliveCount);
@@ -94,7 +94,7 @@ public class ParticleEmitterTests
         var emitter = new ParticleEmitter(new ParticleSettings
         {
             Speed = new(2), Angle = new(90), Gravity = new Vector2(0, -10), Lifetime = new(5), Bursts = [new ParticleBurst(0, 1)],
-        }, new Random(6)) { Position = new Vector2(1, 1), Rotation = -90 };
+        }, new RandomSource(6)) { Position = new Vector2(1, 1), Rotation = -90 };
         emitter.Play();
         Run(emitter, time, step);
         // Rotated to point along +x: x = 1 + 2t, y = 1 - 5t².
@@ -113,7 +113,7 @@ public class ParticleEmitterTests
             ColorOverLife = new ColorGradient(new GradientKey(0, Color.white), new GradientKey(1, Color.white.WithAlpha(0))),
             SizeOverLife = new FloatCurve(new CurveKey(0, 1), new CurveKey(1, 3)),
             Path = "Effects/spark",
-        }, new Random(7)) { Position = new Vector2(2, 3) };
+        }, new RandomSource(7)) { Position = new Vector2(2, 3) };
         emitter.Play();
         emitter.Update(1f);
         var buffer = new QuadBuffer();
@@ -135,7 +135,7 @@ public class ParticleEmitterTests
             {
                 Rate = 30, Duration = 2, Speed = new(1, 3), Angle = new(0, 180), Lifetime = new(0.5f, 1.5f),
                 StartRotation = new(0, 360), AngularVelocity = new(-90, 90), SpawnRadius = 0.3f,
-            }, new Random(seed));
+            }, new RandomSource(seed));
             emitter.Play();
             Run(emitter, 1f, 1 / 60f);
             var buffer = new QuadBuffer();

@@ -7,7 +7,7 @@ public readonly record struct FloatRange(float Min, float Max)
 {
     public FloatRange(float value) : this(value, value) { }
 
-    public float Sample(Random random) => Min == Max ? Min : Min + (Max - Min) * random.NextSingle();
+    public float Sample(RandomSource random) => Min == Max ? Min : Min + (Max - Min) * random.NextFloat();
 }
 
 /// <summary>A colour at a point of a particle's life (0 born, 1 dead).</summary>
@@ -131,11 +131,11 @@ public sealed class ParticleEmitter
     }
 
     private readonly Particle[] _particles;
-    private readonly Random _random;
+    private readonly RandomSource _random;
     private double _time;
     private bool _started;
 
-    public ParticleEmitter(ParticleSettings settings, Random random)
+    public ParticleEmitter(ParticleSettings settings, RandomSource random)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(random);
@@ -253,8 +253,8 @@ public sealed class ParticleEmitter
         var origin = Position;
         if (s.SpawnRadius > 0)
         {
-            var a = _random.NextSingle() * MathF.Tau;
-            var r = s.SpawnRadius * MathF.Sqrt(_random.NextSingle());
+            var a = _random.NextFloat() * MathF.Tau;
+            var r = s.SpawnRadius * MathF.Sqrt(_random.NextFloat());
             origin += new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
         }
         var size = s.StartSize.Sample(_random);
