@@ -136,7 +136,7 @@ public class SkeletonAnimation : Behaviour
     /// <summary>
     /// Every drawn skeleton of the current runtime, as sorted draw-list quads: sorting layer, order,
     /// then creation. <paramref name="resolve"/> turns a picture path into a sprite, once per
-    /// attachment (the result is kept on the rig).
+    /// picture of a rig (the result, even none, is kept on the rig; none draws a plain colour).
     /// </summary>
     public static void AddAllToDrawList(DrawList list, Func<string, Sprite?> resolve) =>
         Runtime.Current?.TryGetService<SkeletonAnimationSystem>()?.AddToDrawList(list, resolve);
@@ -210,7 +210,7 @@ internal sealed class SkeletonAnimationSystem
             foreach (var slot in s.Skeleton.SlotsArray)
             {
                 var a = slot.Attachment;
-                if (a != null && a.Handle == null) s.Skeleton.Data.BindPicture(a.Path, resolve(a.Path));
+                if (a != null && !a.HandleBound) s.Skeleton.Data.BindPicture(a.Path, resolve(a.Path));
             }
             _quads.Clear();
             s.FillQuads(_quads);

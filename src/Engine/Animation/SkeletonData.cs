@@ -84,6 +84,9 @@ public sealed class RegionAttachment
     /// </summary>
     public object? Handle { get; internal set; }
 
+    /// <summary>True once a handle was bound for this attachment (even a null one).</summary>
+    internal bool HandleBound;
+
     /// <summary>Corners in bone space: bottom-left, bottom-right, top-right, top-left.</summary>
     public ReadOnlySpan<Vector2> Corners => _corners;
 
@@ -104,7 +107,7 @@ public sealed class Skin
     public RegionAttachment? GetAttachment(int slotIndex, string name) =>
         _attachments.TryGetValue((slotIndex, name), out var a) ? a : null;
 
-    internal IEnumerable<RegionAttachment> All => _attachments.Values;
+    internal Dictionary<(int Slot, string Name), RegionAttachment>.ValueCollection All => _attachments.Values;
 
     public override string ToString() => Name;
 }
@@ -229,7 +232,10 @@ public sealed class SkeletonData
     {
         foreach (var skin in Skins)
             foreach (var a in skin.All)
+            {
                 a.Handle = resolve(a.Path);
+                a.HandleBound = true;
+            }
     }
 
     /// <summary>Keeps <paramref name="handle"/> on every attachment showing the picture at <paramref name="path"/>.</summary>
@@ -237,7 +243,7 @@ public sealed class SkeletonData
     {
         foreach (var skin in Skins)
             foreach (var a in skin.All)
-                if (a.Path == path) a.Handle = handle;
+                if (a.Path == path) { a.Handle = handle; a.HandleBound = true; }
     }
 
     public override string ToString() => Name;

@@ -63,4 +63,27 @@ public class SteadyStateAllocationTests
         Assert.True(releases > 0 && emitter.AliveCount > 0);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Skeleton_components_stepped_by_the_runtime_and_drawn()
+    {
+        using var rt = new Runtime(seed: 3);
+        var rig = TestRigs.Example("walker.json");
+        for (var i = 0; i < 20; i++)
+        {
+            var s = new GameObject("w" + i).AddComponent<SkeletonAnimation>();
+            s.skeletonData = rig;
+            s.AnimationName = i % 2 == 0 ? "Attack" : "Walk";
+        }
+        var list = new DrawList();
+        Func<string, Sprite?> resolve = _ => null;
+        var bytes = AllocatedOver(500, () =>
+        {
+            rt.Step(1 / 60f);
+            list.Clear();
+            SkeletonAnimation.AddAllToDrawList(list, resolve);
+        });
+        Assert.Equal(80, list.Count);
+        Assert.Equal(0, bytes);
+    }
 }
