@@ -173,7 +173,11 @@ public sealed class Skeleton
     public RegionAttachment? GetAttachment(int slotIndex, string name) =>
         Skin?.GetAttachment(slotIndex, name) ?? Data.DefaultSkin?.GetAttachment(slotIndex, name);
 
-    /// <summary>Shows the named attachment on a slot (null hides it). False when the name is unknown.</summary>
+    /// <summary>
+    /// Shows the named attachment on a slot (null hides it). False when the name is unknown. An
+    /// animation state puts slots back to their setup before each pose, so to keep a change while
+    /// animations play, make it in the local-update hook.
+    /// </summary>
     public bool SetAttachment(string slotName, string? attachmentName)
     {
         var slot = FindSlot(slotName);

@@ -17,7 +17,10 @@ public class SkeletonAnimation : Behaviour
     private int _animatedOwnerId;
     private bool _initialFlipX;
     private float _timeScale = 1f;
-    internal bool _registered;
+    // Registered with the runtime's runner under this id; a copy carries the template's value but
+    // has its own id, so it registers itself.
+    internal int _registeredAs;
+    internal bool IsRegistered => _registeredAs == GetInstanceID();
 
     /// <summary>The rig; setting another one rebuilds the pose on next use.</summary>
     public SkeletonData? skeletonData
@@ -166,15 +169,15 @@ internal sealed class SkeletonAnimationSystem
 
     public void Add(SkeletonAnimation s)
     {
-        if (s._registered) return;
-        s._registered = true;
+        if (s.IsRegistered) return;
+        s._registeredAs = s.GetInstanceID();
         _all.Add(s);
     }
 
     public void Remove(SkeletonAnimation s)
     {
-        if (!s._registered) return;
-        s._registered = false;
+        if (!s.IsRegistered) return;
+        s._registeredAs = 0;
         _dirty = true;
     }
 
@@ -182,7 +185,7 @@ internal sealed class SkeletonAnimationSystem
     {
         if (!_dirty) return;
         _dirty = false;
-        _all.RemoveAll(static s => !s._registered);
+        _all.RemoveAll(static s => !s.IsRegistered);
     }
 
     public void Advance()
@@ -194,7 +197,7 @@ internal sealed class SkeletonAnimationSystem
         for (var i = 0; i < count; i++)
         {
             var s = _all[i];
-            if (!s._registered || !s.isActiveAndEnabled) continue;
+            if (!s.IsRegistered || !s.isActiveAndEnabled) continue;
             s.Advance(dt);
         }
         Compact();
@@ -205,7 +208,7 @@ internal sealed class SkeletonAnimationSystem
         Compact();
         foreach (var s in _all)
         {
-            if (!s._registered || !s.rendererEnabled || s.IsDestroyed || !s.gameObject.activeInHierarchy) continue;
+            if (!s.IsRegistered || !s.rendererEnabled || s.IsDestroyed || !s.gameObject.activeInHierarchy) continue;
             // Resolve the pictures shown before filling, so each path is resolved once per rig.
             foreach (var slot in s.Skeleton.SlotsArray)
             {

@@ -15,7 +15,9 @@ public readonly record struct KeyCurve(CurveKind Kind, float Cx1 = 0, float Cy1 
 {
     public static KeyCurve Linear => new(CurveKind.Linear);
     public static KeyCurve Stepped => new(CurveKind.Stepped);
-    public static KeyCurve Bezier(float cx1, float cy1, float cx2, float cy2) => new(CurveKind.Bezier, cx1, cy1, cx2, cy2);
+    /// <summary>A Bézier easing; the control points' x are kept between 0 and 1 so time only moves forward.</summary>
+    public static KeyCurve Bezier(float cx1, float cy1, float cx2, float cy2) =>
+        new(CurveKind.Bezier, Math.Clamp(cx1, 0f, 1f), cy1, Math.Clamp(cx2, 0f, 1f), cy2);
 
     /// <summary>Eased fraction for a time fraction <paramref name="x"/> between 0 and 1.</summary>
     public float Ease(float x)

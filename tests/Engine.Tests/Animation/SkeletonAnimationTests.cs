@@ -88,9 +88,11 @@ public class SkeletonAnimationTests : IDisposable
         Assert.Equal("Walk", template.AnimationState.GetCurrent(0)!.Animation.Name);
 
         template.enabled = false;
+        copy.transform.position = new Vector3(6, 0, 0);
         Run(50);
         Assert.Equal(0, heard);
-        Assert.Equal(5f, copy.Skeleton.FindBone("root")!.WorldX, 1e-4f);
+        Assert.Equal(1f, copy.AnimationState.GetCurrent(0)!.TrackTime, 1e-3f);
+        Assert.Equal(6f, copy.Skeleton.FindBone("root")!.WorldX, 1e-4f);
     }
 
     [Fact]

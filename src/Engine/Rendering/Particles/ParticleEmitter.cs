@@ -114,6 +114,7 @@ public sealed class ParticleSettings
     /// <summary>The picture drawn for each particle.</summary>
     public string? Path;
     public object? Handle;
+    internal bool HandleBound;
 }
 
 /// <summary>
