@@ -119,6 +119,9 @@ public sealed class Skeleton
     /// <summary>Multiplies every slot's colour, alpha included.</summary>
     public Color Color = Color.white;
 
+    /// <summary>The alpha of <see cref="Color"/> (fades the whole skeleton).</summary>
+    public float A { get => Color.a; set => Color.a = value; }
+
     /// <summary>The skin searched first for attachments; the default skin is searched after it.</summary>
     public Skin? Skin { get; private set; }
 

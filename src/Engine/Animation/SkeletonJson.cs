@@ -378,8 +378,9 @@ public static class SkeletonJson
                 var i = 0;
                 foreach (var n in c.EnumerateArray())
                 {
-                    if (n.ValueKind != JsonValueKind.Number || !float.IsFinite(n.GetSingle())) throw Fail($"{where}.curve: the Bézier values must be numbers");
-                    v[i++] = n.GetSingle();
+                    if (n.ValueKind != JsonValueKind.Number || !n.TryGetSingle(out var f) || !float.IsFinite(f))
+                        throw Fail($"{where}.curve: the Bézier values must be numbers");
+                    v[i++] = f;
                 }
                 if (v[0] < 0 || v[0] > 1 || v[2] < 0 || v[2] > 1)
                     throw Fail($"{where}.curve: the control points' x must lie between 0 and 1");
@@ -404,8 +405,7 @@ public static class SkeletonJson
         {
             if (!obj.TryGetProperty(prop, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
             if (v.ValueKind != JsonValueKind.Number) throw Fail($"{where}.{prop} must be a number");
-            var f = v.GetSingle();
-            if (!float.IsFinite(f)) throw Fail($"{where}.{prop} is out of range");
+            if (!v.TryGetSingle(out var f) || !float.IsFinite(f)) throw Fail($"{where}.{prop} is out of range");
             return f;
         }
 

@@ -13,6 +13,7 @@ public class RigFormatTests
     [InlineData("""{ "bones": [ { "name": "b" }, { "name": "b" } ] }""", "used twice")]
     [InlineData("""{ "bones": [ { "name": "b", "x": "1" } ] }""", "bones[0].x must be a number")]
     [InlineData("""{ "bones": [ { "x": 1 } ] }""", "needs a \"name\"")]
+    [InlineData("""{ "bones": [ { "name": "b", "y": 1e39 } ] }""", "bones[0].y is out of range")]
     [InlineData("""{ "bones": [ { "name": "b" } ], "slots": [ { "name": "s", "bone": "nope" } ] }""", "there is no bone \"nope\"")]
     [InlineData("""{ "bones": [ { "name": "b" } ], "slots": [ { "name": "s", "bone": "b", "attachment": "pic" } ] }""", "no skin has the attachment \"pic\"")]
     [InlineData("""{ "bones": [ { "name": "b" } ], "slots": [ { "name": "s", "bone": "b", "color": "pinkish" } ] }""", "is not a colour")]
