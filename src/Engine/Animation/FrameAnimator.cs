@@ -96,8 +96,11 @@ public sealed class FrameAnimator
     /// <summary>Raised once when a state that does not loop has played its last frame.</summary>
     public event Action<FrameAnimator, FrameState>? Finished;
 
-    /// <summary>Plays the named state from its first frame; an unknown name keeps what plays and logs.</summary>
-    public bool Play(string stateName)
+    /// <summary>
+    /// Plays the named state from its first frame, or from <paramref name="normalizedTime"/> (0 to 1 of
+    /// one pass) whose frame is then the first reached; an unknown name keeps what plays and logs.
+    /// </summary>
+    public bool Play(string stateName, float normalizedTime = 0f)
     {
         if (!_states.TryGetValue(stateName, out var state))
         {
@@ -105,10 +108,12 @@ public sealed class FrameAnimator
             return false;
         }
         CurrentState = state;
-        CurrentFrameIndex = 0;
         IsFinished = false;
-        _time = 0;
-        _reached = -1;
+        var start = float.IsFinite(normalizedTime) ? Math.Clamp(normalizedTime, 0f, 1f) : 0f;
+        _time = start * (double)state.Duration;
+        var first = Math.Min((long)Math.Floor(_time * state.FramesPerSecond), state.Frames.Count - 1);
+        CurrentFrameIndex = (int)first;
+        _reached = first - 1;
         _playSerial++;
         return true;
     }
