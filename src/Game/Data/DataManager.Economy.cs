@@ -199,7 +199,7 @@ public partial class DataManager
     public void AddPlayerExperience(int increment)
     {
         _playerExperience = (int)Math.Clamp((long)_playerExperience + increment, int.MinValue, int.MaxValue);
-        if (_playerExperience >= _playerExperienceToLevelUp)
+        if (_playerExperience >= _playerExperienceToLevelUp && _playerLevel < int.MaxValue)
         {
             _playerLevel++;
             ComputePlayerExperience();
