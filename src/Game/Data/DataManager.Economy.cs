@@ -15,9 +15,9 @@ public partial class DataManager
 
     /// <summary>
     /// Run every frame. Below the maximum, the whole seconds since the last tick count down to the next
-    /// point and pay every full period since; at or above it the countdown stays a full period.
-    /// When the clock has gone back, the reference moves back with it (nothing is gained or lost), so
-    /// regeneration goes on from the new time instead of waiting for the old one to come round again.
+    /// point and pay every full period since; at or above it the countdown stays a full period and the
+    /// time does not count. When the clock has gone back, the reference moves back with it (nothing is
+    /// gained or lost), so regeneration goes on from the new time instead of waiting for the old one.
     /// </summary>
     public void ComputeStamina()
     {
@@ -49,12 +49,16 @@ public partial class DataManager
                 }
                 var gained = bonus + e / 60 / MinutesToGainStamina;
                 _currentStamina = (int)Math.Min(_maxStamina, _currentStamina + gained);
-                _lastDateTime = now;
+                // Only the whole seconds counted are used up; the fraction left counts toward the next tick.
+                _lastDateTime = seconds > int.MaxValue ? now : _lastDateTime.AddSeconds(elapsed);
             }
         }
         else
         {
+            // A full bar does not regenerate: the reference follows the clock, so the time spent full is
+            // not paid out as stamina once some is spent.
             _cooldownToGainStaminaInSeconds = period;
+            _lastDateTime = now;
         }
         if (_cooldownToGainStaminaInSeconds == 0)
         {
