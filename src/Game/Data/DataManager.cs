@@ -19,7 +19,7 @@ public enum ProfileLoadOutcome
 /// memory, the record lookups, and producing and applying the save document. The quest queries and the
 /// economy rules are in the other parts of this class.
 /// </summary>
-public partial class DataManager
+public partial class DataManager : ILanguageHolder
 {
     /// <summary>Whether the in-game log viewer is switched on.</summary>
     public bool ActivateReporter = true;
@@ -213,6 +213,13 @@ public partial class DataManager
             Log.Warning($"Save document: LastDateTime \"{data.LastDateTime}\" is not a date; read as year 1, so stamina refills and the day counters restart.");
         _lastDateTime = lastDateTime ?? DateTime.MinValue;
         _cooldownToGainStaminaInSeconds = data.CooldownToGainStaminaInSeconds;
+        if (_cooldownToGainStaminaInSeconds < 0 || _cooldownToGainStaminaInSeconds > StaminaPeriodInSeconds)
+        {
+            // A damaged value, or one saved under a longer period: the countdown never exceeds one period.
+            var kept = Math.Clamp(_cooldownToGainStaminaInSeconds, 0, StaminaPeriodInSeconds);
+            Log.Warning($"Save document: CooldownToGainStaminaInSeconds {_cooldownToGainStaminaInSeconds} is outside 0 to {StaminaPeriodInSeconds}; read as {kept}.");
+            _cooldownToGainStaminaInSeconds = kept;
+        }
         _playerLevel = data.PlayerLevel;
         _playerExperience = data.PlayerExperience;
         ComputePlayerExperience();

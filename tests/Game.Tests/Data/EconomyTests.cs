@@ -30,6 +30,8 @@ public class EconomyTests
     [InlineData(50, 100, 36000, 100, 100)] // never past the maximum
     [InlineData(95, 100, 0.9, 95, 100)] // less than a second: nothing yet
     [InlineData(95, 0, 10, 96, 290)] // a countdown of 0 pays at once
+    [InlineData(95, 100000, 10, 95, 290)] // a countdown longer than a period (damaged, or saved under a longer period) is one period
+    [InlineData(95, -40, 10, 96, 290)]
     public void Stamina_refills_by_the_seconds_the_game_was_closed(int stamina, int cooldown, double closedSeconds, int expectedStamina, int expectedCooldown)
     {
         var clock = new TestClock(Closed.AddSeconds(closedSeconds));

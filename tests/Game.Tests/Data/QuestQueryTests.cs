@@ -169,6 +169,22 @@ public class QuestQueryTests
     }
 
     [Fact]
+    public void The_text_tables_give_the_titles_at_load_and_at_each_language_change()
+    {
+        var manager = DataFixture.Manager(new TestClock(DataFixture.Noon));
+        var localization = new LocalizationManager(DataFixture.ContentRoot, () => manager);
+        manager.QuestTitleLookup = localization.GetQuestTitleByIndex;
+        manager.UpdateLanguage = localization.UpdateLanguage;
+
+        manager.CreateFreshProfile();
+        Assert.Equal("The meadow", DataFixture.Quest(manager, "1-1-01_M").Title);
+
+        localization.ChangeLanguage(next: true);
+        Assert.Equal(Language.FRANCAIS, manager.Language);
+        Assert.Equal("La forêt", DataFixture.Quest(manager, "1-2-01_E").Title);
+    }
+
+    [Fact]
     public void Quests_are_found_by_place_and_a_missing_place_is_logged()
     {
         var manager = DataFixture.Fresh(new TestClock(DataFixture.Noon));
