@@ -82,9 +82,10 @@ public sealed class GameContent
         var result = new List<(string, string, string)>();
         var directory = Path.Combine(root, folder);
         if (!Directory.Exists(directory)) { report?.Add(folder, "folder missing; the catalogue is empty"); return result; }
-        var files = Directory.GetFiles(directory, "*.json");
-        var names = files.Select(Path.GetFileName).OfType<string>().ToArray();
-        Array.Sort(names, StringComparer.Ordinal);
+        // The order of the engine's resource folders: asset names in ordinal order, ties broken by the file name.
+        var names = Directory.GetFiles(directory, "*.json").Select(Path.GetFileName).OfType<string>()
+            .Where(n => !n.StartsWith('.') && !n.EndsWith(".meta.json", StringComparison.OrdinalIgnoreCase))
+            .OrderBy(Path.GetFileNameWithoutExtension, StringComparer.Ordinal).ThenBy(n => n, StringComparer.Ordinal);
         foreach (var fileName in names)
             result.Add((Path.GetFileNameWithoutExtension(fileName), folder + "/" + fileName, Path.Combine(directory, fileName)));
         return result;

@@ -21,6 +21,21 @@ public class ContentTests
     }
 
     [Fact]
+    public void Catalogue_files_sort_by_asset_name_like_every_resource_folder()
+    {
+        using var temp = new TempContent();
+        var spell = temp.Read("Spells/MultiShot Config.json");
+        temp.Write("Spells/a.json", spell.Replace("spell-multishot", "a"));
+        temp.Write("Spells/a-b.json", spell.Replace("spell-multishot", "a-b"));
+        temp.Write("Spells/B.json", spell.Replace("spell-multishot", "B"));
+        temp.Write("Spells/.hidden.json", "not even JSON");
+
+        var content = GameContent.Load(temp.Root);
+
+        Assert.Equal(["B", "MultiShot Config", "PierceShot Config", "a", "a-b"], content.Spells.Select(s => s.AssetName));
+    }
+
+    [Fact]
     public void Fields_left_out_of_a_file_keep_their_initial_values_and_enemies_are_named()
     {
         var content = GameContent.Load(DataFixture.ContentRoot);
