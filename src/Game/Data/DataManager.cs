@@ -71,7 +71,10 @@ public partial class DataManager : ILanguageHolder
     /// <summary>Run after each profile load so the texts follow the profile's language.</summary>
     public Action? UpdateLanguage { get; set; }
 
-    /// <summary>Raised at every save with the profile gathered and its document text; persistence writes it.</summary>
+    /// <summary>
+    /// Raised at every save with the profile gathered and its document text; persistence writes the text.
+    /// The record shares the profile's live lists: only the text may leave the main thread.
+    /// </summary>
     public event Action<PlayerData, string>? SaveRequested;
 
     /// <summary>Raised when the player asked to erase the profile; persistence removes the stored document.</summary>
@@ -327,7 +330,7 @@ public partial class DataManager : ILanguageHolder
     protected virtual void OnSaveRequested(PlayerData data, string document) => SaveRequested?.Invoke(data, document);
 
     /// <summary>When the application quits: saves, unless the profile was erased or the scene has no game manager (the start-up scene).</summary>
-    public void OnApplicationQuit(bool sceneHasGameManager)
+    public void SaveOnQuit(bool sceneHasGameManager)
     {
         if (!_dataErased && sceneHasGameManager) SavePlayerData();
     }

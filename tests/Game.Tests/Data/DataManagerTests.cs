@@ -139,7 +139,7 @@ public class DataManagerTests
         manager.EraseRequested += path => erasedPath = path;
         if (erased) manager.EraseAllData();
 
-        manager.OnApplicationQuit(sceneHasGameManager);
+        manager.SaveOnQuit(sceneHasGameManager);
 
         Assert.Equal(saves, count);
         Assert.Equal(erased ? "users/abc" : null, erasedPath);
