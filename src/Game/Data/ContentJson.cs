@@ -18,6 +18,8 @@ public static class ContentJson
             AllowTrailingCommas = true,
             AllowOutOfOrderMetadataProperties = true,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            // null where a list or a text belongs is a fault of the file, not an empty value to trip on later.
+            RespectNullableAnnotations = true,
             WriteIndented = true,
         };
         options.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: true));
@@ -32,7 +34,8 @@ public static class ContentJson
         try
         {
             var value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options);
-            if (value == null) error = "the file holds null";
+            if (value == null) { error = "the file holds null"; return null; }
+            if (FindNullElement(value, "") is string where) { error = where + " holds null where an entry belongs"; return null; }
             return value;
         }
         catch (JsonException e)
@@ -45,6 +48,28 @@ public static class ContentJson
         catch (UnauthorizedAccessException e) { error = e.Message; }
         return null;
     }
+
+    /// <summary>The path of the first list entry that is null in a record read from a file, or null when there is none.</summary>
+    internal static string? FindNullElement(object record, string path)
+    {
+        foreach (var field in record.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            var value = field.GetValue(record);
+            var here = path.Length == 0 ? field.Name : path + "." + field.Name;
+            if (value is System.Collections.IList list)
+            {
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (list[i] == null) return $"{here}[{i}]";
+                    if (IsRecord(list[i]!) && FindNullElement(list[i]!, $"{here}[{i}]") is string inner) return inner;
+                }
+            }
+            else if (value != null && IsRecord(value) && FindNullElement(value, here) is string inner) return inner;
+        }
+        return null;
+    }
+
+    private static bool IsRecord(object value) => value.GetType().IsClass && value.GetType().Assembly == typeof(ContentJson).Assembly;
 
     private static string FirstSentence(string message)
     {

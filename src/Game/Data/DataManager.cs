@@ -317,9 +317,14 @@ public partial class DataManager : ILanguageHolder
     /// <summary>The save document of the profile as it is now.</summary>
     public string ProduceDocument() => SaveDocument.Write(GatherPlayerData());
 
-    /// <summary>Stamps the moment, gathers the profile and hands its document to <see cref="SaveRequested"/>.</summary>
+    /// <summary>Stamps the moment, gathers the profile and hands its document to <see cref="SaveRequested"/>. Once the profile was erased nothing is saved again.</summary>
     public void SavePlayerData()
     {
+        if (_dataErased)
+        {
+            Log.Info("The profile was erased; it is not saved again.");
+            return;
+        }
         _lastDateTime = UtcNow();
         SaveHeroes();
         _playerData = GatherPlayerData();

@@ -99,6 +99,8 @@ public class ContentTests
     [InlineData("Quests/1-1-02_E.json", "{ \"ID\": \"x\", \"DifficultyQuest\": \"Impossible\" }", "")] // no such difficulty
     [InlineData("Spells/PierceShot Config.json", "{ \"Type\": \"FireBall\", \"ID\": \"x\" }", "")] // no such kind of spell
     [InlineData("Traps/SpikeTrap Config.json", "[1, 2]", "")]
+    [InlineData("Quests/1-1-02_E.json", "{ \"ID\": \"x\", \"WavePool\": { \"Waves\": null } }", "")] // null where a list belongs
+    [InlineData("Quests/1-1-02_E.json", "{ \"ID\": \"x\", \"WavePool\": { \"Waves\": [null] } }", "WavePool.Waves[0] holds null")]
     public void A_malformed_file_is_skipped_with_one_error_line_naming_it(string file, string text, string detail)
     {
         using var temp = new TempContent();
@@ -117,6 +119,22 @@ public class ContentTests
         Assert.Contains(detail, problem);
         Assert.Equal(1, log.Count(file));
         Assert.Equal(12, content.Quests.Count + content.Spells.Count + content.Traps.Count); // every other file is still read
+    }
+
+    [Theory]
+    [InlineData("{ \"TypingSpeedCombinations\": null }")]
+    [InlineData("{ \"MaxVolume\": \"one\" }")]
+    public void A_malformed_configuration_file_gives_its_initial_values_and_one_problem(string text)
+    {
+        using var temp = new TempContent();
+        temp.Write("GameConfig.json", text);
+        var problems = new List<string>();
+
+        var config = GameContent.Load(temp.Root, problems).GameConfig;
+
+        Assert.StartsWith("GameConfig.json: ", Assert.Single(problems));
+        Assert.Equal(1, config.MaxVolume);
+        Assert.Empty(config.TypingSpeedCombinations);
     }
 
     [Fact]

@@ -140,6 +140,7 @@ public class DataManagerTests
         if (erased) manager.EraseAllData();
 
         manager.SaveOnQuit(sceneHasGameManager);
+        if (erased) manager.AddDiamond(5); // nothing written after an erase could bring the profile back
 
         Assert.Equal(saves, count);
         Assert.Equal(erased ? "users/abc" : null, erasedPath);
