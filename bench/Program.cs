@@ -1,7 +1,7 @@
 using Rampart.Bench;
 
 // Benchmarks: `dotnet run -c Release --project bench -- [name...]`; with no name, all of them.
-var names = args.Length > 0 ? args : new[] { "runtime", "animation" };
+var names = args.Length > 0 ? args : new[] { "runtime", "animation", "save" };
 var code = 0;
 foreach (var name in names)
 {
@@ -9,7 +9,8 @@ foreach (var name in names)
     {
         case "runtime": Console.WriteLine(RuntimeBench.Run()); break;
         case "animation": Console.WriteLine(AnimationBench.Run()); break;
-        default: Console.Error.WriteLine($"unknown benchmark '{name}' (known: runtime, animation)"); code = 2; break;
+        case "save": Console.WriteLine(SaveBench.Run()); break;
+        default: Console.Error.WriteLine($"unknown benchmark '{name}' (known: runtime, animation, save)"); code = 2; break;
     }
 }
 return code;
