@@ -1,51 +1,62 @@
-using BenchmarkDotNet.Attributes;
+using System.Diagnostics;
 using Rampart.Game;
 
 namespace Rampart.Bench;
 
 /// <summary>
-/// What a frame pays to save: handing a 20 KB profile document to the backend (the write itself
-/// happens on the backend's thread), and a save followed by waiting for the disk, for comparison.
+/// What a frame pays to save: handing a 17 KB profile document to the embedded backend (the write
+/// itself happens on the backend's thread, held meanwhile so only the hand-over is timed), and for
+/// comparison a save that waits until it is on the disk.
 /// </summary>
-[MemoryDiagnoser]
-[InvocationCount(64)]
-public class BackendBench
+internal static class BackendBench
 {
-    private string _folder = "";
-    private EmbeddedBackend _backend = null!;
-    private string _document = "";
-
-    [GlobalSetup]
-    public void Setup()
+    public static string Run(int rounds = 40, int perRound = 64)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "rampart-bench-" + Guid.NewGuid().ToString("N"));
-        _backend = new EmbeddedBackend(_folder);
-        if (!_backend.CheckDependenciesAsync().GetAwaiter().GetResult().IsAvailable) throw new InvalidOperationException("The backend did not open.");
-        var quests = string.Join(",", Enumerable.Range(0, 300).Select(i => $"{{\"ID\":\"Quest_{i}\",\"Available\":true,\"NumberStarReached\":{i % 4}}}"));
-        _document = $"{{\"Gold\":1234,\"QuestsData\":[{quests}]}}";
-    }
+        var console = Rampart.Engine.Log.Current.WriteToConsole;
+        Rampart.Engine.Log.Current.WriteToConsole = false;
+        var folder = Path.Combine(Path.GetTempPath(), "rampart-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var backend = new EmbeddedBackend(folder);
+            if (!backend.CheckDependenciesAsync().GetAwaiter().GetResult().IsAvailable) return "backend: the database did not open";
+            var quests = string.Join(",", Enumerable.Range(0, 300).Select(i => $"{{\"ID\":\"Quest_{i}\",\"Available\":true,\"NumberStarReached\":{i % 4}}}"));
+            var document = $"{{\"Gold\":1234,\"QuestsData\":[{quests}]}}";
 
-    [Benchmark(Description = "hand a save over (frame cost)")]
-    public void HandOver() => _ = _backend.Database.SetAsync("users/bench", _document); // as the game does: not awaited
+            var handOver = new List<double>();
+            long bytes = 0;
+            var sw = new Stopwatch();
+            for (var round = 0; round < rounds + 5; round++)
+            {
+                backend.Unresponsive = true;
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < perRound; i++)
+                {
+                    sw.Restart();
+                    _ = backend.Database.SetAsync("users/bench", document); // as the game does: not awaited
+                    if (round >= 5) handOver.Add(sw.Elapsed.TotalMicroseconds);
+                }
+                if (round >= 5) bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / perRound;
+                backend.Unresponsive = false;
+                backend.Flush();
+            }
 
-    // The writer is held while the frame's part is measured; what was handed over is written between iterations.
-    [IterationSetup(Target = nameof(HandOver))]
-    public void HoldWriter() => _backend.Unresponsive = true;
+            var durable = new List<double>();
+            for (var i = 0; i < 100; i++)
+            {
+                sw.Restart();
+                backend.Database.SetAsync("users/bench", document).GetAwaiter().GetResult();
+                if (i >= 10) durable.Add(sw.Elapsed.TotalMilliseconds);
+            }
 
-    [IterationCleanup(Target = nameof(HandOver))]
-    public void Drain()
-    {
-        _backend.Unresponsive = false;
-        _backend.Flush();
-    }
-
-    [Benchmark(Description = "save and wait for the disk")]
-    public OnlineResult SaveDurably() => _backend.Database.SetAsync("users/bench", _document).GetAwaiter().GetResult();
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _backend.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+            handOver.Sort();
+            durable.Sort();
+            return $"backend: document {document.Length / 1024.0:0.0} KB; hand-over median {handOver[handOver.Count / 2]:0.0} us, " +
+                   $"p99 {handOver[handOver.Count * 99 / 100]:0.0} us, {bytes} bytes; durable save median {durable[durable.Count / 2]:0.00} ms";
+        }
+        finally
+        {
+            Rampart.Engine.Log.Current.WriteToConsole = console;
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 }
