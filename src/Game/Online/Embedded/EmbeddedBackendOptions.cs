@@ -30,7 +30,19 @@ public sealed class EmbeddedBackendOptions
     /// <summary>The clock for stored times and dated names.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>The player's data folder: the local application data folder ("~/.local/share" on Linux) + "Rampart".</summary>
-    public static string DefaultDataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Rampart");
+    /// <summary>
+    /// The player's data folder: "$XDG_DATA_HOME/rampart" or "~/.local/share/rampart" on Linux,
+    /// "%APPDATA%\Rampart" on Windows, "~/Library/Application Support/Rampart" on macOS.
+    /// </summary>
+    public static string DefaultDataFolder()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Rampart");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", "Rampart");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // A relative XDG_DATA_HOME is invalid and ignored, as the base-directory rules say.
+        return Path.Combine(!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share"), "rampart");
+    }
 }
