@@ -1,1 +1,17 @@
-return 0;
+using Rampart.Bench;
+
+// Benchmarks: `dotnet run -c Release --project bench -- [name...]`; with no name, all of them.
+var names = args.Length > 0 ? args : new[] { "runtime", "animation", "save", "backend" };
+var code = 0;
+foreach (var name in names)
+{
+    switch (name)
+    {
+        case "runtime": Console.WriteLine(RuntimeBench.Run()); break;
+        case "animation": Console.WriteLine(AnimationBench.Run()); break;
+        case "save": Console.WriteLine(SaveBench.Run()); break;
+        case "backend": Console.WriteLine(BackendBench.Run()); break;
+        default: Console.Error.WriteLine($"unknown benchmark '{name}' (known: runtime, animation, save, backend)"); code = 2; break;
+    }
+}
+return code;
