@@ -159,7 +159,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled || content == null) return;
         UpdateBounds();
-        _pointerStartLocal = ViewRect.ScreenToLocal(eventData.position);
+        // From where the press began, so the content follows the pointer exactly past the drag threshold.
+        _pointerStartLocal = ViewRect.ScreenToLocal(eventData.pressPosition);
         _contentStartPosition = content.anchoredPosition;
         _dragging = true;
     }
