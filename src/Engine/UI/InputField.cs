@@ -61,6 +61,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     private bool _focused;
     private int _caret, _anchor;
     private int _drawStart;
+    private int _focusFrame = -1;
     private float _blinkStart;
     private InputCaret? _caretGraphic;
     private readonly KeyRepeat _repeat = new();
@@ -158,6 +159,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     {
         if (_focused) return;
         _focused = true;
+        _focusFrame = Runtime.Current?.Time.frameCount ?? 0;
         hasSelection = true;
         _caret = _anchor = _text.Length;
         RestartBlink();
@@ -217,6 +219,8 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
         base.Update();
         if (!_focused) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
+        // The key that brought the focus here (Tab from the previous field) is not for this field.
+        if (_focusFrame == Rt.Time.frameCount) return;
         var input = Rt.Input;
         var now = Rt.Time.unscaledTime;
         var ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl) || input.GetKey(KeyCode.LeftCommand) || input.GetKey(KeyCode.RightCommand);
