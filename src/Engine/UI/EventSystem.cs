@@ -254,7 +254,7 @@ public sealed class EventSystem
     {
         for (var t = go.transform; t != null; t = t.parent)
         {
-            foreach (var c in t.gameObject.Components)
+            foreach (var c in t.gameObject._components)
                 if (c is T && c is Behaviour b && b.isActiveAndEnabled) return t.gameObject;
         }
         return null;
@@ -269,7 +269,7 @@ public sealed class EventSystem
     {
         var list = _pool.Count > 0 ? _pool.Pop() : new List<IEventSystemHandler>(4);
         list.Clear();
-        foreach (var c in go.Components)
+        foreach (var c in go._components)
             if (c is T h && c is Behaviour b && b.isActiveAndEnabled) list.Add(h);
         return new HandlerList<T>(list, _pool);
     }

@@ -57,7 +57,7 @@ public static class LayoutUtility
         var go = rt.gameObject;
         float best = kind == 2 ? 0 : 0;
         var overridden = false;
-        foreach (var c in go.Components)
+        foreach (var c in go._components)
         {
             if (c is not ILayoutElement e || c is not Behaviour b || !b.isActiveAndEnabled) continue;
             var v = (axis, kind) switch
