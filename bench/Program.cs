@@ -1,7 +1,7 @@
 using Rampart.Bench;
 
 // Benchmarks: `dotnet run -c Release --project bench -- [name...]`; with no name, all of them.
-var names = args.Length > 0 ? args : new[] { "runtime", "animation", "save", "backend" };
+var names = args.Length > 0 ? args : new[] { "runtime", "animation", "save", "backend", "ui" };
 var code = 0;
 foreach (var name in names)
 {
@@ -11,7 +11,8 @@ foreach (var name in names)
         case "animation": Console.WriteLine(AnimationBench.Run()); break;
         case "save": Console.WriteLine(SaveBench.Run()); break;
         case "backend": Console.WriteLine(BackendBench.Run()); break;
-        default: Console.Error.WriteLine($"unknown benchmark '{name}' (known: runtime, animation, save, backend)"); code = 2; break;
+        case "ui": Console.WriteLine(UIBench.Run()); break;
+        default: Console.Error.WriteLine($"unknown benchmark '{name}' (known: runtime, animation, save, backend, ui)"); code = 2; break;
     }
 }
 return code;
