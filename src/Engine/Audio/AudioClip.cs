@@ -85,7 +85,8 @@ public sealed class AudioClip
     internal static short ToInt16(float v)
     {
         if (float.IsNaN(v)) return 0;
-        var scaled = MathF.Round(v * 32767f);
+        // Full scale is 32768 below zero and 32767 above, matching how 16-bit samples are read back.
+        var scaled = MathF.Round(v < 0 ? v * 32768f : v * 32767f);
         return (short)Math.Clamp(scaled, -32768f, 32767f);
     }
 
@@ -99,7 +100,7 @@ public sealed class AudioClip
         try
         {
             using var stream = File.OpenRead(path);
-            return AudioDecoder.Decode(stream, clipName);
+            return AudioDecoder.Decode(stream, clipName, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
@@ -115,7 +116,7 @@ public sealed class AudioClip
         var clipName = Path.GetFileNameWithoutExtension(sourceName);
         try
         {
-            return AudioDecoder.Decode(stream, clipName);
+            return AudioDecoder.Decode(stream, clipName, sourceName);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or NotSupportedException)
         {

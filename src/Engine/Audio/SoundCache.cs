@@ -85,7 +85,7 @@ public sealed class SoundCache
             try
             {
                 var bytes = File.ReadAllBytes(path);
-                return WavFile.Read(bytes, name);
+                return WavFile.Read(bytes, name, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {

@@ -17,7 +17,9 @@ public static class WavFile
     internal const long MaxBytes = 256L * 1024 * 1024;
 
     /// <summary>Decodes a whole WAV file held in <paramref name="bytes"/>. Throws <see cref="InvalidDataException"/> for a damaged one.</summary>
-    public static AudioClip Read(ReadOnlySpan<byte> bytes, string name)
+    /// <param name="name">The clip's name.</param>
+    /// <param name="source">The file, for the log; the name when left out.</param>
+    public static AudioClip Read(ReadOnlySpan<byte> bytes, string name, string? source = null)
     {
         if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new InvalidDataException("not a RIFF WAVE file.");
@@ -86,7 +88,7 @@ public static class WavFile
 
         var frames = dataLength / blockAlign;
         if (truncated || dataLength % blockAlign != 0)
-            Log.Warning($"Sound \"{name}\" is cut short: {frames} whole sample frames are used.");
+            Log.Warning($"Sound \"{source ?? name}\" is cut short: {frames} whole sample frames are used.");
 
         var data = new float[frames * channels];
         var src = bytes.Slice(dataStart, frames * blockAlign);
@@ -95,16 +97,19 @@ public static class WavFile
             var s = src.Slice(i * bytesPerSample, bytesPerSample);
             data[i] = decoder switch
             {
-                SampleKind.U8 => (s[0] - 128) / 128f,
-                SampleKind.S16 => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
-                SampleKind.S24 => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
-                SampleKind.S32 => (float)(BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648.0),
+                SampleKind.U8 => Scale(s[0] - 128, 128),
+                SampleKind.S16 => Scale(BinaryPrimitives.ReadInt16LittleEndian(s), 32768),
+                SampleKind.S24 => Scale((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8, 8388608),
+                SampleKind.S32 => Scale(BinaryPrimitives.ReadInt32LittleEndian(s), 2147483648),
                 SampleKind.F32 => SanitiseFloat(BinaryPrimitives.ReadSingleLittleEndian(s)),
                 _ => SanitiseFloat((float)BinaryPrimitives.ReadDoubleLittleEndian(s)),
             };
         }
         return new AudioClip(name, data, channels, sampleRate);
     }
+
+    /// <summary>Integer samples have one more step below zero than above; both ends map to full scale.</summary>
+    private static float Scale(long value, long half) => (float)(value < 0 ? value / (double)half : value / (double)(half - 1));
 
     /// <summary>Float files may hold NaN, infinities or values past full scale; none of them may reach a mixer.</summary>
     private static float SanitiseFloat(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, -1f, 1f);
@@ -164,10 +169,10 @@ public static class WavFile
 /// <summary>Picks the decoder for a sound stream by its first bytes.</summary>
 internal static class AudioDecoder
 {
-    public static AudioClip Decode(Stream stream, string name)
+    public static AudioClip Decode(Stream stream, string name, string source)
     {
         var bytes = ReadAll(stream);
-        if (bytes.Length >= 4 && bytes.AsSpan(0, 4).SequenceEqual("RIFF"u8)) return WavFile.Read(bytes, name);
+        if (bytes.Length >= 4 && bytes.AsSpan(0, 4).SequenceEqual("RIFF"u8)) return WavFile.Read(bytes, name, source);
         if (bytes.Length >= 4 && bytes.AsSpan(0, 4).SequenceEqual("OggS"u8)) return OggFile.Read(bytes, name);
         if (bytes.Length == 0) throw new InvalidDataException("the file is empty.");
         throw new InvalidDataException("it is neither a WAV nor an OGG Vorbis file.");
