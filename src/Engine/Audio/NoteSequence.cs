@@ -76,8 +76,9 @@ public static class NoteSequence
             if (_pos < text.Length && text[_pos] is 'x' or 'X')
             {
                 _pos++;
+                var countStart = _pos;
                 times = ReadInt();
-                if (times is < 1 or > 256) Fail($"a group repeats 1 to 256 times, not {times}");
+                if (times is < 1 or > 256) Fail($"a group repeats 1 to 256 times, not {times}", countStart);
             }
             var count = output.Count - first;
             var span = _beat - startBeat;
@@ -109,8 +110,9 @@ public static class NoteSequence
             }
             SkipSpace();
             var beats = _lastBeats;
+            var durationStart = _pos;
             if (_pos < text.Length && text[_pos] is not (',' or ']')) beats = ReadDuration();
-            if (!(beats > 0)) Fail("a duration must be more than zero", start);
+            if (!(beats > 0)) Fail("a duration must be more than zero", durationStart);
             _lastBeats = beats;
             Add(new Note(_beat, beats, midi));
             _beat += beats;
