@@ -80,12 +80,12 @@ public sealed class AudioPlayer : IDisposable
             Log.Warning("Couldn't find a clip to play on this audio player.");
             return;
         }
+        if (_clip.samples == 0) { Stop(); return; } // nothing to hear, and nothing to wait for
         _voice ??= _system.backend.CreateVoice(_clip);
         _voice.SetLoop(_loop);
         _voice.SetPitch(_pitch);
         _voice.SetVolume(effectiveVolume);
         _time = 0;
-        if (_clip.samples == 0 && !_loop) { _voice.Stop(); SetState(State.Stopped); return; }
         _voice.Play();
         SetState(State.Playing);
     }

@@ -26,14 +26,43 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_effects.TryGetValue(clip, out var effect))
         {
-            effect = new SoundEffect(clip.ToPcm16(), clip.frequency, clip.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono)
+            try
             {
-                Name = clip.name,
-            };
+                var device = DeviceRate(clip.frequency);
+                var pcm = device == clip.frequency ? clip.ToPcm16() : Resample(clip, device).ToPcm16();
+                effect = new SoundEffect(pcm, device, clip.channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono) { Name = clip.name };
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NoAudioHardwareException)
+            {
+                Log.Error($"Sound \"{clip.name}\" cannot be given to the sound device ({e.Message}); it plays silent.");
+                return new SilentAudioBackend.SilentVoice();
+            }
             _effects.Add(clip, effect);
             _made.Add(effect);
         }
-        return new Voice(effect.CreateInstance());
+        return new Voice(effect.CreateInstance(), clip.name);
+    }
+
+    /// <summary>Sound effects take 8 to 48 kHz.</summary>
+    internal static int DeviceRate(int rate) => Math.Clamp(rate, 8000, 48000);
+
+    /// <summary>Linear resampling, for the rare clip outside the device's rates.</summary>
+    internal static AudioClip Resample(AudioClip clip, int rate)
+    {
+        var ch = clip.channels;
+        var src = clip.Data;
+        var frames = (int)((long)clip.samples * rate / clip.frequency);
+        var data = new float[frames * ch];
+        var step = (double)clip.frequency / rate;
+        for (var f = 0; f < frames; f++)
+        {
+            var pos = f * step;
+            var i = (int)pos;
+            var t = (float)(pos - i);
+            var j = Math.Min(i + 1, clip.samples - 1);
+            for (var c = 0; c < ch; c++) data[f * ch + c] = src[i * ch + c] + (src[j * ch + c] - src[i * ch + c]) * t;
+        }
+        return new AudioClip(clip.name, data, ch, rate);
     }
 
     public void Dispose()
@@ -45,11 +74,21 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         _effects.Clear();
     }
 
-    private sealed class Voice(SoundEffectInstance instance) : IAudioVoice
+    private sealed class Voice(SoundEffectInstance instance, string clipName) : IAudioVoice
     {
         private bool _started;
 
-        public void Play() { instance.Stop(); instance.Play(); _started = true; }
+        public void Play()
+        {
+            instance.Stop();
+            _started = true;
+            try { instance.Play(); }
+            catch (InstancePlayLimitException)
+            {
+                // Too many sounds at once: this one is dropped, and the player ends on its next update.
+                Log.Warning($"Sound \"{clipName}\" dropped: the sound device plays too many sounds at once.");
+            }
+        }
         public void Pause() => instance.Pause();
         public void Resume() => instance.Resume();
         public void Stop() { instance.Stop(); _started = false; }

@@ -245,9 +245,12 @@ public class MonoGameBackendTests
         var clip = new AudioClip("blip", new float[800], 1, 8000); // 0.1 s
         var player = new AudioPlayer(system) { clip = clip, volume = 0.5f };
         var looping = new AudioPlayer(system) { clip = clip, loop = true };
+        // 96 kHz is past what the device takes; it is resampled on the way.
+        var fine = new AudioPlayer(system) { clip = new AudioClip("fine", new float[9600], 1, 96000) };
         player.Play();
         looping.Play();
-        Assert.True(player.isPlaying);
+        fine.Play();
+        Assert.True(player.isPlaying && fine.isPlaying);
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (player.isPlaying && watch.Elapsed < TimeSpan.FromSeconds(3))
@@ -256,11 +259,29 @@ public class MonoGameBackendTests
             system.Update(0.01f);
         }
         Assert.False(player.isPlaying, "the device never finished a 0.1 s sound");
+        Assert.False(fine.isPlaying);
         Assert.True(looping.isPlaying);
 
         looping.Stop();
         Assert.False(looping.isPlaying);
         Assert.Equal(0, system.activeCount);
+    }
+
+    [Fact]
+    public void Resampling_keeps_the_wave_and_the_length()
+    {
+        var data = Enumerable.Range(0, 960).SelectMany(i => new[] { MathF.Sin(i * 0.05f), -MathF.Sin(i * 0.05f) }).ToArray();
+        var clip = new AudioClip("hi", data, 2, 96000);
+
+        var down = MonoGameAudioBackend.Resample(clip, 48000);
+
+        Assert.Equal((480, 2, 48000), (down.samples, down.channels, down.frequency));
+        for (var f = 0; f < down.samples; f++)
+        {
+            Assert.Equal(data[4 * f], down.Data[2 * f], 5);
+            Assert.Equal(data[4 * f + 1], down.Data[2 * f + 1], 5);
+        }
+        Assert.Equal(clip.length, down.length, 4);
     }
 
     [Fact]
