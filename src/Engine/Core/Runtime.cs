@@ -1,18 +1,324 @@
 namespace Rampart.Engine;
 
-/// <summary>Owns everything of one run. (Being filled in: scenes, time, input, physics.)</summary>
-public sealed partial class Runtime
+/// <summary>The points of a frame where engine systems (physics, tweens, animation, drawing) run.</summary>
+public enum FramePhase
+{
+    /// <summary>After input is applied, before main-thread work and Start.</summary>
+    EarlyUpdate,
+    /// <summary>After each fixed step's FixedUpdate calls: physics and its contact notices.</summary>
+    FixedStep,
+    /// <summary>After Update and the coroutines: tweens.</summary>
+    AfterCoroutines,
+    /// <summary>After LateUpdate: animations.</summary>
+    AfterLateUpdate,
+    /// <summary>Building what is drawn.</summary>
+    Draw,
+    /// <summary>After destruction and scene loads.</summary>
+    EndOfFrame,
+}
+
+/// <summary>
+/// Owns everything of one run: scenes, time, input, physics, routines, the log, the random source.
+/// Hosts create one and call <see cref="Step"/> once per frame; each test makes its own. Static
+/// conveniences (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>) read the current
+/// runtime, and a new runtime starts with none of the previous one's state.
+/// </summary>
+public sealed class Runtime : IDisposable
 {
     private static Runtime? s_current;
 
-    /// <summary>The runtime of this run; tests each make their own.</summary>
+    /// <summary>The runtime of this run (the last one created and not disposed).</summary>
     public static Runtime? Current => s_current;
 
     public Logger Logger { get; }
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public SceneRegistry Scenes { get; }
+    public CoroutineRunner Coroutines { get; }
+    public MainThreadDispatcher Dispatcher { get; } = new();
+    public RandomSource Random { get; }
+    public Physics2D Physics { get; }
 
-    public Runtime(Logger? logger = null)
+    /// <summary>Services of the program around the game; null in tests.</summary>
+    public IHostServices? Host { get; set; }
+
+    /// <summary>Input played from a file, if any.</summary>
+    public ScriptedInput? Script { get; set; }
+
+    public int ScreenWidth { get; set; } = 1920;
+    public int ScreenHeight { get; set; } = 1080;
+
+    /// <summary>The folder where the player's data lives.</summary>
+    public string DataPath { get; set; } = System.IO.Path.GetTempPath();
+
+    public bool HasFocus { get; private set; } = true;
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Options of this run that game code may read (development switches and the like).</summary>
+    public Dictionary<string, string> Options { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Objects any part of the game may share for this run (content, fonts, audio backends).</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _updaters = new(), _fixedUpdaters = new(), _lateUpdaters = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(float at, EngineObject obj)> _timedDestroy = new();
+    private readonly List<(int order, Action action)>[] _systems;
+    private bool _listsDirty;
+    private float _fixedAccumulator;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+
+    public Runtime(int seed = 0, Logger? logger = null)
     {
         Logger = logger ?? new Logger();
+        Random = new RandomSource(seed);
         s_current = this;
+        Scenes = new SceneRegistry(this);
+        Coroutines = new CoroutineRunner(this);
+        Physics = new Physics2D(this);
+        _systems = new List<(int, Action)>[Enum.GetValues<FramePhase>().Length];
+        for (var i = 0; i < _systems.Length; i++) _systems[i] = new();
+    }
+
+    /// <summary>Makes this runtime the current one (tests that juggle two).</summary>
+    public void MakeCurrent() => s_current = this;
+
+    public T GetService<T>() where T : class => (T)Services[typeof(T)];
+    public T? TryGetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    /// <summary>Adds work to a point of every frame; a lower order runs first.</summary>
+    public void AddSystem(FramePhase phase, Action action, int order = 0)
+    {
+        var list = _systems[(int)phase];
+        list.Add((order, action));
+        list.Sort((a, b) => a.order.CompareTo(b.order));
+    }
+
+    public void RemoveSystem(FramePhase phase, Action action) => _systems[(int)phase].RemoveAll(s => s.action == action);
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = _systems[(int)phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try { list[i].action(); }
+            catch (Exception e) { Log.Error($"{phase} system failed: {e}"); }
+        }
+    }
+
+    /// <summary>
+    /// One frame: input, main-thread work, Start of new behaviours, fixed steps (FixedUpdate, physics and
+    /// contacts), Update, coroutines, tweens, LateUpdate, animations, drawing, then the end of the frame
+    /// (destruction, scene load).
+    /// </summary>
+    public void Step(float dt)
+    {
+        s_current = this;
+        if (dt < 0) dt = 0;
+        var t = Time;
+        t.frameCount++;
+        t.unscaledDeltaTime = dt;
+        t.unscaledTime += dt;
+        t.realtimeSinceStartup = _clock.Elapsed.TotalSeconds;
+        var scaled = Math.Min(dt, t.maximumDeltaTime) * t.timeScale;
+        t.deltaTime = scaled;
+        t.time += scaled;
+
+        Script?.Play(Input, t.frameCount, t.unscaledTime, ScreenWidth, ScreenHeight);
+        Input.BeginFrame();
+        RunSystems(FramePhase.EarlyUpdate);
+        Dispatcher.Drain();
+        RunStarts();
+
+        _fixedAccumulator += scaled;
+        var steps = 0;
+        while (_fixedAccumulator >= t.fixedDeltaTime - 1e-6f && t.timeScale > 0f && steps < 32)
+        {
+            _fixedAccumulator -= t.fixedDeltaTime;
+            steps++;
+            t.inFixedStep = true;
+            t.fixedTime += t.fixedDeltaTime;
+            for (var i = 0; i < _fixedUpdaters.Count; i++)
+            {
+                var b = _fixedUpdaters[i];
+                if (!b.isActiveAndEnabled) continue;
+                try { b.CallFixedUpdate(); } catch (Exception e) { ReportException(b, "FixedUpdate", e); }
+            }
+            RunSystems(FramePhase.FixedStep);
+            Coroutines.ResumeFixed();
+            t.inFixedStep = false;
+        }
+        if (steps == 32) _fixedAccumulator = 0f;
+
+        for (var i = 0; i < _updaters.Count; i++)
+        {
+            var b = _updaters[i];
+            if (!b.isActiveAndEnabled) continue;
+            try { b.CallUpdate(); } catch (Exception e) { ReportException(b, "Update", e); }
+        }
+        Coroutines.Resume();
+        RunSystems(FramePhase.AfterCoroutines);
+        for (var i = 0; i < _lateUpdaters.Count; i++)
+        {
+            var b = _lateUpdaters[i];
+            if (!b.isActiveAndEnabled) continue;
+            try { b.CallLateUpdate(); } catch (Exception e) { ReportException(b, "LateUpdate", e); }
+        }
+        RunSystems(FramePhase.AfterLateUpdate);
+        RunSystems(FramePhase.Draw);
+        Coroutines.ResumeEndOfFrame();
+        EndOfFrame();
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        var frame = Time.frameCount;
+        var any = false;
+        // Index loop: Start may create objects; they join the queue and start next frame.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            if (b._destroyed || b._started) { any = true; continue; }
+            if (b._createdFrame >= frame || !b.isActiveAndEnabled) continue;
+            b.CallStart();
+            any = true;
+            if (b._destroyed) continue;
+            if (b._kinds.Update) _updaters.Add(b);
+            if (b._kinds.FixedUpdate) _fixedUpdaters.Add(b);
+            if (b._kinds.LateUpdate) _lateUpdaters.Add(b);
+        }
+        if (any) _startQueue.RemoveAll(static b => b._destroyed || b._started);
+    }
+
+    internal void RegisterBehaviour(Behaviour b)
+    {
+        if (b._startQueued) return;
+        b._startQueued = true;
+        _startQueue.Add(b);
+    }
+
+    private void EndOfFrame()
+    {
+        if (_timedDestroy.Count > 0)
+        {
+            for (var i = _timedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (_timedDestroy[i].at <= Time.time)
+                {
+                    var obj = _timedDestroy[i].obj;
+                    _timedDestroy.RemoveAt(i);
+                    if (!obj._destroyed) QueueDestroy(obj, 0);
+                }
+            }
+        }
+        FlushDestroyed();
+        Scenes.RunPendingLoad();
+        RunSystems(FramePhase.EndOfFrame);
+    }
+
+    internal void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f) { _timedDestroy.Add((Time.time + delay, obj)); return; }
+        if (obj._destroyQueued) return;
+        obj._destroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys everything queued, including what the destroyed objects' notices queue.</summary>
+    internal void FlushDestroyed()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_listsDirty)
+        {
+            _listsDirty = false;
+            _updaters.RemoveAll(static b => b._destroyed);
+            _fixedUpdaters.RemoveAll(static b => b._destroyed);
+            _lateUpdaters.RemoveAll(static b => b._destroyed);
+            _startQueue.RemoveAll(static b => b._destroyed);
+        }
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj._destroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyGameObject(go); break;
+            case Component c: DestroyComponent(c, detach: true); break;
+        }
+    }
+
+    private void DestroyGameObject(GameObject go)
+    {
+        if (go._destroyed) return;
+        // Children first, so a parent's OnDestroy sees its children already gone.
+        var children = go.transform._children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (i < children.Count) DestroyGameObject(children[i].gameObject);
+        }
+        for (var i = go._components.Count - 1; i >= 0; i--)
+        {
+            if (i < go._components.Count) DestroyComponent(go._components[i], detach: false);
+        }
+        go._destroyed = true;
+        go._activeInHierarchy = false;
+        var t = go.transform;
+        if (t._parent != null) { t._parent._children.Remove(t); t._parent = null; }
+        else Scenes.RemoveRoot(go);
+    }
+
+    private void DestroyComponent(Component c, bool detach)
+    {
+        if (c._destroyed) return;
+        if (c is Transform) { c._destroyed = true; return; }
+        c.InternalDestroy();
+        c._destroyed = true;
+        Physics.OnComponentDestroyed(c);
+        _listsDirty = true;
+        if (detach) c._gameObject?.RemoveComponent(c);
+    }
+
+    internal static void ReportException(Behaviour b, string where, Exception e)
+    {
+        Log.Error($"{b.GetType().Name} on {(b._gameObject?.name ?? "?")} failed in {where}: {e}");
+    }
+
+    // ---- application notices ----
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells every behaviour that the application is quitting (save here). Hosts call it once.</summary>
+    public void NotifyQuit()
+    {
+        s_current = this;
+        foreach (var b in AllBehaviours()) { try { b.OnApplicationQuit(); } catch (Exception e) { ReportException(b, "OnApplicationQuit", e); } }
+    }
+
+    public void NotifyFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        if (!hasFocus) Input.ReleaseAll();
+        foreach (var b in AllBehaviours()) { try { b.OnApplicationFocus(hasFocus); } catch (Exception e) { ReportException(b, "OnApplicationFocus", e); } }
+    }
+
+    private List<Behaviour> AllBehaviours()
+    {
+        var list = new List<Behaviour>();
+        foreach (var go in Scenes.AllObjects())
+            foreach (var c in go._components)
+                if (c is Behaviour b && !b._destroyed && b._awoken) list.Add(b);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        if (s_current == this) s_current = null;
     }
 }

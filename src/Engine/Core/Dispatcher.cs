@@ -1,0 +1,30 @@
+using System.Collections.Concurrent;
+
+namespace Rampart.Engine;
+
+/// <summary>
+/// Work handed to the main thread by other threads (service answers). Drained by the frame loop before
+/// Update, so game state is touched on the main thread only.
+/// </summary>
+public sealed class MainThreadDispatcher
+{
+    private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
+
+    public void Post(Action action) => _queue.Enqueue(action);
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    public int Pending => _queue.Count;
+
+    /// <summary>Runs what is queued now; work posted while draining waits for the next frame.</summary>
+    internal void Drain()
+    {
+        var n = _queue.Count;
+        while (n-- > 0 && _queue.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"A main-thread task failed: {e}"); }
+        }
+    }
+}

@@ -1,0 +1,63 @@
+namespace Rampart.Engine;
+
+/// <summary>
+/// A picture in memory: premultiplied RGBA8 pixels, rows top to bottom. The graphics host uploads it
+/// and keeps its own object in <see cref="GpuHandle"/>; it uploads again when <see cref="Version"/> moves.
+/// </summary>
+public sealed class Texture
+{
+    private byte[] _pixels;
+
+    public string name { get; set; }
+    public int width { get; private set; }
+    public int height { get; private set; }
+
+    /// <summary>Bumped every time the pixels change, so the host knows its copy is stale.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The host's uploaded copy (a GPU texture); null until the host uploads it.</summary>
+    public object? GpuHandle { get; set; }
+
+    /// <summary>The version that <see cref="GpuHandle"/> holds, kept by the host.</summary>
+    public int GpuVersion { get; set; } = -1;
+
+    public Texture(string name, int width, int height, byte[] premultipliedRgba)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (premultipliedRgba.Length != checked(width * height * 4))
+            throw new ArgumentException($"Texture '{name}' needs {width * height * 4} bytes, got {premultipliedRgba.Length}.", nameof(premultipliedRgba));
+        this.name = name;
+        this.width = width;
+        this.height = height;
+        _pixels = premultipliedRgba;
+    }
+
+    /// <summary>Premultiplied RGBA8, row by row from the top. Call <see cref="MarkChanged"/> after writing into it.</summary>
+    public byte[] Pixels => _pixels;
+
+    /// <summary>Replaces the whole picture (the size may change).</summary>
+    public void SetPixels(int newWidth, int newHeight, byte[] premultipliedRgba)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(newWidth);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(newHeight);
+        if (premultipliedRgba.Length != checked(newWidth * newHeight * 4))
+            throw new ArgumentException($"Texture '{name}' needs {newWidth * newHeight * 4} bytes, got {premultipliedRgba.Length}.", nameof(premultipliedRgba));
+        width = newWidth;
+        height = newHeight;
+        _pixels = premultipliedRgba;
+        MarkChanged();
+    }
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>The pixel at (x, y), y counted from the top row; premultiplied bytes.</summary>
+    public (byte r, byte g, byte b, byte a) GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside {width}x{height}.");
+        var i = (y * width + x) * 4;
+        return (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+    }
+
+    public override string ToString() => $"Texture '{name}' {width}x{height}";
+}

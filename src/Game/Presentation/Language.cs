@@ -1,0 +1,36 @@
+namespace Rampart.Game;
+
+/// <summary>The languages of the game, in the stepping order of the settings control.</summary>
+public enum Language
+{
+    FRANCAIS = 0,
+    ENGLISH = 1,
+}
+
+public static class LanguageExtensions
+{
+    private static readonly Language[] s_all = Enum.GetValues<Language>();
+
+    /// <summary>Every language, in stepping order.</summary>
+    public static IReadOnlyList<Language> All => s_all;
+
+    /// <summary>
+    /// The column code of a language in the text tables: the first two letters of its member name
+    /// ("FR", "EN"). A value outside the enumeration has no column and gets an empty code.
+    /// </summary>
+    public static string ColumnCode(this Language language) => language switch
+    {
+        Language.FRANCAIS => "FR",
+        Language.ENGLISH => "EN",
+        _ => "",
+    };
+
+    /// <summary>The language one step forward (or backward), wrapping over the ends.</summary>
+    public static Language Step(this Language language, bool next)
+    {
+        var count = s_all.Length;
+        var index = ((int)language + (next ? 1 : -1)) % count;
+        if (index < 0) index += count;
+        return (Language)index;
+    }
+}

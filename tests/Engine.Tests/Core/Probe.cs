@@ -1,0 +1,33 @@
+using Rampart.Engine;
+
+namespace Rampart.Engine.Tests.Core;
+
+/// <summary>A behaviour that writes down every lifecycle call it gets.</summary>
+public class Probe : Behaviour
+{
+    public static readonly List<string> Journal = new();
+    public string Id = "";
+    public int Updates, FixedUpdates, LateUpdates;
+    public Action<Probe>? OnUpdate;
+
+    private void Note(string what) => Journal.Add($"{(Id.Length > 0 ? Id : name)}:{what}");
+
+    protected override void Awake() => Note("Awake");
+    protected override void OnEnable() => Note("OnEnable");
+    protected override void Start() => Note("Start");
+    protected override void Update() { Updates++; if (Updates == 1) Note("Update"); OnUpdate?.Invoke(this); }
+    protected override void FixedUpdate() => FixedUpdates++;
+    protected override void LateUpdate() => LateUpdates++;
+    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDestroy() => Note("OnDestroy");
+}
+
+internal static class Frames
+{
+    public const float Dt = 1f / 60f;
+
+    public static void Run(this Runtime rt, int frames, float dt = Dt)
+    {
+        for (var i = 0; i < frames; i++) rt.Step(dt);
+    }
+}
