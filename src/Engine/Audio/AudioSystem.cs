@@ -2,27 +2,65 @@ namespace Rampart.Engine;
 
 /// <summary>
 /// The sound of one run: the backend, the listener (master) volume and the players that are playing
-/// or paused. The host makes one and calls <see cref="Update"/> once a frame with the unscaled frame time.
+/// or paused. It lives as a service of the runtime (<see cref="Attach"/>), which advances it once a
+/// frame with the unscaled frame time; a runtime with none gets a silent one on first use.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
-    private static AudioSystem? s_current;
+    private static AudioSystem? s_process;
 
     private readonly List<AudioPlayer> _active = new();
     private float _listenerVolume = 1f;
+    private Runtime? _runtime;
+    private Action? _tick;
 
     public AudioSystem(IAudioBackend backend)
     {
         this.backend = backend ?? throw new ArgumentNullException(nameof(backend));
-        s_current = this;
     }
 
-    /// <summary>The audio system of this run; a silent one until a host makes its own.</summary>
-    public static AudioSystem Current => s_current ??= new AudioSystem(new SilentAudioBackend());
+    /// <summary>
+    /// The current runtime's audio system (a silent one is attached when it has none); with no runtime,
+    /// one silent system for the process.
+    /// </summary>
+    public static AudioSystem Current
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return s_process ??= new AudioSystem(new SilentAudioBackend());
+            return rt.TryGetService<AudioSystem>() ?? new AudioSystem(new SilentAudioBackend()).Attach(rt);
+        }
+    }
 
     /// <summary>An audio system for a host: silent when headless or when no device opens (see <see cref="AudioDevice"/>).</summary>
     public static AudioSystem CreateForHost(bool headless, bool nullDevice = false) =>
         new(AudioDevice.CreateBackend(headless, nullDevice));
+
+    /// <summary>
+    /// Makes this the runtime's audio system and advances it at the start of every frame, so a sound
+    /// started in a frame's Update is credited from the next frame on.
+    /// </summary>
+    public AudioSystem Attach(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Detach();
+        if (runtime.TryGetService<AudioSystem>() is { } previous && !ReferenceEquals(previous, this)) previous.Detach();
+        _runtime = runtime;
+        _tick = () => Update(runtime.Time.unscaledDeltaTime);
+        runtime.SetService(this);
+        runtime.AddSystem(FramePhase.EarlyUpdate, _tick);
+        return this;
+    }
+
+    private void Detach()
+    {
+        if (_runtime == null || _tick == null) return;
+        _runtime.RemoveSystem(FramePhase.EarlyUpdate, _tick);
+        if (ReferenceEquals(_runtime.TryGetService<AudioSystem>(), this)) _runtime.Services.Remove(typeof(AudioSystem));
+        _runtime = null;
+        _tick = null;
+    }
 
     public IAudioBackend backend { get; }
 
@@ -58,8 +96,9 @@ public sealed class AudioSystem : IDisposable
     public void Dispose()
     {
         for (var i = _active.Count - 1; i >= 0; i--) _active[i].Stop();
+        Detach();
         backend.Dispose();
-        if (ReferenceEquals(s_current, this)) s_current = null;
+        if (ReferenceEquals(s_process, this)) s_process = null;
     }
 }
 

@@ -2,7 +2,6 @@ using Rampart.Engine;
 
 namespace Rampart.Engine.Tests.Audio;
 
-[Collection(AudioSerial.Name)]
 public class AudioClipLoadingTests
 {
     [Theory]

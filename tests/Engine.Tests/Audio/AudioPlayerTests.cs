@@ -212,7 +212,6 @@ public class AudioPlayerTests
     }
 }
 
-[Collection(AudioSerial.Name)]
 public class AudioPlayerLogTests
 {
     [Fact]
@@ -227,7 +226,6 @@ public class AudioPlayerLogTests
 }
 
 /// <summary>The real backend, on OpenAL's null device: voices are made, start, end by themselves and stop.</summary>
-[Collection(AudioSerial.Name)]
 public class MonoGameBackendTests
 {
     [Fact]

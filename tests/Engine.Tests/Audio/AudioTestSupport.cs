@@ -2,20 +2,13 @@ using Rampart.Engine;
 
 namespace Rampart.Engine.Tests.Audio;
 
-/// <summary>Tests that read the log or open the sound device run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AudioSerial
-{
-    public const string Name = "Audio, serial";
-}
-
 /// <summary>Gives the test its own runtime, so the log lines it reads are its own.</summary>
 internal sealed class LogCapture
 {
     public LogCapture()
     {
         Logger = new Logger { WriteToConsole = false };
-        _ = new Runtime(Logger);
+        _ = new Runtime(logger: Logger);
     }
 
     public Logger Logger { get; }

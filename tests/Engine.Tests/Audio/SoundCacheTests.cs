@@ -2,7 +2,6 @@ using Rampart.Engine;
 
 namespace Rampart.Engine.Tests.Audio;
 
-[Collection(AudioSerial.Name)]
 public class SoundCacheTests
 {
     private const string Coin = """{ "wave": "square", "sampleRate": 22050, "pitch": { "start": 990 }, "jump": { "at": 0.05, "semitones": 5 }, "envelope": { "sustain": 0.1, "release": 0.1 } }""";
