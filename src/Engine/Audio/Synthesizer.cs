@@ -169,6 +169,8 @@ internal struct ToneVoice
     private double _noise;
     // Low-pass state (trapezoidal state-variable filter) and high-pass state (one-pole).
     private double _lp1, _lp2, _hp;
+    // Filter coefficients, computed once when the cutoff does not sweep.
+    private double _lpG = -1, _hpG = -1;
 
     public ToneVoice(ToneSpec spec, double frequency, int rate, SplitMix random)
     {
@@ -201,7 +203,7 @@ internal struct ToneVoice
             var octaves = pitch.Slide * local + 0.5 * pitch.Accel * local * local;
             if (s.Jump is { } jump && local >= jump.At) octaves += jump.Semitones / 12.0;
             if (s.Vibrato is { Depth: > 0 } vib) octaves += vib.Depth / 12.0 * Math.Sin(2 * Math.PI * vib.Speed * t);
-            var frequency = Math.Clamp(_baseFrequency * Math.Pow(2, octaves), pitch.Min, Math.Min(pitch.Max, nyquistish));
+            var frequency = Math.Clamp(octaves == 0 ? _baseFrequency : _baseFrequency * Math.Pow(2, octaves), pitch.Min, Math.Min(pitch.Max, nyquistish));
             var dt = frequency / _rate;
 
             var x = Oscillate(s, local, dt);
@@ -271,8 +273,8 @@ internal struct ToneVoice
 
     private double LowPass(double x, FilterSpec f, double local, double limit)
     {
-        var cutoff = Math.Clamp(f.Cutoff * Math.Pow(2, f.Sweep * local), 10, limit);
-        var g = Math.Tan(Math.PI * cutoff / _rate);
+        var g = f.Sweep == 0 && _lpG >= 0 ? _lpG : Coefficient(f, local, limit);
+        if (f.Sweep == 0) _lpG = g;
         var k = Math.Sqrt(2) * (1 - 0.95 * f.Resonance);
         var a1 = 1 / (1 + g * (g + k));
         var a2 = g * a1;
@@ -285,10 +287,16 @@ internal struct ToneVoice
         return v2;
     }
 
+    private double Coefficient(FilterSpec f, double local, double limit)
+    {
+        var cutoff = Math.Clamp(f.Sweep == 0 ? f.Cutoff : f.Cutoff * Math.Pow(2, f.Sweep * local), 10, limit);
+        return Math.Tan(Math.PI * cutoff / _rate);
+    }
+
     private double HighPass(double x, FilterSpec f, double local, double limit)
     {
-        var cutoff = Math.Clamp(f.Cutoff * Math.Pow(2, f.Sweep * local), 10, limit);
-        var g = Math.Tan(Math.PI * cutoff / _rate);
+        var g = f.Sweep == 0 && _hpG >= 0 ? _hpG : Coefficient(f, local, limit);
+        if (f.Sweep == 0) _hpG = g;
         var v = (x - _hp) * (g / (1 + g));
         var low = v + _hp;
         _hp = low + v;
