@@ -21,6 +21,9 @@ public sealed class SoundCache
 
     private readonly string? _folder;
     private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _memory = new();
+    // The same sound asked for under another name shares the samples, and stays one clip per name
+    // (a device makes one buffer per clip).
+    private readonly ConcurrentDictionary<(string Key, string Name), AudioClip> _named = new();
 
     /// <param name="folder">Where rendered clips are kept between runs; null keeps them in memory only.</param>
     public SoundCache(string? folder = null) { _folder = folder; }
@@ -74,7 +77,8 @@ public sealed class SoundCache
         var name = clipName ?? source;
         var key = Key(kind, text);
         var lazy = _memory.GetOrAdd(key, k => new Lazy<AudioClip>(() => Produce(k, source, name, render), LazyThreadSafetyMode.ExecutionAndPublication));
-        return lazy.Value.WithName(name);
+        var clip = lazy.Value;
+        return clip.name == name ? clip : _named.GetOrAdd((key, name), _ => clip.WithName(name));
     }
 
     private AudioClip Produce(string key, string source, string name, Func<AudioClip> render)

@@ -22,6 +22,7 @@ public static class Synthesizer
         var buffer = new float[frames];
         var voice = new ToneVoice(recipe, recipe.Pitch.Start, rate, new SplitMix(recipe.Seed));
         voice.Render(buffer, 0, frames, gate, recipe.Volume);
+        if (recipe.Duration < gate + env.Release) FadeOut(buffer, (int)(0.005 * rate));
         Limit(buffer, 1, rate);
         return new AudioClip(name, buffer, 1, rate);
     }
@@ -103,6 +104,13 @@ public static class Synthesizer
         }
         Limit(output, 2, rate);
         return new AudioClip(name, output, 2, rate);
+    }
+
+    /// <summary>A sound cut short by its length would end in a click; its last few milliseconds fade instead.</summary>
+    private static void FadeOut(float[] mono, int count)
+    {
+        count = Math.Min(count, mono.Length);
+        for (var i = 0; i < count; i++) mono[mono.Length - 1 - i] *= (float)i / count;
     }
 
     /// <summary>Keeps the clip up to its last audible frame, past the end of the notes.</summary>

@@ -17,6 +17,7 @@ public class SoundCacheTests
 
         Assert.Same(first, again);
         Assert.Equal("bonus", renamed.name);
+        Assert.Same(renamed, cache.Effect(Coin, "bonus"));
         Assert.True(first.Data.SequenceEqual(renamed.Data));
         Assert.Equal(1, cache.Count);
     }

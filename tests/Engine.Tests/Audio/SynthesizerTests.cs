@@ -73,6 +73,16 @@ public class SynthesizerTests
     }
 
     [Fact]
+    public void A_length_shorter_than_the_envelope_cuts_it_without_a_click()
+    {
+        var clip = Effect("""{ "wave": "square", "sampleRate": 10000, "length": 0.2, "envelope": { "sustain": 1 } }""");
+        Assert.Equal(2000, clip.samples);
+        Assert.True(Peak(clip.Data, 1000, 1900) > 0.4f);
+        Assert.Equal(0f, clip.Data[^1]);
+        Assert.True(Peak(clip.Data, 1990) < 0.1f);
+    }
+
+    [Fact]
     public void The_envelope_shapes_the_loudness()
     {
         // Attack 0.1 s, decay 0.1 s to half, hold 0.1 s, release 0.1 s.
