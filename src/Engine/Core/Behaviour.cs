@@ -45,6 +45,13 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
 
+    /// <summary>Another collider began touching one of this object's colliders.</summary>
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    /// <summary>Another collider still touches one of this object's colliders (each physics step).</summary>
+    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
+    /// <summary>Another collider stopped touching (moved away, disabled, deactivated or destroyed).</summary>
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+
     internal void CallUpdate() => Update();
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallLateUpdate() => LateUpdate();
@@ -176,7 +183,7 @@ public abstract class Behaviour : Component
 internal sealed class BehaviourKinds
 {
     private static readonly Dictionary<Type, BehaviourKinds> s_cache = new();
-    public bool Update, FixedUpdate, LateUpdate;
+    public bool Update, FixedUpdate, LateUpdate, TriggerStay;
 
     public static BehaviourKinds Of(Type t)
     {
@@ -188,15 +195,16 @@ internal sealed class BehaviourKinds
                 Update = Overrides(t, "Update"),
                 FixedUpdate = Overrides(t, "FixedUpdate"),
                 LateUpdate = Overrides(t, "LateUpdate"),
+                TriggerStay = Overrides(t, "OnTriggerStay2D", typeof(Collider2D)),
             };
             s_cache[t] = k;
             return k;
         }
     }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

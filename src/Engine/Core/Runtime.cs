@@ -37,7 +37,7 @@ public sealed class Runtime : IDisposable
     public CoroutineRunner Coroutines { get; }
     public MainThreadDispatcher Dispatcher { get; } = new();
     public RandomSource Random { get; }
-    public Physics2D Physics { get; }
+    public PhysicsWorld Physics { get; }
 
     /// <summary>Services of the program around the game; null in tests.</summary>
     public IHostServices? Host { get; set; }
@@ -76,9 +76,10 @@ public sealed class Runtime : IDisposable
         s_current = this;
         Scenes = new SceneRegistry(this);
         Coroutines = new CoroutineRunner(this);
-        Physics = new Physics2D(this);
         _systems = new List<(int, Action)>[Enum.GetValues<FramePhase>().Length];
         for (var i = 0; i < _systems.Length; i++) _systems[i] = new();
+        Physics = new PhysicsWorld(this);
+        AddSystem(FramePhase.FixedStep, Physics.Step);
     }
 
     /// <summary>Makes this runtime the current one (tests that juggle two).</summary>

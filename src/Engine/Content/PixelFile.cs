@@ -1,0 +1,69 @@
+using System.IO.Compression;
+
+namespace Rampart.Engine;
+
+/// <summary>
+/// The cache's picture file: "RPX1", width, height (int32), scale (float32), then the premultiplied
+/// RGBA8 rows compressed with zlib. Written to a temporary name and moved into place, so a reader never
+/// sees half a file.
+/// </summary>
+internal static class PixelFile
+{
+    private static ReadOnlySpan<byte> Magic => "RPX1"u8;
+
+    public static void Write(string path, RasterImage image)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                using var writer = new BinaryWriter(file);
+                writer.Write(Magic);
+                writer.Write(image.Width);
+                writer.Write(image.Height);
+                writer.Write(image.Scale);
+                writer.Flush();
+                using var z = new ZLibStream(file, CompressionLevel.Fastest, leaveOpen: true);
+                z.Write(image.Pixels);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    /// <summary>The picture in the file, or null when it is missing, damaged or not ours.</summary>
+    public static RasterImage? TryRead(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var reader = new BinaryReader(file);
+            Span<byte> magic = stackalloc byte[4];
+            if (reader.Read(magic) != 4 || !magic.SequenceEqual(Magic)) return null;
+            var w = reader.ReadInt32();
+            var h = reader.ReadInt32();
+            var scale = reader.ReadSingle();
+            if (w <= 0 || h <= 0 || w > 16384 || h > 16384 || !(scale > 0) || !float.IsFinite(scale)) return null;
+            var pixels = new byte[w * h * 4];
+            using var z = new ZLibStream(file, CompressionMode.Decompress);
+            var read = 0;
+            while (read < pixels.Length)
+            {
+                var n = z.Read(pixels, read, pixels.Length - read);
+                if (n == 0) return null;
+                read += n;
+            }
+            return new RasterImage(w, h, pixels, scale);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+
+namespace Rampart.Engine;
+
+/// <summary>What a ray or point query found.</summary>
+public readonly struct RaycastHit2D
+{
+    public readonly Collider2D? collider;
+    public readonly Vector2 point;
+    public readonly float distance;
+
+    public RaycastHit2D(Collider2D? collider, Vector2 point, float distance)
+    {
+        this.collider = collider; this.point = point; this.distance = distance;
+    }
+
+    public Transform? transform => collider?.transform;
+    public static implicit operator bool(RaycastHit2D hit) => hit.collider is not null;
+}
+
+/// <summary>
+/// The colliders of one runtime and their contacts. After each fixed step's FixedUpdate the shapes are
+/// read from the transforms, overlapping pairs are found by sorting on x and sweeping (cheap for
+/// hundreds of colliders, no allocation once warm), and begin / stay / end notices are sent.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly Runtime _runtime;
+    private readonly List<Collider2D?> _byId = new();
+    private readonly Stack<int> _freeIds = new();
+    private readonly List<int> _pendingFree = new();
+    private int[] _sweep = new int[64];
+    private bool[] _inSweep = new bool[64];
+    private int _sweepCount;
+    private HashSet<long> _current = new(), _previous = new();
+    private readonly List<long> _scratch = new();
+
+    internal PhysicsWorld(Runtime runtime) { _runtime = runtime; }
+
+    /// <summary>Pairs touching after the last step.</summary>
+    public int ContactCount => _current.Count;
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is not Collider2D col || col._physicsId >= 0) return;
+        if (_freeIds.Count > 0) { col._physicsId = _freeIds.Pop(); _byId[col._physicsId] = col; }
+        else { col._physicsId = _byId.Count; _byId.Add(col); }
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        if (c is not Collider2D col || col._physicsId < 0) return;
+        // The id stays taken until the next step has sent the end notices of its pairs.
+        _pendingFree.Add(col._physicsId);
+    }
+
+    internal void OnActiveChanged(GameObject go) { }
+
+    private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>One physics step: shapes, pairs, notices.</summary>
+    internal void Step()
+    {
+        // Touchable colliders, in last step's order first (the sort then has little to do), new ones after.
+        var n = 0;
+        if (_sweep.Length < _byId.Count) Array.Resize(ref _sweep, Math.Max(_byId.Count, _sweep.Length * 2));
+        if (_inSweep.Length < _byId.Count) Array.Resize(ref _inSweep, Math.Max(_byId.Count, _inSweep.Length * 2));
+        var kept = 0;
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            var id = _sweep[i];
+            var c = id < _byId.Count ? _byId[id] : null;
+            if (c == null || c.IsDestroyed || !c.isTouchable) { _inSweep[id] = false; continue; }
+            _sweep[n++] = id;
+            kept++;
+        }
+        if (kept < CountTouchable())
+        {
+            for (var id = 0; id < _byId.Count; id++)
+            {
+                var c = _byId[id];
+                if (c == null || c.IsDestroyed || !c.isTouchable || _inSweep[id]) continue;
+                _inSweep[id] = true;
+                _sweep[n++] = id;
+            }
+        }
+        _sweepCount = n;
+        for (var i = 0; i < n; i++) _byId[_sweep[i]]!.UpdateShape();
+        for (var i = 1; i < n; i++)
+        {
+            var id = _sweep[i];
+            var x = _byId[id]!._minX;
+            var j = i - 1;
+            while (j >= 0 && _byId[_sweep[j]]!._minX > x) { _sweep[j + 1] = _sweep[j]; j--; }
+            _sweep[j + 1] = id;
+        }
+
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var a = _byId[_sweep[i]]!;
+            for (var j = i + 1; j < n; j++)
+            {
+                var b = _byId[_sweep[j]]!;
+                if (b._minX > a._maxX) break;
+                if (a.gameObject == b.gameObject) continue;
+                if (Collider2D.Overlaps(a, b)) _current.Add(Key(a._physicsId, b._physicsId));
+            }
+        }
+
+        // Begin notices in sweep order (the order of discovery) for pairs that are new.
+        _scratch.Clear();
+        foreach (var key in _current) if (!_previous.Contains(key)) _scratch.Add(key);
+        for (var i = 0; i < _scratch.Count; i++) Notify(_scratch[i], Contact.Enter);
+        // Stay notices only where someone listens.
+        foreach (var key in _current) if (_previous.Contains(key)) Notify(key, Contact.Stay);
+        // End notices for pairs that parted, or whose collider went away.
+        _scratch.Clear();
+        foreach (var key in _previous) if (!_current.Contains(key)) _scratch.Add(key);
+        for (var i = 0; i < _scratch.Count; i++) Notify(_scratch[i], Contact.Exit);
+
+        if (_pendingFree.Count > 0)
+        {
+            foreach (var id in _pendingFree) { _byId[id] = null; _inSweep[id] = false; _freeIds.Push(id); }
+            _pendingFree.Clear();
+            // Ids may now be reused: forget pairs that named them.
+            _scratch.Clear();
+            foreach (var k in _current) if (_byId[(int)(k >> 32)] == null || _byId[(int)(k & 0xFFFFFFFF)] == null) _scratch.Add(k);
+            foreach (var k in _scratch) _current.Remove(k);
+        }
+    }
+
+    private int CountTouchable()
+    {
+        var count = 0;
+        for (var id = 0; id < _byId.Count; id++)
+        {
+            var c = _byId[id];
+            if (c != null && !c.IsDestroyed && c.isTouchable) count++;
+        }
+        return count;
+    }
+
+    private enum Contact { Enter, Stay, Exit }
+
+    private void Notify(long key, Contact kind)
+    {
+        var a = _byId[(int)(key >> 32)];
+        var b = _byId[(int)(key & 0xFFFFFFFF)];
+        if (a == null || b == null) return;
+        Send(a, b, kind);
+        Send(b, a, kind);
+    }
+
+    private static void Send(Collider2D self, Collider2D other, Contact kind)
+    {
+        var go = self._gameObject;
+        if (go == null || go.IsDestroyed) return;
+        var comps = go._components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed || !b._awoken) continue;
+            if (kind != Contact.Exit && !b.isActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Contact.Enter: b.OnTriggerEnter2D(other); break;
+                    case Contact.Stay: if (b._kinds.TriggerStay) b.OnTriggerStay2D(other); break;
+                    case Contact.Exit: b.OnTriggerExit2D(other); break;
+                }
+            }
+            catch (Exception e) { Runtime.ReportException(b, "a contact notice", e); }
+        }
+    }
+
+    /// <summary>Colliders of active objects whose shape holds the point, nearest the camera (smallest z) first.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = ~0)
+    {
+        Collider2D? best = null;
+        var bestZ = float.PositiveInfinity;
+        foreach (var c in _byId)
+        {
+            if (c == null || c.IsDestroyed || !c.isTouchable || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            c.UpdateShape();
+            if (!c.ContainsPoint(point)) continue;
+            var z = c.transform.position.Z;
+            if (z < bestZ) { best = c; bestZ = z; }
+        }
+        return best;
+    }
+
+    public List<Collider2D> OverlapPointAll(Vector2 point, int layerMask = ~0)
+    {
+        var list = new List<Collider2D>();
+        foreach (var c in _byId)
+        {
+            if (c == null || c.IsDestroyed || !c.isTouchable || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            c.UpdateShape();
+            if (c.ContainsPoint(point)) list.Add(c);
+        }
+        list.Sort((a, b) => a.transform.position.Z.CompareTo(b.transform.position.Z));
+        return list;
+    }
+
+    /// <summary>
+    /// The first collider along a 2D ray within <paramref name="distance"/>: slab test against each
+    /// shape in its own axes.
+    /// </summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)
+    {
+        if (direction == Vector2.Zero) return default;
+        direction = Vector2.Normalize(direction);
+        Collider2D? best = null;
+        var bestT = distance;
+        foreach (var c in _byId)
+        {
+            if (c == null || c.IsDestroyed || !c.isTouchable || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            c.UpdateShape();
+            var d = origin - c._center;
+            var o = new Vector2(Vector2.Dot(d, c._axisX), Vector2.Dot(d, c._axisY));
+            var v = new Vector2(Vector2.Dot(direction, c._axisX), Vector2.Dot(direction, c._axisY));
+            float tMin = 0f, tMax = bestT;
+            if (!Slab(o.X, v.X, c._half.X, ref tMin, ref tMax) || !Slab(o.Y, v.Y, c._half.Y, ref tMin, ref tMax)) continue;
+            if (tMin <= bestT) { best = c; bestT = tMin; }
+        }
+        return best == null ? default : new RaycastHit2D(best, origin + direction * bestT, bestT);
+
+        static bool Slab(float o, float v, float half, ref float tMin, ref float tMax)
+        {
+            if (MathF.Abs(v) < 1e-9f) return MathF.Abs(o) <= half;
+            var t1 = (-half - o) / v;
+            var t2 = (half - o) / v;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            return tMin <= tMax;
+        }
+    }
+
+    /// <summary>
+    /// The collider hit by a ray from the camera (looking along +z): the one under the ray's point that
+    /// lies nearest in front of the ray's origin.
+    /// </summary>
+    public RaycastHit2D GetRayIntersection(Ray ray, float distance = float.PositiveInfinity, int layerMask = ~0)
+    {
+        var p = new Vector2(ray.origin.X, ray.origin.Y);
+        Collider2D? best = null;
+        var bestD = distance;
+        foreach (var c in _byId)
+        {
+            if (c == null || c.IsDestroyed || !c.isTouchable || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            c.UpdateShape();
+            if (!c.ContainsPoint(p)) continue;
+            var d = (c.transform.position.Z - ray.origin.Z) * MathF.Sign(ray.direction.Z == 0 ? 1 : ray.direction.Z);
+            if (d < 0 || d > bestD) continue;
+            if (best == null || d < bestD) { best = c; bestD = d; }
+        }
+        return best == null ? default : new RaycastHit2D(best, p, bestD);
+    }
+}
+
+/// <summary>Queries of the current runtime's physics.</summary>
+public static class Physics2D
+{
+    private static PhysicsWorld W => EngineObject.Rt.Physics;
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = ~0) => W.OverlapPoint(point, layerMask);
+    public static List<Collider2D> OverlapPointAll(Vector2 point, int layerMask = ~0) => W.OverlapPointAll(point, layerMask);
+    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0) =>
+        W.Raycast(origin, direction, distance, layerMask);
+    public static RaycastHit2D GetRayIntersection(Ray ray, float distance = float.PositiveInfinity, int layerMask = ~0) =>
+        W.GetRayIntersection(ray, distance, layerMask);
+}

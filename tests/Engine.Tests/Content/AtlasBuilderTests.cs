@@ -1,0 +1,242 @@
+using System.Globalization;
+
+namespace Rampart.Engine.Tests.Content;
+
+[Collection(SerialContentCollection.Name)]
+public sealed class AtlasBuilderTests
+{
+    private static readonly string[] Colours = ["#ff0000", "#00ff00", "#0000ff", "#ffff00", "#00ffff", "#ff00ff", "#808080", "#ff8000"];
+
+    private static (byte, byte, byte, byte) Rgba(string hex) => (
+        byte.Parse(hex.AsSpan(1, 2), NumberStyles.HexNumber), byte.Parse(hex.AsSpan(3, 2), NumberStyles.HexNumber),
+        byte.Parse(hex.AsSpan(5, 2), NumberStyles.HexNumber), 255);
+
+    /// <summary>Pictures of several sizes, each filled with one colour.</summary>
+    private static List<PictureRequest> WriteSquares(TempContent content, int count)
+    {
+        var requests = new List<PictureRequest>();
+        for (var i = 0; i < count; i++)
+        {
+            content.Write($"Art/P{i:00}.svg", Pictures.Filled(Colours[i % Colours.Length], 10 + i % 7 * 5, 10 + i % 5 * 6));
+            requests.Add(new PictureRequest($"Art/P{i:00}", new PixelSize(12 + i % 9 * 7, 0)));
+        }
+        return requests;
+    }
+
+    private static void AssertPicturesAreIntact(SpriteAtlas atlas, IReadOnlyList<PictureRequest> requests)
+    {
+        Assert.Equal(requests.Count, atlas.sprites.Count);
+        for (var i = 0; i < requests.Count; i++)
+        {
+            var sprite = atlas.sprites[i];
+            Assert.Equal(requests[i].Size.width, sprite.rect.width);
+            Assert.Equal(Rgba(Colours[i % Colours.Length]), Pictures.At(sprite, sprite.rect.width / 2, sprite.rect.height / 2));
+        }
+    }
+
+    [Fact]
+    public void Packing_keeps_pictures_inside_their_pages_apart_by_the_padding_and_extruded()
+    {
+        using var content = new TempContent();
+        var requests = WriteSquares(content, 40);
+        const int pad = 2;
+
+        var atlas = content.Builder(pageSize: 256, padding: pad, useCache: false).Build("Test", requests);
+
+        Assert.True(atlas.pages.Count > 1, "40 pictures do not fit one 256 page");
+        AssertPicturesAreIntact(atlas, requests);
+        foreach (var s in atlas.sprites)
+        {
+            var page = s.texture;
+            var padded = new PixelRect(s.rect.x - pad, s.rect.y - pad, s.rect.width + 2 * pad, s.rect.height + 2 * pad);
+            Assert.True(new PixelRect(0, 0, page.width, page.height).Contains(padded), $"{s} with its padding leaves the page");
+            Assert.True(page.width <= 256 && page.height <= 256);
+            foreach (var o in atlas.sprites.Where(o => o != s && o.texture == page))
+                Assert.False(padded.Overlaps(o.rect), $"{o} lies in the padding of {s}");
+            // The padding repeats the picture's edge: corners and the middle of each side.
+            foreach (var (x, y, ex, ey) in new[]
+            {
+                (padded.x, padded.y, s.rect.x, s.rect.y),
+                (padded.xMax - 1, padded.yMax - 1, s.rect.xMax - 1, s.rect.yMax - 1),
+                (padded.x, s.rect.y + s.rect.height / 2, s.rect.x, s.rect.y + s.rect.height / 2),
+                (s.rect.x + s.rect.width / 2, padded.yMax - 1, s.rect.x + s.rect.width / 2, s.rect.yMax - 1),
+            })
+                Assert.Equal(page.GetPixel(ex, ey), page.GetPixel(x, y));
+            Assert.Equal(s.rect.x / (float)page.width, s.uv.X);
+            Assert.Equal(s.rect.yMax / (float)page.height, s.uv.W);
+        }
+    }
+
+    [Fact]
+    public void A_picture_larger_than_a_page_gets_a_page_of_its_own_and_a_repeated_one_is_packed_once()
+    {
+        using var content = new TempContent();
+        content.Write("Art/Big.svg", Pictures.Filled("#ff0000", 100, 50));
+        content.Write("Art/Small.svg", Pictures.Filled("#00ff00"));
+
+        var atlas = content.Builder(pageSize: 64, useCache: false).Build("Test",
+            [new PictureRequest("Art/Small"), new PictureRequest("Art/Big"), new PictureRequest("Art/Small", new PixelSize(20, 20)), new PictureRequest("Art/Small")]);
+
+        var big = atlas.sprites[1];
+        Assert.Equal((100, 50), (big.rect.width, big.rect.height));
+        Assert.DoesNotContain(atlas.sprites, s => s != big && s.texture == big.texture);
+        Assert.Same(atlas.sprites[0].texture, atlas.sprites[2].texture);
+        Assert.Equal(atlas.sprites[0].rect, atlas.sprites[3].rect);
+        Assert.NotEqual(atlas.sprites[0].rect, atlas.sprites[2].rect);
+        Assert.Equal((255, 0, 0, 255), Pictures.At(big, 99, 49));
+    }
+
+    [Fact]
+    public void The_second_build_comes_from_the_disk_cache_and_a_changed_picture_is_built_again()
+    {
+        using var content = new TempContent();
+        var requests = WriteSquares(content, 6);
+
+        var first = content.Builder().Build("Hub", requests);
+        var second = content.Builder().Build("Hub", requests);
+
+        Assert.False(first.FromCache);
+        Assert.True(second.FromCache);
+        Assert.Equal(first.sprites.Select(s => s.rect), second.sprites.Select(s => s.rect));
+        Assert.Equal(first.pages.Select(p => p.Pixels), second.pages.Select(p => p.Pixels));
+        AssertPicturesAreIntact(second, requests);
+
+        content.Write("Art/P03.svg", Pictures.Filled("#000000", 25, 28));
+        var third = content.Builder().Build("Hub", requests);
+
+        Assert.False(third.FromCache);
+        Assert.Equal((6, 1), (first.PicturesDecoded, third.PicturesDecoded));
+        Assert.Equal((0, 0, 0, 255), Pictures.At(third.sprites[3], 5, 5));
+        Assert.Equal(Rgba(Colours[2]), Pictures.At(third.sprites[2], 5, 5));
+        // Only the latest build of an atlas is kept.
+        Assert.Single(Directory.GetDirectories(Path.Combine(content.CachePath, "atlases")));
+    }
+
+    [Fact]
+    public void Decoded_pictures_unused_for_a_long_time_leave_the_cache_and_used_ones_stay()
+    {
+        using var content = new TempContent();
+        var requests = WriteSquares(content, 2);
+        content.Builder().Build("Hub", requests);
+        var pictures = Path.Combine(content.CachePath, "pictures");
+        var used = Directory.GetFiles(pictures);
+        var stale = Path.Combine(pictures, new string('0', 64) + ".px");
+        var recent = Path.Combine(pictures, new string('1', 64) + ".px");
+        File.WriteAllText(stale, "");
+        File.WriteAllText(recent, "");
+        var longAgo = DateTime.UtcNow - AtlasBuilder.PictureCacheLifetime - TimeSpan.FromDays(1);
+        foreach (var f in used.Append(stale)) File.SetLastWriteTimeUtc(f, longAgo);
+
+        content.Write("Art/P01.svg", Pictures.Filled("#000000"));
+        content.Builder().Build("Hub", requests);
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(recent));
+        // Of the first build's two pictures, the unchanged one is still in use and stays; the replaced one goes.
+        Assert.Single(used, File.Exists);
+    }
+
+    [Fact]
+    public void A_new_size_or_a_new_sidecar_is_honoured_on_a_cached_start()
+    {
+        using var content = new TempContent();
+        content.Write("Art/A.svg", Pictures.Filled("#ff0000", 10, 20));
+        content.Builder().Build("Hub", [new PictureRequest("Art/A", new PixelSize(10, 0))]);
+
+        content.Write("Art/A.meta.json", """{ "pivot": { "x": 0.25, "y": 0 } }""");
+        var resized = content.Builder().Build("Hub", [new PictureRequest("Art/A", new PixelSize(30, 0))]);
+
+        Assert.Equal((30, 60), (resized.sprites[0].rect.width, resized.sprites[0].rect.height));
+        Assert.Equal(0.25f, resized.sprites[0].pivot.X);
+    }
+
+    [Theory]
+    [InlineData("manifest.json", "{ not json")]
+    [InlineData("manifest.json", """{"Version":1,"Pages":[[9999,9999]],"Entries":[]}""")]
+    [InlineData("page-0.px", "RPX1 cut short")]
+    public void A_damaged_cache_is_reported_and_built_again(string file, string damage)
+    {
+        using var content = new TempContent();
+        var requests = WriteSquares(content, 3);
+        content.Builder().Build("Hub", requests);
+        var dir = Assert.Single(Directory.GetDirectories(Path.Combine(content.CachePath, "atlases")));
+        File.WriteAllText(Path.Combine(dir, file), damage);
+        using var log = new LogCapture();
+
+        var atlas = content.Builder().Build("Hub", requests);
+
+        Assert.False(atlas.FromCache);
+        AssertPicturesAreIntact(atlas, requests);
+        Assert.Contains("damaged", Assert.Single(log.Warnings));
+        Assert.True(content.Builder().Build("Hub", requests).FromCache);
+    }
+
+    [Fact]
+    public void Missing_and_malformed_pictures_are_packed_as_stand_ins_and_reported_on_every_start()
+    {
+        using var content = new TempContent();
+        content.Write("Art/Good.svg", Pictures.Filled("#00ff00"));
+        content.Write("Art/Bad.svg", "<svg");
+        PictureRequest[] requests = [new("Art/Good"), new("Art/Bad", new PixelSize(16, 16)), new("Art/Gone", new PixelSize(8, 8))];
+
+        foreach (var start in new[] { "first", "cached" })
+        {
+            using var log = new LogCapture();
+            var atlas = content.Builder().Build("Hub", requests);
+
+            Assert.Equal(start == "cached", atlas.FromCache);
+            Assert.False(atlas.sprites[0].isStandIn);
+            Assert.True(atlas.sprites[1].isStandIn);
+            Assert.True(atlas.sprites[2].isStandIn);
+            Assert.Equal((255, 0, 255, 255), Pictures.At(atlas.sprites[1], 8, 8));
+            Assert.Equal((8, 8), (atlas.sprites[2].rect.width, atlas.sprites[2].rect.height));
+            Assert.Equal(2, log.Errors.Count);
+            Assert.Contains(log.Errors, e => e.Contains("Art/Bad.svg"));
+            Assert.Contains(log.Errors, e => e.Contains("Art/Gone"));
+        }
+
+        content.Write("Art/Gone.svg", Pictures.Filled("#0000ff"));
+        var mended = content.Builder().Build("Hub", requests);
+        Assert.False(mended.FromCache);
+        Assert.Equal((0, 0, 255, 255), Pictures.At(mended.sprites[2], 4, 4));
+    }
+
+    [Fact]
+    public async Task Fifty_small_svgs_build_in_parallel_in_the_background_with_progress()
+    {
+        using var content = new TempContent();
+        var requests = WriteSquares(content, 50);
+        var reports = new System.Collections.Concurrent.ConcurrentBag<(int done, int total)>();
+
+        var build = content.Builder(useCache: false).Start("Battle", requests, (d, t) => reports.Add((d, t)));
+        var atlas = await build.Task.WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal((50, 50, 1f), (build.Done, build.Total, build.Progress));
+        Assert.Equal(Enumerable.Range(1, 50), reports.Select(r => r.done).Order());
+        Assert.All(reports, r => Assert.Equal(50, r.total));
+        AssertPicturesAreIntact(atlas, requests);
+    }
+
+    [Fact]
+    public void An_atlas_of_no_pictures_builds_and_caches()
+    {
+        using var content = new TempContent();
+        var atlas = content.Builder().Build("Empty", []);
+        Assert.Empty(atlas.pages);
+        Assert.Empty(atlas.sprites);
+        Assert.True(content.Builder().Build("Empty", []).FromCache);
+    }
+
+    [Fact]
+    public void LoadSprite_answers_from_a_registered_atlas()
+    {
+        using var content = new TempContent();
+        content.Write("UI/Button.svg", Pictures.Filled("#ff0000"));
+        var library = content.Library();
+        var atlas = new AtlasBuilder(library, new AtlasSettings { UseCache = false }).Build("UI", [new PictureRequest("UI/Button", new PixelSize(20, 20))]);
+        library.AddAtlas(atlas);
+
+        Assert.Same(atlas.sprites[0], library.LoadSprite("UI/Button", new PixelSize(20, 20)));
+        Assert.NotSame(atlas.pages[0], library.LoadSprite("UI/Button", new PixelSize(40, 40)).texture);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Rampart.Engine;
+
+namespace Rampart.Engine.Tests.Physics;
+
+public class PhysicsTests : IDisposable
+{
+    private readonly Runtime _rt = new(seed: 1);
+    public void Dispose() => _rt.Dispose();
+
+    private sealed class Toucher : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public int Stays;
+        protected internal override void OnTriggerEnter2D(Collider2D other) => Log.Add("enter " + other.name);
+        protected internal override void OnTriggerExit2D(Collider2D other) => Log.Add("exit " + other.name);
+        protected internal override void OnTriggerStay2D(Collider2D other) => Stays++;
+    }
+
+    private static (BoxCollider2D box, Toucher toucher) Make(string name, Vector2 at, Vector2 size, float rotation = 0)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(at, 0);
+        go.transform.localEulerAngles = new Vector3(0, 0, rotation);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = size;
+        return (box, go.AddComponent<Toucher>());
+    }
+
+    private void Fixed(int steps = 1) { for (var i = 0; i < steps; i++) _rt.Step(0.02f); }
+
+    [Fact]
+    public void A_passing_overlap_gives_one_begin_and_one_end_to_both_objects()
+    {
+        var (arrowBox, arrow) = Make("arrow", new Vector2(-5, 0), new Vector2(1, 0.2f));
+        var (_, enemy) = Make("enemy", Vector2.Zero, new Vector2(1, 2));
+        for (var i = 0; i < 100; i++)
+        {
+            arrowBox.transform.position += new Vector3(0.1f, 0, 0);
+            Fixed();
+        }
+        Assert.Equal(new[] { "enter enemy", "exit enemy" }, arrow.Log);
+        Assert.Equal(new[] { "enter arrow", "exit arrow" }, enemy.Log);
+        Assert.True(arrow.Stays > 5);
+        Assert.Equal(0, _rt.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void A_disabled_collider_ends_its_contacts_and_touches_nothing_until_enabled_again()
+    {
+        var (spikes, spikeToucher) = Make("spikes", Vector2.Zero, new Vector2(4, 1));
+        var (_, enemy) = Make("enemy", new Vector2(0.5f, 0), new Vector2(1, 1));
+        Fixed(3);
+        Assert.Equal(new[] { "enter spikes" }, enemy.Log);
+        spikes.enabled = false;
+        Fixed(5);
+        Assert.Equal(new[] { "enter spikes", "exit spikes" }, enemy.Log);
+        Assert.Equal(new[] { "enter enemy", "exit enemy" }, spikeToucher.Log);
+        spikes.enabled = true;
+        Fixed();
+        Assert.Equal("enter spikes", enemy.Log[^1]);
+    }
+
+    [Fact]
+    public void Destroying_or_deactivating_one_side_ends_the_contact_for_the_other()
+    {
+        var (_, castle) = Make("castle", Vector2.Zero, new Vector2(2, 2));
+        var (a, _) = Make("a", Vector2.Zero, Vector2.One);
+        var (b, _) = Make("b", Vector2.Zero, Vector2.One);
+        Fixed();
+        Assert.Equal(new[] { "enter a", "enter b" }, castle.Log.OrderBy(x => x));
+        EngineObject.Destroy(a.gameObject);
+        b.gameObject.SetActive(false);
+        Fixed(2);
+        Assert.Contains("exit a", castle.Log);
+        Assert.Contains("exit b", castle.Log);
+        Assert.Equal(4, castle.Log.Count);
+    }
+
+    [Theory]
+    // A thin box turned 45° beside a square: the bounds overlap but the shapes do not, or do.
+    [InlineData(1.35f, 1.35f, false)]
+    [InlineData(0.9f, 0.9f, true)]
+    [InlineData(0f, 1.2f, true)]
+    public void Turned_boxes_touch_only_where_their_shapes_meet(float x, float y, bool touching)
+    {
+        var (_, square) = Make("square", Vector2.Zero, new Vector2(2, 2));
+        Make("stick", new Vector2(x, y), new Vector2(2f, 0.1f), rotation: -45f);
+        Fixed();
+        Assert.Equal(touching, square.Log.Contains("enter stick"));
+    }
+
+    [Fact]
+    public void Scale_and_offset_shape_the_box()
+    {
+        var (box, _) = Make("big", new Vector2(10, 0), Vector2.One);
+        box.transform.localScale = new Vector3(4, 2, 1);
+        box.offset = new Vector2(0.5f, 0);
+        var b = box.bounds;
+        Assert.Equal(12f, b.center.X, 4);
+        Assert.Equal(4f, b.size.X, 4);
+        Assert.Equal(2f, b.size.Y, 4);
+        Assert.True(box.OverlapPoint(new Vector2(13.9f, 0.9f)));
+        Assert.False(box.OverlapPoint(new Vector2(14.1f, 0)));
+    }
+
+    [Fact]
+    public void The_ray_from_the_camera_finds_the_nearest_collider_under_the_pointer()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(0, 0, -10);
+        var camera = cam.AddComponent<Camera>();
+        var (back, _) = Make("castle", new Vector2(-6, 0), new Vector2(3, 4));
+        back.transform.position = new Vector3(-6, 0, 1);
+        var (front, _) = Make("hero", new Vector2(-6, 1), new Vector2(1, 1));
+        front.transform.position = new Vector3(-6, 1, 0);
+
+        // The hero is drawn in front of the castle: a press on it finds the hero.
+        var heroScreen = camera.WorldToScreenPoint(new Vector3(-6, 1, 0));
+        var hit = Physics2D.GetRayIntersection(camera.ScreenPointToRay(heroScreen));
+        Assert.Same(front, hit.collider);
+        var castleScreen = camera.WorldToScreenPoint(new Vector3(-6, -1.5f, 0));
+        Assert.Same(back, Physics2D.GetRayIntersection(camera.ScreenPointToRay(castleScreen)).collider);
+        Assert.False(Physics2D.GetRayIntersection(camera.ScreenPointToRay(new Vector3(1800, 500, 0))));
+        front.enabled = false;
+        Assert.Same(back, Physics2D.GetRayIntersection(camera.ScreenPointToRay(heroScreen)).collider);
+    }
+
+    [Fact]
+    public void A_2D_ray_stops_at_the_first_box_and_ignores_what_is_out_of_reach()
+    {
+        Make("near", new Vector2(3, 0), new Vector2(1, 1));
+        Make("far", new Vector2(6, 0), new Vector2(1, 1));
+        var hit = Physics2D.Raycast(Vector2.Zero, Vector2.UnitX);
+        Assert.Equal("near", hit.collider!.name);
+        Assert.Equal(2.5f, hit.distance, 4);
+        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 2f));
+        Assert.False(Physics2D.Raycast(Vector2.Zero, -Vector2.UnitX));
+    }
+
+    [Fact]
+    public void Contacts_of_a_copy_are_its_own()
+    {
+        var (template, _) = Make("enemy", new Vector2(50, 0), Vector2.One);
+        var (_, wall) = Make("wall", Vector2.Zero, new Vector2(1, 10));
+        var copy = EngineObject.Instantiate(template.gameObject, new Vector3(0, 0, 0), Quaternion.Identity);
+        copy.name = "copy";
+        Fixed();
+        Assert.Equal(new[] { "enter copy" }, wall.Log);
+        Assert.Empty(template.GetComponent<Toucher>()!.Log);
+    }
+}
