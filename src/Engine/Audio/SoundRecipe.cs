@@ -170,7 +170,11 @@ public sealed class Instrument : ToneSpec { }
 public sealed class TrackSpec
 {
     public string Instrument { get; init; } = "";
-    /// <summary>The notes, for example "C4 q, E4 e, G4 e, r q, [C4 e, G4 e]x2". See docs/sound-format.md.</summary>
+    /// <summary>
+    /// The notes, for example "C4 q, E4 e, G4 e, r q, [C4 e, G4 e]x2". See docs/sound-format.md.
+    /// In JSON either one string or a list of strings (say one per bar), read as if joined by commas.
+    /// </summary>
+    [JsonConverter(typeof(NoteLinesConverter))]
     public string Notes { get; init; } = "";
     public double Volume { get; init; } = 1;
     /// <summary>-1 left to 1 right.</summary>
@@ -227,6 +231,25 @@ public sealed class MusicRecipe
             Check.Range(track.Transpose, -48, 48, where + "transpose");
         }
     }
+}
+
+/// <summary>Reads a string, or a list of strings joined by commas.</summary>
+internal sealed class NoteLinesConverter : JsonConverter<string>
+{
+    public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.String) return reader.GetString()!;
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("notes must be a string or a list of strings.");
+        var lines = new List<string>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.String) throw new JsonException("notes must be a string or a list of strings.");
+            lines.Add(reader.GetString()!);
+        }
+        return string.Join(", ", lines);
+    }
+
+    public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => writer.WriteStringValue(value);
 }
 
 internal static class Check

@@ -177,8 +177,7 @@ internal struct ToneVoice
     private double _noise;
     // Low-pass state (trapezoidal state-variable filter) and high-pass state (one-pole).
     private double _lp1, _lp2, _hp;
-    // Filter coefficients, computed once when the cutoff does not sweep.
-    private double _lpG = -1, _hpG = -1;
+    private const int ControlInterval = 16;
 
     public ToneVoice(ToneSpec spec, double frequency, int rate, SplitMix random)
     {
@@ -200,23 +199,31 @@ internal struct ToneVoice
         var pitch = s.Pitch;
         var nyquistish = 0.45 * _rate;
         var releaseFrom = Level(env, gate);
+        double dt = -1, lpG = 0, hpG = 0;
         for (var i = 0; i < count; i++)
         {
             var t = (double)i / _rate;
             var local = s.Repeat > 0 ? t % s.Repeat : t;
 
             var amp = t < gate ? Level(env, t) : env.Release > 0 ? releaseFrom * Math.Max(0, 1 - (t - gate) / env.Release) : 0;
-            if (amp <= 0 && t >= gate) { continue; }
+            if (amp <= 0 && t >= gate) break; // released: silence from here on
 
-            var octaves = pitch.Slide * local + 0.5 * pitch.Accel * local * local;
-            if (s.Jump is { } jump && local >= jump.At) octaves += jump.Semitones / 12.0;
-            if (s.Vibrato is { Depth: > 0 } vib) octaves += vib.Depth / 12.0 * Math.Sin(2 * Math.PI * vib.Speed * t);
-            var frequency = Math.Clamp(octaves == 0 ? _baseFrequency : _baseFrequency * Math.Pow(2, octaves), pitch.Min, Math.Min(pitch.Max, nyquistish));
-            var dt = frequency / _rate;
+            // Pitch and filter cutoffs move at a control rate of one step every 16 samples (under half
+            // a millisecond), which is far finer than any slide or vibrato can be heard.
+            if ((i & (ControlInterval - 1)) == 0 || dt < 0)
+            {
+                var octaves = pitch.Slide * local + 0.5 * pitch.Accel * local * local;
+                if (s.Jump is { } jump && local >= jump.At) octaves += jump.Semitones / 12.0;
+                if (s.Vibrato is { Depth: > 0 } vib) octaves += vib.Depth / 12.0 * Math.Sin(2 * Math.PI * vib.Speed * t);
+                var frequency = Math.Clamp(octaves == 0 ? _baseFrequency : _baseFrequency * Math.Pow(2, octaves), pitch.Min, Math.Min(pitch.Max, nyquistish));
+                dt = frequency / _rate;
+                if (s.LowPass is { } lpSpec) lpG = Coefficient(lpSpec, local, nyquistish);
+                if (s.HighPass is { } hpSpec) hpG = Coefficient(hpSpec, local, nyquistish);
+            }
 
             var x = Oscillate(s, local, dt);
-            if (s.LowPass is { } lp) x = LowPass(x, lp, local, nyquistish);
-            if (s.HighPass is { } hp) x = HighPass(x, hp, local, nyquistish);
+            if (s.LowPass is { } lp) x = LowPass(x, lp, lpG);
+            if (s.HighPass is not null) x = HighPass(x, hpG);
 
             var sample = (float)(x * amp * volume);
             if (add) buffer[offset + i] += sample; else buffer[offset + i] = sample;
@@ -279,10 +286,8 @@ internal struct ToneVoice
         return 0;
     }
 
-    private double LowPass(double x, FilterSpec f, double local, double limit)
+    private double LowPass(double x, FilterSpec f, double g)
     {
-        var g = f.Sweep == 0 && _lpG >= 0 ? _lpG : Coefficient(f, local, limit);
-        if (f.Sweep == 0) _lpG = g;
         var k = Math.Sqrt(2) * (1 - 0.95 * f.Resonance);
         var a1 = 1 / (1 + g * (g + k));
         var a2 = g * a1;
@@ -295,16 +300,14 @@ internal struct ToneVoice
         return v2;
     }
 
-    private double Coefficient(FilterSpec f, double local, double limit)
+    private readonly double Coefficient(FilterSpec f, double local, double limit)
     {
         var cutoff = Math.Clamp(f.Sweep == 0 ? f.Cutoff : f.Cutoff * Math.Pow(2, f.Sweep * local), 10, limit);
         return Math.Tan(Math.PI * cutoff / _rate);
     }
 
-    private double HighPass(double x, FilterSpec f, double local, double limit)
+    private double HighPass(double x, double g)
     {
-        var g = f.Sweep == 0 && _hpG >= 0 ? _hpG : Coefficient(f, local, limit);
-        if (f.Sweep == 0) _hpG = g;
         var v = (x - _hp) * (g / (1 + g));
         var low = v + _hp;
         _hp = low + v;
