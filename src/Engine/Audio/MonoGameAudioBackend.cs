@@ -12,7 +12,8 @@ namespace Rampart.Engine;
 public sealed class MonoGameAudioBackend : IAudioBackend
 {
     private readonly ConditionalWeakTable<AudioClip, SoundEffect> _effects = new();
-    private readonly List<SoundEffect> _made = new();
+    // Weak, so a clip that is no longer used lets its device buffer go; kept to free the rest at the end.
+    private readonly List<WeakReference<SoundEffect>> _made = new();
     private bool _disposed;
 
     /// <summary>Use <see cref="AudioDevice.CreateBackend"/>, which probes the device first.</summary>
@@ -38,7 +39,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                 return new SilentAudioBackend.SilentVoice();
             }
             _effects.Add(clip, effect);
-            _made.Add(effect);
+            _made.RemoveAll(static w => !w.TryGetTarget(out var e) || e.IsDisposed);
+            _made.Add(new WeakReference<SoundEffect>(effect));
         }
         return new Voice(effect.CreateInstance(), clip.name);
     }
@@ -69,7 +71,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var effect in _made) effect.Dispose();
+        foreach (var weak in _made) if (weak.TryGetTarget(out var effect)) effect.Dispose();
         _made.Clear();
         _effects.Clear();
     }

@@ -24,6 +24,8 @@ public sealed class SoundCache
     // The same sound asked for under another name shares the samples, and stays one clip per name
     // (a device makes one buffer per clip).
     private readonly ConcurrentDictionary<(string Key, string Name), AudioClip> _named = new();
+    // Recorded files, decoded once while they stay the same on disk.
+    private readonly ConcurrentDictionary<string, (DateTime Written, long Size, AudioClip Clip)> _files = new();
 
     /// <param name="folder">Where rendered clips are kept between runs; null keeps them in memory only.</param>
     public SoundCache(string? folder = null) { _folder = folder; }
@@ -50,7 +52,7 @@ public sealed class SoundCache
         var file = Path.GetFileName(path);
         var kind = file.EndsWith(EffectExtension, StringComparison.OrdinalIgnoreCase) ? "effect"
             : file.EndsWith(MusicExtension, StringComparison.OrdinalIgnoreCase) ? "music" : null;
-        if (kind == null) return AudioClip.Load(path);
+        if (kind == null) return LoadRecorded(path);
 
         var name = file[..^(kind == "effect" ? EffectExtension.Length : MusicExtension.Length)];
         string text;
@@ -62,6 +64,27 @@ public sealed class SoundCache
         }
         return kind == "effect" ? Get(kind, text, path, () => Synthesizer.RenderEffect(SoundRecipe.Parse(text), name), name)
                                 : Get(kind, text, path, () => Synthesizer.RenderMusic(MusicRecipe.Parse(text), name), name);
+    }
+
+    private AudioClip LoadRecorded(string path)
+    {
+        string full;
+        FileInfo info;
+        try
+        {
+            full = Path.GetFullPath(path);
+            info = new FileInfo(full);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException or UnauthorizedAccessException)
+        {
+            return AudioClip.Load(path); // reports the problem
+        }
+        if (!info.Exists) { _files.TryRemove(full, out _); return AudioClip.Load(path); }
+        if (_files.TryGetValue(full, out var known) && known.Written == info.LastWriteTimeUtc && known.Size == info.Length)
+            return known.Clip;
+        var clip = AudioClip.Load(full);
+        if (!clip.isPlaceholder) _files[full] = (info.LastWriteTimeUtc, info.Length, clip);
+        return clip;
     }
 
     /// <summary>The cache key of a recipe: SHA-256 of the format version, the kind and the exact text.</summary>

@@ -243,8 +243,8 @@ public class MonoGameBackendTests
         var clip = new AudioClip("blip", new float[800], 1, 8000); // 0.1 s
         var player = new AudioPlayer(system) { clip = clip, volume = 0.5f };
         var looping = new AudioPlayer(system) { clip = clip, loop = true };
-        // 96 kHz is past what the device takes; it is resampled on the way.
-        var fine = new AudioPlayer(system) { clip = new AudioClip("fine", new float[9600], 1, 96000) };
+        // Stereo at 96 kHz, past what the device takes: resampled on the way.
+        var fine = new AudioPlayer(system) { clip = new AudioClip("fine", new float[9600 * 2], 2, 96000) };
         player.Play();
         looping.Play();
         fine.Play();

@@ -104,6 +104,22 @@ public class SoundCacheTests
     }
 
     [Fact]
+    public void A_recorded_file_is_decoded_once_until_it_changes()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("door.wav");
+        WavFile.Write(path, new AudioClip("x", [0.5f, -0.5f], 1, 8000));
+        var cache = new SoundCache();
+
+        var first = cache.LoadFile(path);
+        Assert.Same(first, cache.LoadFile(path));
+
+        WavFile.Write(path, new AudioClip("x", [0.5f, -0.5f, 0.25f], 1, 8000));
+        var changed = cache.LoadFile(path);
+        Assert.Equal(3, changed.samples);
+    }
+
+    [Fact]
     public void A_cache_folder_that_cannot_be_written_still_gives_the_sound()
     {
         var log = new LogCapture();
