@@ -22,6 +22,7 @@ public static class Synthesizer
         var buffer = new float[frames];
         var voice = new ToneVoice(recipe, recipe.Pitch.Start, rate, new SplitMix(recipe.Seed));
         voice.Render(buffer, 0, frames, gate, recipe.Volume);
+        RemoveOffset(buffer, 1, rate);
         if (recipe.Duration < gate + env.Release) FadeOut(buffer, (int)(0.005 * rate));
         Limit(buffer, 1, rate);
         return new AudioClip(name, buffer, 1, rate);
@@ -102,8 +103,30 @@ public static class Synthesizer
             var used = LastSound(mix, frames * 2);
             output = mix.AsSpan(0, used).ToArray();
         }
+        RemoveOffset(output, 2, rate);
         Limit(output, 2, rate);
         return new AudioClip(name, output, 2, rate);
+    }
+
+    /// <summary>
+    /// Takes out any constant offset (an uneven square wave has one) with a 5 Hz high-pass, so the
+    /// limiter's headroom goes to what is heard and a sound does not start or end on a step.
+    /// </summary>
+    internal static void RemoveOffset(Span<float> samples, int channels, int sampleRate)
+    {
+        var r = 1 - 2 * Math.PI * 5 / sampleRate;
+        for (var c = 0; c < channels; c++)
+        {
+            double previousIn = 0, previousOut = 0;
+            for (var i = c; i < samples.Length; i += channels)
+            {
+                var x = samples[i];
+                var y = x - previousIn + r * previousOut;
+                previousIn = x;
+                previousOut = y;
+                samples[i] = (float)y;
+            }
+        }
     }
 
     /// <summary>A sound cut short by its length would end in a click; its last few milliseconds fade instead.</summary>

@@ -69,7 +69,7 @@ public class SynthesizerTests
     {
         var clip = Effect("""{ "sampleRate": 10000, "length": 0.5, "envelope": { "sustain": 0.1 } }""");
         Assert.Equal(5000, clip.samples);
-        Assert.Equal(0f, Peak(clip.Data, 1100)); // silent after the envelope
+        Assert.True(Peak(clip.Data, 1100) < 0.01f, "silent after the envelope");
     }
 
     [Fact]
@@ -80,6 +80,16 @@ public class SynthesizerTests
         Assert.True(Peak(clip.Data, 1000, 1900) > 0.4f);
         Assert.Equal(0f, clip.Data[^1]);
         Assert.True(Peak(clip.Data, 1990) < 0.1f);
+    }
+
+    [Fact]
+    public void An_uneven_square_wave_loses_its_offset()
+    {
+        var clip = Effect("""{ "wave": "square", "duty": 0.1, "sampleRate": 10000, "pitch": { "start": 200 }, "envelope": { "sustain": 1 } }""");
+        double sum = 0;
+        for (var i = 5000; i < 10000; i++) sum += clip.Data[i];
+        Assert.InRange(sum / 5000, -0.01, 0.01);
+        Assert.True(Peak(clip.Data, 5000) > 0.4f);
     }
 
     [Fact]
@@ -221,7 +231,7 @@ public class SynthesizerTests
             """);
         // The first beat is a rest, but the second beat's release sounds there when the clip loops.
         Assert.True(Peak(clip.Data, 0, 200) > 0.05f);
-        Assert.True(Peak(clip.Data, 4000, 7000) < 1e-6f);
+        Assert.True(Peak(clip.Data, 4000, 7000) < 1e-3f);
     }
 }
 
