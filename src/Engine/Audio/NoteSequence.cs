@@ -21,6 +21,7 @@ public readonly record struct Note(double StartBeat, double Beats, int[] MidiNot
 public static class NoteSequence
 {
     public const int MaxNotes = 100_000;
+    public const int MaxChord = 16;
 
     public static List<Note> Parse(string text)
     {
@@ -105,7 +106,12 @@ public static class NoteSequence
             else
             {
                 var chord = new List<int> { ReadPitch() };
-                while (_pos < text.Length && text[_pos] == '+') { _pos++; chord.Add(ReadPitch()); }
+                while (_pos < text.Length && text[_pos] == '+')
+                {
+                    _pos++;
+                    if (chord.Count == MaxChord) Fail($"a chord has at most {MaxChord} notes");
+                    chord.Add(ReadPitch());
+                }
                 midi = chord.ToArray();
             }
             SkipSpace();

@@ -188,7 +188,9 @@ public sealed class TrackSpec
 /// <summary>A piece of music: instruments and tracks, rendered to a stereo clip.</summary>
 public sealed class MusicRecipe
 {
-    public const double MaxLength = 600;
+    /// <summary>Longest piece, in seconds (five minutes of stereo at 48 kHz is about 110 MB of samples).</summary>
+    public const double MaxLength = 300;
+    public const int MaxSampleRate = 48000;
 
     /// <summary>Quarter notes per minute.</summary>
     public double Tempo { get; init; } = 120;
@@ -210,6 +212,7 @@ public sealed class MusicRecipe
     public void Validate()
     {
         Check.SampleRate(SampleRate);
+        if (SampleRate > MaxSampleRate) throw new SoundRecipeException($"sampleRate is {SampleRate}; music is rendered at {MaxSampleRate} Hz at most.");
         Check.Range(Tempo, 10, 1000, "tempo");
         Check.Range(Volume, 0, 4, "volume");
         if (Instruments == null || Tracks == null) throw new SoundRecipeException("instruments and tracks may not be null.");

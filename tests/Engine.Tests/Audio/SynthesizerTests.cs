@@ -259,11 +259,22 @@ public class SoundRecipeParsingTests
     [InlineData("""{ "tracks": [] }""", "no tracks")]
     [InlineData("""{ "instruments": {}, "tracks": [ { "instrument": "piano", "notes": "C4" } ] }""", "piano")]
     [InlineData("""{ "instruments": { "a": {} }, "tracks": [ { "instrument": "a", "notes": "C4", "pan": 3 } ] }""", "tracks[0].pan")]
+    [InlineData("""{ "sampleRate": 96000, "instruments": { "a": {} }, "tracks": [ { "instrument": "a", "notes": "C4" } ] }""", "sampleRate")]
     [InlineData("""{ "tempo": 0, "instruments": { "a": {} }, "tracks": [ { "instrument": "a", "notes": "C4" } ] }""", "tempo")]
     [InlineData("""{ "instruments": { "a": { "wave": "sine", "envelope": { "release": -2 } } }, "tracks": [ { "instrument": "a", "notes": "C4" } ] }""", "instruments.a.envelope.release")]
     public void A_bad_music_recipe_is_refused_with_what_is_wrong(string json, string mention)
     {
         var e = Assert.Throws<SoundRecipeException>(() => MusicRecipe.Parse(json));
+        Assert.Contains(mention, e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "tempo": 10, "instruments": { "a": {} }, "tracks": [ { "instrument": "a", "notes": "C4 w", "repeat": 256 } ] }""", "lasts")]
+    [InlineData("""{ "instruments": { "a": {} }, "tracks": [ { "instrument": "a", "notes": "r q" }, { "instrument": "a", "notes": "C4 z" } ] }""", "tracks[1].notes")]
+    [InlineData("""{ "instruments": { "a": {} }, "tracks": [ { "instrument": "a", "notes": "" } ] }""", "no notes")]
+    public void Music_that_cannot_be_rendered_says_why(string json, string mention)
+    {
+        var e = Assert.Throws<SoundRecipeException>(() => Synthesizer.RenderMusic(MusicRecipe.Parse(json), "song"));
         Assert.Contains(mention, e.Message);
     }
 
@@ -300,6 +311,7 @@ public class SoundRecipeParsingTests
     [InlineData("[C4 q]x0", 8)]
     [InlineData("C4 0", 4)]
     [InlineData("G10 q", 1)]
+    [InlineData("C1+C2+C3+C4+C5+C6+C7+C8+D1+D2+D3+D4+D5+D6+D7+D8+E1 q", 49)]
     public void Bad_notes_say_where(string text, int position)
     {
         var e = Assert.Throws<SoundRecipeException>(() => NoteSequence.Parse(text));
