@@ -20,9 +20,9 @@ public static class AudioResources
             lock (s_gate)
             {
                 var runtime = Runtime.Current;
-                if (runtime == null) return s_processCache ??= new SoundCache(DefaultFolder());
+                if (runtime == null) return s_processCache ??= MakeDefault();
                 var cache = runtime.TryGetService<SoundCache>();
-                if (cache == null) runtime.SetService(cache = new SoundCache(DefaultFolder()));
+                if (cache == null) runtime.SetService(cache = MakeDefault());
                 return cache;
             }
         }
@@ -38,7 +38,15 @@ public static class AudioResources
         }
     }
 
-    private static string DefaultFolder() => Path.Combine(CacheFolder.Default, "sounds");
+    /// <summary>Rendered sounds no run has used for this long are removed when a run's cache is made.</summary>
+    public static readonly TimeSpan UnusedCacheLifetime = TimeSpan.FromDays(30);
+
+    private static SoundCache MakeDefault()
+    {
+        var cache = new SoundCache(Path.Combine(CacheFolder.Default, "sounds"));
+        cache.Prune(UnusedCacheLifetime);
+        return cache;
+    }
 
     /// <summary>
     /// One sound by content path, extension optional ("Sounds/HitEnemy" finds HitEnemy.sfx.json,

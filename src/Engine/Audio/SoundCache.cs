@@ -112,7 +112,9 @@ public sealed class SoundCache
             try
             {
                 var bytes = File.ReadAllBytes(path);
-                return WavFile.Read(bytes, name, path);
+                var cached = WavFile.Read(bytes, name, path);
+                Touch(path);
+                return cached;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
@@ -130,6 +132,46 @@ public sealed class SoundCache
 
         if (path != null) Store(path, clip);
         return clip;
+    }
+
+    /// <summary>A file read from the cache counts as used, so <see cref="Prune"/> keeps it.</summary>
+    private static void Touch(string path)
+    {
+        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a read-only cache still serves */ }
+    }
+
+    /// <summary>
+    /// Deletes rendered files of the cache folder that no run has used for <paramref name="unusedFor"/>
+    /// (old versions of changed recipes), and temporary files left by a crash. Returns how many went.
+    /// </summary>
+    public int Prune(TimeSpan unusedFor)
+    {
+        if (_folder == null || !Directory.Exists(_folder)) return 0;
+        var limit = DateTime.UtcNow - unusedFor;
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_folder))
+            {
+                var name = Path.GetFileName(file);
+                var rendered = name.Length == 68 && name.EndsWith(".wav", StringComparison.Ordinal);
+                var temporary = name.EndsWith(".tmp", StringComparison.Ordinal);
+                if (!rendered && !temporary) continue; // not ours
+                try
+                {
+                    if (File.GetLastWriteTimeUtc(file) >= (temporary ? DateTime.UtcNow.AddHours(-1) : limit)) continue;
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Couldn't tidy the sound cache \"{_folder}\": {e.Message}");
+        }
+        return removed;
     }
 
     /// <summary>Writes to a temporary file first, so a crash never leaves half a file under the real name.</summary>

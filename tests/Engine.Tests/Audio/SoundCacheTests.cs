@@ -57,6 +57,30 @@ public class SoundCacheTests
         Assert.True(WavFile.Read(File.ReadAllBytes(path), "coin").Data.SequenceEqual(clip.Data));
     }
 
+    [Fact]
+    public void Pruning_removes_what_no_run_has_used_and_keeps_the_rest()
+    {
+        using var folder = new TempFolder();
+        var cache = new SoundCache(folder.Path);
+        cache.Effect(Coin, "coin");
+        var used = Path.Combine(folder.Path, SoundCache.Key("effect", Coin) + ".wav");
+        var stale = Path.Combine(folder.Path, SoundCache.Key("effect", "old recipe") + ".wav");
+        var crashed = Path.Combine(folder.Path, "x.wav.123.1.tmp");
+        var foreign = Path.Combine(folder.Path, "notes.txt");
+        foreach (var f in new[] { stale, crashed, foreign }) File.WriteAllText(f, "");
+        foreach (var f in new[] { used, stale, crashed, foreign }) File.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddDays(-40));
+
+        // A later run reads the used sound from the cache, which marks it as used.
+        new SoundCache(folder.Path).Effect(Coin, "coin");
+        var removed = new SoundCache(folder.Path).Prune(TimeSpan.FromDays(30));
+
+        Assert.Equal(2, removed);
+        Assert.True(File.Exists(used));
+        Assert.True(File.Exists(foreign));
+        Assert.False(File.Exists(stale));
+        Assert.False(File.Exists(crashed));
+    }
+
     [Theory]
     [InlineData("effect", Coin, "music", Coin)]
     [InlineData("effect", Coin, "effect", Coin + " ")]
