@@ -33,7 +33,7 @@ public sealed class Envelope
 }
 
 /// <summary>Pitch: start frequency and its slide in octaves per second (and the slide's change per second).</summary>
-public sealed class PitchSpec
+public sealed class PitchShape
 {
     /// <summary>Start frequency in Hz (effects only; a note brings its own).</summary>
     public double Start { get; init; } = 440;
@@ -57,7 +57,7 @@ public sealed class PitchSpec
 }
 
 /// <summary>Vibrato: depth in semitones, speed in Hz.</summary>
-public sealed class VibratoSpec
+public sealed class Vibrato
 {
     public double Depth { get; init; }
     public double Speed { get; init; }
@@ -70,7 +70,7 @@ public sealed class VibratoSpec
 }
 
 /// <summary>A filter: cutoff in Hz, sweep in octaves per second, resonance 0 to 1 (low-pass only).</summary>
-public sealed class FilterSpec
+public sealed class FilterShape
 {
     public double Cutoff { get; init; } = 1000;
     public double Sweep { get; init; }
@@ -85,7 +85,7 @@ public sealed class FilterSpec
 }
 
 /// <summary>A pitch jump of some semitones, <see cref="At"/> seconds into the sound (an arpeggio step).</summary>
-public sealed class JumpSpec
+public sealed class PitchJump
 {
     public double At { get; init; }
     public double Semitones { get; init; }
@@ -98,7 +98,7 @@ public sealed class JumpSpec
 }
 
 /// <summary>How a tone is made: the part shared by sound effects and music instruments.</summary>
-public class ToneSpec
+public class Tone
 {
     public Waveform Wave { get; init; } = Waveform.Square;
     /// <summary>Share of each cycle a square wave is high, 0.02 to 0.98.</summary>
@@ -106,11 +106,11 @@ public class ToneSpec
     /// <summary>Change of the duty per second.</summary>
     public double DutySweep { get; init; }
     public Envelope Envelope { get; init; } = new() { Sustain = 0.3 };
-    public PitchSpec Pitch { get; init; } = new();
-    public VibratoSpec? Vibrato { get; init; }
-    public FilterSpec? LowPass { get; init; }
-    public FilterSpec? HighPass { get; init; }
-    public JumpSpec? Jump { get; init; }
+    public PitchShape Pitch { get; init; } = new();
+    public Vibrato? Vibrato { get; init; }
+    public FilterShape? LowPass { get; init; }
+    public FilterShape? HighPass { get; init; }
+    public PitchJump? Jump { get; init; }
     /// <summary>Every this many seconds pitch, slide, duty, jump and filter sweeps start over (0: never).</summary>
     public double Repeat { get; init; }
     public double Volume { get; init; } = 0.5;
@@ -133,7 +133,7 @@ public class ToneSpec
 }
 
 /// <summary>A sound effect: one tone, rendered to a mono clip.</summary>
-public sealed class SoundRecipe : ToneSpec
+public sealed class SoundRecipe : Tone
 {
     public const double MaxLength = 30;
 
@@ -164,10 +164,10 @@ public sealed class SoundRecipe : ToneSpec
 }
 
 /// <summary>An instrument of a piece of music: a tone whose pitch each note gives.</summary>
-public sealed class Instrument : ToneSpec { }
+public sealed class Instrument : Tone { }
 
 /// <summary>One line of music: an instrument playing a note sequence.</summary>
-public sealed class TrackSpec
+public sealed class Track
 {
     public string Instrument { get; init; } = "";
     /// <summary>
@@ -200,7 +200,7 @@ public sealed class MusicRecipe
     /// <summary>Made to loop: notes still sounding at the end ring on at the start, and the clip lasts exactly the sequence.</summary>
     public bool Loop { get; init; } = true;
     public Dictionary<string, Instrument> Instruments { get; init; } = new();
-    public List<TrackSpec> Tracks { get; init; } = new();
+    public List<Track> Tracks { get; init; } = new();
 
     public static MusicRecipe Parse(string json)
     {

@@ -36,7 +36,7 @@ public static class Synthesizer
         var rate = recipe.SampleRate;
         var secondsPerBeat = 60.0 / recipe.Tempo;
 
-        var tracks = new List<(TrackSpec Spec, List<Note> Notes, double Beats)>();
+        var tracks = new List<(Track Track, List<Note> Notes, double Beats)>();
         foreach (var track in recipe.Tracks)
         {
             List<Note> notes;
@@ -58,15 +58,15 @@ public static class Synthesizer
 
         for (var t = 0; t < tracks.Count; t++)
         {
-            var (spec, notes, beats) = tracks[t];
-            var instrument = recipe.Instruments[spec.Instrument];
-            var angle = (spec.Pan + 1) * Math.PI / 4; // equal-power pan
-            var left = (float)(Math.Cos(angle) * spec.Volume * recipe.Volume * Math.Sqrt(2));
-            var right = (float)(Math.Sin(angle) * spec.Volume * recipe.Volume * Math.Sqrt(2));
+            var (track, notes, beats) = tracks[t];
+            var instrument = recipe.Instruments[track.Instrument];
+            var angle = (track.Pan + 1) * Math.PI / 4; // equal-power pan
+            var left = (float)(Math.Cos(angle) * track.Volume * recipe.Volume * Math.Sqrt(2));
+            var right = (float)(Math.Sin(angle) * track.Volume * recipe.Volume * Math.Sqrt(2));
             Array.Clear(scratch);
-            var sequenceBeats = beats / spec.Repeat;
+            var sequenceBeats = beats / track.Repeat;
             var noteIndex = 0UL;
-            for (var r = 0; r < spec.Repeat; r++)
+            for (var r = 0; r < track.Repeat; r++)
             {
                 foreach (var note in notes)
                 {
@@ -78,7 +78,7 @@ public static class Synthesizer
                     foreach (var midi in note.MidiNotes)
                     {
                         var seed = recipe.Seed ^ ((ulong)(t + 1) * 0x9E3779B97F4A7C15UL) ^ (noteIndex * 0xBF58476D1CE4E5B9UL);
-                        var voice = new ToneVoice(instrument, Note.Frequency(Math.Clamp(midi + spec.Transpose, 0, 127)), rate, new SplitMix(seed));
+                        var voice = new ToneVoice(instrument, Note.Frequency(Math.Clamp(midi + track.Transpose, 0, 127)), rate, new SplitMix(seed));
                         voice.Render(scratch, start, count, gate, instrument.Volume, add: true);
                     }
                 }
@@ -191,7 +191,7 @@ internal struct SplitMix(ulong seed)
 /// <summary>One tone from start to the end of its release: oscillator, filters and envelope.</summary>
 internal struct ToneVoice
 {
-    private readonly ToneSpec _spec;
+    private readonly Tone _tone;
     private readonly double _baseFrequency;
     private readonly int _rate;
     private SplitMix _random;
@@ -202,9 +202,9 @@ internal struct ToneVoice
     private double _lp1, _lp2, _hp;
     private const int ControlInterval = 16;
 
-    public ToneVoice(ToneSpec spec, double frequency, int rate, SplitMix random)
+    public ToneVoice(Tone tone, double frequency, int rate, SplitMix random)
     {
-        _spec = spec;
+        _tone = tone;
         _baseFrequency = frequency;
         _rate = rate;
         _random = random;
@@ -217,7 +217,7 @@ internal struct ToneVoice
     /// </summary>
     public void Render(float[] buffer, int offset, int count, double gate, double volume, bool add = false)
     {
-        var s = _spec;
+        var s = _tone;
         var env = s.Envelope;
         var pitch = s.Pitch;
         var nyquistish = 0.45 * _rate;
@@ -240,8 +240,8 @@ internal struct ToneVoice
                 if (s.Vibrato is { Depth: > 0 } vib) octaves += vib.Depth / 12.0 * Math.Sin(2 * Math.PI * vib.Speed * t);
                 var frequency = Math.Clamp(octaves == 0 ? _baseFrequency : _baseFrequency * Math.Pow(2, octaves), pitch.Min, Math.Min(pitch.Max, nyquistish));
                 dt = frequency / _rate;
-                if (s.LowPass is { } lpSpec) lpG = Coefficient(lpSpec, local, nyquistish);
-                if (s.HighPass is { } hpSpec) hpG = Coefficient(hpSpec, local, nyquistish);
+                if (s.LowPass is { } lpShape) lpG = Coefficient(lpShape, local, nyquistish);
+                if (s.HighPass is { } hpShape) hpG = Coefficient(hpShape, local, nyquistish);
             }
 
             var x = Oscillate(s, local, dt);
@@ -261,7 +261,7 @@ internal struct ToneVoice
         return env.SustainLevel;
     }
 
-    private double Oscillate(ToneSpec s, double local, double dt)
+    private double Oscillate(Tone s, double local, double dt)
     {
         var phase = _phase;
         double value;
@@ -309,7 +309,7 @@ internal struct ToneVoice
         return 0;
     }
 
-    private double LowPass(double x, FilterSpec f, double g)
+    private double LowPass(double x, FilterShape f, double g)
     {
         var k = Math.Sqrt(2) * (1 - 0.95 * f.Resonance);
         var a1 = 1 / (1 + g * (g + k));
@@ -323,7 +323,7 @@ internal struct ToneVoice
         return v2;
     }
 
-    private readonly double Coefficient(FilterSpec f, double local, double limit)
+    private readonly double Coefficient(FilterShape f, double local, double limit)
     {
         var cutoff = Math.Clamp(f.Sweep == 0 ? f.Cutoff : f.Cutoff * Math.Pow(2, f.Sweep * local), 10, limit);
         return Math.Tan(Math.PI * cutoff / _rate);

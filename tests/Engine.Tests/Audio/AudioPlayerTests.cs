@@ -251,13 +251,13 @@ public class MonoGameBackendTests
         Assert.True(player.isPlaying && fine.isPlaying);
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (player.isPlaying && watch.Elapsed < TimeSpan.FromSeconds(3))
+        while ((player.isPlaying || fine.isPlaying) && watch.Elapsed < TimeSpan.FromSeconds(3))
         {
             Thread.Sleep(10);
             system.Update(0.01f);
         }
         Assert.False(player.isPlaying, "the device never finished a 0.1 s sound");
-        Assert.False(fine.isPlaying);
+        Assert.False(fine.isPlaying, "the device never finished the resampled sound");
         Assert.True(looping.isPlaying);
 
         looping.Stop();
