@@ -75,7 +75,7 @@ public sealed class Sequence : Tween
         ArgumentNullException.ThrowIfNull(callback);
         if (!CanChange()) return this;
         var at = ValidTime(atSeconds);
-        _items.Add(new Item { Callback = callback, At = at });
+        AddItem(new Item { Callback = callback, At = at });
         _length = Math.Max(_length, at);
         _duration = (float)_length;
         return this;
@@ -116,9 +116,17 @@ public sealed class Sequence : Tween
             tween._loops = 1;
         }
         tween._owner = this;
-        _items.Add(new Item { Tween = tween, At = at });
+        AddItem(new Item { Tween = tween, At = at });
         _length = Math.Max(_length, at + tween.Span);
         _duration = (float)_length;
+    }
+
+    /// <summary>Keeps the items in time order, those at the same time in the order they were placed.</summary>
+    private void AddItem(Item item)
+    {
+        var i = _items.Count;
+        while (i > 0 && _items[i - 1].At > item.At) i--;
+        _items.Insert(i, item);
     }
 
     private protected override void Startup() { }
