@@ -29,6 +29,7 @@ public sealed class Sequence : Tween
     internal Sequence(TweenManager manager) : base(manager, 0f)
     {
         _ease = Ease.Linear;
+        Register();
     }
 
     /// <summary>Places <paramref name="tween"/> at the end of the sequence.</summary>

@@ -53,8 +53,10 @@ public abstract class Tween
             duration = 0f;
         }
         _duration = duration;
-        manager.Add(this);
     }
+
+    /// <summary>Hands the tween to its manager; the last step of every constructor, once the tween is valid.</summary>
+    private protected void Register() => _manager.Add(this);
 
     // ---- state ----
 
@@ -319,7 +321,7 @@ public abstract class Tween
 /// <summary>A tween with no value: only its delay and callbacks.</summary>
 internal sealed class CallbackTween : Tween
 {
-    internal CallbackTween(TweenManager manager) : base(manager, 0f) { }
+    internal CallbackTween(TweenManager manager) : base(manager, 0f) { Register(); }
     private protected override void Startup() { }
     private protected override void ApplyValue(float eased, int cycle) { }
 }

@@ -96,3 +96,16 @@ public static class TweenShortcuts
     public static Tweener<Color> DOColor(this IHasColor graphic, Color endValue, float duration) =>
         Tween.To(() => graphic.color, c => graphic.color = c, endValue, duration).SetTarget(graphic);
 }
+
+/// <summary>Stopping the tweens attached to an object, in the shortcut style.</summary>
+public static class TweenKillShortcuts
+{
+    /// <summary>Kills the tweens whose target is this transform (its moves, scales, turns). Returns how many.</summary>
+    public static int DOKill(this Transform transform, bool complete = false) => Tween.Kill(transform, complete);
+
+    /// <summary>Kills the tweens whose target is this game object (not those of its transform). Returns how many.</summary>
+    public static int DOKill(this GameObject gameObject, bool complete = false) => Tween.Kill(gameObject, complete);
+
+    /// <summary>Kills the fades and colour tweens of this graphic. Returns how many.</summary>
+    public static int DOKill(this IHasColor graphic, bool complete = false) => Tween.Kill(graphic, complete);
+}

@@ -27,6 +27,7 @@ public sealed class Tweener<T> : Tween where T : struct
         _setter = setter;
         _endInput = endValue;
         _end = endValue;
+        Register();
     }
 
     /// <summary>The value taken when the tween started (default before that).</summary>

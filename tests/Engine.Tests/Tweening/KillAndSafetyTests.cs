@@ -213,4 +213,55 @@ public class KillAndSafetyTests : TweenFixture
         Assert.Equal(0.75f, tint.color.a, 4);
         Assert.Equal(0f, tint.color.r);
     }
+
+    [Fact]
+    public void A_tween_without_a_getter_or_setter_is_refused_and_leaves_nothing_behind()
+    {
+        Assert.Throws<ArgumentNullException>(() => Tween.To(() => X, null!, 1f, 1));
+        Assert.Throws<ArgumentNullException>(() => Tween.To(null!, v => X = v, 1f, 1));
+        Frames(1);
+        Assert.Equal(0, TweenManager.For(Rt).ActiveCount);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void The_kill_shortcuts_stop_the_tweens_of_their_own_object()
+    {
+        var go = new GameObject("Tab");
+        var tint = go.AddComponent<Tint>();
+        go.transform.DOLocalMoveX(3, 1);
+        go.transform.DOScale(2, 1);
+        tint.DOFade(0, 1);
+        TweenX(0, 1, 1).SetTarget(go);
+        Assert.Equal(1, go.DOKill());
+        Assert.Equal(2, go.transform.DOKill(complete: true));
+        Assert.Equal(new System.Numerics.Vector3(3, 0, 0), go.transform.localPosition);
+        Assert.Equal(1, tint.DOKill());
+        Assert.Equal(0, TweenManager.For(Rt).ActiveCount);
+    }
+
+    private sealed class Starter : Behaviour
+    {
+        public float Value;
+        public bool Made;
+        protected override void Update()
+        {
+            if (Made) return;
+            Made = true;
+            Tween.To(() => Value, v => Value = v, 1, 1).SetEase(Ease.Linear).SetTarget(this);
+        }
+    }
+
+    [Fact]
+    public void A_tween_made_in_Update_moves_in_the_same_frame_and_dies_with_its_behaviour()
+    {
+        var starter = new GameObject("Starter").AddComponent<Starter>();
+        Frames(1); // Start, then the first Update makes the tween, and the pass after it moves it
+        Assert.True(starter.Made);
+        Assert.Equal(0.25f, starter.Value);
+        EngineObject.Destroy(starter);
+        Frames(2);
+        Assert.Equal(0.5f, starter.Value); // the frame of the destruction still ran; then nothing
+        Assert.False(Tween.IsTweening(starter));
+    }
 }
