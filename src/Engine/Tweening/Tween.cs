@@ -197,6 +197,19 @@ public abstract class Tween
         _started = true;
         Startup();
         _onStart?.Invoke();
+        Stopped();
+    }
+
+    /// <summary>
+    /// True when the tween must go no further: it was killed, or a callback destroyed its target (then it
+    /// is killed now, silently).
+    /// </summary>
+    private bool Stopped()
+    {
+        if (_killed) return true;
+        if (!IsTargetGone) return false;
+        MarkKilled();
+        return true;
     }
 
     /// <summary>Applies the value at the current elapsed time and runs the callbacks that follow from it.</summary>
@@ -226,15 +239,15 @@ public abstract class Tween
             p = (float)Math.Clamp((_elapsed - c * _duration) / _duration, 0.0, 1.0);
         }
         ApplyAt(cycle, p);
-        if (_killed) return;
+        if (Stopped()) return;
         _onUpdate?.Invoke();
-        if (_killed) return;
+        if (Stopped()) return;
         if (done)
         {
             if (_completed) return;
             _completed = true;
             _onComplete?.Invoke();
-            if (_owner == null && !_killed)
+            if (_owner == null && !Stopped())
             {
                 MarkKilled();
                 _onKill?.Invoke();

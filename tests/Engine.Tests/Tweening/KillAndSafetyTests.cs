@@ -264,4 +264,17 @@ public class KillAndSafetyTests : TweenFixture
         Assert.Equal(0.5f, starter.Value); // the frame of the destruction still ran; then nothing
         Assert.False(Tween.IsTweening(starter));
     }
+
+    [Fact]
+    public void A_callback_that_destroys_the_target_ends_the_tween_there()
+    {
+        var go = new GameObject("Arrow");
+        var calls = new List<string>();
+        go.transform.DOMoveX(1, 0.25f)
+            .OnUpdate(() => { calls.Add("update"); EngineObject.DestroyImmediate(go); })
+            .OnComplete(() => calls.Add("complete"))
+            .OnKill(() => calls.Add("kill"));
+        Frames(2);
+        Assert.Equal(new[] { "update" }, calls);
+    }
 }
