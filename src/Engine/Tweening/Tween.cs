@@ -147,7 +147,8 @@ public abstract class Tween
 
     internal void CompleteNow()
     {
-        if (_killed || _completing) return;
+        // Already completing (asked again from one of its own callbacks): the first call finishes the job.
+        if (_killed || _completing || _completed) return;
         if (IsTargetGone) { MarkKilled(); return; }
         _completing = true;
         try

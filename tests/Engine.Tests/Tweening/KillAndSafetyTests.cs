@@ -191,13 +191,16 @@ public class KillAndSafetyTests : TweenFixture
     [Fact]
     public void Killing_with_completion_from_the_completion_callback_does_not_repeat_it()
     {
+        var updates = 0;
         var completed = 0;
         var killed = 0;
         Tweener<float>? t = null;
-        t = TweenX(0, 1, 0.25f).OnComplete(() => { completed++; t!.Kill(complete: true); Tween.KillAll(true); }).OnKill(() => killed++);
+        t = TweenX(0, 1, 0.25f)
+            .OnUpdate(() => updates++)
+            .OnComplete(() => { completed++; t!.Kill(complete: true); t.Complete(); Tween.KillAll(true); })
+            .OnKill(() => killed++);
         Frames(3);
-        Assert.Equal(1, completed);
-        Assert.Equal(1, killed);
+        Assert.Equal((1, 1, 1), (updates, completed, killed));
     }
 
     [Fact]
