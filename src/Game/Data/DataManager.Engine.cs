@@ -15,7 +15,7 @@ public partial class DataManager : Singleton<DataManager>
     private bool _started;
 
     /// <summary>Whether the current scene holds a game manager (the hub or a battle); the start-up scene does not.</summary>
-    public Func<bool> SceneHasGameManager { get; set; } = () => false;
+    public Func<bool> SceneHasGameManager { get; set; } = () => SceneManager.GetActiveScene().name != IntroScene.Name;
 
     /// <summary>Set when a stored profile could not be read: where its text was kept before a fresh profile was made.</summary>
     public string? DamagedProfileKeptAt { get; private set; }
@@ -114,7 +114,6 @@ public partial class DataManager : Singleton<DataManager>
                 ApplyStoredDocument(null, reloadGame);
                 return;
             }
-            Log.Info("Could get datas");
             if (ApplyStoredDocument(snapshot.Json, reloadGame) == ProfileLoadOutcome.Unreadable)
                 KeepDamagedDocumentThenStartFresh(path, reloadGame);
         });
