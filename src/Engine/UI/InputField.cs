@@ -62,6 +62,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     private int _caret, _anchor;
     private int _drawStart;
     private int _focusFrame = -1;
+    private float _shownWidth = float.NaN;
     private float _blinkStart;
     private InputCaret? _caretGraphic;
     private readonly KeyRepeat _repeat = new();
@@ -217,6 +218,8 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     protected override void Update()
     {
         base.Update();
+        // The label's box may get its size late (from a layout): show the text again when it does.
+        if (_textComponent != null && _textComponent.rectTransform.rect.width != _shownWidth) Refresh();
         if (!_focused) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
         // The key that brought the focus here (Tab from the previous field) is not for this field.
@@ -403,6 +406,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
         if (!MultiLine)
         {
             var width = _textComponent.rectTransform.rect.width;
+            _shownWidth = width;
             _drawStart = Math.Clamp(_drawStart, 0, shown.Length);
             if (_caret < _drawStart) _drawStart = _caret;
             // Move the window right until the caret's side fits.
@@ -416,6 +420,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
         else
         {
             _drawStart = 0;
+            _shownWidth = _textComponent.rectTransform.rect.width;
             _textComponent.text = shown;
         }
         _caretGraphic?.SetVerticesDirty();

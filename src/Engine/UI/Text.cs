@@ -32,7 +32,10 @@ public class Text : Graphic, ILayoutElement
     private float _prefW, _prefH;
     private int _changes;
 
-    public Text() { pixelSnap = true; }
+    /// <summary>Labels start dark grey, like the usual default.</summary>
+    public static readonly Color DefaultColor = new(0.19607843f, 0.19607843f, 0.19607843f, 1f);
+
+    public Text() { pixelSnap = true; color = DefaultColor; }
 
     public string text
     {

@@ -167,6 +167,7 @@ internal sealed class UISystem
                 {
                     var q = quads[i];
                     q.Color = g.DrawColor(i, alpha);
+                    if (q.Color.a <= 0f) continue;
                     q.Clip = clipped ? clipIndex : -1;
                     q.SortKey = DrawList.Key(0, Math.Clamp(sorting, -0x7FFFFF, 0x7FFFFF), _sequence++);
                     _list!.Add(q);

@@ -187,6 +187,21 @@ public class InputFieldTests
     }
 
     [FontFact]
+    public void A_field_given_its_size_late_shows_its_text_once_it_has_room()
+    {
+        using var ui = new UIKit();
+        var field = Field(ui, "field", 500, 500);
+        var box = field.rectTransform;
+        box.sizeDelta = new Vector2(20, 60); // narrower than the label's margins: no room at all
+        field.text = "Élodie";
+        ui.Step();
+        Assert.Equal("", field.textComponent!.text);
+        box.sizeDelta = new Vector2(400, 60); // a layout widens it
+        ui.Step(2);
+        Assert.Equal("Élodie", field.textComponent.text);
+    }
+
+    [FontFact]
     public void The_caret_is_drawn_while_focused_and_blinks()
     {
         using var ui = new UIKit();

@@ -159,6 +159,25 @@ public class TextTests
     }
 
     [FontFact]
+    public void A_resized_window_refits_the_canvas_and_remakes_the_glyphs()
+    {
+        var (ui, _) = Label(600, 100, "Tours");
+        using var _ui = ui;
+        ui.Step();
+        var big = ui.Screen[0].TopLeft.Y - ui.Screen[0].BottomLeft.Y;
+        ui.Runtime.ScreenWidth = 960;
+        ui.Runtime.ScreenHeight = 540;
+        ui.Step();
+        Assert.Equal(0.5f, ui.Canvas.scaleFactor);
+        var q = ui.Screen[0];
+        var page = (Texture)q.Texture!;
+        var small = q.TopLeft.Y - q.BottomLeft.Y;
+        Assert.InRange(small, big / 2 - 1, big / 2 + 1);
+        Assert.Equal((q.UvBottomLeft.Y - q.UvTopLeft.Y) * page.height, small, 2);
+        Assert.InRange(q.TopLeft.X, 480 - 150, 480);
+    }
+
+    [FontFact]
     public void Truncation_drops_the_lines_that_do_not_fit()
     {
         var (ui, text) = Label(200, 60, Sentence);
