@@ -223,6 +223,8 @@ public sealed class Font
         try
         {
             var data = File.ReadAllBytes(path);
+            // The rasteriser reads the file without bounds checks: a damaged file must not reach it.
+            if (!FontFiles.LooksLikeFont(data, out var why)) { Log.Error($"Couldn't read the font {path}: {why}"); return null; }
             var face = new FontFace(path, data, s_atlas);
             face.Metrics(16);
             if (!face.HasGlyph('A')) { Log.Error($"The font {path} has no Latin letters"); return null; }
@@ -239,6 +241,47 @@ public sealed class Font
 /// <summary>Where fonts are looked for, by operating system.</summary>
 internal static class FontFiles
 {
+    /// <summary>
+    /// Checks the font's table directory before the rasteriser sees it: a TrueType or OpenType
+    /// signature (or a collection's first font), every table inside the file, and the tables the
+    /// rasteriser needs.
+    /// </summary>
+    public static bool LooksLikeFont(byte[] data, out string reason)
+    {
+        reason = "";
+        static uint U32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
+        static int U16(byte[] d, int at) => d[at] << 8 | d[at + 1];
+        if (data.Length < 12) { reason = "the file is too short to be a font"; return false; }
+        var start = 0;
+        var tag = U32(data, 0);
+        if (tag == 0x74746366) // "ttcf": a collection; its first font is used
+        {
+            if (data.Length < 16) { reason = "the font collection is cut short"; return false; }
+            var first = U32(data, 12);
+            if (first > data.Length - 12) { reason = "the font collection points outside the file"; return false; }
+            start = (int)first;
+            tag = U32(data, start);
+        }
+        if (tag is not (0x00010000 or 0x74727565 or 0x4F54544F)) { reason = "it is not a TrueType or OpenType font"; return false; }
+        var tables = U16(data, start + 4);
+        if (tables == 0 || start + 12 + tables * 16 > data.Length) { reason = "its table directory is damaged"; return false; }
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < tables; i++)
+        {
+            var rec = start + 12 + i * 16;
+            var name = System.Text.Encoding.ASCII.GetString(data, rec, 4);
+            var offset = (long)U32(data, rec + 8);
+            var length = (long)U32(data, rec + 12);
+            if (offset + length > data.Length) { reason = $"its '{name.Trim()}' table lies outside the file"; return false; }
+            found.Add(name);
+        }
+        foreach (var need in new[] { "cmap", "head", "hhea", "hmtx", "maxp" })
+            if (!found.Contains(need)) { reason = $"it has no '{need}' table"; return false; }
+        if (!found.Contains("glyf") && !found.Contains("CFF ")) { reason = "it has no glyph outlines"; return false; }
+        if (found.Contains("glyf") && !found.Contains("loca")) { reason = "it has no 'loca' table"; return false; }
+        return true;
+    }
+
     private static readonly string[] RegularNames =
     {
         "DejaVuSans.ttf", "segoeui.ttf", "arial.ttf", "Arial.ttf", "Helvetica.ttc", "Arial.ttc",

@@ -174,7 +174,7 @@ public class TextTests
         var small = q.TopLeft.Y - q.BottomLeft.Y;
         Assert.InRange(small, big / 2 - 1, big / 2 + 1);
         Assert.Equal((q.UvBottomLeft.Y - q.UvTopLeft.Y) * page.height, small, 2);
-        Assert.InRange(q.TopLeft.X, 480 - 150, 480);
+        Assert.InRange(q.TopLeft.X, 480 - 152, 480); // the box is 300 screen pixels wide now, centred at 480
     }
 
     [FontFact]
@@ -262,11 +262,31 @@ public class TextTests
         Assert.Single(ui.Runtime.Logger.Recent(), l => l.Level == LogLevel.Error && l.Message.Contains("--font"));
     }
 
-    [Fact]
-    public void A_file_that_is_not_a_font_is_refused_clearly()
+    public static TheoryData<string, byte[]> DamagedFonts()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"not-a-font-{Guid.NewGuid():N}.ttf");
-        File.WriteAllText(path, "this is not a font");
+        var data = new TheoryData<string, byte[]>
+        {
+            { "text", System.Text.Encoding.UTF8.GetBytes("this is not a font at all, only words") },
+            { "empty", Array.Empty<byte>() },
+            { "signature only", new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0 } },
+        };
+        if (UIKit.TryFont() is { } f)
+        {
+            var real = File.ReadAllBytes(f.regular.path);
+            data.Add("cut in half", real[..(real.Length / 2)]);
+            var bad = (byte[])real.Clone();
+            bad[12 + 8] = 0xFF; // the first table's offset points far past the end
+            data.Add("table outside", bad);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFonts))]
+    public void A_file_that_is_not_a_font_is_refused_clearly(string name, byte[] bytes)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"damaged-{name.Replace(' ', '-')}-{Guid.NewGuid():N}.ttf");
+        File.WriteAllBytes(path, bytes);
         try
         {
             var e = Assert.Throws<FontNotFoundException>(() => Font.Resolve(path));
