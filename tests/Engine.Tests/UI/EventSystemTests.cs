@@ -223,4 +223,69 @@ public class EventSystemTests
         Assert.Equal(0, clicks);
         Assert.True(content.anchoredPosition.Y > 0);
     }
+
+    [Fact]
+    public void Buttons_work_and_fade_while_the_game_is_paused()
+    {
+        var (ui, button, clicks) = ButtonScene();
+        using var _ui = ui;
+        ui.Runtime.Time.timeScale = 0f;
+        ui.Move(V(500, 500));
+        ui.Step(10);
+        Assert.Equal(button.colors.highlightedColor, button.targetGraphic!.tint);
+        ui.Click(V(500, 500));
+        Assert.Equal(1, clicks[0]);
+    }
+
+    [Fact]
+    public void A_button_destroyed_by_its_own_click_or_while_pressed_causes_no_trouble()
+    {
+        var (ui, button, clicks) = ButtonScene();
+        using var _ui = ui;
+        button.onClick.AddListener(() => EngineObject.Destroy(button.gameObject));
+        ui.Click(V(500, 500));
+        ui.Step(2);
+        Assert.True(button.gameObject.IsDestroyed);
+        Assert.Equal(1, clicks[0]);
+
+        var rt = ui.Box("second", null, 500, 500, 200, 100);
+        ui.Add<Image>(rt);
+        var second = ui.Add<Button>(rt);
+        var secondClicks = 0;
+        second.onClick.AddListener(() => secondClicks++);
+        ui.Step();
+        ui.Down(V(500, 500));
+        EngineObject.Destroy(rt.gameObject);
+        ui.Step();
+        ui.Up(V(500, 500));
+        Assert.Equal(0, secondClicks);
+        Assert.DoesNotContain(ui.Runtime.Logger.Recent(), l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_copied_row_has_its_own_listeners_and_its_own_picture()
+    {
+        using var ui = new UIKit();
+        var template = ui.Box("row", null, 300, 300, 200, 80);
+        ui.Add<Image>(template).color = Color.red;
+        var original = ui.Add<Button>(template);
+        var originalClicks = 0;
+        original.onClick.AddListener(() => originalClicks++);
+        var copy = EngineObject.Instantiate(template.gameObject, ui.Root);
+        var copyRt = (RectTransform)copy.transform;
+        copyRt.anchoredPosition = V(700, 300);
+        var copyClicks = 0;
+        copy.GetComponent<Button>()!.onClick.AddListener(() => copyClicks++);
+        copy.GetComponent<Image>()!.color = Color.blue;
+        ui.Step();
+        Assert.Same(copy.GetComponent<Image>(), copy.GetComponent<Button>()!.targetGraphic);
+        ui.Click(V(700, 300));
+        Assert.Equal((0, 1), (originalClicks, copyClicks));
+        ui.Click(V(300, 300));
+        Assert.Equal((1, 1), (originalClicks, copyClicks));
+        // Each keeps its own colour (under its own hover tint).
+        var quads = Enumerable.Range(0, ui.Screen.Count).Select(i => ui.Screen[i]).ToList();
+        Assert.Contains(quads, q => q.TopLeft.X == 200 && q.Color.r > 0.5f && q.Color.b == 0);
+        Assert.Contains(quads, q => q.TopLeft.X == 600 && q.Color.b > 0.5f && q.Color.r == 0);
+    }
 }
