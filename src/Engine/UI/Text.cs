@@ -108,7 +108,8 @@ public class Text : Graphic, ILayoutElement
     {
         var scale = PixelScale();
         _builtScale = scale;
-        if (_text.Length == 0 || !Settings(out var s, scale)) return;
+        // An empty label is laid out too: a text field's caret stands on its empty line.
+        if (!Settings(out var s, scale)) return;
         var rect = rectTransform.rect;
         if (_bestFit) s.fontSize = _generator.BestFit(_text, s, rect, _minSize, _maxSize);
         _generator.Populate(_text, s, rect, quads);

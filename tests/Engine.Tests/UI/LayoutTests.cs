@@ -113,4 +113,21 @@ public class LayoutTests
         Assert.Equal(text.preferredHeight, label.rect.height);
         Assert.Equal(60f, label.rect.height, 0);
     }
+
+    [Fact]
+    public void A_row_lines_its_children_up_from_the_left()
+    {
+        using var ui = new UIKit();
+        var row = ui.Box("row", null, 960, 540, 500, 80);
+        var group = ui.Add<HorizontalLayoutGroup>(row);
+        group.padding = new RectOffset(10, 10, 5, 5);
+        group.spacing = 20;
+        group.childForceExpandWidth = false;
+        group.childAlignment = TextAnchor.MiddleLeft;
+        var kids = new[] { 100f, 60f, 40f }.Select((w, i) => ui.Box($"c{i}", row, 0, 0, w, 30)).ToArray();
+        ui.Step();
+        Assert.Equal(new[] { -240f, -120f, -40f }, kids.Select(Left));
+        Assert.All(kids, k => Assert.Equal(0f, k.localPosition.Y + k.rect.center.Y, 3));
+        Assert.Equal(10 + 100 + 20 + 60 + 20 + 40 + 10, group.preferredWidth);
+    }
 }

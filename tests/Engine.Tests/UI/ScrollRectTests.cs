@@ -137,4 +137,23 @@ public class ScrollRectTests
         ui.Step(120);
         Assert.Equal(0f, content.anchoredPosition.Y, 1);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, -500f)]
+    [InlineData(0.5f, -250f)]
+    public void The_horizontal_position_runs_from_the_left_to_the_right(float normalized, float contentX)
+    {
+        using var ui = new UIKit();
+        var view = ui.Box("view", null, 500, 500, 300, 300);
+        ui.Add<Image>(view);
+        var content = ui.Rect("content", view, V(0, 0), V(0, 1), V(0, .5f), V(0, 0), V(800, 0));
+        var scroll = ui.Add<ScrollRect>(view);
+        scroll.content = content;
+        scroll.vertical = false;
+        ui.Step();
+        scroll.horizontalNormalizedPosition = normalized;
+        Assert.Equal(contentX, content.anchoredPosition.X, 3);
+        Assert.Equal(0f, content.anchoredPosition.Y);
+    }
 }
