@@ -126,14 +126,14 @@ internal sealed class UISystem
         {
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            Visit(c.transform, c.sortingOrder, 1f, true, -1, default, false, udt, sdt);
+            Visit(c.transform, c.sortingOrder, 1f, -1, default, false, udt, sdt);
         }
         _list = null;
     }
 
     private static int Compare(Canvas a, Canvas b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._order.CompareTo(b._order);
 
-    private void Visit(Transform t, int sorting, float alpha, bool blocks, int clipIndex, ClipRect clip, bool clipped, float udt, float sdt)
+    private void Visit(Transform t, int sorting, float alpha, int clipIndex, ClipRect clip, bool clipped, float udt, float sdt)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -142,7 +142,6 @@ internal sealed class UISystem
         if (group != null && group.isActiveAndEnabled)
         {
             alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
-            blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
         }
         var mask = go.GetComponent<RectMask2D>();
         var showOwn = true;
@@ -173,13 +172,28 @@ internal sealed class UISystem
                     _list!.Add(q);
                 }
             }
-            if (g.raycastTarget && blocks && (visible || quads.Length == 0))
+            // Every graphic drawn is a candidate; whether it receives presses is read at the press, so a
+            // switch made since the last frame counts at once.
+            if (visible || quads.Length == 0)
             {
                 if (_targetCount == _targets.Length) Array.Resize(ref _targets, _targetCount * 2);
                 _targets[_targetCount++] = new Target { graphic = g, clip = clip, clipped = clipped };
             }
         }
-        for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), sorting, alpha, blocks, clipIndex, clip, clipped, udt, sdt);
+        for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), sorting, alpha, clipIndex, clip, clipped, udt, sdt);
+    }
+
+    /// <summary>False when a canvas group above lets presses through.</summary>
+    private static bool GroupsBlock(Transform start)
+    {
+        for (Transform? t = start; t != null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.isActiveAndEnabled) continue;
+            if (!g.blocksRaycasts) return false;
+            if (g.ignoreParentGroups) return true;
+        }
+        return true;
     }
 
     /// <summary>The topmost graphic that receives presses at this screen point, or null.</summary>
@@ -193,6 +207,7 @@ internal sealed class UISystem
             if (t.clipped && !t.clip.Contains(screenPoint)) continue;
             if (!g.rectTransform.ContainsScreenPoint(screenPoint)) continue;
             if (!g.IsRaycastLocationValid(screenPoint)) continue;
+            if (!GroupsBlock(g.transform)) continue;
             return g;
         }
         return null;

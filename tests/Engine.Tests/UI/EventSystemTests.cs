@@ -39,6 +39,23 @@ public class EventSystemTests
     }
 
     [Theory]
+    [InlineData(false, true, 0)]
+    [InlineData(true, false, 1)]
+    public void Switching_an_overlay_counts_from_the_next_press(bool before, bool after, int expected)
+    {
+        var (ui, _, clicks) = ButtonScene();
+        using var _ui = ui;
+        var overlay = ui.Rect("overlay", null, V(0, 0), V(1, 1), V(.5f, .5f), V(0, 0), V(0, 0));
+        var image = ui.Add<Image>(overlay);
+        image.color = Color.clear;
+        image.raycastTarget = before;
+        ui.Step();
+        image.raycastTarget = after; // a tutorial step locks or frees the controls
+        ui.Click(V(500, 500));
+        Assert.Equal(expected, clicks[0]);
+    }
+
+    [Theory]
     [InlineData(1, 0, 0)]  // the other canvas is above: it takes the press
     [InlineData(-1, 0, 1)] // below: the button gets it
     public void Canvases_receive_presses_by_sorting_order(int otherOrder, int _, int expected)
