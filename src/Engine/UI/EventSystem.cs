@@ -83,6 +83,10 @@ public sealed class EventSystem
     /// <summary>True when the pointer is over a graphic that receives presses (the battle ignores such presses).</summary>
     public bool IsPointerOverGameObject() => _ui.Raycast(_runtime.Input.mousePosition) != null;
 
+    /// <summary>True while a text field has the keyboard: game shortcuts (letters, Esc) should wait.</summary>
+    public bool isEditingText =>
+        currentSelectedGameObject is { } go && !go.IsDestroyed && go.GetComponent<InputField>() is { isFocused: true };
+
     /// <summary>The topmost graphic receiving presses at a screen point, or null.</summary>
     public GameObject? RaycastAt(Vector2 screenPoint) => _ui.Raycast(screenPoint)?.gameObject;
 

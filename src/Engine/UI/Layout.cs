@@ -308,3 +308,14 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
         rt.SetSizeWithCurrentAnchors((RectTransform.Axis)axis, size);
     }
 }
+
+/// <summary>Runs waiting layouts at once, so sizes set by layout groups and fitters can be read now.</summary>
+public static class LayoutRebuilder
+{
+    /// <summary>Lays out every canvas now (the rectangle named is one of them).</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
+    {
+        ArgumentNullException.ThrowIfNull(layoutRoot);
+        Canvas.ForceUpdateCanvases();
+    }
+}

@@ -110,9 +110,12 @@ public class InputFieldTests
         field.onEndEdit.AddListener(v => log.Add("end " + v));
         ui.Step();
         ui.Click(V(500, 500));
-        Play(ui, "T:ab|K:Return");
+        Play(ui, "T:a");
+        Assert.True(ui.Events.isEditingText);
+        Play(ui, "T:b|K:Return");
         Assert.False(field.isFocused);
-        Assert.Equal(new[] { "changed ab", "submit ab", "end ab" }, log);
+        Assert.False(ui.Events.isEditingText);
+        Assert.Equal(new[] { "changed a", "changed ab", "submit ab", "end ab" }, log);
         Play(ui, "T:zz"); // no longer focused: typing goes nowhere
         Assert.Equal("ab", field.text);
     }

@@ -76,7 +76,7 @@ public class LayoutTests
         ui.Step();
         Assert.Equal(130 + 50, column.rect.height);
         extra.gameObject.SetActive(false);
-        ui.Step();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(column); // at once, without waiting for the frame's drawing
         Assert.Equal(130, column.rect.height);
     }
 
