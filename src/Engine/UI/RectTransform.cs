@@ -187,11 +187,11 @@ public sealed class RectTransform : Transform
         }
         else if (!_applied)
         {
-            // First use (just added, or copied): place the pivot where the object was.
+            // First use (just added): the pivot stays where the object was.
             _applied = true;
             _appliedParent = parent;
             var lp = localPosition;
-            if (parent is not RectTransform) _anchoredPosition = new Vector2(lp.X, lp.Y);
+            _anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference();
         }
         Apply(force: true);
     }

@@ -190,4 +190,17 @@ public class RectTransformTests
             Assert.Equal(new Vector3(1210, 320, 0), rt.position);
         }
     }
+
+    [Fact]
+    public void A_rectangle_added_to_a_placed_object_keeps_its_place()
+    {
+        using var ui = new UIKit();
+        var parent = ui.Box("parent", null, 960, 540, 400, 200);
+        var go = new GameObject("late");
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(30, -40, 0);
+        var rt = go.AddComponent<RectTransform>();
+        Assert.Equal(V(30, -40), rt.anchoredPosition);
+        Assert.Equal(new Vector3(990, 500, 0), rt.position);
+    }
 }
