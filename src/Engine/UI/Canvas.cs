@@ -34,7 +34,25 @@ public sealed class Canvas : Behaviour
 
     public RectTransform rectTransform => transform as RectTransform ?? gameObject.AddComponent<RectTransform>();
 
-    public bool isRootCanvas => transform.parent == null;
+    /// <summary>No canvas above it (a plain object above it does not count).</summary>
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var t = transform.parent; t != null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is { } c && !c.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The outermost canvas above (or on) <paramref name="t"/>, or null.</summary>
+    internal static Canvas? RootOf(Transform t)
+    {
+        Canvas? found = null;
+        for (Transform? p = t; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<Canvas>() is { } c && !c.IsDestroyed) found = c;
+        return found;
+    }
 
     protected override void Awake()
     {
@@ -61,7 +79,8 @@ public sealed class Canvas : Behaviour
     {
         if (!isRootCanvas) return;
         var scale = ComputeScale(width, height);
-        if (width == _appliedW && height == _appliedH && scale == _appliedScale) return;
+        var rt0 = rectTransform;
+        if (width == _appliedW && height == _appliedH && scale == _appliedScale && (rt0.parent == null || PlacedOnScreen(rt0, width, height))) return;
         _appliedW = width; _appliedH = height; _appliedScale = scale;
         scaleFactor = scale;
         var rt = rectTransform;
@@ -72,6 +91,14 @@ public sealed class Canvas : Behaviour
         rt.localEulerAngles = Vector3.Zero;
         rt.sizeDelta = new Vector2(width / scale, height / scale);
         rt.anchoredPosition = new Vector2(width * 0.5f, height * 0.5f);
+        // Under a plain object (a scene's root) the canvas still covers the window.
+        if (rt.parent != null) rt.position = new Vector3(width * 0.5f, height * 0.5f, rt.position.Z);
+    }
+
+    private static bool PlacedOnScreen(RectTransform rt, int width, int height)
+    {
+        var p = rt.position;
+        return p.X == width * 0.5f && p.Y == height * 0.5f;
     }
 
     /// <summary>Runs any layout that is waiting now, so sizes can be read at once.</summary>

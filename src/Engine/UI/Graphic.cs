@@ -87,15 +87,7 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>The canvas this graphic is under, or null.</summary>
-    public Canvas? canvas
-    {
-        get
-        {
-            for (var t = transform; t != null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is { } c && t.parent == null) return c;
-            return null;
-        }
-    }
+    public Canvas? canvas => Canvas.RootOf(transform);
 
     /// <summary>The current tint (after fades), multiplied into the colour when drawing.</summary>
     public Color tint => _tint;

@@ -68,12 +68,7 @@ public class Text : Graphic, ILayoutElement
     private void Changed() { _changes++; SetVerticesDirty(); LayoutChanges.Bump(); }
 
     /// <summary>Screen pixels per canvas unit of the canvas this label is on.</summary>
-    internal float PixelScale()
-    {
-        for (var t = transform; t != null; t = t.parent)
-            if (t.parent == null) return t.gameObject.GetComponent<Canvas>() is { } c ? c.scaleFactor : 1f;
-        return 1f;
-    }
+    internal float PixelScale() => Canvas.RootOf(transform)?.scaleFactor ?? 1f;
 
     private bool TryFont(out Font f)
     {

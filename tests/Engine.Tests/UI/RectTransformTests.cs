@@ -203,4 +203,22 @@ public class RectTransformTests
         Assert.Equal(V(30, -40), rt.anchoredPosition);
         Assert.Equal(new Vector3(990, 500, 0), rt.position);
     }
+
+    [Fact]
+    public void A_canvas_under_a_plain_scene_object_still_covers_the_window()
+    {
+        using var ui = new UIKit(960, 540);
+        var sceneRoot = new GameObject("Scene root");
+        sceneRoot.transform.localPosition = new Vector3(5, 7, 0);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        canvas.transform.SetParent(sceneRoot.transform, false);
+        var box = ui.Rect("box", canvas.transform, V(0, 0), V(0, 0), V(0, 0), V(100, 100), V(50, 50));
+        var image = box.gameObject.AddComponent<Image>();
+        ui.Step();
+        Assert.True(canvas.isRootCanvas);
+        Assert.Same(canvas, image.canvas);
+        var corners = new Vector3[4];
+        box.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(50, 50, 0), corners[0]); // 100 reference pixels at half scale
+    }
 }
