@@ -127,13 +127,14 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     private void EnsureCaret()
     {
         if (_textComponent == null || _caretGraphic != null || !_textComponent) return;
+        // A child of the label covering it exactly (same pivot), drawn over it just after it is laid out,
+        // so the label's caret places are the caret's own coordinates.
         var go = new GameObject("Caret");
         var rt = go.AddComponent<RectTransform>();
-        rt.SetParent(_textComponent.transform.parent ?? transform, false);
-        rt.SetSiblingIndex(_textComponent.transform.GetSiblingIndex() + 1);
-        var trt = _textComponent.rectTransform;
-        rt.anchorMin = trt.anchorMin; rt.anchorMax = trt.anchorMax; rt.pivot = trt.pivot;
-        rt.sizeDelta = trt.sizeDelta; rt.anchoredPosition = trt.anchoredPosition;
+        rt.SetParent(_textComponent.transform, false);
+        rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.One;
+        rt.pivot = _textComponent.rectTransform.pivot;
+        rt.sizeDelta = Vector2.Zero; rt.anchoredPosition = Vector2.Zero;
         _caretGraphic = go.AddComponent<InputCaret>();
         _caretGraphic.field = this;
         _caretGraphic.raycastTarget = false;
@@ -478,6 +479,8 @@ public sealed class InputCaret : Graphic
     protected override void OnPopulateMesh(QuadBuffer quads)
     {
         if (field == null || field.textComponent == null) return;
+        var labelPivot = field.textComponent.rectTransform.pivot;
+        if (rectTransform.pivot != labelPivot) rectTransform.pivot = labelPivot;
         if (!field.CaretState(out var caret, out var s0, out var s1)) return;
         var gen = field.textComponent.cachedTextGenerator;
         // The label lays itself out when drawn, just before the caret: its generator is current.

@@ -219,4 +219,26 @@ public class InputFieldTests
         for (var i = 0; i < 60; i++) { ui.Step(); counts.Add(ui.Screen.Count); }
         Assert.Equal(2, counts.Count);
     }
+
+    [FontFact]
+    public void The_caret_stands_after_the_last_letter_typed_and_a_selection_covers_the_letters()
+    {
+        using var ui = new UIKit();
+        var field = Field(ui, "field", 500, 500);
+        ui.Step();
+        ui.Click(V(500, 500));
+        Play(ui, "T:abc");
+        ui.Step();
+        var quads = Enumerable.Range(0, ui.Screen.Count).Select(i => ui.Screen[i]).ToList();
+        var glyphs = quads.Where(q => q.Texture is Texture { name: var n } && n.StartsWith("glyphs")).ToList();
+        var caret = quads.Single(q => q.Texture == null && q.TopRight.X - q.TopLeft.X == field.caretWidth);
+        Assert.InRange(caret.TopLeft.X, glyphs[^1].TopLeft.X, glyphs[^1].TopRight.X + 3);
+        Assert.True(caret.TopLeft.Y > glyphs[^1].TopLeft.Y - 1 && caret.BottomLeft.Y < glyphs[^1].BottomLeft.Y + 1);
+        Play(ui, "S:LeftArrow|S:LeftArrow");
+        ui.Step();
+        quads = Enumerable.Range(0, ui.Screen.Count).Select(i => ui.Screen[i]).ToList();
+        var selection = quads.Single(q => q.Texture == null && q.Color == field.selectionColor);
+        Assert.InRange(selection.TopLeft.X, glyphs[1].TopLeft.X - 3, glyphs[1].TopLeft.X + 1);
+        Assert.InRange(selection.TopRight.X, glyphs[2].TopRight.X - 1, glyphs[2].TopRight.X + 3);
+    }
 }
