@@ -151,10 +151,10 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Rebuilds what changed and returns the quads placed on the screen, with their bounds.</summary>
-    internal ReadOnlySpan<DrawQuad> PrepareScreenQuads(out Rect bounds)
+    internal ReadOnlySpan<DrawQuad> PrepareScreenQuads(Matrix3x2 worldToScreen, out Rect bounds)
     {
         var rt = rectTransform;
-        var m = rt.localToWorldMatrix;
+        var m = rt.localToWorldMatrix * worldToScreen;
         var rect = rt.rect;
         if (_verticesDirty || rect != _builtRect || NeedsRebuild())
         {

@@ -58,7 +58,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (var i = 0; i < 4; i++)
         {
-            var p = view.ScreenToLocal(new Vector2(s_corners[i].X, s_corners[i].Y));
+            var p = view.WorldToLocal(new Vector2(s_corners[i].X, s_corners[i].Y));
             minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
         }
         var size = new Vector2(maxX - minX, maxY - minY);

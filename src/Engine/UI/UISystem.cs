@@ -27,14 +27,18 @@ internal sealed class UISystem
         public Graphic graphic;
         public ClipRect clip;
         public bool clipped;
+        public Matrix3x2 worldToScreen;
     }
 
     private Target[] _targets = new Target[64];
     private int _targetCount;
     private int _sequence;
     private DrawList? _list;
+    private Matrix3x2 _worldToScreen = Matrix3x2.Identity;
 
     public EventSystem Events { get; }
+
+    private static readonly (float, float, float, float) DefaultView = new RenderFrame().View;
 
     private UISystem(Runtime runtime)
     {
@@ -64,8 +68,9 @@ internal sealed class UISystem
     /// <summary>Fits canvases and runs layouts now.</summary>
     public void UpdateLayout(bool force)
     {
+        var view = _runtime.TryGetService<RenderFrame>()?.View ?? DefaultView;
         for (var i = 0; i < _canvases.Count; i++)
-            if (_canvases[i].isActiveAndEnabled) _canvases[i].UpdateScale(_runtime.ScreenWidth, _runtime.ScreenHeight);
+            if (_canvases[i].isActiveAndEnabled) _canvases[i].UpdateScale(_runtime.ScreenWidth, _runtime.ScreenHeight, view);
         var changed = force || LayoutChanges.Version != _seenLayoutVersion;
         if (!changed)
             for (var i = 0; i < _controllers.Count; i++)
@@ -126,6 +131,7 @@ internal sealed class UISystem
         {
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            _worldToScreen = c.WorldToScreen;
             Visit(c.transform, c.sortingOrder, 1f, -1, default, false, udt, sdt);
         }
         _list = null;
@@ -147,7 +153,7 @@ internal sealed class UISystem
         var showOwn = true;
         if (mask != null && mask.isActiveAndEnabled && t is RectTransform mrt)
         {
-            var b = mrt.WorldBounds();
+            var b = mrt.ScreenBounds(_worldToScreen);
             var r = new ClipRect(b.xMin, b.yMin, b.xMax, b.yMax);
             clip = clipped ? clip.Intersect(r) : r;
             clipped = true;
@@ -158,7 +164,7 @@ internal sealed class UISystem
         if (g != null && g.isActiveAndEnabled)
         {
             g.AdvanceTint(udt, sdt);
-            var quads = g.PrepareScreenQuads(out var bounds);
+            var quads = g.PrepareScreenQuads(_worldToScreen, out var bounds);
             var visible = !clipped || (bounds.xMax > clip.Left && bounds.xMin < clip.Right && bounds.yMax > clip.Bottom && bounds.yMin < clip.Top && clip.Right > clip.Left && clip.Top > clip.Bottom);
             if (visible && showOwn && alpha > 0f)
             {
@@ -177,7 +183,7 @@ internal sealed class UISystem
             if (visible || quads.Length == 0)
             {
                 if (_targetCount == _targets.Length) Array.Resize(ref _targets, _targetCount * 2);
-                _targets[_targetCount++] = new Target { graphic = g, clip = clip, clipped = clipped };
+                _targets[_targetCount++] = new Target { graphic = g, clip = clip, clipped = clipped, worldToScreen = _worldToScreen };
             }
         }
         for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), sorting, alpha, clipIndex, clip, clipped, udt, sdt);
@@ -205,7 +211,8 @@ internal sealed class UISystem
             var g = t.graphic;
             if (g.IsDestroyed || !g.isActiveAndEnabled || !g.raycastTarget) continue;
             if (t.clipped && !t.clip.Contains(screenPoint)) continue;
-            if (!g.rectTransform.ContainsScreenPoint(screenPoint)) continue;
+            var grt = g.rectTransform;
+            if (!grt.ContainsScreenPoint(screenPoint, grt.localToWorldMatrix * t.worldToScreen)) continue;
             if (!g.IsRaycastLocationValid(screenPoint)) continue;
             if (!GroupsBlock(g.transform)) continue;
             return g;
