@@ -194,10 +194,14 @@ public sealed class Font
                 throw new FontNotFoundException($"The font given with --font ('{p}') is not a font file or a folder holding one (.ttf or .otf).");
             return Load(regular);
         }
-        var found = FontFiles.FindSystemRegular();
-        if (found == null)
-            throw new FontNotFoundException("No interface font was found in the system font folders (DejaVu Sans, Segoe UI, Arial, Helvetica, Liberation Sans, Noto Sans). Install one, or start the game with --font FILE naming a .ttf or .otf font.");
-        return Load(found);
+        // The first family of the list that is there and reads well (a collection that cannot be read
+        // gives way to the next name).
+        foreach (var candidate in FontFiles.SystemCandidates())
+        {
+            try { return Load(candidate); }
+            catch (FontNotFoundException e) { Log.Warning(e.Message); }
+        }
+        throw new FontNotFoundException("No interface font was found in the system font folders (DejaVu Sans, Segoe UI, Arial, Helvetica, Liberation Sans, Noto Sans). Install one, or start the game with --font FILE naming a .ttf or .otf font.");
     }
 
     /// <summary>Loads the family whose regular face is <paramref name="regularPath"/> (cached per process).</summary>
@@ -222,7 +226,7 @@ public sealed class Font
     {
         try
         {
-            var data = File.ReadAllBytes(path);
+            var data = FontFiles.FirstOfCollection(File.ReadAllBytes(path));
             // The rasteriser reads the file without bounds checks: a damaged file must not reach it.
             if (!FontFiles.LooksLikeFont(data, out var why)) { Log.Error($"Couldn't read the font {path}: {why}"); return null; }
             var face = new FontFace(path, data, s_atlas);
@@ -242,9 +246,26 @@ public sealed class Font
 internal static class FontFiles
 {
     /// <summary>
+    /// A font collection (.ttc) as a plain font file of its first font: its table directory moved to the
+    /// front. Table offsets in a collection count from the start of the file, so they stay right.
+    /// Anything else comes back as it is.
+    /// </summary>
+    public static byte[] FirstOfCollection(byte[] data)
+    {
+        if (data.Length < 16 || data[0] != 't' || data[1] != 't' || data[2] != 'c' || data[3] != 'f') return data;
+        var first = (long)(uint)(data[12] << 24 | data[13] << 16 | data[14] << 8 | data[15]);
+        if (first + 12 > data.Length) return data;
+        var tables = data[first + 4] << 8 | data[first + 5];
+        var size = 12 + 16L * tables;
+        if (first + size > data.Length) return data;
+        var copy = (byte[])data.Clone();
+        Array.Copy(data, first, copy, 0, size);
+        return copy;
+    }
+
+    /// <summary>
     /// Checks the font's table directory before the rasteriser sees it: a TrueType or OpenType
-    /// signature (or a collection's first font), every table inside the file, and the tables the
-    /// rasteriser needs.
+    /// signature, every table inside the file, and the tables the rasteriser needs.
     /// </summary>
     public static bool LooksLikeFont(byte[] data, out string reason)
     {
@@ -252,16 +273,10 @@ internal static class FontFiles
         static uint U32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
         static int U16(byte[] d, int at) => d[at] << 8 | d[at + 1];
         if (data.Length < 12) { reason = "the file is too short to be a font"; return false; }
-        var start = 0;
+        const int start = 0;
         var tag = U32(data, 0);
-        if (tag == 0x74746366) // "ttcf": a collection; its first font is used
-        {
-            if (data.Length < 16) { reason = "the font collection is cut short"; return false; }
-            var first = U32(data, 12);
-            if (first > data.Length - 12) { reason = "the font collection points outside the file"; return false; }
-            start = (int)first;
-            tag = U32(data, start);
-        }
+        // A collection reaches here only when its first font could not be taken out of it.
+        if (tag == 0x74746366) { reason = "the font collection is damaged"; return false; }
         if (tag is not (0x00010000 or 0x74727565 or 0x4F54544F)) { reason = "it is not a TrueType or OpenType font"; return false; }
         var tables = U16(data, start + 4);
         if (tables == 0 || start + 12 + tables * 16 > data.Length) { reason = "its table directory is damaged"; return false; }
@@ -319,26 +334,29 @@ internal static class FontFiles
         }
     }
 
-    public static string? FindSystemRegular()
+    /// <summary>Regular faces of the usual families, in order of preference: directly in a font folder, then below one.</summary>
+    public static IEnumerable<string> SystemCandidates()
     {
         var folders = SystemFolders().Where(Directory.Exists).ToList();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var name in RegularNames)
             foreach (var folder in folders)
             {
                 var direct = Path.Combine(folder, name);
-                if (File.Exists(direct)) return direct;
+                if (File.Exists(direct) && seen.Add(Path.GetFullPath(direct))) yield return direct;
             }
         foreach (var name in RegularNames)
             foreach (var folder in folders)
             {
+                string? hit = null;
                 try
                 {
-                    var hit = Directory.EnumerateFiles(folder, name, new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 4, IgnoreInaccessible = true }).FirstOrDefault();
-                    if (hit != null) return hit;
+                    hit = Directory.EnumerateFiles(folder, name, new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 4, IgnoreInaccessible = true }).FirstOrDefault();
                 }
                 catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+                if (hit != null && seen.Add(Path.GetFullPath(hit))) yield return hit;
             }
-        return null;
     }
 
     public static string? FindRegularIn(string folder)

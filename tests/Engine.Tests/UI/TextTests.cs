@@ -277,8 +277,42 @@ public class TextTests
             var bad = (byte[])real.Clone();
             bad[12 + 8] = 0xFF; // the first table's offset points far past the end
             data.Add("table outside", bad);
+            var collection = new byte[16 + 20];
+            "ttcf"u8.CopyTo(collection);
+            collection[15] = 200; // its first font lies past the end
+            data.Add("broken collection", collection);
         }
         return data;
+    }
+
+    [FontFact]
+    public void The_first_font_of_a_collection_is_read()
+    {
+        var real = File.ReadAllBytes(UIKit.TryFont()!.regular.path);
+        // A one-font collection: a 16-byte header before the font, whose table offsets count from the file's start.
+        var ttc = new byte[16 + real.Length];
+        "ttcf"u8.CopyTo(ttc);
+        ttc[5] = 1; ttc[11] = 1; ttc[15] = 16;
+        real.CopyTo(ttc, 16);
+        var tables = real[4] << 8 | real[5];
+        for (var i = 0; i < tables; i++)
+        {
+            var at = 16 + 12 + i * 16 + 8;
+            var offset = (uint)(ttc[at] << 24 | ttc[at + 1] << 16 | ttc[at + 2] << 8 | ttc[at + 3]) + 16;
+            ttc[at] = (byte)(offset >> 24); ttc[at + 1] = (byte)(offset >> 16); ttc[at + 2] = (byte)(offset >> 8); ttc[at + 3] = (byte)offset;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), $"ttc-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "Collection.ttc");
+            File.WriteAllBytes(path, ttc);
+            var font = Font.Load(path);
+            var plain = UIKit.TryFont()!;
+            Assert.Equal(plain.regular.Glyph('é', 32, false).advance, font.regular.Glyph('é', 32, false).advance);
+            Assert.NotNull(font.regular.Glyph('A', 32).page);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Theory]
