@@ -26,6 +26,7 @@ public class Text : Graphic, ILayoutElement
     private TextGenerator _generator = new();
     private TextGenerator _measure = new();
     private float _builtScale = -1;
+    private int _builtGeneration = -1;
     private bool _fontFailed;
     private int _measuredFor = -1;
     private float _measuredWidth = float.NaN, _measuredScale = -1;
@@ -97,12 +98,13 @@ public class Text : Graphic, ILayoutElement
         return true;
     }
 
-    protected override bool NeedsRebuild() => PixelScale() != _builtScale;
+    protected override bool NeedsRebuild() => PixelScale() != _builtScale || _builtGeneration != Font.Atlas.Generation;
 
     protected override void OnPopulateMesh(QuadBuffer quads)
     {
         var scale = PixelScale();
         _builtScale = scale;
+        _builtGeneration = Font.Atlas.Generation;
         // An empty label is laid out too: a text field's caret stands on its empty line.
         if (!Settings(out var s, scale)) return;
         var rect = rectTransform.rect;

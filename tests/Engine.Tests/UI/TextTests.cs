@@ -178,6 +178,29 @@ public class TextTests
     }
 
     [FontFact]
+    public void Glyph_pages_start_again_when_full_and_labels_are_made_again_on_the_new_ones()
+    {
+        var atlas = Font.Atlas;
+        var keep = atlas.MaxPages;
+        atlas.MaxPages = 1;
+        try
+        {
+            var (ui, text) = Label(1900, 1000, Sentence, size: 20);
+            using var _ui = ui;
+            ui.Step();
+            var generation = atlas.Generation;
+            // A window dragged through many sizes: the label is made at one size after another.
+            for (var size = 21; atlas.Generation == generation && size < 400; size += 7) { text.fontSize = size; ui.Step(); }
+            Assert.NotEqual(generation, atlas.Generation);
+            Assert.True(atlas.Pages.Count <= 1);
+            ui.Step();
+            Assert.True(ui.Screen.Count > 0);
+            for (var i = 0; i < ui.Screen.Count; i++) Assert.Contains((Texture)ui.Screen[i].Texture!, atlas.Pages);
+        }
+        finally { atlas.MaxPages = keep; }
+    }
+
+    [FontFact]
     public void Truncation_drops_the_lines_that_do_not_fit()
     {
         var (ui, text) = Label(200, 60, Sentence);
