@@ -273,7 +273,7 @@ def flyer(k):
                             "tail": {"rotate": key_rot((0, 0), (0.35, 25), (0.5, -20), (0.75, 0))}},
                   "events": [{"name": "OnDamaging", "time": 0.5}], "duration": 1.0}
     dead = {"bones": {"body": {"rotate": key_rot((0, 0), (0.2, 20), (0.7, -100), (1.0, -100)),
-                               "translate": key_xy((0, 0, 0), (0.2, 0, 0.1), (0.7, 0, -0.5), (1.0, 0, -0.5), curve=EASE_IN)},
+                               "translate": key_xy((0, 0, 0), (0.2, 0, 0.1), (0.7, 0, -0.3), (1.0, 0, -0.3), curve=EASE_IN)},
                       "wingF": {"rotate": key_rot((0, 0), (0.3, 40), (0.7, 60))},
                       "wingB": {"rotate": key_rot((0, 0), (0.3, 40), (0.7, 60))}},
             "slots": {"face": {"attachment": [{"time": 0, "name": "faceDead"}]}}, "duration": 1.0}
@@ -462,7 +462,7 @@ def brute(k):
              {"name": "head", "parent": "Torso", "x": -0.06, "y": 0.68},
              {"name": "armB", "parent": "Torso", "x": 0.26, "y": 0.56},
              {"name": "armF", "parent": "Torso", "x": -0.24, "y": 0.54},
-             {"name": "hand", "parent": "armF", "y": -0.46},
+             {"name": "hand", "parent": "armF", "y": -0.46, "rotation": 180 if robe else -60},
              {"name": "Muzzle", "parent": "hand", "y": -1.0 if robe else -0.8}]
     F = lambda nme, **kw: p[nme].region(FOLDER(k), **kw)
     slots = [{"name": "shadow", "bone": "root", "attachment": "shadow"},
@@ -655,7 +655,7 @@ def golem(k):
                         "pelvis": {"translate": key_xy((0, 0, 0), (0.45, 0, 0.04), (0.6, 0, -0.08), (1.2, 0, 0))}},
               "events": [{"name": "OnDamaging", "time": 0.6}], "duration": 1.2}
     dead = {"bones": {"Torso": {"rotate": key_rot((0, 0), (0.3, -6), (0.8, 20), (1.4, 20))},
-                      "pelvis": {"translate": key_xy((0, 0, 0), (0.3, 0, 0.05), (0.8, 0, -0.5), (1.4, 0, -0.5), curve=EASE_IN)},
+                      "pelvis": {"translate": key_xy((0, 0, 0), (0.3, 0, 0.05), (0.8, 0, -0.32), (1.4, 0, -0.32), curve=EASE_IN)},
                       "head": {"translate": key_xy((0, 0, 0), (0.8, -0.2, -0.5), (1.4, -0.2, -0.5)),
                                "rotate": key_rot((0, 0), (0.8, 30), (1.4, 30))},
                       "armF": {"rotate": key_rot((0, 0), (0.8, 40))}, "armB": {"rotate": key_rot((0, 0), (0.8, -30))},
