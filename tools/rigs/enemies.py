@@ -8,8 +8,8 @@ from svgkit import _ids
 KINDS = [
     # slimes that hop
     dict(name="Blob", family="Slime", role="walker", main="#6CC24A", accent="#3E8E2E", scale=1.3, details=[]),
-    dict(name="Biblob", family="Slime", role="walker", main="#4A9FD8", accent="#2F6FA8", scale=1.4, details=["horns"]),
-    dict(name="Giblob", family="Slime", role="heavy", main="#9A5BD0", accent="#6A3A9A", scale=1.9, details=["crown"]),
+    dict(name="Biblob", family="Slime", role="walker", main="#4A9FD8", accent="#2F6FA8", scale=1.25, details=["horns"]),
+    dict(name="Giblob", family="Slime", role="heavy", main="#9A5BD0", accent="#6A3A9A", scale=1.7, details=["crown"]),
     dict(name="MountainBlob", family="Slime", role="walker", main="#8FA3B8", accent="#5E6F82", scale=1.35, details=["rocks"]),
     dict(name="MountainBiblob", family="Slime", role="walker", main="#C09060", accent="#8A6040", scale=1.45, details=["rocks", "horns"]),
     dict(name="MountainGiblob", family="Slime", role="heavy", main="#6E7F93", accent="#46556A", scale=2.0, details=["rocks", "snow"]),
@@ -27,23 +27,23 @@ KINDS = [
     dict(name="Craboss", family="Crawler", role="boss", main="#A8322D", accent="#F0C040", scale=3.2, details=["crown", "bigclaw"]),
     dict(name="Cragma", family="Crawler", role="walker", main="#4E4444", accent="#FF7A2A", scale=1.5, details=["lava"]),
     dict(name="Spig", family="Crawler", role="walker", main="#3E9E86", accent="#E8E0C0", scale=1.3, details=["spikes"]),
-    dict(name="Spigoss", family="Crawler", role="boss", main="#2F6F8F", accent="#F4F0E6", scale=3.3, details=["spikes", "bigspikes", "bigclaw"]),
+    dict(name="Spigoss", family="Crawler", role="boss", main="#2F6F8F", accent="#F4F0E6", scale=3.0, details=["spikes", "bigspikes", "bigclaw"]),
     # brutes on two legs
-    dict(name="Grokk", family="Brute", role="walker", main="#7DA04A", accent="#8B5A33", scale=1.0, details=["club"]),
-    dict(name="Grokko", family="Brute", role="heavy", main="#5E7F3A", accent="#6B6B70", scale=1.3, details=["spikedclub", "helmet"]),
-    dict(name="Grakk", family="Brute", role="walker", main="#C0704A", accent="#9AA4AE", scale=1.05, details=["axe"]),
-    dict(name="Grakka", family="Brute", role="heavy", main="#8A3F2E", accent="#9AA4AE", scale=1.35, details=["bigaxe", "horned"]),
-    dict(name="Sunnit", family="Brute", role="ranged", main="#E8B040", accent="#FFF0A0", scale=1.0, details=["staff", "hood"], projectile="SunOrb"),
-    dict(name="Fost", family="Brute", role="walker", main="#8CCFEA", accent="#E8F8FF", scale=1.1, details=["iceclub", "icecrest"]),
+    dict(name="Grokk", family="Brute", role="walker", main="#7DA04A", accent="#8B5A33", scale=0.78, details=["club"]),
+    dict(name="Grokko", family="Brute", role="heavy", main="#5E7F3A", accent="#6B6B70", scale=1.0, details=["spikedclub", "helmet"]),
+    dict(name="Grakk", family="Brute", role="walker", main="#C0704A", accent="#9AA4AE", scale=0.82, details=["axe"]),
+    dict(name="Grakka", family="Brute", role="heavy", main="#8A3F2E", accent="#9AA4AE", scale=1.05, details=["bigaxe", "horned"]),
+    dict(name="Sunnit", family="Brute", role="ranged", main="#E8B040", accent="#FFF0A0", scale=0.8, details=["staff", "hood"], projectile="SunOrb"),
+    dict(name="Fost", family="Brute", role="walker", main="#8CCFEA", accent="#E8F8FF", scale=0.85, details=["iceclub", "icecrest"]),
     # walking trees
-    dict(name="Toltree", family="Treant", role="walker", main="#8B5A33", accent="#5FA83A", scale=1.0, details=[]),
-    dict(name="Toltrom", family="Treant", role="heavy", main="#6E4428", accent="#3E7F2F", scale=1.35, details=["mossy"]),
-    dict(name="Toltire", family="Treant", role="walker", main="#9A6A40", accent="#E0862F", scale=1.0, details=[]),
-    dict(name="Toltirom", family="Treant", role="heavy", main="#704830", accent="#C2452E", scale=1.35, details=["mossy"]),
+    dict(name="Toltree", family="Treant", role="walker", main="#8B5A33", accent="#5FA83A", scale=0.78, details=[]),
+    dict(name="Toltrom", family="Treant", role="heavy", main="#6E4428", accent="#3E7F2F", scale=1.0, details=["mossy"]),
+    dict(name="Toltire", family="Treant", role="walker", main="#9A6A40", accent="#E0862F", scale=0.78, details=[]),
+    dict(name="Toltirom", family="Treant", role="heavy", main="#704830", accent="#C2452E", scale=1.0, details=["mossy"]),
     dict(name="Doroot", family="Treant", role="walker", main="#A87A4A", accent="#8FD05A", scale=0.8, details=["sprout"]),
     # golems of rock and magma
     dict(name="Golmag", family="Golem", role="heavy", main="#5A4E4A", accent="#FF7A2A", scale=0.9, details=[]),
-    dict(name="Golmagass", family="Golem", role="boss", main="#4A3A3A", accent="#FF5A1A", scale=1.75, details=["crown"]),
+    dict(name="Golmagass", family="Golem", role="boss", main="#4A3A3A", accent="#FF5A1A", scale=1.6, details=["crown"]),
 ]
 
 OUT = OUTLINE
@@ -334,7 +334,7 @@ def crawler(k):
     p["legP"] = Part("legP", 26, 42, 13, 6, shaded(poly([(6, 4), (20, 4), (16, 30), (12, 40), (8, 30)]), shade(m, 0.85), gloss=False, sw=3))
 
     bones = [{"name": "root", "scaleX": k["scale"], "scaleY": k["scale"]},
-             {"name": "body", "parent": "root", "y": 0.36},
+             {"name": "body", "parent": "root", "y": 0.47},
              {"name": "face", "parent": "body", "x": -0.34, "y": 0.18},
              {"name": "clawB", "parent": "body", "x": -0.42, "y": 0.02},
              {"name": "clawF", "parent": "body", "x": -0.5, "y": -0.08},
@@ -462,7 +462,7 @@ def brute(k):
              {"name": "head", "parent": "Torso", "x": -0.06, "y": 0.68},
              {"name": "armB", "parent": "Torso", "x": 0.26, "y": 0.56},
              {"name": "armF", "parent": "Torso", "x": -0.24, "y": 0.54},
-             {"name": "hand", "parent": "armF", "y": -0.46, "rotation": 180 if robe else -60},
+             {"name": "hand", "parent": "armF", "y": -0.46, "rotation": 180 if robe else -85},
              {"name": "Muzzle", "parent": "hand", "y": -1.0 if robe else -0.8}]
     F = lambda nme, **kw: p[nme].region(FOLDER(k), **kw)
     slots = [{"name": "shadow", "bone": "root", "attachment": "shadow"},
@@ -557,7 +557,8 @@ def treant(k):
              {"name": "face", "parent": "trunk", "x": -0.14, "y": 0.62},
              {"name": "crown", "parent": "trunk", "x": 0.04 if not small else -0.02, "y": 0.86 if not small else 0.9},
              {"name": "branchB", "parent": "trunk", "x": 0.22, "y": 0.6, "rotation": 20},
-             {"name": "branchF", "parent": "trunk", "x": -0.2, "y": 0.55, "rotation": 200}]
+             {"name": "branchF", "parent": "trunk", "x": -0.2, "y": 0.55, "rotation": 200},
+             {"name": "Muzzle", "parent": "branchF", "x": 0.62}]
     F = lambda nme, **kw: p[nme].region(FOLDER(k), **kw)
     slots = [{"name": "shadow", "bone": "root", "attachment": "shadow"},
              {"name": "branchB", "bone": "branchB", "color": "#C8C0B8", "attachment": "branch"},
@@ -582,7 +583,7 @@ def treant(k):
                         "crown": {"rotate": key_rot((0, 0), (0.45, 6), (0.6, -8), (0.85, 0))}},
               "events": [{"name": "OnDamaging", "time": 0.55}], "duration": 1.0}
     dead = {"bones": {"trunk": {"rotate": key_rot((0, 0), (0.2, 6), (0.7, -84), (0.8, -78), (0.9, -84), (1.2, -84), curve=EASE_IN)},
-                      "base": {"translate": key_xy((0, 0, 0), (0.7, 0, -0.28), (1.2, 0, -0.28))},
+                      "base": {"translate": key_xy((0, 0, 0), (0.7, 0.1, 0.1), (1.2, 0.1, 0.1))},
                       "crown": {"rotate": key_rot((0, 0), (0.7, -10), (0.85, 5), (1.0, 0))}},
             "slots": {"face": {"attachment": [{"time": 0, "name": "faceDead"}]}}, "duration": 1.2}
     idle = {"bones": {"crown": {"rotate": key_rot((0, -3), (0.8, 3), (1.6, -3), curve=EASE)},

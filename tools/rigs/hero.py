@@ -126,6 +126,10 @@ def draw_keys(points):
     the setup pose is full draw (upper arm back, forearm forward)."""
     sh, fo, ar = [], [], []
     for t, D in points:
+        if D <= abs(UPPER - FORE) + 0.01:
+            # full draw is the setup pose: the forearm lies along the arrow
+            sh.append((t, 0)); fo.append((t, 0)); ar.append((t, 0))
+            continue
         t1, t2 = ik(D)
         sh.append((t, t1 - 180))
         fo.append((t, (t2 - t1) + 180))
@@ -137,7 +141,7 @@ def rig(p):
     R = lambda name, **kw: p[name].region(FOLDER, **kw)
     sx, sy = SHOULDER_R
     bones = [
-        {"name": "root"},
+        {"name": "root", "scaleX": 0.83, "scaleY": 0.83},
         {"name": "hip", "parent": "root", "y": 0.72},
         {"name": "legB", "parent": "hip", "x": 0.05},
         {"name": "legF", "parent": "hip", "x": -0.07},
@@ -193,10 +197,10 @@ def rig(p):
 
     # Attack: one cycle is nock, draw, hold; the arrow leaves when the cycle completes.
     attack_bones = arm_tracks([(0, full), (0.14, rest), (0.24, rest), (0.5, half), (0.72, full + 0.02), (1.0, full)])
-    attack_bones["Torso"] = {"rotate": key_rot((0, 0), (0.14, 3), (0.72, -4), (1.0, -4))}
+    attack_bones["Torso"] = {"rotate": key_rot((0, 0), (0.14, 3), (0.72, -2), (1.0, 0))}
     attack_bones["bow"] = {"rotate": key_rot((0, -6), (0.06, 4), (0.12, 0))}
     attack_bones["wing"] = wings(0.5, 10, 1.0)
-    attack_bones["head"] = {"rotate": key_rot((0, 0), (0.72, -3), (1.0, -3))}
+    attack_bones["head"] = {"rotate": key_rot((0, 0), (0.72, -3), (1.0, 0))}
     attack = {
         "bones": attack_bones,
         "slots": {

@@ -39,7 +39,7 @@ def main():
     parts = hero.parts()
     write_rig(hero.FOLDER, parts, hero.rig(parts))
     still = hero.still(parts)
-    svgkit.write_part(ROOT, hero.FOLDER, still, {"pivot": {"x": round(still.px / still.w, 4), "y": round(1 - still.py / still.h, 4)}, "pixelsPerUnit": 100})
+    svgkit.write_part(ROOT, hero.FOLDER, still, {"pivot": {"x": round(still.px / still.w, 4), "y": round(1 - still.py / still.h, 4)}, "pixelsPerUnit": round(100 / hero.rig(parts)["bones"][0]["scaleX"], 2)})
     table = []
     for k in enemies.KINDS:
         p, rig, box, muzzle = enemies.FAMILIES[k["family"]](k)
