@@ -371,9 +371,6 @@ def crawler(k):
                         "body": {"rotate": key_rot((0, 0), (0.35, -6), (0.5, 8), (0.75, 0), (1.0, 0)),
                                  "translate": key_xy((0, 0, 0), (0.35, 0.05, 0.04), (0.5, -0.1, -0.02), (0.75, 0, 0), (1.0, 0, 0))}},
               "events": [{"name": "OnDamaging", "time": 0.5}], "duration": 1.0}
-    if boss:
-        attack["events"].append({"name": "OnDamaging", "time": 0.6, "int": 1})
-        attack["events"] = attack["events"][:1]
     dead_b = {"body": {"rotate": key_rot((0, 0), (0.2, -8), (0.6, 14), (1.0, 14)),
                        "translate": key_xy((0, 0, 0), (0.2, 0, 0.06), (0.6, 0, -0.2), (1.0, 0, -0.2), curve=EASE_IN)},
               "clawF": {"rotate": key_rot((0, 0), (0.6, 60))}, "clawB": {"rotate": key_rot((0, 0), (0.6, 50))}}

@@ -57,8 +57,8 @@ def parts():
     # head: pivot at the neck; face looks right
     body = ""
     body += shaded(blobpath([(14, 64), (6, 40), (16, 26), (8, 16)]), HAIR)  # ponytail behind
+    body += shaded(poly([(36, 48), (24, 36), (4, 22), (30, 54)]), SKIN, gloss=False)  # pointed ear, tip out behind
     body += shaded(ellipse(44, 42, 23, 24), SKIN)
-    body += shaded(poly([(40, 38), (30, 30), (20, 22), (34, 44)]), SKIN, gloss=False)  # pointed ear
     body += shaded(blobpath([(20, 36), (22, 16), (40, 8), (62, 12), (70, 28), (60, 26), (50, 20), (40, 28)]), HAIR)
     body += eye(56, 44, 5.5, look=0.35)
     body += curve("M54 57 Q58 60 62 57", width=2.5)
@@ -239,7 +239,7 @@ def rig(p):
     walk = {"bones": walk_bones, "slots": {"arrow": {"attachment": [{"time": 0, "name": None}]}}, "duration": 0.8}
     dead_bones = hanging(1.2)
     dead_bones["hip"] = {"translate": key_xy((0, 0, 0), (0.35, 0, -0.3), (0.6, 0, -0.55), curve=EASE_IN)}
-    dead_bones["Torso"] = {"rotate": key_rot((0, 0), (0.2, 10), (0.6, -70), (0.75, -64), (0.9, -70), curve=EASE_IN)}
+    dead_bones["Torso"] = {"rotate": key_rot((0, 0), (0.2, -8), (0.6, 78), (0.75, 72), (0.9, 78), curve=EASE_IN)}
     dead_bones["legF"] = {"rotate": key_rot((0, 0), (0.6, 80))}
     dead_bones["legB"] = {"rotate": key_rot((0, 0), (0.6, 70))}
     dead_bones["ShoulderL"] = {"rotate": key_rot((0, 0), (0.6, 60))}
