@@ -124,8 +124,8 @@ def slime(k):
                              "hat": {"rotate": key_rot((0, 0), (0.55, 8), (0.7, -4), (0.9, 0))}},
                   "events": [{"name": "OnDamaging", "time": 0.55}], "duration": 1.0}
     else:
-        attack = {"bones": {"body": {"rotate": key_rot((0, 0), (0.35, -14), (0.5, 24), (0.72, 0), (1.0, 0)),
-                                      "translate": key_xy((0, 0, 0), (0.35, 0.06, 0), (0.5, -0.16, 0.04), (0.72, 0, 0), (1.0, 0, 0)),
+        attack = {"bones": {"body": {"rotate": key_rot((0, 0), (0.35, -12), (0.5, 18), (0.72, 0), (1.0, 0)),
+                                      "translate": key_xy((0, 0, 0), (0.35, 0.06, 0.05), (0.5, -0.16, 0.16), (0.72, 0, 0), (1.0, 0, 0)),
                                       "scale": key_xy((0, 1, 1), (0.35, 0.9, 1.1), (0.5, 1.15, 0.9), (0.72, 1, 1), (1.0, 1, 1))}},
                   "events": [{"name": "OnDamaging", "time": 0.5}], "duration": 1.0}
     dead = {"bones": {"body": {"scale": key_xy((0, 1, 1), (0.15, 0.9, 1.15), (0.5, 1.45, 0.3), (1.0, 1.45, 0.3)),
@@ -224,10 +224,10 @@ def flyer(k):
 
     bones = [{"name": "root", "scaleX": k["scale"], "scaleY": k["scale"]},
              {"name": "body", "parent": "root", "y": 0.5},
-             {"name": "wingB", "parent": "body", "x": 0.1, "y": 0.18},
-             {"name": "wingF", "parent": "body", "x": 0.02, "y": 0.16},
+             {"name": "wingB", "parent": "body", "x": 0.24, "y": 0.2},
+             {"name": "wingF", "parent": "body", "x": 0.16, "y": 0.18},
              {"name": "face", "parent": "body", "x": -0.16, "y": 0.04},
-             {"name": "crest", "parent": "body", "x": -0.02, "y": 0.32},
+             {"name": "crest", "parent": "body", "x": -0.1, "y": 0.32},
              {"name": "tail", "parent": "body", "x": 0.36, "y": -0.06},
              {"name": "Muzzle", "parent": "body", "x": -0.44, "y": -0.1}]
     F = lambda nme, **kw: p[nme].region(FOLDER(k), **kw)
@@ -366,14 +366,14 @@ def crawler(k):
         s = 1 if i % 2 == 0 else -1
         walk_b[nme] = {"rotate": key_rot((0, 22 * s), (0.3, -22 * s), (0.6, 22 * s), curve=EASE)}
     walk = {"bones": walk_b, "duration": 0.6}
-    attack = {"bones": {"clawF": {"rotate": key_rot((0, 0), (0.35, -55), (0.5, 25), (0.75, 0), (1.0, 0))},
+    attack = {"bones": {"clawF": {"rotate": key_rot((0, 0), (0.35, -55), (0.5, 10), (0.75, 0), (1.0, 0))},
                         "clawB": {"rotate": key_rot((0, 0), (0.45, -40), (0.6, 20), (0.8, 0), (1.0, 0))},
                         "body": {"rotate": key_rot((0, 0), (0.35, -6), (0.5, 8), (0.75, 0), (1.0, 0)),
                                  "translate": key_xy((0, 0, 0), (0.35, 0.05, 0.04), (0.5, -0.1, -0.02), (0.75, 0, 0), (1.0, 0, 0))}},
               "events": [{"name": "OnDamaging", "time": 0.5}], "duration": 1.0}
     dead_b = {"body": {"rotate": key_rot((0, 0), (0.2, -8), (0.6, 14), (1.0, 14)),
                        "translate": key_xy((0, 0, 0), (0.2, 0, 0.06), (0.6, 0, -0.2), (1.0, 0, -0.2), curve=EASE_IN)},
-              "clawF": {"rotate": key_rot((0, 0), (0.6, 60))}, "clawB": {"rotate": key_rot((0, 0), (0.6, 50))}}
+              "clawF": {"rotate": key_rot((0, 0), (0.6, -30))}, "clawB": {"rotate": key_rot((0, 0), (0.6, -24))}}
     for i, (nme, _, _) in enumerate(legs):
         dead_b[nme] = {"rotate": key_rot((0, 0), (0.6, 70 if i % 2 == 0 else -70))}
     dead = {"bones": dead_b, "slots": {"face": {"attachment": [{"time": 0, "name": "faceDead"}]}}, "duration": 1.0}
@@ -459,8 +459,8 @@ def brute(k):
              {"name": "head", "parent": "Torso", "x": -0.06, "y": 0.68},
              {"name": "armB", "parent": "Torso", "x": 0.26, "y": 0.56},
              {"name": "armF", "parent": "Torso", "x": -0.24, "y": 0.54},
-             {"name": "hand", "parent": "armF", "y": -0.46, "rotation": 180 if robe else -85},
-             {"name": "Muzzle", "parent": "hand", "y": -1.0 if robe else -0.8}]
+             {"name": "hand", "parent": "armF", "y": -0.46, "rotation": 205 if robe else -85},
+             {"name": "Muzzle", "parent": "hand", "y": -0.86 if robe else -0.8}]
     F = lambda nme, **kw: p[nme].region(FOLDER(k), **kw)
     slots = [{"name": "shadow", "bone": "root", "attachment": "shadow"},
              {"name": "armB", "bone": "armB", "color": "#C8C0B8", "attachment": "arm"},
@@ -482,7 +482,7 @@ def brute(k):
                       "Torso": {"rotate": key_rot((0, 6), (0.4, 3), (0.8, 6), curve=EASE)}}, "duration": 0.8}
     if robe:
         # raises the staff and points it forward: the orb leaves from the staff's top
-        attack = {"bones": {"armF": {"rotate": key_rot((0, 0), (0.35, 150), (0.55, 110), (0.8, 60), (1.0, 0))},
+        attack = {"bones": {"armF": {"rotate": key_rot((0, 0), (0.35, -45), (0.55, 40), (0.8, 20), (1.0, 0))},
                             "Torso": {"rotate": key_rot((0, 0), (0.35, -8), (0.55, 8), (1.0, 0))},
                             "head": {"rotate": key_rot((0, 0), (0.35, -6), (0.55, 4), (1.0, 0))}},
                   "events": [{"name": "OnDamaging", "time": 0.55}], "duration": 1.0}
@@ -653,11 +653,11 @@ def golem(k):
                         "pelvis": {"translate": key_xy((0, 0, 0), (0.45, 0, 0.04), (0.6, 0, -0.08), (1.2, 0, 0))}},
               "events": [{"name": "OnDamaging", "time": 0.6}], "duration": 1.2}
     dead = {"bones": {"Torso": {"rotate": key_rot((0, 0), (0.3, -6), (0.8, 20), (1.4, 20))},
-                      "pelvis": {"translate": key_xy((0, 0, 0), (0.3, 0, 0.05), (0.8, 0, -0.32), (1.4, 0, -0.32), curve=EASE_IN)},
+                      "pelvis": {"translate": key_xy((0, 0, 0), (0.3, 0, 0.05), (0.8, 0, -0.24), (1.4, 0, -0.24), curve=EASE_IN)},
                       "head": {"translate": key_xy((0, 0, 0), (0.8, -0.2, -0.5), (1.4, -0.2, -0.5)),
                                "rotate": key_rot((0, 0), (0.8, 30), (1.4, 30))},
                       "armF": {"rotate": key_rot((0, 0), (0.8, 40))}, "armB": {"rotate": key_rot((0, 0), (0.8, -30))},
-                      "legF": {"rotate": key_rot((0, 0), (0.8, 60))}, "legB": {"rotate": key_rot((0, 0), (0.8, -60))}},
+                      "legF": {"rotate": key_rot((0, 0), (0.8, 35))}, "legB": {"rotate": key_rot((0, 0), (0.8, -35))}},
             "slots": {"head": {"attachment": [{"time": 0, "name": "headDead"}]}}, "duration": 1.4}
     idle = {"bones": {"Torso": {"scale": key_xy((0, 1, 1), (0.9, 1.02, 0.98), (1.8, 1, 1), curve=EASE)},
                       "head": {"rotate": key_rot((0, 0), (0.9, -3), (1.8, 0), curve=EASE)},

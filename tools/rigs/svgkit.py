@@ -146,8 +146,8 @@ def dead_eye(cx, cy, r):
 
 
 def brow(cx, cy, w, tilt):
-    """An angry brow; tilt > 0 lowers the inner (left, forward) end."""
-    return line([(cx - w / 2, cy + tilt), (cx + w / 2, cy - tilt)], width=STROKE * 1.4)
+    """A brow; tilt > 0 lowers its right end, tilt < 0 its left end (lower the inner ends to frown)."""
+    return line([(cx - w / 2, cy - tilt), (cx + w / 2, cy + tilt)], width=STROKE * 1.4)
 
 
 # ---- parts and rigs ----
