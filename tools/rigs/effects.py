@@ -35,10 +35,12 @@ def pierce(i, n_):
 
 def puff(i, n_):
     t = i / (n_ - 1)
-    s = ""
-    for (x, y, r) in [(30, 52, 14), (50, 44, 16), (68, 54, 13), (46, 60, 12)]:
-        s += shaded(ellipse(x + (x - 50) * t * 0.6, y - 16 * t, r * (0.7 + 0.8 * t), r * (0.7 + 0.8 * t)), "#EDE6DA", "#C8BCAC", gloss=False, sw=2.5, opacity=1 - 0.85 * t)
-    return s, 100, 90
+    # one cloud: the puffs merge (outlines under, fills over), then the whole cloud fades
+    circles = [ellipse(x + (x - 50) * t * 0.6, y - 16 * t, r * (0.7 + 0.8 * t), r * (0.7 + 0.8 * t))
+               for (x, y, r) in [(30, 52, 14), (50, 44, 16), (68, 54, 13), (46, 60, 12)]]
+    s = "".join(f'<path d="{c[0]}" fill="none" stroke="{OUTLINE}" stroke-width="5"/>' for c in circles)
+    s += "".join(shaded(c, "#EDE6DA", "#C8BCAC", gloss=False, stroke=False) for c in circles)
+    return f'<g opacity="{n(1 - 0.85 * t)}">{s}</g>', 100, 90
 
 
 def aura(i, n_):
