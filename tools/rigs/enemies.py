@@ -331,7 +331,8 @@ def crawler(k):
             s += shaded(blobpath([(4, 22), (8, 6), (28, 4), (34, 16), (20, 18), (30, 28), (22, 36), (6, 32)]), tone)
         return Part(name, 60, 42, 52, 20, s)
     p["claw"] = claw("claw", light(m, 0.12))
-    p["legP"] = Part("legP", 26, 42, 13, 6, shaded(poly([(6, 4), (20, 4), (16, 30), (12, 40), (8, 30)]), shade(m, 0.85), gloss=False, sw=3))
+    # a jointed leg: out to the knee, then down to a pointed foot
+    p["legP"] = Part("legP", 30, 42, 10, 6, shaded(blobpath([(4, 4), (16, 3), (26, 18), (18, 39), (14, 40), (15, 22), (8, 12)]), shade(m, 0.85), gloss=False, sw=3))
 
     bones = [{"name": "root", "scaleX": k["scale"], "scaleY": k["scale"]},
              {"name": "body", "parent": "root", "y": 0.47},

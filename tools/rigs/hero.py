@@ -57,11 +57,11 @@ def parts():
     # head: pivot at the neck; face looks right
     body = ""
     body += shaded(blobpath([(14, 64), (6, 40), (16, 26), (8, 16)]), HAIR)  # ponytail behind
-    body += shaded(poly([(36, 48), (24, 36), (4, 22), (30, 54)]), SKIN, gloss=False)  # pointed ear, tip out behind
     body += shaded(ellipse(44, 42, 23, 24), SKIN)
     body += shaded(blobpath([(20, 36), (22, 16), (40, 8), (62, 12), (70, 28), (60, 26), (50, 20), (40, 28)]), HAIR)
+    body += shaded(poly([(40, 50), (30, 42), (12, 30), (32, 56)]), SKIN, gloss=False, sw=3)  # pointed ear
     body += eye(56, 44, 5.5, look=0.35)
-    body += curve("M54 57 Q58 60 62 57", width=2.5)
+    body += curve("M52 58 Q57 62 62 58", width=3)
     body += flat(ellipse(62, 51, 3.5, 2.2), "#F29A8A", opacity=0.7)
     p["head"] = Part("head", 78, 76, 44, 70, body)
 
