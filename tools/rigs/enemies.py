@@ -48,6 +48,21 @@ KINDS = [
 
 OUT = OUTLINE
 
+# The kinds in the order of their enumeration values.
+ENEMY_ORDER = ["Blob", "Mucci", "Timoon", "Biblob", "Cramoss", "Craboss", "Giblob", "Weebam", "Grokk", "Weeboum",
+               "Grokko", "Flywer", "Toltree", "Toltrom", "Doroot", "MountainBlob", "Sunnit", "Cragma", "MountainBiblob",
+               "MountainGiblob", "Holo", "Spig", "Spigoss", "Grakk", "Grakka", "Fost", "Fiwer", "Golmag", "Golmagass",
+               "Toltire", "Toltirom", "Shad"]
+
+
+def death_sound(k):
+    """Small round kinds squeak, heavy and woody ones thud, brutes, golems and bosses roar."""
+    if k["role"] == "boss" or k["family"] in ("Brute", "Golem"):
+        return "DeathRoar"
+    if "heavy" in k["role"] or k["family"] in ("Crawler", "Treant"):
+        return "DeathDeep"
+    return "DeathCute"
+
 
 def shadow_part():
     return Part("shadow", 110, 26, 55, 13, flat(ellipse(55, 13, 50, 9), "#2A1A12", opacity=0.22))
@@ -138,8 +153,7 @@ def slime(k):
             "duration": 1.4}
     rig = {"bones": bones, "slots": slots, "skins": {"default": skin}, "events": {"OnDamaging": {}},
            "animations": {"Idle": idle, "Walk": walk, "Attack": attack, "Dead": dead}}
-    box = (0.9, 0.85, 0.0, 0.425)
-    return p, rig, box, (-0.44, 0.42)
+    return p, rig
 
 
 # ================================================================ flyer
@@ -279,8 +293,7 @@ def flyer(k):
             "slots": {"face": {"attachment": [{"time": 0, "name": "faceDead"}]}}, "duration": 1.0}
     rig = {"bones": bones, "slots": slots, "skins": {"default": skin}, "events": {"OnDamaging": {}},
            "animations": {"Idle": idle, "Walk": walk, "Attack": attack, "Dead": dead}}
-    box = (0.8, 0.74, 0.0, 0.5)
-    return p, rig, box, (-0.44, 0.4)
+    return p, rig
 
 
 # ================================================================ crawler
@@ -384,8 +397,7 @@ def crawler(k):
                       "body": {"translate": key_xy((0, 0, 0), (0.7, 0, -0.015), (1.4, 0, 0), curve=EASE)}}, "duration": 1.4}
     rig = {"bones": bones, "slots": slots, "skins": {"default": skin}, "events": {"OnDamaging": {}},
            "animations": {"Idle": idle, "Walk": walk, "Attack": attack, "Dead": dead}}
-    box = (1.3, 0.7, -0.05, 0.38)
-    return p, rig, box, (-0.7, 0.36)
+    return p, rig
 
 
 # ================================================================ brute
@@ -504,8 +516,7 @@ def brute(k):
                       "head": {"rotate": key_rot((0, 0), (0.7, 3), (1.4, 0), curve=EASE)}}, "duration": 1.4}
     rig = {"bones": bones, "slots": slots, "skins": {"default": skin}, "events": {"OnDamaging": {}},
            "animations": {"Idle": idle, "Walk": walk, "Attack": attack, "Dead": dead}}
-    box = (0.8, 1.4, 0.0, 0.7)
-    return p, rig, box, (-0.24, 0.56 + 0.02 + 0.54 - 0.46 + (0.95 if robe else 0.6))
+    return p, rig
 
 
 # ================================================================ treant
@@ -590,8 +601,7 @@ def treant(k):
                       "trunk": {"rotate": key_rot((0, 0), (0.8, 1.5), (1.6, 0), curve=EASE)}}, "duration": 1.6}
     rig = {"bones": bones, "slots": slots, "skins": {"default": skin}, "events": {"OnDamaging": {}},
            "animations": {"Idle": idle, "Walk": walk, "Attack": attack, "Dead": dead}}
-    box = (0.8, 1.5 if not small else 1.3, 0.0, 0.75 if not small else 0.65)
-    return p, rig, box, (-0.5, 0.9)
+    return p, rig
 
 
 # ================================================================ golem
@@ -665,8 +675,7 @@ def golem(k):
                       "armF": {"rotate": key_rot((0, 0), (0.9, 4), (1.8, 0), curve=EASE)}}, "duration": 1.8}
     rig = {"bones": bones, "slots": slots, "skins": {"default": skin}, "events": {"OnDamaging": {}},
            "animations": {"Idle": idle, "Walk": walk, "Attack": attack, "Dead": dead}}
-    box = (1.3, 1.95, 0.0, 0.975)
-    return p, rig, box, (-0.5, 0.56 - 0.02 + 0.86 - 0.8)
+    return p, rig
 
 
 FAMILIES = {"Slime": slime, "Flyer": flyer, "Crawler": crawler, "Brute": brute, "Treant": treant, "Golem": golem}

@@ -15,6 +15,7 @@ import hero
 import enemies
 import projectiles
 import effects
+import pose
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 
@@ -40,17 +41,35 @@ def main():
     write_rig(hero.FOLDER, parts, hero.rig(parts))
     still = hero.still(parts)
     svgkit.write_part(ROOT, hero.FOLDER, still, {"pivot": {"x": round(still.px / still.w, 4), "y": round(1 - still.py / still.h, 4)}, "pixelsPerUnit": round(100 / hero.rig(parts)["bones"][0]["scaleX"], 2)})
-    table = []
-    for k in enemies.KINDS:
-        p, rig, box, muzzle = enemies.FAMILIES[k["family"]](k)
+    templates, rows = [], []
+    by_name = {k["name"]: k for k in enemies.KINDS}
+    for name in enemies.ENEMY_ORDER:
+        k = by_name[name]
+        p, rig = enemies.FAMILIES[k["family"]](k)
         write_rig(enemies.FOLDER(k), p, rig)
-        s = k["scale"]
-        table.append(dict(kind=k["name"], family=k["family"], role=k["role"], main=k["main"], accent=k["accent"],
-                          scale=s, box=[round(box[0] * s, 2), round(box[1] * s, 2), round(box[2] * s, 2), round(box[3] * s, 2)],
-                          projectile=k.get("projectile")))
+        w, h, ox, oy = pose.body_box(rig)
+        lx, ly, _ = pose.launch_point(rig)
+        l, b, r, t = pose.extent(rig, {s["name"] for s in rig["slots"]} - {"shadow"}, "Idle", 0.0)
+        ranged = k.get("projectile") is not None
+        templates.append({
+            "EEnemy": name, "Rig": enemies.FOLDER(k) + "/" + name + ".json", "Family": k["family"],
+            "IsRanged": ranged, "IsAerial": "aerial" in k["role"], "IsBoss": k["role"] == "boss",
+            "Projectile": ("Projectiles/" + k["projectile"]) if ranged else None,
+            "ProjectilePositionBone": "Muzzle", "LaunchPoint": {"X": lx, "Y": ly},
+            "Collider": {"Width": w, "Height": h, "OffsetX": ox, "OffsetY": oy},
+            "DeathSFX": enemies.death_sound(k), "Height": round(t - b, 2)})
+        rows.append(f"| `{name}` | {k['family']} | {k['role']} | {k['main']} / {k['accent']} | {k['scale']} | {t - b:.2f} | "
+                    f"{w:.2f} x {h:.2f} at ({ox:.2f}, {oy:.2f}) | {k.get('projectile') or '-'} | "
+                    + (f"{lx:.2f}, {ly:.2f}" if ranged else "-") + f" | {enemies.death_sound(k)} |")
     projectiles.write(ROOT)
     effects.write(ROOT)
-    dump(os.path.join(os.path.dirname(__file__), "kinds.json"), table)
+    dump(os.path.join(ROOT, "Characters", "Enemies.json"), templates)
+    doc = os.path.join(os.path.dirname(__file__), "..", "..", "docs", "art-rigs.md")
+    if os.path.exists(doc):
+        text = open(doc, encoding="utf-8").read()
+        a, b = text.index("<!-- kinds -->") + len("<!-- kinds -->"), text.index("<!-- /kinds -->")
+        with open(doc, "w", encoding="utf-8") as f:
+            f.write(text[:a] + "\n" + "\n".join(rows) + "\n" + text[b:])
 
 
 if __name__ == "__main__":

@@ -258,4 +258,48 @@ public class CharacterRigTests
             Assert.True(doc.RootElement.GetProperty("Capacity").GetInt32() > 0, file);
         }
     }
+
+    [Fact]
+    public void Enemy_templates_match_their_rigs()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Root.FullPath, "Characters", "Enemies.json")));
+        var entries = doc.RootElement.EnumerateArray().ToList();
+        // One entry per kind, in the order of the kinds' values.
+        Assert.Equal(EnemyKinds, entries.Select(e => e.GetProperty("EEnemy").GetString()));
+        var library = new ContentLibrary(Root);
+        foreach (var e in entries)
+        {
+            var name = e.GetProperty("EEnemy").GetString()!;
+            Assert.Equal($"Rigs/{name}/{name}.json", e.GetProperty("Rig").GetString());
+            var data = Read(name);
+
+            // The launch point is where the launch bone is at the first blow.
+            var attack = data.FindAnimation("Attack")!;
+            var skeleton = new AnimatedSkeleton(data);
+            skeleton.AnimationState.SetAnimation(0, "Attack", true);
+            skeleton.Update(attack.Events.Where(x => x.Name == "OnDamaging").Min(x => x.Time));
+            var bone = skeleton.Skeleton.FindBone(e.GetProperty("ProjectilePositionBone").GetString()!)!;
+            var launch = e.GetProperty("LaunchPoint");
+            Assert.True(Vector2.Distance(bone.WorldPosition, new Vector2(launch.GetProperty("X").GetSingle(), launch.GetProperty("Y").GetSingle())) < 0.03f,
+                $"{name}: launch point {launch} but the bone is at {bone.WorldPosition}");
+
+            // The collider sits on the feet, inside the drawn body, and covers most of its height.
+            var c = e.GetProperty("Collider");
+            float w = c.GetProperty("Width").GetSingle(), h = c.GetProperty("Height").GetSingle();
+            float ox = c.GetProperty("OffsetX").GetSingle(), oy = c.GetProperty("OffsetY").GetSingle();
+            var (lo, hi, l, r) = Extent(data, "Idle", 0);
+            Assert.True(ox - w / 2 >= l - 0.01f && ox + w / 2 <= r + 0.01f && oy + h / 2 <= hi + 0.01f, $"{name}: collider outside the body");
+            Assert.InRange(oy - h / 2, -0.05f, 0.15f * (hi - lo));
+            Assert.True(h >= 0.6f * (hi - lo), $"{name}: collider {h:0.00} high for a body of {hi - lo:0.00}");
+
+            var ranged = e.GetProperty("IsRanged").GetBoolean();
+            var projectile = e.GetProperty("Projectile");
+            Assert.Equal(ranged, projectile.ValueKind == System.Text.Json.JsonValueKind.String);
+            if (ranged) Assert.False(library.LoadSprite(projectile.GetString()!).isStandIn, $"{name}: {projectile}");
+            Assert.Equal(Bosses.Contains(name), e.GetProperty("IsBoss").GetBoolean());
+            Assert.Contains(e.GetProperty("DeathSFX").GetString(), new[] { "DeathCute", "DeathDeep", "DeathRoar" });
+        }
+        // The fireball is the one projectile the castle answers with its own sound.
+        Assert.Equal("Projectiles/Fireball", entries.Single(x => x.GetProperty("EEnemy").GetString() == "Flywer").GetProperty("Projectile").GetString());
+    }
 }
