@@ -663,12 +663,12 @@ def golem(k):
                         "Torso": {"rotate": key_rot((0, 0), (0.45, -10), (0.6, 14), (0.85, 4), (1.2, 0))},
                         "pelvis": {"translate": key_xy((0, 0, 0), (0.45, 0, 0.04), (0.6, 0, -0.08), (1.2, 0, 0))}},
               "events": [{"name": "OnDamaging", "time": 0.6}], "duration": 1.2}
-    dead = {"bones": {"Torso": {"rotate": key_rot((0, 0), (0.3, -6), (0.8, 20), (1.4, 20))},
-                      "pelvis": {"translate": key_xy((0, 0, 0), (0.3, 0, 0.05), (0.8, 0, -0.24), (1.4, 0, -0.24), curve=EASE_IN)},
-                      "head": {"translate": key_xy((0, 0, 0), (0.8, -0.2, -0.5), (1.4, -0.2, -0.5)),
-                               "rotate": key_rot((0, 0), (0.8, 30), (1.4, 30))},
-                      "armF": {"rotate": key_rot((0, 0), (0.8, 40))}, "armB": {"rotate": key_rot((0, 0), (0.8, -30))},
-                      "legF": {"rotate": key_rot((0, 0), (0.8, 35))}, "legB": {"rotate": key_rot((0, 0), (0.8, -35))}},
+    # topples forward onto its face, its legs slide back
+    dead = {"bones": {"Torso": {"rotate": key_rot((0, 0), (0.3, -6), (0.8, 78), (0.9, 70), (1.0, 78), (1.4, 78), curve=EASE_IN)},
+                      "pelvis": {"translate": key_xy((0, 0, 0), (0.3, 0, 0.04), (0.8, -0.2, 0.12), (1.4, -0.2, 0.12), curve=EASE_IN)},
+                      "head": {"rotate": key_rot((0, 0), (0.8, 15), (1.0, 25), (1.4, 25))},
+                      "armF": {"rotate": key_rot((0, 0), (0.8, -165))}, "armB": {"rotate": key_rot((0, 0), (0.8, -150))},
+                      "legF": {"rotate": key_rot((0, 0), (0.8, 60))}, "legB": {"rotate": key_rot((0, 0), (0.8, 75))}},
             "slots": {"head": {"attachment": [{"time": 0, "name": "headDead"}]}}, "duration": 1.4}
     idle = {"bones": {"Torso": {"scale": key_xy((0, 1, 1), (0.9, 1.02, 0.98), (1.8, 1, 1), curve=EASE)},
                       "head": {"rotate": key_rot((0, 0), (0.9, -3), (1.8, 0), curve=EASE)},
