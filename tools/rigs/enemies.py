@@ -286,8 +286,8 @@ def flyer(k):
                                      "translate": key_xy((0, 0, 0), (0.35, 0.12, 0.1), (0.5, -0.3, -0.12), (0.75, 0, 0), (1.0, 0, 0))},
                             "tail": {"rotate": key_rot((0, 0), (0.35, 25), (0.5, -20), (0.75, 0))}},
                   "events": [{"name": "OnDamaging", "time": 0.5}], "duration": 1.0}
-    dead = {"bones": {"body": {"rotate": key_rot((0, 0), (0.2, 20), (0.7, -100), (1.0, -100)),
-                               "translate": key_xy((0, 0, 0), (0.2, 0, 0.1), (0.7, 0, -0.3), (1.0, 0, -0.3), curve=EASE_IN)},
+    dead = {"bones": {"body": {"rotate": key_rot((0, 0), (0.2, 20), (0.7, -80), (1.0, -80)),
+                               "translate": key_xy((0, 0, 0), (0.2, 0, 0.1), (0.7, 0, -0.25), (1.0, 0, -0.25), curve=EASE_IN)},
                       "wingF": {"rotate": key_rot((0, 0), (0.3, 40), (0.7, 60))},
                       "wingB": {"rotate": key_rot((0, 0), (0.3, 40), (0.7, 60))}},
             "slots": {"face": {"attachment": [{"time": 0, "name": "faceDead"}]}}, "duration": 1.0}
@@ -385,8 +385,8 @@ def crawler(k):
                         "body": {"rotate": key_rot((0, 0), (0.35, -6), (0.5, 8), (0.75, 0), (1.0, 0)),
                                  "translate": key_xy((0, 0, 0), (0.35, 0.05, 0.04), (0.5, -0.1, -0.02), (0.75, 0, 0), (1.0, 0, 0))}},
               "events": [{"name": "OnDamaging", "time": 0.5}], "duration": 1.0}
-    dead_b = {"body": {"rotate": key_rot((0, 0), (0.2, -8), (0.6, 14), (1.0, 14)),
-                       "translate": key_xy((0, 0, 0), (0.2, 0, 0.06), (0.6, 0, -0.2), (1.0, 0, -0.2), curve=EASE_IN)},
+    dead_b = {"body": {"rotate": key_rot((0, 0), (0.2, -8), (0.6, 8), (1.0, 8)),
+                       "translate": key_xy((0, 0, 0), (0.2, 0, 0.06), (0.6, 0, -0.1), (1.0, 0, -0.1), curve=EASE_IN)},
               "clawF": {"rotate": key_rot((0, 0), (0.6, -30))}, "clawB": {"rotate": key_rot((0, 0), (0.6, -24))}}
     for i, (nme, _, _) in enumerate(legs):
         dead_b[nme] = {"rotate": key_rot((0, 0), (0.6, 70 if i % 2 == 0 else -70))}

@@ -19,6 +19,8 @@ public class CharacterRigTests
 
     static readonly string[] Bosses = ["Craboss", "Spigoss", "Golmagass"];
 
+    static readonly string[] Aerial = ["Timoon", "Weebam", "Weeboum", "Flywer", "Holo", "Fiwer", "Shad"];
+
     static ContentRoot Root => ContentRoot.Find() ?? throw new InvalidOperationException("no content folder above the tests");
 
     public static TheoryData<string> AllRigs()
@@ -145,19 +147,22 @@ public class CharacterRigTests
         else Assert.InRange(size, 0.9f, 2.3f);
     }
 
-    [Fact]
-    public void Dead_keeps_the_body_on_screen_until_its_end()
+    [Theory]
+    [MemberData(nameof(AllRigs))]
+    public void Dead_ends_lying_where_the_character_stood(string name)
     {
-        // The battle fades the body and removes it when Dead completes: the body must still be drawn
-        // near its place at the end, not fly off or vanish early.
-        foreach (var name in EnemyKinds.Append("Sylphe"))
-        {
-            var data = Read(name);
-            var dead = data.FindAnimation("Dead")!;
-            var (lo, hi, l, r) = Extent(data, "Dead", dead.Duration - 0.01f);
-            Assert.True(hi > lo && lo > -0.6f * data.Bones[0].ScaleY && l < 1.5f && r > -1.5f * data.Bones[0].ScaleX,
-                $"{name}: at the end of Dead the body spans y {lo:0.00}..{hi:0.00}, x {l:0.00}..{r:0.00}");
-        }
+        // The battle fades the body and removes it when Dead completes: until then it lies on the
+        // ground where it fell, neither sunk into it nor thrown off its place.
+        var data = Read(name);
+        var (l0, h0, _, _) = Extent(data, "Idle", 0);
+        var standing = h0 - l0;
+        var dead = data.FindAnimation("Dead")!;
+        var (lo, hi, l, r) = Extent(data, "Dead", dead.Duration - 0.01f);
+        // A flyer drops a little as it dies; the others lie on their ground.
+        var drop = Aerial.Contains(name) ? 0.5f : 0.2f;
+        Assert.True(lo >= -drop * standing, $"{name}: sinks to {lo:0.00} for a height of {standing:0.00}");
+        if (!Aerial.Contains(name)) Assert.True(hi - lo < standing, $"{name}: still stands {hi - lo:0.00} high at the end of Dead");
+        Assert.InRange((l + r) / 2, -standing, standing);
     }
 
     [Fact]
@@ -297,6 +302,7 @@ public class CharacterRigTests
             Assert.Equal(ranged, projectile.ValueKind == System.Text.Json.JsonValueKind.String);
             if (ranged) Assert.False(library.LoadSprite(projectile.GetString()!).isStandIn, $"{name}: {projectile}");
             Assert.Equal(Bosses.Contains(name), e.GetProperty("IsBoss").GetBoolean());
+            Assert.Equal(Aerial.Contains(name), e.GetProperty("IsAerial").GetBoolean());
             Assert.Contains(e.GetProperty("DeathSFX").GetString(), new[] { "DeathCute", "DeathDeep", "DeathRoar" });
         }
         // The fireball is the one projectile the castle answers with its own sound.
