@@ -13,47 +13,30 @@ namespace Rampart.CampaignTool;
 /// </summary>
 internal static class Program
 {
-    private static readonly JsonSerializerOptions Indented = new()
-    {
-        WriteIndented = true,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
-
 
 
     private static int Main(string[] args)
     {
         var repo = args.Length > 0 ? args[0] : FindRepository();
-        var toolDir = Path.Combine(repo, "tools", "campaign");
         var content = Path.Combine(repo, "content");
-        var input = JsonNode.Parse(File.ReadAllText(Path.Combine(toolDir, "campaign.json")),
-            documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+        var output = CampaignWriter.Generate(Path.Combine(repo, "tools", "campaign"), content);
 
-        var campaign = new CampaignModel(input);
-        var quests = Path.Combine(content, "Quests");
+        var quests = Path.Combine(content, CampaignWriter.QuestsFolder);
         Directory.CreateDirectory(quests);
         foreach (var old in Directory.GetFiles(quests, "*.json")) File.Delete(old);
-        var count = 0;
-        foreach (var (name, quest) in campaign.Quests())
+        foreach (var (path, text) in output.Files)
         {
-            Write(Path.Combine(quests, name + ".json"), quest);
-            count++;
+            var full = Path.Combine(content, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text, new UTF8Encoding(false));
         }
-        Write(Path.Combine(content, "CharacterConfig.json"), campaign.CharacterConfig());
-        Write(Path.Combine(content, "MissionConfig.json"), campaign.MissionConfig());
-        var (lines, withoutPortrait) = DialogueTable.Write(Path.Combine(toolDir, "dialogues.txt"), content);
 
-        Console.WriteLine($"{count} quests, {campaign.EnemyCount} enemy kinds, {lines} dialogue lines written under {content}.");
-        if (withoutPortrait.Count > 0)
-            Console.WriteLine($"Portraits not drawn yet (their lines are written without one): {string.Join(", ", withoutPortrait)}");
+        Console.WriteLine($"{output.Files.Count} files written under {content}.");
+        if (output.WithoutPortrait.Count > 0)
+            Console.WriteLine($"Portraits not drawn yet (their lines are written without one): {string.Join(", ", output.WithoutPortrait)}");
         Console.WriteLine();
-        Console.WriteLine(campaign.PacingReport());
+        Console.WriteLine(output.Pacing);
         return 0;
-    }
-
-    private static void Write(string path, JsonNode node)
-    {
-        File.WriteAllText(path, node.ToJsonString(Indented).Replace("\r\n", "\n") + "\n", new UTF8Encoding(false));
     }
 
     private static string FindRepository()
@@ -62,6 +45,39 @@ internal static class Program
             if (File.Exists(Path.Combine(dir.FullName, "Rampart.slnx"))) return dir.FullName;
         throw new InvalidOperationException("Run from inside the repository or give its root as the first argument.");
     }
+}
+
+/// <summary>What the tool writes: file texts by path under the content root, in the order written.</summary>
+public sealed record CampaignOutput(IReadOnlyList<(string Path, string Text)> Files, IReadOnlyList<string> WithoutPortrait, string Pacing);
+
+/// <summary>Builds every generated content file from the tool's inputs, without touching the disk.</summary>
+public static class CampaignWriter
+{
+    public const string QuestsFolder = "Quests";
+
+    private static readonly JsonSerializerOptions Indented = new()
+    {
+        WriteIndented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <param name="toolDir">The folder holding campaign.json and dialogues.txt.</param>
+    /// <param name="content">The content root whose CharacterIcon folder tells which portraits exist.</param>
+    public static CampaignOutput Generate(string toolDir, string content)
+    {
+        var input = JsonNode.Parse(File.ReadAllText(Path.Combine(toolDir, "campaign.json")),
+            documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+        var campaign = new CampaignModel(input);
+        var files = new List<(string, string)>();
+        foreach (var (name, quest) in campaign.Quests()) files.Add(($"{QuestsFolder}/{name}.json", Json(quest)));
+        files.Add(("CharacterConfig.json", Json(campaign.CharacterConfig())));
+        files.Add(("MissionConfig.json", Json(campaign.MissionConfig())));
+        var (dialogues, withoutPortrait) = DialogueTable.Build(Path.Combine(toolDir, "dialogues.txt"), content);
+        files.Add(("Localization/Dialog.txt", dialogues));
+        return new CampaignOutput(files, withoutPortrait, campaign.PacingReport());
+    }
+
+    private static string Json(JsonNode node) => node.ToJsonString(Indented).Replace("\r\n", "\n") + "\n";
 }
 
 /// <summary>One enemy kind of the inputs.</summary>
@@ -98,8 +114,6 @@ internal sealed class CampaignModel
             _enemyOrder.Add(kind);
         }
     }
-
-    public int EnemyCount => _enemyOrder.Count;
 
     private static (float, float) Pair(JsonNode node) => ((float)node[0]!, (float)node[1]!);
 
@@ -308,11 +322,10 @@ internal sealed class CampaignModel
 /// </summary>
 internal static class DialogueTable
 {
-    public static (int Lines, List<string> WithoutPortrait) Write(string source, string content)
+    public static (string Text, List<string> WithoutPortrait) Build(string source, string content)
     {
         var missing = new SortedSet<string>(StringComparer.Ordinal);
         var output = new StringBuilder();
-        var lines = 0;
         var first = true;
         foreach (var raw in File.ReadAllLines(source, Encoding.UTF8))
         {
@@ -324,14 +337,10 @@ internal static class DialogueTable
                 missing.Add($"{fields[1]}/{fields[2]}_{fields[3]}");
                 fields[3] = "";
             }
-            if (!first) lines++;
             first = false;
             output.Append(string.Join(';', fields).Replace('~', '\u00A0')).Append('\n');
         }
-        var dir = Path.Combine(content, "Localization");
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "Dialog.txt"), output.ToString(), new UTF8Encoding(false));
-        return (lines, missing.ToList());
+        return (output.ToString(), missing.ToList());
     }
 
     private static bool PortraitExists(string content, string name, string side, string icon)

@@ -12,7 +12,8 @@ public class CampaignContentTests
     private const int TutorialTexts = 27;
     private const int LongestDialogueLine = 120;
 
-    private static readonly string Root = FindContent();
+    internal static readonly string ContentRoot = FindContent();
+    private static readonly string Root = ContentRoot;
     private static readonly GameContent Content = GameContent.Load(Root);
 
     private static string FindContent()
@@ -222,5 +223,29 @@ public class CampaignContentTests
                 return $"no no-break space after \"«\" at {i}";
         }
         return null;
+    }
+}
+
+/// <summary>The quests, stat tables and dialogues are the campaign tool's output: hand edits would be lost at the next run.</summary>
+public class CampaignToolTests
+{
+    [Fact]
+    public void The_committed_content_is_what_the_campaign_tool_writes()
+    {
+        var content = CampaignContentTests.ContentRoot;
+        var repo = Path.GetDirectoryName(content)!;
+        var output = Rampart.CampaignTool.CampaignWriter.Generate(Path.Combine(repo, "tools", "campaign"), content);
+
+        var stale = output.Files
+            .Where(f => !File.Exists(Path.Combine(content, f.Path)) || File.ReadAllText(Path.Combine(content, f.Path)) != f.Text)
+            .Select(f => f.Path)
+            .ToList();
+        var generatedQuests = output.Files.Select(f => f.Path).Where(p => p.StartsWith("Quests/", StringComparison.Ordinal)).ToHashSet();
+        var strayQuests = Directory.GetFiles(Path.Combine(content, "Quests"), "*.json")
+            .Select(f => "Quests/" + Path.GetFileName(f))
+            .Where(p => !generatedQuests.Contains(p));
+
+        Assert.True(stale.Count == 0, "run `dotnet run --project tools/campaign`; out of date: " + string.Join(", ", stale));
+        Assert.Empty(strayQuests);
     }
 }
