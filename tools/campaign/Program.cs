@@ -170,6 +170,7 @@ internal sealed class CampaignModel
         var bossLevel = (int)boss["Level"]!;
         var bosses = new JsonArray { Wave((string)boss["Enemy"]!, 1, "Easy", bossLevel, bossLevel, 2, 1) };
         var dialogues = first["Dialogues"]!.AsArray().Select(d => (string)d!).ToList();
+        ReachedHeroLevel(Experience(waves) + Experience(bosses));
         return QuestRecord("quest-1-1-00-easy", "Easy", 0, (string)first["Background"]!, waves, bosses, dialogues);
     }
 
@@ -221,9 +222,40 @@ internal sealed class CampaignModel
             : new List<string>();
         var stamina = (int)chapter["Stamina"]! + (page - 1) / 2 + (int)settings["Stamina"]!;
         var id = $"quest-{name[..6]}-{difficulty.ToLowerInvariant()}";
-        _pacing.Add($"{name}  levels {min,2}-{max,2}  hero {heroLevel,4:0.0} ({HeroDps(heroLevel),5:0.0} dps)  {kinds} kinds  ~{seconds,3:0} s of waves  stamina {stamina,2}  boss wave {(last ? (string)chapter["Boss"]! : elite)}");
+        var experience = Experience(waves) + Experience(bosses);
+        if (difficulty == "Easy") ReachedHeroLevel(experience);
+        _pacing.Add($"{name}  levels {min,2}-{max,2}  hero {heroLevel,4:0.0} ({HeroDps(heroLevel),5:0.0} dps)  {kinds} kinds  ~{seconds,3:0} s of waves  {experience,4} xp  stamina {stamina,2}  boss wave {(last ? (string)chapter["Boss"]! : elite)}"
+            + (difficulty == "Easy" ? $"  (hero level {_heroLevel} after each Easy page once)" : ""));
         return QuestRecord(id, difficulty, stamina, (string)chapter["Background"]!, waves, bosses, dialogues);
     }
+
+    // The experience of a battle: each kill gives trunc((level / 10 x 0.1 + 1) x level), at the middle of its range.
+    private static int Experience(JsonArray waves) => waves.Sum(w =>
+    {
+        var range = w!["LevelRangeByDifficulty"]![0]!;
+        var level = ((int)range["MinLevelRange"]! + (int)range["MaxLevelRange"]!) / 2;
+        return (int)w["NumberEnemy"]! * (int)((level / 10 * 0.1f + 1f) * level);
+    });
+
+    private int _heroLevel = 1;
+    private int _heroExperience;
+
+    // The hero's level after a first pass through the Easy pages (first battle included), on the hero curve of CharacterConfig.
+    private void ReachedHeroLevel(int experience)
+    {
+        _heroExperience += experience;
+        while (_heroExperience >= HeroExperienceToLevelUp(_heroLevel)) _heroLevel++;
+    }
+
+    private static int HeroExperienceToLevelUp(int level)
+    {
+        var total = 0;
+        for (var i = 1; i <= level; i++) total += i * HeroCurveLinear + (int)(MathF.Pow(i, 3) * HeroCurveCubic);
+        return total;
+    }
+
+    private const int HeroCurveLinear = 40;
+    private const int HeroCurveCubic = 1;
 
     private static JsonObject Wave(string enemy, int number, string difficulty, int min, int max, float delay, float first) => new()
     {
@@ -262,8 +294,8 @@ internal sealed class CampaignModel
         }
         return new JsonObject
         {
-            ["ExperienceNecessaryFactorToLevelUp"] = 40,
-            ["LevelFactorForExperienceNecessaryToLevelUp"] = 2,
+            ["ExperienceNecessaryFactorToLevelUp"] = HeroCurveLinear,
+            ["LevelFactorForExperienceNecessaryToLevelUp"] = HeroCurveCubic,
             ["DeadEnemyOpacity"] = 0.6,
             ["DeadEnemyDecreaseTimeOpacity"] = 0.8,
             ["HeroesStat"] = new JsonArray { new JsonObject { ["HeroEnum"] = "Sylphe", ["Stats"] = heroStats } },
