@@ -205,16 +205,18 @@ internal sealed class CampaignModel
         var bosses = new JsonArray();
         var last = page == pages;
         var elite = (string)chapter["Elite"]!;
+        var chapterBosses = chapter["Boss"]!.AsArray().Select(b => (string)b!).ToList();
         if (last)
         {
-            var boss = (string)chapter["Boss"]!;
-            bosses.Add(Wave(boss, 1, difficulty, max, max + 1, 3, 1));
-            var guards = difficulty == "Easy" ? 0 : difficulty == "Medium" ? 1 : 2;
+            // The chapter's bosses one after the other; guards of the elite's kind fill the wave up to three.
+            for (var b = 0; b < chapterBosses.Count; b++)
+                bosses.Add(Wave(chapterBosses[b], 1, difficulty, max, max + 1, 3, b == 0 ? 1 : 8));
+            var guards = Math.Min(difficulty == "Easy" ? 0 : difficulty == "Medium" ? 1 : 2, 3 - chapterBosses.Count);
             if (guards > 0) bosses.Add(Wave(elite, guards, difficulty, min, max, 4, 5));
         }
         else
         {
-            bosses.Add(Wave(elite, difficulty == "Hard" ? 2 : 1, difficulty, min, max, 4, 1));
+            bosses.Add(Wave(elite, difficulty == "Hard" ? 2 : 1, difficulty, min + 1, max + 1, 4, 1));
         }
 
         var dialogues = difficulty == "Easy" && chapter["Dialogues"]?[page.ToString(CultureInfo.InvariantCulture)] is JsonArray list
@@ -224,7 +226,7 @@ internal sealed class CampaignModel
         var id = $"quest-{name[..6]}-{difficulty.ToLowerInvariant()}";
         var experience = Experience(waves) + Experience(bosses);
         if (difficulty == "Easy") ReachedHeroLevel(experience);
-        _pacing.Add($"{name}  levels {min,2}-{max,2}  hero {heroLevel,4:0.0} ({HeroDps(heroLevel),5:0.0} dps)  {kinds} kinds  ~{seconds,3:0} s of waves  {experience,4} xp  stamina {stamina,2}  boss wave {(last ? (string)chapter["Boss"]! : elite)}"
+        _pacing.Add($"{name}  levels {min,2}-{max,2}  hero {heroLevel,4:0.0} ({HeroDps(heroLevel),5:0.0} dps)  {kinds} kinds  ~{seconds,3:0} s of waves  {experience,4} xp  stamina {stamina,2}  boss wave {(last ? string.Join(" + ", chapterBosses) : elite)}"
             + (difficulty == "Easy" ? $"  (hero level {_heroLevel} after each Easy page once)" : ""));
         return QuestRecord(id, difficulty, stamina, (string)chapter["Background"]!, waves, bosses, dialogues);
     }
@@ -319,7 +321,7 @@ internal sealed class CampaignModel
             exterminations.Add(new JsonObject
             {
                 ["EEnemy"] = kind,
-                ["IsABoss"] = _enemies[kind].Role == "Boss",
+                ["IsABoss"] = _enemies[kind].Role is "Boss" or "Guardian",
                 ["MissionGoalRewards"] = Goal((int)role["Goal"]!, (int)role["Reward"]!),
             });
         }
