@@ -57,6 +57,8 @@ public class CampaignContentTests
         var validator = new ContentValidator().Add((root, content) => TextTableChecks.Check(root, RequiredKeys(content)));
 
         var problems = validator.Validate(Root);
+        // What the executable's content check reports (sounds included) must be clean as well.
+        problems.AddRange(ContentCheckTool.Validate(Root));
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
