@@ -154,6 +154,17 @@ public class CampaignContentTests
         Assert.Equal(2, Content.Spells.Select(s => s.Enum).Distinct().Count());
     }
 
+    [Fact]
+    public void Every_dialogue_in_the_table_is_played_by_some_quest()
+    {
+        var played = RequiredKeys(Content)[TextTables.Dialog].ToHashSet(StringComparer.Ordinal);
+        var table = TextTable.Load(Root, TextTables.Dialog, dialog: true);
+
+        var orphans = table.Lines.Skip(1).Select(l => l[0]).Where(id => id.Length > 0 && !played.Contains(id)).Distinct().ToList();
+
+        Assert.True(orphans.Count == 0, "dialogues no quest plays: " + string.Join(", ", orphans));
+    }
+
     public static TheoryData<Language> Languages => new(LanguageExtensions.All);
 
     [Theory]
