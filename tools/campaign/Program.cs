@@ -13,13 +13,21 @@ namespace Rampart.CampaignTool;
 /// </summary>
 internal static class Program
 {
-
-
     private static int Main(string[] args)
     {
         var repo = args.Length > 0 ? args[0] : FindRepository();
         var content = Path.Combine(repo, "content");
-        var output = CampaignWriter.Generate(Path.Combine(repo, "tools", "campaign"), content);
+        CampaignOutput output;
+        try
+        {
+            // Everything is built before anything is written: bad inputs leave the content as it was.
+            output = CampaignWriter.Generate(Path.Combine(repo, "tools", "campaign"), content);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or NullReferenceException or ArgumentException or FormatException)
+        {
+            Console.Error.WriteLine($"campaign: the inputs could not be read, nothing was written: {e.Message}");
+            return 1;
+        }
 
         var quests = Path.Combine(content, CampaignWriter.QuestsFolder);
         Directory.CreateDirectory(quests);
