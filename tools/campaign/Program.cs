@@ -25,7 +25,8 @@ internal static class Program
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or NullReferenceException or ArgumentException or FormatException)
         {
-            Console.Error.WriteLine($"campaign: the inputs could not be read, nothing was written: {e.Message}");
+            var reason = e is NullReferenceException ? "a field is missing (every chapter, enemy and difficulty needs all the fields its comment names)" : e.Message;
+            Console.Error.WriteLine($"campaign: the inputs could not be read, nothing was written: {reason}");
             return 1;
         }
 
