@@ -80,7 +80,8 @@ public class Text : Graphic, ILayoutElement
         catch (FontNotFoundException e)
         {
             _fontFailed = true;
-            Log.Error(e.Message);
+            // Said once a run, not once a label.
+            if (Rt.TryGetService<FontFailure>() == null) { Rt.SetService(new FontFailure(e.Message)); Log.Error(e.Message); }
             return false;
         }
     }
@@ -148,3 +149,6 @@ public class Text : Graphic, ILayoutElement
         _measuredFor = -1;
     }
 }
+
+/// <summary>The run found no interface font; the reason was logged once.</summary>
+internal sealed record FontFailure(string Message);

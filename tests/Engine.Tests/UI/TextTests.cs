@@ -278,8 +278,8 @@ public class TextTests
         Assert.Contains("--font", e.Message);
         using var ui = new UIKit();
         ui.Runtime.Options["font"] = "/no/such/font.ttf";
-        var rt = ui.Box("label", null, 500, 500, 200, 50);
-        ui.Add<Text>(rt).text = "bonjour";
+        foreach (var word in new[] { "bonjour", "au revoir" })
+            ui.Add<Text>(ui.Box(word, null, 500, 500, 200, 50)).text = word;
         ui.Step(3);
         Assert.Equal(0, ui.Screen.Count);
         Assert.Single(ui.Runtime.Logger.Recent(), l => l.Level == LogLevel.Error && l.Message.Contains("--font"));
