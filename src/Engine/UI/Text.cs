@@ -66,7 +66,14 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The layout of the last draw (lines, caret places).</summary>
     public TextGenerator cachedTextGenerator => _generator;
 
-    private void Changed() { _changes++; SetVerticesDirty(); LayoutChanges.Bump(); }
+    private void Changed()
+    {
+        _changes++;
+        SetVerticesDirty();
+        // Only a layout around the label, or a fitter on it, cares about its size.
+        if (_gameObject != null && (GetComponent<ILayoutController>() != null || transform.parent?.gameObject.GetComponent<ILayoutController>() != null))
+            LayoutChanges.Bump();
+    }
 
     /// <summary>Screen pixels per canvas unit of the canvas this label is on.</summary>
     internal float PixelScale() => Canvas.RootOf(transform)?.scaleFactor ?? 1f;
