@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Xml.Linq;
+
 namespace Rampart.Engine.Tests.Content;
 
 /// <summary>
@@ -79,6 +82,28 @@ public sealed class ShippedArtTests
             var rows = Math.Max(2, h / 25);
             Assert.True(MaxAlpha(sprite, h - rows, h) >= 128, relativePath + " is anchored at its foot but nothing solid stands on its bottom edge");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedPictures))]
+    public void A_shipped_svg_is_tidy(string relativePath)
+    {
+        var svg = XDocument.Load(Path.Combine(s_root.Value!, relativePath)).Root!;
+        XNamespace ns = "http://www.w3.org/2000/svg";
+        Assert.Equal(ns + "svg", svg.Name);
+
+        // Its size is its reference size in the same units as its drawing.
+        var box = ((string?)svg.Attribute("viewBox") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(4, box.Length);
+        Assert.Equal((box[2], box[3]), (float.Parse((string)svg.Attribute("width")!, CultureInfo.InvariantCulture),
+                                        float.Parse((string)svg.Attribute("height")!, CultureInfo.InvariantCulture)));
+
+        var elements = svg.DescendantsAndSelf().ToList();
+        Assert.All(elements, e => Assert.Equal(ns, e.Name.Namespace)); // no editor namespaces
+        Assert.DoesNotContain(elements, e => e.Name.LocalName is "image" or "script" or "foreignObject");
+        var ids = elements.Select(e => (string?)e.Attribute("id")).OfType<string>().ToList();
+        Assert.Equal(ids.Count, ids.Distinct(StringComparer.Ordinal).Count());
     }
 
     private static int MaxAlpha(Sprite sprite, int fromRow, int toRow)
