@@ -19,7 +19,7 @@ def title_background():
     ox, oy = 400 - K.CW * k / 2, 735 - K.CH * k
     drawing = '\n'.join(K.lesname(2, 0))
     # the same castle flat in night blue over itself tints it for the dusk; strokes stay
-    dusk = re.sub(r'fill="#[0-9a-f]{6}"', 'fill="#1c2a44"', drawing)
+    dusk = re.sub(r' id="[^"]+"', '', re.sub(r'fill="#[0-9a-f]{6}"', 'fill="#1c2a44"', drawing))
     keep = group('castle', group('castle-day', drawing), group('castle-dusk', dusk, opacity=0.45),
                  transform='translate(%s %s) scale(%s)' % (f(ox), f(oy), f(k)))
     lit = [(180, 280), (240, 280), (39, 150), (379, 170)]
