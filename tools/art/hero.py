@@ -11,14 +11,19 @@ def sylphe():
                  transform='translate(%s %s) scale(%s)' % (f(170 - PT.CX * k), f(112 - PT.CY * k), f(k)))
     tunic, trim = c['cloth'], c['trim']
     body = [ellipse(170, 512, 110, 8, OUT, opacity=0.25, id='shadow')]
-    body.append(group('cloak', path('M110 150 Q70 330 96 470 L244 470 Q262 330 226 150 Z', shade(tunic, 0.7), stroke=OUT, sw=OW)))
-    body.append(group('legs', T.limb([(146, 380), (138, 500)], '#5f4a3a', 26), T.limb([(194, 380), (206, 500)], '#5f4a3a', 26),
-                      rect(108, 486, 48, 22, '#6e4128', rx=9, stroke=OUT, sw=OWS), rect(186, 486, 52, 22, '#6e4128', rx=9, stroke=OUT, sw=OWS)))
+    wing = lambda x, y, sc: path('M%s %s Q%s %s %s %s Q%s %s %s %s Z' % (f(x), f(y), f(x - 90 * sc), f(y - 140 * sc), f(x - 150 * sc), f(y - 80 * sc),
+                                                                       f(x - 110 * sc), f(y + 10 * sc), f(x), f(y)), '#cff3ff', stroke=OUT, sw=OW)
+    body.append(group('wings', wing(150, 230, 0.8), wing(140, 262, 0.6),
+                      path('M140 228 Q100 170 44 160', 'none', stroke='#9fd8ee', sw=5)))
+    body.append(group('legs', T.limb([(146, 380), (138, 490)], '#e9e2cc', 26), T.limb([(194, 380), (206, 490)], '#e9e2cc', 26),
+                      rect(112, 462, 44, 46, '#7a4a2a', rx=9, stroke=OUT, sw=OWS), rect(186, 462, 46, 46, '#7a4a2a', rx=9, stroke=OUT, sw=OWS),
+                      rect(112, 462, 44, 10, '#5b351d', rx=4), rect(186, 462, 46, 10, '#5b351d', rx=4)))
     body.append(group('quiver', rect(96, 170, 34, 110, '#8a5530', rx=10, stroke=OUT, sw=OWS),
                       line(104, 170, 92, 136, '#f3e3bf', 7), line(118, 170, 116, 130, '#f3e3bf', 7), line(126, 172, 136, 140, '#f3e3bf', 7)))
     body.append(group('tunic', path('M116 200 Q110 380 124 392 L216 392 Q230 380 224 200 Q214 160 170 160 Q126 160 116 200 Z', tunic, stroke=OUT, sw=OW),
                       path('M196 168 Q222 180 224 220 Q230 380 216 392 L190 392 Z', shade(tunic, 0.8)),
-                      rect(116, 320, 108, 18, trim, stroke=OUT, sw=OWS), rect(160, 318, 20, 22, '#f2c23a', rx=4, stroke=OUT, sw=3),
+                      rect(116, 320, 108, 18, trim, stroke=OUT, sw=OWS), rect(160, 318, 20, 22, '#e8b84a', rx=4, stroke=OUT, sw=3),
+                      poly([(146, 166), (194, 166), (170, 198)], '#9fd3d0', stroke=OUT, sw=OWS),
                       line(124, 176, 216, 312, trim, 10),
                       path('M134 208 Q138 186 156 180', 'none', stroke=shade(tunic, 1.3), sw=7)))
     body.append(group('bow-hand', T.bow(0, 0, 0, '#b0733e', '#8a5530'), transform='translate(262 300) scale(2)'))

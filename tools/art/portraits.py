@@ -4,7 +4,8 @@ P = 256          # portrait reference size
 CX, CY = 136, 122  # head centre; faces turn a little to the right (toward the middle of the screen)
 
 CAST = {
-    'Sylphe': dict(skin='#f6d3b0', hair='#c0562b', eyes='#3f8f3a', cloth='#5a9f4b', trim='#8a5530', kind='hood'),
+    # Sylphe matches her battle rig: fair ponytail, pointed ears, teal tunic, little sky-blue wings
+    'Sylphe': dict(skin='#f6d2b3', hair='#f2d27a', eyes='#30786d', cloth='#3fa7a0', trim='#6b3f22', kind='sylph'),
     'Bram': dict(skin='#e8b890', hair='#e9e2d0', eyes='#5f4a3a', cloth='#8a5530', trim='#cf9357', kind='beard'),
     'Maelle': dict(skin='#f2c9a0', hair='#3b2a40', eyes='#5e3a8a', cloth='#8a55c2', trim='#f2c23a', kind='bun'),
     'Garen': dict(skin='#d9a57c', hair='#2e2420', eyes='#2c5c99', cloth='#3e7cc9', trim='#b9c3cc', kind='knight'),
@@ -22,6 +23,9 @@ def shoulders(c):
              path('M%s 256 Q%s 206 %s 196 Q%s 230 %s 256 Z' % (f(CX + 40), f(CX + 90 * wide), f(CX + 60), f(CX + 70), f(CX + 70)), shade(c['cloth'], 0.8))]
     if k == 'hood':
         items.append(line(CX - 80, 200, CX + 40, 256, c['trim'], 12))
+    elif k == 'sylph':
+        items.append(poly([(CX - 40, 192), (CX + 40, 192), (CX, 232)], '#9fd3d0', stroke=OUT, sw=OWS))
+        items.append(line(CX - 84, 206, CX + 30, 256, c['trim'], 12))
     elif k == 'bun':
         items.append(path('M%s 192 L%s 226 L%s 192' % (f(CX - 44), f(CX), f(CX + 44)), 'none', stroke=c['trim'], sw=8))
     elif k == 'knight':
@@ -48,7 +52,7 @@ def head_shape(c):
                  ellipse(CX, CY, rx, ry, 'none', stroke=OUT, sw=OW))
 
 def ears(c):
-    pointed = c['kind'] in ('hood', 'witch')
+    pointed = c['kind'] in ('hood', 'witch', 'sylph')
     items = []
     for x, sgn in ((CX - 58, -1), (CX + 58, 1)):
         if pointed:
@@ -58,8 +62,24 @@ def ears(c):
             items.append(ellipse(x + sgn * 4, CY + 4, 12, 18, c['skin'], stroke=OUT, sw=OWS))
     return group('ears', items)
 
+def wings():
+    w = []
+    for dx, dy, sc in ((-70, 0, 1.0), (-86, 22, 0.8)):
+        x, y = CX + dx, 196 + dy
+        d = 'M%s %s Q%s %s %s %s Q%s %s %s %s Z' % (f(x + 20), f(y), f(x - 60 * sc), f(y - 90 * sc), f(x - 100 * sc), f(y - 50 * sc),
+                                                  f(x - 70 * sc), f(y + 10 * sc), f(x + 20), f(y))
+        w.append(path(d, '#cff3ff', stroke=OUT, sw=OWS))
+        w.append(path('M%s %s Q%s %s %s %s' % (f(x + 10), f(y), f(x - 50 * sc), f(y - 50 * sc), f(x - 86 * sc), f(y - 48 * sc)), 'none', stroke='#9fd8ee', sw=4))
+    return group('wings', w)
+
 def hair_back(c):
     k = c['kind']
+    if k == 'sylph':
+        tail = 'M%s %s Q%s %s %s %s Q%s %s %s %s Q%s %s %s %s Z' % (f(CX - 40), f(CY - 56), f(CX - 110), f(CY - 40), f(CX - 96), f(CY + 70),
+                                                                 f(CX - 84), f(CY + 20), f(CX - 70), f(CY + 60), f(CX - 60), f(CY - 10), f(CX - 40), f(CY - 56))
+        return group('hair-back', wings(), path(tail, c['hair'], stroke=OUT, sw=OWS),
+                     path('M%s %s Q%s %s %s %s' % (f(CX - 70), f(CY - 40), f(CX - 96), f(CY - 10), f(CX - 92), f(CY + 44)), 'none', stroke=shade(c['hair'], 0.75), sw=4),
+                     rect(CX - 70, CY - 56, 22, 14, c['trim'], rx=5, stroke=OUT, sw=3))
     if k == 'hood':
         return group('hood-back', path('M%s 200 Q%s 40 %s 40 Q%s 40 %s 200 Z' % (f(CX - 92), f(CX - 96), f(CX), f(CX + 96), f(CX + 92)), c['cloth'], stroke=OUT, sw=OW),
                      path('M%s 200 Q%s 80 %s 60 Q%s 120 %s 200 Z' % (f(CX + 40), f(CX + 90), f(CX + 60), f(CX + 92), f(CX + 92)), shade(c['cloth'], 0.8)))
@@ -79,6 +99,11 @@ def hair_front(c):
             f(CX + 20), f(CY - 48), f(CX - 58), f(CY - 20)), h, stroke=OUT, sw=OWS),
                      path('M%s %s Q%s %s %s %s' % (f(CX - 80), f(CY - 30), f(CX), f(CY - 112), f(CX + 80), f(CY - 30)), 'none', stroke=OUT, sw=OW + 14),
                      path('M%s %s Q%s %s %s %s' % (f(CX - 80), f(CY - 30), f(CX), f(CY - 112), f(CX + 80), f(CY - 30)), 'none', stroke=shade(c['cloth'], 1.15), sw=14))
+    if k == 'sylph':
+        return group('fringe', path('M%s %s Q%s %s %s %s Q%s %s %s %s Q%s %s %s %s Q%s %s %s %s Z' % (
+            f(CX - 60), f(CY - 6), f(CX - 64), f(CY - 74), f(CX - 2), f(CY - 72), f(CX + 60), f(CY - 70), f(CX + 62), f(CY - 4),
+            f(CX + 44), f(CY - 40), f(CX + 6), f(CY - 34), f(CX - 30), f(CY - 44), f(CX - 60), f(CY - 6)), h, stroke=OUT, sw=OWS),
+                     path('M%s %s Q%s %s %s %s' % (f(CX - 30), f(CY - 58), f(CX), f(CY - 70), f(CX + 30), f(CY - 60)), 'none', stroke=shade(h, 1.3), sw=6))
     if k == 'beard':
         return group('beard', path('M%s %s Q%s %s %s %s Q%s %s %s %s Q%s %s %s %s Z' % (
             f(CX - 56), f(CY + 6), f(CX - 60), f(CY + 100), f(CX), f(CY + 104), f(CX + 60), f(CY + 100), f(CX + 56), f(CY + 6),
@@ -125,8 +150,8 @@ def eye(x, y, c, kind):
 
 def brows(kind, c):
     col = c['hair'] if c['kind'] not in ('beard',) else '#c9c3b8'
-    if c['kind'] == 'hood':
-        col = shade(c['hair'], 0.8)
+    if c['kind'] in ('hood', 'sylph'):
+        col = shade(c['hair'], 0.7)
     lx, rx_, y = CX - 22, CX + 28, CY - 22
     if c['kind'] == 'brute':
         y += 6  # under the helm's brim
