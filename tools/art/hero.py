@@ -11,10 +11,7 @@ def sylphe():
                  transform='translate(%s %s) scale(%s)' % (f(170 - PT.CX * k), f(112 - PT.CY * k), f(k)))
     tunic, trim = c['cloth'], c['trim']
     body = [ellipse(170, 512, 110, 8, OUT, opacity=0.25, id='shadow')]
-    wing = lambda x, y, sc: path('M%s %s Q%s %s %s %s Q%s %s %s %s Z' % (f(x), f(y), f(x - 90 * sc), f(y - 140 * sc), f(x - 150 * sc), f(y - 80 * sc),
-                                                                       f(x - 110 * sc), f(y + 10 * sc), f(x), f(y)), '#cff3ff', stroke=OUT, sw=OW)
-    body.append(group('wings', wing(150, 230, 0.8), wing(140, 262, 0.6),
-                      path('M140 228 Q100 170 44 160', 'none', stroke='#9fd8ee', sw=5)))
+    # her wings come with the head (behind it, at the shoulders)
     body.append(group('legs', T.limb([(146, 380), (138, 490)], '#e9e2cc', 26), T.limb([(194, 380), (206, 490)], '#e9e2cc', 26),
                       rect(112, 462, 44, 46, '#7a4a2a', rx=9, stroke=OUT, sw=OWS), rect(186, 462, 46, 46, '#7a4a2a', rx=9, stroke=OUT, sw=OWS),
                       rect(112, 462, 44, 10, '#5b351d', rx=4), rect(186, 462, 46, 10, '#5b351d', rx=4)))
