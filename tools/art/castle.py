@@ -2,6 +2,9 @@ from common import *
 
 CW, CH = 440, 560          # drawing box of a castle; the foot is its bottom edge
 TOP = 60                   # headroom above the box for flags and smoke
+# world scale: the camera shows 10 units of height and a hero is 1.6 units tall; a castle 3.8 units
+# wide fills the left fifth of a 19.2-unit background
+CASTLE_PPU = 115
 WOOD = '#b0733e'
 WOOD_SH = '#8a5530'
 WOOD_HI = '#cf9357'
@@ -286,9 +289,9 @@ def main():
         for look in range(3):
             for d in range(3):
                 write('Castle/%s/Castle_%d_%d_%s' % (loc, look + 1, d, STATES[d]),
-                      svg(CW, CH + TOP, group('castle', fn(look, d), transform='translate(0 %d)' % TOP)), foot_meta())
+                      svg(CW, CH + TOP, group('castle', fn(look, d), transform='translate(0 %d)' % TOP)), foot_meta(CASTLE_PPU))
             write('Castle/%s/Upgrade_%d' % (loc, look + 1), medallion(loc, look))
-    write('Castle/FirstStone', first_stone(), foot_meta())
+    write('Castle/FirstStone', first_stone(), foot_meta(CASTLE_PPU))
 
 if __name__ == '__main__':
     main()

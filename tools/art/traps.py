@@ -129,15 +129,20 @@ def archer(tier, pose):
         items.append(limb([(66, sy), (max(back_hand - 10, 60), hy + 10), (back_hand, hy)], SKIN, 10, id='back-arm'))
     return svg(AW, AH, items)
 
+# world scale: a wall archer is about 1.4 units tall, a little smaller than the 1.6-unit hero; a spike
+# unit is 1 unit wide
+ARCHER_PPU = 140
+SPIKE_PPU = 120
+
 POSES = [('Idle_0', 'idle0'), ('Idle_1', 'idle1'), ('Attack_0', 'draw0'), ('Attack_1', 'draw1'), ('Attack_2', 'release')]
 
 def main():
     for t in SPIKE_TIERS:
         for i, k in enumerate(RISE):
-            write('Traps/SpikeTrap/%s/Spike_%d' % (t[0], i), spike_frame(t, k), foot_meta())
+            write('Traps/SpikeTrap/%s/Spike_%d' % (t[0], i), spike_frame(t, k), foot_meta(SPIKE_PPU))
     for t in ARCHER_TIERS:
         for fname, pose in POSES:
-            write('Traps/SupportArcher/%s/%s' % (t[0], fname), archer(t, pose), foot_meta())
+            write('Traps/SupportArcher/%s/%s' % (t[0], fname), archer(t, pose), foot_meta(ARCHER_PPU))
 
 if __name__ == '__main__':
     main()
