@@ -77,6 +77,14 @@ def pierceshot():
                 arrow_shape(14, 64, 116, 64, 'arrow', shaft='#3e7cc9'),
                 group('speed-lines', line(22, 40, 44, 40, OUT, 3), line(22, 88, 44, 88, OUT, 3)))
 
+def brutalshot():
+    burst = star_points(92, 40, 30, 14, 8)
+    return icon(circle(64, 64, 56, '#fbd3c8', stroke=OUT, sw=OW, id='badge'),
+                group('impact', poly(burst, '#e88a2e', stroke=OUT, sw=3), circle(92, 40, 9, '#fbe39a')),
+                group('heavy-arrow', line(22, 106, 82, 50, OUT, 16), line(22, 106, 82, 50, '#8a5530', 9),
+                      poly([(96, 36), (66, 48), (84, 66)], IRON, stroke=OUT, sw=OWS),
+                      poly([(22, 106), (12, 92), (30, 88), (38, 98), (34, 116), (20, 114)], RED, stroke=OUT, sw=3)))
+
 def spiketrap():
     spikes = []
     for cx, h in [(34, 54), (64, 74), (94, 54)]:
@@ -253,7 +261,7 @@ def hourglass():
                       path('M46 36 H82 Q78 52 64 58 Q50 52 46 36 Z', GOLD), path('M40 100 Q46 82 64 78 Q82 82 88 100 Z', GOLD)))
 
 ICONS = {
-    'Gold': gold, 'Diamond': diamond, 'Stamina': stamina, 'MultiShot': multishot, 'PierceShot': pierceshot,
+    'Gold': gold, 'Diamond': diamond, 'Stamina': stamina, 'MultiShot': multishot, 'PierceShot': pierceshot, 'BrutalShot': brutalshot,
     'SpikeTrap': spiketrap, 'SupportArcher': supportarcher, 'Settings': gear, 'Missions': scroll_check,
     'Bestiary': bestiary, 'Store': store, 'Account': account, 'Close': close,
     'ArrowLeft': lambda: chevron('Left'), 'ArrowRight': lambda: chevron('Right'), 'ArrowUp': lambda: chevron('Up'), 'ArrowDown': lambda: chevron('Down'),
