@@ -16,7 +16,7 @@ def title_background():
     hill = group('castle-hill', path('M0 1080 V820 Q180 700 420 720 Q620 740 760 880 Q860 980 900 1080 Z', '#2e4a3a', stroke=OUT, sw=OW),
                  path('M520 740 Q680 780 780 900 Q860 1000 900 1080 H700 Q660 900 520 740 Z', '#243b2e'))
     k = 0.62
-    ox, oy = 400 - K.CW * k / 2, 735 - K.CH * k
+    ox, oy = 290 - K.CW * k / 2, 732 - K.CH * k
     drawing = '\n'.join(K.lesname(2, 0))
     # the same castle flat in night blue over itself tints it for the dusk; strokes stay
     dusk = re.sub(r' id="[^"]+"', '', re.sub(r'fill="#[0-9a-f]{6}"', 'fill="#1c2a44"', drawing))
