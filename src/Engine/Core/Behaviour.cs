@@ -28,6 +28,8 @@ public abstract class Behaviour : Component
         }
     }
 
+    internal void CopyEnabledFrom(Behaviour other) => _enabled = other._enabled;
+
     public bool isActiveAndEnabled => _enabled && _gameObject != null && _gameObject._activeInHierarchy && !_destroyed;
 
     protected virtual void Awake() { }

@@ -5,10 +5,11 @@ using System.Reflection;
 namespace Rampart.Engine;
 
 /// <summary>
-/// Copies a game object with its children and components. A component field that refers to an object
-/// or component inside the original's hierarchy is pointed at its counterpart in the copy; other
-/// references stay shared. Lists and arrays are copied (with their elements remapped the same way), and
-/// event subscriptions are not carried over.
+/// Copies a game object with its children and components. Authored values are copied (public fields
+/// and fields marked <see cref="SerializeField"/>; private run-time state starts fresh). A field that
+/// refers to an object or component inside the original's hierarchy is pointed at its counterpart in
+/// the copy; other references stay shared. Lists and arrays are copied (with their elements remapped
+/// the same way), and event subscriptions are not carried over.
 /// </summary>
 internal static class Cloner
 {
@@ -80,7 +81,7 @@ internal static class Cloner
                 map[st] = nt;
                 continue;
             }
-            var copy = (Component)ShallowCopy(c);
+            var copy = CopyComponent(c);
             copy.ResetEngineStateForClone();
             copy._gameObject = go;
             go._components.Add(copy);
@@ -94,6 +95,45 @@ internal static class Cloner
             go.transform._children.Add(cc.transform);
         }
         return go;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> s_authored = new();
+
+    /// <summary>
+    /// A new component of the same class with the original's authored values: the engine's own
+    /// components are copied whole (each clears its run-time state when reset); a game component is
+    /// built fresh, so its run-time state starts as its constructor leaves it, and takes the original's
+    /// public fields and those marked <see cref="SerializeField"/>.
+    /// </summary>
+    private static Component CopyComponent(Component c)
+    {
+        var type = c.GetType();
+        if (type.Assembly == typeof(Component).Assembly) return (Component)ShallowCopy(c);
+        var copy = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        foreach (var f in AuthoredFields(type)) f.SetValue(copy, f.GetValue(c));
+        if (c is Behaviour b) ((Behaviour)copy).CopyEnabledFrom(b);
+        return copy;
+    }
+
+    private static FieldInfo[] AuthoredFields(Type type)
+    {
+        lock (s_authored)
+        {
+            if (s_authored.TryGetValue(type, out var f)) return f;
+            var list = new List<FieldInfo>();
+            foreach (var field in FieldsOf(type))
+            {
+                if (typeof(Delegate).IsAssignableFrom(field.FieldType)) continue;
+                var engineDeclared = field.DeclaringType!.Assembly == typeof(Component).Assembly;
+                var authored = engineDeclared
+                    || (field.IsPublic && !field.IsDefined(typeof(NonSerializedAttribute)))
+                    || field.IsDefined(typeof(SerializeField));
+                if (authored) list.Add(field);
+            }
+            f = list.ToArray();
+            s_authored[type] = f;
+            return f;
+        }
     }
 
     private static readonly MethodInfo s_memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;

@@ -17,7 +17,11 @@ public class InstantiateTests : IDisposable
         public int[] Stats = { 1, 2, 3 };
         public string Title = "Sylphe";
         public event Action? Fired;
+        [SerializeField] private int _authoredArrows = 12;
+        private int _arrowsShot;
         public int Woken;
+        public void Shoot() { _arrowsShot++; _authoredArrows--; }
+        public (int authored, int shot) Counts => (_authoredArrows, _arrowsShot);
         protected override void Awake() => Woken++;
         public void Fire() => Fired?.Invoke();
     }
@@ -33,6 +37,7 @@ public class InstantiateTests : IDisposable
         var h = hero.AddComponent<Hero>();
         h.Bow = bow; h.ArrowTip = tip.transform; h.Castle = castle;
         h.Quiver.Add(bow); h.Quiver.Add(castle);
+        h.Shoot();
         var firedOnOriginal = 0;
         h.Fired += () => firedOnOriginal++;
 
@@ -53,6 +58,8 @@ public class InstantiateTests : IDisposable
         Assert.Equal("Sylphe", copy.Title);
         Assert.Equal(new Vector3(10.5f, 0, 0), copy.ArrowTip!.position);
         Assert.Equal(h.Woken + 1, copy.Woken);
+        // Authored values are copied; run-time state starts fresh.
+        Assert.Equal((11, 0), copy.Counts);
         copy.Fire();
         Assert.Equal(0, firedOnOriginal);
         Assert.Same(bow, h.Bow);

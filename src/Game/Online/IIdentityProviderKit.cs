@@ -1,0 +1,21 @@
+namespace Rampart.Game;
+
+/// <summary>
+/// An identity provider's sign-in kit (Google, Facebook, Apple): it signs the player in with the
+/// provider and hands back a credential for <see cref="IAuthService"/> to sign in or link with.
+/// </summary>
+public interface IIdentityProviderKit
+{
+    /// <summary>One of <see cref="ProviderIds"/> Google, Facebook, Apple.</summary>
+    string ProviderId { get; }
+
+    bool IsInitialized { get; }
+
+    Task<OnlineResult> InitializeAsync();
+
+    /// <summary>
+    /// Runs the provider's sign-in. Fails with <see cref="OnlineError.Cancelled"/> when the player
+    /// closes it. <paramref name="hashedNonce"/> goes to providers that take one (Apple).
+    /// </summary>
+    Task<OnlineResult<AuthCredential>> SignInAsync(string? hashedNonce = null);
+}

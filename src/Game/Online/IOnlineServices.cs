@@ -1,0 +1,53 @@
+namespace Rampart.Game;
+
+/// <summary>The result of the start-up dependency check.</summary>
+public enum DependencyStatus
+{
+    Available,
+    /// <summary>The service's storage cannot be opened or written.</summary>
+    UnavailableStorage,
+    /// <summary>The stored data was written by a newer version of the game.</summary>
+    UnavailableUpdateRequired,
+    /// <summary>The services were shut down.</summary>
+    UnavailableClosed,
+}
+
+public readonly record struct DependencyCheck(DependencyStatus Status, string Message)
+{
+    public bool IsAvailable => Status == DependencyStatus.Available;
+}
+
+/// <summary>The local store was damaged: the old file was moved, never deleted, and a fresh one was made.</summary>
+/// <param name="DamagedPath">The file as it was found.</param>
+/// <param name="MovedTo">Where it was kept.</param>
+/// <param name="Reason">What was wrong with it.</param>
+public sealed record StoreRecovery(string DamagedPath, string MovedTo, string Reason, DateTimeOffset At);
+
+/// <summary>The online services the game talks to, brought up together.</summary>
+public interface IOnlineServices : IDisposable
+{
+    /// <summary>Checks that the services can be used; the start-up asks it first. Answers on a worker thread.</summary>
+    Task<DependencyCheck> CheckDependenciesAsync();
+
+    IAuthService Auth { get; }
+    IRealtimeDatabase Database { get; }
+    IAnalyticsService Analytics { get; }
+    IPurchaseService Purchases { get; }
+    IRewardedVideoService RewardedVideos { get; }
+
+    /// <summary>The sign-in kit of an identity provider (<see cref="ProviderIds"/>), or null when there is none.</summary>
+    IIdentityProviderKit? IdentityKit(string providerId);
+
+    /// <summary>Set once the dependency check found the store damaged and started a fresh one; the player should be told.</summary>
+    StoreRecovery? Recovery { get; }
+
+    /// <summary>
+    /// Raised, on a worker thread, when an operation failed in the services' storage or connection
+    /// after start-up (a full disk, a dropped connection), including writes nobody awaits. The game
+    /// shows its lost-connection message.
+    /// </summary>
+    event Action<string>? StorageFailed;
+
+    /// <summary>Waits until every operation called so far has been applied. False when <paramref name="timeout"/> ran out first.</summary>
+    bool Flush(TimeSpan timeout);
+}
