@@ -117,8 +117,30 @@ def ground(p, variant):
     items.append(group('bushes', bushes))
     return group('ground', items)
 
+def mountains(variant):
+    """The Towers: the rocky peaks above Tours' pass, snow on their tops."""
+    rnd = random.Random(variant * 5 + 2)
+    rock, rock_sh, snow = '#9a8f9c', '#7c7184', '#f7f1e8'
+    items = []
+    x = -120.0
+    i = 0
+    while x < W:
+        w = 300 + rnd.random() * 220
+        h = 230 + rnd.random() * 170
+        base = 600
+        px = x + w * (0.4 + 0.2 * rnd.random())
+        top = base - h
+        body = [(x, base), (px, top), (x + w, base)]
+        cap = [(px - w * 0.13, top + h * 0.22), (px, top), (px + w * 0.15, top + h * 0.24), (px + w * 0.05, top + h * 0.18), (px - w * 0.04, top + h * 0.26)]
+        items.append(group('peak-%d' % (i + 1), poly(body, rock), poly([(px, top), (x + w, base), (px + w * 0.08, base)], rock_sh),
+                           poly(cap, snow), poly(body, 'none', stroke=OUT, sw=3, opacity=0.55)))
+        x += w * 0.62
+        i += 1
+    return group('mountains', items)
+
 def far_layer(p, variant, loc, extras=()):
-    items = [hills(560, 150 if variant == 1 else 110, 5 + variant, variant * 13, p['far'][0], p['far'][1], 'far-hills')]
+    items = [mountains(variant)] if loc == 'Tours' else []
+    items += [hills(560, 150 if variant == 1 else 110, 5 + variant, variant * 13, p['far'][0], p['far'][1], 'far-hills')]
     if loc == 'Tours':
         items.append(far_town(variant))
     items.extend(extras)

@@ -153,7 +153,8 @@ def tower_wood(x, w, top, roof_h, d, id, roof=ROOF_L):
     return group(id, items)
 
 def lesname(look, d):
-    """look 0 palisade and watchtower, 1 fort with two towers, 2 keep on a stone footing."""
+    """look 0 palisade and watchtower, 1 fort with two towers, 2 keep on a stone footing,
+    3 stone castle with a keep and green banners, 4 the castle behind a forward bastion."""
     items = [ground_shadow()]
     if look == 0:
         items.append(tower_wood(40, 110, 170, 110, d, 'watchtower'))
@@ -179,7 +180,7 @@ def lesname(look, d):
         else:
             items.append(flag(75, 30, FLAG_L, torn=d == 1, id='left-flag'))
         items.append(flag(365, 66, '#e9b43a', torn=d >= 1, id='right-flag'))
-    else:
+    elif look == 2:
         items.append(stone_block(10, 440, 420, 120, 3, 'stone-footing', holes=[(0.7, 0.4, 18)] if d >= 2 else (), cracks=d, seed=look))
         items.append(planks(80, 200, 280, 240, 7, pointed=False, broken=((5,) if d == 1 else (1, 4, 5)) if d else (), id='keep-walls'))
         items.append(beam(70, 200, 300, 22, id='keep-ledge'))
@@ -196,6 +197,44 @@ def lesname(look, d):
         else:
             items.append(flag(50, -10 + 50, '#d04a3a', torn=d == 1, id='left-flag'))
             items.append(flag(220, 168, FLAG_L, torn=d == 1, id='keep-flag'))
+    elif look == 3:
+        miss = () if d == 0 else (2,) if d == 1 else (1, 2, 4)
+        items.append(stone_block(80, 300, 280, 260, 4, 'curtain-wall', holes=[(0.25, 0.5, 20)] if d >= 2 else (), cracks=d, seed=31))
+        items.append(crenels(80, 300, 280, 7, STONE, STONE_SH, missing=miss, id='wall-crenels'))
+        items.append(stone_block(150, 130, 140, 170, 3, 'keep', holes=[(0.6, 0.4, 16)] if d >= 2 else (), cracks=d, seed=32))
+        items.append(crenels(142, 130, 156, 4, STONE, STONE_SH, missing=() if d < 2 else (1,), id='keep-crenels'))
+        items.append(window(209, 180, id='keep-window'))
+        items.append(tower_stone(0, 100, 170, d, 'left-tower', roof=ROOF_L))
+        items.append(tower_stone(340, 100, 200, min(d, 1), 'right-tower', roof=ROOF_L))
+        items.append(gate(220, CH, 90, 130))
+        if d >= 1:
+            items.append(arrows_stuck([(120, 380), (280, 340), (380, 300)]))
+        if d >= 2:
+            items.append(smoke([(50, 40, 26), (220, 90, 28), (250, 50, 18)]))
+        else:
+            items.append(flag(220, 104, FLAG_L, torn=d == 1, id='keep-flag'))
+            items.append(flag(50, 50, FLAG_L, torn=d == 1, id='left-flag'))
+            items.append(flag(390, 80, FLAG_L, torn=d == 1, id='right-flag'))
+    else:
+        miss = () if d == 0 else (3,) if d == 1 else (0, 3, 5)
+        items.append(stone_block(40, 280, 230, 280, 4, 'curtain-wall', holes=[(0.3, 0.45, 18)] if d >= 2 else (), cracks=d, seed=41))
+        items.append(stone_block(90, 100, 120, 180, 3, 'keep', holes=[(0.5, 0.5, 14)] if d >= 2 else (), cracks=d, seed=42))
+        items.append(crenels(84, 100, 132, 4, STONE, STONE_SH, missing=() if d < 2 else (2,), id='keep-crenels'))
+        items.append(window(139, 150, id='keep-window'))
+        items.append(tower_stone(0, 90, 150, d, 'left-tower', roof=ROOF_L))
+        items.append(crenels(40, 280, 230, 6, STONE, STONE_SH, missing=() if d < 2 else (4,), id='wall-crenels'))
+        items.append(stone_block(270, 380, 170, 180, 3, 'forward-bastion', holes=[(0.5, 0.4, 18)] if d >= 2 else (), cracks=d, seed=43))
+        items.append(crenels(266, 380, 178, 6, STONE, STONE_SH, missing=miss, id='bastion-crenels'))
+        items.append(group('bastion-hoarding', rect(280, 330, 150, 22, WOOD, stroke=OUT, sw=OW), rect(290, 352, 10, 30, WOOD_SH), rect(410, 352, 10, 30, WOOD_SH)) if d < 2 else None)
+        items.append(gate(160, CH, 80, 120))
+        if d >= 1:
+            items.append(arrows_stuck([(300, 450), (380, 420), (100, 330)]))
+        if d >= 2:
+            items.append(smoke([(45, 30, 24), (150, 60, 28), (350, 330, 22)]))
+        else:
+            items.append(flag(150, 74, FLAG_L, torn=d == 1, id='keep-flag'))
+            items.append(flag(45, 30, FLAG_L, torn=d == 1, id='left-flag'))
+            items.append(flag(430, 330, '#e9b43a', torn=d == 1, id='bastion-flag'))
     return items
 
 def tower_stone(x, w, top, d, id, roof=None, missing=()):
@@ -209,10 +248,63 @@ def tower_stone(x, w, top, d, id, roof=None, missing=()):
         items.append(window(x + w / 2 - 11, top + 50, id=id + '-window'))
     return group(id, items)
 
+def tent(x, w, h, colour, d, id):
+    base = CH - 90
+    pts = [(x, base), (x + w / 2, base - h), (x + w, base)]
+    items = [poly(pts, colour), poly([(x + w / 2, base - h), (x + w, base), (x + w / 2 + 10, base)], shade(colour, 0.78)),
+             path('M%s %s L%s %s' % (f(x + w / 2), f(base - h), f(x + w / 2), f(base)), 'none', stroke=OUT, sw=3),
+             poly([(x + w / 2 - 18, base), (x + w / 2, base - h * 0.45), (x + w / 2 + 18, base)], HOLE, stroke=OUT, sw=3),
+             line(x + w / 2, base - h, x + w / 2, base - h - 26, WOOD_DARK, 5)]
+    if d >= 1:
+        items.append(poly([(x + w * 0.25, base - h * 0.35), (x + w * 0.32, base - h * 0.5), (x + w * 0.36, base - h * 0.3)], HOLE, stroke=OUT, sw=2))
+    items.append(poly(pts, 'none', stroke=OUT, sw=OW))
+    return group(id, items)
+
+def logs(x, y, w, h, n, id):
+    items = [rect(x, y, w, h, WOOD)]
+    lh = h / n
+    for i in range(n):
+        items.append(rect(x, y + i * lh + lh * 0.62, w, lh * 0.38, WOOD_SH))
+        items.append(line(x, y + (i + 1) * lh, x + w, y + (i + 1) * lh, OUT, 3))
+        for ex in (x, x + w):
+            items.append(circle(ex, y + i * lh + lh / 2, lh / 2 - 1, WOOD_HI, stroke=OUT, sw=3))
+    items.append(rect(x, y, w, h, 'none', stroke=OUT, sw=OW))
+    return group(id, items)
+
 def tours(look, d):
-    """look 0 tower and wall, 1 castle with two towers, 2 fortress with a great keep."""
+    """look 0 camp behind a dry-stone wall, 1 log refuge, 2 tower and wall, 3 castle with two towers,
+    4 fortress with a great keep."""
     items = [ground_shadow()]
     miss1 = () if d == 0 else (1,) if d == 1 else (0, 2)
+    if look == 0:
+        items.append(tent(40, 220, 200, '#e9d8b4', d, 'big-tent'))
+        items.append(tent(250, 170, 150, '#c2452d', d, 'small-tent'))
+        items.append(stone_block(20, 460, 420, 100, 2, 'dry-stone-wall', holes=[(0.7, 0.5, 18)] if d >= 2 else (), cracks=d, seed=11))
+        items.append(crenels(20, 460, 420, 9, STONE, STONE_SH, missing=miss1, id='wall-crenels'))
+        if d >= 2:
+            items.append(smoke([(150, 230, 24), (170, 190, 18), (330, 300, 20)]))
+        else:
+            items.append(flag(150, 240, FLAG_T, torn=d == 1, id='camp-flag'))
+        return items
+    if look == 1:
+        items.append(planks(300, 360, 140, 200, 4, broken=((2,) if d == 1 else (1, 2)) if d else (), id='palisade'))
+        items.append(stone_block(60, 160, 50, 160, 3, 'chimney', cracks=0, seed=12))
+        items.append(logs(40, 300, 280, 260, 8, 'log-walls'))
+        roof = [(20, 310), (180, 190), (340, 310)] if d < 2 else [(20, 310), (120, 230), (150, 260), (190, 205), (340, 310)]
+        items.append(group('roof', poly(roof, ROOF_T, stroke=OUT, sw=OW), poly([(180, 190), (340, 310), (200, 310)], shade(ROOF_T, 0.78)) if d < 2 else None,
+                           path('M60 280 Q120 236 180 196 Q240 236 300 280 L282 286 Q240 256 180 214 Q120 256 78 286 Z', '#fffaf0', stroke=OUT, sw=3) if d < 2 else None,
+                           poly(roof, 'none', stroke=OUT, sw=OW)))
+        items.append(gate(180, CH, 80, 110))
+        items.append(window(90, 380, id='window-1'))
+        items.append(window(250, 380, id='window-2'))
+        if d >= 1:
+            items.append(arrows_stuck([(120, 460), (340, 420)]))
+        if d >= 2:
+            items.append(smoke([(85, 120, 22), (100, 80, 16), (220, 240, 24)]))
+        else:
+            items.append(flag(420, 330, FLAG_T, torn=d == 1, id='palisade-flag'))
+        return items
+    look -= 2
     if look == 0:
         items.append(stone_block(150, 320, 270, 240, 4, 'curtain-wall', holes=[(0.6, 0.3, 22)] if d >= 2 else (), cracks=d, seed=3))
         items.append(crenels(150, 320, 270, 6, STONE, STONE_SH, missing=miss1, id='wall-crenels'))
@@ -282,11 +374,11 @@ def medallion(loc, look):
                group('castle', scene, transform='translate(%s %s) scale(%s)' % (f(180 - CW * k / 2), f(262 - CH * k), f(k))),
                '</g>',
                circle(180, 180, 148, 'none', stroke=OUT, sw=OW, id='inner-rim'),
-               group('level-pips', [circle(180 + (i - look) * 0 + (i - 1) * 34, 338, 11, '#f2c23a' if i <= look else '#e2ca98', stroke=OUT, sw=3) for i in range(3)]))
+               group('level-pips', [circle(180 + (i - 2) * 30, 338, 10, '#f2c23a' if i <= look else '#e2ca98', stroke=OUT, sw=3) for i in range(5)]))
 
 def main():
     for loc, fn in (('Lesname', lesname), ('Tours', tours)):
-        for look in range(3):
+        for look in range(5):
             for d in range(3):
                 write('Castle/%s/Castle_%d_%d_%s' % (loc, look + 1, d, STATES[d]),
                       svg(CW, CH + TOP, group('castle', fn(look, d), transform='translate(0 %d)' % TOP)), foot_meta(CASTLE_PPU))
