@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace Rampart.Desktop.Tests;
+
+/// <summary>The built executable run as a process of its own, as a player or CI would start it.</summary>
+public class ExecutableTests(ITestOutputHelper output)
+{
+    private sealed record Result(int ExitCode, string Output, string Errors);
+
+    private static Result RunExecutable(TimeSpan timeout, params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
+        Assert.True(File.Exists(exe), $"the executable was not built next to the tests: {exe}");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(exe);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        // No sound card on CI machines: OpenAL's null device keeps the run quiet and quick.
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the executable did not end within {timeout.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Theory]
+    [InlineData("game")]
+    [InlineData("demo")]
+    public void A_headless_run_of_600_frames_ends_well_and_logs_to_the_data_folder(string scene)
+    {
+        using var data = new TempFolder();
+        var args = new List<string> { "--headless", "--frames", "600", "--seed", "7", "--data-dir", data.Path };
+        if (scene == "demo") args.Add("--demo");
+        var r = RunExecutable(TimeSpan.FromSeconds(120), args.ToArray());
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        var log = File.ReadAllText(data.File("log.txt"));
+        Assert.Contains("Headless run: 600 frames", log);
+        Assert.Contains("seed 7", log);
+    }
+
+    [Fact]
+    public void A_headless_run_ends_when_its_input_script_says_quit()
+    {
+        using var data = new TempFolder();
+        var script = data.File("quit.txt");
+        File.WriteAllText(script, "10 click 960 540\n25 screenshot never.png\n40 quit\n");
+        var r = RunExecutable(TimeSpan.FromSeconds(60), "--headless", "--demo", "--input-script", script, "--data-dir", data.Path);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        var log = File.ReadAllText(data.File("log.txt"));
+        Assert.Contains("Headless run: 40 frames", log);
+        Assert.Contains("A screenshot needs the window", log);
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--windowed", "100x100")]
+    [InlineData("--screenshot", "x.png", "--headless")]
+    [InlineData("--no-such-option")]
+    public void Bad_options_from_the_shell_exit_with_code_2_and_say_why(params string[] args)
+    {
+        var r = RunExecutable(TimeSpan.FromSeconds(60), args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("rampart:", r.Errors);
+        Assert.DoesNotContain("Unhandled exception", r.Errors);
+    }
+
+    [Theory]
+    [InlineData("demo")]
+    [InlineData("game")]
+    public void The_window_shows_a_picture_and_writes_it_at_the_frame_asked(string scene)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            output.WriteLine("SKIPPED: no display (DISPLAY is not set). Run the tests under xvfb-run to include the window test.");
+            return;
+        }
+        using var data = new TempFolder();
+        var shot = data.File("shot.png");
+        var args = new List<string> { "--screenshot", shot, "--at-frame", "30", "--windowed", "640x360", "--data-dir", data.Path };
+        if (scene == "demo") args.Add("--demo");
+        var r = RunExecutable(TimeSpan.FromSeconds(120), args.ToArray());
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        Assert.Equal(640, bitmap.Width);
+        Assert.Equal(360, bitmap.Height);
+        // Not blank: many colours, and not the black of a picture read after it was shown.
+        var colours = new HashSet<uint>();
+        var dark = 0;
+        for (var y = 0; y < bitmap.Height; y += 4)
+            for (var x = 0; x < bitmap.Width; x += 4)
+            {
+                var c = bitmap.GetPixel(x, y);
+                colours.Add((uint)c);
+                if (c.Red + c.Green + c.Blue < 30) dark++;
+            }
+        var samples = (bitmap.Width / 4) * (bitmap.Height / 4);
+        output.WriteLine($"{colours.Count} colours in {samples} samples, {dark} dark");
+        Assert.True(colours.Count >= 8, $"the picture looks blank: {colours.Count} colours");
+        Assert.True(dark < samples / 2, "the picture is mostly black");
+    }
+}
