@@ -79,6 +79,9 @@ internal sealed partial class LaunchOptions
             if (Has(WindowedOption) && Has(FullScreenOption)) result.AddError("--windowed and --fullscreen cannot be used together: choose one");
             if (Has(AtFrameOption) && !Has(ScreenshotOption)) result.AddError("--at-frame says when to take the --screenshot: give --screenshot FILE too");
             if (Has(ScreenshotOption) && Has(HeadlessOption)) result.AddError("--screenshot needs the window: a headless run draws nothing to take a picture of. Leave out --headless (under Xvfb if there is no display)");
+            if (Has(ScreenshotOption) && Has(FramesOption) && result.GetValue(FramesOption) is var f and > 0
+                && (Has(AtFrameOption) ? result.GetValue(AtFrameOption) : DefaultScreenshotFrame) is var at && at > f)
+                result.AddError($"--screenshot is taken at frame {at}, after the run ends at --frames {f}");
             if (Has(ScreenshotOption) && string.IsNullOrWhiteSpace(result.GetValue(ScreenshotOption))) result.AddError("--screenshot needs a file name");
         });
         return root;

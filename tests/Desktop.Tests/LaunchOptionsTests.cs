@@ -55,6 +55,8 @@ public class LaunchOptionsTests
     [InlineData("--input-script /no/such/script.txt", "couldn't find the file")]
     [InlineData("--font /no/such/font.ttf", "couldn't find the file")]
     [InlineData("--seed many", "--seed")]
+    [InlineData("--screenshot a.png --frames 10", "after the run ends")]
+    [InlineData("--screenshot a.png --at-frame 11 --frames 10", "after the run ends")]
     public void Wrong_options_are_refused_with_a_reason_and_exit_code_2(string line, string reason)
     {
         var args = line.Split(' ');

@@ -85,7 +85,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         _graphics.IsFullScreen = on;
         _graphics.ApplyChanges();
         SyncSize();
-        Log.Info(on ? "Full screen" : $"Windowed {_windowedWidth}x{_windowedHeight}");
+        Log.Info(on ? $"Full screen {_runtime.ScreenWidth}x{_runtime.ScreenHeight}" : $"Windowed {_windowedWidth}x{_windowedHeight}");
         DisplayChanged?.Invoke(Display);
     }
 
