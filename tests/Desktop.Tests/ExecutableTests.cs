@@ -71,12 +71,55 @@ public class ExecutableTests(ITestOutputHelper output)
         Assert.DoesNotContain("Unhandled exception", r.Errors);
     }
 
+    private static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_reach_the_game_at_the_place_clicked()
+    {
+        if (!HasDisplay || !XTest.Available)
+        {
+            output.WriteLine("SKIPPED: no X display with the XTest extension. Run the tests under xvfb-run to include this window test.");
+            return;
+        }
+        using var data = new TempFolder();
+        var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { exe, "--demo", "--windowed", "640x360", "--frames", "3600", "--data-dir", data.Path }) info.ArgumentList.Add(a);
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        var lines = new System.Collections.Concurrent.BlockingCollection<string>();
+        using var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            string Wait(string text, int seconds = 60)
+            {
+                var until = DateTime.UtcNow.AddSeconds(seconds);
+                while (DateTime.UtcNow < until)
+                    if (lines.TryTake(out var line, 500) && line.Contains(text)) return line;
+                throw new TimeoutException($"the game never said '{text}'");
+            }
+            var window = System.Text.RegularExpressions.Regex.Match(Wait("Window 640x360 at "), @"at (-?\d+),(-?\d+)");
+            Wait("First frame shown");
+            int left = int.Parse(window.Groups[1].Value), top = int.Parse(window.Groups[2].Value);
+            // The demo's box sits at (1.8, -2.2) in a view 10 units high: 60.1 % across, 72 % down.
+            XTest.QuickClick(left + 385, top + 259);
+            Assert.Contains("The box was clicked (1)", Wait("The box was clicked", 15));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
     [Theory]
     [InlineData("demo")]
     [InlineData("game")]
     public void The_window_shows_a_picture_and_writes_it_at_the_frame_asked(string scene)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay)
         {
             output.WriteLine("SKIPPED: no display (DISPLAY is not set). Run the tests under xvfb-run to include the window test.");
             return;

@@ -19,7 +19,8 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
     private readonly Action? _start;
     private GpuDrawer? _drawer;
     private Sdl.PointerTarget? _pointer;
-    private bool _sdlWatching, _started, _altHeld;
+    private bool _sdlWatching, _started, _altHeld, _firstFrameShown;
+    private readonly long _startTicks = Environment.TickCount64;
     private int _windowedWidth, _windowedHeight;
     private MouseState _lastMouse;
     private XnaColor[]? _shotPixels;
@@ -109,6 +110,8 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         else Log.Warning("Couldn't find SDL's event watch: the mouse is read once a frame");
         if (_options.FullScreen) SetFullScreen(true);
         SyncSize();
+        var b = Window.ClientBounds;
+        Log.Info($"Window {b.Width}x{b.Height} at {b.X},{b.Y}, drawing {_runtime.ScreenWidth}x{_runtime.ScreenHeight} on {GraphicsDevice.Adapter.Description}");
     }
 
     private void SyncSize()
@@ -257,6 +260,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             if (_session.QuitAfterScreenshot && _session.PendingScreenshot == null) _runtime.RequestQuit();
         }
         base.EndDraw();
+        if (!_firstFrameShown) { _firstFrameShown = true; Log.Info($"First frame shown after {Environment.TickCount64 - _startTicks} ms"); }
         if (_runtime.QuitRequested && _session.PendingScreenshot == null) FinishRun();
     }
 
