@@ -126,19 +126,24 @@ internal static class Launcher
         }
         using (host)
         {
-            void Keep(DisplayState d)
+            // Full screen is kept at once; a size is kept when the run ends (a drag resizes many times).
+            var changed = false;
+            host.DisplayChanged += d =>
             {
+                var toggled = d.FullScreen != settings.FullScreen;
                 settings.WindowWidth = d.WindowedWidth;
                 settings.WindowHeight = d.WindowedHeight;
                 settings.FullScreen = d.FullScreen;
-            }
-            host.DisplayChanged += d => { Keep(d); settings.Save(dataDir); };
+                changed = true;
+                if (toggled) { settings.Save(dataDir); changed = false; }
+            };
             try { host.Run(); }
             catch (Exception e)
             {
                 Log.Error($"The window failed ({e.GetType().Name}: {e.Message}). Without a display, run with --headless, or under Xvfb: xvfb-run -a dotnet run --project src/Desktop");
                 return Failed;
             }
+            finally { if (changed) settings.Save(dataDir); }
             if (host.Failure != null) return Failed;
             if (options.ScreenshotPath != null && !File.Exists(options.ScreenshotPath))
             {

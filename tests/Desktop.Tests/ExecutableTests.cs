@@ -150,5 +150,15 @@ public class ExecutableTests(ITestOutputHelper output)
         output.WriteLine($"{colours.Count} colours in {samples} samples, {dark} dark");
         Assert.True(colours.Count >= 8, $"the picture looks blank: {colours.Count} colours");
         Assert.True(dark < samples / 2, "the picture is mostly black");
+
+        if (scene != "demo") return;
+        // The world is the right way up and where the camera says: sky above, ground below, the red box
+        // at (1.8, -2.2) units, 60 % across and 72 % down the picture.
+        var sky = bitmap.GetPixel(320, 150);
+        var ground = bitmap.GetPixel(320, 352);
+        var box = bitmap.GetPixel(385, 259);
+        Assert.True(sky.Blue > sky.Red + 40, $"the sky is {sky}");
+        Assert.True(ground.Red > ground.Blue + 40, $"the ground is {ground}");
+        Assert.True(box.Red > box.Green + 60 && box.Red > box.Blue + 60, $"the box is {box}");
     }
 }

@@ -64,12 +64,12 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
     public bool FullScreen
     {
         get => _graphics.IsFullScreen;
-        set => SetFullScreen(value);
+        set => SetFullScreen(value, notify: true);
     }
 
     public void OpenUrl(string url) => UrlOpener.Open(url);
 
-    private void SetFullScreen(bool on)
+    private void SetFullScreen(bool on, bool notify)
     {
         if (_graphics.IsFullScreen == on) return;
         if (on)
@@ -87,7 +87,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         _graphics.ApplyChanges();
         SyncSize();
         Log.Info(on ? $"Full screen {_runtime.ScreenWidth}x{_runtime.ScreenHeight}" : $"Windowed {_windowedWidth}x{_windowedHeight}");
-        DisplayChanged?.Invoke(Display);
+        if (notify) DisplayChanged?.Invoke(Display);
     }
 
     // ---- start ----
@@ -108,7 +108,8 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             _runtime.SetService<UI.IClipboard>(new SdlClipboard());
         }
         else Log.Warning("Couldn't find SDL's event watch: the mouse is read once a frame");
-        if (_options.FullScreen) SetFullScreen(true);
+        // Asked for on the command line: for this run, not a choice to keep.
+        if (_options.FullScreen) SetFullScreen(true, notify: false);
         SyncSize();
         var b = Window.ClientBounds;
         Log.Info($"Window {b.Width}x{b.Height} at {b.X},{b.Y}, drawing {_runtime.ScreenWidth}x{_runtime.ScreenHeight} on {GraphicsDevice.Adapter.Description}");
@@ -166,7 +167,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         if (e.Key is Keys.LeftAlt or Keys.RightAlt) _altHeld = true;
         if (e.Key == Keys.F11 || (e.Key == Keys.Enter && _altHeld))
         {
-            SetFullScreen(!_graphics.IsFullScreen);
+            SetFullScreen(!_graphics.IsFullScreen, notify: true);
             if (e.Key == Keys.Enter) return; // Alt+Enter is the window's, not a submit
         }
         var code = KeyMap.ToKeyCode(e.Key);
