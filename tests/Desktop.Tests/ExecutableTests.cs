@@ -75,7 +75,7 @@ public class ExecutableTests(ITestOutputHelper output)
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     [Fact]
-    public void A_press_and_release_inside_one_frame_reach_the_game_at_the_place_clicked()
+    public void Real_mouse_and_keys_reach_the_game_a_press_and_release_inside_one_frame_included()
     {
         if (!HasDisplay || !XTest.Available)
         {
@@ -107,6 +107,13 @@ public class ExecutableTests(ITestOutputHelper output)
             // The demo's box sits at (1.8, -2.2) in a view 10 units high: 60.1 % across, 72 % down.
             XTest.QuickClick(left + 385, top + 259);
             Assert.Contains("The box was clicked (1)", Wait("The box was clicked", 15));
+
+            // Keys: characters typed, named keys, and F11 for full screen.
+            XTest.Keys("e", "space", "Left", "F11");
+            Assert.Contains("Typed 'e'", Wait("Typed", 15));
+            Wait("Space pressed", 15);
+            Wait("An arrow key pressed", 15);
+            Wait("Full screen", 15);
         }
         finally
         {

@@ -12,6 +12,30 @@ internal static partial class XTest
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
 
+    [LibraryImport("libXtst.so.6")] private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)] private static partial nuint XStringToKeysym(string name);
+    [LibraryImport("libX11.so.6")] private static partial byte XKeysymToKeycode(nint display, nuint keysym);
+
+    /// <summary>Presses and releases the named keys one after the other (X key names: "e", "space", "F11", "Left").</summary>
+    public static void Keys(params string[] names)
+    {
+        var d = XOpenDisplay(0);
+        if (d == 0) throw new InvalidOperationException("no X display");
+        try
+        {
+            foreach (var n in names)
+            {
+                var code = XKeysymToKeycode(d, XStringToKeysym(n));
+                if (code == 0) throw new ArgumentException($"no key {n} on this display");
+                XTestFakeKeyEvent(d, code, 1, 0);
+                XTestFakeKeyEvent(d, code, 0, 0);
+                XSync(d, 0);
+                Thread.Sleep(50);
+            }
+        }
+        finally { XCloseDisplay(d); }
+    }
+
     public static bool Available
     {
         get

@@ -129,6 +129,10 @@ internal sealed class DemoCaption : Behaviour
 
     protected override void Update()
     {
+        // What the keyboard sends, in the log: typed characters and the keys pressed.
+        if (Input.inputString.Length > 0) Log.Info($"Typed '{Input.inputString}'");
+        if (Input.GetKeyDown(KeyCode.Space)) Log.Info("Space pressed");
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow)) Log.Info("An arrow key pressed");
         if (_Label == null) return;
         var second = (int)Time.unscaledTime;
         if (second == _shown) return;
