@@ -121,6 +121,45 @@ public class ExecutableTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void A_resized_window_draws_at_its_new_size()
+    {
+        if (!HasDisplay || !XTest.Available)
+        {
+            output.WriteLine("SKIPPED: no X display. Run the tests under xvfb-run to include this window test.");
+            return;
+        }
+        using var data = new TempFolder();
+        var shot = data.File("resized.png");
+        var script = data.File("resize.txt");
+        File.WriteAllText(script, $"2s screenshot {shot}\n2.2s quit\n");
+        var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { exe, "--demo", "--windowed", "640x360", "--input-script", script, "--data-dir", data.Path }) info.ArgumentList.Add(a);
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        var shown = new ManualResetEventSlim();
+        using var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("First frame shown") == true) shown.Set(); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            Assert.True(shown.Wait(TimeSpan.FromSeconds(60)), "the window never showed a frame");
+            Assert.True(XTest.ResizeWindow(640, 360, 960, 400), "couldn't find the game's window");
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit");
+            Assert.Equal(0, p.ExitCode);
+            using var bitmap = SKBitmap.Decode(shot);
+            Assert.Equal((960, 400), (bitmap.Width, bitmap.Height));
+            var settings = File.ReadAllText(data.File("settings.json"));
+            Assert.Contains("960", settings);
+            Assert.Contains("400", settings);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
     [Theory]
     [InlineData("demo")]
     [InlineData("game")]

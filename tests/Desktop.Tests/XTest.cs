@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Rampart.Desktop.Tests;
 
 /// <summary>Real pointer events on an X display, through the XTest extension (as a person's mouse would send them).</summary>
-internal static partial class XTest
+internal static unsafe partial class XTest
 {
     [LibraryImport("libX11.so.6")] private static partial nint XOpenDisplay(nint name);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(nint display);
@@ -32,6 +32,39 @@ internal static partial class XTest
                 XSync(d, 0);
                 Thread.Sleep(50);
             }
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    [LibraryImport("libX11.so.6")] private static partial nint XDefaultRootWindow(nint display);
+    [LibraryImport("libX11.so.6")] private static unsafe partial int XQueryTree(nint display, nint window, nint* root, nint* parent, nint** children, uint* count);
+    [LibraryImport("libX11.so.6")] private static unsafe partial int XGetGeometry(nint display, nint drawable, nint* root, int* x, int* y, uint* width, uint* height, uint* border, uint* depth);
+    [LibraryImport("libX11.so.6")] private static partial int XResizeWindow(nint display, nint window, uint width, uint height);
+    [LibraryImport("libX11.so.6")] private static partial int XFree(nint data);
+
+    /// <summary>Resizes the top-level window of the given size, as a player dragging its corner would.</summary>
+    public static unsafe bool ResizeWindow(int fromWidth, int fromHeight, int toWidth, int toHeight)
+    {
+        var d = XOpenDisplay(0);
+        if (d == 0) throw new InvalidOperationException("no X display");
+        try
+        {
+            nint root, parent; nint* children; uint count;
+            if (XQueryTree(d, XDefaultRootWindow(d), &root, &parent, &children, &count) == 0) return false;
+            try
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    nint r; int x, y; uint w, h, b, depth;
+                    if (XGetGeometry(d, children[i], &r, &x, &y, &w, &h, &b, &depth) == 0) continue;
+                    if (w != fromWidth || h != fromHeight) continue;
+                    XResizeWindow(d, children[i], (uint)toWidth, (uint)toHeight);
+                    XSync(d, 0);
+                    return true;
+                }
+                return false;
+            }
+            finally { if (children != null) XFree((nint)children); }
         }
         finally { XCloseDisplay(d); }
     }
