@@ -9,6 +9,7 @@ var benches = new (string name, Func<string> run)[]
     ("tweens", () => TweenBench.Run()),
     ("save", () => SaveBench.Run()),
     ("backend", () => BackendBench.Run()),
+    ("ui", () => UIBench.Run()),
 };
 var names = args.Length > 0 ? args : benches.Select(b => b.name).ToArray();
 var code = 0;
