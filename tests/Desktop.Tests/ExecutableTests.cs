@@ -122,6 +122,40 @@ public class ExecutableTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Closing_the_window_gives_the_game_its_quit_notice_once_and_ends_well()
+    {
+        if (!HasDisplay || !XTest.Available)
+        {
+            output.WriteLine("SKIPPED: no X display. Run the tests under xvfb-run to include this window test.");
+            return;
+        }
+        using var data = new TempFolder();
+        var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { exe, "--demo", "--windowed", "656x369", "--data-dir", data.Path }) info.ArgumentList.Add(a);
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        var shown = new ManualResetEventSlim();
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data == null) return; log.Enqueue(e.Data); if (e.Data.Contains("First frame shown")) shown.Set(); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            Assert.True(shown.Wait(TimeSpan.FromSeconds(60)), "the window never showed a frame");
+            Assert.True(XTest.CloseWindow(656, 369), "couldn't find the game's window");
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end when its window closed");
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+            Assert.Single(log, l => l.Contains("The demo got the quit notice"));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
+    [Fact]
     public void A_resized_window_draws_at_its_new_size()
     {
         if (!HasDisplay || !XTest.Available)
@@ -138,8 +172,13 @@ public class ExecutableTests(ITestOutputHelper output)
         foreach (var a in new[] { exe, "--demo", "--windowed", "640x360", "--input-script", script, "--data-dir", data.Path }) info.ArgumentList.Add(a);
         info.Environment["ALSOFT_DRIVERS"] = "null";
         var shown = new ManualResetEventSlim();
+        var quits = 0;
         using var p = Process.Start(info)!;
-        p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("First frame shown") == true) shown.Set(); };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("First frame shown") == true) shown.Set();
+            if (e.Data?.Contains("The demo got the quit notice") == true) Interlocked.Increment(ref quits);
+        };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         try
@@ -147,7 +186,9 @@ public class ExecutableTests(ITestOutputHelper output)
             Assert.True(shown.Wait(TimeSpan.FromSeconds(60)), "the window never showed a frame");
             Assert.True(XTest.ResizeWindow(640, 360, 960, 400), "couldn't find the game's window");
             Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit");
+            p.WaitForExit();
             Assert.Equal(0, p.ExitCode);
+            Assert.Equal(1, quits); // the script's quit, then the window closing: one notice
             using var bitmap = SKBitmap.Decode(shot);
             Assert.Equal((960, 400), (bitmap.Width, bitmap.Height));
             var settings = File.ReadAllText(data.File("settings.json"));

@@ -42,29 +42,63 @@ internal static unsafe partial class XTest
     [LibraryImport("libX11.so.6")] private static partial int XResizeWindow(nint display, nint window, uint width, uint height);
     [LibraryImport("libX11.so.6")] private static partial int XFree(nint data);
 
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)] private static partial nint XInternAtom(nint display, string name, int onlyIfExists);
+    [LibraryImport("libX11.so.6")] private static unsafe partial int XSendEvent(nint display, nint window, int propagate, long mask, byte* e);
+
+    /// <summary>The top-level window of this size (there is no window manager under Xvfb), or 0.</summary>
+    private static unsafe nint FindWindow(nint d, int width, int height)
+    {
+        nint root, parent; nint* children; uint count;
+        if (XQueryTree(d, XDefaultRootWindow(d), &root, &parent, &children, &count) == 0) return 0;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                nint r; int x, y; uint w, h, b, depth;
+                if (XGetGeometry(d, children[i], &r, &x, &y, &w, &h, &b, &depth) == 0) continue;
+                if (w == width && h == height) return children[i];
+            }
+            return 0;
+        }
+        finally { if (children != null) XFree((nint)children); }
+    }
+
     /// <summary>Resizes the top-level window of the given size, as a player dragging its corner would.</summary>
-    public static unsafe bool ResizeWindow(int fromWidth, int fromHeight, int toWidth, int toHeight)
+    public static bool ResizeWindow(int fromWidth, int fromHeight, int toWidth, int toHeight)
     {
         var d = XOpenDisplay(0);
         if (d == 0) throw new InvalidOperationException("no X display");
         try
         {
-            nint root, parent; nint* children; uint count;
-            if (XQueryTree(d, XDefaultRootWindow(d), &root, &parent, &children, &count) == 0) return false;
-            try
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    nint r; int x, y; uint w, h, b, depth;
-                    if (XGetGeometry(d, children[i], &r, &x, &y, &w, &h, &b, &depth) == 0) continue;
-                    if (w != fromWidth || h != fromHeight) continue;
-                    XResizeWindow(d, children[i], (uint)toWidth, (uint)toHeight);
-                    XSync(d, 0);
-                    return true;
-                }
-                return false;
-            }
-            finally { if (children != null) XFree((nint)children); }
+            var window = FindWindow(d, fromWidth, fromHeight);
+            if (window == 0) return false;
+            XResizeWindow(d, window, (uint)toWidth, (uint)toHeight);
+            XSync(d, 0);
+            return true;
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    /// <summary>Asks the window of this size to close, as its close button does (WM_DELETE_WINDOW).</summary>
+    public static unsafe bool CloseWindow(int width, int height)
+    {
+        var d = XOpenDisplay(0);
+        if (d == 0) throw new InvalidOperationException("no X display");
+        try
+        {
+            var window = FindWindow(d, width, height);
+            if (window == 0) return false;
+            // XClientMessageEvent on 64 bits: type, serial, send_event, display, window, message_type, format, data.
+            var e = stackalloc byte[192];
+            new Span<byte>(e, 192).Clear();
+            *(int*)e = 33; // ClientMessage
+            *(nint*)(e + 32) = window;
+            *(nint*)(e + 40) = XInternAtom(d, "WM_PROTOCOLS", 0);
+            *(int*)(e + 48) = 32;
+            *(nint*)(e + 56) = XInternAtom(d, "WM_DELETE_WINDOW", 0);
+            XSendEvent(d, window, 0, 0, e);
+            XSync(d, 0);
+            return true;
         }
         finally { XCloseDisplay(d); }
     }

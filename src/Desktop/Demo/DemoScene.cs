@@ -121,9 +121,11 @@ internal static class DemoScene
     }
 }
 
-/// <summary>Shows what the run was started with, and the frame.</summary>
+/// <summary>Shows what the run was started with, and logs the keyboard and the quit notice.</summary>
 internal sealed class DemoCaption : Behaviour
 {
+    protected override void OnApplicationQuit() => Log.Info("The demo got the quit notice");
+
     public Text? _Label;
     private int _shown = -1;
 
