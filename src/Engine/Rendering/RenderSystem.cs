@@ -98,8 +98,11 @@ public sealed class RenderSystem
             var key = DrawList.Key(LayerOf(layers, r.sortingLayerID), r.sortingOrder, r.GetInstanceID());
             try
             {
-                if (r.AddQuads(world, key, view)) drawn++;
-                else if (r.shownSprite != null) culled++;
+                switch (r.AddQuads(world, key, view))
+                {
+                    case SpriteRenderer.Outcome.Drawn: drawn++; break;
+                    case SpriteRenderer.Outcome.Culled: culled++; break;
+                }
             }
             catch (Exception e) { Log.Error($"Drawing the sprite of {r.name} failed: {e.Message}"); }
         }

@@ -111,15 +111,17 @@ public sealed class SpriteRenderer : Behaviour, IHasColor
         max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
     }
 
-    /// <summary>Adds this renderer's quads when it is inside <paramref name="view"/>; returns whether it did.</summary>
-    internal bool AddQuads(DrawList list, long key, in ClipRect view)
+    internal enum Outcome { Nothing, Drawn, Culled }
+
+    /// <summary>Adds this renderer's quads when it has a picture to show inside <paramref name="view"/>.</summary>
+    internal Outcome AddQuads(DrawList list, long key, in ClipRect view)
     {
         _visible = false;
         var s = shownSprite;
-        if (s == null || _color.a <= 0f) return false;
+        if (s == null || _color.a <= 0f) return Outcome.Nothing;
         var m = transform.localToWorldMatrix;
         Corners(s, m, out var min, out var max);
-        if (max.X < view.Left || min.X > view.Right || max.Y < view.Bottom || min.Y > view.Top) return false;
+        if (max.X < view.Left || min.X > view.Right || max.Y < view.Bottom || min.Y > view.Top) return Outcome.Culled;
         _visible = true;
 
         LocalRect(s, out var l, out var b, out var r, out var t);
@@ -152,7 +154,7 @@ public sealed class SpriteRenderer : Behaviour, IHasColor
         {
             Emit(list, m, key, l, b, r, t, uv, s.texture);
         }
-        return true;
+        return Outcome.Drawn;
     }
 
     private void Emit(DrawList list, in Matrix3x2 m, long key, float l, float b, float r, float t, Vector4 uv, Texture texture)
