@@ -329,6 +329,25 @@ public class RenderSystemTests
     }
 
     [Fact]
+    public void Particle_effects_are_drawn_in_the_world_and_sorted_by_their_layer()
+    {
+        using var w = new WorldFixture();
+        var front = SortingLayer.Add("Effects");
+        var hero = w.Renderer("Hero", Vector3.Zero);
+        hero.color = new Color(0.2f, 1, 1);
+        var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.settings = new ParticleSettings { Duration = 1, Bursts = [new ParticleBurst(0, 3)], Lifetime = new(2f), StartColor = new Color(0.8f, 1, 1) };
+        sparks.sortingLayer = front;
+        sparks.Play();
+        w.Frame();
+        Assert.Equal([0.2f, 0.8f, 0.8f, 0.8f], w.Reds());
+        sparks.sortingLayer = 0;
+        sparks.sortingOrder = -1;
+        w.Frame();
+        Assert.Equal([0.8f, 0.8f, 0.8f, 0.2f], w.Reds());
+    }
+
+    [Fact]
     public void A_steady_frame_of_moving_sprites_allocates_nothing()
     {
         using var w = new WorldFixture();
