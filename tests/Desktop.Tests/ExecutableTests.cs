@@ -89,7 +89,8 @@ public class ExecutableTests(ITestOutputHelper output)
         info.Environment["ALSOFT_DRIVERS"] = "null";
         var lines = new System.Collections.Concurrent.BlockingCollection<string>();
         using var p = Process.Start(info)!;
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) { lines.Add(e.Data); seen.Enqueue(e.Data); } };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         try
@@ -114,6 +115,18 @@ public class ExecutableTests(ITestOutputHelper output)
             Wait("Space pressed", 15);
             Wait("An arrow key pressed", 15);
             Wait("Full screen", 15);
+            // Alt+Enter switches back, and its Enter is the window's, not the game's.
+            XTest.Chord("Alt_L", "Return");
+            Wait("Windowed", 15);
+
+            // A key held while the window loses the focus is let go.
+            XTest.Hold("space");
+            Wait("Space pressed", 15);
+            XTest.TakeFocusAway();
+            Wait("Focus lost", 15);
+            Wait("Space released", 15);
+            XTest.Release("space");
+            Assert.DoesNotContain(seen, l => l.Contains("Return pressed"));
         }
         finally
         {

@@ -103,6 +103,59 @@ internal static unsafe partial class XTest
         finally { XCloseDisplay(d); }
     }
 
+    /// <summary>Holds the first key while pressing the others (Alt+Enter).</summary>
+    public static void Chord(string hold, params string[] names)
+    {
+        var d = XOpenDisplay(0);
+        if (d == 0) throw new InvalidOperationException("no X display");
+        try
+        {
+            var held = XKeysymToKeycode(d, XStringToKeysym(hold));
+            XTestFakeKeyEvent(d, held, 1, 0);
+            XSync(d, 0);
+            Thread.Sleep(50);
+            foreach (var n in names)
+            {
+                var code = XKeysymToKeycode(d, XStringToKeysym(n));
+                XTestFakeKeyEvent(d, code, 1, 0);
+                XTestFakeKeyEvent(d, code, 0, 0);
+                XSync(d, 0);
+                Thread.Sleep(50);
+            }
+            XTestFakeKeyEvent(d, held, 0, 0);
+            XSync(d, 0);
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    [LibraryImport("libX11.so.6")] private static partial int XSetInputFocus(nint display, nint focus, int revertTo, nuint time);
+
+    /// <summary>Gives the keyboard focus to no window, as switching to another program does.</summary>
+    public static void TakeFocusAway()
+    {
+        var d = XOpenDisplay(0);
+        if (d == 0) throw new InvalidOperationException("no X display");
+        try { XSetInputFocus(d, 0 /* None */, 0, 0); XSync(d, 0); }
+        finally { XCloseDisplay(d); }
+    }
+
+    /// <summary>Presses a key and keeps it down.</summary>
+    public static void Hold(string name)
+    {
+        var d = XOpenDisplay(0);
+        if (d == 0) throw new InvalidOperationException("no X display");
+        try { XTestFakeKeyEvent(d, XKeysymToKeycode(d, XStringToKeysym(name)), 1, 0); XSync(d, 0); }
+        finally { XCloseDisplay(d); }
+    }
+
+    public static void Release(string name)
+    {
+        var d = XOpenDisplay(0);
+        if (d == 0) throw new InvalidOperationException("no X display");
+        try { XTestFakeKeyEvent(d, XKeysymToKeycode(d, XStringToKeysym(name)), 0, 0); XSync(d, 0); }
+        finally { XCloseDisplay(d); }
+    }
+
     public static bool Available
     {
         get

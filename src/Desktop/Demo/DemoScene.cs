@@ -125,6 +125,7 @@ internal static class DemoScene
 internal sealed class DemoCaption : Behaviour
 {
     protected override void OnApplicationQuit() => Log.Info("The demo got the quit notice");
+    protected override void OnApplicationFocus(bool hasFocus) => Log.Info(hasFocus ? "Focus gained" : "Focus lost");
 
     public Text? _Label;
     private int _shown = -1;
@@ -134,6 +135,8 @@ internal sealed class DemoCaption : Behaviour
         // What the keyboard sends, in the log: typed characters and the keys pressed.
         if (Input.inputString.Length > 0) Log.Info($"Typed '{Input.inputString}'");
         if (Input.GetKeyDown(KeyCode.Space)) Log.Info("Space pressed");
+        if (Input.GetKeyUp(KeyCode.Space)) Log.Info("Space released");
+        if (Input.GetKeyDown(KeyCode.Return)) Log.Info("Return pressed");
         if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow)) Log.Info("An arrow key pressed");
         if (_Label == null) return;
         var second = (int)Time.unscaledTime;
