@@ -130,6 +130,7 @@ public class ExecutableTests(ITestOutputHelper output)
         }
         finally
         {
+            XTest.RestoreFocus();
             if (!p.HasExited) p.Kill(entireProcessTree: true);
         }
     }

@@ -139,6 +139,15 @@ internal static unsafe partial class XTest
         finally { XCloseDisplay(d); }
     }
 
+    /// <summary>Gives the keyboard focus back to the window under the pointer, X's own default.</summary>
+    public static void RestoreFocus()
+    {
+        var d = XOpenDisplay(0);
+        if (d == 0) return;
+        try { XSetInputFocus(d, 1 /* PointerRoot */, 1, 0); XSync(d, 0); }
+        finally { XCloseDisplay(d); }
+    }
+
     /// <summary>Presses a key and keeps it down.</summary>
     public static void Hold(string name)
     {
