@@ -108,6 +108,12 @@ public class ExecutableTests(ITestOutputHelper output)
             // The demo's box sits at (1.8, -2.2) in a view 10 units high: 60.1 % across, 72 % down.
             XTest.QuickClick(left + 385, top + 259);
             Assert.Contains("The box was clicked (1)", Wait("The box was clicked", 15));
+            XTest.Button(4);
+            Assert.Contains("Wheel +1", Wait("Wheel", 15));
+            XTest.Button(5);
+            Assert.Contains("Wheel -1", Wait("Wheel", 15));
+            XTest.Button(3);
+            Wait("Right button pressed", 15);
 
             // Keys: characters typed, named keys, and F11 for full screen.
             XTest.Keys("e", "space", "Left", "F11");

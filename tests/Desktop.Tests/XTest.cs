@@ -139,6 +139,15 @@ internal static unsafe partial class XTest
         finally { XCloseDisplay(d); }
     }
 
+    /// <summary>Presses and releases a pointer button where the pointer is (4 and 5 turn the wheel up and down).</summary>
+    public static void Button(uint button)
+    {
+        var d = XOpenDisplay(0);
+        if (d == 0) throw new InvalidOperationException("no X display");
+        try { XTestFakeButtonEvent(d, button, 1, 0); XTestFakeButtonEvent(d, button, 0, 0); XSync(d, 0); }
+        finally { XCloseDisplay(d); }
+    }
+
     /// <summary>Gives the keyboard focus back to the window under the pointer, X's own default.</summary>
     public static void RestoreFocus()
     {

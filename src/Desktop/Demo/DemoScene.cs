@@ -137,6 +137,8 @@ internal sealed class DemoCaption : Behaviour
         if (Input.GetKeyDown(KeyCode.Space)) Log.Info("Space pressed");
         if (Input.GetKeyUp(KeyCode.Space)) Log.Info("Space released");
         if (Input.GetKeyDown(KeyCode.Return)) Log.Info("Return pressed");
+        if (Input.mouseScrollDelta.Y != 0) Log.Info($"Wheel {Input.mouseScrollDelta.Y:+0;-0}");
+        if (Input.GetMouseButtonDown(1)) Log.Info("Right button pressed");
         if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow)) Log.Info("An arrow key pressed");
         if (_Label == null) return;
         var second = (int)Time.unscaledTime;
