@@ -23,6 +23,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
     private readonly long _startTicks = Environment.TickCount64;
     private int _windowedWidth, _windowedHeight;
     private MouseState _lastMouse;
+    private int _drawFailures;
     private XnaColor[]? _shotPixels;
     private byte[]? _shotBytes;
 
@@ -245,7 +246,11 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         else
         {
             try { _drawer.Draw(frame, _runtime.ScreenWidth, _runtime.ScreenHeight); }
-            catch (Exception e) { Log.Error($"Drawing the frame failed: {e.Message}"); }
+            catch (Exception e)
+            {
+                // Once, then now and then: a fault that lasts must not fill the log.
+                if (_drawFailures++ % 600 == 0) Log.Error($"Drawing the frame failed ({_drawFailures} times so far): {e}");
+            }
         }
         base.Draw(gameTime);
     }
