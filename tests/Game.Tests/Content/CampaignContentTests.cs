@@ -7,9 +7,7 @@ namespace Rampart.Game.Tests.Content;
 public class CampaignContentTests
 {
     // The castle sheet asks for tier level / 5 + 1; the tables name tiers up to this one.
-    private const int CastleTiers = 10;
     // The tutorial texts that the step list refers to (steps 0 to 26, one text each).
-    private const int TutorialTexts = 27;
     private const int LongestDialogueLine = 120;
 
     internal static readonly string ContentRoot = FindContent();
@@ -24,31 +22,7 @@ public class CampaignContentTests
     }
 
     /// <summary>The keys the rest of the content asks of each table.</summary>
-    internal static Dictionary<string, IEnumerable<string>> RequiredKeys(GameContent content)
-    {
-        var dialogues = new List<string> { "Introduction" };
-        foreach (var quest in content.Quests.Where(q => q.PlayDialog))
-        {
-            if (quest.DialogBeforeBattle) dialogues.Add(quest.NameWithoutDifficulty + "-DBB");
-            if (quest.DialogStartBattle) dialogues.Add(quest.NameWithoutDifficulty + "-DSB");
-            if (quest.DialogEndBattle) dialogues.Add(quest.NameWithoutDifficulty + "-DEB");
-            if (quest.DialogAfterBattle) dialogues.Add(quest.NameWithoutDifficulty + "-DAB");
-        }
-        var castles = from location in Enum.GetValues<Location>()
-                      from tier in Enumerable.Range(1, CastleTiers)
-                      from part in new[] { "_Name", "_Description" }
-                      select $"{location}_{tier}{part}";
-        return new Dictionary<string, IEnumerable<string>>
-        {
-            [TextTables.Enemies] = Enum.GetNames<EEnemy>(),
-            [TextTables.Castles] = castles.ToList(),
-            [TextTables.QuestsTitle] = content.Quests.Select(q => q.TitleKey).Distinct().ToList(),
-            [TextTables.Spells] = content.Spells.Select(s => s.Enum.ToString()).ToList(),
-            [TextTables.Traps] = Enum.GetNames<ETrap>(),
-            [TextTables.Tuto] = Enumerable.Range(0, TutorialTexts).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList(),
-            [TextTables.Dialog] = dialogues,
-        };
-    }
+    internal static Dictionary<string, IEnumerable<string>> RequiredKeys(GameContent content) => ContentCheckTool.RequiredKeys(content);
 
     [Fact]
     public void The_validator_and_the_text_checks_find_nothing_wrong()
@@ -271,5 +245,24 @@ public class CampaignToolTests
 
         Assert.True(stale.Count == 0, "run `dotnet run --project tools/campaign`; out of date: " + string.Join(", ", stale));
         Assert.Empty(strayQuests);
+    }
+}
+
+public class CastleTextTests
+{
+    [Theory]
+    [InlineData(0, "Lesname Palisade")]
+    [InlineData(4, "Lesname Palisade")]
+    [InlineData(45, "Everlasting Fortress")]
+    [InlineData(49, "Everlasting Fortress")]
+    [InlineData(50, "Everlasting Fortress")]   // past the last look: keeps its name
+    [InlineData(400, "Everlasting Fortress")]
+    public void The_castles_name_follows_its_tier_and_stays_on_the_last_one(int level, string english)
+    {
+        var loc = new LocalizationManager(CampaignContentTests.ContentRoot);
+        loc.ChangeLanguage(true); // from French to English
+        Assert.Equal(Language.ENGLISH, loc.Language);
+        Assert.Equal(english, loc.GetCastleNameByLocationAndLevel(Location.Lesname, level));
+        Assert.NotEqual("", loc.GetCastleDescriptionByLocationAndLevel(Location.Lesname, level));
     }
 }
