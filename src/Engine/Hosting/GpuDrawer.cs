@@ -25,7 +25,7 @@ internal sealed class GpuDrawer : IDisposable
     private readonly short[] _indices = new short[MaxQuads * 6];
     private readonly RasterizerState _plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-    private readonly List<Texture2D> _uploaded = new();
+    private readonly DeviceTextureCache<Texture2D> _textures;
     private int _count;
     private Texture2D? _batchTexture;
     private int _batchClip = int.MinValue;
@@ -39,6 +39,7 @@ internal sealed class GpuDrawer : IDisposable
         _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         _white.SetData(new[] { XnaColor.White });
+        _textures = new DeviceTextureCache<Texture2D>(Upload, static t => t.Dispose());
         for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4)
         {
             // Corners: 0 top left, 1 top right, 2 bottom right, 3 bottom left.
@@ -47,8 +48,12 @@ internal sealed class GpuDrawer : IDisposable
         }
     }
 
+    /// <summary>Device copies of engine textures held now.</summary>
+    public int UploadedCount => _textures.Count;
+
     public void Draw(RenderFrame frame, int width, int height)
     {
+        _textures.BeginFrame();
         var c = frame.ClearColor;
         _device.Clear(new XnaColor(c.r, c.g, c.b, 1f));
         Batches = 0;
@@ -120,6 +125,15 @@ internal sealed class GpuDrawer : IDisposable
         _count = 0;
     }
 
+    /// <summary>The engine texture's pixels in <paramref name="into"/>, or in a new device texture when that one cannot hold them.</summary>
+    private Texture2D Upload(Texture t, Texture2D? into)
+    {
+        if (into == null || into.IsDisposed || into.Width != t.width || into.Height != t.height)
+            into = new Texture2D(_device, t.width, t.height, false, SurfaceFormat.Color) { Name = t.name };
+        into.SetData(t.Pixels, 0, t.width * t.height * 4);
+        return into;
+    }
+
     /// <summary>The device texture for a quad's texture: uploaded (again) when the engine texture is new or changed.</summary>
     private Texture2D Resolve(object? texture)
     {
@@ -127,29 +141,14 @@ internal sealed class GpuDrawer : IDisposable
         {
             case null: return _white;
             case Texture2D t2: return t2;
-            case Texture t:
-            {
-                if (t.GpuHandle is Texture2D g && !g.IsDisposed && g.GraphicsDevice == _device && t.GpuVersion == t.Version) return g;
-                var gpu = t.GpuHandle as Texture2D;
-                if (gpu == null || gpu.IsDisposed || gpu.GraphicsDevice != _device || gpu.Width != t.width || gpu.Height != t.height)
-                {
-                    if (gpu != null && !gpu.IsDisposed && gpu.GraphicsDevice == _device) { _uploaded.Remove(gpu); gpu.Dispose(); }
-                    gpu = new Texture2D(_device, t.width, t.height, false, SurfaceFormat.Color) { Name = t.name };
-                    _uploaded.Add(gpu);
-                }
-                gpu.SetData(t.Pixels, 0, t.width * t.height * 4);
-                t.GpuHandle = gpu;
-                t.GpuVersion = t.Version;
-                return gpu;
-            }
+            case Texture t: return _textures.Get(t);
             default: return _white;
         }
     }
 
     public void Dispose()
     {
-        foreach (var t in _uploaded) t.Dispose();
-        _uploaded.Clear();
+        _textures.Clear();
         _white.Dispose();
         _effect.Dispose();
         _plain.Dispose();
