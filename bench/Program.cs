@@ -4,6 +4,7 @@ using Rampart.Bench;
 var benches = new (string name, Func<string> run)[]
 {
     ("runtime", () => RuntimeBench.Run()),
+    ("render", () => RenderBench.Run()),
     ("animation", () => AnimationBench.Run()),
     ("tweens", () => TweenBench.Run()),
     ("save", () => SaveBench.Run()),
