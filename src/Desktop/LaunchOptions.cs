@@ -24,6 +24,10 @@ internal sealed partial class LaunchOptions
     public bool Dev;
     public string? Font;
     public bool Demo;
+    public bool Gallery;
+    public bool ValidateContent;
+    public string? ExportProfile;
+    public string? ImportProfile;
 
     public const int DefaultScreenshotFrame = 60;
 
@@ -39,11 +43,16 @@ internal sealed partial class LaunchOptions
     private static readonly Option<bool> DevOption = new("--dev") { Description = "Development inputs (shortcuts for testing; off for players)" };
     private static readonly Option<string> FontOption = ExistingFile(new("--font") { Description = "The font file to draw text with, when the system's fonts are not found", HelpName = "FILE" });
     private static readonly Option<bool> DemoOption = new("--demo") { Description = "A small demonstration scene of the drawing and input instead of the game" };
+    private static readonly Option<bool> GalleryOption = new("--gallery") { Description = "The content gallery: every picture, every rig playing its animations, every sound" };
+    private static readonly Option<bool> ValidateContentOption = new("--validate-content") { Description = "Check every content file and text table, print 'file: problem' lines, exit 1 when any is found" };
+    private static readonly Option<string> ExportProfileOption = new("--export-profile") { Description = "Write the player's saved profile to FILE ('-' for the console) and exit: a backup", HelpName = "FILE" };
+    private static readonly Option<string> ImportProfileOption = ExistingFile(new("--import-profile") { Description = "Check FILE as a saved profile and make it the player's (the previous one is kept aside), then exit", HelpName = "FILE" });
 
     private static Option[] All =>
     [
         HeadlessOption, FramesOption, SeedOption, DataDirOption, InputScriptOption, ScreenshotOption, AtFrameOption,
-        WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption,
+        WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
+        ValidateContentOption, ExportProfileOption, ImportProfileOption,
     ];
 
     private static LaunchOptions Read(ParseResult r) => new()
@@ -60,6 +69,10 @@ internal sealed partial class LaunchOptions
         Dev = r.GetValue(DevOption),
         Font = r.GetValue(FontOption),
         Demo = r.GetValue(DemoOption),
+        Gallery = r.GetValue(GalleryOption),
+        ValidateContent = r.GetValue(ValidateContentOption),
+        ExportProfile = r.GetValue(ExportProfileOption),
+        ImportProfile = r.GetValue(ImportProfileOption),
     };
 
     /// <summary>The root command with every option and the checks between them.</summary>
@@ -83,6 +96,8 @@ internal sealed partial class LaunchOptions
                 && (Has(AtFrameOption) ? result.GetValue(AtFrameOption) : DefaultScreenshotFrame) is var at && at > f)
                 result.AddError($"--screenshot is taken at frame {at}, after the run ends at --frames {f}");
             if (Has(ScreenshotOption) && string.IsNullOrWhiteSpace(result.GetValue(ScreenshotOption))) result.AddError("--screenshot needs a file name");
+            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption }.Where(Has).Select(o => o.Name).ToList();
+            if (modes.Count > 1) result.AddError($"{string.Join(" and ", modes)} cannot be used together: choose one");
         });
         return root;
     }

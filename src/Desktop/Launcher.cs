@@ -30,6 +30,11 @@ internal static class Launcher
             return BadOptions;
         }
 
+        // Tools that answer and exit, without a window.
+        if (options.ValidateContent) return ValidateContent();
+        if (options.ExportProfile != null) return Report(ProfileTransfer.Export(dataDir, options.ExportProfile));
+        if (options.ImportProfile != null) return Report(ProfileTransfer.Import(dataDir, options.ImportProfile));
+
         ScriptedInput? script = null;
         if (options.InputScript != null)
         {
@@ -64,9 +69,16 @@ internal static class Launcher
             ScreenshotFrame = options.AtFrame,
         };
 
+        try { Engine.UI.Font.GetDefault(runtime); }
+        catch (Engine.UI.FontNotFoundException e)
+        {
+            Log.Error(e.Message);
+            return Failed;
+        }
+
         var audio = AudioSystem.CreateForHost(options.Headless).Attach(runtime);
-        EmbeddedBackend? backend = null;
         Action start;
+        var isGame = !options.Demo;
         if (options.Demo)
         {
             Demo.DemoScene.Register(runtime);
@@ -74,10 +86,8 @@ internal static class Launcher
         }
         else
         {
-            backend = new EmbeddedBackend(new EmbeddedBackendOptions(dataDir));
-            runtime.SetService<IOnlineServices>(backend);
-            GameScenes.Register(runtime);
-            start = () => runtime.Scenes.LoadNow(IntroScene.Name);
+            var first = GameStartup.Configure(runtime, new GameRunOptions { DataDir = dataDir, Headless = options.Headless, Gallery = options.Gallery });
+            start = () => runtime.Scenes.LoadNow(first);
         }
 
         // Ctrl+C ends the run the usual way, with the quit notice and the last save.
@@ -95,15 +105,31 @@ internal static class Launcher
         finally
         {
             Console.CancelKeyPress -= cancel;
-            if (backend != null)
-            {
-                if (!backend.Flush(TimeSpan.FromSeconds(10))) Log.Error("The last saves could not be written within 10 seconds");
-                backend.Dispose();
-            }
+            if (isGame) GameStartup.Shutdown(runtime);
             audio.Dispose();
             Log.Info("Stopped");
             logger.Dispose();
         }
+    }
+
+    private static int ValidateContent()
+    {
+        var root = ContentRoot.Find();
+        if (root == null)
+        {
+            Console.Error.WriteLine("rampart: couldn't find the content folder next to the executable or above the current folder");
+            return Failed;
+        }
+        var problems = ContentCheckTool.Validate(root.FullPath);
+        foreach (var p in problems) Console.WriteLine(p);
+        Console.Error.WriteLine(problems.Count == 0 ? $"content: no problem found in {root.FullPath}" : $"content: {problems.Count} problem(s) found in {root.FullPath}");
+        return problems.Count == 0 ? Ok : Failed;
+    }
+
+    private static int Report(ProfileTransfer.Outcome outcome)
+    {
+        if (outcome.Message.Length > 0) (outcome.Ok ? Console.Out : Console.Error).WriteLine(outcome.Message);
+        return outcome.Ok ? Ok : Failed;
     }
 
     private static int RunHeadless(Runtime runtime, HostOptions options, Action start)

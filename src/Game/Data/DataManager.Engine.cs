@@ -31,7 +31,7 @@ public partial class DataManager : Singleton<DataManager>
         SceneManager.sceneLoaded += OnSceneLoaded;
         SaveRequested += WriteDocument;
         EraseRequested += RemoveDocument;
-        ProfileLoaded += reload => SceneManager.LoadScene(reload ? "IntroScene" : "CastleScene");
+        ProfileLoaded += reload => IntroSceneManager.LoadAfterTitle(reload ? IntroScene.Name : CastleScene.Name);
     }
 
     protected override void Start()

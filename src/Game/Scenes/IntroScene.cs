@@ -86,13 +86,35 @@ public static class IntroScene
 /// <summary>The start-up scene's controller: plays the theme and tells the player how far the start-up is.</summary>
 public sealed class IntroSceneManager : Behaviour
 {
+    /// <summary>The title stays at least this long (real time), so it is seen even when the start-up is quick.</summary>
+    public static float MinimumTitleSeconds = 2.5f;
+
     public Text? _ProgressText;
     private string _shown = "";
+    private float _shownSince;
+    private string? _nextScene;
 
-    protected override void Start() => AudioManager.Instance?.PlaySound(EAudio.Trailer, false, false);
+    protected override void Start()
+    {
+        _shownSince = Time.unscaledTime;
+        AudioManager.Instance?.PlaySound(EAudio.Trailer, false, false);
+    }
+
+    /// <summary>Loads the scene once the title has been seen long enough (at once outside the start-up scene).</summary>
+    public static void LoadAfterTitle(string scene)
+    {
+        var intro = SceneManager.GetActiveScene().name == IntroScene.Name ? FindObjectOfType<IntroSceneManager>() : null;
+        if (intro == null || Time.unscaledTime - intro._shownSince >= MinimumTitleSeconds) SceneManager.LoadScene(scene);
+        else intro._nextScene = scene;
+    }
 
     protected override void Update()
     {
+        if (_nextScene != null && Time.unscaledTime - _shownSince >= MinimumTitleSeconds)
+        {
+            SceneManager.LoadScene(_nextScene);
+            _nextScene = null;
+        }
         if (_ProgressText == null) return;
         var french = Application.systemLanguage == "fr";
         var firebase = FirebaseManager.Instance;
