@@ -1,17 +1,25 @@
 using Rampart.Bench;
 
 // Benchmarks: `dotnet run -c Release --project bench -- [name...]`; with no name, all of them.
-var names = args.Length > 0 ? args : new[] { "runtime", "animation", "save", "backend" };
+var benches = new (string name, Func<string> run)[]
+{
+    ("runtime", () => RuntimeBench.Run()),
+    ("animation", () => AnimationBench.Run()),
+    ("tweens", () => TweenBench.Run()),
+    ("save", () => SaveBench.Run()),
+    ("backend", () => BackendBench.Run()),
+};
+var names = args.Length > 0 ? args : benches.Select(b => b.name).ToArray();
 var code = 0;
 foreach (var name in names)
 {
-    switch (name)
+    var bench = Array.Find(benches, b => b.name == name);
+    if (bench.run == null)
     {
-        case "runtime": Console.WriteLine(RuntimeBench.Run()); break;
-        case "animation": Console.WriteLine(AnimationBench.Run()); break;
-        case "save": Console.WriteLine(SaveBench.Run()); break;
-        case "backend": Console.WriteLine(BackendBench.Run()); break;
-        default: Console.Error.WriteLine($"unknown benchmark '{name}' (known: runtime, animation, save, backend)"); code = 2; break;
+        Console.Error.WriteLine($"unknown benchmark '{name}' (known: {string.Join(", ", benches.Select(b => b.name))})");
+        code = 2;
+        continue;
     }
+    Console.WriteLine(bench.run());
 }
 return code;

@@ -124,3 +124,9 @@ public static class Log
     public static void Warning(string message) => Current.Write(LogLevel.Warning, message);
     public static void Error(string message) => Current.Write(LogLevel.Error, message);
 }
+
+/// <summary>The in-game log viewer's on / off switch (a runtime service): the game may turn the viewer off.</summary>
+public sealed class LogViewerSwitch
+{
+    public bool Enabled { get; set; } = true;
+}

@@ -1,0 +1,7 @@
+namespace Rampart.Engine;
+
+/// <summary>Anything drawn with a tint that tweens can fade or recolour: sprite renderers, UI graphics.</summary>
+public interface IHasColor
+{
+    Color color { get; set; }
+}

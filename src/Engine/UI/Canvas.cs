@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Rampart.Engine.UI;
+
+public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+/// <summary>
+/// A screen-space surface for interface controls. Its rectangle covers the window; with
+/// <see cref="CanvasScaleMode.ScaleWithScreenSize"/> everything under it is laid out at the reference
+/// resolution and scaled to the window, matching its width (0), its height (1) or a blend of both
+/// (0.5, on a logarithmic scale). Canvases with a higher <see cref="sortingOrder"/> are drawn on top and
+/// receive presses first. A canvas is a root object; one placed under another is a plain rectangle.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    private static int s_created;
+
+    public int sortingOrder;
+    public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution = new(1920, 1080);
+    /// <summary>0 matches the width, 1 the height, between blends them.</summary>
+    public float matchWidthOrHeight = 0.5f;
+    /// <summary>The scale of <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
+    public float constantScaleFactor = 1f;
+    /// <summary>Sprite pixels per canvas unit at 100 pixels per unit.</summary>
+    public float referencePixelsPerUnit = 100f;
+
+    internal int _order;
+    private int _appliedW = -1, _appliedH = -1;
+    private float _appliedScale = -1;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float scaleFactor { get; private set; } = 1f;
+
+    public RectTransform rectTransform => transform as RectTransform ?? gameObject.AddComponent<RectTransform>();
+
+    public bool isRootCanvas => transform.parent == null;
+
+    protected override void Awake()
+    {
+        _order = ++s_created;
+        _ = rectTransform;
+        UISystem.For(Rt).Register(this);
+        UpdateScale(Rt.ScreenWidth, Rt.ScreenHeight);
+    }
+
+    protected override void OnDestroy() => Runtime.Current?.TryGetService<UISystem>()?.Unregister(this);
+
+    /// <summary>The scale for a window of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public float ComputeScale(int width, int height)
+    {
+        if (scaleMode == CanvasScaleMode.ConstantPixelSize) return MathF.Max(0.0001f, constantScaleFactor);
+        if (width <= 0 || height <= 0 || referenceResolution.X <= 0 || referenceResolution.Y <= 0) return 1f;
+        var logW = MathF.Log2(width / referenceResolution.X);
+        var logH = MathF.Log2(height / referenceResolution.Y);
+        return MathF.Pow(2f, logW + (logH - logW) * Mathf.Clamp01(matchWidthOrHeight));
+    }
+
+    /// <summary>Fits the canvas rectangle to the window; does nothing when neither size nor scale moved.</summary>
+    internal void UpdateScale(int width, int height)
+    {
+        if (!isRootCanvas) return;
+        var scale = ComputeScale(width, height);
+        if (width == _appliedW && height == _appliedH && scale == _appliedScale) return;
+        _appliedW = width; _appliedH = height; _appliedScale = scale;
+        scaleFactor = scale;
+        var rt = rectTransform;
+        rt.anchorMin = new Vector2(0.5f, 0.5f);
+        rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.localScale = new Vector3(scale, scale, 1f);
+        rt.localEulerAngles = Vector3.Zero;
+        rt.sizeDelta = new Vector2(width / scale, height / scale);
+        rt.anchoredPosition = new Vector2(width * 0.5f, height * 0.5f);
+    }
+
+    /// <summary>Runs any layout that is waiting now, so sizes can be read at once.</summary>
+    public static void ForceUpdateCanvases()
+    {
+        var rt = Runtime.Current;
+        if (rt == null) return;
+        UISystem.For(rt).UpdateLayout(force: true);
+    }
+}
+
+/// <summary>Fades and gates everything under it: alpha multiplies, and it can stop presses and interaction.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    private float _alpha = 1f;
+    public float alpha { get => _alpha; set => _alpha = Mathf.Clamp01(float.IsNaN(value) ? 0f : value); }
+    /// <summary>Controls under it can be used (buttons, fields, sliders).</summary>
+    public bool interactable = true;
+    /// <summary>Graphics under it receive presses.</summary>
+    public bool blocksRaycasts = true;
+    /// <summary>Groups above this one are not consulted.</summary>
+    public bool ignoreParentGroups;
+
+    /// <summary>Whether controls on <paramref name="go"/> may be used, after every group above it.</summary>
+    internal static bool AllowsInteraction(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g != null && g.isActiveAndEnabled)
+            {
+                if (!g.interactable) return false;
+                if (g.ignoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+}
+
+/// <summary>Clips everything under it (and itself) to its rectangle: the viewport of a scroll view.</summary>
+public class RectMask2D : Behaviour
+{
+    public RectTransform rectTransform => transform as RectTransform ?? gameObject.AddComponent<RectTransform>();
+    protected override void Awake() => _ = rectTransform;
+    protected override void OnEnable() => LayoutChanges.Bump();
+    protected override void OnDisable() => LayoutChanges.Bump();
+}
+
+/// <summary>
+/// Clips its children to its rectangle like <see cref="RectMask2D"/>; the graphic on the same object is
+/// drawn only when <see cref="showMaskGraphic"/> is set. The clip is the rectangle, not the sprite's shape.
+/// </summary>
+public sealed class Mask : RectMask2D
+{
+    public bool showMaskGraphic = true;
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Rampart.Engine.UI;
+
+public enum HorizontalWrapMode { Wrap, Overflow }
+public enum VerticalWrapMode { Truncate, Overflow }
+
+/// <summary>
+/// A label: text (with rich-text tags unless <see cref="supportRichText"/> is off), size, colour, one of
+/// nine alignments, wrapping, truncation, line spacing, font style, and an optional best fit. Glyphs are
+/// made at the size they are drawn at on the screen and placed on whole pixels.
+/// </summary>
+public class Text : Graphic, ILayoutElement
+{
+    private string _text = "";
+    private Font? _font;
+    private int _fontSize = 14;
+    private FontStyle _fontStyle;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode _hWrap = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode _vWrap = VerticalWrapMode.Truncate;
+    private float _lineSpacing = 1f;
+    private bool _rich = true, _bestFit;
+    private int _minSize = 10, _maxSize = 40;
+
+    private TextGenerator _generator = new();
+    private TextGenerator _measure = new();
+    private float _builtScale = -1;
+    private bool _fontFailed;
+    private int _measuredFor = -1;
+    private float _measuredWidth = float.NaN, _measuredScale = -1;
+    private float _prefW, _prefH;
+    private int _changes;
+
+    public Text() { pixelSnap = true; }
+
+    public string text
+    {
+        get => _text;
+        set { value ??= ""; if (value == _text) return; _text = value; Changed(); }
+    }
+
+    /// <summary>The font family; the run's interface font when not set.</summary>
+    public Font? font { get => _font; set { _font = value; _fontFailed = false; Changed(); } }
+    public int fontSize { get => _fontSize; set { var v = Math.Clamp(value, 0, 1000); if (v == _fontSize) return; _fontSize = v; Changed(); } }
+    public FontStyle fontStyle { get => _fontStyle; set { if (value == _fontStyle) return; _fontStyle = value; Changed(); } }
+    /// <summary>Italic on or off, keeping bold as it is.</summary>
+    public bool italic
+    {
+        get => (_fontStyle & FontStyle.Italic) != 0;
+        set => fontStyle = value ? _fontStyle | FontStyle.Italic : _fontStyle & ~FontStyle.Italic;
+    }
+    public TextAnchor alignment { get => _alignment; set { _alignment = value; SetVerticesDirty(); } }
+    public HorizontalWrapMode horizontalOverflow { get => _hWrap; set { _hWrap = value; Changed(); } }
+    public VerticalWrapMode verticalOverflow { get => _vWrap; set { _vWrap = value; SetVerticesDirty(); } }
+    public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; Changed(); } }
+    public bool supportRichText { get => _rich; set { _rich = value; Changed(); } }
+    public bool resizeTextForBestFit { get => _bestFit; set { _bestFit = value; Changed(); } }
+    public int resizeTextMinSize { get => _minSize; set { _minSize = value; Changed(); } }
+    public int resizeTextMaxSize { get => _maxSize; set { _maxSize = value; Changed(); } }
+
+    /// <summary>The layout of the last draw (lines, caret places).</summary>
+    public TextGenerator cachedTextGenerator => _generator;
+
+    private void Changed() { _changes++; SetVerticesDirty(); LayoutChanges.Bump(); }
+
+    /// <summary>Screen pixels per canvas unit of the canvas this label is on.</summary>
+    internal float PixelScale()
+    {
+        for (var t = transform; t != null; t = t.parent)
+            if (t.parent == null) return t.gameObject.GetComponent<Canvas>() is { } c ? c.scaleFactor : 1f;
+        return 1f;
+    }
+
+    private bool TryFont(out Font f)
+    {
+        f = _font!;
+        if (_font != null) return true;
+        if (_fontFailed) return false;
+        try { f = Font.GetDefault(Rt); return true; }
+        catch (FontNotFoundException e)
+        {
+            _fontFailed = true;
+            Log.Error(e.Message);
+            return false;
+        }
+    }
+
+    internal bool Settings(out TextSettings s, float scale)
+    {
+        s = default;
+        if (!TryFont(out var f)) return false;
+        s = new TextSettings
+        {
+            font = f, fontSize = _fontSize, fontStyle = _fontStyle, scale = scale, lineSpacing = _lineSpacing,
+            alignment = _alignment, wrap = _hWrap == HorizontalWrapMode.Wrap, truncate = _vWrap == VerticalWrapMode.Truncate,
+            richText = _rich, color = color,
+        };
+        return true;
+    }
+
+    protected override bool NeedsRebuild() => PixelScale() != _builtScale;
+
+    protected override void OnPopulateMesh(QuadBuffer quads)
+    {
+        var scale = PixelScale();
+        _builtScale = scale;
+        if (_text.Length == 0 || !Settings(out var s, scale)) return;
+        var rect = rectTransform.rect;
+        if (_bestFit) s.fontSize = _generator.BestFit(_text, s, rect, _minSize, _maxSize);
+        _generator.Populate(_text, s, rect, quads);
+    }
+
+    private void MeasurePreferred()
+    {
+        var scale = PixelScale();
+        var w = rectTransform.rect.width;
+        if (_measuredFor == _changes && _measuredScale == scale && _measuredWidth == w) return;
+        _measuredFor = _changes; _measuredScale = scale; _measuredWidth = w;
+        if (!Settings(out var s, scale)) { _prefW = _prefH = 0; return; }
+        _prefW = _measure.Measure(_text, s, 0, wrap: false).X;
+        _prefH = _measure.Measure(_text, s, w, wrap: s.wrap).Y;
+    }
+
+    public float minWidth => 0;
+    public float minHeight => 0;
+    /// <summary>The width of the text on one line per paragraph, in canvas units.</summary>
+    public float preferredWidth { get { MeasurePreferred(); return _prefW; } }
+    /// <summary>The height of the text wrapped at the current width, in canvas units.</summary>
+    public float preferredHeight { get { MeasurePreferred(); return _prefH; } }
+    public float flexibleWidth => -1;
+    public float flexibleHeight => -1;
+
+    /// <summary>Width of a piece of text in this label's style, on one line, in canvas units.</summary>
+    public float MeasureWidth(string s)
+    {
+        if (!Settings(out var st, PixelScale())) return 0;
+        return _measure.Measure(s, st, 0, wrap: false).X;
+    }
+
+    internal override void ResetEngineStateForClone()
+    {
+        base.ResetEngineStateForClone();
+        _generator = new TextGenerator();
+        _measure = new TextGenerator();
+        _builtScale = -1;
+        _measuredFor = -1;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Rampart.Engine.UI;
+
+/// <summary>
+/// The interface's part of every frame, one per runtime: at the start of the frame it hands the pointer
+/// events to the <see cref="EventSystem"/>; when the frame is drawn it fits the canvases to the window,
+/// runs the layouts that changed, and adds every visible graphic's quads to <see cref="RenderFrame.Screen"/>
+/// in hierarchy order (later siblings on top, canvases by sorting order), clipped by their masks.
+/// It owns the screen list: it clears it before adding; other screen drawers add theirs afterwards.
+/// </summary>
+internal sealed class UISystem
+{
+    /// <summary>Draw order among the frame's draw systems: after the world.</summary>
+    public const int DrawOrder = 100;
+
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<ILayoutController> _controllers = new();
+    private readonly List<ILayoutController> _ordered = new();
+    private readonly List<int> _depths = new();
+    private bool _controllersOrderDirty = true;
+    private int _seenLayoutVersion = -1;
+
+    internal struct Target
+    {
+        public Graphic graphic;
+        public ClipRect clip;
+        public bool clipped;
+    }
+
+    private Target[] _targets = new Target[64];
+    private int _targetCount;
+    private int _sequence;
+    private DrawList? _list;
+
+    public EventSystem Events { get; }
+
+    private UISystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Events = new EventSystem(runtime, this);
+        runtime.AddSystem(FramePhase.EarlyUpdate, Events.Process, -100);
+        runtime.AddSystem(FramePhase.Draw, Draw, DrawOrder);
+    }
+
+    public static UISystem For(Runtime runtime)
+    {
+        var s = runtime.TryGetService<UISystem>();
+        if (s != null) return s;
+        s = new UISystem(runtime);
+        runtime.SetService(s);
+        return s;
+    }
+
+    public void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    public void Unregister(Canvas c) => _canvases.Remove(c);
+    public void Register(ILayoutController c) { if (!_controllers.Contains(c)) { _controllers.Add(c); _controllersOrderDirty = true; LayoutChanges.Bump(); } }
+    public void Unregister(ILayoutController c) { if (_controllers.Remove(c)) { _controllersOrderDirty = true; LayoutChanges.Bump(); } }
+
+    /// <summary>The graphics that received presses in the last drawn frame, bottom first.</summary>
+    internal ReadOnlySpan<Target> Targets => new(_targets, 0, _targetCount);
+
+    /// <summary>Fits canvases and runs layouts now.</summary>
+    public void UpdateLayout(bool force)
+    {
+        for (var i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].isActiveAndEnabled) _canvases[i].UpdateScale(_runtime.ScreenWidth, _runtime.ScreenHeight);
+        var changed = force || LayoutChanges.Version != _seenLayoutVersion;
+        if (!changed)
+            for (var i = 0; i < _controllers.Count; i++)
+                if (_controllers[i].ChildrenChanged()) { changed = true; break; }
+        if (!changed) return;
+        if (_controllersOrderDirty) OrderControllers();
+        // Twice: a rectangle that fits its content may move the layout around it.
+        for (var pass = 0; pass < 2; pass++) LayoutPass();
+        for (var i = 0; i < _controllers.Count; i++) _controllers[i].RememberChildren();
+        _seenLayoutVersion = LayoutChanges.Version;
+    }
+
+    private void LayoutPass()
+    {
+        // Sizes wanted are gathered from the leaves up, then handed out from the top down; across, then along.
+        for (var i = _ordered.Count - 1; i >= 0; i--) if (_ordered[i].isActive) _ordered[i].CalculateLayoutInputHorizontal();
+        for (var i = 0; i < _ordered.Count; i++) if (_ordered[i].isActive) _ordered[i].SetLayoutHorizontal();
+        for (var i = _ordered.Count - 1; i >= 0; i--) if (_ordered[i].isActive) _ordered[i].CalculateLayoutInputVertical();
+        for (var i = 0; i < _ordered.Count; i++) if (_ordered[i].isActive) _ordered[i].SetLayoutVertical();
+    }
+
+    private void OrderControllers()
+    {
+        _controllersOrderDirty = false;
+        _ordered.Clear(); _depths.Clear();
+        foreach (var c in _controllers)
+        {
+            // A rectangle fits itself before its own children are laid out in it.
+            var d = c is ContentSizeFitter ? 0 : 1;
+            for (var t = c.transform.parent; t != null; t = t.parent) d += 2;
+            var at = _ordered.Count;
+            while (at > 0 && _depths[at - 1] > d) at--;
+            _ordered.Insert(at, c); _depths.Insert(at, d);
+        }
+    }
+
+    internal void Draw()
+    {
+        var frame = _runtime.TryGetService<RenderFrame>();
+        if (frame == null) { frame = new RenderFrame(); _runtime.SetService(frame); }
+        var list = frame.Screen;
+        list.Clear();
+        _list = list;
+        _targetCount = 0;
+        _sequence = 0;
+        UpdateLayout(force: false);
+        // Canvases by sorting order, then in the order they were made (insertion sort: no allocation).
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(_canvases[j], c) > 0) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        var udt = _runtime.Time.unscaledDeltaTime;
+        var sdt = _runtime.Time.deltaTime;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            Visit(c.transform, c.sortingOrder, 1f, true, -1, default, false, udt, sdt);
+        }
+        _list = null;
+    }
+
+    private static int Compare(Canvas a, Canvas b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._order.CompareTo(b._order);
+
+    private void Visit(Transform t, int sorting, float alpha, bool blocks, int clipIndex, ClipRect clip, bool clipped, float udt, float sdt)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        if (t is RectTransform rt) rt.EnsureApplied();
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.isActiveAndEnabled)
+        {
+            alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+            blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
+        }
+        var mask = go.GetComponent<RectMask2D>();
+        var showOwn = true;
+        if (mask != null && mask.isActiveAndEnabled && t is RectTransform mrt)
+        {
+            var b = mrt.WorldBounds();
+            var r = new ClipRect(b.xMin, b.yMin, b.xMax, b.yMax);
+            clip = clipped ? clip.Intersect(r) : r;
+            clipped = true;
+            clipIndex = _list!.AddClip(clip);
+            if (mask is Mask m && !m.showMaskGraphic) showOwn = false;
+        }
+        var g = go.GetComponent<Graphic>();
+        if (g != null && g.isActiveAndEnabled)
+        {
+            g.AdvanceTint(udt, sdt);
+            var quads = g.PrepareScreenQuads(out var bounds);
+            var visible = !clipped || (bounds.xMax > clip.Left && bounds.xMin < clip.Right && bounds.yMax > clip.Bottom && bounds.yMin < clip.Top && clip.Right > clip.Left && clip.Top > clip.Bottom);
+            if (visible && showOwn && alpha > 0f)
+            {
+                for (var i = 0; i < quads.Length; i++)
+                {
+                    var q = quads[i];
+                    q.Color = g.DrawColor(i, alpha);
+                    q.Clip = clipped ? clipIndex : -1;
+                    q.SortKey = DrawList.Key(0, Math.Clamp(sorting, -0x7FFFFF, 0x7FFFFF), _sequence++);
+                    _list!.Add(q);
+                }
+            }
+            if (g.raycastTarget && blocks && (visible || quads.Length == 0))
+            {
+                if (_targetCount == _targets.Length) Array.Resize(ref _targets, _targetCount * 2);
+                _targets[_targetCount++] = new Target { graphic = g, clip = clip, clipped = clipped };
+            }
+        }
+        for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), sorting, alpha, blocks, clipIndex, clip, clipped, udt, sdt);
+    }
+
+    /// <summary>The topmost graphic that receives presses at this screen point, or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        for (var i = _targetCount - 1; i >= 0; i--)
+        {
+            ref var t = ref _targets[i];
+            var g = t.graphic;
+            if (g.IsDestroyed || !g.isActiveAndEnabled || !g.raycastTarget) continue;
+            if (t.clipped && !t.clip.Contains(screenPoint)) continue;
+            if (!g.rectTransform.ContainsScreenPoint(screenPoint)) continue;
+            if (!g.IsRaycastLocationValid(screenPoint)) continue;
+            return g;
+        }
+        return null;
+    }
+}

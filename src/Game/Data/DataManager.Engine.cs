@@ -1,0 +1,173 @@
+using Rampart.Engine;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// The data manager's life in the scenes: it wakes in the start-up scene, survives every scene change,
+/// loads the catalogues at its start, computes stamina every frame, reads the profile from the
+/// database once a user is signed in, writes it back on every save and when the application quits.
+/// </summary>
+public partial class DataManager : Singleton<DataManager>
+{
+    private FirebaseManager? _firebaseManager;
+    private LocalizationManager? _localizationManager;
+    private IRealtimeDatabase? _database;
+    private bool _started;
+
+    /// <summary>Whether the current scene holds a game manager (the hub or a battle); the start-up scene does not.</summary>
+    public Func<bool> SceneHasGameManager { get; set; } = () => SceneManager.GetActiveScene().name != IntroScene.Name;
+
+    /// <summary>Set when a stored profile could not be read: where its text was kept before a fresh profile was made.</summary>
+    public string? DamagedProfileKeptAt { get; private set; }
+
+    /// <summary>Raised after every scene load, once the data manager has refreshed its scene references.</summary>
+    public event Action? SceneReferencesRefreshed;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        DontDestroyOnLoad(gameObject);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        SaveRequested += WriteDocument;
+        EraseRequested += RemoveDocument;
+        ProfileLoaded += reload => SceneManager.LoadScene(reload ? "IntroScene" : "CastleScene");
+    }
+
+    protected override void Start()
+    {
+        if (_started) return;
+        _started = true;
+        _firebaseManager = FirebaseManager.Instance;
+        ApplyReporterSwitch();
+        LoadCatalogues(Resources.Library.Root.FullPath);
+        TakeLocalizationManager();
+    }
+
+    protected override void Update() => ComputeStamina();
+
+    protected override void OnApplicationQuit() => SaveOnQuit(SceneHasGameManager());
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (IsDuplicate) return;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        TakeLocalizationManager();
+        SceneReferencesRefreshed?.Invoke();
+    }
+
+    private void TakeLocalizationManager()
+    {
+        _localizationManager = LocalizationManager.Instance;
+        if (_localizationManager == null) return;
+        _localizationManager.DataManagerSource = () => this;
+        QuestTitleLookup = _localizationManager.GetQuestTitleByIndex;
+        UpdateLanguage = _localizationManager.UpdateLanguage;
+    }
+
+    private void ApplyReporterSwitch()
+    {
+        if (Runtime.Current?.TryGetService<LogViewerSwitch>() is { } viewer) viewer.Enabled = ActivateReporter;
+    }
+
+    // ---- persistence ----------------------------------------------------------------------------
+
+    public void SetDatabase(IRealtimeDatabase database) => _database = database;
+
+    /// <summary>Takes the signed-in user's path ("users/" + id).</summary>
+    public void SetUSERIDKEY()
+    {
+        var user = _firebaseManager?.CurrentUser ?? FirebaseManager.Instance?.CurrentUser;
+        if (user == null) { Log.Error("Couldn't find a signed-in user for the profile path"); return; }
+        SetUSERIDKEY(user.UserId);
+    }
+
+    /// <summary>Reads the save document and applies it, or builds a fresh profile; then changes scene.</summary>
+    public void LoadPlayerData(bool reloadGame)
+    {
+        _firebaseManager ??= FirebaseManager.Instance;
+        SetUSERIDKEY();
+        if (_database == null)
+        {
+            Log.Error("Couldn't load data. There is no database.");
+            _firebaseManager?.DisplayErrorMessage(VerifyConnectionText());
+            return;
+        }
+        var path = USER_ID_KEY;
+        _database.GetAsync(path).ThenOnMainThread(result =>
+        {
+            if (result.Failed)
+            {
+                Log.Error("Couldn't load data. " + result.Message);
+                _firebaseManager?.DisplayErrorMessage(VerifyConnectionText());
+                return;
+            }
+            _firebaseManager?.StopWaitForTimeout();
+            var snapshot = result.Value;
+            if (!snapshot.Exists)
+            {
+                ApplyStoredDocument(null, reloadGame);
+                return;
+            }
+            if (ApplyStoredDocument(snapshot.Json, reloadGame) == ProfileLoadOutcome.Unreadable)
+                KeepDamagedDocumentThenStartFresh(path, reloadGame);
+        });
+    }
+
+    /// <summary>
+    /// A stored profile that cannot be read is never overwritten silently: its text is copied aside in
+    /// the database first (the copy is queued before any later write), then a fresh profile is made.
+    /// </summary>
+    private void KeepDamagedDocumentThenStartFresh(string path, bool reloadGame)
+    {
+        _database!.CopyAsideAsync(path).ThenOnMainThread(copy =>
+        {
+            if (copy.Succeeded)
+            {
+                DamagedProfileKeptAt = copy.Value;
+                Log.Warning($"The stored profile at {path} could not be read; it was kept at {copy.Value} and a fresh profile was made.");
+            }
+            else
+            {
+                // Keeping it aside failed: do not make a fresh profile that the next save would write over it.
+                Log.Error($"The stored profile at {path} could not be read, and keeping it aside failed ({copy.Message}); nothing was changed.");
+                _firebaseManager?.DisplayErrorMessage(VerifyConnectionText());
+                return;
+            }
+            CreateFreshProfile(reloadGame);
+        });
+    }
+
+    private void WriteDocument(PlayerData data, string document)
+    {
+        if (_database == null || string.IsNullOrEmpty(USER_ID_KEY))
+        {
+            Log.Error("Couldn't save data: no database or no signed-in user.");
+            return;
+        }
+        var path = USER_ID_KEY;
+        _database.SetAsync(path, document).ThenOnMainThread(r =>
+        {
+            if (r.Failed) Log.Error($"Couldn't save data at {path}: {r.Message}");
+        });
+    }
+
+    private void RemoveDocument(string path)
+    {
+        _database?.RemoveAsync(path);
+        Application.Quit();
+    }
+
+    /// <summary>Loads the start-up scene again (a control's action).</summary>
+    public void RestartGame() => SceneManager.LoadScene("IntroScene");
+
+    private string VerifyConnectionText() =>
+        _localizationManager?.GetTextByLocalizationID(LocalizationID.VerifyConnection)
+        ?? LocalizationManager.Instance?.GetTextByLocalizationID(LocalizationID.VerifyConnection)
+        ?? "Check your connection.";
+}

@@ -1,0 +1,47 @@
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>What the executable asks of the game for one run.</summary>
+public sealed record GameRunOptions
+{
+    /// <summary>The player's data folder (the database, the log, the settings).</summary>
+    public required string DataDir { get; init; }
+    /// <summary>No window and no sound device.</summary>
+    public bool Headless { get; init; }
+    /// <summary>Open the content gallery instead of the game.</summary>
+    public bool Gallery { get; init; }
+}
+
+/// <summary>Sets a runtime up for the game: services, scenes, the first scene.</summary>
+public static class GameStartup
+{
+    /// <summary>
+    /// Registers the scenes and the run's services (the embedded online backend in the data folder, the
+    /// log viewer) and returns the name of the scene to load first.
+    /// </summary>
+    public static string Configure(Runtime runtime, GameRunOptions options)
+    {
+        GameScenes.Register(runtime);
+        GalleryScene.Register(runtime);
+        LogViewer.Install(runtime);
+        runtime.SetService(new LogViewerSwitch());
+        if (runtime.TryGetService<IOnlineServices>() == null)
+        {
+            var backend = new EmbeddedBackend(new EmbeddedBackendOptions(options.DataDir));
+            runtime.SetService<IOnlineServices>(backend);
+        }
+        return options.Gallery ? GalleryScene.Name : IntroScene.Name;
+    }
+
+    /// <summary>Ends the run: the last writes reach the disk before the process exits.</summary>
+    public static void Shutdown(Runtime runtime)
+    {
+        if (runtime.TryGetService<IOnlineServices>() is { } services)
+        {
+            if (!services.Flush(TimeSpan.FromSeconds(10))) Log.Error("The last save could not be written within 10 seconds.");
+            services.Dispose();
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using Rampart.Engine;
+
+namespace Rampart.Game;
+
+/// <summary>A sound of the catalogue: several entries with one name are variants, one picked at random.</summary>
+public sealed class Sound
+{
+    public EAudio EAudio;
+    public AudioClip? Clip;
+    public float Volume = 0.5f;
+
+    public Sound() { }
+    public Sound(EAudio eAudio, AudioClip clip, float volume = 0.5f) { EAudio = eAudio; Clip = clip; Volume = volume; }
+}
+
+/// <summary>
+/// Plays every sound of the game by name: music on one background player, effects on a small pool of
+/// players, each at the sound's own volume times the master volume. Lives for the whole run.
+/// </summary>
+public sealed class AudioManager : Singleton<AudioManager>
+{
+    public List<Sound> _Sounds = new();
+    public AudioSource? _BGAudioSource;
+    public Transform? _SFXAudioSourcesParent;
+
+    private float _masterVolume = 0.5f;
+    private readonly List<AudioSource> _sfxAudioSources = new();
+    private bool _started;
+
+    public float MasterVolume => _masterVolume;
+    public IReadOnlyList<AudioSource> SfxAudioSources => _sfxAudioSources;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        if (_started) return;
+        _started = true;
+        _sfxAudioSources.Clear();
+        if (_SFXAudioSourcesParent != null)
+            for (var i = 0; i < _SFXAudioSourcesParent.childCount; i++)
+                if (_SFXAudioSourcesParent.GetChild(i).GetComponent<AudioSource>() is { } source) _sfxAudioSources.Add(source);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (IsDuplicate) return;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (DataManager.Instance is { } data) SetMasterVolume(data.MasterVolume);
+    }
+
+    /// <summary>Sets the master volume (0 to 1): the music follows at once, effects already playing keep theirs.</summary>
+    public void SetMasterVolume(float value)
+    {
+        _masterVolume = value;
+        if (_BGAudioSource?.clip is { } clip)
+        {
+            var entry = GetSoundByAudioClip(clip);
+            if (entry != null) _BGAudioSource.volume = entry.Volume * value;
+        }
+        if (DataManager.Instance is { } data) data.MasterVolume = value;
+    }
+
+    /// <summary>Plays a sound: on a free effect player, or on the background player (replacing its music).</summary>
+    public void PlaySound(EAudio eAudio, bool isSFX, bool loop)
+    {
+        var player = isSFX ? GetAvailableSFXAudioSource() : _BGAudioSource;
+        if (player == null) return;
+        var sound = GetSoundByEAudio(eAudio);
+        if (sound?.Clip == null) return;
+        player.Stop();
+        player.clip = sound.Clip;
+        player.volume = sound.Volume * _masterVolume;
+        player.loop = loop;
+        player.Play();
+    }
+
+    private AudioSource? GetAvailableSFXAudioSource()
+    {
+        foreach (var source in _sfxAudioSources)
+            if (!source.isPlaying) return source;
+        Log.Error("Couldn't find any available SFX Audio Source.");
+        return null;
+    }
+
+    private Sound? GetSoundByEAudio(EAudio eAudio)
+    {
+        var count = 0;
+        foreach (var s in _Sounds) if (s.EAudio == eAudio) count++;
+        if (count == 0) { Log.Error("EAudio " + eAudio + " couldn't be found."); return null; }
+        var pick = Engine.Random.Range(0, count);
+        foreach (var s in _Sounds)
+        {
+            if (s.EAudio != eAudio) continue;
+            if (pick-- == 0) return s;
+        }
+        return null;
+    }
+
+    private Sound? GetSoundByAudioClip(AudioClip audioClip)
+    {
+        foreach (var s in _Sounds) if (ReferenceEquals(s.Clip, audioClip)) return s;
+        Log.Error("AudioClip " + audioClip.name + " couldn't be found.");
+        return null;
+    }
+
+    /// <summary>
+    /// The catalogue from the content folder "Sounds": each file named after a sound ("HitEnemy"), or a
+    /// variant of it with a number ("HitEnemy2"); volumes from "Sounds/volumes.json" when it gives one.
+    /// </summary>
+    public static List<Sound> LoadCatalogue(string folder = "Sounds")
+    {
+        var volumes = Resources.Library.FindFile(folder + "/volumes", [".json"], onlyThese: true) != null
+            ? Resources.LoadJson<Dictionary<string, float>>(folder + "/volumes") ?? new()
+            : new Dictionary<string, float>();
+        var list = new List<Sound>();
+        foreach (var asset in Resources.LoadAll(folder))
+        {
+            var name = asset.Name;
+            if (name.EndsWith(".sfx", StringComparison.Ordinal) || name.EndsWith(".music", StringComparison.Ordinal)) name = name[..name.LastIndexOf('.')];
+            if (name == "volumes") continue;
+            var baseName = name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
+            if (!Enum.TryParse<EAudio>(baseName, ignoreCase: false, out var eAudio))
+            {
+                Log.Warning($"Sounds: {asset.Path} names no sound of the game; it is left out");
+                continue;
+            }
+            var clip = AudioResources.Load(folder + "/" + name);
+            var volume = volumes.TryGetValue(name, out var v) ? v : volumes.TryGetValue(baseName, out var bv) ? bv : 0.5f;
+            list.Add(new Sound(eAudio, clip, volume));
+        }
+        return list;
+    }
+}

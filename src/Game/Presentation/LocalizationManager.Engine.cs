@@ -1,0 +1,66 @@
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// The localization manager in the scenes: created in the start-up scene and kept for the whole run;
+/// labels of later scenes register with it and are dropped when their scene goes.
+/// </summary>
+public partial class LocalizationManager : Singleton<LocalizationManager>
+{
+    private bool _started;
+
+    /// <summary>The settings label that shows the current language's name, when the scene has one.</summary>
+    public Text? LanguageLabel
+    {
+        get => _languageLabel;
+        set
+        {
+            _languageLabel = value;
+            LanguageText = value == null ? null : name => { if (_languageLabel) _languageLabel!.text = name; };
+            if (value != null && _started) SetLanguageText();
+        }
+    }
+    private Text? _languageLabel;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        DontDestroyOnLoad(gameObject);
+        ContentRoot = Resources.Library.Root.FullPath;
+        DataManagerSource ??= () => DataManager.Instance;
+    }
+
+    protected override void Start()
+    {
+        if (_started) return;
+        _started = true;
+        StartLocalization();
+    }
+}
+
+/// <summary>Gives a label a fixed interface text, rewritten when the language changes.</summary>
+public sealed class LocalizationText : Behaviour, ILocalizedLabel
+{
+    public LocalizationID LocalizationID;
+
+    private LocalizationManager? _localizationManager;
+    private Text? _text;
+
+    protected override void Start()
+    {
+        _localizationManager = LocalizationManager.Instance;
+        _text = GetComponent<Text>();
+        if (_localizationManager == null) { Log.Error("Couldn't find the localization manager for " + name); return; }
+        _localizationManager.AddLocalizationText(this);
+        SetLocalizationText();
+    }
+
+    public void SetLocalizationText()
+    {
+        if (_text == null || _localizationManager == null) return;
+        _text.text = _localizationManager.GetTextByLocalizationID(LocalizationID);
+    }
+}

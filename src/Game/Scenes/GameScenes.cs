@@ -1,0 +1,13 @@
+using Rampart.Engine;
+
+namespace Rampart.Game;
+
+/// <summary>Registers the game's scenes on a runtime.</summary>
+public static class GameScenes
+{
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(IntroScene.Name, IntroScene.Build);
+        runtime.Scenes.Register(CastleScene.Name, CastleScene.Build);
+    }
+}

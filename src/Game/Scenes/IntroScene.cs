@@ -1,0 +1,108 @@
+using System.Numerics;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// The start-up scene: a title screen while the long-lived managers (data, backend connection,
+/// localization, audio) come up, sign the player in and load the profile; then the hub.
+/// </summary>
+public static class IntroScene
+{
+    public const string Name = "IntroScene";
+
+    public static void Build(Scene scene)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>().backgroundColor = UIBuild.Hex("#24364F");
+
+        // Managers that live for the whole run. In a scene loaded again, their copies discard themselves.
+        new GameObject("DataManager").AddComponent<DataManager>();
+        new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
+        BuildAudioManager();
+        new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
+
+        var canvas = UIBuild.Canvas("Canvas");
+        var root = canvas.transform;
+        UIBuild.Image(UIBuild.Fill("Background", root), UIBuild.Hex("#2E4A3A"), TitleSprite("UI/Title/Background"));
+        var title = UIBuild.Box("Title", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1400, 220));
+        UIBuild.Label(title, GameInfo.Title, 150, UIBuild.Hex("#FFE9B0"), TextAnchor.MiddleCenter, FontStyle.Bold);
+        var subtitle = UIBuild.Box("Subtitle", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 80));
+        UIBuild.Label(subtitle, GameInfo.Subtitle, 44, UIBuild.Hex("#F3F0E2"), TextAnchor.MiddleCenter, FontStyle.Italic);
+        var progress = UIBuild.Box("Progress", root, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(1400, 60));
+        var progressText = UIBuild.Label(progress, "", 36, UIBuild.Hex("#F3F0E2"));
+
+        var intro = new GameObject("IntroSceneManager").AddComponent<IntroSceneManager>();
+        intro._ProgressText = progressText;
+
+        BuildLostConnection(canvas);
+    }
+
+    private static Sprite? TitleSprite(string path) =>
+        Resources.Library.FindFile(path, ContentLibrary.PictureExtensions, onlyThese: true) != null ? Resources.LoadSprite(path) : null;
+
+    private static void BuildAudioManager()
+    {
+        var go = new GameObject("AudioManager");
+        go.SetActive(false);
+        var manager = go.AddComponent<AudioManager>();
+        manager._BGAudioSource = go.AddComponent<AudioSource>();
+        var pool = new GameObject("SFXAudioSources").transform;
+        pool.SetParent(go.transform, false);
+        for (var i = 0; i < 12; i++)
+        {
+            var player = new GameObject("SFX " + i);
+            player.transform.SetParent(pool, false);
+            player.AddComponent<AudioSource>();
+        }
+        manager._SFXAudioSourcesParent = pool;
+        manager._Sounds = AudioManager.LoadCatalogue();
+        go.SetActive(true);
+    }
+
+    /// <summary>The lost-connection panel every scene carries: hidden until the connection fails.</summary>
+    public static LostConnection BuildLostConnection(Canvas canvas)
+    {
+        var holder = new GameObject("LostConnection");
+        holder.transform.SetParent(canvas.transform, false);
+        var lost = holder.AddComponent<LostConnection>();
+
+        var background = UIBuild.Fill("Background", canvas.transform);
+        UIBuild.Image(background, new Color(0, 0, 0, 0.72f), raycastTarget: true);
+        var panel = UIBuild.Box("Panel", background, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 420));
+        UIBuild.Image(panel, UIBuild.Hex("#F3E6C4"));
+        var text = UIBuild.Rect("Message", panel, new Vector2(0, 0.35f), new Vector2(1, 1), new Vector2(40, 0), new Vector2(-40, -30));
+        lost._ErrorText = UIBuild.Label(text, "", 40, UIBuild.Hex("#3B2A1A"));
+        lost._ErrorText.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var button = UIBuild.Box("Reload", panel, new Vector2(0.5f, 0.18f), Vector2.Zero, new Vector2(360, 96));
+        UIBuild.Button(button, "⟳", UIBuild.Hex("#5E8C3A"), Color.white, 56, lost.ReloadGame);
+        lost._Background = background.gameObject;
+        background.gameObject.SetActive(false);
+        return lost;
+    }
+}
+
+/// <summary>The start-up scene's controller: plays the theme and tells the player how far the start-up is.</summary>
+public sealed class IntroSceneManager : Behaviour
+{
+    public Text? _ProgressText;
+    private string _shown = "";
+
+    protected override void Start() => AudioManager.Instance?.PlaySound(EAudio.Trailer, false, false);
+
+    protected override void Update()
+    {
+        if (_ProgressText == null) return;
+        var french = Application.systemLanguage == "fr";
+        var firebase = FirebaseManager.Instance;
+        string line;
+        if (firebase == null || !firebase.ReadyToUse && !firebase.Initialized) line = french ? "Connexion…" : "Connecting…";
+        else if (firebase.CurrentUser == null) line = french ? "Ouverture de la session…" : "Signing in…";
+        else line = french ? "Chargement de votre partie…" : "Loading your game…";
+        if (line == _shown) return;
+        _shown = line;
+        _ProgressText.text = line;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>Small helpers for laying out interface objects in scene builders, in reference pixels.</summary>
+public static class UIBuild
+{
+    /// <summary>A screen canvas scaled from the 1920x1080 reference.</summary>
+    public static Canvas Canvas(string name, int sortingOrder = 0)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        return canvas;
+    }
+
+    /// <summary>A rectangle placed in its parent by anchors and edge offsets.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin = default, Vector2 offsetMax = default)
+    {
+        var go = new GameObject(name);
+        var rt = go.AddComponent<RectTransform>();
+        rt.SetParent(parent, false);
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.offsetMin = offsetMin;
+        rt.offsetMax = offsetMax;
+        return rt;
+    }
+
+    /// <summary>A rectangle that fills its parent, less a margin.</summary>
+    public static RectTransform Fill(string name, Transform parent, float margin = 0) =>
+        Rect(name, parent, Vector2.Zero, Vector2.One, new Vector2(margin, margin), new Vector2(-margin, -margin));
+
+    /// <summary>A rectangle of a fixed size whose centre sits at <paramref name="anchor"/> plus <paramref name="position"/>.</summary>
+    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = Rect(name, parent, anchor, anchor);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+
+    public static Image Image(RectTransform rt, Color color, Sprite? sprite = null, bool raycastTarget = false)
+    {
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        image.sprite = sprite;
+        if (sprite != null && sprite.border != Vector4.Zero) image.type = ImageType.Sliced;
+        image.raycastTarget = raycastTarget;
+        return image;
+    }
+
+    public static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal)
+    {
+        var label = rt.gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = alignment;
+        label.fontStyle = style;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A button: a tinted panel with a centred label.</summary>
+    public static Button Button(RectTransform rt, string caption, Color background, Color textColor, int textSize, Action? onClick = null, Sprite? sprite = null)
+    {
+        var image = Image(rt, background, sprite, raycastTarget: true);
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        if (onClick != null) button.onClick.AddListener(onClick);
+        var label = Fill("Label", rt, 8);
+        Label(label, caption, textSize, textColor, TextAnchor.MiddleCenter, FontStyle.Bold);
+        return button;
+    }
+
+    public static Color Hex(string hex) => Color.TryParse(hex, out var c) ? c : Color.magenta;
+}

@@ -1,0 +1,192 @@
+using Rampart.Engine;
+using Rampart.Game;
+using Rampart.Game.Tests.Data;
+
+namespace Rampart.Game.Tests.Startup;
+
+/// <summary>A whole start-up on a headless runtime: real scenes, the real embedded backend in a temp folder.</summary>
+public sealed class StartupRun : IDisposable
+{
+    public readonly string DataDir;
+    public Runtime Runtime { get; private set; } = null!;
+    public EmbeddedBackend Backend { get; private set; } = null!;
+    private readonly bool _ownsFolder;
+
+    public StartupRun(string? dataDir = null, bool unresponsive = false)
+    {
+        _ownsFolder = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "rampart-startup-" + Guid.NewGuid().ToString("N"));
+        Start(unresponsive);
+    }
+
+    private void Start(bool unresponsive)
+    {
+        Runtime = new Runtime(seed: 5);
+        Runtime.Logger.WriteToConsole = false;
+        Resources.Library = new ContentLibrary(DataFixture.ContentRoot);
+        new AudioSystem(new SilentAudioBackend()).Attach(Runtime);
+        Backend = new EmbeddedBackend(new EmbeddedBackendOptions(DataDir), startUnresponsive: unresponsive);
+        Runtime.SetService<IOnlineServices>(Backend);
+        GameScenes.Register(Runtime);
+        Runtime.Scenes.LoadNow(IntroScene.Name);
+    }
+
+    public string Scene => Runtime.Scenes.Active.name;
+
+    public DataSnapshot Read(string path) => Backend.Database.GetAsync(path).GetAwaiter().GetResult().Value;
+    public void Write(string path, string json) => Backend.Database.SetAsync(path, json).GetAwaiter().GetResult();
+
+    /// <summary>Steps frames of 1/60 s (the backend answers on its own thread) until the condition holds.</summary>
+    public bool StepUntil(Func<bool> condition, float maxRealSeconds = 20f)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > maxRealSeconds) return false;
+            Runtime.Step(1 / 60f);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    public void Frames(int n) { for (var i = 0; i < n; i++) Runtime.Step(1 / 60f); }
+
+    public int LogCount(string text) => Runtime.Logger.Recent().Count(e => e.Message.Contains(text));
+
+    /// <summary>Ends the run as the host does: quit notice, last writes flushed, services closed.</summary>
+    public void Quit()
+    {
+        Runtime.NotifyQuit();
+        Backend.Flush();
+        Backend.Dispose();
+        Runtime.Dispose();
+    }
+
+    public void Dispose()
+    {
+        try { Backend.Dispose(); } catch (ObjectDisposedException) { }
+        Runtime.Dispose();
+        if (_ownsFolder) try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
+
+public class StartupTests
+{
+    [Fact]
+    public void A_first_run_signs_in_anonymously_once_builds_a_fresh_profile_and_reaches_the_hub()
+    {
+        using var run = new StartupRun();
+        Assert.True(run.StepUntil(() => run.Scene == CastleScene.Name));
+        var data = DataManager.Instance!;
+        var user = run.Backend.Auth.CurrentUser!;
+        Assert.True(user.IsAnonymous);
+        Assert.Equal("users/" + user.UserId, data.USER_ID_KEY);
+        Assert.Equal(1, data.PlayerLevel);
+        Assert.Equal(100, data.CurrentStamina);
+        Assert.Equal(1, run.LogCount("User signed in successfully"));
+        Assert.Equal(0, run.LogCount("Timeout for connection."));
+        Assert.False(FirebaseManager.Instance!.IsWaitingForTimeout);
+        // The fresh profile reaches the database with the first save.
+        Assert.False(run.Read(data.USER_ID_KEY).Exists);
+        data.SavePlayerData();
+        run.Backend.Flush();
+        Assert.True(run.Read(data.USER_ID_KEY).Exists);
+    }
+
+    [Fact]
+    public void A_second_start_finds_the_remembered_player_and_their_saved_progress()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rampart-startup-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string userId;
+            var first = new StartupRun(dir);
+            Assert.True(first.StepUntil(() => first.Scene == CastleScene.Name));
+            userId = first.Backend.Auth.CurrentUser!.UserId;
+            DataManager.Instance!.Gold = 1234;
+            first.Quit(); // the hub saves at quit
+
+            using var second = new StartupRun(dir);
+            Assert.True(second.StepUntil(() => second.Scene == CastleScene.Name));
+            Assert.Equal(userId, second.Backend.Auth.CurrentUser!.UserId);
+            Assert.Equal(1234, DataManager.Instance!.Gold);
+            Assert.Equal(0, second.LogCount("User signed in successfully"));
+            Assert.Equal(1, second.LogCount("Could get datas"));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_database_that_never_answers_shows_the_panel_after_thirty_seconds_once_and_freezes_time()
+    {
+        using var run = new StartupRun(unresponsive: true);
+        run.Frames(29 * 60);
+        Assert.Equal(0, run.LogCount("Timeout for connection."));
+        run.Frames(2 * 60);
+        Assert.Equal(1, run.LogCount("Timeout for connection."));
+        var panel = EngineObject.FindObjectOfType<LostConnection>(includeInactive: true)!;
+        Assert.True(panel.IsShown);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(LocalizationManager.Instance!.GetTextByLocalizationID(LocalizationID.VerifyConnection), panel._ErrorText!.text);
+        Assert.NotEqual("", panel._ErrorText.text);
+        run.Frames(60 * 60);
+        Assert.Equal(1, run.LogCount("Timeout for connection."));
+        Assert.Equal(IntroScene.Name, run.Scene);
+    }
+
+    [Fact]
+    public void The_panels_button_restarts_the_start_up_and_it_ends_in_the_hub_with_time_running()
+    {
+        using var run = new StartupRun();
+        Assert.True(run.StepUntil(() => run.Scene == CastleScene.Name));
+        FirebaseManager.Instance!.DisplayErrorMessage("lost");
+        Assert.Equal(0f, Time.timeScale);
+        EngineObject.FindObjectOfType<LostConnection>(includeInactive: true)!.ReloadGame();
+        run.Frames(1);
+        Assert.Equal(IntroScene.Name, run.Scene);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(2, run.LogCount("GetFirebaseApp"));
+        Assert.True(run.StepUntil(() => run.Scene == CastleScene.Name));
+        Assert.Equal(2, run.LogCount("Initialization"));
+        Assert.Single(EngineObject.FindObjectsOfType<DataManager>());
+        Assert.Single(EngineObject.FindObjectsOfType<FirebaseManager>());
+    }
+
+    [Fact]
+    public void A_stored_profile_that_cannot_be_read_is_kept_aside_before_a_fresh_one_is_made()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "rampart-startup-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = new StartupRun(dir);
+            Assert.True(first.StepUntil(() => first.Scene == CastleScene.Name));
+            var path = DataManager.Instance!.USER_ID_KEY;
+            first.Write(path, "[\"not\", \"a profile\"]");
+            first.Backend.Flush();
+            first.Backend.Dispose();
+            first.Runtime.Dispose();
+
+            using var second = new StartupRun(dir);
+            Assert.True(second.StepUntil(() => second.Scene == CastleScene.Name));
+            var kept = DataManager.Instance!.DamagedProfileKeptAt;
+            Assert.NotNull(kept);
+            Assert.StartsWith("users_damaged/", kept);
+            Assert.Equal("[\"not\",\"a profile\"]", second.Read(kept!).Json!.Replace(", ", ","));
+            Assert.Equal(1, DataManager.Instance.PlayerLevel);
+            Assert.Contains(second.Runtime.Logger.Recent(), e => e.Level == LogLevel.Warning && e.Message.Contains(kept!));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void Quitting_during_the_start_up_saves_nothing()
+    {
+        using var run = new StartupRun(unresponsive: true);
+        run.Frames(10);
+        run.Runtime.NotifyQuit();
+        run.Backend.Unresponsive = false;
+        run.Backend.Flush();
+        Assert.Null(run.Backend.Auth.CurrentUser);
+        Assert.Equal(IntroScene.Name, run.Scene);
+    }
+}
