@@ -1,15 +1,16 @@
 using System.Collections;
 using System.Globalization;
 using Rampart.Engine;
+using Rampart.Engine.UI;
 
 namespace Rampart.Game;
 
 /// <summary>A filled bar with its current and maximum numbers, set at once or animated over a quarter second.</summary>
 public sealed class Bar : Behaviour
 {
-    public HudImage? _BarFilling;
-    public HudLabel? _BarCurrentNumber;
-    public HudLabel? _BarMaxNumber;
+    public Image? _BarFilling;
+    public Text? _BarCurrentNumber;
+    public Text? _BarMaxNumber;
 
     // The last numbers shown: an unchanged bar formats nothing, so a bar updated every frame allocates nothing.
     private float _shownCurrent = float.NaN, _shownMax = float.NaN;
@@ -80,7 +81,7 @@ public sealed class FollowWorldPositionOfTarget : Behaviour
 public sealed class EnemyBar : Behaviour
 {
     public Transform? _Parent;
-    public HudLabel? _Level;
+    public Text? _Level;
     public Bar? _Bar;
     public float _yOffset = -0.1f;
     internal Enemy? _enemy;

@@ -1,4 +1,5 @@
 using Rampart.Engine;
+using Rampart.Engine.UI;
 
 namespace Rampart.Game;
 
@@ -8,7 +9,7 @@ namespace Rampart.Game;
 /// </summary>
 public sealed class BattleTutorial : Behaviour, ITutorialManager, IInteractionGate
 {
-    public HudLabel? _Text;
+    public Text? _Text;
     internal int _currentIndex = -1;
     private int _shownFrame = -1;
 

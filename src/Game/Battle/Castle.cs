@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rampart.Engine;
+using Rampart.Engine.UI;
 
 namespace Rampart.Game;
 
@@ -25,7 +26,7 @@ public sealed class Castle : Behaviour
     public Vector2 _ColliderRectSize = new(2f, 3f);
 
     internal List<Sprite?> _castleSprite = new();
-    internal HudImage? _image;
+    internal Image? _image;
     internal float _maxHealthPoint = 300f;
     internal float _currentHealthPoint;
     internal int _currentCastleSpriteIndex;
@@ -54,7 +55,7 @@ public sealed class Castle : Behaviour
     {
         _dataManager = GameServices.Data;
         _gameManager = GameManager.Instance;
-        _image ??= GetComponent<HudImage>();
+        _image ??= GetComponent<Image>();
         _currentCastleSpriteIndex = 0;
         _starsGained = 3;
         _indestructible = false;
@@ -142,7 +143,7 @@ public sealed class Castle : Behaviour
 /// </summary>
 public sealed class SpikeTrap : Behaviour
 {
-    internal List<HudImage> _spikes = new();
+    internal List<Image> _spikes = new();
     internal List<Sprite?> _spikesSprite = new();
     internal int _currentSprite = -1;
     internal BoxCollider2D? _collider;
@@ -180,7 +181,7 @@ public sealed class SpikeTrap : Behaviour
         _spikes.Clear();
         for (var i = 0; i < transform.childCount; i++)
         {
-            var image = transform.GetChild(i).GetComponent<HudImage>();
+            var image = transform.GetChild(i).GetComponent<Image>();
             if (image != null) _spikes.Add(image);
         }
         SetNextOrPreviousSprite(true);

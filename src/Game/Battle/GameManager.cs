@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Rampart.Engine;
+using Rampart.Engine.UI;
 
 namespace Rampart.Game;
 
@@ -16,26 +17,6 @@ public interface ITutorialManager
     GameObject gameObject { get; }
     int CurrentIndex { get; }
     void SetTutorial(int index, bool affectCanvasCollider);
-}
-
-/// <summary>A slider of the settings panel: its value, and listeners told when the value changes.</summary>
-public sealed class HudSlider : Behaviour
-{
-    private float _value;
-    public float minValue, maxValue = 1f;
-    public event Action<float>? onValueChanged;
-
-    public float value
-    {
-        get => _value;
-        set
-        {
-            var v = Math.Clamp(value, minValue, maxValue);
-            if (v == _value) return;
-            _value = v;
-            onValueChanged?.Invoke(v);
-        }
-    }
 }
 
 /// <summary>
@@ -56,7 +37,7 @@ public class GameManager : Singleton<GameManager>
     public GameConfig? _GameConfig;
     public UIConfig? _UIConfig;
     public CharacterConfig? _CharacterConfig;
-    public HudImage? _Background;
+    public Image? _Background;
     public Transform? _HeroesParent;
     public DialogManager? _DialogManager;
     public Behaviour? _TutorialManager;
@@ -67,8 +48,8 @@ public class GameManager : Singleton<GameManager>
     public Transform? _PositionForCharactersToSpawnOnLeft, _PositionForCharactersToSpawnOnMiddleLeft, _PositionForCharactersToSpawnOnMiddleRight, _PositionForCharactersToSpawnOnRight;
     public Transform? _CharactersForDialogParent;
     public BlackScreen? _BlackScreen;
-    public HudLabel? _MasterVolumeText;
-    public HudSlider? _MasterVolumeSlider;
+    public Text? _MasterVolumeText;
+    public Slider? _MasterVolumeSlider;
     /// <summary>Finds a dialogue character's template by the name the quest gives.</summary>
     public Func<string, GameObject?>? CharacterTemplates;
 
@@ -94,8 +75,8 @@ public class GameManager : Singleton<GameManager>
     public Hero? MainHero => _mainHero;
     public BlackScreen? BlackBackgroundScreen => _BlackBackgroundScreen;
     public BlackScreen? BlackScreen => _BlackScreen;
-    public HudLabel? MasterVolumeText => _MasterVolumeText;
-    public HudSlider? MasterVolumeSlider => _MasterVolumeSlider;
+    public Text? MasterVolumeText => _MasterVolumeText;
+    public Slider? MasterVolumeSlider => _MasterVolumeSlider;
     public List<Hero> Heroes => _heroes;
     public List<SupportArcher>? SupportArchers => _supportArchers;
 
@@ -311,8 +292,8 @@ public class GameManager : Singleton<GameManager>
     {
         if (!_MasterVolumeSlider) return;
         var audio = GameServices.Audio;
-        if (audio != null) _MasterVolumeSlider!.onValueChanged += audio.SetMasterVolume;
-        _MasterVolumeSlider!.onValueChanged += SetMasterVolume;
+        if (audio != null) _MasterVolumeSlider!.onValueChanged.AddListener(audio.SetMasterVolume);
+        _MasterVolumeSlider!.onValueChanged.AddListener(SetMasterVolume);
         SetMasterVolume((_dataManager ?? GameServices.Data)?.MasterVolume ?? 1f);
     }
 

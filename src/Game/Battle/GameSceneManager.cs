@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rampart.Engine;
+using Rampart.Engine.UI;
 
 namespace Rampart.Game;
 
@@ -14,16 +15,16 @@ public class GameSceneManager : GameManager
     public Camera? _MainCamera;
     public GameObject? _HeroBar;
     public Bar? _HeroMagicBar, _HeroExperienceBar;
-    public HudButton? _FirstSpellButton, _SecondSpellButton;
-    public HudLabel? _Level;
+    public Button? _FirstSpellButton, _SecondSpellButton;
+    public Text? _Level;
     public Transform? _EnemiesBarParent;
     public EnemyBar? _EnemyBarPrefab;
     public OutcomeGroup? _OutcomeGroup;
     public GameObject? _SettingsPanel, _SettingsButton;
     public Bar? _BossHealthBar, _ProgressionBar;
     public AnimationVFX? _FirstSpellAvailableVFX, _SecondSpellAvailableVFX;
-    public HudLabel? _GoldText;
-    public HudButton? _QuitSettingsButton;
+    public Text? _GoldText;
+    public Button? _QuitSettingsButton;
     public Transform? _EnemiesParent, _ArrowsParent;
     public float _MinYSpawnPosition = 0.2f, _MaxYSpawnPosition = 0.6f, _MaxAerialYSpawnPosition = 0.75f;
     /// <summary>The enemy templates by kind; a kind with none cannot be spawned.</summary>
@@ -310,8 +311,8 @@ public class GameSceneManager : GameManager
         if (Input.GetKeyDown(KeyCode.Escape) && !_hasWon && !_hasLost) DisplaySettingsPanel(!IsPaused);
         if (!IsPaused)
         {
-            if (Input.GetKeyDown(KeyCode.Q)) { if (dev) UseFirstSpell(); else _FirstSpellButton?.Press(); }
-            if (Input.GetKeyDown(KeyCode.W)) { if (dev) UseSecondSpell(); else _SecondSpellButton?.Press(); }
+            if (Input.GetKeyDown(KeyCode.Q)) { if (dev) UseFirstSpell(); else _FirstSpellButton.PressAsPlayer(); }
+            if (Input.GetKeyDown(KeyCode.W)) { if (dev) UseSecondSpell(); else _SecondSpellButton.PressAsPlayer(); }
         }
         if ((Input.touchCount > 0 || Input.GetMouseButtonDown(0)) && _canReturnToCastleScreen) ReturnToCastleScene();
         UpdateSpellAvailability();
@@ -349,15 +350,16 @@ public class GameSceneManager : GameManager
         SetSpellButton(_SecondSpellButton, _secondSpell);
     }
 
-    private void SetSpellButton(HudButton? button, SpellGroup? spell)
+    private void SetSpellButton(Button? button, SpellGroup? spell)
     {
         if (!button) return;
         if (spell == null) { button!.gameObject.SetActive(false); return; }
         var icon = _UIConfig?.GetSpellIconFromSpellEnum(spell.SpellConfig.Enum);
-        if (button!.image) button.image!.sprite = icon;
-        if (button.transform.childCount > 0)
+        var own = button!.FillImage();
+        if (own != null) own.sprite = icon;
+        if (button!.transform.childCount > 0)
         {
-            var childImage = button.transform.GetChild(0).GetComponent<HudImage>();
+            var childImage = button!.transform.GetChild(0).GetComponent<Image>();
             if (childImage != null) childImage.sprite = icon;
         }
     }
@@ -371,7 +373,7 @@ public class GameSceneManager : GameManager
         if (_secondSpell != null) UpdateSpellButton(_SecondSpellButton, _secondSpell, magic, _SecondSpellAvailableVFX, ref _secondSpellAvailableVFXPlayed);
     }
 
-    private static void UpdateSpellButton(HudButton? button, SpellGroup spell, float magic, AnimationVFX? vfx, ref bool played)
+    private static void UpdateSpellButton(Button? button, SpellGroup spell, float magic, AnimationVFX? vfx, ref bool played)
     {
         var cost = spell.MagicCost;
         var affordable = magic >= cost;
@@ -381,7 +383,8 @@ public class GameSceneManager : GameManager
             if (!played) { if (vfx) vfx!.PlayAnimation(); played = true; }
         }
         else played = false;
-        if (button && button!.image) button.image!.fillAmount = cost == 0 ? 1f : magic / cost;
+        var fill = button ? button!.FillImage() : null;
+        if (fill != null) fill.fillAmount = cost == 0 ? 1f : magic / cost;
     }
 
     public void UseFirstSpell() { if (_mainHero && _mainHero!.FirstSpell != null) _mainHero.UseSpell(_mainHero.FirstSpell); }

@@ -22,15 +22,33 @@ public interface IGameAudio
 /// </summary>
 public static class GameServices
 {
-    public static DataManager? Data => Runtime.Current?.TryGetService<DataManager>();
-    public static IGameAudio? Audio => Runtime.Current?.TryGetService<IGameAudio>();
-    public static IAnalyticsService? Analytics => Runtime.Current?.TryGetService<IAnalyticsService>();
-    public static LocalizationManager? Localization => Runtime.Current?.TryGetService<LocalizationManager>();
+    public static DataManager? Data => DataManager.Instance ?? Runtime.Current?.TryGetService<DataManager>();
 
-    public static void PlaySFX(EAudio audio) => Audio?.PlaySFX(audio);
+    /// <summary>A sound player registered on the runtime, else the audio manager.</summary>
+    public static IGameAudio? Audio =>
+        Runtime.Current?.TryGetService<IGameAudio>() ?? (AudioManager.Instance is { } audio ? new AudioManagerSounds(audio) : null);
+
+    public static IAnalyticsService? Analytics =>
+        Runtime.Current?.TryGetService<IAnalyticsService>() ?? FirebaseManager.Instance?.Services?.Analytics;
+
+    public static LocalizationManager? Localization => LocalizationManager.Instance ?? Runtime.Current?.TryGetService<LocalizationManager>();
+
+    public static void PlaySFX(EAudio audio)
+    {
+        var service = Runtime.Current?.TryGetService<IGameAudio>();
+        if (service != null) service.PlaySFX(audio);
+        else AudioManager.Instance?.PlaySound(audio, true, false);
+    }
 
     public static void LogEvent(string name, params AnalyticsParameter[] parameters) => Analytics?.LogEvent(name, parameters);
 
     /// <summary>True when the run was started with the development option.</summary>
     public static bool IsDev => Runtime.Current?.Options.ContainsKey("dev") ?? false;
+}
+
+internal readonly struct AudioManagerSounds(AudioManager audio) : IGameAudio
+{
+    public void PlaySFX(EAudio e) => audio.PlaySound(e, true, false);
+    public void PlayMusic(EAudio e, bool loop) => audio.PlaySound(e, false, loop);
+    public void SetMasterVolume(float value) => audio.SetMasterVolume(value);
 }

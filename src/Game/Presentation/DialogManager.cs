@@ -1,5 +1,6 @@
 using System.Collections;
 using Rampart.Engine;
+using Rampart.Engine.UI;
 
 namespace Rampart.Game;
 
@@ -17,12 +18,12 @@ public enum ActionAfterDialog
 /// <summary>One speaker box: the line, the speaker's name and portrait.</summary>
 public sealed class DialogGroup : Behaviour
 {
-    public HudLabel? _Text;
-    public HudLabel? _Name;
-    public HudImage? _Icon;
-    public HudLabel? Text => _Text;
-    public HudLabel? Name => _Name;
-    public HudImage? Icon => _Icon;
+    public Text? _Text;
+    public Text? _Name;
+    public Image? _Icon;
+    public Text? Text => _Text;
+    public Text? Name => _Name;
+    public Image? Icon => _Icon;
 }
 
 /// <summary>
@@ -36,13 +37,13 @@ public sealed class DialogManager : Singleton<DialogManager>
     public List<GameObject> _AllUI = new();
     public DialogGroup? _DialogGroupLeft, _DialogGroupRight;
     public GameObject? _SkipButton, _DialogGroup, _DialogGreyBackground;
-    public HudLabel? _TypingSpeedText;
+    public Text? _TypingSpeedText;
     /// <summary>Finds a portrait picture by its content path.</summary>
     public Func<string, Sprite?>? PortraitLoader;
 
     internal DialogGroup? _currentDialogGroup;
-    internal HudLabel? _currentText, _currentName;
-    internal HudImage? _currentImage;
+    internal Text? _currentText, _currentName;
+    internal Image? _currentImage;
     internal readonly DialogSession _session = new();
     internal GameConfig? _gameConfig;
     internal DataManager? _dataManager;

@@ -1,16 +1,17 @@
 using System.Collections;
 using System.Numerics;
 using Rampart.Engine;
+using Rampart.Engine.UI;
 
 namespace Rampart.Game;
 
 /// <summary>A full-screen black panel whose alpha is faded for scene and dialogue transitions.</summary>
 public sealed class BlackScreen : Behaviour
 {
-    public HudImage? _Image;
+    public Image? _Image;
     private Coroutine? _fade;
 
-    private HudImage? Image => _Image ??= GetComponent<HudImage>();
+    private Image? Image => _Image ??= GetComponent<Image>();
 
     public float Alpha => Image?.color.a ?? 0f;
 
@@ -67,9 +68,9 @@ public sealed class BlackScreen : Behaviour
 /// </summary>
 public sealed class OutcomeGroup : Behaviour
 {
-    public HudLabel? _TextOutcome;
+    public Text? _TextOutcome;
     public GameObject? _StarsGroup;
-    public HudLabel? _Instruction;
+    public Text? _Instruction;
     public List<GameObject> _Stars = new();
     internal GameSceneManager? _gameSceneManager;
     private Coroutine? _blink;
@@ -139,7 +140,7 @@ public sealed class OutcomeGroup : Behaviour
         if (isActiveAndEnabled && _Instruction) _blink = StartCoroutine(Blink(_Instruction!));
     }
 
-    private static IEnumerator Blink(HudLabel label)
+    private static IEnumerator Blink(Text label)
     {
         var c = label.color;
         while (true)
@@ -233,8 +234,8 @@ public sealed class OpenLink : Behaviour
 
     protected override void Start()
     {
-        var button = GetComponent<HudButton>();
-        if (button != null) button.onClick += OpenAssociatedLink;
+        var button = GetComponent<Button>();
+        if (button != null) button.onClick.AddListener(OpenAssociatedLink);
     }
 
     /// <summary>Opens only web addresses (http or https): the link is content, and any other scheme could start a program.</summary>
