@@ -63,6 +63,15 @@ public partial class DataManager
         return null;
     }
 
+    /// <summary>Adds a hero to the roster with its saved progress and spell groups (for a roster built after the profile).</summary>
+    public void AddRosterHero(Hero hero)
+    {
+        _Heroes.Add(hero);
+        foreach (var record in _heroesData)
+            if (record.EHero == hero.EHero) hero.LoadHeroData(record);
+        hero.SpellGroups = GetSpellsGroupOfHero(hero.EHero);
+    }
+
     public Hero? GetHeroByEHero(EHero eHero)
     {
         foreach (var hero in _Heroes)
