@@ -150,7 +150,9 @@ public class Hero : Character
         if (increment > 0)
             for (var k = _level; k <= newLevel - 1; k++) change += k * f;
         else if (increment < 0)
-            for (var k = newLevel; k <= _level - 1; k++) change -= k * f;
+            // Only the levels actually given up count: a level cannot go below 1, so neither does the sum
+            // (summing the levels below 1 would give experience back for lowering the level).
+            for (var k = Math.Max(newLevel, 1); k <= _level - 1; k++) change -= k * f;
         _unspentPoint += 2 * increment;
         _level = Math.Max(newLevel, 1);
         _experience += change;
