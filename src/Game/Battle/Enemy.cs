@@ -175,7 +175,8 @@ public class Enemy : Character
         if (_isDead) return;
         GameServices.LogEvent("enemy_killed", AnalyticsParameter.Of("hitter", hitterName));
         var data = _dataManager ?? GameServices.Data;
-        var battle = _gameSceneManager;
+        // A kill in the frame the enemy appeared in, before its own start, still counts in full.
+        var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
         var training = battle != null && battle.IsTrainingRoom;
         if (!training && data != null)
         {

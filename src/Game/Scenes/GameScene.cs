@@ -35,6 +35,9 @@ public static class GameScene
         var templates = new GameSceneTemplates(rigs);
         var ui = new UIConfig { CriticalStrikeImage = templates.CriticalMark.gameObject, HitCastle = templates.CastleHitMarks };
         ui.SpikeTraps.Add(new SpikeTrapSprites { Sprites = [null, null, null, null, null] });
+        // Intact, damaged, ruined: three looks per castle, so both stars can be lost.
+        foreach (var location in Enum.GetValues<Location>())
+            ui.CastlesSprites.Add(new CastleSprites { Location = location, CastleSpritesLevel = [new CastleSpritesLevel { Sprites = [null, null, null] }] });
 
         // World.
         var world = new GameObject("World").transform;
