@@ -251,7 +251,7 @@ public sealed class GameSceneTemplates
         "Walk":   { "bones": { "body": { "translate": [ { "time": 0, "y": 0 }, { "time": 0.5, "y": 0.1 }, { "time": 1, "y": 0 } ] } } },
         "Attack": { "bones": { "body": { "rotate": [ { "time": 0, "angle": 0 }, { "time": 0.5, "angle": -15 }, { "time": 1, "angle": 0 } ] } },
                     "events": [ { "name": "OnDamaging", "time": 0.5 } ] },
-        "Dead":   { "bones": { "body": { "rotate": [ { "time": 0, "angle": 0 }, { "time": 0.6, "angle": 90 } ] } } },
+        "Dead":   { "bones": { "body": { "rotate": [ { "time": 0, "angle": 0 }, { "time": 0.6, "angle": 90 } ] } }, "duration": 1.25 },
         "FireProjectile": { "duration": 1 }
       }
     }
