@@ -70,6 +70,8 @@ public class GameSceneManager : GameManager
         _secondSpell = _mainHero?.SecondSpell;
         IsPaused = false;
         UpdateSpells();
+        // The dialogue box may have started first: it must not bring back an empty spell slot's button.
+        if (_DialogManager) _DialogManager!.RecordActiveInterface();
         var quest = _currentQuest;
         _currentDifficulty = IsTrainingRoom ? DifficultyQuestTrainingRoom : quest?.DifficultyQuest ?? DifficultyQuest.Easy;
         if (quest != null) quest.HasWon = false;

@@ -74,6 +74,12 @@ public sealed class DialogManager : Singleton<DialogManager>
         _dataManager = GameServices.Data;
         if (_dataManager != null) _ETypingSpeed = _dataManager.ETypingSpeed;
         SetTypingSpeedText();
+        RecordActiveInterface();
+    }
+
+    /// <summary>Notes which interface objects are shown now: only these are hidden and shown again by dialogues.</summary>
+    public void RecordActiveInterface()
+    {
         _allUIActivated = new List<GameObject>();
         foreach (var ui in _AllUI) if (ui && ui.activeInHierarchy) _allUIActivated.Add(ui);
     }

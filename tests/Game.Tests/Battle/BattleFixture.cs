@@ -50,6 +50,7 @@ internal sealed class BattleFixture : IDisposable
         Runtime.SetService<IAnalyticsService>(Analytics);
         Runtime.SetService<IGameAudio>(Audio);
         Data.SaveRequested += (_, document) => Saves.Add(document);
+        Runtime.SetService(new LocalizationManager(DataFixture.ContentRoot, () => Data));
         prepare?.Invoke(Data);
         Runtime.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene));
         Runtime.Scenes.LoadNow(GameScene.Name);
