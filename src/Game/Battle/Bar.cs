@@ -28,10 +28,9 @@ public sealed class Bar : Behaviour
             _shownMax = maxNumber;
             _shownRound = roundUpNumber;
             _shownExtra = extraText;
-            var current = roundUpNumber ? MathF.Ceiling(currentNumber) : currentNumber;
-            var max = roundUpNumber ? MathF.Ceiling(maxNumber) : maxNumber;
-            if (_BarCurrentNumber) _BarCurrentNumber!.text = current.ToString(CultureInfo.CurrentCulture);
-            if (_BarMaxNumber) _BarMaxNumber!.text = max.ToString(CultureInfo.CurrentCulture) + extraText;
+            // A hidden bar writes its numbers when it is shown again: hits on a hidden bar cost nothing.
+            if (isActiveAndEnabled) WriteNumbers();
+            else _numbersPending = true;
         }
         if (!_BarFilling) return;
         var target = maxNumber == 0 ? 0f : currentNumber / maxNumber;
@@ -48,6 +47,23 @@ public sealed class Bar : Behaviour
         else _BarFilling!.fillAmount = target;
     }
 
+    private bool _numbersPending;
+
+    private void WriteNumbers()
+    {
+        _numbersPending = false;
+        if (float.IsNaN(_shownCurrent)) return;
+        var current = _shownRound ? MathF.Ceiling(_shownCurrent) : _shownCurrent;
+        var max = _shownRound ? MathF.Ceiling(_shownMax) : _shownMax;
+        if (_BarCurrentNumber) _BarCurrentNumber!.text = current.ToString(CultureInfo.CurrentCulture);
+        if (_BarMaxNumber) _BarMaxNumber!.text = max.ToString(CultureInfo.CurrentCulture) + _shownExtra;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_numbersPending) WriteNumbers();
+    }
+
     private IEnumerator Fill(float from, float to)
     {
         const float duration = 0.25f;
@@ -61,8 +77,8 @@ public sealed class Bar : Behaviour
         _fillRoutine = null;
     }
 
-    public string CurrentText => _BarCurrentNumber ? _BarCurrentNumber!.text : "";
-    public string MaxText => _BarMaxNumber ? _BarMaxNumber!.text : "";
+    public string CurrentText { get { if (_numbersPending) WriteNumbers(); return _BarCurrentNumber ? _BarCurrentNumber!.text : ""; } }
+    public string MaxText { get { if (_numbersPending) WriteNumbers(); return _BarMaxNumber ? _BarMaxNumber!.text : ""; } }
 }
 
 /// <summary>Keeps its object at a target's position plus an offset.</summary>

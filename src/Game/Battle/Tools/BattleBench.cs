@@ -35,8 +35,15 @@ public static class BattleBench
             var data = new DataManager { UtcNow = () => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc) };
             data.LoadCatalogues(root);
             data.CreateFreshProfile();
-            var quest = data.Quests.FirstOrDefault(q => q.WavePool?.Waves.Count > 0) ?? throw new InvalidOperationException("The content has no quest with waves.");
+            // The content's first quest with waves gives the enemy kind; without one, a stand-in quest of blobs.
+            var quest = data.Quests.FirstOrDefault(q => q.WavePool?.Waves.Count > 0) ?? new Quest { AssetName = "1-1-01_E", WavePool = new WavePool { Waves = [new Wave { Enemy = EEnemy.Blob }] } };
             var kind = quest.WavePool!.Waves[0].Enemy;
+            var tables = data.CharacterConfig;
+            if (!tables.EnemiesStat.Exists(e => e.EnemyEnum == kind))
+                tables.EnemiesStat.Add(new EnemyStat { EnemyEnum = kind, Stats = [new(EStat.AttackDamage, 1, 0), new(EStat.AttackSpeed, 1, 0), new(EStat.Health, 10, 0), new(EStat.Speed, 0.5f, 0)] });
+            if (!tables.HeroesStat.Exists(h => h.HeroEnum == EHero.Sylphe))
+                tables.HeroesStat.Add(new HeroStat { HeroEnum = EHero.Sylphe, Stats = [new(EStat.AttackDamage, 10, 1), new(EStat.AttackSpeed, 1, 0), new(EStat.CriticalChance, 5, 0),
+                    new(EStat.CriticalChanceMultiplier, 1.5f, 0), new(EStat.Magic, 50, 5), new(EStat.MagicRegeneration, 1, 0.1f)] });
             quest.PlayDialog = false;
             // One wave that never finishes: the battle runs for the whole measure.
             quest.WavePool = new WavePool { Waves = [new Wave { Enemy = kind, NumberEnemy = 1, DelayBeforeFirstSpawn = 1e6f, DelayBetweenEachSpawn = 1 }], Boss = new List<Wave>() };
@@ -61,7 +68,9 @@ public static class BattleBench
             {
                 var enemy = battle.SpawnEnemy(kind, 1, false);
                 if (enemy == null) break;
-                var p = camera.ViewportToWorldPoint(new Vector3(random.Range(0.3f, 1.0f), random.Range(0.15f, 0.65f), 0));
+                // At the wall already: the measure is of a battle in full swing, not of enemies arriving.
+                var p = camera.ViewportToWorldPoint(new Vector3(0, random.Range(0.15f, 0.65f), 0));
+                p.X = GameScene.CastleFrontX + random.Range(0.2f, 0.6f);
                 enemy.transform.position = p;
             }
             // The enemies take their statistics at their start: make them unkillable after it.
