@@ -8,6 +8,7 @@ var benches = new (string name, Func<string> run)[]
     ("tweens", () => TweenBench.Run()),
     ("save", () => SaveBench.Run()),
     ("backend", () => BackendBench.Run()),
+    ("ui", () => UIBench.Run()),
     ("battle", () => Rampart.Game.BattleBench.Run(new Rampart.Game.BattleBenchSettings(), TextWriter.Null).ToJson()),
 };
 var names = args.Length > 0 ? args : benches.Select(b => b.name).ToArray();

@@ -4,6 +4,9 @@ namespace Rampart.Engine.UI;
 
 public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
+/// <summary>Over the screen (laid out in reference pixels), or placed in the world (a bar over an enemy).</summary>
+public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
+
 /// <summary>
 /// A screen-space surface for interface controls. Its rectangle covers the window; with
 /// <see cref="CanvasScaleMode.ScaleWithScreenSize"/> everything under it is laid out at the reference
@@ -16,6 +19,12 @@ public sealed class Canvas : Behaviour
     private static int s_created;
 
     public int sortingOrder;
+    /// <summary>
+    /// World space: the canvas's rectangle is placed and scaled in world units like any object (a
+    /// local scale of 0.01 makes 100 canvas units one world unit); it is drawn through the camera's view
+    /// into the screen list, over the world, and ordered with the other canvases by sorting order.
+    /// </summary>
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
     public Vector2 referenceResolution = new(1920, 1080);
     /// <summary>0 matches the width, 1 the height, between blends them.</summary>
@@ -29,12 +38,33 @@ public sealed class Canvas : Behaviour
     private int _appliedW = -1, _appliedH = -1;
     private float _appliedScale = -1;
 
-    /// <summary>Screen pixels per canvas unit.</summary>
+    /// <summary>Screen pixels per canvas unit (for a world-space canvas, through its scale and the camera's view).</summary>
     public float scaleFactor { get; private set; } = 1f;
+
+    /// <summary>From world space to screen pixels: the identity over the screen, the camera's view in the world.</summary>
+    internal Matrix3x2 WorldToScreen { get; private set; } = Matrix3x2.Identity;
 
     public RectTransform rectTransform => transform as RectTransform ?? gameObject.AddComponent<RectTransform>();
 
-    public bool isRootCanvas => transform.parent == null;
+    /// <summary>No canvas above it (a plain object above it does not count).</summary>
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var t = transform.parent; t != null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is { } c && !c.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The outermost canvas above (or on) <paramref name="t"/>, or null.</summary>
+    internal static Canvas? RootOf(Transform t)
+    {
+        Canvas? found = null;
+        for (Transform? p = t; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<Canvas>() is { } c && !c.IsDestroyed) found = c;
+        return found;
+    }
 
     protected override void Awake()
     {
@@ -57,11 +87,24 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Fits the canvas rectangle to the window; does nothing when neither size nor scale moved.</summary>
-    internal void UpdateScale(int width, int height)
+    internal void UpdateScale(int width, int height) => UpdateScale(width, height, Runtime.Current?.TryGetService<RenderFrame>()?.View ?? new RenderFrame().View);
+
+    internal void UpdateScale(int width, int height, (float x, float y, float width, float height) view)
     {
         if (!isRootCanvas) return;
+        if (renderMode == RenderMode.WorldSpace)
+        {
+            var sx = view.width > 0 ? width / view.width : 1f;
+            var sy = view.height > 0 ? height / view.height : 1f;
+            WorldToScreen = Matrix3x2.CreateTranslation(-view.x, -view.y) * Matrix3x2.CreateScale(sx, sy);
+            scaleFactor = MathF.Abs(rectTransform.lossyScale.Y) * sy;
+            _appliedW = -1;
+            return;
+        }
+        WorldToScreen = Matrix3x2.Identity;
         var scale = ComputeScale(width, height);
-        if (width == _appliedW && height == _appliedH && scale == _appliedScale) return;
+        var rt0 = rectTransform;
+        if (width == _appliedW && height == _appliedH && scale == _appliedScale && (rt0.parent == null || PlacedOnScreen(rt0, width, height))) return;
         _appliedW = width; _appliedH = height; _appliedScale = scale;
         scaleFactor = scale;
         var rt = rectTransform;
@@ -72,6 +115,14 @@ public sealed class Canvas : Behaviour
         rt.localEulerAngles = Vector3.Zero;
         rt.sizeDelta = new Vector2(width / scale, height / scale);
         rt.anchoredPosition = new Vector2(width * 0.5f, height * 0.5f);
+        // Under a plain object (a scene's root) the canvas still covers the window.
+        if (rt.parent != null) rt.position = new Vector3(width * 0.5f, height * 0.5f, rt.position.Z);
+    }
+
+    private static bool PlacedOnScreen(RectTransform rt, int width, int height)
+    {
+        var p = rt.position;
+        return p.X == width * 0.5f && p.Y == height * 0.5f;
     }
 
     /// <summary>Runs any layout that is waiting now, so sizes can be read at once.</summary>

@@ -83,6 +83,10 @@ public sealed class EventSystem
     /// <summary>True when the pointer is over a graphic that receives presses (the battle ignores such presses).</summary>
     public bool IsPointerOverGameObject() => _ui.Raycast(_runtime.Input.mousePosition) != null;
 
+    /// <summary>True while a text field has the keyboard: game shortcuts (letters, Esc) should wait.</summary>
+    public bool isEditingText =>
+        currentSelectedGameObject is { } go && !go.IsDestroyed && go.GetComponent<InputField>() is { isFocused: true };
+
     /// <summary>The topmost graphic receiving presses at a screen point, or null.</summary>
     public GameObject? RaycastAt(Vector2 screenPoint) => _ui.Raycast(screenPoint)?.gameObject;
 
@@ -254,7 +258,7 @@ public sealed class EventSystem
     {
         for (var t = go.transform; t != null; t = t.parent)
         {
-            foreach (var c in t.gameObject.Components)
+            foreach (var c in t.gameObject._components)
                 if (c is T && c is Behaviour b && b.isActiveAndEnabled) return t.gameObject;
         }
         return null;
@@ -269,7 +273,7 @@ public sealed class EventSystem
     {
         var list = _pool.Count > 0 ? _pool.Pop() : new List<IEventSystemHandler>(4);
         list.Clear();
-        foreach (var c in go.Components)
+        foreach (var c in go._components)
             if (c is T h && c is Behaviour b && b.isActiveAndEnabled) list.Add(h);
         return new HandlerList<T>(list, _pool);
     }

@@ -194,10 +194,14 @@ public sealed class Font
                 throw new FontNotFoundException($"The font given with --font ('{p}') is not a font file or a folder holding one (.ttf or .otf).");
             return Load(regular);
         }
-        var found = FontFiles.FindSystemRegular();
-        if (found == null)
-            throw new FontNotFoundException("No interface font was found in the system font folders (DejaVu Sans, Segoe UI, Arial, Helvetica, Liberation Sans, Noto Sans). Install one, or start the game with --font FILE naming a .ttf or .otf font.");
-        return Load(found);
+        // The first family of the list that is there and reads well (a collection that cannot be read
+        // gives way to the next name).
+        foreach (var candidate in FontFiles.SystemCandidates())
+        {
+            try { return Load(candidate); }
+            catch (FontNotFoundException e) { Log.Warning(e.Message); }
+        }
+        throw new FontNotFoundException("No interface font was found in the system font folders (DejaVu Sans, Segoe UI, Arial, Helvetica, Liberation Sans, Noto Sans). Install one, or start the game with --font FILE naming a .ttf or .otf font.");
     }
 
     /// <summary>Loads the family whose regular face is <paramref name="regularPath"/> (cached per process).</summary>
@@ -222,7 +226,9 @@ public sealed class Font
     {
         try
         {
-            var data = File.ReadAllBytes(path);
+            var data = FontFiles.FirstOfCollection(File.ReadAllBytes(path));
+            // The rasteriser reads the file without bounds checks: a damaged file must not reach it.
+            if (!FontFiles.LooksLikeFont(data, out var why)) { Log.Error($"Couldn't read the font {path}: {why}"); return null; }
             var face = new FontFace(path, data, s_atlas);
             face.Metrics(16);
             if (!face.HasGlyph('A')) { Log.Error($"The font {path} has no Latin letters"); return null; }
@@ -239,6 +245,58 @@ public sealed class Font
 /// <summary>Where fonts are looked for, by operating system.</summary>
 internal static class FontFiles
 {
+    /// <summary>
+    /// A font collection (.ttc) as a plain font file of its first font: its table directory moved to the
+    /// front. Table offsets in a collection count from the start of the file, so they stay right.
+    /// Anything else comes back as it is.
+    /// </summary>
+    public static byte[] FirstOfCollection(byte[] data)
+    {
+        if (data.Length < 16 || data[0] != 't' || data[1] != 't' || data[2] != 'c' || data[3] != 'f') return data;
+        var first = (long)(uint)(data[12] << 24 | data[13] << 16 | data[14] << 8 | data[15]);
+        if (first + 12 > data.Length) return data;
+        var tables = data[first + 4] << 8 | data[first + 5];
+        var size = 12 + 16L * tables;
+        if (first + size > data.Length) return data;
+        var copy = (byte[])data.Clone();
+        Array.Copy(data, first, copy, 0, size);
+        return copy;
+    }
+
+    /// <summary>
+    /// Checks the font's table directory before the rasteriser sees it: a TrueType or OpenType
+    /// signature, every table inside the file, and the tables the rasteriser needs.
+    /// </summary>
+    public static bool LooksLikeFont(byte[] data, out string reason)
+    {
+        reason = "";
+        static uint U32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
+        static int U16(byte[] d, int at) => d[at] << 8 | d[at + 1];
+        if (data.Length < 12) { reason = "the file is too short to be a font"; return false; }
+        const int start = 0;
+        var tag = U32(data, 0);
+        // A collection reaches here only when its first font could not be taken out of it.
+        if (tag == 0x74746366) { reason = "the font collection is damaged"; return false; }
+        if (tag is not (0x00010000 or 0x74727565 or 0x4F54544F)) { reason = "it is not a TrueType or OpenType font"; return false; }
+        var tables = U16(data, start + 4);
+        if (tables == 0 || start + 12 + tables * 16 > data.Length) { reason = "its table directory is damaged"; return false; }
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < tables; i++)
+        {
+            var rec = start + 12 + i * 16;
+            var name = System.Text.Encoding.ASCII.GetString(data, rec, 4);
+            var offset = (long)U32(data, rec + 8);
+            var length = (long)U32(data, rec + 12);
+            if (offset + length > data.Length) { reason = $"its '{name.Trim()}' table lies outside the file"; return false; }
+            found.Add(name);
+        }
+        foreach (var need in new[] { "cmap", "head", "hhea", "hmtx", "maxp" })
+            if (!found.Contains(need)) { reason = $"it has no '{need}' table"; return false; }
+        if (!found.Contains("glyf") && !found.Contains("CFF ")) { reason = "it has no glyph outlines"; return false; }
+        if (found.Contains("glyf") && !found.Contains("loca")) { reason = "it has no 'loca' table"; return false; }
+        return true;
+    }
+
     private static readonly string[] RegularNames =
     {
         "DejaVuSans.ttf", "segoeui.ttf", "arial.ttf", "Arial.ttf", "Helvetica.ttc", "Arial.ttc",
@@ -276,26 +334,29 @@ internal static class FontFiles
         }
     }
 
-    public static string? FindSystemRegular()
+    /// <summary>Regular faces of the usual families, in order of preference: directly in a font folder, then below one.</summary>
+    public static IEnumerable<string> SystemCandidates()
     {
         var folders = SystemFolders().Where(Directory.Exists).ToList();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var name in RegularNames)
             foreach (var folder in folders)
             {
                 var direct = Path.Combine(folder, name);
-                if (File.Exists(direct)) return direct;
+                if (File.Exists(direct) && seen.Add(Path.GetFullPath(direct))) yield return direct;
             }
         foreach (var name in RegularNames)
             foreach (var folder in folders)
             {
+                string? hit = null;
                 try
                 {
-                    var hit = Directory.EnumerateFiles(folder, name, new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 4, IgnoreInaccessible = true }).FirstOrDefault();
-                    if (hit != null) return hit;
+                    hit = Directory.EnumerateFiles(folder, name, new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 4, IgnoreInaccessible = true }).FirstOrDefault();
                 }
                 catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+                if (hit != null && seen.Add(Path.GetFullPath(hit))) yield return hit;
             }
-        return null;
     }
 
     public static string? FindRegularIn(string folder)

@@ -87,15 +87,7 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>The canvas this graphic is under, or null.</summary>
-    public Canvas? canvas
-    {
-        get
-        {
-            for (var t = transform; t != null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is { } c && t.parent == null) return c;
-            return null;
-        }
-    }
+    public Canvas? canvas => Canvas.RootOf(transform);
 
     /// <summary>The current tint (after fades), multiplied into the colour when drawing.</summary>
     public Color tint => _tint;
@@ -159,10 +151,10 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Rebuilds what changed and returns the quads placed on the screen, with their bounds.</summary>
-    internal ReadOnlySpan<DrawQuad> PrepareScreenQuads(out Rect bounds)
+    internal ReadOnlySpan<DrawQuad> PrepareScreenQuads(Matrix3x2 worldToScreen, out Rect bounds)
     {
         var rt = rectTransform;
-        var m = rt.localToWorldMatrix;
+        var m = rt.localToWorldMatrix * worldToScreen;
         var rect = rt.rect;
         if (_verticesDirty || rect != _builtRect || NeedsRebuild())
         {

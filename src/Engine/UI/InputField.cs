@@ -61,6 +61,8 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     private bool _focused;
     private int _caret, _anchor;
     private int _drawStart;
+    private int _focusFrame = -1;
+    private float _shownWidth = float.NaN;
     private float _blinkStart;
     private InputCaret? _caretGraphic;
     private readonly KeyRepeat _repeat = new();
@@ -125,13 +127,14 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     private void EnsureCaret()
     {
         if (_textComponent == null || _caretGraphic != null || !_textComponent) return;
+        // A child of the label covering it exactly (same pivot), drawn over it just after it is laid out,
+        // so the label's caret places are the caret's own coordinates.
         var go = new GameObject("Caret");
         var rt = go.AddComponent<RectTransform>();
-        rt.SetParent(_textComponent.transform.parent ?? transform, false);
-        rt.SetSiblingIndex(_textComponent.transform.GetSiblingIndex() + 1);
-        var trt = _textComponent.rectTransform;
-        rt.anchorMin = trt.anchorMin; rt.anchorMax = trt.anchorMax; rt.pivot = trt.pivot;
-        rt.sizeDelta = trt.sizeDelta; rt.anchoredPosition = trt.anchoredPosition;
+        rt.SetParent(_textComponent.transform, false);
+        rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.One;
+        rt.pivot = _textComponent.rectTransform.pivot;
+        rt.sizeDelta = Vector2.Zero; rt.anchoredPosition = Vector2.Zero;
         _caretGraphic = go.AddComponent<InputCaret>();
         _caretGraphic.field = this;
         _caretGraphic.raycastTarget = false;
@@ -158,6 +161,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     {
         if (_focused) return;
         _focused = true;
+        _focusFrame = Runtime.Current?.Time.frameCount ?? 0;
         hasSelection = true;
         _caret = _anchor = _text.Length;
         RestartBlink();
@@ -215,8 +219,12 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
     protected override void Update()
     {
         base.Update();
+        // The label's box may get its size late (from a layout): show the text again when it does.
+        if (_textComponent != null && _textComponent.rectTransform.rect.width != _shownWidth) Refresh();
         if (!_focused) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
+        // The key that brought the focus here (Tab from the previous field) is not for this field.
+        if (_focusFrame == Rt.Time.frameCount) return;
         var input = Rt.Input;
         var now = Rt.Time.unscaledTime;
         var ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl) || input.GetKey(KeyCode.LeftCommand) || input.GetKey(KeyCode.RightCommand);
@@ -399,6 +407,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
         if (!MultiLine)
         {
             var width = _textComponent.rectTransform.rect.width;
+            _shownWidth = width;
             _drawStart = Math.Clamp(_drawStart, 0, shown.Length);
             if (_caret < _drawStart) _drawStart = _caret;
             // Move the window right until the caret's side fits.
@@ -412,6 +421,7 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
         else
         {
             _drawStart = 0;
+            _shownWidth = _textComponent.rectTransform.rect.width;
             _textComponent.text = shown;
         }
         _caretGraphic?.SetVerticesDirty();
@@ -469,6 +479,8 @@ public sealed class InputCaret : Graphic
     protected override void OnPopulateMesh(QuadBuffer quads)
     {
         if (field == null || field.textComponent == null) return;
+        var labelPivot = field.textComponent.rectTransform.pivot;
+        if (rectTransform.pivot != labelPivot) rectTransform.pivot = labelPivot;
         if (!field.CaretState(out var caret, out var s0, out var s1)) return;
         var gen = field.textComponent.cachedTextGenerator;
         // The label lays itself out when drawn, just before the caret: its generator is current.

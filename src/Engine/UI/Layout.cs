@@ -57,7 +57,7 @@ public static class LayoutUtility
         var go = rt.gameObject;
         float best = kind == 2 ? 0 : 0;
         var overridden = false;
-        foreach (var c in go.Components)
+        foreach (var c in go._components)
         {
             if (c is not ILayoutElement e || c is not Behaviour b || !b.isActiveAndEnabled) continue;
             var v = (axis, kind) switch
@@ -306,5 +306,16 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
         var rt = rectTransform;
         var size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
         rt.SetSizeWithCurrentAnchors((RectTransform.Axis)axis, size);
+    }
+}
+
+/// <summary>Runs waiting layouts at once, so sizes set by layout groups and fitters can be read now.</summary>
+public static class LayoutRebuilder
+{
+    /// <summary>Lays out every canvas now (the rectangle named is one of them).</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
+    {
+        ArgumentNullException.ThrowIfNull(layoutRoot);
+        Canvas.ForceUpdateCanvases();
     }
 }

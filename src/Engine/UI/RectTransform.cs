@@ -131,11 +131,14 @@ public sealed class RectTransform : Transform
         corners[3] = new Vector3(r.xMax, r.yMin, 0);
     }
 
-    /// <summary>The axis-aligned box around the rectangle in world space.</summary>
-    internal Rect WorldBounds()
+    /// <summary>From the rectangle's own space to screen pixels (through a world-space canvas's view when under one).</summary>
+    internal Matrix3x2 LocalToScreen() => localToWorldMatrix * (Canvas.RootOf(this)?.WorldToScreen ?? Matrix3x2.Identity);
+
+    /// <summary>The axis-aligned box around the rectangle on the screen.</summary>
+    internal Rect ScreenBounds(Matrix3x2 worldToScreen)
     {
         var r = rect;
-        var m = localToWorldMatrix;
+        var m = localToWorldMatrix * worldToScreen;
         var a = Vector2.Transform(r.min, m);
         var b = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
         var c = Vector2.Transform(r.max, m);
@@ -145,18 +148,26 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>True when the screen point lies inside the rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint)
+    public bool ContainsScreenPoint(Vector2 screenPoint) => ContainsScreenPoint(screenPoint, LocalToScreen());
+
+    internal bool ContainsScreenPoint(Vector2 screenPoint, Matrix3x2 localToScreen)
     {
-        var m = localToWorldMatrix;
-        if (!Matrix3x2.Invert(m, out var inv)) return false;
+        if (!Matrix3x2.Invert(localToScreen, out var inv)) return false;
         return rect.Contains(Vector2.Transform(screenPoint, inv));
     }
 
     /// <summary>A screen point in the rectangle's own space (pivot at the origin).</summary>
     public Vector2 ScreenToLocal(Vector2 screenPoint)
     {
-        Matrix3x2.Invert(localToWorldMatrix, out var inv);
+        Matrix3x2.Invert(LocalToScreen(), out var inv);
         return Vector2.Transform(screenPoint, inv);
+    }
+
+    /// <summary>A world point in the rectangle's own space.</summary>
+    internal Vector2 WorldToLocal(Vector2 worldPoint)
+    {
+        Matrix3x2.Invert(localToWorldMatrix, out var inv);
+        return Vector2.Transform(worldPoint, inv);
     }
 
     /// <summary>Brings the local position in step with the anchors (after a change of parent or of the parent's size).</summary>
@@ -187,11 +198,11 @@ public sealed class RectTransform : Transform
         }
         else if (!_applied)
         {
-            // First use (just added, or copied): place the pivot where the object was.
+            // First use (just added): the pivot stays where the object was.
             _applied = true;
             _appliedParent = parent;
             var lp = localPosition;
-            if (parent is not RectTransform) _anchoredPosition = new Vector2(lp.X, lp.Y);
+            _anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference();
         }
         Apply(force: true);
     }

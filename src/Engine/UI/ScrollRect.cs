@@ -58,7 +58,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (var i = 0; i < 4; i++)
         {
-            var p = view.ScreenToLocal(new Vector2(s_corners[i].X, s_corners[i].Y));
+            var p = view.WorldToLocal(new Vector2(s_corners[i].X, s_corners[i].Y));
             minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
         }
         var size = new Vector2(maxX - minX, maxY - minY);
@@ -159,7 +159,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled || content == null) return;
         UpdateBounds();
-        _pointerStartLocal = ViewRect.ScreenToLocal(eventData.position);
+        // From where the press began, so the content follows the pointer exactly past the drag threshold.
+        _pointerStartLocal = ViewRect.ScreenToLocal(eventData.pressPosition);
         _contentStartPosition = content.anchoredPosition;
         _dragging = true;
     }

@@ -136,8 +136,22 @@ public class Button : Selectable, IPointerClickHandler
 public class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
-    public Graphic? graphic;
-    public ToggleGroup? group;
+    private Graphic? _graphic;
+    private ToggleGroup? _group;
+
+    /// <summary>The tick, shown when on.</summary>
+    public Graphic? graphic { get => _graphic; set { _graphic = value; ShowGraphic(); } }
+
+    public ToggleGroup? group
+    {
+        get => _group;
+        set
+        {
+            _group?.Remove(this);
+            _group = value;
+            if (value != null && isActiveAndEnabled) { value.Add(this); if (_isOn) value.NotifyOn(this); }
+        }
+    }
     public UIEvent<bool> onValueChanged { get; private set; } = new();
 
     public bool isOn { get => _isOn; set => Set(value, true); }
@@ -147,17 +161,17 @@ public class Toggle : Selectable, IPointerClickHandler
     private void Set(bool value, bool notify)
     {
         if (_isOn == value) { ShowGraphic(); return; }
-        if (!value && group != null && !group.allowSwitchOff && group.IsActiveToggle(this)) return;
+        if (!value && _group != null && !_group.allowSwitchOff && _group.IsActiveToggle(this)) return;
         _isOn = value;
-        if (value) group?.NotifyOn(this);
+        if (value) _group?.NotifyOn(this);
         ShowGraphic();
         if (notify) onValueChanged.Invoke(value);
     }
 
-    private void ShowGraphic() => graphic?.CrossFadeAlpha(_isOn ? 1f : 0f, 0f, true);
+    private void ShowGraphic() => _graphic?.CrossFadeAlpha(_isOn ? 1f : 0f, 0f, true);
 
-    protected override void OnEnable() { base.OnEnable(); group?.Add(this); ShowGraphic(); }
-    protected override void OnDisable() { base.OnDisable(); group?.Remove(this); }
+    protected override void OnEnable() { base.OnEnable(); _group?.Add(this); ShowGraphic(); }
+    protected override void OnDisable() { base.OnDisable(); _group?.Remove(this); }
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

@@ -32,7 +32,10 @@ public class Text : Graphic, ILayoutElement
     private float _prefW, _prefH;
     private int _changes;
 
-    public Text() { pixelSnap = true; }
+    /// <summary>Labels start dark grey, like the usual default.</summary>
+    public static readonly Color DefaultColor = new(0.19607843f, 0.19607843f, 0.19607843f, 1f);
+
+    public Text() { pixelSnap = true; color = DefaultColor; }
 
     public string text
     {
@@ -65,12 +68,7 @@ public class Text : Graphic, ILayoutElement
     private void Changed() { _changes++; SetVerticesDirty(); LayoutChanges.Bump(); }
 
     /// <summary>Screen pixels per canvas unit of the canvas this label is on.</summary>
-    internal float PixelScale()
-    {
-        for (var t = transform; t != null; t = t.parent)
-            if (t.parent == null) return t.gameObject.GetComponent<Canvas>() is { } c ? c.scaleFactor : 1f;
-        return 1f;
-    }
+    internal float PixelScale() => Canvas.RootOf(transform)?.scaleFactor ?? 1f;
 
     private bool TryFont(out Font f)
     {
@@ -105,7 +103,8 @@ public class Text : Graphic, ILayoutElement
     {
         var scale = PixelScale();
         _builtScale = scale;
-        if (_text.Length == 0 || !Settings(out var s, scale)) return;
+        // An empty label is laid out too: a text field's caret stands on its empty line.
+        if (!Settings(out var s, scale)) return;
         var rect = rectTransform.rect;
         if (_bestFit) s.fontSize = _generator.BestFit(_text, s, rect, _minSize, _maxSize);
         _generator.Populate(_text, s, rect, quads);

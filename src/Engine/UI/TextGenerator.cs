@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Rampart.Engine.UI;
 
+/// <summary>One line of a laid-out label: its first character (in the source text), width and height in canvas units.</summary>
+public readonly record struct TextLine(int startCharIdx, float width, float height);
+
 /// <summary>How a label is laid out.</summary>
 public struct TextSettings
 {
@@ -197,7 +200,7 @@ public sealed class TextGenerator
         var h = AnchorMath.Horizontal(s.alignment);
         var v = AnchorMath.FromTop(s.alignment);
         var top = MathF.Round(ry + rh - (rh - total) * v);
-        visibleCharacterCount = 0;
+        visibleCharacterCount = n;
         for (var li = 0; li < _lines.Count; li++)
         {
             var L = _lines[li];
@@ -205,6 +208,7 @@ public sealed class TextGenerator
             if (s.truncate && lineBottom < ry - 0.5f && quads != null)
             {
                 // Lines that do not fit whole are not drawn.
+                visibleCharacterCount = L.start;
                 _lines.RemoveRange(li, _lines.Count - li);
                 break;
             }
@@ -239,12 +243,19 @@ public sealed class TextGenerator
                     }
                 }
                 lx += _adv[i];
-                visibleCharacterCount++;
             }
             L.endX = lx;
             _lines[li] = L;
             top = lineBottom;
         }
+    }
+
+    /// <summary>Line <paramref name="index"/> of the last layout: its first character in the source text and its size in canvas units.</summary>
+    public TextLine GetLine(int index)
+    {
+        var L = _lines[index];
+        var start = L.start < _chars.Count ? _chars[L.start].sourceIndex : (_chars.Count == 0 ? 0 : _chars[^1].sourceIndex + 1);
+        return new TextLine(start, L.width / _scale, L.height / _scale);
     }
 
     private void AddLine(int start, int end) => _lines.Add(new Line { start = start, end = end });

@@ -27,14 +27,18 @@ internal sealed class UISystem
         public Graphic graphic;
         public ClipRect clip;
         public bool clipped;
+        public Matrix3x2 worldToScreen;
     }
 
     private Target[] _targets = new Target[64];
     private int _targetCount;
     private int _sequence;
     private DrawList? _list;
+    private Matrix3x2 _worldToScreen = Matrix3x2.Identity;
 
     public EventSystem Events { get; }
+
+    private static readonly (float, float, float, float) DefaultView = new RenderFrame().View;
 
     private UISystem(Runtime runtime)
     {
@@ -64,8 +68,9 @@ internal sealed class UISystem
     /// <summary>Fits canvases and runs layouts now.</summary>
     public void UpdateLayout(bool force)
     {
+        var view = _runtime.TryGetService<RenderFrame>()?.View ?? DefaultView;
         for (var i = 0; i < _canvases.Count; i++)
-            if (_canvases[i].isActiveAndEnabled) _canvases[i].UpdateScale(_runtime.ScreenWidth, _runtime.ScreenHeight);
+            if (_canvases[i].isActiveAndEnabled) _canvases[i].UpdateScale(_runtime.ScreenWidth, _runtime.ScreenHeight, view);
         var changed = force || LayoutChanges.Version != _seenLayoutVersion;
         if (!changed)
             for (var i = 0; i < _controllers.Count; i++)
@@ -126,14 +131,15 @@ internal sealed class UISystem
         {
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            Visit(c.transform, c.sortingOrder, 1f, true, -1, default, false, udt, sdt);
+            _worldToScreen = c.WorldToScreen;
+            Visit(c.transform, c.sortingOrder, 1f, -1, default, false, udt, sdt);
         }
         _list = null;
     }
 
     private static int Compare(Canvas a, Canvas b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._order.CompareTo(b._order);
 
-    private void Visit(Transform t, int sorting, float alpha, bool blocks, int clipIndex, ClipRect clip, bool clipped, float udt, float sdt)
+    private void Visit(Transform t, int sorting, float alpha, int clipIndex, ClipRect clip, bool clipped, float udt, float sdt)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -142,13 +148,12 @@ internal sealed class UISystem
         if (group != null && group.isActiveAndEnabled)
         {
             alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
-            blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
         }
         var mask = go.GetComponent<RectMask2D>();
         var showOwn = true;
         if (mask != null && mask.isActiveAndEnabled && t is RectTransform mrt)
         {
-            var b = mrt.WorldBounds();
+            var b = mrt.ScreenBounds(_worldToScreen);
             var r = new ClipRect(b.xMin, b.yMin, b.xMax, b.yMax);
             clip = clipped ? clip.Intersect(r) : r;
             clipped = true;
@@ -159,7 +164,7 @@ internal sealed class UISystem
         if (g != null && g.isActiveAndEnabled)
         {
             g.AdvanceTint(udt, sdt);
-            var quads = g.PrepareScreenQuads(out var bounds);
+            var quads = g.PrepareScreenQuads(_worldToScreen, out var bounds);
             var visible = !clipped || (bounds.xMax > clip.Left && bounds.xMin < clip.Right && bounds.yMax > clip.Bottom && bounds.yMin < clip.Top && clip.Right > clip.Left && clip.Top > clip.Bottom);
             if (visible && showOwn && alpha > 0f)
             {
@@ -167,18 +172,34 @@ internal sealed class UISystem
                 {
                     var q = quads[i];
                     q.Color = g.DrawColor(i, alpha);
+                    if (q.Color.a <= 0f) continue;
                     q.Clip = clipped ? clipIndex : -1;
                     q.SortKey = DrawList.Key(0, Math.Clamp(sorting, -0x7FFFFF, 0x7FFFFF), _sequence++);
                     _list!.Add(q);
                 }
             }
-            if (g.raycastTarget && blocks && (visible || quads.Length == 0))
+            // Every graphic drawn is a candidate; whether it receives presses is read at the press, so a
+            // switch made since the last frame counts at once.
+            if (visible || quads.Length == 0)
             {
                 if (_targetCount == _targets.Length) Array.Resize(ref _targets, _targetCount * 2);
-                _targets[_targetCount++] = new Target { graphic = g, clip = clip, clipped = clipped };
+                _targets[_targetCount++] = new Target { graphic = g, clip = clip, clipped = clipped, worldToScreen = _worldToScreen };
             }
         }
-        for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), sorting, alpha, blocks, clipIndex, clip, clipped, udt, sdt);
+        for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), sorting, alpha, clipIndex, clip, clipped, udt, sdt);
+    }
+
+    /// <summary>False when a canvas group above lets presses through.</summary>
+    private static bool GroupsBlock(Transform start)
+    {
+        for (Transform? t = start; t != null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.isActiveAndEnabled) continue;
+            if (!g.blocksRaycasts) return false;
+            if (g.ignoreParentGroups) return true;
+        }
+        return true;
     }
 
     /// <summary>The topmost graphic that receives presses at this screen point, or null.</summary>
@@ -190,8 +211,10 @@ internal sealed class UISystem
             var g = t.graphic;
             if (g.IsDestroyed || !g.isActiveAndEnabled || !g.raycastTarget) continue;
             if (t.clipped && !t.clip.Contains(screenPoint)) continue;
-            if (!g.rectTransform.ContainsScreenPoint(screenPoint)) continue;
+            var grt = g.rectTransform;
+            if (!grt.ContainsScreenPoint(screenPoint, grt.localToWorldMatrix * t.worldToScreen)) continue;
             if (!g.IsRaycastLocationValid(screenPoint)) continue;
+            if (!GroupsBlock(g.transform)) continue;
             return g;
         }
         return null;

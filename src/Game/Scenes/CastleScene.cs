@@ -14,9 +14,7 @@ public static class CastleScene
 
     public static void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>().backgroundColor = UIBuild.Hex("#6FA8DC");
+        UIBuild.MainCamera("#6FA8DC");
 
         var canvas = UIBuild.Canvas("Canvas");
         var header = UIBuild.Rect("Header", canvas.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -110), Vector2.Zero);

@@ -17,9 +17,7 @@ public static class GalleryScene
 
     public static void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>().backgroundColor = UIBuild.Hex("#3A3F47");
+        UIBuild.MainCamera("#3A3F47");
 
         var canvas = UIBuild.Canvas("Canvas");
         var gallery = canvas.gameObject.AddComponent<Gallery>();

@@ -14,9 +14,7 @@ public static class IntroScene
 
     public static void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>().backgroundColor = UIBuild.Hex("#24364F");
+        UIBuild.MainCamera("#24364F");
 
         // Managers that live for the whole run. In a scene loaded again, their copies discard themselves.
         new GameObject("DataManager").AddComponent<DataManager>();

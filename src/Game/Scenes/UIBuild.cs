@@ -78,5 +78,15 @@ public static class UIBuild
         return button;
     }
 
+    /// <summary>The scene's main camera, 10 units high, looking at the origin.</summary>
+    public static Camera MainCamera(string backgroundHex)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(0, 0, -10);
+        var camera = cam.AddComponent<Camera>();
+        camera.backgroundColor = Hex(backgroundHex);
+        return camera;
+    }
+
     public static Color Hex(string hex) => Color.TryParse(hex, out var c) ? c : Color.magenta;
 }

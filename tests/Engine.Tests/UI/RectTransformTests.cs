@@ -190,4 +190,61 @@ public class RectTransformTests
             Assert.Equal(new Vector3(1210, 320, 0), rt.position);
         }
     }
+
+    [Fact]
+    public void A_rectangle_added_to_a_placed_object_keeps_its_place()
+    {
+        using var ui = new UIKit();
+        var parent = ui.Box("parent", null, 960, 540, 400, 200);
+        var go = new GameObject("late");
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(30, -40, 0);
+        var rt = go.AddComponent<RectTransform>();
+        Assert.Equal(V(30, -40), rt.anchoredPosition);
+        Assert.Equal(new Vector3(990, 500, 0), rt.position);
+    }
+
+    [Fact]
+    public void A_canvas_under_a_plain_scene_object_still_covers_the_window()
+    {
+        using var ui = new UIKit(960, 540);
+        var sceneRoot = new GameObject("Scene root");
+        sceneRoot.transform.localPosition = new Vector3(5, 7, 0);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        canvas.transform.SetParent(sceneRoot.transform, false);
+        var box = ui.Rect("box", canvas.transform, V(0, 0), V(0, 0), V(0, 0), V(100, 100), V(50, 50));
+        var image = box.gameObject.AddComponent<Image>();
+        ui.Step();
+        Assert.True(canvas.isRootCanvas);
+        Assert.Same(canvas, image.canvas);
+        var corners = new Vector3[4];
+        box.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(50, 50, 0), corners[0]); // 100 reference pixels at half scale
+    }
+
+    [Fact]
+    public void A_world_space_bar_follows_its_target_through_the_camera_view()
+    {
+        using var ui = new UIKit();
+        var canvas = new GameObject("Enemy bar").AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        var rt = canvas.rectTransform;
+        rt.sizeDelta = new Vector2(100, 20);
+        rt.localScale = new Vector3(0.01f, 0.01f, 1f); // one world unit wide
+        rt.position = new Vector3(2, 1, 0);
+        var fill = ui.Rect("fill", rt, V(0, 0), V(1, 1), V(.5f, .5f), V(0, 0), V(0, 0));
+        var image = fill.gameObject.AddComponent<Image>();
+        image.type = ImageType.Filled; image.fillMethod = FillMethod.Horizontal; image.fillAmount = 0.5f;
+        ui.Step();
+        // The default view is 10 units high over 1080 pixels, centred on the origin: 108 pixels a unit.
+        var q = ui.Screen[0];
+        Assert.Equal(960 + 1.5f * 108, q.BottomLeft.X, 2);
+        Assert.Equal(960 + 2f * 108, q.BottomRight.X, 2);
+        Assert.Equal(540 + 0.9f * 108, q.BottomLeft.Y, 2);
+        Assert.Equal(1.08f, canvas.scaleFactor, 4);
+        rt.position = new Vector3(-3, 0, 0); // the enemy walks on
+        ui.Step();
+        Assert.Equal(960 - 3.5f * 108, ui.Screen[0].BottomLeft.X, 2);
+        Assert.True(image.rectTransform.ContainsScreenPoint(new Vector2(960 - 3.25f * 108, 540)));
+    }
 }

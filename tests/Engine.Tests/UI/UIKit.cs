@@ -69,3 +69,15 @@ internal sealed class UIKit : IDisposable
         catch (FontNotFoundException) { return null; }
     }
 }
+
+/// <summary>A fact that needs the interface font: skipped, with the reason shown, where the machine has none.</summary>
+public sealed class FontFactAttribute : FactAttribute
+{
+    public FontFactAttribute() { if (UIKit.TryFont() is null) Skip = "No interface font on this machine (DejaVu Sans, Segoe UI, Arial, Helvetica)"; }
+}
+
+/// <summary>A theory that needs the interface font, skipped visibly without one.</summary>
+public sealed class FontTheoryAttribute : TheoryAttribute
+{
+    public FontTheoryAttribute() { if (UIKit.TryFont() is null) Skip = "No interface font on this machine (DejaVu Sans, Segoe UI, Arial, Helvetica)"; }
+}

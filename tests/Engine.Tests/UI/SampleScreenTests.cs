@@ -1,0 +1,51 @@
+using System.Numerics;
+using Rampart.Engine.UI;
+
+namespace Rampart.Engine.Tests.UI;
+
+public class SampleScreenTests
+{
+    private static Runtime NewRuntime()
+    {
+        var rt = new Runtime(3);
+        rt.Logger.WriteToConsole = false;
+        return rt;
+    }
+
+    [FontFact]
+    public void The_sample_screen_shows_every_control_and_answers_presses()
+    {
+        using var rt = NewRuntime();
+        var canvas = UISample.Build();
+        rt.Step(1 / 60f);
+        var go = canvas.gameObject;
+        Assert.NotEmpty(go.GetComponentsInChildren<Button>());
+        Assert.NotNull(go.GetComponentInChildren<Toggle>());
+        Assert.NotNull(go.GetComponentInChildren<Slider>());
+        Assert.NotNull(go.GetComponentInChildren<ScrollRect>());
+        Assert.Equal(2, go.GetComponentsInChildren<InputField>().Length);
+        Assert.True(rt.GetService<RenderFrame>().Screen.Count > 200);
+        Assert.DoesNotContain(rt.Logger.Recent(), l => l.Level == LogLevel.Error);
+
+        // "Jouer" sits at (60, 880) with a size of 160x60 in reference pixels.
+        rt.Input.Queue(new InputEvent.PointerDown(new Vector2(140, 910)));
+        rt.Input.Queue(new InputEvent.PointerUp(new Vector2(140, 910)));
+        rt.Step(1 / 60f);
+        var clicks = go.GetComponentsInChildren<Text>().Single(t => t.name == "Clicks");
+        Assert.Equal("Clics : 1", clicks.text);
+    }
+
+    [FontFact]
+    public void A_steady_frame_of_the_sample_allocates_nothing()
+    {
+        using var rt = NewRuntime();
+        UISample.Build();
+        // The pointer rests over the list, so hovering and raycasts run every frame.
+        rt.Input.Queue(new InputEvent.PointerMove(new Vector2(1400, 600)));
+        for (var i = 0; i < 120; i++) rt.Step(1 / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) rt.Step(1 / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
