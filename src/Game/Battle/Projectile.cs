@@ -216,5 +216,7 @@ public sealed class SpriteRendererSlot : Behaviour
 {
     public bool visible = true;
     public Sprite? sprite;
+    /// <summary>The picture's content path, for the world's drawing to resolve.</summary>
+    public string? spritePath;
     public bool flipX;
 }

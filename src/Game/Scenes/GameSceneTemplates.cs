@@ -5,7 +5,23 @@ namespace Rampart.Game;
 
 /// <summary>What makes one enemy kind's template: its rig, its collider box, how it fights and sounds.</summary>
 public sealed record EnemyKind(EEnemy Kind, string Rig, Vector2 ColliderSize, bool IsRanged, bool IsAerial, EAudio DeathSFX,
-    string? Projectile, Vector2 ProjectilePosition, float Scale = 1f);
+    string? Projectile, Vector2 ProjectilePosition, float Scale = 1f, Vector2 ColliderOffset = default);
+
+/// <summary>One kind's record in Characters/Enemies.json (written by the art tools).</summary>
+public sealed class EnemyKindRecord
+{
+    public EEnemy EEnemy;
+    public string Rig = "";
+    public bool IsRanged, IsAerial, IsBoss;
+    public string? Projectile;
+    public PointRecord LaunchPoint = new();
+    public ColliderRecord Collider = new();
+    public EAudio DeathSFX = EAudio.DeathCute;
+    public float Height;
+
+    public sealed class PointRecord { public float X, Y; }
+    public sealed class ColliderRecord { public float Width = 1, Height = 1, OffsetX, OffsetY; }
+}
 
 /// <summary>What makes a projectile template.</summary>
 public sealed record ProjectileKind(string Name, float Speed, Vector2 ColliderSize, float Resistance = 1, float KnockBack = 0, bool PiercingEffect = false);
@@ -18,7 +34,48 @@ public sealed record ProjectileKind(string Name, float Speed, Vector2 ColliderSi
 /// </summary>
 public sealed class GameSceneTemplates
 {
-    public static readonly IReadOnlyDictionary<EEnemy, EnemyKind> Enemies = BuildEnemyKinds();
+    /// <summary>The built-in kinds, used where the content has no Characters/Enemies.json.</summary>
+    public static readonly IReadOnlyDictionary<EEnemy, EnemyKind> BuiltInEnemies = BuildEnemyKinds();
+
+    public const string EnemyKindsPath = "Characters/Enemies.json";
+
+    private static readonly System.Text.Json.JsonSerializerOptions s_json = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = true,
+        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
+    };
+
+    /// <summary>
+    /// The kinds of the content's Characters/Enemies.json, over the built-in ones. A damaged file is
+    /// reported and the built-in kinds are used.
+    /// </summary>
+    public static IReadOnlyDictionary<EEnemy, EnemyKind> LoadEnemyKinds()
+    {
+        var kinds = new Dictionary<EEnemy, EnemyKind>(BuiltInEnemies);
+        string? text;
+        try { text = Resources.LoadText(EnemyKindsPath); }
+        catch (Exception e) when (e is InvalidOperationException or IOException) { text = null; }
+        if (text == null) return kinds;
+        try
+        {
+            var records = System.Text.Json.JsonSerializer.Deserialize<List<EnemyKindRecord>>(text, s_json) ?? new List<EnemyKindRecord>();
+            foreach (var r in records)
+            {
+                var projectile = r.IsRanged ? r.Projectile ?? "Projectiles/Bolt" : null;
+                kinds[r.EEnemy] = new EnemyKind(r.EEnemy, r.Rig, new Vector2(r.Collider.Width, r.Collider.Height), r.IsRanged, r.IsAerial, r.DeathSFX,
+                    projectile, new Vector2(r.LaunchPoint.X, r.LaunchPoint.Y), 1f, new Vector2(r.Collider.OffsetX, r.Collider.OffsetY));
+            }
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Error("Couldn't read " + EnemyKindsPath + ": " + e.Message + "; the built-in enemy kinds are used.");
+        }
+        return kinds;
+    }
+
+    private readonly IReadOnlyDictionary<EEnemy, EnemyKind> _kinds;
+    public IReadOnlyDictionary<EEnemy, EnemyKind> Enemies => _kinds;
 
     public static readonly ProjectileKind HeroArrow = new("Arrow", 14f, new Vector2(0.5f, 0.12f));
     public static readonly ProjectileKind ArcherArrow = new("ArcherArrow", 12f, new Vector2(0.4f, 0.1f));
@@ -36,6 +93,7 @@ public sealed class GameSceneTemplates
         holder.SetActive(false);
         _holder = holder.transform;
         _rigs = rigs ?? LoadRig;
+        _kinds = LoadEnemyKinds();
         HitVFX = MakeEffect("HitVFX", 0.4f);
         PiercingVFX = MakeEffect("HitPiercingVFX", 0.3f);
         CriticalMark = MakeMark("CriticalStrike");
@@ -62,7 +120,7 @@ public sealed class GameSceneTemplates
             var death = heavy ? EAudio.DeathRoar : name.Contains("lob", StringComparison.Ordinal) ? EAudio.DeathCute : EAudio.DeathDeep;
             var projectile = ranged ? (kind is EEnemy.Flywer or EEnemy.Fiwer ? "Fireball" : "Bolt") : null;
             var size = heavy ? new Vector2(1.6f, 1.8f) : new Vector2(1f, 1f);
-            kinds[kind] = new EnemyKind(kind, "Rigs/Enemies/" + name, size, ranged, aerial, death, projectile, new Vector2(-0.5f, 0.5f), heavy ? 1.5f : 1f);
+            kinds[kind] = new EnemyKind(kind, "Rigs/" + name + "/" + name + ".json", size, ranged, aerial, death, projectile, new Vector2(-0.5f, 0.5f), heavy ? 1.5f : 1f);
         }
         return kinds;
     }
@@ -71,7 +129,7 @@ public sealed class GameSceneTemplates
     {
         try
         {
-            var text = Resources.LoadText(path + ".json");
+            var text = Resources.LoadText(path) ?? (path.EndsWith(".json", StringComparison.Ordinal) ? null : Resources.LoadText(path + ".json"));
             return text == null ? null : SkeletonJson.Read(text, path);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
@@ -94,7 +152,9 @@ public sealed class GameSceneTemplates
         skeleton.skeletonData = Rig(record.Rig, StandInEnemyRig);
         skeleton.AnimationName = "Walk";
         skeleton.loop = true;
-        go.AddComponent<BoxCollider2D>().size = record.ColliderSize;
+        var collider = go.AddComponent<BoxCollider2D>();
+        collider.size = record.ColliderSize;
+        collider.offset = record.ColliderOffset;
         var enemy = isBoss ? go.AddComponent<Boss>() : go.AddComponent<Enemy>();
         enemy._EnemyEnum = kind;
         enemy._IsRanged = record.IsRanged;
@@ -102,7 +162,12 @@ public sealed class GameSceneTemplates
         enemy._DeathSFX = record.DeathSFX;
         if (record.Projectile != null)
         {
-            enemy._Projectile = Projectile(record.Projectile == "Fireball" ? Fireball : Bolt);
+            enemy._Projectile = Projectile(record.Projectile switch
+            {
+                "Fireball" or "Projectiles/Fireball" => Fireball,
+                "Bolt" => Bolt,
+                var path => new ProjectileKind(path, 6f, new Vector2(0.4f, 0.3f)),
+            });
             var at = new GameObject("ProjectilePosition");
             at.transform.SetParent(go.transform, false);
             at.transform.localPosition = new Vector3(record.ProjectilePosition, 0);
@@ -118,7 +183,7 @@ public sealed class GameSceneTemplates
         var go = new GameObject(kind.Name);
         go.transform.SetParent(_holder, false);
         go.AddComponent<BoxCollider2D>().size = kind.ColliderSize;
-        go.AddComponent<SpriteRendererSlot>();
+        go.AddComponent<SpriteRendererSlot>().spritePath = kind.Name.Contains('/') ? kind.Name : "Projectiles/" + kind.Name;
         var projectile = go.AddComponent<Projectile>();
         projectile._ProjectileSpeed = kind.Speed;
         projectile._resistance = kind.Resistance;
@@ -182,7 +247,7 @@ public sealed class GameSceneTemplates
         var go = new GameObject("Sylphe") { tag = Tags.Hero };
         go.transform.SetParent(parent ?? _holder, false);
         var skeleton = go.AddComponent<SkeletonAnimation>();
-        skeleton.skeletonData = Rig("Rigs/Sylphe", StandInHeroRig);
+        skeleton.skeletonData = Rig("Rigs/Sylphe/Sylphe.json", StandInHeroRig);
         skeleton.AnimationName = "Idle";
         var npc = new GameObject("SylpheNPC");
         npc.transform.SetParent(go.transform, false);
