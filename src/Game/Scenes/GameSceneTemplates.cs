@@ -215,17 +215,32 @@ public sealed class GameSceneTemplates
         return mark;
     }
 
+    /// <summary>A small world-space canvas over an enemy: its level and, while it is hurt, its health.</summary>
     private EnemyBar MakeEnemyBar()
     {
         var go = new GameObject("EnemyBar");
+        var root = go.AddComponent<Rampart.Engine.UI.RectTransform>();
         go.transform.SetParent(_holder, false);
-        var visible = new GameObject("Bar");
-        visible.transform.SetParent(go.transform, false);
-        var bar = visible.AddComponent<Bar>();
+        var canvas = go.AddComponent<Rampart.Engine.UI.Canvas>();
+        canvas.renderMode = Rampart.Engine.UI.RenderMode.WorldSpace;
+        canvas.sortingOrder = -10;
+        root.sizeDelta = new Vector2(130, 40);
+        go.transform.localScale = new Vector3(0.01f, 0.01f, 1f);
+        var level = UIBuild.Box("Level", root, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40));
+        UIBuild.Image(level, new Color(0.23f, 0.14f, 0.09f, 0.9f));
+        var levelText = UIBuild.Label(UIBuild.Fill("LevelText", level), "1", 24, UIBuild.Hex("#FFF3D6"), Rampart.Engine.UI.TextAnchor.MiddleCenter, Rampart.Engine.UI.FontStyle.Bold);
+        var visible = UIBuild.Rect("Bar", root, new Vector2(0.3f, 0.25f), new Vector2(1, 0.75f));
+        UIBuild.Image(visible, new Color(0, 0, 0, 0.6f));
+        var fill = UIBuild.Image(UIBuild.Fill("Filling", visible, 2), UIBuild.Hex("#D33A2C"));
+        fill.type = Rampart.Engine.UI.ImageType.Filled;
+        fill.fillMethod = Rampart.Engine.UI.FillMethod.Horizontal;
+        var bar = visible.gameObject.AddComponent<Bar>();
+        bar._BarFilling = fill;
         var enemyBar = go.AddComponent<EnemyBar>();
-        enemyBar._Parent = visible.transform;
+        enemyBar._Parent = visible;
+        enemyBar._Level = levelText;
         enemyBar._Bar = bar;
-        enemyBar._yOffset = 1.1f;
+        enemyBar._yOffset = 1.9f;
         return enemyBar;
     }
 
