@@ -28,13 +28,10 @@ public sealed class AimManager : Singleton<AimManager>
 
     protected override void Update()
     {
-        if (Input.touchCount > 0)
-        {
-            OnDrag(Input.GetTouch(0).position);
-            return;
-        }
-        if ((Input.GetMouseButtonDown(0) || Input.GetMouseButton(0)) && !(IsPointerOverControl?.Invoke() ?? false))
-            OnDrag(Input.mousePosition);
+        var touching = Input.touchCount > 0;
+        if (!touching && !Input.GetMouseButtonDown(0) && !Input.GetMouseButton(0)) return;
+        if (IsPointerOverControl?.Invoke() ?? false) return;
+        OnDrag(touching ? Input.GetTouch(0).position : Input.mousePosition);
     }
 
     /// <summary>A press at a screen position (pixels, origin bottom left).</summary>

@@ -77,7 +77,8 @@ public static class GameScene
         var enemiesParent = Child("Enemies", world);
         var arrowsParent = Child("Projectiles", world);
         var barsParent = Child("EnemiesBars", world);
-        new GameObject("AimManager").AddComponent<AimManager>();
+        // A press on a control of the display (a spell button, the settings) is the control's, not an aim.
+        new GameObject("AimManager").AddComponent<AimManager>().IsPointerOverControl = () => EventSystem.current?.IsPointerOverGameObject() ?? false;
 
         // Display.
         var canvas = UIBuild.Canvas("Canvas");

@@ -241,3 +241,27 @@ public sealed class BattleOutcomeTests
         Assert.Equal(0f, f.Runtime.Time.timeScale);
     }
 }
+
+public sealed class TrainingRoomTests
+{
+    [Fact]
+    public void A_training_room_pays_nothing_saves_nothing_and_says_so_in_plain_words()
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E"));
+        var battle = f.Battle;
+        battle.IsTrainingRoom = true;
+        battle.WavePoolTrainingRoom = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Mucci, 1, 0, 1, level: 4)], Boss = null! };
+        battle.DifficultyQuestTrainingRoom = DifficultyQuest.Hard;
+        battle.HeroesTrainingRoom = f.Data.Heroes;
+        f.StepUntil(() => battle.Enemies.Count == 1, 5);
+        Assert.Equal(EEnemy.Mucci, battle.Enemies[0].EEnemy);
+        Assert.Equal(4, battle.Enemies[0].Level);
+        var gold = f.Data.Gold;
+        f.KillAll();
+        f.Seconds(3);
+        Assert.True(battle.HasWon);
+        Assert.Equal(gold, f.Data.Gold);
+        Assert.Empty(f.Saves);
+        Assert.Equal("You won", battle._OutcomeGroup!._TextOutcome!.text);
+    }
+}

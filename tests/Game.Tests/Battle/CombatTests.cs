@@ -467,3 +467,23 @@ public sealed class TrapTests
         Assert.Equal(enemy.Health.Value - 3, enemy.Health.CurrentValue);
     }
 }
+
+public sealed class AimOverControlsTests
+{
+
+    [Fact]
+    public void A_press_on_a_spell_button_does_not_move_the_aim()
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E", q => q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 1, 500, 1)], Boss = null! }));
+        f.Step(3);
+        var aim = AimManager.Instance!;
+        // The first spell button sits at the bottom centre, left of the middle (screen pixels, y up).
+        f.Runtime.Input.Queue(new InputEvent.PointerDown(new System.Numerics.Vector2(960 - 130, 120)));
+        f.Step();
+        Assert.Equal(System.Numerics.Vector2.Zero, aim.AimPosition);
+        f.Runtime.Input.Queue(new InputEvent.PointerUp(new System.Numerics.Vector2(960 - 130, 120)));
+        f.Runtime.Input.Queue(new InputEvent.PointerDown(new System.Numerics.Vector2(1500, 540)));
+        f.Step();
+        Assert.NotEqual(System.Numerics.Vector2.Zero, aim.AimPosition);
+    }
+}
