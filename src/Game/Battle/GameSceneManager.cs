@@ -502,6 +502,22 @@ public class GameSceneManager : GameManager
         data.SavePlayerData();
     }
 
+    /// <summary>
+    /// The hub's start for a player who has not yet come back from a battle (tutorial part 7 not
+    /// recorded): the first battle (volume 1, chapter 1, page 0, Easy) becomes the current quest and the
+    /// battle scene is loaded. True when the player was sent there; the hub is then never shown first.
+    /// </summary>
+    public static bool SendNewPlayerIntoFirstBattle(DataManager data)
+    {
+        if (data.TutoPartsPlayed?.Contains(7) ?? false) return false;
+        var first = data.GetQuestWithVolumeChapterPageAndDifficulty(1, 1, 0, DifficultyQuest.Easy);
+        if (first == null) return false;
+        data.CurrentQuest = first;
+        if (Runtime.Current?.Scenes.IsRegistered(GameScene.Name) ?? false) SceneManager.LoadScene(GameScene.Name);
+        else Log.Warning("Couldn't find the scene " + GameScene.Name + " for the first battle.");
+        return true;
+    }
+
     public void ReturnToCastleScene()
     {
         _canReturnToCastleScreen = false;

@@ -265,3 +265,17 @@ public sealed class TrainingRoomTests
         Assert.Equal("You won", battle._OutcomeGroup!._TextOutcome!.text);
     }
 }
+
+public sealed class FirstBattleTests
+{
+    [Fact]
+    public void A_new_player_is_sent_into_the_first_battle_and_a_returning_one_is_not()
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E"));
+        var fresh = DataFixture.Fresh(new TestClock(DataFixture.Noon));
+        Assert.True(GameSceneManager.SendNewPlayerIntoFirstBattle(fresh));
+        Assert.Equal("1-1-00_E", fresh.CurrentQuest!.AssetName);
+        Assert.Equal(GameScene.Name, f.Runtime.Scenes.PendingLoad);
+        Assert.False(GameSceneManager.SendNewPlayerIntoFirstBattle(f.Data));
+    }
+}
