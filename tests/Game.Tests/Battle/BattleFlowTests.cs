@@ -279,3 +279,29 @@ public sealed class FirstBattleTests
         Assert.False(GameSceneManager.SendNewPlayerIntoFirstBattle(f.Data));
     }
 }
+
+public sealed class FirstBattleJourneyTests
+{
+    [Fact]
+    public void A_fresh_profile_plays_its_first_battle_through_the_tutorial_and_comes_back_with_its_stars()
+    {
+        using var f = new BattleFixture(d => d.CurrentQuest = DataFixture.Quest(d, "1-1-00_E"));
+        new GameObject("Autopilot").AddComponent<BattleAutopilot>();
+        var battle = f.Battle;
+        // The quest's start dialogue has no line in the texts: it ends at once and leads to step 7.
+        Assert.True(f.StepUntil(() => ((BattleTutorial)battle._TutorialManager!).CurrentIndex == 7, 10));
+        Assert.Equal(0, battle.CurrentNumberEnemies);
+        ((BattleTutorial)battle._TutorialManager!).OnPointerDown();
+        Assert.True(f.StepUntil(() => battle.HasWon, 240));
+        Assert.True(f.StepUntil(() => f.Saves.Count == 1, 5));
+        Assert.Equal(3, f.Data.GetQuestDataWithID(f.Data.CurrentQuest!.ID)!.NumberStarReached);
+        f.Runtime.Scenes.Register(CastleScene.Name, _ => { });
+        f.Runtime.Input.Queue(new InputEvent.PointerDown(new System.Numerics.Vector2(900, 500)));
+        f.Step();
+        Assert.Contains(7, f.Data.TutoPartsPlayed!);
+        // The hub's own tutorial (part 0) is still to come.
+        Assert.DoesNotContain(0, f.Data.TutoPartsPlayed!);
+        Assert.Equal(CastleScene.Name, f.Runtime.Scenes.Active.name);
+        Assert.True(f.Data.GetHeroByEHero(EHero.Sylphe)!.Experience > 0);
+    }
+}
