@@ -14,7 +14,7 @@ public static class GameScene
     public const string Name = "GameScene";
 
     /// <summary>World x of the castle's front, where enemies stop.</summary>
-    public const float CastleFrontX = -6f;
+    public const float CastleFrontX = -5f;
 
     public static void Build(Scene scene)
     {
@@ -43,12 +43,13 @@ public static class GameScene
         var world = new GameObject("World").transform;
         var castleObject = new GameObject("Castle") { tag = Tags.Castle };
         castleObject.transform.SetParent(world, false);
-        castleObject.transform.position = new Vector3(CastleFrontX - 1f, 0, 0);
+        castleObject.transform.position = new Vector3(CastleFrontX - 1.5f, 0, 0);
         var castleCollider = castleObject.AddComponent<BoxCollider2D>();
         var castle = castleObject.AddComponent<Castle>();
         castle._Collider = castleCollider;
-        castle._ColliderRectSize = new Vector2(2f, 10f);
-        castle._MainHeroPosition = Anchor("MainHeroPosition", castleObject.transform, new Vector3(0, 1.6f, 0));
+        castle._ColliderRectSize = new Vector2(3f, 10f);
+        // The hero stands at the back of the wall, so that arrows can reach the enemies at its foot.
+        castle._MainHeroPosition = Anchor("MainHeroPosition", castleObject.transform, new Vector3(-1.4f, 0.9f, 0));
         castle._SupportArcher1Position = Anchor("SupportArcher1Position", castleObject.transform, new Vector3(-0.6f, 0.9f, 0));
         castle._SupportArcher2Position = Anchor("SupportArcher2Position", castleObject.transform, new Vector3(0.6f, 0.9f, 0));
         castle._SupportArcher3Position = Anchor("SupportArcher3Position", castleObject.transform, new Vector3(-0.6f, -0.3f, 0));

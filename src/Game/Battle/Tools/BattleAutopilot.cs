@@ -43,10 +43,10 @@ public sealed class BattleAutopilot : Behaviour
 
     private static void Aim(Sylphe hero, AimManager aim, Camera camera, Enemy target)
     {
-        var forearm = hero._forearmR;
         var arrow = hero._arrowBone;
         var origin = arrow != null ? new Vector2(arrow.WorldX, arrow.WorldY) : new Vector2(hero.transform.position.X, hero.transform.position.Y);
-        var baseAngle = (forearm?.WorldRotationX ?? 0f) - hero._rotateValueR - hero._rotateValueT + hero._projectileRotationOffset;
+        // At the release (the end of each attack cycle) the drawing forearm points straight ahead, plus the bend.
+        var baseAngle = hero._projectileRotationOffset;
         var to = new Vector2(target.transform.position.X, target.transform.position.Y + 0.4f) - origin;
         var need = MathF.Atan2(to.Y, to.X) * Mathf.Rad2Deg - baseAngle;
         // The bend is limit-bounded for the forearm and free for the torso: solve for the aim value a.
@@ -54,7 +54,8 @@ public sealed class BattleAutopilot : Behaviour
         var a = need / both;
         if (MathF.Abs(a) > hero._RotateLimit)
             a = (need - MathF.Sign(need) * hero._RotateLimit * hero._ForearmRRotateFactor) / hero._TorsoRotateFactor;
-        const float ax = 0.5f;
+        // Near the castle the aim counts most: the steepest shots need a touch there.
+        const float ax = 0.1f;
         var d = ax - hero._XCastleLimit;
         var scale = (1 - d) * hero._XComputeOffset / (1 - hero._XCastleLimit);
         var ay = Math.Clamp(scale == 0 ? 0 : a / scale, -0.5f, 0.5f);
