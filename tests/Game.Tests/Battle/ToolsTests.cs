@@ -58,3 +58,18 @@ public sealed class ToolsTests
         Assert.True(result.MedianMilliseconds > 0);
     }
 }
+
+public sealed class CampaignSimulationTests
+{
+    [Theory]
+    [InlineData("1-1-00_E")]
+    [InlineData("1-1-01_E")]
+    public void The_first_quests_of_the_campaign_are_won_by_a_level_one_hero_aiming_well(string quest)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Rampart.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var result = BattleSimulation.RunOne(new SimulationSettings(quest, ContentRoot: Path.Combine(dir!.FullName, "content"), MaxSeconds: 300), 3);
+        Assert.True(result.Won, result.ToJson());
+    }
+}
