@@ -23,8 +23,13 @@ public static class GameScene
         Build();
     }
 
+    /// <summary>Layers of the battle's colliders: enemies do not pair with enemies, nor projectiles with projectiles.</summary>
+    public const int EnemiesLayer = 8, ProjectilesLayer = 9;
+
     public static GameSceneManager Build(Func<string, SkeletonData?>? rigs = null)
     {
+        Physics2D.IgnoreLayerCollision(EnemiesLayer, EnemiesLayer);
+        Physics2D.IgnoreLayerCollision(ProjectilesLayer, ProjectilesLayer);
         var data = GameServices.Data;
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraObject.transform.position = new Vector3(0, 0, -10);

@@ -145,7 +145,7 @@ public sealed class GameSceneTemplates
     {
         if (_enemies.TryGetValue((kind, isBoss), out var made)) return made;
         if (!Enemies.TryGetValue(kind, out var record)) return null;
-        var go = new GameObject((isBoss ? "Boss " : "") + kind) { tag = Tags.Enemy };
+        var go = new GameObject((isBoss ? "Boss " : "") + kind) { tag = Tags.Enemy, layer = GameScene.EnemiesLayer };
         go.transform.SetParent(_holder, false);
         go.transform.localScale = new Vector3(record.Scale * (isBoss ? 1.4f : 1f));
         var skeleton = go.AddComponent<SkeletonAnimation>();
@@ -180,7 +180,7 @@ public sealed class GameSceneTemplates
     public Projectile Projectile(ProjectileKind kind)
     {
         if (_projectiles.TryGetValue(kind.Name, out var made)) return made;
-        var go = new GameObject(kind.Name);
+        var go = new GameObject(kind.Name) { layer = GameScene.ProjectilesLayer };
         go.transform.SetParent(_holder, false);
         go.AddComponent<BoxCollider2D>().size = kind.ColliderSize;
         go.AddComponent<SpriteRendererSlot>().spritePath = kind.Name.Contains('/') ? kind.Name : "Projectiles/" + kind.Name;
