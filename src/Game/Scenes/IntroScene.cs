@@ -24,7 +24,8 @@ public static class IntroScene
 
         var canvas = UIBuild.Canvas("Canvas");
         var root = canvas.transform;
-        UIBuild.Image(UIBuild.Fill("Background", root), UIBuild.Hex("#2E4A3A"), TitleSprite("UI/Title/Background"));
+        var titleSprite = TitleSprite("UI/Title/Background");
+        UIBuild.Image(UIBuild.Fill("Background", root), titleSprite != null ? Color.white : UIBuild.Hex("#2E4A3A"), titleSprite);
         var title = UIBuild.Box("Title", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1400, 220));
         UIBuild.Label(title, GameInfo.Title, 150, UIBuild.Hex("#FFE9B0"), TextAnchor.MiddleCenter, FontStyle.Bold);
         var subtitle = UIBuild.Box("Subtitle", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 80));
