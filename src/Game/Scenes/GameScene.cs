@@ -38,11 +38,7 @@ public static class GameScene
         camera.backgroundColor = UIBuild.Hex("#8CC7E8");
 
         var templates = new GameSceneTemplates(rigs);
-        var ui = new UIConfig { CriticalStrikeImage = templates.CriticalMark.gameObject, HitCastle = templates.CastleHitMarks };
-        ui.SpikeTraps.Add(new SpikeTrapSprites { Sprites = [null, null, null, null, null] });
-        // Intact, damaged, ruined: three looks per castle, so both stars can be lost.
-        foreach (var location in Enum.GetValues<Location>())
-            ui.CastlesSprites.Add(new CastleSprites { Location = location, CastleSpritesLevel = [new CastleSpritesLevel { Sprites = [null, null, null] }] });
+        var ui = BattleLook(templates);
 
         // World.
         var world = new GameObject("World").transform;
@@ -51,6 +47,7 @@ public static class GameScene
         castleObject.transform.position = new Vector3(CastleFrontX - 1.5f, 0, 0);
         var castleCollider = castleObject.AddComponent<BoxCollider2D>();
         var castle = castleObject.AddComponent<Castle>();
+        castle._image = CastlePicture(castleObject.transform);
         castle._Collider = castleCollider;
         castle._ColliderRectSize = new Vector2(3f, 10f);
         // The hero stands at the back of the wall, so that arrows can reach the enemies at its foot.
@@ -189,6 +186,75 @@ public static class GameScene
         IntroScene.BuildLostConnection(canvas);
         managerObject.SetActive(true);
         return manager;
+    }
+
+    /// <summary>A picture of the content, or null when the content has none at that path.</summary>
+    private static Sprite? Picture(string path)
+    {
+        try
+        {
+            return Resources.Library.FindFile(path, ContentLibrary.PictureExtensions, onlyThese: true) != null ? Resources.LoadSprite(path) : null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
+        {
+            Log.Warning("Couldn't load the picture " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The battle's pictures from the content: backgrounds, castles (five looks of three states per
+    /// location), the first stone, spike tiers and spell icons. Missing pictures stay empty, and every
+    /// castle look keeps its three states, so stars are lost the same with or without art.
+    /// </summary>
+    private static UIConfig BattleLook(GameSceneTemplates templates)
+    {
+        var ui = new UIConfig { CriticalStrikeImage = templates.CriticalMark.gameObject, HitCastle = templates.CastleHitMarks, FirstStone = Picture("Castle/FirstStone") };
+        foreach (var background in Enum.GetValues<EBackground>())
+        {
+            var name = background.ToString();
+            var location = name.StartsWith("Tours", StringComparison.Ordinal) ? Location.Tours : Location.Lesname;
+            ui.Backgrounds.Add(new Background { Location = location, Enum = background, Sprite = Picture("Backgrounds/" + name) });
+        }
+        string[] states = ["0_Intact", "1_Damaged", "2_Ruined"];
+        foreach (var location in Enum.GetValues<Location>())
+        {
+            var castle = new CastleSprites { Location = location };
+            for (var look = 1; look <= 5; look++)
+            {
+                var level = new CastleSpritesLevel();
+                foreach (var state in states) level.Sprites.Add(Picture($"Castle/{location}/Castle_{look}_{state}"));
+                castle.CastleSpritesLevel.Add(level);
+            }
+            ui.CastlesSprites.Add(castle);
+        }
+        for (var tier = 1; tier <= 3; tier++)
+        {
+            var spikes = new SpikeTrapSprites();
+            for (var k = 0; k <= 4; k++) spikes.Sprites.Add(Picture($"Traps/SpikeTrap/Tier{tier}/Spike_{k}"));
+            ui.SpikeTraps.Add(spikes);
+        }
+        foreach (var spell in Enum.GetValues<ESpell>()) ui.SpellIcons.Add(new SpellIcon { Spell = spell, Icon = Picture("UI/Icons/" + spell) });
+        return ui;
+    }
+
+    /// <summary>The castle's picture: a world-space canvas at the castle's foot, 3.8 by 5.4 units.</summary>
+    private static Image CastlePicture(Transform castle)
+    {
+        var go = new GameObject("CastlePicture");
+        var rt = go.AddComponent<RectTransform>();
+        go.transform.SetParent(castle, false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.sortingOrder = -20;
+        rt.pivot = new Vector2(0.5f, 0);
+        rt.sizeDelta = new Vector2(380, 540);
+        go.transform.localScale = new Vector3(0.01f, 0.01f, 1);
+        go.transform.localPosition = new Vector3(0, -4.3f, 0);
+        var image = go.AddComponent<Image>();
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        return image;
     }
 
     private static Transform Anchor(string name, Transform parent, Vector3 local)
