@@ -5,7 +5,7 @@ namespace Rampart.Game;
 
 /// <summary>What makes one enemy kind's template: its rig, its collider box, how it fights and sounds.</summary>
 public sealed record EnemyKind(EEnemy Kind, string Rig, Vector2 ColliderSize, bool IsRanged, bool IsAerial, EAudio DeathSFX,
-    string? Projectile, Vector2 ProjectilePosition, float Scale = 1f, Vector2 ColliderOffset = default);
+    string? Projectile, Vector2 ProjectilePosition, float Scale = 1f, Vector2 ColliderOffset = default, bool IsBossKind = false);
 
 /// <summary>One kind's record in Characters/Enemies.json (written by the art tools).</summary>
 public sealed class EnemyKindRecord
@@ -64,7 +64,7 @@ public sealed class GameSceneTemplates
             {
                 var projectile = r.IsRanged ? r.Projectile ?? "Projectiles/Bolt" : null;
                 kinds[r.EEnemy] = new EnemyKind(r.EEnemy, r.Rig, new Vector2(r.Collider.Width, r.Collider.Height), r.IsRanged, r.IsAerial, r.DeathSFX,
-                    projectile, new Vector2(r.LaunchPoint.X, r.LaunchPoint.Y), 1f, new Vector2(r.Collider.OffsetX, r.Collider.OffsetY));
+                    projectile, new Vector2(r.LaunchPoint.X, r.LaunchPoint.Y), 1f, new Vector2(r.Collider.OffsetX, r.Collider.OffsetY), r.IsBoss);
             }
         }
         catch (System.Text.Json.JsonException e)
@@ -147,7 +147,8 @@ public sealed class GameSceneTemplates
         if (!Enemies.TryGetValue(kind, out var record)) return null;
         var go = new GameObject((isBoss ? "Boss " : "") + kind) { tag = Tags.Enemy, layer = GameScene.EnemiesLayer };
         go.transform.SetParent(_holder, false);
-        go.transform.localScale = new Vector3(record.Scale * (isBoss ? 1.4f : 1f));
+        // A small kind leading a boss wave is drawn larger; the boss kinds are drawn at their own size.
+        go.transform.localScale = new Vector3(record.Scale * (isBoss && !record.IsBossKind ? 1.4f : 1f));
         var skeleton = go.AddComponent<SkeletonAnimation>();
         skeleton.skeletonData = Rig(record.Rig, StandInEnemyRig);
         skeleton.AnimationName = "Walk";
