@@ -28,6 +28,12 @@ internal sealed partial class LaunchOptions
     public bool ValidateContent;
     public string? ExportProfile;
     public string? ImportProfile;
+    public string? Quest;
+    public string? Simulate;
+    public int Runs;
+    public int HeroLevel, CastleLevel;
+    public (int spikes, int archers) TrapLevels;
+    public string? Bench;
 
     public const int DefaultScreenshotFrame = 60;
 
@@ -48,11 +54,20 @@ internal sealed partial class LaunchOptions
     private static readonly Option<string> ExportProfileOption = new("--export-profile") { Description = "Write the player's saved profile to FILE ('-' for the console) and exit: a backup", HelpName = "FILE" };
     private static readonly Option<string> ImportProfileOption = ExistingFile(new("--import-profile") { Description = "Check FILE as a saved profile and make it the player's (the previous one is kept aside), then exit", HelpName = "FILE" });
 
+    private static readonly Option<string> QuestOption = new("--quest") { Description = "Straight into the battle of that quest (for example 1-1-01_E) on the player's profile", HelpName = "NAME" };
+    private static readonly Option<string> SimulateOption = new("--simulate") { Description = "Play that quest's battle headless with an aiming autopilot; one JSON line per run and a summary", HelpName = "NAME" };
+    private static readonly Option<int> RunsOption = Positive(new("--runs") { Description = "With --simulate: how many battles (seeds --seed, --seed+1, ...)", HelpName = "N" });
+    private static readonly Option<int> HeroLevelOption = Positive(new("--hero-level") { Description = "With --simulate: the hero's level (default 1)", HelpName = "L" });
+    private static readonly Option<int> CastleLevelOption = Positive(new("--castle-level") { Description = "With --simulate: the castle's level (default 1)", HelpName = "C" });
+    private static readonly Option<string> TrapLevelsOption = new("--trap-levels") { Description = "With --simulate: the spike trap's and the wall archers' levels, for example 2,1 (default 0,0)", HelpName = "A,B" };
+    private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print one JSON line: battle (stress battle, headless)", HelpName = "NAME" };
+
     private static Option[] All =>
     [
         HeadlessOption, FramesOption, SeedOption, DataDirOption, InputScriptOption, ScreenshotOption, AtFrameOption,
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
         ValidateContentOption, ExportProfileOption, ImportProfileOption,
+        QuestOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
     ];
 
     private static LaunchOptions Read(ParseResult r) => new()
@@ -73,7 +88,23 @@ internal sealed partial class LaunchOptions
         ValidateContent = r.GetValue(ValidateContentOption),
         ExportProfile = r.GetValue(ExportProfileOption),
         ImportProfile = r.GetValue(ImportProfileOption),
+        Quest = r.GetValue(QuestOption),
+        Simulate = r.GetValue(SimulateOption),
+        Runs = r.GetResult(RunsOption) != null ? r.GetValue(RunsOption) : 1,
+        HeroLevel = r.GetResult(HeroLevelOption) != null ? r.GetValue(HeroLevelOption) : 1,
+        CastleLevel = r.GetResult(CastleLevelOption) != null ? r.GetValue(CastleLevelOption) : 1,
+        TrapLevels = r.GetValue(TrapLevelsOption) is { } t ? ParseTrapLevels(t) ?? (0, 0) : (0, 0),
+        Bench = r.GetValue(BenchOption),
     };
+
+    public static (int, int)? ParseTrapLevels(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var a)) return null;
+        if (!int.TryParse(parts[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var b)) return null;
+        return a <= 1000 && b <= 1000 ? (a, b) : null;
+    }
 
     /// <summary>The root command with every option and the checks between them.</summary>
     public static RootCommand Command()
@@ -96,7 +127,13 @@ internal sealed partial class LaunchOptions
                 && (Has(AtFrameOption) ? result.GetValue(AtFrameOption) : DefaultScreenshotFrame) is var at && at > f)
                 result.AddError($"--screenshot is taken at frame {at}, after the run ends at --frames {f}");
             if (Has(ScreenshotOption) && string.IsNullOrWhiteSpace(result.GetValue(ScreenshotOption))) result.AddError("--screenshot needs a file name");
-            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption }.Where(Has).Select(o => o.Name).ToList();
+            if (Has(TrapLevelsOption) && ParseTrapLevels(result.GetValue(TrapLevelsOption) ?? "") == null)
+                result.AddError($"--trap-levels takes two whole numbers, the spike trap's and the archers' levels, for example 2,1; got '{result.GetValue(TrapLevelsOption)}'");
+            foreach (var o in new Option[] { RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption })
+                if (Has(o) && !Has(SimulateOption)) result.AddError($"{o.Name} goes with --simulate");
+            if (Has(BenchOption) && result.GetValue(BenchOption) is var b && b != "battle")
+                result.AddError($"--bench knows: battle (the engine's benchmarks run with: dotnet run -c Release --project bench); got '{b}'");
+            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, SimulateOption, BenchOption }.Where(Has).Select(o => o.Name).ToList();
             if (modes.Count > 1) result.AddError($"{string.Join(" and ", modes)} cannot be used together: choose one");
         });
         return root;

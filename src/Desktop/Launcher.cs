@@ -34,6 +34,12 @@ internal static class Launcher
         if (options.ValidateContent) return ValidateContent();
         if (options.ExportProfile != null) return Report(ProfileTransfer.Export(dataDir, options.ExportProfile));
         if (options.ImportProfile != null) return Report(ProfileTransfer.Import(dataDir, options.ImportProfile));
+        if (options.Simulate != null) return Simulate(options);
+        if (options.Bench == "battle")
+        {
+            Console.WriteLine(BattleBench.Run(new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed), TextWriter.Null).ToJson());
+            return Ok;
+        }
 
         ScriptedInput? script = null;
         if (options.InputScript != null)
@@ -55,6 +61,7 @@ internal static class Launcher
         runtime.Script = script;
         if (options.Dev) runtime.Options["dev"] = "true";
         if (options.Font != null) runtime.Options["font"] = Path.GetFullPath(options.Font);
+        if (options.Quest != null) runtime.Options["quest"] = options.Quest;
         Log.Info($"{GameInfo.Title} starting: data in {dataDir}{(options.Headless ? ", headless" : "")}{(options.Dev ? ", development inputs" : "")}, seed {options.Seed}");
 
         var settings = DesktopSettings.Load(dataDir);
@@ -124,6 +131,24 @@ internal static class Launcher
         foreach (var p in problems) Console.WriteLine(p);
         Console.Error.WriteLine(problems.Count == 0 ? $"content: no problem found in {root.FullPath}" : $"content: {problems.Count} problem(s) found in {root.FullPath}");
         return problems.Count == 0 ? Ok : Failed;
+    }
+
+    private static int Simulate(LaunchOptions options)
+    {
+        var root = ContentRoot.Find();
+        if (root == null) { Console.Error.WriteLine("rampart: couldn't find the content folder"); return Failed; }
+        var settings = new SimulationSettings(options.Simulate!, options.Runs, options.Seed == 0 ? 1 : options.Seed, options.HeroLevel,
+            options.CastleLevel, options.TrapLevels.spikes, options.TrapLevels.archers, ContentRoot: root.FullPath);
+        try
+        {
+            var results = BattleSimulation.Run(settings, Console.Out);
+            return results.Count > 0 ? Ok : Failed;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("rampart: " + e.Message);
+            return BadOptions;
+        }
     }
 
     private static int Report(ProfileTransfer.Outcome outcome)

@@ -17,7 +17,10 @@ public static class IntroScene
         UIBuild.MainCamera("#24364F");
 
         // Managers that live for the whole run. In a scene loaded again, their copies discard themselves.
-        new GameObject("DataManager").AddComponent<DataManager>();
+        var existing = DataManager.Instance;
+        var dataManager = new GameObject("DataManager").AddComponent<DataManager>();
+        // The hero roster lives with the data manager for the whole run; a copy of the manager brings none.
+        if (existing == null) dataManager.AddRosterHero(GameSceneTemplates.CreateRosterHero());
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
         BuildAudioManager();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
