@@ -40,6 +40,7 @@ internal static class Launcher
             Console.WriteLine(BattleBench.Run(new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed), TextWriter.Null).ToJson());
             return Ok;
         }
+        if (options.Bench == "sprites") return SpriteBenchmark(options);
 
         ScriptedInput? script = null;
         if (options.InputScript != null)
@@ -148,6 +149,26 @@ internal static class Launcher
         {
             Console.Error.WriteLine("rampart: " + e.Message);
             return BadOptions;
+        }
+    }
+
+    private static int SpriteBenchmark(LaunchOptions options)
+    {
+        var settings = new SpriteBenchSettings
+        {
+            Frames = options.Frames > 0 ? options.Frames : 600,
+            Seed = options.Seed == 0 ? 7 : options.Seed,
+            ScreenshotPath = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null,
+        };
+        try
+        {
+            Console.WriteLine(SpriteBench.Run(settings).ToJson());
+            return Ok;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"rampart: the sprite benchmark failed: {e.Message}. Without a display, run it under Xvfb: xvfb-run -a dotnet run -c Release --project src/Desktop -- --bench sprites");
+            return Failed;
         }
     }
 
