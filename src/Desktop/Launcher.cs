@@ -158,6 +158,8 @@ internal static class Launcher
         {
             Frames = options.Frames > 0 ? options.Frames : 600,
             Seed = options.Seed == 0 ? 7 : options.Seed,
+            Width = options.Windowed?.width ?? 1280,
+            Height = options.Windowed?.height ?? 720,
             ScreenshotPath = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null,
         };
         try

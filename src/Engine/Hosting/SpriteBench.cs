@@ -198,7 +198,7 @@ internal sealed class SpriteBenchScene
         {
             texts[i] = $"Wave {i + 1}: {(i % 2 == 0 ? "Lesname holds the wall" : "Tours sends its archers")}";
             sizes[i] = 16 + (i % 4) * 4;
-            labelPlaces[i] = new Vector2(20 + (i % 3) * (s.Width / 3f), s.Height - 40 - (i / 3) * 44);
+            labelPlaces[i] = new Vector2(20 + (i % 3) * (s.Width / 3f), s.Height - 40 - (i / 3) * ((s.Height - 60) / MathF.Ceiling(s.Labels / 3f)));
             var go = new GameObject("Label " + i);
             var rt = go.AddComponent<RectTransform>();
             rt.SetParent(canvasObject.transform, false);
@@ -212,6 +212,9 @@ internal sealed class SpriteBenchScene
             text.color = Color.white;
             text.alignment = TextAnchor.LowerLeft;
             text.raycastTarget = false;
+            // One line each, as the bare loop writes them, whatever the window's width.
+            text.horizontalOverflow = HorizontalWrapMode.Overflow;
+            text.verticalOverflow = VerticalWrapMode.Overflow;
             text.text = texts[i];
         }
 
@@ -392,6 +395,7 @@ internal sealed class SpriteBenchWindow : Microsoft.Xna.Framework.Game
         var batch = _batch!;
         int w = _runtime.ScreenWidth, h = _runtime.ScreenHeight;
         var ppu = h / (2 * SpriteBenchScene.HalfHeight);
+        var halfWidth = w / (2 * ppu); // the camera's view follows the window's shape
         _watch.Restart();
         GraphicsDevice.Clear(new XnaColor(0.12f, 0.14f, 0.18f, 1f));
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -402,7 +406,7 @@ internal sealed class SpriteBenchWindow : Microsoft.Xna.Framework.Game
             var sprite = s.SpriteOf[i];
             var p = s.Positions[i];
             var rect = sprite.rect;
-            var screen = new XnaVector2((p.X + SpriteBenchScene.HalfWidth) * ppu, h - (p.Y + SpriteBenchScene.HalfHeight) * ppu);
+            var screen = new XnaVector2((p.X + halfWidth) * ppu, h - (p.Y + SpriteBenchScene.HalfHeight) * ppu);
             var origin = new XnaVector2(sprite.pivot.X * rect.width, (1 - sprite.pivot.Y) * rect.height);
             var scale = s.Scales[i] * ppu / sprite.pixelsPerUnit;
             batch.Draw(_pages[PageOf(sprite)], screen, new XnaRectangle(rect.x, rect.y, rect.width, rect.height), XnaColor.White,
@@ -415,7 +419,7 @@ internal sealed class SpriteBenchWindow : Microsoft.Xna.Framework.Game
             rig.Update(Dt);
             _rigQuads.Clear();
             rig.FillQuads(_rigQuads);
-            foreach (ref readonly var q in _rigQuads.AsSpan()) DrawQuad(batch, q, ppu, h);
+            foreach (ref readonly var q in _rigQuads.AsSpan()) DrawQuad(batch, q, ppu, halfWidth, h);
         }
         for (var l = 0; l < s.LabelTexts.Length; l++)
         {
@@ -429,10 +433,10 @@ internal sealed class SpriteBenchWindow : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>A rig's quad as one sprite-batch draw: its top-left (or, mirrored, top-right) corner, turn and stretch.</summary>
-    private void DrawQuad(SpriteBatch batch, in SpriteQuad q, float ppu, int h)
+    private void DrawQuad(SpriteBatch batch, in SpriteQuad q, float ppu, float halfWidth, int h)
     {
         if (q.Handle is not Sprite sprite) return;
-        XnaVector2 Px(Vector2 v) => new((v.X + SpriteBenchScene.HalfWidth) * ppu, h - (v.Y + SpriteBenchScene.HalfHeight) * ppu);
+        XnaVector2 Px(Vector2 v) => new((v.X + halfWidth) * ppu, h - (v.Y + SpriteBenchScene.HalfHeight) * ppu);
         XnaVector2 tl = Px(q.TopLeft), tr = Px(q.TopRight), bl = Px(q.BottomLeft), br = Px(q.BottomRight);
         var across = tr - tl;
         var down = bl - tl;
