@@ -31,12 +31,13 @@ public sealed record SpriteBenchSettings
 }
 
 /// <summary>The sprite benchmark's figures: median CPU milliseconds a frame for each side, their ratio, and our bytes allocated a frame.</summary>
-public sealed record SpriteBenchResult(double OursMs, double BareMs, long BytesPerFrame, int Frames, int Quads, int Batches, int Pages)
+/// <remarks><see cref="StepMs"/> and <see cref="DrawerMs"/> split ours: the runtime's step with its draw lists, then the GPU drawer.</remarks>
+public sealed record SpriteBenchResult(double OursMs, double BareMs, long BytesPerFrame, int Frames, int Quads, int Batches, int Pages, double StepMs = 0, double DrawerMs = 0)
 {
     public double Ratio => BareMs > 0 ? OursMs / BareMs : double.PositiveInfinity;
 
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"bench\":\"sprites\",\"ours_ms\":{OursMs:0.000},\"bare_ms\":{BareMs:0.000},\"ratio\":{Ratio:0.000},\"bytes_per_frame\":{BytesPerFrame},\"frames\":{Frames},\"quads\":{Quads},\"batches\":{Batches},\"atlas_pages\":{Pages}}}");
+        $"{{\"bench\":\"sprites\",\"ours_ms\":{OursMs:0.000},\"bare_ms\":{BareMs:0.000},\"ratio\":{Ratio:0.000},\"bytes_per_frame\":{BytesPerFrame},\"step_ms\":{StepMs:0.000},\"drawer_ms\":{DrawerMs:0.000},\"frames\":{Frames},\"quads\":{Quads},\"batches\":{Batches},\"atlas_pages\":{Pages}}}");
 }
 
 /// <summary>
@@ -307,7 +308,7 @@ internal sealed class SpriteBenchWindow : Microsoft.Xna.Framework.Game
     private DynamicSpriteFont[] _labelFonts = [];
     private Texture2D[] _pages = [];
     private readonly QuadBuffer _rigQuads = new(64);
-    private readonly double[] _ours, _bare;
+    private readonly double[] _ours, _bare, _step, _drawn;
     private long _oursBytes;
     private int _frame;
     private readonly Stopwatch _watch = new();
@@ -322,6 +323,8 @@ internal sealed class SpriteBenchWindow : Microsoft.Xna.Framework.Game
         _settings = settings;
         _ours = new double[settings.Frames];
         _bare = new double[settings.Frames];
+        _step = new double[settings.Frames];
+        _drawn = new double[settings.Frames];
         _graphics = new Microsoft.Xna.Framework.GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = settings.Width,
@@ -379,13 +382,16 @@ internal sealed class SpriteBenchWindow : Microsoft.Xna.Framework.Game
     {
         var frame = _runtime.GetService<RenderFrame>();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        _watch.Restart();
+        var start = Stopwatch.GetTimestamp();
         _runtime.Step(Dt);
+        var stepped = Stopwatch.GetTimestamp();
         _drawer!.Draw(frame, _runtime.ScreenWidth, _runtime.ScreenHeight);
-        _watch.Stop();
+        var end = Stopwatch.GetTimestamp();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (index < 0) return;
-        _ours[index] = _watch.Elapsed.TotalMilliseconds;
+        _ours[index] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+        _step[index] = Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds;
+        _drawn[index] = Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds;
         _oursBytes += bytes;
     }
 
@@ -477,7 +483,8 @@ internal sealed class SpriteBenchWindow : Microsoft.Xna.Framework.Game
     {
         var frame = _runtime.GetService<RenderFrame>();
         Result = new SpriteBenchResult(SpriteBench.Median(_ours), SpriteBench.Median(_bare), _oursBytes / _settings.Frames, _settings.Frames,
-            frame.World.Count + frame.Screen.Count, _drawer?.Batches ?? 0, _scene.Atlas.pages.Count);
+            frame.World.Count + frame.Screen.Count, _drawer?.Batches ?? 0, _scene.Atlas.pages.Count,
+            SpriteBench.Median(_step), SpriteBench.Median(_drawn));
         Exit();
     }
 
