@@ -4,11 +4,13 @@ using Rampart.Bench;
 var benches = new (string name, Func<string> run)[]
 {
     ("runtime", () => RuntimeBench.Run()),
+    ("render", () => RenderBench.Run()),
     ("animation", () => AnimationBench.Run()),
     ("tweens", () => TweenBench.Run()),
     ("save", () => SaveBench.Run()),
     ("backend", () => BackendBench.Run()),
     ("ui", () => UIBench.Run()),
+    ("battle", () => Rampart.Game.BattleBench.Run(new Rampart.Game.BattleBenchSettings(), TextWriter.Null).ToJson()),
 };
 var names = args.Length > 0 ? args : benches.Select(b => b.name).ToArray();
 var code = 0;

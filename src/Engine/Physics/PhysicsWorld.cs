@@ -35,7 +35,24 @@ public sealed class PhysicsWorld
     private HashSet<long> _current = new(), _previous = new();
     private readonly List<long> _scratch = new();
 
+    // Per layer, the layers whose colliders it does not pair with (bit n: layer n).
+    private readonly uint[] _ignoredLayers = new uint[32];
+
     internal PhysicsWorld(Runtime runtime) { _runtime = runtime; }
+
+    /// <summary>
+    /// Colliders of the two layers (0 to 31) no longer touch each other, or touch again: no contact
+    /// notices and no cost for pairs that nothing listens to (enemies crowding one another, for example).
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "Layers are 0 to 31.");
+        if (ignore) { _ignoredLayers[layer1] |= 1u << layer2; _ignoredLayers[layer2] |= 1u << layer1; }
+        else { _ignoredLayers[layer1] &= ~(1u << layer2); _ignoredLayers[layer2] &= ~(1u << layer1); }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 <= 31 && (uint)layer2 <= 31 && (_ignoredLayers[layer1] & (1u << layer2)) != 0;
 
     /// <summary>Pairs touching after the last step.</summary>
     public int ContactCount => _current.Count;
@@ -100,11 +117,13 @@ public sealed class PhysicsWorld
         for (var i = 0; i < n; i++)
         {
             var a = _byId[_sweep[i]]!;
+            var ignored = _ignoredLayers[a.gameObject.layer & 31];
             for (var j = i + 1; j < n; j++)
             {
                 var b = _byId[_sweep[j]]!;
                 if (b._minX > a._maxX) break;
                 if (a.gameObject == b.gameObject) continue;
+                if (ignored != 0 && (ignored & (1u << (b.gameObject.layer & 31))) != 0) continue;
                 if (Collider2D.Overlaps(a, b)) _current.Add(Key(a._physicsId, b._physicsId));
             }
         }
@@ -271,4 +290,6 @@ public static class Physics2D
         W.Raycast(origin, direction, distance, layerMask);
     public static RaycastHit2D GetRayIntersection(Ray ray, float distance = float.PositiveInfinity, int layerMask = ~0) =>
         W.GetRayIntersection(ray, distance, layerMask);
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
 }

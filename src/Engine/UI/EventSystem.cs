@@ -113,19 +113,27 @@ public sealed class EventSystem
             var delta = _pointerKnown ? e.Position - _pointer : Vector2.Zero;
             _pointer = e.Position;
             _pointerKnown = true;
-            var hit = _ui.Raycast(e.Position)?.gameObject;
-            UpdateHover(hit, e.Position);
-            switch (e.Kind)
+            // A handler that fails is reported; the frame's other events still go out.
+            try
             {
-                case PointerEventKind.Down:
-                    if ((uint)e.Button < 3) Press(_buttons[e.Button], hit, e.Position);
-                    break;
-                case PointerEventKind.Up:
-                    if ((uint)e.Button < 3) Release(_buttons[e.Button], hit, e.Position, delta);
-                    break;
-                case PointerEventKind.Move:
-                    if (moved) for (var b = 0; b < 3; b++) if (_buttons[b].held) Drag(_buttons[b], hit, e.Position, delta);
-                    break;
+                var hit = _ui.Raycast(e.Position)?.gameObject;
+                UpdateHover(hit, e.Position);
+                switch (e.Kind)
+                {
+                    case PointerEventKind.Down:
+                        if ((uint)e.Button < 3) Press(_buttons[e.Button], hit, e.Position);
+                        break;
+                    case PointerEventKind.Up:
+                        if ((uint)e.Button < 3) Release(_buttons[e.Button], hit, e.Position, delta);
+                        break;
+                    case PointerEventKind.Move:
+                        if (moved) for (var b = 0; b < 3; b++) if (_buttons[b].held) Drag(_buttons[b], hit, e.Position, delta);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"A pointer {e.Kind.ToString().ToLowerInvariant()} handler failed: {ex}");
             }
         }
         if (events.Count == 0 && _pointerKnown)

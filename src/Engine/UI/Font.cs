@@ -29,6 +29,7 @@ public sealed class FontFace
     private static readonly object s_gate = new();
     private readonly IFontSource _source;
     private readonly Dictionary<long, GlyphInfo> _glyphs = new();
+    private int _generation;
     private readonly Dictionary<int, (int ascent, int descent, int lineHeight)> _metrics = new();
     private readonly GlyphAtlas _atlas;
 
@@ -68,6 +69,12 @@ public sealed class FontFace
         var key = ((long)px << 32) | (uint)codepoint;
         lock (s_gate)
         {
+            if (_generation != _atlas.Generation)
+            {
+                // The atlas started again: every picture made before is gone.
+                _glyphs.Clear();
+                _generation = _atlas.Generation;
+            }
             if (_glyphs.TryGetValue(key, out var g) && (g.rasterized || !raster)) return g;
             var id = _source.GetGlyphId(codepoint);
             if (id == null && codepoint is 0x00A0 or 0x202F or 0x2009) id = _source.GetGlyphId(' ');
@@ -93,6 +100,16 @@ internal sealed class GlyphAtlas
     public const int PageSize = 1024;
     private readonly List<Texture> _pages = new();
     private int _x, _y, _shelf;
+    private int _lastReset = int.MinValue;
+
+    /// <summary>
+    /// Pages kept before the atlas starts again (16 MB): a window dragged through many sizes makes glyphs
+    /// at many sizes, and only the ones in use are made again.
+    /// </summary>
+    public int MaxPages = 4;
+
+    /// <summary>Moves each time the atlas starts again; labels drawn with an older one are laid out anew.</summary>
+    public int Generation { get; private set; }
 
     public IReadOnlyList<Texture> Pages => _pages;
 
@@ -102,6 +119,16 @@ internal sealed class GlyphAtlas
         if (_pages.Count == 0 || _x + w + 1 > PageSize) { _x = 1; _y += _shelf + 1; _shelf = 0; }
         if (_pages.Count == 0 || _y + h + 1 > PageSize)
         {
+            // Once a frame at most: a frame that needs more pages than that keeps them, rather than
+            // starting again and again.
+            var frame = Runtime.Current?.Time.frameCount ?? -1;
+            if (_pages.Count >= MaxPages && frame != _lastReset)
+            {
+                _lastReset = frame;
+                _pages.Clear();
+                Generation++;
+                Log.Info($"Glyph pages full: starting them again ({MaxPages} pages of {PageSize}x{PageSize})");
+            }
             _pages.Add(new Texture($"glyphs-{_pages.Count}", PageSize, PageSize, new byte[PageSize * PageSize * 4]));
             _x = 1; _y = 1; _shelf = 0;
         }
@@ -166,6 +193,7 @@ public sealed class Font
 
     /// <summary>The glyph pages made so far (for hosts that want to upload them early, and for tests).</summary>
     internal static IReadOnlyList<Texture> AtlasPages => s_atlas.Pages;
+    internal static GlyphAtlas Atlas => s_atlas;
 
     /// <summary>
     /// The interface font of a run: the file or folder named by the <c>font</c> option (the <c>--font</c>

@@ -101,10 +101,11 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
         if (changed && notify) onValueChanged.Invoke(_text);
     }
 
+    // The label is set by whoever builds the field: looking for one among the children could take the
+    // placeholder and wipe its hint.
     protected override void Awake()
     {
         base.Awake();
-        _textComponent ??= GetComponentInChildren<Text>();
         PrepareLabel();
     }
 

@@ -26,6 +26,7 @@ public class Text : Graphic, ILayoutElement
     private TextGenerator _generator = new();
     private TextGenerator _measure = new();
     private float _builtScale = -1;
+    private int _builtGeneration = -1;
     private bool _fontFailed;
     private int _measuredFor = -1;
     private float _measuredWidth = float.NaN, _measuredScale = -1;
@@ -65,7 +66,14 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The layout of the last draw (lines, caret places).</summary>
     public TextGenerator cachedTextGenerator => _generator;
 
-    private void Changed() { _changes++; SetVerticesDirty(); LayoutChanges.Bump(); }
+    private void Changed()
+    {
+        _changes++;
+        SetVerticesDirty();
+        // Only a layout around the label, or a fitter on it, cares about its size.
+        if (_gameObject != null && (GetComponent<ILayoutController>() != null || transform.parent?.gameObject.GetComponent<ILayoutController>() != null))
+            LayoutChanges.Bump();
+    }
 
     /// <summary>Screen pixels per canvas unit of the canvas this label is on.</summary>
     internal float PixelScale() => Canvas.RootOf(transform)?.scaleFactor ?? 1f;
@@ -79,7 +87,8 @@ public class Text : Graphic, ILayoutElement
         catch (FontNotFoundException e)
         {
             _fontFailed = true;
-            Log.Error(e.Message);
+            // Said once a run, not once a label.
+            if (Rt.TryGetService<FontFailure>() == null) { Rt.SetService(new FontFailure(e.Message)); Log.Error(e.Message); }
             return false;
         }
     }
@@ -97,12 +106,13 @@ public class Text : Graphic, ILayoutElement
         return true;
     }
 
-    protected override bool NeedsRebuild() => PixelScale() != _builtScale;
+    protected override bool NeedsRebuild() => PixelScale() != _builtScale || _builtGeneration != Font.Atlas.Generation;
 
     protected override void OnPopulateMesh(QuadBuffer quads)
     {
         var scale = PixelScale();
         _builtScale = scale;
+        _builtGeneration = Font.Atlas.Generation;
         // An empty label is laid out too: a text field's caret stands on its empty line.
         if (!Settings(out var s, scale)) return;
         var rect = rectTransform.rect;
@@ -146,3 +156,6 @@ public class Text : Graphic, ILayoutElement
         _measuredFor = -1;
     }
 }
+
+/// <summary>The run found no interface font; the reason was logged once.</summary>
+internal sealed record FontFailure(string Message);

@@ -31,7 +31,7 @@ public partial class DataManager : Singleton<DataManager>
         SceneManager.sceneLoaded += OnSceneLoaded;
         SaveRequested += WriteDocument;
         EraseRequested += RemoveDocument;
-        ProfileLoaded += reload => SceneManager.LoadScene(reload ? "IntroScene" : "CastleScene");
+        ProfileLoaded += reload => IntroSceneManager.LoadAfterTitle(reload ? IntroScene.Name : SceneAfterLoad());
     }
 
     protected override void Start()
@@ -161,6 +161,23 @@ public partial class DataManager : Singleton<DataManager>
     {
         _database?.RemoveAsync(path);
         Application.Quit();
+    }
+
+    /// <summary>
+    /// The hub, or the battle of the quest named on the command line (--quest) the first time a profile
+    /// is loaded in the run.
+    /// </summary>
+    private string SceneAfterLoad()
+    {
+        if (Runtime.Current?.Options.Remove("quest", out var name) != true) return CastleScene.Name;
+        var quest = _quests.Find(q => q.AssetName == name);
+        if (quest == null)
+        {
+            Log.Error($"Couldn't find the quest {name} asked on the command line; the quests are named like 1-1-01_E");
+            return CastleScene.Name;
+        }
+        _currentQuest = quest;
+        return GameScene.Name;
     }
 
     /// <summary>Loads the start-up scene again (a control's action).</summary>

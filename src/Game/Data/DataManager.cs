@@ -284,6 +284,7 @@ public partial class DataManager : ILanguageHolder
         PopulateRewardsClaimedEnemyExtermination();
         PopulateRewardsClaimedHeroLevels();
         CreateHeroesData();
+        ResetRosterForFreshProfile();
         foreach (var quest in _quests)
         {
             if (quest.Page != 1 || quest.Chapter != 1 || quest.Volume != 1 || quest.DifficultyQuest != DifficultyQuest.Easy) continue;

@@ -145,11 +145,24 @@ public partial class LocalizationManager
 
     /// <summary>The castle's name at its current level: key location + "_" + tier + "_Name", tier = level / 5 + 1.</summary>
     public string GetCastleNameByLocationAndLevel<TLocation>(TLocation location, int level) where TLocation : struct, Enum =>
-        GetTextByIndex(TextTables.Castles, CastleKey(location.ToString(), level, "_Name"));
+        CastleText(location.ToString(), level, "_Name");
 
     /// <summary>The castle's description at its current level: key location + "_" + tier + "_Description".</summary>
     public string GetCastleDescriptionByLocationAndLevel<TLocation>(TLocation location, int level) where TLocation : struct, Enum =>
-        GetTextByIndex(TextTables.Castles, CastleKey(location.ToString(), level, "_Description"));
+        CastleText(location.ToString(), level, "_Description");
+
+    /// <summary>
+    /// The castle text of the level's tier; a castle upgraded past the last tier that has texts keeps the
+    /// last one's name instead of showing nothing.
+    /// </summary>
+    private string CastleText(string location, int level, string suffix)
+    {
+        for (var l = Math.Max(0, level); ; l -= 5)
+        {
+            var text = GetTextByIndex(TextTables.Castles, CastleKey(location, l, suffix));
+            if (text.Length > 0 || l < 5) return text;
+        }
+    }
 
     /// <summary>The castle table's key: location name, "_", tier (level / 5 + 1), then the suffix.</summary>
     public static string CastleKey(string location, int level, string suffix) =>

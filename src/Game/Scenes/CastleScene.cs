@@ -26,7 +26,17 @@ public static class CastleScene
             labels[i] = UIBuild.Label(cell, "", 44, UIBuild.Hex("#FFE9B0"), TextAnchor.MiddleCenter, FontStyle.Bold);
         }
         new GameObject("HubHeader").AddComponent<HubHeader>()._Labels = labels;
+        new GameObject("HubStart").AddComponent<HubStart>();
         IntroScene.BuildLostConnection(canvas);
+    }
+}
+
+/// <summary>The hub's scene start: a player who has not played the first battle yet goes straight into it.</summary>
+public sealed class HubStart : Behaviour
+{
+    protected override void Start()
+    {
+        if (DataManager.Instance is { } data) GameSceneManager.SendNewPlayerIntoFirstBattle(data);
     }
 }
 

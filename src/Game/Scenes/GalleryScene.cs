@@ -137,12 +137,35 @@ public sealed class Gallery : Behaviour
         var cellH = (usableTop - y) / Rows;
         var go = new GameObject("Rig " + path);
         go.transform.position = new Vector3(x + cellW * (col + 0.5f), usableTop - cellH * (row + 1) + 0.45f, 0);
+        // Big rigs (bosses) are shown smaller so they keep to their cell.
+        var (rigWidth, rigHeight) = RigSize(data);
+        var fit = MathF.Min(1f, MathF.Min((cellH - 0.7f) / MathF.Max(rigHeight, 0.01f), cellW * 0.9f / MathF.Max(rigWidth, 0.01f)));
+        go.transform.localScale = new Vector3(fit, fit, 1);
         var anim = go.AddComponent<SkeletonAnimation>();
         anim.skeletonData = data;
         var cycler = go.AddComponent<AnimationCycler>();
         cycler.Label = label;
         cycler.RigName = Path.GetFileNameWithoutExtension(path);
         _worldObjects.Add(go);
+    }
+
+    private static (float width, float height) RigSize(SkeletonData data)
+    {
+        var pose = new AnimatedSkeleton(data);
+        var idle = data.FindAnimation("Idle") ?? (data.Animations.Count > 0 ? data.Animations[0] : null);
+        if (idle != null) pose.AnimationState.SetAnimation(0, idle.Name, true);
+        pose.Update(0f);
+        var quads = new Rampart.Engine.QuadBuffer(256);
+        pose.FillQuads(quads);
+        if (quads.Count == 0) return (1, 1);
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var q in quads.AsSpan())
+            foreach (var c in new[] { q.BottomLeft, q.BottomRight, q.TopLeft, q.TopRight })
+            {
+                minX = MathF.Min(minX, c.X); maxX = MathF.Max(maxX, c.X);
+                minY = MathF.Min(minY, c.Y); maxY = MathF.Max(maxY, c.Y);
+            }
+        return (maxX - minX, maxY - minY);
     }
 
     private void SoundCell(RectTransform cell, EAudio sound)

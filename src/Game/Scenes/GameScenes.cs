@@ -9,5 +9,6 @@ public static class GameScenes
     {
         runtime.Scenes.Register(IntroScene.Name, IntroScene.Build);
         runtime.Scenes.Register(CastleScene.Name, CastleScene.Build);
+        runtime.Scenes.Register(GameScene.Name, GameScene.Build);
     }
 }

@@ -17,14 +17,18 @@ public static class IntroScene
         UIBuild.MainCamera("#24364F");
 
         // Managers that live for the whole run. In a scene loaded again, their copies discard themselves.
-        new GameObject("DataManager").AddComponent<DataManager>();
+        var existing = DataManager.Instance;
+        var dataManager = new GameObject("DataManager").AddComponent<DataManager>();
+        // The hero roster lives with the data manager for the whole run; a copy of the manager brings none.
+        if (existing == null) dataManager.AddRosterHero(GameSceneTemplates.CreateRosterHero());
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
         BuildAudioManager();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
 
         var canvas = UIBuild.Canvas("Canvas");
         var root = canvas.transform;
-        UIBuild.Image(UIBuild.Fill("Background", root), UIBuild.Hex("#2E4A3A"), TitleSprite("UI/Title/Background"));
+        var titleSprite = TitleSprite("UI/Title/Background");
+        UIBuild.Image(UIBuild.Fill("Background", root), titleSprite != null ? Color.white : UIBuild.Hex("#2E4A3A"), titleSprite);
         var title = UIBuild.Box("Title", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1400, 220));
         UIBuild.Label(title, GameInfo.Title, 150, UIBuild.Hex("#FFE9B0"), TextAnchor.MiddleCenter, FontStyle.Bold);
         var subtitle = UIBuild.Box("Subtitle", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 80));
@@ -85,13 +89,35 @@ public static class IntroScene
 /// <summary>The start-up scene's controller: plays the theme and tells the player how far the start-up is.</summary>
 public sealed class IntroSceneManager : Behaviour
 {
+    /// <summary>The title stays at least this long (real time), so it is seen even when the start-up is quick.</summary>
+    public static float MinimumTitleSeconds = 2.5f;
+
     public Text? _ProgressText;
     private string _shown = "";
+    private float _shownSince;
+    private string? _nextScene;
 
-    protected override void Start() => AudioManager.Instance?.PlaySound(EAudio.Trailer, false, false);
+    protected override void Start()
+    {
+        _shownSince = Time.unscaledTime;
+        AudioManager.Instance?.PlaySound(EAudio.Trailer, false, false);
+    }
+
+    /// <summary>Loads the scene once the title has been seen long enough (at once outside the start-up scene).</summary>
+    public static void LoadAfterTitle(string scene)
+    {
+        var intro = SceneManager.GetActiveScene().name == IntroScene.Name ? FindObjectOfType<IntroSceneManager>() : null;
+        if (intro == null || Time.unscaledTime - intro._shownSince >= MinimumTitleSeconds) SceneManager.LoadScene(scene);
+        else intro._nextScene = scene;
+    }
 
     protected override void Update()
     {
+        if (_nextScene != null && Time.unscaledTime - _shownSince >= MinimumTitleSeconds)
+        {
+            SceneManager.LoadScene(_nextScene);
+            _nextScene = null;
+        }
         if (_ProgressText == null) return;
         var french = Application.systemLanguage == "fr";
         var firebase = FirebaseManager.Instance;

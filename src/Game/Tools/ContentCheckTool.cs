@@ -14,14 +14,40 @@ public static class ContentCheckTool
         return validator.Validate(contentRoot);
     }
 
-    private static IEnumerable<string> TextTablesCheck(string contentRoot, GameContent content)
+    /// <summary>Castle looks that have a name and a description (a new look every five levels).</summary>
+    public const int CastleTiers = 10;
+
+    /// <summary>Texts of the tutorial's steps, numbered from 0.</summary>
+    public const int TutorialTexts = 27;
+
+    private static IEnumerable<string> TextTablesCheck(string contentRoot, GameContent content) =>
+        TextTableChecks.Check(contentRoot, RequiredKeys(content));
+
+    /// <summary>The keys the game asks of each table beyond the interface words: enemies, castles, quest titles, spells, traps, tutorial texts and the dialogues the quests play.</summary>
+    public static Dictionary<string, IEnumerable<string>> RequiredKeys(GameContent content)
     {
-        var required = new Dictionary<string, IEnumerable<string>>
+        var dialogues = new List<string> { "Introduction" };
+        foreach (var quest in content.Quests.Where(q => q.PlayDialog))
+        {
+            if (quest.DialogBeforeBattle) dialogues.Add(quest.NameWithoutDifficulty + "-DBB");
+            if (quest.DialogStartBattle) dialogues.Add(quest.NameWithoutDifficulty + "-DSB");
+            if (quest.DialogEndBattle) dialogues.Add(quest.NameWithoutDifficulty + "-DEB");
+            if (quest.DialogAfterBattle) dialogues.Add(quest.NameWithoutDifficulty + "-DAB");
+        }
+        var castles = from location in Enum.GetValues<Location>()
+                      from tier in Enumerable.Range(1, CastleTiers)
+                      from part in new[] { "_Name", "_Description" }
+                      select $"{location}_{tier}{part}";
+        return new Dictionary<string, IEnumerable<string>>
         {
             [TextTables.Enemies] = Enum.GetNames<EEnemy>(),
+            [TextTables.Castles] = castles.ToList(),
             [TextTables.QuestsTitle] = content.Quests.Select(q => q.TitleKey).Distinct().ToList(),
+            [TextTables.Spells] = content.Spells.Select(s => s.Enum.ToString()).ToList(),
+            [TextTables.Traps] = Enum.GetNames<ETrap>(),
+            [TextTables.Tuto] = Enumerable.Range(0, TutorialTexts).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList(),
+            [TextTables.Dialog] = dialogues,
         };
-        return TextTableChecks.Check(contentRoot, required);
     }
 
     private static IEnumerable<string> SoundsCheck(string contentRoot, GameContent content)

@@ -30,6 +30,25 @@ public class PhysicsTests : IDisposable
     private void Fixed(int steps = 1) { for (var i = 0; i < steps; i++) _rt.Step(0.02f); }
 
     [Fact]
+    public void Ignored_layers_do_not_touch_and_touch_again_when_allowed()
+    {
+        var (a, aToucher) = Make("a", Vector2.Zero, Vector2.One);
+        var (b, bToucher) = Make("b", new Vector2(0.5f, 0), Vector2.One);
+        var (c, _) = Make("c", new Vector2(-0.9f, 0), Vector2.One);
+        a.gameObject.layer = 8;
+        b.gameObject.layer = 8;
+        Physics2D.IgnoreLayerCollision(8, 8);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(8, 8));
+        Fixed(2);
+        Assert.Equal(new[] { "enter c" }, aToucher.Log);
+        Assert.Empty(bToucher.Log);
+        Physics2D.IgnoreLayerCollision(8, 8, false);
+        Fixed();
+        Assert.Contains("enter b", aToucher.Log);
+        Assert.Equal(new[] { "enter a" }, bToucher.Log);
+    }
+
+    [Fact]
     public void A_passing_overlap_gives_one_begin_and_one_end_to_both_objects()
     {
         var (arrowBox, arrow) = Make("arrow", new Vector2(-5, 0), new Vector2(1, 0.2f));

@@ -305,4 +305,27 @@ public class EventSystemTests
         Assert.Contains(quads, q => q.TopLeft.X == 200 && q.Color.r > 0.5f && q.Color.b == 0);
         Assert.Contains(quads, q => q.TopLeft.X == 600 && q.Color.b > 0.5f && q.Color.r == 0);
     }
+
+    private sealed class Failing : Behaviour, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEventData e) => throw new InvalidOperationException("handler broke");
+    }
+
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_next_presses_still_arrive()
+    {
+        var (ui, _, clicks) = ButtonScene();
+        using var _ui = ui;
+        var bad = ui.Box("bad", null, 1200, 500, 100, 100);
+        ui.Add<Image>(bad);
+        ui.Add<Failing>(bad);
+        ui.Step();
+        ui.Runtime.Input.Queue(new InputEvent.PointerDown(V(1200, 500)));
+        ui.Runtime.Input.Queue(new InputEvent.PointerUp(V(1200, 500)));
+        ui.Runtime.Input.Queue(new InputEvent.PointerDown(V(500, 500)));
+        ui.Runtime.Input.Queue(new InputEvent.PointerUp(V(500, 500)));
+        ui.Step();
+        Assert.Equal(1, clicks[0]);
+        Assert.Contains(ui.Runtime.Logger.Recent(), l => l.Level == LogLevel.Error && l.Message.Contains("handler broke"));
+    }
 }

@@ -189,4 +189,37 @@ public class ImageTests
         Assert.Equal(1, ui.Screen.Count);
         Assert.Equal(Color.green, ui.Screen[0].Color);
     }
+
+    [Fact]
+    public void A_raw_image_shows_the_part_of_its_texture_asked_for()
+    {
+        using var ui = new UIKit();
+        var rt = ui.Box("raw", null, 500, 500, 100, 100);
+        var raw = ui.Add<RawImage>(rt);
+        var tex = new Texture("t", 4, 4, new byte[64]);
+        raw.texture = tex;
+        raw.uvRect = new Rect(0.25f, 0.5f, 0.5f, 0.5f);
+        ui.Step();
+        var q = ui.Screen[0];
+        Assert.Same(tex, q.Texture);
+        Assert.Equal((0.25f, 0.5f, 0.75f, 1f), (q.UvTopLeft.X, q.UvTopLeft.Y, q.UvBottomRight.X, q.UvBottomRight.Y));
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void A_mask_clips_its_children_and_shows_its_own_picture_only_when_asked(bool showMaskGraphic, int quads)
+    {
+        using var ui = new UIKit();
+        var rt = ui.Box("mask", null, 500, 500, 100, 100);
+        ui.Add<Image>(rt);
+        ui.Add<Mask>(rt).showMaskGraphic = showMaskGraphic;
+        var child = ui.Box("child", rt, 100, 50, 100, 40); // half outside, to the right
+        ui.Add<Image>(child).color = Color.green;
+        ui.Step();
+        Assert.Equal(quads, ui.Screen.Count);
+        var last = ui.Screen[ui.Screen.Count - 1];
+        Assert.Equal(Color.green, last.Color);
+        Assert.Equal(new ClipRect(450, 450, 550, 550), ui.Screen.Clips[last.Clip]);
+    }
 }

@@ -69,6 +69,29 @@ public class InputFieldTests
     }
 
     [FontFact]
+    public void The_placeholder_keeps_its_hint_and_shows_only_while_the_field_is_empty()
+    {
+        using var ui = new UIKit();
+        var rt = ui.Box("field", null, 500, 500, 400, 60);
+        ui.Add<Image>(rt);
+        var hintRt = ui.Rect("Placeholder", rt, V(0, 0), V(1, 1), V(.5f, .5f), V(0, 0), V(-20, -10));
+        var hint = ui.Add<Text>(hintRt);
+        hint.text = "Mot de passe";
+        var label = ui.Rect("Text", rt, V(0, 0), V(1, 1), V(.5f, .5f), V(0, 0), V(-20, -10));
+        var text = ui.Add<Text>(label);
+        var field = ui.Add<InputField>(rt); // added before its label is given: the placeholder comes first among the children
+        field.placeholder = hint;
+        field.textComponent = text;
+        ui.Step();
+        Assert.Equal("Mot de passe", hint.text);
+        Assert.True(hint.enabled);
+        ui.Click(V(500, 500));
+        ui.Type("x");
+        Assert.False(hint.enabled);
+        Assert.Equal("x", text.text);
+    }
+
+    [FontFact]
     public void A_limit_keeps_the_first_characters()
     {
         using var ui = new UIKit();

@@ -112,6 +112,9 @@ public class LayoutTests
         ui.Step();
         Assert.Equal(text.preferredHeight, label.rect.height);
         Assert.Equal(60f, label.rect.height, 0);
+        text.text = "Une ligne\nDeux lignes";
+        ui.Step();
+        Assert.Equal(40f, label.rect.height, 0);
     }
 
     [Fact]

@@ -178,6 +178,29 @@ public class TextTests
     }
 
     [FontFact]
+    public void Glyph_pages_start_again_when_full_and_labels_are_made_again_on_the_new_ones()
+    {
+        var atlas = Font.Atlas;
+        var keep = atlas.MaxPages;
+        atlas.MaxPages = 1;
+        try
+        {
+            var (ui, text) = Label(1900, 1000, Sentence, size: 20);
+            using var _ui = ui;
+            ui.Step();
+            var generation = atlas.Generation;
+            // A window dragged through many sizes: the label is made at one size after another.
+            for (var size = 21; atlas.Generation == generation && size < 400; size += 7) { text.fontSize = size; ui.Step(); }
+            Assert.NotEqual(generation, atlas.Generation);
+            Assert.True(atlas.Pages.Count <= 1);
+            ui.Step();
+            Assert.True(ui.Screen.Count > 0);
+            for (var i = 0; i < ui.Screen.Count; i++) Assert.Contains((Texture)ui.Screen[i].Texture!, atlas.Pages);
+        }
+        finally { atlas.MaxPages = keep; }
+    }
+
+    [FontFact]
     public void Truncation_drops_the_lines_that_do_not_fit()
     {
         var (ui, text) = Label(200, 60, Sentence);
@@ -255,8 +278,8 @@ public class TextTests
         Assert.Contains("--font", e.Message);
         using var ui = new UIKit();
         ui.Runtime.Options["font"] = "/no/such/font.ttf";
-        var rt = ui.Box("label", null, 500, 500, 200, 50);
-        ui.Add<Text>(rt).text = "bonjour";
+        foreach (var word in new[] { "bonjour", "au revoir" })
+            ui.Add<Text>(ui.Box(word, null, 500, 500, 200, 50)).text = word;
         ui.Step(3);
         Assert.Equal(0, ui.Screen.Count);
         Assert.Single(ui.Runtime.Logger.Recent(), l => l.Level == LogLevel.Error && l.Message.Contains("--font"));

@@ -84,7 +84,7 @@ public class LocalizationManagerTests
     [InlineData(TestLocation.Lesname, 4, "Lesname Fort", "A wooden palisade.")]
     [InlineData(TestLocation.Lesname, 5, "Lesname Castle", " Stone walls.")]
     [InlineData(TestLocation.Lesname, 9, "Lesname Castle", " Stone walls.")]
-    [InlineData(TestLocation.Lesname, 10, "", "")]
+    [InlineData(TestLocation.Lesname, 10, "Lesname Castle", " Stone walls.")] // past the last look: keeps it
     [InlineData(TestLocation.Tours, 3, "Tower of Tours", "A lonely tower.")]
     public void Castle_texts_go_by_tier_of_five_levels(TestLocation location, int level, string name, string description)
     {

@@ -138,7 +138,9 @@ public class StartupTests
     public void The_panels_button_restarts_the_start_up_and_it_ends_in_the_hub_with_time_running()
     {
         using var run = new StartupRun();
-        Assert.True(run.StepUntil(() => run.Scene == CastleScene.Name));
+        // A new player passes through the hub straight into the first battle.
+        Assert.True(run.StepUntil(() => run.Scene == GameScene.Name));
+        Assert.Equal("1-1-00_E", DataManager.Instance!.CurrentQuest!.AssetName);
         FirebaseManager.Instance!.DisplayErrorMessage("lost");
         Assert.Equal(0f, Time.timeScale);
         EngineObject.FindObjectOfType<LostConnection>(includeInactive: true)!.ReloadGame();
@@ -148,6 +150,7 @@ public class StartupTests
         Assert.Equal(2, run.LogCount("GetFirebaseApp"));
         Assert.True(run.StepUntil(() => run.Scene == CastleScene.Name));
         Assert.Equal(2, run.LogCount("Initialization"));
+        Assert.True(run.StepUntil(() => run.Scene == GameScene.Name));
         Assert.Single(EngineObject.FindObjectsOfType<DataManager>());
         Assert.Single(EngineObject.FindObjectsOfType<FirebaseManager>());
     }

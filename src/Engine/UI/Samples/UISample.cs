@@ -67,7 +67,9 @@ public static class UISample
         var bar = Stretch(barBack, "Fill").gameObject.AddComponent<Image>();
         bar.color = new Color(0.8f, 0.15f, 0.15f);
         bar.type = ImageType.Filled; bar.fillMethod = FillMethod.Horizontal; bar.fillAmount = 0.65f;
-        Label(barBack, "Numbers", "650 / 1000", 22, Vector2.Zero, new Vector2(500, 36), TextAnchor.MiddleCenter).rectTransform.anchoredPosition = new Vector2(250, 18);
+        var numbers = Label(barBack, "Numbers", "650 / 1000", 22, Vector2.Zero, Vector2.Zero, TextAnchor.MiddleCenter);
+        numbers.rectTransform.anchorMax = Vector2.One;
+        numbers.color = Color.white;
 
         var vertical = Rect(root, "Vertical Fill", new Vector2(60, 470), new Vector2(40, 160));
         var vImage = vertical.gameObject.AddComponent<Image>();

@@ -1,0 +1,186 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Rampart.Desktop;
+
+/// <summary>
+/// The command line, in one place: each option is declared once below (name, help, parsing and checks)
+/// and read into <see cref="LaunchOptions"/> in <see cref="Read"/>. To add one: declare it, add it to
+/// <see cref="All"/>, read it in <see cref="Read"/>, and say what it does in the README.
+/// </summary>
+internal sealed partial class LaunchOptions
+{
+    public bool Headless;
+    public int Frames;
+    public int Seed;
+    public string? DataDir;
+    public string? InputScript;
+    public string? Screenshot;
+    public int AtFrame;
+    public (int width, int height)? Windowed;
+    public bool FullScreen;
+    public bool Dev;
+    public string? Font;
+    public bool Demo;
+    public bool Gallery;
+    public bool ValidateContent;
+    public string? ExportProfile;
+    public string? ImportProfile;
+    public string? Quest;
+    public string? Simulate;
+    public int Runs;
+    public int HeroLevel, CastleLevel;
+    public (int spikes, int archers) TrapLevels;
+    public string? Bench;
+
+    public const int DefaultScreenshotFrame = 60;
+
+    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window, no GPU, no sound device: the same frame loop at a fixed frame time, as fast as it goes" };
+    private static readonly Option<int> FramesOption = Positive(new("--frames") { Description = "Stop after N frames", HelpName = "N" });
+    private static readonly Option<int> SeedOption = new("--seed") { Description = "Seed of the random source (repeatable runs)", HelpName = "N" };
+    private static readonly Option<string> DataDirOption = new("--data-dir") { Description = "Where the player's data lives (default: the platform's per-user data folder)", HelpName = "DIR" };
+    private static readonly Option<string> InputScriptOption = ExistingFile(new("--input-script") { Description = "Play timed mouse and key events from a file", HelpName = "FILE" });
+    private static readonly Option<string> ScreenshotOption = new("--screenshot") { Description = "Write a PNG of what the window shows at the frame of --at-frame, then quit", HelpName = "FILE" };
+    private static readonly Option<int> AtFrameOption = Positive(new("--at-frame") { Description = $"The frame of --screenshot (default {DefaultScreenshotFrame})", HelpName = "N" });
+    private static readonly Option<string> WindowedOption = new("--windowed") { Description = "A window of this drawing size, for example 1280x720", HelpName = "WxH" };
+    private static readonly Option<bool> FullScreenOption = new("--fullscreen") { Description = "Full screen (F11 or Alt+Enter switch it)" };
+    private static readonly Option<bool> DevOption = new("--dev") { Description = "Development inputs (shortcuts for testing; off for players)" };
+    private static readonly Option<string> FontOption = ExistingFile(new("--font") { Description = "The font file to draw text with, when the system's fonts are not found", HelpName = "FILE" });
+    private static readonly Option<bool> DemoOption = new("--demo") { Description = "A small demonstration scene of the drawing and input instead of the game" };
+    private static readonly Option<bool> GalleryOption = new("--gallery") { Description = "The content gallery: every picture, every rig playing its animations, every sound" };
+    private static readonly Option<bool> ValidateContentOption = new("--validate-content") { Description = "Check every content file and text table, print 'file: problem' lines, exit 1 when any is found" };
+    private static readonly Option<string> ExportProfileOption = new("--export-profile") { Description = "Write the player's saved profile to FILE ('-' for the console) and exit: a backup", HelpName = "FILE" };
+    private static readonly Option<string> ImportProfileOption = ExistingFile(new("--import-profile") { Description = "Check FILE as a saved profile and make it the player's (the previous one is kept aside), then exit", HelpName = "FILE" });
+
+    private static readonly Option<string> QuestOption = new("--quest") { Description = "Straight into the battle of that quest (for example 1-1-01_E) on the player's profile", HelpName = "NAME" };
+    private static readonly Option<string> SimulateOption = new("--simulate") { Description = "Play that quest's battle headless with an aiming autopilot; one JSON line per run and a summary", HelpName = "NAME" };
+    private static readonly Option<int> RunsOption = Positive(new("--runs") { Description = "With --simulate: how many battles (seeds --seed, --seed+1, ...)", HelpName = "N" });
+    private static readonly Option<int> HeroLevelOption = Positive(new("--hero-level") { Description = "With --simulate: the hero's level (default 1)", HelpName = "L" });
+    private static readonly Option<int> CastleLevelOption = Positive(new("--castle-level") { Description = "With --simulate: the castle's level (default 1)", HelpName = "C" });
+    private static readonly Option<string> TrapLevelsOption = new("--trap-levels") { Description = "With --simulate: the spike trap's and the wall archers' levels, for example 2,1 (default 0,0)", HelpName = "A,B" };
+    private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print one JSON line: battle (stress battle, headless)", HelpName = "NAME" };
+
+    private static Option[] All =>
+    [
+        HeadlessOption, FramesOption, SeedOption, DataDirOption, InputScriptOption, ScreenshotOption, AtFrameOption,
+        WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
+        ValidateContentOption, ExportProfileOption, ImportProfileOption,
+        QuestOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
+    ];
+
+    private static LaunchOptions Read(ParseResult r) => new()
+    {
+        Headless = r.GetValue(HeadlessOption),
+        Frames = r.GetValue(FramesOption),
+        Seed = r.GetValue(SeedOption),
+        DataDir = r.GetValue(DataDirOption),
+        InputScript = r.GetValue(InputScriptOption),
+        Screenshot = r.GetValue(ScreenshotOption),
+        AtFrame = r.GetResult(AtFrameOption) != null ? r.GetValue(AtFrameOption) : DefaultScreenshotFrame,
+        Windowed = r.GetValue(WindowedOption) is { } w ? ParseSize(w) : null,
+        FullScreen = r.GetValue(FullScreenOption),
+        Dev = r.GetValue(DevOption),
+        Font = r.GetValue(FontOption),
+        Demo = r.GetValue(DemoOption),
+        Gallery = r.GetValue(GalleryOption),
+        ValidateContent = r.GetValue(ValidateContentOption),
+        ExportProfile = r.GetValue(ExportProfileOption),
+        ImportProfile = r.GetValue(ImportProfileOption),
+        Quest = r.GetValue(QuestOption),
+        Simulate = r.GetValue(SimulateOption),
+        Runs = r.GetResult(RunsOption) != null ? r.GetValue(RunsOption) : 1,
+        HeroLevel = r.GetResult(HeroLevelOption) != null ? r.GetValue(HeroLevelOption) : 1,
+        CastleLevel = r.GetResult(CastleLevelOption) != null ? r.GetValue(CastleLevelOption) : 1,
+        TrapLevels = r.GetValue(TrapLevelsOption) is { } t ? ParseTrapLevels(t) ?? (0, 0) : (0, 0),
+        Bench = r.GetValue(BenchOption),
+    };
+
+    public static (int, int)? ParseTrapLevels(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var a)) return null;
+        if (!int.TryParse(parts[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var b)) return null;
+        return a <= 1000 && b <= 1000 ? (a, b) : null;
+    }
+
+    /// <summary>The root command with every option and the checks between them.</summary>
+    public static RootCommand Command()
+    {
+        var root = new RootCommand("Rampart: a castle-defence game. Waves of enemies march on your castle; aim the hero's arrows with the mouse.");
+        foreach (var o in All) root.Options.Add(o);
+        WindowedOption.Validators.Add(result =>
+        {
+            var text = result.GetValueOrDefault<string>();
+            if (text != null && ParseSize(text) == null)
+                result.AddError($"--windowed takes WIDTHxHEIGHT between {Engine.Hosting.HostOptions.MinWidth}x{Engine.Hosting.HostOptions.MinHeight} and {MaxSide}x{MaxSide}, for example 1280x720; got '{text}'");
+        });
+        root.Validators.Add(result =>
+        {
+            bool Has(Option o) => result.GetResult(o) != null;
+            if (Has(WindowedOption) && Has(FullScreenOption)) result.AddError("--windowed and --fullscreen cannot be used together: choose one");
+            if (Has(AtFrameOption) && !Has(ScreenshotOption)) result.AddError("--at-frame says when to take the --screenshot: give --screenshot FILE too");
+            if (Has(ScreenshotOption) && Has(HeadlessOption)) result.AddError("--screenshot needs the window: a headless run draws nothing to take a picture of. Leave out --headless (under Xvfb if there is no display)");
+            if (Has(ScreenshotOption) && Has(FramesOption) && result.GetValue(FramesOption) is var f and > 0
+                && (Has(AtFrameOption) ? result.GetValue(AtFrameOption) : DefaultScreenshotFrame) is var at && at > f)
+                result.AddError($"--screenshot is taken at frame {at}, after the run ends at --frames {f}");
+            if (Has(ScreenshotOption) && string.IsNullOrWhiteSpace(result.GetValue(ScreenshotOption))) result.AddError("--screenshot needs a file name");
+            if (Has(TrapLevelsOption) && ParseTrapLevels(result.GetValue(TrapLevelsOption) ?? "") == null)
+                result.AddError($"--trap-levels takes two whole numbers, the spike trap's and the archers' levels, for example 2,1; got '{result.GetValue(TrapLevelsOption)}'");
+            foreach (var o in new Option[] { RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption })
+                if (Has(o) && !Has(SimulateOption)) result.AddError($"{o.Name} goes with --simulate");
+            if (Has(BenchOption) && result.GetValue(BenchOption) is var b && b != "battle")
+                result.AddError($"--bench knows: battle (the engine's benchmarks run with: dotnet run -c Release --project bench); got '{b}'");
+            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, SimulateOption, BenchOption }.Where(Has).Select(o => o.Name).ToList();
+            if (modes.Count > 1) result.AddError($"{string.Join(" and ", modes)} cannot be used together: choose one");
+        });
+        return root;
+    }
+
+    /// <summary>Reads the arguments; null with the problems when they are wrong.</summary>
+    public static LaunchOptions? Parse(string[] args, out ParseResult result, out IReadOnlyList<string> errors)
+    {
+        result = Command().Parse(args);
+        errors = result.Errors.Select(e => e.Message).ToList();
+        return errors.Count == 0 ? Read(result) : null;
+    }
+
+    public const int MaxSide = 16384;
+
+    public static (int width, int height)? ParseSize(string text)
+    {
+        var m = SizePattern().Match(text.Trim());
+        if (!m.Success) return null;
+        if (!int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return null;
+        if (!int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        if (w < Engine.Hosting.HostOptions.MinWidth || h < Engine.Hosting.HostOptions.MinHeight || w > MaxSide || h > MaxSide) return null;
+        return (w, h);
+    }
+
+    [GeneratedRegex(@"^(\d{1,6})[xX×](\d{1,6})$")]
+    private static partial Regex SizePattern();
+
+    private static Option<int> Positive(Option<int> o)
+    {
+        o.CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
+            r.AddError($"{o.Name} takes a whole number of frames from 1 up; got '{text}'");
+            return 0;
+        };
+        return o;
+    }
+
+    private static Option<string> ExistingFile(Option<string> o)
+    {
+        o.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(path) || !File.Exists(path)) r.AddError($"{o.Name}: couldn't find the file '{path}'");
+        });
+        return o;
+    }
+}

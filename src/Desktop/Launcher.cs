@@ -1,0 +1,207 @@
+using System.CommandLine;
+using Rampart.Engine;
+using Rampart.Engine.Hosting;
+using Rampart.Game;
+
+namespace Rampart.Desktop;
+
+/// <summary>Starts a run from the command line: options, data folder, log, settings, services, scenes, host.</summary>
+internal static class Launcher
+{
+    public const int Ok = 0, Failed = 1, BadOptions = 2;
+
+    public static int Run(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var parsed, out var errors);
+        if (options == null)
+        {
+            foreach (var e in errors) Console.Error.WriteLine($"rampart: {e}");
+            Console.Error.WriteLine("rampart: see --help for the options");
+            return BadOptions;
+        }
+        // --help and --version are answered by the parser; a plain run has no action of its own.
+        if (parsed.Action != null) return parsed.Invoke();
+
+        var dataDir = Path.GetFullPath(options.DataDir ?? EmbeddedBackendOptions.DefaultDataFolder());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"rampart: couldn't use the data folder '{dataDir}': {e.Message}");
+            return BadOptions;
+        }
+
+        // Tools that answer and exit, without a window.
+        if (options.ValidateContent) return ValidateContent();
+        if (options.ExportProfile != null) return Report(ProfileTransfer.Export(dataDir, options.ExportProfile));
+        if (options.ImportProfile != null) return Report(ProfileTransfer.Import(dataDir, options.ImportProfile));
+        if (options.Simulate != null) return Simulate(options);
+        if (options.Bench == "battle")
+        {
+            Console.WriteLine(BattleBench.Run(new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed), TextWriter.Null).ToJson());
+            return Ok;
+        }
+
+        ScriptedInput? script = null;
+        if (options.InputScript != null)
+        {
+            try { script = ScriptedInput.Load(options.InputScript); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"rampart: couldn't read the input script: {e.Message}");
+                return BadOptions;
+            }
+        }
+
+        var logger = new Logger();
+        try { logger.OpenFile(Path.Combine(dataDir, "log.txt")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"rampart: the log file can't be written ({e.Message}); logging to the console only"); }
+
+        using var runtime = new Runtime(options.Seed, logger);
+        runtime.DataPath = dataDir;
+        runtime.Script = script;
+        if (options.Dev) runtime.Options["dev"] = "true";
+        if (options.Font != null) runtime.Options["font"] = Path.GetFullPath(options.Font);
+        if (options.Quest != null) runtime.Options["quest"] = options.Quest;
+        Log.Info($"{GameInfo.Title} starting: data in {dataDir}{(options.Headless ? ", headless" : "")}{(options.Dev ? ", development inputs" : "")}, seed {options.Seed}");
+
+        var settings = DesktopSettings.Load(dataDir);
+        var host = new HostOptions
+        {
+            Title = GameInfo.Title,
+            Width = options.Windowed?.width ?? settings.WindowWidth,
+            Height = options.Windowed?.height ?? settings.WindowHeight,
+            FullScreen = options.FullScreen || (options.Windowed == null && settings.FullScreen),
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null,
+            ScreenshotFrame = options.AtFrame,
+        };
+
+        try { Engine.UI.Font.GetDefault(runtime); }
+        catch (Engine.UI.FontNotFoundException e)
+        {
+            Log.Error(e.Message);
+            return Failed;
+        }
+
+        var audio = AudioSystem.CreateForHost(options.Headless).Attach(runtime);
+        Action start;
+        var isGame = !options.Demo;
+        if (options.Demo)
+        {
+            Demo.DemoScene.Register(runtime);
+            start = () => runtime.Scenes.LoadNow(Demo.DemoScene.Name);
+        }
+        else
+        {
+            var first = GameStartup.Configure(runtime, new GameRunOptions { DataDir = dataDir, Headless = options.Headless, Gallery = options.Gallery });
+            start = () => runtime.Scenes.LoadNow(first);
+        }
+
+        // Ctrl+C ends the run the usual way, with the quit notice and the last save.
+        ConsoleCancelEventHandler cancel = (_, e) => { e.Cancel = true; runtime.Dispatcher.Post(runtime.RequestQuit); };
+        Console.CancelKeyPress += cancel;
+        try
+        {
+            return options.Headless ? RunHeadless(runtime, host, start) : RunWindow(runtime, host, start, settings, dataDir);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The run failed: {e}");
+            return Failed;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= cancel;
+            if (isGame) GameStartup.Shutdown(runtime);
+            audio.Dispose();
+            Log.Info("Stopped");
+            logger.Dispose();
+        }
+    }
+
+    private static int ValidateContent()
+    {
+        var root = ContentRoot.Find();
+        if (root == null)
+        {
+            Console.Error.WriteLine("rampart: couldn't find the content folder next to the executable or above the current folder");
+            return Failed;
+        }
+        var problems = ContentCheckTool.Validate(root.FullPath);
+        foreach (var p in problems) Console.WriteLine(p);
+        Console.Error.WriteLine(problems.Count == 0 ? $"content: no problem found in {root.FullPath}" : $"content: {problems.Count} problem(s) found in {root.FullPath}");
+        return problems.Count == 0 ? Ok : Failed;
+    }
+
+    private static int Simulate(LaunchOptions options)
+    {
+        var root = ContentRoot.Find();
+        if (root == null) { Console.Error.WriteLine("rampart: couldn't find the content folder"); return Failed; }
+        var settings = new SimulationSettings(options.Simulate!, options.Runs, options.Seed == 0 ? 1 : options.Seed, options.HeroLevel,
+            options.CastleLevel, options.TrapLevels.spikes, options.TrapLevels.archers, ContentRoot: root.FullPath);
+        try
+        {
+            var results = BattleSimulation.Run(settings, Console.Out);
+            return results.Count > 0 ? Ok : Failed;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("rampart: " + e.Message);
+            return BadOptions;
+        }
+    }
+
+    private static int Report(ProfileTransfer.Outcome outcome)
+    {
+        if (outcome.Message.Length > 0) (outcome.Ok ? Console.Out : Console.Error).WriteLine(outcome.Message);
+        return outcome.Ok ? Ok : Failed;
+    }
+
+    private static int RunHeadless(Runtime runtime, HostOptions options, Action start)
+    {
+        var host = new HeadlessHost(runtime, options);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        host.Run(start);
+        Log.Info($"Headless run: {host.FramesRun} frames in {watch.Elapsed.TotalSeconds:0.00} s");
+        return Ok;
+    }
+
+    private static int RunWindow(Runtime runtime, HostOptions options, Action start, DesktopSettings settings, string dataDir)
+    {
+        MonoGameHost host;
+        try { host = new MonoGameHost(runtime, options, start); }
+        catch (Exception e)
+        {
+            Log.Error($"Couldn't open the window ({e.GetType().Name}: {e.Message}). Without a display, run with --headless, or under Xvfb: xvfb-run -a dotnet run --project src/Desktop");
+            return Failed;
+        }
+        using (host)
+        {
+            // Full screen is kept at once; a size is kept when the run ends (a drag resizes many times).
+            var changed = false;
+            host.DisplayChanged += d =>
+            {
+                var toggled = d.FullScreen != settings.FullScreen;
+                settings.WindowWidth = d.WindowedWidth;
+                settings.WindowHeight = d.WindowedHeight;
+                settings.FullScreen = d.FullScreen;
+                changed = true;
+                if (toggled) { settings.Save(dataDir); changed = false; }
+            };
+            try { host.Run(); }
+            catch (Exception e)
+            {
+                Log.Error($"The window failed ({e.GetType().Name}: {e.Message}). Without a display, run with --headless, or under Xvfb: xvfb-run -a dotnet run --project src/Desktop");
+                return Failed;
+            }
+            finally { if (changed) settings.Save(dataDir); }
+            if (host.Failure != null) return Failed;
+            if (options.ScreenshotPath != null && !File.Exists(options.ScreenshotPath))
+            {
+                Log.Error($"The screenshot {options.ScreenshotPath} was not written (the run ended after {host.FramesRun} frames, before frame {options.ScreenshotFrame})");
+                return Failed;
+            }
+            return Ok;
+        }
+    }
+}

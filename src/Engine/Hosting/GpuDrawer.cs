@@ -1,0 +1,157 @@
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaMatrix = Microsoft.Xna.Framework.Matrix;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Rampart.Engine.Hosting;
+
+/// <summary>
+/// Draws a frame's lists on the graphics device: the world through the camera's view, then the screen
+/// in pixels. Quads go in batches of one texture and one clip rectangle, as indexed triangle lists of a
+/// reused vertex array. Engine textures are uploaded once and again when their version moves; a quad
+/// whose texture is already a device texture is drawn with it; a quad without one is a solid colour.
+/// Pictures are premultiplied, so the tint is premultiplied too and blending is "one, one minus alpha".
+/// </summary>
+internal sealed class GpuDrawer : IDisposable
+{
+    private const int MaxQuads = 4096;
+
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly Texture2D _white;
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
+    private readonly short[] _indices = new short[MaxQuads * 6];
+    private readonly RasterizerState _plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly DeviceTextureCache<Texture2D> _textures;
+    private int _count;
+    private Texture2D? _batchTexture;
+    private int _batchClip = int.MinValue;
+
+    /// <summary>Texture switches in the last frame (a measure of batching).</summary>
+    public int Batches { get; private set; }
+
+    public GpuDrawer(GraphicsDevice device)
+    {
+        _device = device;
+        _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
+        _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        _white.SetData(new[] { XnaColor.White });
+        _textures = new DeviceTextureCache<Texture2D>(Upload, static t => t.Dispose());
+        for (int q = 0, v = 0, i = 0; q < MaxQuads; q++, v += 4)
+        {
+            // Corners: 0 top left, 1 top right, 2 bottom right, 3 bottom left.
+            _indices[i++] = (short)v; _indices[i++] = (short)(v + 1); _indices[i++] = (short)(v + 2);
+            _indices[i++] = (short)v; _indices[i++] = (short)(v + 2); _indices[i++] = (short)(v + 3);
+        }
+    }
+
+    /// <summary>Device copies of engine textures held now.</summary>
+    public int UploadedCount => _textures.Count;
+
+    public void Draw(RenderFrame frame, int width, int height)
+    {
+        _textures.BeginFrame();
+        var c = frame.ClearColor;
+        _device.Clear(new XnaColor(c.r, c.g, c.b, 1f));
+        Batches = 0;
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+
+        var (vx, vy, vw, vh) = frame.View;
+        if (vw > 0 && vh > 0)
+            DrawList(frame.World, XnaMatrix.CreateOrthographicOffCenter(vx, vx + vw, vy, vy + vh, -1, 1), vx, vy, width / vw, height / vh, height);
+        DrawList(frame.Screen, XnaMatrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1), 0, 0, 1, 1, height);
+    }
+
+    private void DrawList(DrawList list, XnaMatrix projection, float originX, float originY, float pxPerX, float pxPerY, int height)
+    {
+        if (list.Count == 0) return;
+        _effect.World = XnaMatrix.Identity;
+        _effect.View = XnaMatrix.Identity;
+        _effect.Projection = projection;
+        _count = 0;
+        _batchTexture = null;
+        _batchClip = int.MinValue;
+        var clips = list.Clips;
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref var q = ref list[i];
+            var texture = Resolve(q.Texture);
+            var clip = q.Clip >= 0 && q.Clip < clips.Count ? q.Clip : -1;
+            if (_count > 0 && (texture != _batchTexture || clip != _batchClip || _count == MaxQuads)) Flush();
+            if (_count == 0)
+            {
+                _batchTexture = texture;
+                if (clip != _batchClip)
+                {
+                    _batchClip = clip;
+                    if (clip < 0) _device.RasterizerState = _plain;
+                    else
+                    {
+                        var r = clips[clip];
+                        var left = (int)MathF.Floor((r.Left - originX) * pxPerX);
+                        var right = (int)MathF.Ceiling((r.Right - originX) * pxPerX);
+                        var top = height - (int)MathF.Ceiling((r.Top - originY) * pxPerY);
+                        var bottom = height - (int)MathF.Floor((r.Bottom - originY) * pxPerY);
+                        _device.RasterizerState = _clipped;
+                        _device.ScissorRectangle = new XnaRectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+                    }
+                }
+            }
+            var a = q.Color.a;
+            var color = new XnaColor(q.Color.r * a, q.Color.g * a, q.Color.b * a, a);
+            var v = _count * 4;
+            _vertices[v] = new VertexPositionColorTexture(new XnaVector3(q.TopLeft.X, q.TopLeft.Y, 0), color, new XnaVector2(q.UvTopLeft.X, q.UvTopLeft.Y));
+            _vertices[v + 1] = new VertexPositionColorTexture(new XnaVector3(q.TopRight.X, q.TopRight.Y, 0), color, new XnaVector2(q.UvTopRight.X, q.UvTopRight.Y));
+            _vertices[v + 2] = new VertexPositionColorTexture(new XnaVector3(q.BottomRight.X, q.BottomRight.Y, 0), color, new XnaVector2(q.UvBottomRight.X, q.UvBottomRight.Y));
+            _vertices[v + 3] = new VertexPositionColorTexture(new XnaVector3(q.BottomLeft.X, q.BottomLeft.Y, 0), color, new XnaVector2(q.UvBottomLeft.X, q.UvBottomLeft.Y));
+            _count++;
+        }
+        Flush();
+    }
+
+    private void Flush()
+    {
+        if (_count == 0) return;
+        _effect.Texture = _batchTexture ?? _white;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _count * 4, _indices, 0, _count * 2);
+        Batches++;
+        _count = 0;
+    }
+
+    /// <summary>The engine texture's pixels in <paramref name="into"/>, or in a new device texture when that one cannot hold them.</summary>
+    private Texture2D Upload(Texture t, Texture2D? into)
+    {
+        if (into == null || into.IsDisposed || into.Width != t.width || into.Height != t.height)
+            into = new Texture2D(_device, t.width, t.height, false, SurfaceFormat.Color) { Name = t.name };
+        into.SetData(t.Pixels, 0, t.width * t.height * 4);
+        return into;
+    }
+
+    /// <summary>The device texture for a quad's texture: uploaded (again) when the engine texture is new or changed.</summary>
+    private Texture2D Resolve(object? texture)
+    {
+        switch (texture)
+        {
+            case null: return _white;
+            case Texture2D t2: return t2;
+            case Texture t: return _textures.Get(t);
+            default: return _white;
+        }
+    }
+
+    public void Dispose()
+    {
+        _textures.Clear();
+        _white.Dispose();
+        _effect.Dispose();
+        _plain.Dispose();
+        _clipped.Dispose();
+    }
+}

@@ -1,0 +1,295 @@
+using System.Collections;
+using System.Numerics;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>Gives the scene's castle and spike trap.</summary>
+public sealed class CastleGroup : Singleton<CastleGroup>
+{
+    public Castle? Castle;
+    public SpikeTrap? SpikeTrap;
+}
+
+/// <summary>
+/// What the player defends: health from the castle level, pictures that worsen as it breaks, the stars
+/// the battle is worth, and the loss at zero health.
+/// </summary>
+public sealed class Castle : Behaviour
+{
+    public BoxCollider2D? _Collider;
+    public Bar? _HealthBar;
+    public Transform? _MainHeroPosition;
+    public Transform? _SupportArcher1Position, _SupportArcher2Position, _SupportArcher3Position, _SupportArcher4Position, _SupportArcher5Position;
+    /// <summary>The size of the rectangle the collider lies on, in world units.</summary>
+    public Vector2 _ColliderRectSize = new(2f, 3f);
+
+    internal List<Sprite?> _castleSprite = new();
+    internal Image? _image;
+    internal float _maxHealthPoint = 300f;
+    internal float _currentHealthPoint;
+    internal int _currentCastleSpriteIndex;
+    internal int _starsGained = 3;
+    internal DataManager? _dataManager;
+    internal GameManager? _gameManager;
+    private bool _indestructible;
+
+    public List<Sprite?> CastleSprite { set => _castleSprite = value; }
+    public int StarsGained => _starsGained;
+    public float MaxHealthPoint => _maxHealthPoint;
+    public float CurrentHealthPoint => _currentHealthPoint;
+    public int CurrentCastleSpriteIndex => _currentCastleSpriteIndex;
+    public bool IsIndestructible => _indestructible;
+    public int Level => (_dataManager ?? GameServices.Data)?.CastleData?.Level ?? 0;
+    public Vector3 MainHeroPosition => PositionOf(_MainHeroPosition);
+    public Vector3 SupportArcher1Position => PositionOf(_SupportArcher1Position);
+    public Vector3 SupportArcher2Position => PositionOf(_SupportArcher2Position);
+    public Vector3 SupportArcher3Position => PositionOf(_SupportArcher3Position);
+    public Vector3 SupportArcher4Position => PositionOf(_SupportArcher4Position);
+    public Vector3 SupportArcher5Position => PositionOf(_SupportArcher5Position);
+
+    private Vector3 PositionOf(Transform? t) => t ? t!.position : transform.position;
+
+    public void Initialize()
+    {
+        _dataManager = GameServices.Data;
+        _gameManager = GameManager.Instance;
+        _image ??= GetComponent<Image>();
+        _currentCastleSpriteIndex = 0;
+        _starsGained = 3;
+        _indestructible = false;
+        ShowPicture();
+        if (_Collider) _Collider!.size = _ColliderRectSize;
+        UpdateHealth();
+        _HealthBar?.UpdateBar(_currentHealthPoint, _maxHealthPoint, true, false, "");
+    }
+
+    private void ShowPicture()
+    {
+        if (_image && _currentCastleSpriteIndex < _castleSprite.Count) _image!.sprite = _castleSprite[_currentCastleSpriteIndex];
+    }
+
+    private GameConfig? Config => _gameManager?.GameConfig ?? (_dataManager ?? GameServices.Data)?.GameConfig;
+
+    private void UpdateHealth()
+    {
+        var config = Config;
+        var health = config == null ? 300f : (float)(config.BasicCastleHealthPoints + Level * config.CastleHealthPointsUpgradeByLevel);
+        _maxHealthPoint = _currentHealthPoint = health;
+        _HealthBar?.UpdateBar(health, health, true, true, " HP");
+    }
+
+    public void AddLevel(int increment)
+    {
+        var castleData = (_dataManager ?? GameServices.Data)?.CastleData;
+        if (castleData == null) return;
+        castleData.Level += increment;
+        UpdateHealth();
+    }
+
+    public int CostToUpgrade()
+    {
+        var config = Config;
+        if (config == null) return 0;
+        var l = Level;
+        return l * config.CastleUpgradeCostByLevelFactor1 + config.CastleUpgradeCostByLevelFactor2 * (int)((float)l * l);
+    }
+
+    public void IsHit(float damage, string hitterName)
+    {
+        _currentHealthPoint -= damage;
+        _HealthBar?.UpdateBar(_currentHealthPoint, _maxHealthPoint, false, true, "");
+        var config = Config;
+        if (config != null)
+        {
+            var ratio = _currentHealthPoint / _maxHealthPoint;
+            if ((_currentCastleSpriteIndex == 0 && ratio < config.PercentageFor2Stars) || (_currentCastleSpriteIndex == 1 && ratio < config.PercentageFor1Star))
+                BreakCastle();
+        }
+        if (_currentHealthPoint <= 0)
+        {
+            GameServices.PlaySFX(EAudio.BreakWoodCastle);
+            GameManager.GetGameSceneManager()?.HasLost(hitterName);
+        }
+    }
+
+    private void BreakCastle()
+    {
+        if (_currentCastleSpriteIndex >= _castleSprite.Count - 1) return;
+        _currentCastleSpriteIndex += 1;
+        _starsGained -= 1;
+        ShowPicture();
+        GameServices.PlaySFX(EAudio.BreakWoodCastle);
+    }
+
+    /// <summary>The castle of the player's first battle: it cannot fall, and shows no health bar.</summary>
+    public void SetIndestructibleCastle()
+    {
+        _maxHealthPoint = _currentHealthPoint = float.MaxValue;
+        _indestructible = true;
+        DisplayHealthBar(false);
+    }
+
+    public void DisplayHealthBar(bool display)
+    {
+        if (_HealthBar) _HealthBar!.gameObject.SetActive(display);
+    }
+}
+
+/// <summary>
+/// Spikes on the ground in front of the castle: they rise at intervals for the whole battle and wound
+/// the enemies standing on them.
+/// </summary>
+public sealed class SpikeTrap : Behaviour
+{
+    internal List<Image> _spikes = new();
+    internal List<Sprite?> _spikesSprite = new();
+    internal int _currentSprite = -1;
+    internal BoxCollider2D? _collider;
+    internal GameSceneManager? _gameSceneManager;
+    internal DataManager? _dataManager;
+    internal TrapGroup? _trapGroup;
+    internal SpikeTrapConfig? _spikeTrapConfig;
+
+    /// <summary>Raised each time the spikes finish rising (the collider is enabled).</summary>
+    public bool IsUp => _collider && _collider!.enabled;
+    public int CurrentSprite => _currentSprite;
+    internal int Level => _trapGroup?.TrapData?.Level ?? 0;
+
+    protected override void Start()
+    {
+        _gameSceneManager = GameManager.GetGameSceneManager();
+        _dataManager = GameServices.Data;
+        _trapGroup = _dataManager?.GetTrapGroupWithTrapEnum(ETrap.SpikeTrap);
+        _spikeTrapConfig = _trapGroup?.TrapConfig as SpikeTrapConfig;
+        if (_trapGroup != null && _spikeTrapConfig == null)
+            Log.Error("Couldn't find the spike trap's configuration: the SpikeTrap group has a " + _trapGroup.TrapConfig.GetType().Name + ".");
+        var level = Level;
+        if (level <= 0 || _spikeTrapConfig == null)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        gameObject.SetActive(true);
+        _currentSprite = -1;
+        var ui = GameManager.Instance?.UIConfig;
+        _spikesSprite = ui?.GetSpikeTrapSprites(level / Math.Max(1, _spikeTrapConfig.NextSpriteLevel)) ?? new List<Sprite?> { null };
+        if (_spikesSprite.Count == 0) _spikesSprite.Add(null);
+        _collider = GetComponent<BoxCollider2D>();
+        if (_collider) _collider!.enabled = false;
+        _spikes.Clear();
+        for (var i = 0; i < transform.childCount; i++)
+        {
+            var image = transform.GetChild(i).GetComponent<Image>();
+            if (image != null) _spikes.Add(image);
+        }
+        SetNextOrPreviousSprite(true);
+        if (_gameSceneManager != null) StartCoroutine(ActivateSpikeTrap());
+    }
+
+    private IEnumerator ActivateSpikeTrap()
+    {
+        var config = _spikeTrapConfig!;
+        var frameWait = new WaitForSeconds(0.03f);
+        while (true)
+        {
+            var battle = _gameSceneManager;
+            if (battle == null || !battle) yield break;
+            if (!battle.CurrentlyPlaying || battle.IsPaused) { yield return null; continue; }
+            var level = Level;
+            yield return Wait(config.DelayBetweenActivation - config.DelayReductionUpgradeByLevel * level);
+            var count = _spikesSprite.Count;
+            for (var i = 0; i < count - 1; i++) { SetNextOrPreviousSprite(true); yield return frameWait; }
+            if (_collider) _collider!.enabled = true;
+            GameServices.PlaySFX(EAudio.ArrowPierce);
+            yield return Wait(0.75f - 0.05f * level);
+            for (var i = 0; i < count - 1; i++) { SetNextOrPreviousSprite(false); yield return frameWait; }
+            if (_collider) _collider!.enabled = false;
+        }
+    }
+
+    /// <summary>A wait of zero seconds or less lasts one frame.</summary>
+    private static object? Wait(float seconds) => seconds > 0 ? new WaitForSeconds(seconds) : null;
+
+    public void SetNextOrPreviousSprite(bool next)
+    {
+        _currentSprite += next ? 1 : -1;
+        if (_currentSprite < 0 || _currentSprite >= _spikesSprite.Count) return;
+        var sprite = _spikesSprite[_currentSprite];
+        foreach (var spike in _spikes) spike.sprite = sprite;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag(Tags.Enemy) || _spikeTrapConfig == null) return;
+        var enemy = other.GetComponent<Enemy>();
+        enemy?.IsHit(_spikeTrapConfig.BasicDamage + _spikeTrapConfig.DamageUpgradeByLevel * Level, "spiketrap");
+    }
+
+    /// <summary>A press on the spikes in the hub.</summary>
+    public void OnPointerDown()
+    {
+        if (GameManager.GetCastleSceneManagerObject() != null) Log.Info("Yo you just touched spikes");
+    }
+}
+
+/// <summary>An archer on the castle wall: one arrow per cycle of its attack animation.</summary>
+public sealed class SupportArcher : Behaviour
+{
+    public const string ReleaseEvent = "Release";
+    private static readonly string[] s_names = Enum.GetNames<AnimationState>();
+
+    public Projectile? _Projectile;
+    public Transform? _ProjectilePosition;
+    public Vector3 _ProjectileRotation;
+    public Vector3 _ProjectileScale = Vector3.One;
+    internal Animator? _animator;
+    internal GameSceneManager? _gameSceneManager;
+    internal SupportArcherConfig? _supportArcherConfig;
+    internal DataManager? _dataManager;
+    internal TrapGroup? _trapGroup;
+    private Action<Animator, FrameEvent>? _onEvent;
+
+    public int ArrowsShot { get; private set; }
+    internal int Level => _trapGroup?.TrapData?.Level ?? 0;
+    public float AnimatorSpeed => _animator ? _animator!.speed : 0f;
+    public string? CurrentState => _animator ? _animator!.currentStateName : null;
+
+    public void Initialize()
+    {
+        _animator = GetComponent<Animator>();
+        _dataManager = GameServices.Data;
+        _gameSceneManager = GameManager.GetGameSceneManager();
+        _trapGroup = _dataManager?.GetTrapGroupWithTrapEnum(ETrap.SupportArcher);
+        _supportArcherConfig = _trapGroup?.TrapConfig as SupportArcherConfig;
+        if (_animator && _onEvent == null)
+        {
+            _onEvent = (_, e) => { if (string.Equals(e.Name, ReleaseEvent, StringComparison.Ordinal)) InstantiateProjectile(); };
+            _animator!.EventRaised += _onEvent;
+        }
+    }
+
+    public void PlayAnimation(AnimationState animationState)
+    {
+        if (!_animator) return;
+        _animator!.Play(s_names[(int)animationState]);
+        if (animationState == AnimationState.Attack && _supportArcherConfig != null)
+            _animator.speed = _supportArcherConfig.BasicSpeed + _supportArcherConfig.SpeedMultiplierUpgradeByLevel * Level;
+    }
+
+    public void InstantiateProjectile()
+    {
+        if (_Projectile == null) return;
+        var at = _ProjectilePosition ? _ProjectilePosition!.position : transform.position;
+        var projectile = ObjectPool.Current.Spawn(_Projectile, at, Quaternion.Identity, _gameSceneManager?.ArrowsParents);
+        projectile.ResetFromTemplate(_Projectile);
+        projectile.transform.localScale = _ProjectileScale;
+        projectile.transform.localEulerAngles = _ProjectileRotation;
+        projectile.HitterName = "SupportArcher";
+        projectile.Resistance = 1;
+        var config = _supportArcherConfig;
+        projectile.Damage = config == null ? 0 : config.BasicDamage + config.DamageUpgradeByLevel * Level;
+        ArrowsShot++;
+    }
+}

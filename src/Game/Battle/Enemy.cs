@@ -1,0 +1,276 @@
+using System.Collections;
+using System.Numerics;
+using Rampart.Engine;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// An enemy: walks in from the right, stops at the castle (or, ranged, at a distance) and strikes it in
+/// rhythm with its attack animation. Its death pays gold and experience and counts the kill.
+/// </summary>
+public class Enemy : Character
+{
+    public const string DamagingEvent = "OnDamaging";
+
+    public EEnemy _EnemyEnum;
+    public bool _IsAerial;
+    public Transform? _ProjectilePosition;
+    public EAudio _DeathSFX = EAudio.DeathCute;
+
+    internal bool _isDead;
+    internal bool _isInitialized;
+    internal int _experienceToGive;
+    internal Camera? _mainCamera;
+    internal float _rangeDestination;
+    private event Action? _onDieEvent;
+    private TrackEntryEventDelegate? _eventHandler;
+    private TrackEntryDelegate? _completeHandler;
+
+    public bool IsInitialized => _isInitialized;
+    public bool IsDead => _isDead;
+    public bool IsAerial => _IsAerial;
+    public bool IsRanged => _IsRanged;
+    public EEnemy EEnemy => _EnemyEnum;
+    public int ExperienceToGive => _experienceToGive;
+    public float RangeDestination => _rangeDestination;
+    public CharacterStat Health => GetCharacterStatByStatEnum(EStat.Health);
+    public CharacterStat Speed => GetCharacterStatByStatEnum(EStat.Speed);
+
+    public int Level
+    {
+        get => _level;
+        set { _level = value; ComputeAllStats(); }
+    }
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        _mainCamera = _gameSceneManager?.MainCamera ?? Camera.main;
+        _castle = GameManager.Instance?.Castle;
+        if (_skeletonAnimation)
+        {
+            _eventHandler ??= HandleAnimationEvent;
+            _skeletonAnimation!.AnimationState.Event += _eventHandler;
+        }
+        if (_IsRanged)
+        {
+            var stop = (GameManager.Instance?.GameConfig ?? _dataManager?.GameConfig)?.RangeStopPosition ?? 0.75f;
+            _rangeDestination = Rampart.Engine.Random.Range(0.9f * stop, 1.1f * stop);
+        }
+        if (_skeletonAnimation) _skeletonAnimation!.timeScale = Speed.Value;
+        _isInitialized = true;
+    }
+
+    /// <summary>The enemy's own copies of its kind's statistics (the last record of the kind wins).</summary>
+    public override void AssignCharacterStats()
+    {
+        var tables = StatTables;
+        if (tables == null) return;
+        foreach (var record in tables.EnemiesStat)
+        {
+            if (record.EnemyEnum != _EnemyEnum) continue;
+            var stats = new List<CharacterStat>(record.Stats.Count);
+            foreach (var stat in record.Stats) stats.Add(new CharacterStat(stat));
+            _characterStats = stats;
+        }
+    }
+
+    public override void ComputeAllStats()
+    {
+        AssignCharacterStats();
+        ComputeStat(EStat.AttackDamage);
+        ComputeStat(EStat.AttackSpeed);
+        ComputeStat(EStat.Health);
+        ComputeStat(EStat.Speed);
+        var health = Health;
+        health.CurrentValue = health.Value;
+        ComputeExperienceToGive();
+    }
+
+    /// <summary>The level, plus a tenth more per ten levels, truncated.</summary>
+    public void ComputeExperienceToGive()
+    {
+        var tens = _level / 10;
+        _experienceToGive = (int)((tens * 0.1f + 1.0f) * _level);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var battle = _gameSceneManager;
+        if (!_isADefender && !_hasReachedCastle && !_isKnockedBack && !_isDead && battle != null && battle.CurrentlyPlaying)
+        {
+            var step = Time.fixedDeltaTime * Speed.Value * 2f;
+            transform.position -= transform.right * step;
+        }
+        if (_IsRanged && !_hasReachedCastle && !_isDead && _mainCamera)
+        {
+            var viewport = _mainCamera!.WorldToViewportPoint(transform.position);
+            if (viewport.X < _rangeDestination) ReachCastle();
+        }
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (_isDead || !other.CompareTag(Tags.Castle)) return;
+        ReachCastle();
+    }
+
+    private void ReachCastle()
+    {
+        _hasReachedCastle = true;
+        PlayAnimation(AnimationState.Attack, AttackSpeed.Value);
+    }
+
+    /// <summary>Every "OnDamaging" event of the attack animation is one blow (or one shot, ranged).</summary>
+    public void HandleAnimationEvent(TrackEntry trackEntry, SkeletonEvent e)
+    {
+        if (!string.Equals(e.Name, DamagingEvent, StringComparison.Ordinal)) return;
+        if (_IsRanged) FireProjectile();
+        else HitCastle();
+    }
+
+    public override void HitCastle()
+    {
+        var castle = _castle ?? GameManager.Instance?.Castle;
+        castle?.IsHit(AttackDamage.Value, EnemyNames.Of(_EnemyEnum));
+        if (!_IsRanged && !_IsAerial)
+        {
+            var effects = GameManager.Instance?.UIConfig?.HitCastle;
+            if (effects != null && effects.Count > 0)
+            {
+                var template = effects[Rampart.Engine.Random.Range(0, effects.Count)];
+                if (template) ObjectPool.Current.Spawn(template, transform.position + new Vector3(-2f, 0, 0), Quaternion.Identity, _gameSceneManager?.ArrowsParents);
+            }
+        }
+        var data = _dataManager ?? GameServices.Data;
+        if (data != null && data.CurrentLocation == Location.Lesname) GameServices.PlaySFX(EAudio.HitWoodCastle);
+    }
+
+    public override void FireProjectile()
+    {
+        if (_Projectile == null) return;
+        var at = _ProjectilePosition ? _ProjectilePosition!.position : transform.position;
+        var parent = _gameSceneManager?.ArrowsParents;
+        var projectile = ObjectPool.Current.Spawn(_Projectile, at, _Projectile.transform.rotation, parent);
+        projectile.ResetFromTemplate(_Projectile);
+        projectile.HitterName = EnemyNames.Of(_EnemyEnum);
+        projectile.IsFromHero = false;
+        projectile.Damage = AttackDamage.Value;
+    }
+
+    public override void IsHit(float damage, string hitterName)
+    {
+        if (_isDead) return;
+        var health = Health;
+        health.CurrentValue -= damage;
+        if (health.CurrentValue <= 0)
+        {
+            GameServices.PlaySFX(_DeathSFX);
+            Die(hitterName);
+        }
+    }
+
+    public override void Die(string hitterName)
+    {
+        if (_isDead) return;
+        GameServices.LogEvent("enemy_killed", AnalyticsParameter.Of("hitter", hitterName));
+        var data = _dataManager ?? GameServices.Data;
+        // A kill in the frame the enemy appeared in, before its own start, still counts in full.
+        var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
+        var training = battle != null && battle.IsTrainingRoom;
+        if (!training && data != null)
+        {
+            var config = GameManager.Instance?.GameConfig ?? data.GameConfig;
+            var gold = (int)(config.GoldDroppedByEnemiesFactor * _level);
+            data.AddGold(gold);
+            data.AddPlayerExperience(_experienceToGive);
+            data.IncrementEnemyDataKilledToday(_EnemyEnum);
+            data.EnemiesKilledDaily += 1;
+            data.GoldAmassedDaily += gold;
+        }
+        var tables = StatTables;
+        StartCoroutine(FadeBody(tables?.DeadEnemyOpacity ?? 0.75f, tables?.DeadEnemyDecreaseTimeOpacity ?? 1f));
+        GameManager.Instance?.AddExperienceToHeroes(_experienceToGive);
+        battle?.RemoveEnemyFromList(this);
+        _onDieEvent?.Invoke();
+        _onDieEvent = null;
+        _isDead = true;
+        var collider = GetComponent<BoxCollider2D>();
+        if (collider) collider!.enabled = false;
+        PlayAnimation(AnimationState.Dead, 1f);
+        StartCoroutine(DestroyAfter(0.2f));
+    }
+
+    private IEnumerator FadeBody(float to, float duration)
+    {
+        if (!_skeletonAnimation) yield break;
+        var skeleton = _skeletonAnimation!.Skeleton;
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            yield return null;
+            elapsed += Time.deltaTime;
+            skeleton.A = Mathf.Lerp(1f, to, duration <= 0 ? 1f : elapsed / duration);
+        }
+        skeleton.A = to;
+    }
+
+    private IEnumerator DestroyAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        AddDestroyAtEndOfDeathAnimation();
+    }
+
+    /// <summary>At the next end of the playing animation (the death), the body is removed.</summary>
+    private void AddDestroyAtEndOfDeathAnimation()
+    {
+        if (!_skeletonAnimation) { Destroy(gameObject); return; }
+        _completeHandler ??= _ => Destroy(gameObject);
+        _skeletonAnimation!.AnimationState.Complete += _completeHandler;
+    }
+
+    public void AddOnDieEventListener(Action callback) => _onDieEvent += callback;
+}
+
+/// <summary>An enemy whose hits by a hero show the battle's large health bar.</summary>
+public class Boss : Enemy
+{
+    internal Bar? _healthBar;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        _healthBar = _gameSceneManager?.BossHealthBar;
+    }
+
+    public override void IsHit(float damage, string hitterName)
+    {
+        if (_isDead) return;
+        var health = Health;
+        if (IsHeroName(hitterName) && _healthBar)
+        {
+            _healthBar!.gameObject.SetActive(true);
+            _healthBar.UpdateBar(health.CurrentValue, health.Value, true, true, " HP");
+        }
+        health.CurrentValue -= damage;
+        if (health.CurrentValue <= 0) Die(hitterName);
+        else GameServices.PlaySFX(EAudio.HitEnemy);
+    }
+
+    private bool IsHeroName(string hitterName)
+    {
+        var data = _dataManager ?? GameServices.Data;
+        if (data == null) return false;
+        foreach (var hero in data.Heroes)
+            if (hero && string.Equals(HeroNames.Of(hero.EHero), hitterName, StringComparison.Ordinal)) return true;
+        return false;
+    }
+}
+
+/// <summary>Tags the battle's colliders carry.</summary>
+public static class Tags
+{
+    public const string Enemy = "Enemy";
+    public const string Castle = "Castle";
+    public const string Hero = "Hero";
+}

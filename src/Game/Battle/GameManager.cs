@@ -1,0 +1,322 @@
+using System.Globalization;
+using System.Numerics;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>The interaction gate of a scene: open when nothing stands in front of it.</summary>
+public interface IInteractionGate
+{
+    bool IsInteractable { get; set; }
+}
+
+/// <summary>The tutorial as the scenes drive it: its overlay object, the step shown, and starting a step.</summary>
+public interface ITutorialManager
+{
+    GameObject gameObject { get; }
+    int CurrentIndex { get; }
+    void SetTutorial(int index, bool affectCanvasCollider);
+}
+
+/// <summary>
+/// The scene-level manager of both playing scenes: stages the background, the castle, the main hero
+/// copied from the roster, the archers on the wall, the characters of quest dialogues and the master
+/// volume; carries hero progress between the scene and the roster and shares out the heroes' experience.
+/// </summary>
+public class GameManager : Singleton<GameManager>
+{
+    // Training room: a development setting of the scenes.
+    public bool IsTrainingRoom;
+    public List<Hero> HeroesTrainingRoom = new();
+    public WavePool? WavePoolTrainingRoom;
+    public Location LocationTrainingRoom = Location.Lesname;
+    public int CastleLevelTrainingRoom;
+    public DifficultyQuest DifficultyQuestTrainingRoom;
+
+    public GameConfig? _GameConfig;
+    public UIConfig? _UIConfig;
+    public CharacterConfig? _CharacterConfig;
+    public Image? _Background;
+    public Transform? _HeroesParent;
+    public DialogManager? _DialogManager;
+    public Behaviour? _TutorialManager;
+    public BlackScreen? _BlackBackgroundScreen;
+    public Behaviour? _InteractableManager;
+    public List<SupportArcher> _SupportArcherPrefabs = new();
+    public Transform? _SupportArcherParent;
+    public Transform? _PositionForCharactersToSpawnOnLeft, _PositionForCharactersToSpawnOnMiddleLeft, _PositionForCharactersToSpawnOnMiddleRight, _PositionForCharactersToSpawnOnRight;
+    public Transform? _CharactersForDialogParent;
+    public BlackScreen? _BlackScreen;
+    public Text? _MasterVolumeText;
+    public Slider? _MasterVolumeSlider;
+    /// <summary>Finds a dialogue character's template by the name the quest gives.</summary>
+    public Func<string, GameObject?>? CharacterTemplates;
+
+    internal List<Hero> _heroes = new();
+    internal Hero? _mainHero;
+    internal CastleGroup? _castleGroup;
+    internal LocalizationManager? _localizationManager;
+    internal DataManager? _dataManager;
+    internal List<SupportArcher>? _supportArchers;
+    internal TrapGroup? _trapGroupSupportArcher;
+    internal Quest? _currentQuest;
+    internal List<GameObject> _charactersSpawnedForDialog = new();
+
+    public GameConfig GameConfig => _GameConfig ?? (_dataManager ?? GameServices.Data)?.GameConfig ?? s_defaultGameConfig;
+    public UIConfig? UIConfig => _UIConfig;
+    public CharacterConfig? CharacterConfig => _CharacterConfig ?? (_dataManager ?? GameServices.Data)?.CharacterConfig;
+    public DialogManager? DialogManager => _DialogManager;
+    public Castle? Castle => _castleGroup?.Castle ?? CastleGroup.Instance?.Castle;
+    public CastleGroup? CastleGroup => _castleGroup ?? CastleGroup.Instance;
+    public LocalizationManager? LocalizationManager => _localizationManager;
+    public ITutorialManager? TutorialManager => _TutorialManager as ITutorialManager;
+    public IInteractionGate? InteractableManager => _InteractableManager as IInteractionGate;
+    public Hero? MainHero => _mainHero;
+    public BlackScreen? BlackBackgroundScreen => _BlackBackgroundScreen;
+    public BlackScreen? BlackScreen => _BlackScreen;
+    public Text? MasterVolumeText => _MasterVolumeText;
+    public Slider? MasterVolumeSlider => _MasterVolumeSlider;
+    public List<Hero> Heroes => _heroes;
+    public List<SupportArcher>? SupportArchers => _supportArchers;
+
+    private static readonly GameConfig s_defaultGameConfig = new();
+
+    /// <summary>True in the hub's controller, which derives from this class.</summary>
+    public virtual bool IsCastleScene => false;
+
+    public static GameSceneManager? GetGameSceneManager() => Instance as GameSceneManager;
+
+    /// <summary>The hub's controller, or null in the battle.</summary>
+    public static GameManager? GetCastleSceneManagerObject() => Instance is { IsCastleScene: true } manager ? manager : null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        _dataManager = GameServices.Data;
+        _BlackScreen?.FadeOutBlackScreen(GameConfig.DialogFadeOutDuration);
+    }
+
+    protected override void Start()
+    {
+        _dataManager = GameServices.Data;
+        _localizationManager = GameServices.Localization;
+        _castleGroup = CastleGroup.Instance;
+        _localizationManager?.UpdateLanguage();
+        _currentQuest = _dataManager?.CurrentQuest;
+        var ui = _UIConfig;
+        if (_currentQuest != null) { if (_Background) _Background!.sprite = ui?.GetBackground(_currentQuest.Background); }
+        else SetBackgroundRandomly();
+        TutorialManager?.gameObject.SetActive(false);
+        if (InteractableManager != null) InteractableManager.IsInteractable = true;
+        InitializeCastle(!TutoPartPlayed(7));
+        InstantiateHeroes();
+        SpawnSupportArcher();
+        AssignMasterVolumeSettings();
+    }
+
+    internal bool TutoPartPlayed(int part) => (_dataManager ?? GameServices.Data)?.TutoPartsPlayed?.Contains(part) ?? false;
+
+    public void SetBackgroundRandomly()
+    {
+        var location = IsTrainingRoom ? LocationTrainingRoom : (_dataManager ?? GameServices.Data)?.CurrentLocation ?? Location.Lesname;
+        if (_Background && _UIConfig != null) _Background!.sprite = _UIConfig.GetRandomlyBackgroundOf(location);
+    }
+
+    public void InitializeCastle(bool isFirstStone)
+    {
+        var castle = Castle;
+        if (castle == null) return;
+        var data = _dataManager ?? GameServices.Data;
+        if (isFirstStone) castle.CastleSprite = new List<Sprite?> { _UIConfig?.FirstStone };
+        else
+        {
+            var level = data?.CastleData?.Level ?? 0;
+            var tier = level / Math.Max(1, GameConfig.CastleLevelToChangeSprite);
+            castle.CastleSprite = _UIConfig?.GetCastleSprites(data?.CurrentLocation ?? Location.Lesname, tier) ?? new List<Sprite?>();
+        }
+        castle.Initialize();
+        if (isFirstStone) castle.SetIndestructibleCastle();
+    }
+
+    /// <summary>Places a copy of each available main hero of the roster on the castle.</summary>
+    public void InstantiateHeroes()
+    {
+        var roster = IsTrainingRoom ? HeroesTrainingRoom : (_dataManager ?? GameServices.Data)?.Heroes;
+        if (roster == null) return;
+        var castle = Castle;
+        foreach (var rosterHero in roster)
+        {
+            if (!rosterHero || !rosterHero.IsAvailable || !rosterHero.IsTheMainHero) continue;
+            var at = castle != null ? castle.MainHeroPosition : Vector3.Zero;
+            var copy = Instantiate(rosterHero, at, rosterHero.transform.rotation, _HeroesParent);
+            copy.CopyValueFrom(rosterHero);
+            copy.name = copy.name.Replace("(Clone)", "", StringComparison.Ordinal);
+            copy.Initialize();
+            if (!copy.gameObject.activeSelf) copy.gameObject.SetActive(true);
+            _mainHero = copy;
+            _heroes.Add(copy);
+        }
+    }
+
+    /// <summary>The scene's heroes' progress goes back into the roster (nothing in a training room).</summary>
+    public void SaveHeroes()
+    {
+        if (IsTrainingRoom) return;
+        var data = _dataManager ?? GameServices.Data;
+        if (data == null) return;
+        foreach (var rosterHero in data.Heroes)
+            foreach (var placed in _heroes)
+                if (placed && rosterHero && placed.EHero == rosterHero.EHero) rosterHero.CopyValueFrom(placed);
+    }
+
+    public void LoadHeroes()
+    {
+        if (IsTrainingRoom) return;
+        var data = _dataManager ?? GameServices.Data;
+        if (data == null) return;
+        foreach (var placed in _heroes)
+        {
+            if (!placed) continue;
+            var rosterHero = data.GetHeroByEHero(placed.EHero);
+            if (rosterHero != null) placed.CopyValueFrom(rosterHero);
+        }
+    }
+
+    /// <summary>Every placed hero gains the whole amount; nothing is split.</summary>
+    public void AddExperienceToHeroes(int experience)
+    {
+        for (var i = 0; i < _heroes.Count; i++)
+            if (_heroes[i]) _heroes[i].AddExperience(experience);
+    }
+
+    /// <summary>One archer at level 1 and up, plus one every NextArcherLevel levels, at most five.</summary>
+    public void SpawnSupportArcher()
+    {
+        var data = _dataManager ?? GameServices.Data;
+        _trapGroupSupportArcher = data?.GetTrapGroupWithTrapEnum(ETrap.SupportArcher);
+        var level = _trapGroupSupportArcher?.TrapData?.Level ?? 0;
+        if (level <= 0) return;
+        var config = _trapGroupSupportArcher!.TrapConfig as SupportArcherConfig;
+        var castle = Castle;
+        _supportArchers = new List<SupportArcher>();
+        InstanstiateSupportArcher(castle?.SupportArcher1Position ?? Vector3.Zero, 0);
+        var n = level / Math.Max(1, config?.NextArcherLevel ?? 1);
+        if (n >= 1) InstanstiateSupportArcher(castle?.SupportArcher2Position ?? Vector3.Zero, 1);
+        if (n >= 2) InstanstiateSupportArcher(castle?.SupportArcher3Position ?? Vector3.Zero, 2);
+        if (n >= 3) InstanstiateSupportArcher(castle?.SupportArcher4Position ?? Vector3.Zero, 3);
+        if (n >= 4) InstanstiateSupportArcher(castle?.SupportArcher5Position ?? Vector3.Zero, 4);
+        foreach (var archer in _supportArchers) archer.Initialize();
+    }
+
+    private void InstanstiateSupportArcher(Vector3 position, int indexSupportArcher)
+    {
+        if (indexSupportArcher >= _SupportArcherPrefabs.Count || !_SupportArcherPrefabs[indexSupportArcher])
+        {
+            Log.Error("Couldn't find the support archer template number " + (indexSupportArcher + 1) + ".");
+            return;
+        }
+        var template = _SupportArcherPrefabs[indexSupportArcher];
+        var archer = Instantiate(template, position, template.transform.rotation, _SupportArcherParent);
+        if (!archer.gameObject.activeSelf) archer.gameObject.SetActive(true);
+        _supportArchers!.Add(archer);
+    }
+
+    public void DisplaySupportArchers(bool display)
+    {
+        if (_supportArchers == null) return;
+        foreach (var archer in _supportArchers) if (archer) archer.gameObject.SetActive(display);
+    }
+
+    public virtual void DisplayMainHeroAndSupportArchers(bool display)
+    {
+        DisplaySupportArchers(display);
+        if (_mainHero) _mainHero!.gameObject.SetActive(display);
+    }
+
+    // ---- Dialogue characters --------------------------------------------------------------------
+
+    public void InstantiateCharactersForCurrentQuest(float delay) => StartCoroutine(InstantiateCharactersForCurrentQuestCoroutine(delay));
+
+    private System.Collections.IEnumerator InstantiateCharactersForCurrentQuestCoroutine(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        _currentQuest = (_dataManager ?? GameServices.Data)?.CurrentQuest;
+        if (_currentQuest == null) { Log.Error("There's no current quest."); yield break; }
+        InstantiateCharactersForDialogs(_currentQuest.CharactersToSpawnOnLeft, _currentQuest.CharactersToSpawnOnMiddleLeft,
+            _currentQuest.CharactersToSpawnOnMiddleRight, _currentQuest.CharactersToSpawnOnRight);
+    }
+
+    public void InstantiateCharactersForDialogs(List<string> left, List<string> middleLeft, List<string> middleRight, List<string> right)
+    {
+        _charactersSpawnedForDialog = new List<GameObject>();
+        SpawnGroup(left, _PositionForCharactersToSpawnOnLeft, -0.0005f, false);
+        SpawnGroup(middleLeft, _PositionForCharactersToSpawnOnMiddleLeft, -0.0005f, false);
+        SpawnGroup(middleRight, _PositionForCharactersToSpawnOnMiddleRight, 0.0005f, true);
+        SpawnGroup(right, _PositionForCharactersToSpawnOnRight, 0.0005f, true);
+    }
+
+    private void SpawnGroup(List<string> names, Transform? anchor, float step, bool faceLeft)
+    {
+        if (anchor == null) return;
+        var width = Runtime.Current?.ScreenWidth ?? 1920;
+        var a = anchor.position;
+        for (var i = 0; i < names.Count; i++)
+        {
+            var template = CharacterTemplates?.Invoke(names[i]);
+            if (template == null) { Log.Warning("Couldn't find the dialogue character " + names[i]); continue; }
+            var copy = Instantiate(template, new Vector3(a.X + i * step * width, a.Y, a.Z + 10), template.transform.rotation, _CharactersForDialogParent);
+            if (!copy.activeSelf) copy.SetActive(true);
+            if (faceLeft) FlipCharacterDependingOnSide(copy);
+            _charactersSpawnedForDialog.Add(copy);
+        }
+    }
+
+    private static void FlipCharacterDependingOnSide(GameObject g)
+    {
+        var renderer = g.GetComponent<SpriteRendererSlot>();
+        if (renderer != null) { renderer.flipX = true; return; }
+        var skeleton = g.GetComponent<SkeletonAnimation>();
+        if (skeleton != null) skeleton.initialFlipX = true;
+    }
+
+    public void DestroyCharactersForDialog()
+    {
+        foreach (var character in _charactersSpawnedForDialog) if (character) Destroy(character);
+    }
+
+    // ---- Master volume --------------------------------------------------------------------------
+
+    private void AssignMasterVolumeSettings()
+    {
+        if (!_MasterVolumeSlider) return;
+        var audio = GameServices.Audio;
+        if (audio != null) _MasterVolumeSlider!.onValueChanged.AddListener(audio.SetMasterVolume);
+        _MasterVolumeSlider!.onValueChanged.AddListener(SetMasterVolume);
+        SetMasterVolume((_dataManager ?? GameServices.Data)?.MasterVolume ?? 1f);
+    }
+
+    /// <summary>Sets the slider (which tells its listeners) and labels the value with at most four characters.</summary>
+    public void SetMasterVolume(float value)
+    {
+        if (_MasterVolumeSlider) _MasterVolumeSlider!.value = value;
+        var data = _dataManager ?? GameServices.Data;
+        if (data != null) data.MasterVolume = value;
+        if (_MasterVolumeText)
+        {
+            var text = value.ToString(CultureInfo.InvariantCulture);
+            _MasterVolumeText!.text = text.Length > 4 ? text[..4] : text;
+        }
+    }
+
+    public virtual void OpenCastleSheet() { }
+
+    /// <summary>The hub's first tutorial (the hub's controller plays it); nothing elsewhere.</summary>
+    public virtual void PlayHubFirstTutorial() { }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,532 @@
+using System.Collections;
+using System.Numerics;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// Runs one battle: how it opens (dialogue, first tutorial or straight start), the waves spawned side by
+/// side and then the boss wave, the head-up display, pause, the win, the loss, the stars and the save,
+/// and the return to the hub.
+/// </summary>
+public class GameSceneManager : GameManager
+{
+    public Camera? _MainCamera;
+    public GameObject? _HeroBar;
+    public Bar? _HeroMagicBar, _HeroExperienceBar;
+    public Button? _FirstSpellButton, _SecondSpellButton;
+    public Text? _Level;
+    public Transform? _EnemiesBarParent;
+    public EnemyBar? _EnemyBarPrefab;
+    public OutcomeGroup? _OutcomeGroup;
+    public GameObject? _SettingsPanel, _SettingsButton;
+    public Bar? _BossHealthBar, _ProgressionBar;
+    public AnimationVFX? _FirstSpellAvailableVFX, _SecondSpellAvailableVFX;
+    public Text? _GoldText;
+    public Button? _QuitSettingsButton;
+    public Transform? _EnemiesParent, _ArrowsParent;
+    public float _MinYSpawnPosition = 0.2f, _MaxYSpawnPosition = 0.6f, _MaxAerialYSpawnPosition = 0.75f;
+    /// <summary>The enemy templates by kind; a kind with none cannot be spawned.</summary>
+    public Func<EEnemy, bool, Enemy?>? EnemyTemplates;
+
+    internal List<Enemy> _enemies = new();
+    internal SpellGroup? _firstSpell, _secondSpell;
+    internal DifficultyQuest _currentDifficulty;
+    internal bool _spawnIsFinished, _hasWon, _canReturnToCastleScreen, _currentlyPlaying, _hasLost;
+    internal int _wavesWithSpawnFinished, _numberWaves, _totalNumberEnemies, _currentNumberEnemies;
+    internal List<float> _yPositionBossSpawn = new();
+    internal bool _firstSpellAvailableVFXPlayed, _secondSpellAvailableVFXPlayed;
+    private Action? _setGoldValue;
+    private bool _pausedByFocus;
+
+    public bool IsPaused { get; set; }
+    public Camera? MainCamera => _MainCamera;
+    public bool HasWon => _hasWon;
+    public bool IsLost => _hasLost;
+    public int StarsGained => Castle?.StarsGained ?? 0;
+    public Transform? ArrowsParents => _ArrowsParent;
+    public bool CurrentlyPlaying => _currentlyPlaying;
+    public Bar? BossHealthBar => _BossHealthBar;
+    public bool CanReturnToCastleScreen { set => _canReturnToCastleScreen = value; }
+    public bool SpawnIsFinished => _spawnIsFinished;
+    public IReadOnlyList<Enemy> Enemies => _enemies;
+    public int TotalNumberEnemies => _totalNumberEnemies;
+    public int CurrentNumberEnemies => _currentNumberEnemies;
+    public DifficultyQuest CurrentDifficulty => _currentDifficulty;
+
+    /// <summary>Raised when the battle ends: true for a win, false for a loss.</summary>
+    public event Action<bool>? BattleEnded;
+
+    /// <summary>Raised for every enemy placed on the field.</summary>
+    public event Action<Enemy>? EnemySpawned;
+
+    protected override void Start()
+    {
+        base.Start();
+        GameServices.Audio?.PlayMusic(EAudio.BGMBattle, true);
+        SetHeroLevel();
+        _firstSpell = _mainHero?.FirstSpell;
+        _secondSpell = _mainHero?.SecondSpell;
+        IsPaused = false;
+        UpdateSpells();
+        // The dialogue box may have started first: it must not bring back an empty spell slot's button.
+        if (_DialogManager) _DialogManager!.RecordActiveInterface();
+        var quest = _currentQuest;
+        _currentDifficulty = IsTrainingRoom ? DifficultyQuestTrainingRoom : quest?.DifficultyQuest ?? DifficultyQuest.Easy;
+        if (quest != null) quest.HasWon = false;
+        var data = _dataManager;
+        _setGoldValue ??= SetGoldValue;
+        data?.AddListenerOnGoldValueChange(_setGoldValue);
+        SetGoldValue();
+        var config = GameConfig;
+        var parts = data?.TutoPartsPlayed;
+        if (quest != null && quest.PlayDialog && quest.DialogStartBattle)
+        {
+            var duration = config.DialogFadeOutDuration;
+            var dialog = _DialogManager;
+            if (parts != null && parts.Contains(7)) { if (dialog) dialog!.ActionAfterDialog = ActionAfterDialog.StartBattle; }
+            else
+            {
+                if (dialog) dialog!.ActionAfterDialog = ActionAfterDialog.PlayFirstTutorial;
+                duration += config.DialogFadeInDuration;
+            }
+            _BlackScreen?.FadeBlackScreen(0, duration, false);
+            var lines = _localizationManager?.GetDialogLines(quest.NameWithoutDifficulty + "-DSB") ?? new List<DialogLine>();
+            if (dialog) dialog!.StartTextDisplay(lines, 0, duration, quest.NameWithoutDifficulty + "-DSB");
+            else RunAfterDialog(dialog?.ActionAfterDialog ?? ActionAfterDialog.StartBattle);
+            EnableHeroAnimation(false);
+        }
+        else if (quest != null && quest.PlayDialog && quest.DialogBeforeBattle)
+        {
+            StartCoroutine(StartBattleAfter(config.DialogFadeOutDuration));
+        }
+        else if (quest == null || (parts != null && parts.Count > 0))
+        {
+            if (!TutoPartPlayed(1) && quest != null && quest.Volume == 1 && quest.Chapter == 1 && quest.Page == 1 && _QuitSettingsButton)
+                _QuitSettingsButton!.interactable = false;
+            StartBattle();
+        }
+        else PlayFirstTutorial();
+    }
+
+    private void RunAfterDialog(ActionAfterDialog action)
+    {
+        switch (action)
+        {
+            case ActionAfterDialog.PlayFirstTutorial: PlayFirstTutorial(); break;
+            case ActionAfterDialog.DisplayOutcomeGroup: DisplayOutcomeGroup(true); break;
+            default: StartBattle(); break;
+        }
+    }
+
+    private IEnumerator StartBattleAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        StartBattle();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_setGoldValue != null) (_dataManager ?? GameServices.Data)?.RemoveListenerOnGoldValueChange(_setGoldValue);
+        base.OnDestroy();
+    }
+
+    /// <summary>The player's very first battle: the hero waits while tutorial step 7 is shown.</summary>
+    public void PlayFirstTutorial()
+    {
+        _mainHero?.Initialize();
+        EnableHeroAnimation(false);
+        var tutorial = TutorialManager;
+        if (tutorial != null)
+        {
+            tutorial.gameObject.SetActive(true);
+            tutorial.SetTutorial(7, true);
+        }
+        if (_QuitSettingsButton) _QuitSettingsButton!.interactable = false;
+    }
+
+    public void EnableHeroAnimation(bool enable)
+    {
+        if (!_mainHero) return;
+        if (_mainHero is Sylphe sylphe) sylphe.DisplaySylpheNPC(!enable);
+        else _mainHero!.EnableAnimation(enable);
+    }
+
+    public void StartBattle()
+    {
+        if (_currentlyPlaying || _hasWon || _hasLost) return;
+        var archers = _trapGroupSupportArcher?.TrapData?.Level ?? 0;
+        if (archers > 0 && _supportArchers != null)
+            foreach (var archer in _supportArchers) archer.PlayAnimation(AnimationState.Attack);
+        SpawnAllEnemies();
+        _mainHero?.Attack();
+    }
+
+    private WavePool? Pool => IsTrainingRoom ? WavePoolTrainingRoom : _currentQuest?.WavePool;
+
+    public void SpawnAllEnemies()
+    {
+        _currentlyPlaying = true;
+        EnableHeroAnimation(true);
+        var pool = Pool;
+        var waves = pool?.Waves ?? new List<Wave>();
+        _numberWaves = waves.Count;
+        foreach (var wave in waves)
+        {
+            _totalNumberEnemies += wave.NumberEnemy;
+            StartCoroutine(SpawnEnemies(CopyOf(wave)));
+        }
+    }
+
+    private static Wave CopyOf(Wave wave) => new()
+    {
+        Enemy = wave.Enemy,
+        NumberEnemy = wave.NumberEnemy,
+        LevelRangeByDifficulty = wave.LevelRangeByDifficulty,
+        DelayBetweenEachSpawn = wave.DelayBetweenEachSpawn,
+        DelayBeforeFirstSpawn = wave.DelayBeforeFirstSpawn,
+    };
+
+    private int DrawLevel(Wave wave)
+    {
+        wave.GetLevelRange(_currentDifficulty, out var min, out var max);
+        return max < min ? min : Rampart.Engine.Random.Range(min, max + 1);
+    }
+
+    private IEnumerator SpawnEnemies(Wave wave)
+    {
+        yield return new WaitForSeconds(wave.DelayBeforeFirstSpawn);
+        for (var i = 0; i < wave.NumberEnemy; i++)
+        {
+            SpawnEnemy(wave.Enemy, DrawLevel(wave), false);
+            if (i == wave.NumberEnemy - 1)
+            {
+                _wavesWithSpawnFinished += 1;
+                if (_wavesWithSpawnFinished == _numberWaves)
+                {
+                    var pool = Pool;
+                    if (pool?.Boss != null)
+                    {
+                        if (_ProgressionBar) _ProgressionBar!.gameObject.SetActive(false);
+                        StartCoroutine(SpawnBossAfter(2f));
+                    }
+                    else _spawnIsFinished = true;
+                }
+            }
+            var spread = wave.DelayBetweenEachSpawn;
+            yield return new WaitForSeconds(Rampart.Engine.Random.Range(0.8f * spread, 1.2f * spread));
+        }
+    }
+
+    private IEnumerator SpawnBossAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        yield return SpawnBoss();
+    }
+
+    private IEnumerator SpawnBoss()
+    {
+        var bosses = Pool?.Boss ?? new List<Wave>();
+        var count = 0;
+        foreach (var wave in bosses) count += wave.NumberEnemy;
+        _yPositionBossSpawn.Clear();
+        float min = _MinYSpawnPosition, max = _MaxYSpawnPosition, mid = (min + max) * 0.5f;
+        switch (count)
+        {
+            case 3: _yPositionBossSpawn.AddRange([min, mid, max]); break;
+            case 2: _yPositionBossSpawn.AddRange([min, max]); break;
+            case 1: _yPositionBossSpawn.Add(mid); break;
+            default:
+                if (count > 3) Log.Error("The boss waves hold " + count + " bosses; heights exist for three at most, the others appear at mid-height.");
+                break;
+        }
+        foreach (var wave in bosses)
+        {
+            yield return new WaitForSeconds(wave.DelayBeforeFirstSpawn);
+            for (var i = 0; i < wave.NumberEnemy; i++)
+            {
+                SpawnEnemy(wave.Enemy, DrawLevel(wave), true);
+                yield return new WaitForSeconds(wave.DelayBetweenEachSpawn);
+            }
+        }
+        _spawnIsFinished = true;
+    }
+
+    /// <summary>Places an enemy just beyond the right edge of the view; nothing once the battle has ended.</summary>
+    public Enemy? SpawnEnemy(EEnemy kind, int level, bool isBoss)
+    {
+        if (!_currentlyPlaying) return null;
+        var template = EnemyTemplates?.Invoke(kind, isBoss);
+        if (template == null)
+        {
+            Log.Error("Couldn't find the enemy template of " + kind + (isBoss ? " (boss)" : ""));
+            return null;
+        }
+        var enemy = Instantiate(template, _EnemiesParent);
+        if (!enemy.gameObject.activeSelf) enemy.gameObject.SetActive(true);
+        var camera = _MainCamera ?? Camera.main;
+        if (camera)
+        {
+            var depth = camera!.WorldToViewportPoint(enemy.transform.position).Z;
+            float x, y;
+            if (isBoss)
+            {
+                x = 1.05f;
+                if (_yPositionBossSpawn.Count > 0) { y = _yPositionBossSpawn[0]; _yPositionBossSpawn.RemoveAt(0); }
+                else y = (_MinYSpawnPosition + _MaxYSpawnPosition) * 0.5f;
+            }
+            else
+            {
+                x = 1.01f;
+                y = enemy.IsAerial
+                    ? Rampart.Engine.Random.Range(_MaxYSpawnPosition, _MaxAerialYSpawnPosition)
+                    : Rampart.Engine.Random.Range(_MinYSpawnPosition, _MaxYSpawnPosition);
+            }
+            enemy.transform.position = camera.ViewportToWorldPoint(new Vector3(x, y, depth));
+        }
+        enemy.Level = level;
+        if (_EnemyBarPrefab)
+        {
+            var bar = ObjectPool.Current.Spawn(_EnemyBarPrefab!, enemy.transform.position, Quaternion.Identity, _EnemiesBarParent);
+            bar.SetEnemy(enemy);
+        }
+        _currentNumberEnemies += 1;
+        UpdateProgressionBar();
+        _enemies.Add(enemy);
+        EnemySpawned?.Invoke(enemy);
+        return enemy;
+    }
+
+    private void UpdateProgressionBar() => _ProgressionBar?.UpdateBar(_currentNumberEnemies, _totalNumberEnemies, false, false, "");
+
+    public void RemoveEnemyFromList(Enemy enemy) => _enemies.Remove(enemy);
+
+    protected override void Update()
+    {
+        var dev = GameServices.IsDev;
+        if (dev && Input.GetKeyDown(KeyCode.N))
+        {
+            _enemies.Clear();
+            _spawnIsFinished = true;
+        }
+        if (Input.GetKeyDown(KeyCode.Escape) && !_hasWon && !_hasLost) DisplaySettingsPanel(!IsPaused);
+        if (!IsPaused)
+        {
+            if (Input.GetKeyDown(KeyCode.Q)) { if (dev) UseFirstSpell(); else _FirstSpellButton.PressAsPlayer(); }
+            if (Input.GetKeyDown(KeyCode.W)) { if (dev) UseSecondSpell(); else _SecondSpellButton.PressAsPlayer(); }
+        }
+        if ((Input.touchCount > 0 || Input.GetMouseButtonDown(0)) && _canReturnToCastleScreen) ReturnToCastleScene();
+        UpdateSpellAvailability();
+        var hero = _mainHero;
+        if (hero)
+        {
+            var magic = hero!.Magic;
+            _HeroMagicBar?.UpdateBar(magic.CurrentValue, magic.Value, true, true, "");
+            _HeroExperienceBar?.UpdateBar(hero.Experience - hero.PreviousExperienceToLevelUp, hero.ExperienceToLevelUp - hero.PreviousExperienceToLevelUp, true, true, " xp");
+        }
+        CheckIfWin();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        // A battle left running behind another window would be lost unseen: it pauses instead.
+        if (!hasFocus && !IsPaused && _currentlyPlaying) { _pausedByFocus = true; DisplaySettingsPanel(true); }
+        else if (hasFocus && _pausedByFocus) { _pausedByFocus = false; }
+    }
+
+    public void SetHeroLevel()
+    {
+        if (_Level && _mainHero) _Level!.text = LevelTexts.Of(_mainHero!.Level);
+    }
+
+    public void SetGoldValue()
+    {
+        var data = _dataManager ?? GameServices.Data;
+        if (_GoldText && data != null) _GoldText!.text = data.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateSpells()
+    {
+        SetSpellButton(_FirstSpellButton, _firstSpell);
+        SetSpellButton(_SecondSpellButton, _secondSpell);
+    }
+
+    private void SetSpellButton(Button? button, SpellGroup? spell)
+    {
+        if (!button) return;
+        if (spell == null) { button!.gameObject.SetActive(false); return; }
+        var icon = _UIConfig?.GetSpellIconFromSpellEnum(spell.SpellConfig.Enum);
+        var own = button!.FillImage();
+        if (own != null) own.sprite = icon;
+        if (button!.transform.childCount > 0)
+        {
+            var childImage = button!.transform.GetChild(0).GetComponent<Image>();
+            if (childImage != null) childImage.sprite = icon;
+        }
+    }
+
+    private void UpdateSpellAvailability()
+    {
+        var hero = _mainHero;
+        if (!hero) return;
+        var magic = hero!.Magic.CurrentValue;
+        if (_firstSpell != null) UpdateSpellButton(_FirstSpellButton, _firstSpell, magic, _FirstSpellAvailableVFX, ref _firstSpellAvailableVFXPlayed);
+        if (_secondSpell != null) UpdateSpellButton(_SecondSpellButton, _secondSpell, magic, _SecondSpellAvailableVFX, ref _secondSpellAvailableVFXPlayed);
+    }
+
+    private static void UpdateSpellButton(Button? button, SpellGroup spell, float magic, AnimationVFX? vfx, ref bool played)
+    {
+        var cost = spell.MagicCost;
+        var affordable = magic >= cost;
+        if (button) button!.interactable = affordable;
+        if (affordable)
+        {
+            if (!played) { if (vfx) vfx!.PlayAnimation(); played = true; }
+        }
+        else played = false;
+        var fill = button ? button!.FillImage() : null;
+        if (fill != null) fill.fillAmount = cost == 0 ? 1f : magic / cost;
+    }
+
+    public void UseFirstSpell() { if (_mainHero && _mainHero!.FirstSpell != null) _mainHero.UseSpell(_mainHero.FirstSpell); }
+    public void UseSecondSpell() { if (_mainHero && _mainHero!.SecondSpell != null) _mainHero.UseSpell(_mainHero.SecondSpell); }
+
+    public void PauseBattle(bool pause)
+    {
+        IsPaused = pause;
+        Time.timeScale = pause ? 0 : 1;
+    }
+
+    public void DisplaySettingsPanel(bool display)
+    {
+        if (_SettingsPanel) _SettingsPanel!.SetActive(display);
+        PauseBattle(display);
+    }
+
+    private void CheckIfWin()
+    {
+        if (_enemies.Count != 0 || !_spawnIsFinished || _hasWon || _hasLost) return;
+        GameIsOver();
+        _hasWon = true;
+        var data = _dataManager ?? GameServices.Data;
+        if (data != null) data.QuestsCompletedDaily += 1;
+        if (_BossHealthBar) _BossHealthBar!.gameObject.SetActive(false);
+        var quest = _currentQuest;
+        if (quest != null)
+        {
+            quest.HasWon = true;
+            var parts = data?.TutoPartsPlayed;
+            if (data != null && parts != null && parts.Contains(7) && !parts.Contains(0)) data.AddTutoPartsPlayed(new List<int> { 0, 1, 2, 3, 4, 5, 6 });
+        }
+        BattleEnded?.Invoke(true);
+        if (quest != null && quest.PlayDialog && quest.DialogEndBattle)
+        {
+            var config = GameConfig;
+            _BlackScreen?.FadeBlackScreen(config.DialogFadeInDuration, config.DialogFadeOutDuration, false);
+            var dialog = _DialogManager;
+            var key = quest.NameWithoutDifficulty + "-DEB";
+            if (dialog)
+            {
+                dialog!.ActionAfterDialog = ActionAfterDialog.DisplayOutcomeGroup;
+                dialog.StartTextDisplay(_localizationManager?.GetDialogLines(key) ?? new List<DialogLine>(), config.DialogFadeInDuration, config.DialogFadeOutDuration, key);
+            }
+            else DisplayOutcomeGroup(true);
+        }
+        else DisplayOutcomeGroup(true);
+    }
+
+    private void GameIsOver()
+    {
+        if (_currentQuest != null)
+            GameServices.LogEvent(AnalyticsNames.EventLevelEnd, AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, _currentQuest.AssetName));
+        _currentlyPlaying = false;
+        foreach (var enemy in _enemies) if (enemy) enemy.EnableAnimation(false);
+        EnableHeroAnimation(false);
+        if (_supportArchers != null) foreach (var archer in _supportArchers) if (archer) archer.PlayAnimation(AnimationState.Idle);
+    }
+
+    /// <summary>
+    /// The castle fell. Reported once per battle and never after a win: projectiles still in flight
+    /// when the battle ended may bring the castle to zero again, and that changes nothing.
+    /// </summary>
+    public void HasLost(string hitterName)
+    {
+        if (_hasWon || _hasLost) return;
+        _hasLost = true;
+        if (_currentQuest != null)
+            GameServices.LogEvent("lost", AnalyticsParameter.Of("hitter", hitterName.ToLowerInvariant()),
+                AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, _currentQuest.AssetName));
+        GameIsOver();
+        BattleEnded?.Invoke(false);
+        if (_OutcomeGroup)
+        {
+            _OutcomeGroup!.gameObject.SetActive(true);
+            _OutcomeGroup.FadeInAndOutContinuously(false);
+        }
+    }
+
+    public void DisplayOutcomeGroup(bool display)
+    {
+        if (_OutcomeGroup) _OutcomeGroup!.gameObject.SetActive(display);
+        if (display) HideUI();
+    }
+
+    private void HideUI()
+    {
+        if (_EnemiesBarParent) _EnemiesBarParent!.gameObject.SetActive(false);
+        if (_FirstSpellButton) _FirstSpellButton!.gameObject.SetActive(false);
+        if (_SecondSpellButton) _SecondSpellButton!.gameObject.SetActive(false);
+        Castle?.DisplayHealthBar(false);
+        if (_GoldText && _GoldText!.transform.parent != null) _GoldText.transform.parent.gameObject.SetActive(false);
+        if (_SettingsButton) _SettingsButton!.SetActive(false);
+        if (_HeroBar) _HeroBar!.SetActive(false);
+        if (_BossHealthBar) _BossHealthBar!.gameObject.SetActive(false);
+        if (_ProgressionBar) _ProgressionBar!.gameObject.SetActive(false);
+    }
+
+    /// <summary>After a win: raise the quest's best stars (never lowered) and save the profile.</summary>
+    public void UnlockQuestAndSave()
+    {
+        if (IsTrainingRoom) return;
+        var data = _dataManager ?? GameServices.Data;
+        var quest = _currentQuest;
+        if (data == null || quest == null) return;
+        var record = data.GetQuestDataWithID(quest.ID);
+        if (record != null && StarsGained > record.NumberStarReached)
+        {
+            record.NumberStarReached = StarsGained;
+            GameServices.LogEvent("star_collected_for_quest", AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, quest.AssetName),
+                AnalyticsParameter.Of("stars", record.NumberStarReached));
+        }
+        data.SavePlayerData();
+    }
+
+    /// <summary>
+    /// The hub's start for a player who has not yet come back from a battle (tutorial part 7 not
+    /// recorded): the first battle (volume 1, chapter 1, page 0, Easy) becomes the current quest and the
+    /// battle scene is loaded. True when the player was sent there; the hub is then never shown first.
+    /// </summary>
+    public static bool SendNewPlayerIntoFirstBattle(DataManager data)
+    {
+        if (data.TutoPartsPlayed?.Contains(7) ?? false) return false;
+        var first = data.GetQuestWithVolumeChapterPageAndDifficulty(1, 1, 0, DifficultyQuest.Easy);
+        if (first == null) return false;
+        data.CurrentQuest = first;
+        if (Runtime.Current?.Scenes.IsRegistered(GameScene.Name) ?? false) SceneManager.LoadScene(GameScene.Name);
+        else Log.Warning("Couldn't find the scene " + GameScene.Name + " for the first battle.");
+        return true;
+    }
+
+    public void ReturnToCastleScene()
+    {
+        _canReturnToCastleScreen = false;
+        var data = _dataManager ?? GameServices.Data;
+        if (data != null && !TutoPartPlayed(7)) data.AddTutoPartsPlayed(7);
+        IsPaused = false;
+        Time.timeScale = 1;
+        SaveHeroes();
+        if (Runtime.Current?.Scenes.IsRegistered("CastleScene") ?? false) SceneManager.LoadScene("CastleScene");
+        else Log.Warning("Couldn't find the scene CastleScene to return to.");
+    }
+}

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Rampart.Engine;
+
+namespace Rampart.Game;
+
+/// <summary>The settings of headless battles: which quest, how many runs from which seed, and the player's levels.</summary>
+public sealed record SimulationSettings(
+    string Quest,
+    int Runs = 1,
+    int Seed = 1,
+    int HeroLevel = 1,
+    int CastleLevel = 1,
+    int SpikeTrapLevel = 0,
+    int SupportArcherLevel = 0,
+    float MaxSeconds = 900f,
+    string? ContentRoot = null);
+
+/// <summary>One battle's result.</summary>
+public sealed record SimulationResult(string Quest, bool Won, int Stars, float Seconds, float CastleHealth, float CastleMax,
+    IReadOnlyDictionary<string, int> Kills, int HeroLevel)
+{
+    /// <summary>One JSON object: quest, won, stars, seconds, castle_health, castle_max, kills by hitter, hero_level.</summary>
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("quest", Quest);
+            w.WriteBoolean("won", Won);
+            w.WriteNumber("stars", Stars);
+            w.WriteNumber("seconds", Math.Round(Seconds, 2));
+            w.WriteNumber("castle_health", Math.Round(CastleHealth, 2));
+            w.WriteNumber("castle_max", Math.Round(CastleMax, 2));
+            w.WriteStartObject("kills");
+            foreach (var (hitter, count) in Kills.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(hitter, count);
+            w.WriteEndObject();
+            w.WriteNumber("hero_level", HeroLevel);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+}
+
+/// <summary>Counts the kills by hitter from the analytics events of a simulated battle.</summary>
+internal sealed class KillCounter : IAnalyticsService
+{
+    public readonly Dictionary<string, int> Kills = new(StringComparer.Ordinal);
+
+    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    {
+        if (name != "enemy_killed") return;
+        foreach (var p in parameters)
+            if (p.Name == "hitter" && p.Text != null) Kills[p.Text] = Kills.GetValueOrDefault(p.Text) + 1;
+    }
+}
+
+/// <summary>
+/// Headless battles with the autopilot, faster than real time: for balancing quests and for checking
+/// that every quest can be won. The executable's --simulate calls <see cref="Run"/>.
+/// </summary>
+public static class BattleSimulation
+{
+    public const float FrameSeconds = 1 / 50f;
+
+    /// <summary>Plays the runs (seeds Seed, Seed + 1, ...), writes one JSON line per run and a summary line.</summary>
+    public static IReadOnlyList<SimulationResult> Run(SimulationSettings settings, TextWriter output)
+    {
+        var results = new List<SimulationResult>();
+        for (var i = 0; i < Math.Max(1, settings.Runs); i++)
+        {
+            var result = RunOne(settings, settings.Seed + i);
+            results.Add(result);
+            output.WriteLine(result.ToJson());
+        }
+        output.WriteLine(Summary(settings.Quest, results));
+        return results;
+    }
+
+    public static string Summary(string quest, IReadOnlyList<SimulationResult> results)
+    {
+        var won = results.Count(r => r.Won);
+        var stars = won == 0 ? 0 : results.Where(r => r.Won).Average(r => r.Stars);
+        var seconds = results.Count == 0 ? 0 : results.Average(r => r.Seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{quest}: {won}/{results.Count} won, {stars:0.00} stars on average over the wins, {seconds:0.0} s on average");
+    }
+
+    /// <summary>
+    /// Builds a fresh profile over the content, sets the levels, plays the quest until it is won, lost
+    /// or the time runs out. An unknown quest throws <see cref="ArgumentException"/> with the known names.
+    /// </summary>
+    public static SimulationResult RunOne(SimulationSettings settings, int seed)
+    {
+        var previous = Runtime.Current;
+        using var runtime = new Runtime(seed);
+        runtime.Logger.WriteToConsole = false;
+        runtime.MakeCurrent();
+        try
+        {
+            var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
+            runtime.SetService(new ContentLibrary(root));
+            var data = new DataManager { UtcNow = () => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc) };
+            data.LoadCatalogues(root);
+            data.CreateFreshProfile();
+            var quest = data.Quests.FirstOrDefault(q => q.AssetName == settings.Quest || q.ID == settings.Quest)
+                ?? throw new ArgumentException($"Couldn't find the quest {settings.Quest}; known quests: {string.Join(", ", data.Quests.Select(q => q.AssetName))}");
+            quest.PlayDialog = false;
+            data.CurrentQuest = quest;
+            data.AddTutoPartsPlayed(Enumerable.Range(0, 30).ToList());
+            if (data.CastleData != null) data.CastleData.Level = Math.Max(0, settings.CastleLevel);
+            foreach (var group in data.TrapGroups)
+                if (group.TrapData != null)
+                    group.TrapData.Level = group.TrapConfig.Enum == ETrap.SpikeTrap ? settings.SpikeTrapLevel : settings.SupportArcherLevel;
+            var hero = GameSceneTemplates.CreateRosterHero();
+            data.AddRosterHero(hero);
+            hero.Level = Math.Max(1, settings.HeroLevel);
+            hero._characterConfig = data.CharacterConfig;
+            hero.ComputeExperience();
+            hero.Experience = hero.PreviousExperienceToLevelUp;
+            runtime.SetService(data);
+            var kills = new KillCounter();
+            runtime.SetService<IAnalyticsService>(kills);
+            runtime.Scenes.Register(GameScene.Name, GameScene.Build);
+            runtime.Scenes.LoadNow(GameScene.Name);
+            new GameObject("Autopilot").AddComponent<BattleAutopilot>();
+            var battle = GameManager.GetGameSceneManager() ?? throw new InvalidOperationException("The battle scene has no battle controller.");
+            var frames = (int)(settings.MaxSeconds / FrameSeconds);
+            for (var i = 0; i < frames && !battle.HasWon && !battle.IsLost; i++) runtime.Step(FrameSeconds);
+            var castle = battle.Castle;
+            return new SimulationResult(quest.AssetName, battle.HasWon, battle.HasWon ? battle.StarsGained : 0, runtime.Time.time,
+                Math.Max(0, castle?.CurrentHealthPoint ?? 0), castle?.MaxHealthPoint ?? 0, kills.Kills, battle.MainHero?.Level ?? 0);
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+}

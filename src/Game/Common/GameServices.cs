@@ -1,0 +1,54 @@
+using Rampart.Engine;
+
+namespace Rampart.Game;
+
+/// <summary>Plays the game's sounds. The audio manager implements it; a run without one stays silent.</summary>
+public interface IGameAudio
+{
+    /// <summary>Plays a sound once as an effect.</summary>
+    void PlaySFX(EAudio audio);
+
+    /// <summary>Plays a piece on the music channel.</summary>
+    void PlayMusic(EAudio audio, bool loop);
+
+    /// <summary>The master volume, 0 to 1.</summary>
+    void SetMasterVolume(float value);
+}
+
+/// <summary>
+/// The long-lived managers as the battle and the hub reach them: services registered on the current
+/// runtime (<see cref="Runtime.SetService{T}"/>). Each lookup yields null when the run has none, so a
+/// battle can be played headless with only the data manager registered.
+/// </summary>
+public static class GameServices
+{
+    public static DataManager? Data => DataManager.Instance ?? Runtime.Current?.TryGetService<DataManager>();
+
+    /// <summary>A sound player registered on the runtime, else the audio manager.</summary>
+    public static IGameAudio? Audio =>
+        Runtime.Current?.TryGetService<IGameAudio>() ?? (AudioManager.Instance is { } audio ? new AudioManagerSounds(audio) : null);
+
+    public static IAnalyticsService? Analytics =>
+        Runtime.Current?.TryGetService<IAnalyticsService>() ?? FirebaseManager.Instance?.Services?.Analytics;
+
+    public static LocalizationManager? Localization => LocalizationManager.Instance ?? Runtime.Current?.TryGetService<LocalizationManager>();
+
+    public static void PlaySFX(EAudio audio)
+    {
+        var service = Runtime.Current?.TryGetService<IGameAudio>();
+        if (service != null) service.PlaySFX(audio);
+        else AudioManager.Instance?.PlaySound(audio, true, false);
+    }
+
+    public static void LogEvent(string name, params AnalyticsParameter[] parameters) => Analytics?.LogEvent(name, parameters);
+
+    /// <summary>True when the run was started with the development option.</summary>
+    public static bool IsDev => Runtime.Current?.Options.ContainsKey("dev") ?? false;
+}
+
+internal readonly struct AudioManagerSounds(AudioManager audio) : IGameAudio
+{
+    public void PlaySFX(EAudio e) => audio.PlaySound(e, true, false);
+    public void PlayMusic(EAudio e, bool loop) => audio.PlaySound(e, false, loop);
+    public void SetMasterVolume(float value) => audio.SetMasterVolume(value);
+}

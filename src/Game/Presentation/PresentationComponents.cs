@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Numerics;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>A full-screen black panel whose alpha is faded for scene and dialogue transitions.</summary>
+public sealed class BlackScreen : Behaviour
+{
+    public Image? _Image;
+    private Coroutine? _fade;
+
+    private Image? Image => _Image ??= GetComponent<Image>();
+
+    public float Alpha => Image?.color.a ?? 0f;
+
+    /// <summary>Shows the panel and fades it to black; it stays shown.</summary>
+    public void FadeInBlackScreen(float fadeDuration) => Run(Fade(Alpha, 1f, fadeDuration, hideAtEnd: false));
+
+    /// <summary>Black at once, then fades out and hides the panel.</summary>
+    public void FadeOutBlackScreen(float fadeDuration) => Run(Fade(1f, 0f, fadeDuration, hideAtEnd: true));
+
+    /// <summary>Fades to black, optionally asks for a new background, then fades out and hides.</summary>
+    public void FadeBlackScreen(float fadeInDuration, float fadeOutDuration, bool setRandomlyNewBackground) =>
+        Run(FadeInAndOut(fadeInDuration, fadeOutDuration, setRandomlyNewBackground));
+
+    private void Run(IEnumerator routine)
+    {
+        gameObject.SetActive(true);
+        if (_fade != null) StopCoroutine(_fade);
+        _fade = StartCoroutine(routine);
+    }
+
+    private IEnumerator FadeInAndOut(float fadeIn, float fadeOut, bool newBackground)
+    {
+        yield return Fade(Alpha, 1f, fadeIn, hideAtEnd: false);
+        if (newBackground) GameManager.Instance?.SetBackgroundRandomly();
+        yield return Fade(1f, 0f, fadeOut, hideAtEnd: true);
+    }
+
+    private IEnumerator Fade(float from, float to, float duration, bool hideAtEnd)
+    {
+        SetAlpha(from);
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            yield return null;
+            elapsed += Time.deltaTime;
+            SetAlpha(Mathf.Lerp(from, to, elapsed / duration));
+        }
+        SetAlpha(to);
+        if (hideAtEnd) gameObject.SetActive(false);
+    }
+
+    private void SetAlpha(float a)
+    {
+        var image = Image;
+        if (image == null) return;
+        var c = image.color;
+        image.color = new Color(c.r, c.g, c.b, a);
+    }
+}
+
+/// <summary>
+/// The end-of-battle panel: the outcome text, the stars of a win shown one by one, then the blinking
+/// instruction to tap back to the hub (a win's stars are recorded and saved at that moment).
+/// </summary>
+public sealed class OutcomeGroup : Behaviour
+{
+    public Text? _TextOutcome;
+    public GameObject? _StarsGroup;
+    public Text? _Instruction;
+    public List<GameObject> _Stars = new();
+    internal GameSceneManager? _gameSceneManager;
+    private Coroutine? _blink;
+
+    /// <summary>Stars shown so far in this showing of the panel.</summary>
+    public int StarsShown { get; private set; }
+
+    protected override void OnEnable()
+    {
+        _gameSceneManager = GameManager.GetGameSceneManager();
+        var battle = _gameSceneManager;
+        var won = battle != null && battle.HasWon;
+        if (won) GameServices.PlaySFX(EAudio.BattleWon);
+        if (_TextOutcome)
+        {
+            if (battle != null && battle.IsTrainingRoom) _TextOutcome!.text = won ? "You won" : "You lost";
+            else
+            {
+                var localization = GameServices.Localization;
+                var id = won ? LocalizationID.HasWon : LocalizationID.HasLost;
+                _TextOutcome!.text = localization?.GetTextByLocalizationID(id) ?? id.ToString();
+            }
+        }
+        if (_StarsGroup) _StarsGroup!.SetActive(won);
+        foreach (var star in _Stars) if (star) star.SetActive(false);
+        StarsShown = 0;
+        if (_Instruction) _Instruction!.gameObject.SetActive(false);
+        if (won) StartCoroutine(StarAnimation());
+    }
+
+    private IEnumerator StarAnimation()
+    {
+        yield return new WaitForSeconds(0.5f);
+        var stars = Math.Min(_gameSceneManager?.StarsGained ?? 0, _Stars.Count);
+        for (var i = 0; i < stars; i++)
+        {
+            var star = _Stars[i];
+            star.SetActive(true);
+            StarsShown++;
+            StartCoroutine(ScaleDown(star.transform));
+            yield return new WaitForSeconds(0.5f);
+        }
+        FadeInAndOutContinuously(true);
+    }
+
+    private static IEnumerator ScaleDown(Transform star)
+    {
+        star.localScale = new Vector3(2, 2, 2);
+        var elapsed = 0f;
+        while (elapsed < 0.5f)
+        {
+            yield return null;
+            elapsed += Time.deltaTime;
+            var s = Mathf.Lerp(2f, 1f, elapsed / 0.5f);
+            star.localScale = new Vector3(s, s, s);
+        }
+    }
+
+    /// <summary>Shows the blinking instruction and allows the return; a win is recorded and saved first.</summary>
+    public void FadeInAndOutContinuously(bool unlockQuest)
+    {
+        var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
+        if (_Instruction) _Instruction!.gameObject.SetActive(true);
+        if (unlockQuest) battle?.UnlockQuestAndSave();
+        if (battle != null) battle.CanReturnToCastleScreen = true;
+        if (_blink != null) StopCoroutine(_blink);
+        if (isActiveAndEnabled && _Instruction) _blink = StartCoroutine(Blink(_Instruction!));
+    }
+
+    private static IEnumerator Blink(Text label)
+    {
+        var c = label.color;
+        while (true)
+        {
+            for (var t = 0f; t < 1f; t += Time.deltaTime) { label.color = new Color(c.r, c.g, c.b, 1f - t); yield return null; }
+            for (var t = 0f; t < 1f; t += Time.deltaTime) { label.color = new Color(c.r, c.g, c.b, t); yield return null; }
+        }
+    }
+}
+
+/// <summary>The tutorial arrow: slides back and forth along its own right axis near its start.</summary>
+public sealed class MoveBackAndForth : Behaviour
+{
+    public Transform? RectTranforme;
+    public float TranslationValue = 0.75f;
+    public Vector2 MaxTranslationValue = new(0.3f, 0.3f);
+    internal Vector3 _initialRightVector;
+    internal Vector3 _initialPosition;
+    internal bool _rightWay = true;
+
+    protected override void Start()
+    {
+        _initialRightVector = transform.right;
+        _initialPosition = transform.position;
+    }
+
+    public void SetArrowPosition(Vector3 position, Vector3 rotation)
+    {
+        _initialPosition = position;
+        transform.position = position;
+        transform.localEulerAngles = rotation;
+        _initialRightVector = transform.right;
+    }
+
+    protected override void Update() => Step(Time.deltaTime);
+
+    internal void Step(float dt)
+    {
+        var p = transform.position;
+        var r = _initialRightVector;
+        var m = MaxTranslationValue;
+        float minX = _initialPosition.X - m.X, maxX = _initialPosition.X + m.X;
+        float minY = _initialPosition.Y - m.Y, maxY = _initialPosition.Y + m.Y;
+        bool inside;
+        if (_rightWay)
+            inside = (r.X >= 0 ? p.X <= maxX : p.X >= minX) && (r.Y >= 0 ? p.Y <= maxY : p.Y >= minY);
+        else
+            inside = (r.X >= 0 ? p.X >= minX : p.X <= maxX) && (r.Y >= 0 ? p.Y >= minY : p.Y <= maxY);
+        if (!inside) { _rightWay = !_rightWay; return; }
+        transform.position = p + (_rightWay ? r : -r) * (TranslationValue * dt);
+    }
+}
+
+/// <summary>A spinning decoration: 100 degrees per second about the vertical axis.</summary>
+public sealed class Rotate : Behaviour
+{
+    public Vector3 angle;
+
+    protected override void Start() => angle = transform.localEulerAngles;
+
+    protected override void Update()
+    {
+        angle.Y += 100f * Time.deltaTime;
+        transform.localEulerAngles = angle;
+    }
+}
+
+/// <summary>A mask scaled to the screen's shape.</summary>
+public sealed class AdjustMaskScale : Behaviour
+{
+    public Camera? UICamera;
+    public float WidthFactor = 1f, HeightFactor = 1f;
+
+    protected override void Start()
+    {
+        if (!UICamera) return;
+        var rt = Runtime.Current;
+        var width = rt?.ScreenWidth ?? 1920;
+        var height = Math.Max(1, rt?.ScreenHeight ?? 1080);
+        var s = UICamera!.orthographicSize * width / height;
+        transform.localScale = new Vector3(s * WidthFactor, s * HeightFactor, 1);
+    }
+}
+
+/// <summary>A button that opens a web address in the player's browser.</summary>
+public sealed class OpenLink : Behaviour
+{
+    public string Link = "";
+    /// <summary>Opens an address; the host supplies it (a headless run records instead of opening).</summary>
+    public static Action<string>? Opener;
+
+    protected override void Start()
+    {
+        var button = GetComponent<Button>();
+        if (button != null) button.onClick.AddListener(OpenAssociatedLink);
+    }
+
+    /// <summary>Opens only web addresses (http or https): the link is content, and any other scheme could start a program.</summary>
+    public void OpenAssociatedLink()
+    {
+        if (!Uri.TryCreate(Link, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Warning("Couldn't open the link \"" + Link + "\": only web addresses are opened.");
+            return;
+        }
+        if (Opener != null) { Opener(uri.AbsoluteUri); return; }
+        try
+        {
+            System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true });
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Couldn't open the link " + uri.AbsoluteUri + ": " + e.Message);
+        }
+    }
+}

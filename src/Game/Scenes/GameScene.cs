@@ -1,0 +1,358 @@
+using System.Numerics;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// The battle scene: camera, background, castle with its positions and health bar, the heroes' and
+/// archers' parents, the spike trap, the enemies' and projectiles' parents, the head-up display, the
+/// settings panel, the outcome panel, black screens, the dialogue box and the tutorial overlay.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "GameScene";
+
+    /// <summary>World x of the castle's front, where enemies stop.</summary>
+    public const float CastleFrontX = -5f;
+
+    public static void Build(Scene scene)
+    {
+        var data = GameServices.Data;
+        if (data != null && data.Heroes.Count == 0) data.AddRosterHero(GameSceneTemplates.CreateRosterHero());
+        Build();
+    }
+
+    /// <summary>Layers of the battle's colliders: enemies do not pair with enemies, nor projectiles with projectiles.</summary>
+    public const int EnemiesLayer = 8, ProjectilesLayer = 9;
+
+    public static GameSceneManager Build(Func<string, SkeletonData?>? rigs = null)
+    {
+        Physics2D.IgnoreLayerCollision(EnemiesLayer, EnemiesLayer);
+        Physics2D.IgnoreLayerCollision(ProjectilesLayer, ProjectilesLayer);
+        var data = GameServices.Data;
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographicSize = 5f;
+        camera.backgroundColor = UIBuild.Hex("#8CC7E8");
+
+        var templates = new GameSceneTemplates(rigs);
+        var ui = BattleLook(templates);
+
+        // World.
+        var world = new GameObject("World").transform;
+        var castleObject = new GameObject("Castle") { tag = Tags.Castle };
+        castleObject.transform.SetParent(world, false);
+        castleObject.transform.position = new Vector3(CastleFrontX - 1.5f, 0, 0);
+        var castleCollider = castleObject.AddComponent<BoxCollider2D>();
+        var castle = castleObject.AddComponent<Castle>();
+        castle._image = CastlePicture(castleObject.transform);
+        castle._Collider = castleCollider;
+        castle._ColliderRectSize = new Vector2(3f, 10f);
+        // The hero stands at the back of the wall, so that arrows can reach the enemies at its foot.
+        castle._MainHeroPosition = Anchor("MainHeroPosition", castleObject.transform, new Vector3(-1.4f, 0.9f, 0));
+        castle._SupportArcher1Position = Anchor("SupportArcher1Position", castleObject.transform, new Vector3(-0.6f, 0.9f, 0));
+        castle._SupportArcher2Position = Anchor("SupportArcher2Position", castleObject.transform, new Vector3(0.6f, 0.9f, 0));
+        castle._SupportArcher3Position = Anchor("SupportArcher3Position", castleObject.transform, new Vector3(-0.6f, -0.3f, 0));
+        castle._SupportArcher4Position = Anchor("SupportArcher4Position", castleObject.transform, new Vector3(0.6f, -0.3f, 0));
+        castle._SupportArcher5Position = Anchor("SupportArcher5Position", castleObject.transform, new Vector3(0f, -1.2f, 0));
+
+        var spikes = new GameObject("SpikeTrap") { tag = "Trap" };
+        spikes.transform.SetParent(world, false);
+        spikes.transform.position = new Vector3(CastleFrontX + 1.5f, -1f, 0);
+        spikes.AddComponent<BoxCollider2D>().size = new Vector2(2f, 8f);
+        for (var i = 0; i < 4; i++)
+        {
+            var spike = new GameObject("Spike" + i);
+            spike.transform.SetParent(spikes.transform, false);
+            spike.transform.localPosition = new Vector3(-0.75f + 0.5f * i, 0, 0);
+            spike.AddComponent<Image>();
+        }
+        var trap = spikes.AddComponent<SpikeTrap>();
+
+        var group = new GameObject("CastleGroup").AddComponent<CastleGroup>();
+        group.Castle = castle;
+        group.SpikeTrap = trap;
+
+        var heroesParent = Child("Heroes", world);
+        var archersParent = Child("SupportArchers", world);
+        var enemiesParent = Child("Enemies", world);
+        var arrowsParent = Child("Projectiles", world);
+        var barsParent = Child("EnemiesBars", world);
+        // A press on a control of the display (a spell button, the settings) is the control's, not an aim.
+        new GameObject("AimManager").AddComponent<AimManager>().IsPointerOverControl = () => EventSystem.current?.IsPointerOverGameObject() ?? false;
+
+        // Display.
+        var canvas = UIBuild.Canvas("Canvas");
+        var backgroundRect = UIBuild.Fill("Background", canvas.transform);
+        var background = UIBuild.Image(backgroundRect, new Color(0.55f, 0.78f, 0.45f, 1));
+        backgroundRect.SetAsFirstSibling();
+
+        var managerObject = new GameObject("GameSceneManager");
+        managerObject.SetActive(false);
+        var manager = managerObject.AddComponent<GameSceneManager>();
+        manager._MainCamera = camera;
+        manager._UIConfig = ui;
+        manager._GameConfig = data?.GameConfig;
+        manager._CharacterConfig = data?.CharacterConfig;
+        manager._Background = background;
+        manager._HeroesParent = heroesParent;
+        manager._SupportArcherParent = archersParent;
+        manager._SupportArcherPrefabs = templates.Archers();
+        manager._EnemiesParent = enemiesParent;
+        manager._ArrowsParent = arrowsParent;
+        manager._EnemiesBarParent = barsParent;
+        manager._EnemyBarPrefab = templates.EnemyBar;
+        manager.EnemyTemplates = templates.Enemy;
+        manager.CharacterTemplates = _ => null;
+
+        var cream = UIBuild.Hex("#FFF3D6");
+        var heroBar = UIBuild.Box("HeroBar", canvas.transform, new Vector2(0, 1), new Vector2(330, -120), new Vector2(600, 180));
+        manager._HeroBar = heroBar.gameObject;
+        manager._Level = UIBuild.Label(UIBuild.Box("Level", heroBar, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(110, 110)), "1", 56, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        manager._HeroMagicBar = MakeBar("MagicBar", heroBar, new Vector2(0.6f, 0.7f), new Vector2(440, 50), UIBuild.Hex("#3D7BE0"));
+        manager._HeroExperienceBar = MakeBar("ExperienceBar", heroBar, new Vector2(0.6f, 0.3f), new Vector2(440, 40), UIBuild.Hex("#E8C33D"));
+        manager._ProgressionBar = MakeBar("ProgressionBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 40), UIBuild.Hex("#B5532F"));
+        manager._BossHealthBar = MakeBar("BossHealthBar", canvas.transform, new Vector2(0.5f, 0.88f), new Vector2(900, 50), UIBuild.Hex("#9B1D1D"));
+        manager._BossHealthBar.gameObject.SetActive(false);
+
+        var goldRect = UIBuild.Box("Gold", canvas.transform, new Vector2(1, 1), new Vector2(-300, -60), new Vector2(300, 80));
+        UIBuild.Image(goldRect, new Color(0, 0, 0, 0.35f));
+        manager._GoldText = UIBuild.Label(UIBuild.Fill("GoldText", goldRect, 8), "0", 44, UIBuild.Hex("#FFD966"), TextAnchor.MiddleCenter, FontStyle.Bold);
+
+        manager._FirstSpellButton = SpellButton("FirstSpellButton", canvas.transform, new Vector2(-130, 120), manager.UseFirstSpell);
+        manager._SecondSpellButton = SpellButton("SecondSpellButton", canvas.transform, new Vector2(130, 120), manager.UseSecondSpell);
+
+        // Settings panel.
+        var settingsButtonRect = UIBuild.Box("SettingsButton", canvas.transform, new Vector2(1, 1), new Vector2(-70, -60), new Vector2(90, 90));
+        UIBuild.Button(settingsButtonRect, "II", UIBuild.Hex("#6B4A2B"), cream, 44, () => manager.DisplaySettingsPanel(true));
+        manager._SettingsButton = settingsButtonRect.gameObject;
+        var settings = UIBuild.Fill("SettingsPanel", canvas.transform);
+        UIBuild.Image(settings, new Color(0, 0, 0, 0.6f), raycastTarget: true);
+        var panel = UIBuild.Box("Panel", settings, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 620));
+        UIBuild.Image(panel, UIBuild.Hex("#F3E6C4"));
+        var ink = UIBuild.Hex("#3B2A1A");
+        UIBuild.Button(UIBuild.Box("Resume", panel, new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(500, 90)), "▶", UIBuild.Hex("#5E8C3A"), Color.white, 44, () => manager.DisplaySettingsPanel(false));
+        var volumeRect = UIBuild.Box("MasterVolume", panel, new Vector2(0.5f, 0.62f), new Vector2(-60, 0), new Vector2(520, 50));
+        UIBuild.Image(volumeRect, UIBuild.Hex("#C9B48A"), raycastTarget: true);
+        manager._MasterVolumeSlider = volumeRect.gameObject.AddComponent<Slider>();
+        manager._MasterVolumeText = UIBuild.Label(UIBuild.Box("MasterVolumeText", panel, new Vector2(0.5f, 0.62f), new Vector2(300, 0), new Vector2(120, 60)), "", 36, ink);
+        var typingText = UIBuild.Label(UIBuild.Box("TypingSpeedText", panel, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(360, 70)), "", 36, ink);
+        var quit = UIBuild.Button(UIBuild.Box("QuitBattle", panel, new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(500, 90)), "✕", UIBuild.Hex("#9B1D1D"), Color.white, 44,
+            manager.ReturnToCastleScene);
+        manager._QuitSettingsButton = quit;
+        manager._SettingsPanel = settings.gameObject;
+        settings.gameObject.SetActive(false);
+
+        // Outcome panel.
+        var outcomeRect = UIBuild.Fill("OutcomeGroup", canvas.transform);
+        UIBuild.Image(outcomeRect, new Color(0, 0, 0, 0.55f));
+        var outcome = outcomeRect.gameObject.AddComponent<OutcomeGroup>();
+        outcome._TextOutcome = UIBuild.Label(UIBuild.Box("TextOutcome", outcomeRect, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 140)), "", 90, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var stars = UIBuild.Box("StarsGroup", outcomeRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 180));
+        outcome._StarsGroup = stars.gameObject;
+        for (var i = 0; i < 3; i++)
+        {
+            var star = UIBuild.Box("Star" + i, stars, new Vector2(0.5f, 0.5f), new Vector2(-200 + 200 * i, 0), new Vector2(150, 150));
+            UIBuild.Image(star, UIBuild.Hex("#FFD23F"));
+            outcome._Stars.Add(star.gameObject);
+        }
+        outcome._Instruction = UIBuild.Label(UIBuild.Box("Instruction", outcomeRect, new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(1200, 80)),
+            GameServices.Localization?.GetTextByLocalizationID(LocalizationID.TapToReturnToCastle) ?? "", 48, cream);
+        manager._OutcomeGroup = outcome;
+        outcomeRect.gameObject.SetActive(false);
+
+        // Dialogue box.
+        var dialog = BuildDialogBox(canvas.transform, typingText, [heroBar.gameObject, goldRect.gameObject, settingsButtonRect.gameObject,
+            manager._FirstSpellButton.gameObject, manager._SecondSpellButton.gameObject, manager._ProgressionBar.gameObject]);
+        manager._DialogManager = dialog;
+        UIBuild.Button(UIBuild.Box("TypingSlower", panel, new Vector2(0.5f, 0.42f), new Vector2(-260, 0), new Vector2(80, 80)), "<", UIBuild.Hex("#6B4A2B"), cream, 44, () => dialog.ChangeTypingSpeed(false));
+        UIBuild.Button(UIBuild.Box("TypingFaster", panel, new Vector2(0.5f, 0.42f), new Vector2(260, 0), new Vector2(80, 80)), ">", UIBuild.Hex("#6B4A2B"), cream, 44, () => dialog.ChangeTypingSpeed(true));
+
+        // Tutorial overlay.
+        var tutorialRect = UIBuild.Fill("Tutorial", canvas.transform);
+        UIBuild.Image(tutorialRect, new Color(0, 0, 0, 0.45f), raycastTarget: true);
+        var tutorial = tutorialRect.gameObject.AddComponent<BattleTutorial>();
+        tutorial._Text = UIBuild.Label(UIBuild.Box("TutorialText", tutorialRect, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1300, 260)), "", 44, cream);
+        manager._TutorialManager = tutorial;
+        manager._InteractableManager = tutorial;
+
+        // Black screens, over everything.
+        manager._BlackScreen = MakeBlackScreen("BlackScreen", canvas.transform);
+        manager._BlackBackgroundScreen = MakeBlackScreen("BlackBackgroundScreen", canvas.transform);
+        manager._BlackBackgroundScreen.gameObject.SetActive(false);
+
+        IntroScene.BuildLostConnection(canvas);
+        managerObject.SetActive(true);
+        return manager;
+    }
+
+    /// <summary>A picture of the content, or null when the content has none at that path.</summary>
+    private static Sprite? Picture(string path)
+    {
+        try
+        {
+            return Resources.Library.FindFile(path, ContentLibrary.PictureExtensions, onlyThese: true) != null ? Resources.LoadSprite(path) : null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
+        {
+            Log.Warning("Couldn't load the picture " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The battle's pictures from the content: backgrounds, castles (five looks of three states per
+    /// location), the first stone, spike tiers and spell icons. Missing pictures stay empty, and every
+    /// castle look keeps its three states, so stars are lost the same with or without art.
+    /// </summary>
+    private static UIConfig BattleLook(GameSceneTemplates templates)
+    {
+        var ui = new UIConfig { CriticalStrikeImage = templates.CriticalMark.gameObject, HitCastle = templates.CastleHitMarks, FirstStone = Picture("Castle/FirstStone") };
+        foreach (var background in Enum.GetValues<EBackground>())
+        {
+            var name = background.ToString();
+            var location = name.StartsWith("Tours", StringComparison.Ordinal) ? Location.Tours : Location.Lesname;
+            ui.Backgrounds.Add(new Background { Location = location, Enum = background, Sprite = Picture("Backgrounds/" + name) });
+        }
+        string[] states = ["0_Intact", "1_Damaged", "2_Ruined"];
+        foreach (var location in Enum.GetValues<Location>())
+        {
+            var castle = new CastleSprites { Location = location };
+            for (var look = 1; look <= 5; look++)
+            {
+                var level = new CastleSpritesLevel();
+                foreach (var state in states) level.Sprites.Add(Picture($"Castle/{location}/Castle_{look}_{state}"));
+                castle.CastleSpritesLevel.Add(level);
+            }
+            ui.CastlesSprites.Add(castle);
+        }
+        for (var tier = 1; tier <= 3; tier++)
+        {
+            var spikes = new SpikeTrapSprites();
+            for (var k = 0; k <= 4; k++) spikes.Sprites.Add(Picture($"Traps/SpikeTrap/Tier{tier}/Spike_{k}"));
+            ui.SpikeTraps.Add(spikes);
+        }
+        foreach (var spell in Enum.GetValues<ESpell>()) ui.SpellIcons.Add(new SpellIcon { Spell = spell, Icon = Picture("UI/Icons/" + spell) });
+        return ui;
+    }
+
+    /// <summary>The castle's picture: a world-space canvas at the castle's foot, 3.8 by 5.4 units.</summary>
+    private static Image CastlePicture(Transform castle)
+    {
+        var go = new GameObject("CastlePicture");
+        var rt = go.AddComponent<RectTransform>();
+        go.transform.SetParent(castle, false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.sortingOrder = -20;
+        rt.pivot = new Vector2(0.5f, 0);
+        rt.sizeDelta = new Vector2(380, 540);
+        go.transform.localScale = new Vector3(0.01f, 0.01f, 1);
+        go.transform.localPosition = new Vector3(0, -4.3f, 0);
+        var image = go.AddComponent<Image>();
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Transform Anchor(string name, Transform parent, Vector3 local)
+    {
+        var t = new GameObject(name).transform;
+        t.SetParent(parent, false);
+        t.localPosition = local;
+        return t;
+    }
+
+    private static Transform Child(string name, Transform parent)
+    {
+        var t = new GameObject(name).transform;
+        t.SetParent(parent, false);
+        return t;
+    }
+
+    private static Bar MakeBar(string name, Transform parent, Vector2 anchor, Vector2 size, Color fill)
+    {
+        var rect = UIBuild.Box(name, parent, anchor, Vector2.Zero, size);
+        UIBuild.Image(rect, new Color(0, 0, 0, 0.5f));
+        var fillRect = UIBuild.Fill("Filling", rect, 4);
+        var image = UIBuild.Image(fillRect, fill);
+        image.type = ImageType.Filled;
+        image.fillMethod = FillMethod.Horizontal;
+        var bar = rect.gameObject.AddComponent<Bar>();
+        bar._BarFilling = image;
+        var cream = UIBuild.Hex("#FFF3D6");
+        bar._BarCurrentNumber = UIBuild.Label(UIBuild.Rect("Current", rect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(10, 0), new Vector2(-10, 0)), "", 28, cream, TextAnchor.MiddleRight);
+        bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", rect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(10, 0), new Vector2(-10, 0)), "", 28, cream, TextAnchor.MiddleLeft);
+        return bar;
+    }
+
+    private static Button SpellButton(string name, Transform parent, Vector2 position, Action onClick)
+    {
+        var rect = UIBuild.Box(name, parent, new Vector2(0.5f, 0), position, new Vector2(200, 200));
+        var icon = UIBuild.Fill("Icon", rect, 18);
+        UIBuild.Image(icon, Color.white);
+        var image = UIBuild.Image(rect, UIBuild.Hex("#4D6FD1"), raycastTarget: true);
+        image.type = ImageType.Filled;
+        image.fillMethod = FillMethod.Vertical;
+        var button = rect.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(onClick);
+        return button;
+    }
+
+    private static BlackScreen MakeBlackScreen(string name, Transform parent)
+    {
+        var rect = UIBuild.Fill(name, parent);
+        var image = UIBuild.Image(rect, new Color(0, 0, 0, 0));
+        var black = rect.gameObject.AddComponent<BlackScreen>();
+        black._Image = image;
+        return black;
+    }
+
+    private static DialogManager BuildDialogBox(Transform parent, Text typingSpeedText, List<GameObject> allUI)
+    {
+        var holder = new GameObject("DialogManager");
+        holder.SetActive(false);
+        holder.transform.SetParent(parent, false);
+        var dialog = holder.AddComponent<DialogManager>();
+        var grey = UIBuild.Fill("DialogGreyBackground", parent);
+        UIBuild.Image(grey, new Color(0.2f, 0.2f, 0.2f, 0.55f));
+        grey.gameObject.SetActive(false);
+        var box = UIBuild.Rect("DialogGroup", parent, new Vector2(0, 0), new Vector2(1, 0.34f), new Vector2(40, 30), new Vector2(-40, 0));
+        UIBuild.Image(box, UIBuild.Hex("#F3E6C4"), raycastTarget: true);
+        dialog._DialogGroupLeft = SpeakerBox("Left", box, true);
+        dialog._DialogGroupRight = SpeakerBox("Right", box, false);
+        var skip = UIBuild.Box("Skip", box, new Vector2(1, 1), new Vector2(-110, -50), new Vector2(180, 70));
+        UIBuild.Button(skip, "»", UIBuild.Hex("#6B4A2B"), Color.white, 40, dialog.FinishText);
+        dialog._SkipButton = skip.gameObject;
+        dialog._DialogGroup = box.gameObject;
+        dialog._DialogGreyBackground = grey.gameObject;
+        dialog._TypingSpeedText = typingSpeedText;
+        dialog._AllUI = allUI;
+        dialog.PortraitLoader = path =>
+        {
+            try { return Resources.LoadSprite(path); }
+            catch (Exception e) when (e is InvalidOperationException or IOException) { return null; }
+        };
+        box.gameObject.SetActive(false);
+        holder.SetActive(true);
+        return dialog;
+    }
+
+    private static DialogGroup SpeakerBox(string side, Transform parent, bool left)
+    {
+        var rect = UIBuild.Fill(side, parent, 10);
+        var group = rect.gameObject.AddComponent<DialogGroup>();
+        var portrait = UIBuild.Box("Icon", rect, new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 150 : -150, 0), new Vector2(260, 260));
+        group._Icon = UIBuild.Image(portrait, Color.white);
+        var ink = UIBuild.Hex("#3B2A1A");
+        group._Name = UIBuild.Label(UIBuild.Rect("Name", rect, new Vector2(left ? 0.17f : 0.03f, 0.75f), new Vector2(left ? 0.97f : 0.83f, 1)), "", 40, ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var text = UIBuild.Rect("Text", rect, new Vector2(left ? 0.17f : 0.03f, 0.05f), new Vector2(left ? 0.97f : 0.83f, 0.75f));
+        group._Text = UIBuild.Label(text, "", 36, ink, TextAnchor.UpperLeft);
+        group._Text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        rect.gameObject.SetActive(false);
+        return group;
+    }
+}

@@ -1,0 +1,271 @@
+using System.Diagnostics;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace Rampart.Desktop.Tests;
+
+/// <summary>The built executable run as a process of its own, as a player or CI would start it.</summary>
+public class ExecutableTests(ITestOutputHelper output)
+{
+    private sealed record Result(int ExitCode, string Output, string Errors);
+
+    private static Result RunExecutable(TimeSpan timeout, params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
+        Assert.True(File.Exists(exe), $"the executable was not built next to the tests: {exe}");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(exe);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        // No sound card on CI machines: OpenAL's null device keeps the run quiet and quick.
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the executable did not end within {timeout.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Theory]
+    [InlineData("game")]
+    [InlineData("demo")]
+    public void A_headless_run_of_600_frames_ends_well_and_logs_to_the_data_folder(string scene)
+    {
+        using var data = new TempFolder();
+        var args = new List<string> { "--headless", "--frames", "600", "--seed", "7", "--data-dir", data.Path };
+        if (scene == "demo") args.Add("--demo");
+        var r = RunExecutable(TimeSpan.FromSeconds(120), args.ToArray());
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        var log = File.ReadAllText(data.File("log.txt"));
+        Assert.Contains("Headless run: 600 frames", log);
+        Assert.Contains("seed 7", log);
+    }
+
+    [Fact]
+    public void A_headless_run_ends_when_its_input_script_says_quit()
+    {
+        using var data = new TempFolder();
+        var script = data.File("quit.txt");
+        File.WriteAllText(script, "10 click 960 540\n25 screenshot never.png\n40 quit\n");
+        var r = RunExecutable(TimeSpan.FromSeconds(60), "--headless", "--demo", "--input-script", script, "--data-dir", data.Path);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        var log = File.ReadAllText(data.File("log.txt"));
+        Assert.Contains("Headless run: 40 frames", log);
+        Assert.Contains("A screenshot needs the window", log);
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--windowed", "100x100")]
+    [InlineData("--screenshot", "x.png", "--headless")]
+    [InlineData("--no-such-option")]
+    public void Bad_options_from_the_shell_exit_with_code_2_and_say_why(params string[] args)
+    {
+        var r = RunExecutable(TimeSpan.FromSeconds(60), args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("rampart:", r.Errors);
+        Assert.DoesNotContain("Unhandled exception", r.Errors);
+    }
+
+    private static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    [Fact]
+    public void Real_mouse_and_keys_reach_the_game_a_press_and_release_inside_one_frame_included()
+    {
+        if (!HasDisplay || !XTest.Available)
+        {
+            output.WriteLine("SKIPPED: no X display with the XTest extension. Run the tests under xvfb-run to include this window test.");
+            return;
+        }
+        using var data = new TempFolder();
+        var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { exe, "--demo", "--windowed", "640x360", "--frames", "3600", "--data-dir", data.Path }) info.ArgumentList.Add(a);
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        var lines = new System.Collections.Concurrent.BlockingCollection<string>();
+        using var p = Process.Start(info)!;
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) { lines.Add(e.Data); seen.Enqueue(e.Data); } };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            string Wait(string text, int seconds = 60)
+            {
+                var until = DateTime.UtcNow.AddSeconds(seconds);
+                while (DateTime.UtcNow < until)
+                    if (lines.TryTake(out var line, 500) && line.Contains(text)) return line;
+                throw new TimeoutException($"the game never said '{text}'");
+            }
+            var window = System.Text.RegularExpressions.Regex.Match(Wait("Window 640x360 at "), @"at (-?\d+),(-?\d+)");
+            Wait("First frame shown");
+            int left = int.Parse(window.Groups[1].Value), top = int.Parse(window.Groups[2].Value);
+            // The demo's box sits at (1.8, -2.2) in a view 10 units high: 60.1 % across, 72 % down.
+            XTest.QuickClick(left + 385, top + 259);
+            Assert.Contains("The box was clicked (1)", Wait("The box was clicked", 15));
+            XTest.Button(4);
+            Assert.Contains("Wheel +1", Wait("Wheel", 15));
+            XTest.Button(5);
+            Assert.Contains("Wheel -1", Wait("Wheel", 15));
+            XTest.Button(3);
+            Wait("Right button pressed", 15);
+
+            // Keys: characters typed, named keys, and F11 for full screen.
+            XTest.Keys("e", "space", "Left", "F11");
+            Assert.Contains("Typed 'e'", Wait("Typed", 15));
+            Wait("Space pressed", 15);
+            Wait("An arrow key pressed", 15);
+            Wait("Full screen", 15);
+            // Alt+Enter switches back, and its Enter is the window's, not the game's.
+            XTest.Chord("Alt_L", "Return");
+            Wait("Windowed", 15);
+
+            // A key held while the window loses the focus is let go.
+            XTest.Hold("space");
+            Wait("Space pressed", 15);
+            XTest.TakeFocusAway();
+            Wait("Focus lost", 15);
+            Wait("Space released", 15);
+            XTest.Release("space");
+            Assert.DoesNotContain(seen, l => l.Contains("Return pressed"));
+        }
+        finally
+        {
+            XTest.RestoreFocus();
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
+    [Fact]
+    public void Closing_the_window_gives_the_game_its_quit_notice_once_and_ends_well()
+    {
+        if (!HasDisplay || !XTest.Available)
+        {
+            output.WriteLine("SKIPPED: no X display. Run the tests under xvfb-run to include this window test.");
+            return;
+        }
+        using var data = new TempFolder();
+        var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { exe, "--demo", "--windowed", "656x369", "--data-dir", data.Path }) info.ArgumentList.Add(a);
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        var shown = new ManualResetEventSlim();
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data == null) return; log.Enqueue(e.Data); if (e.Data.Contains("First frame shown")) shown.Set(); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            Assert.True(shown.Wait(TimeSpan.FromSeconds(60)), "the window never showed a frame");
+            Assert.True(XTest.CloseWindow(656, 369), "couldn't find the game's window");
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end when its window closed");
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+            Assert.Single(log, l => l.Contains("The demo got the quit notice"));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
+    [Fact]
+    public void A_resized_window_draws_at_its_new_size()
+    {
+        if (!HasDisplay || !XTest.Available)
+        {
+            output.WriteLine("SKIPPED: no X display. Run the tests under xvfb-run to include this window test.");
+            return;
+        }
+        using var data = new TempFolder();
+        var shot = data.File("resized.png");
+        var script = data.File("resize.txt");
+        File.WriteAllText(script, $"2s screenshot {shot}\n2.2s quit\n");
+        var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { exe, "--demo", "--windowed", "640x360", "--input-script", script, "--data-dir", data.Path }) info.ArgumentList.Add(a);
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        var shown = new ManualResetEventSlim();
+        var quits = 0;
+        using var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("First frame shown") == true) shown.Set();
+            if (e.Data?.Contains("The demo got the quit notice") == true) Interlocked.Increment(ref quits);
+        };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            Assert.True(shown.Wait(TimeSpan.FromSeconds(60)), "the window never showed a frame");
+            Assert.True(XTest.ResizeWindow(640, 360, 960, 400), "couldn't find the game's window");
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit");
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+            Assert.Equal(1, quits); // the script's quit, then the window closing: one notice
+            using var bitmap = SKBitmap.Decode(shot);
+            Assert.Equal((960, 400), (bitmap.Width, bitmap.Height));
+            var settings = File.ReadAllText(data.File("settings.json"));
+            Assert.Contains("960", settings);
+            Assert.Contains("400", settings);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("demo")]
+    [InlineData("game")]
+    public void The_window_shows_a_picture_and_writes_it_at_the_frame_asked(string scene)
+    {
+        if (!HasDisplay)
+        {
+            output.WriteLine("SKIPPED: no display (DISPLAY is not set). Run the tests under xvfb-run to include the window test.");
+            return;
+        }
+        using var data = new TempFolder();
+        var shot = data.File("shot.png");
+        var args = new List<string> { "--screenshot", shot, "--at-frame", "30", "--windowed", "640x360", "--data-dir", data.Path };
+        if (scene == "demo") args.Add("--demo");
+        var r = RunExecutable(TimeSpan.FromSeconds(120), args.ToArray());
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        Assert.Equal(640, bitmap.Width);
+        Assert.Equal(360, bitmap.Height);
+        // Not blank: many colours, and not the black of a picture read after it was shown.
+        var colours = new HashSet<uint>();
+        var dark = 0;
+        for (var y = 0; y < bitmap.Height; y += 4)
+            for (var x = 0; x < bitmap.Width; x += 4)
+            {
+                var c = bitmap.GetPixel(x, y);
+                colours.Add((uint)c);
+                if (c.Red + c.Green + c.Blue < 30) dark++;
+            }
+        var samples = (bitmap.Width / 4) * (bitmap.Height / 4);
+        output.WriteLine($"{colours.Count} colours in {samples} samples, {dark} dark");
+        Assert.True(colours.Count >= 8, $"the picture looks blank: {colours.Count} colours");
+        Assert.True(dark < samples / 2, "the picture is mostly black");
+
+        if (scene != "demo") return;
+        // The world is the right way up and where the camera says: sky above, ground below, the red box
+        // at (1.8, -2.2) units, 60 % across and 72 % down the picture.
+        var sky = bitmap.GetPixel(320, 150);
+        var ground = bitmap.GetPixel(320, 352);
+        var box = bitmap.GetPixel(385, 259);
+        Assert.True(sky.Blue > sky.Red + 40, $"the sky is {sky}");
+        Assert.True(ground.Red > ground.Blue + 40, $"the ground is {ground}");
+        Assert.True(box.Red > box.Green + 60 && box.Red > box.Blue + 60, $"the box is {box}");
+    }
+}

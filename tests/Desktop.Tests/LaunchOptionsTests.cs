@@ -1,0 +1,73 @@
+namespace Rampart.Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("1920X1080", 1920, 1080)]
+    [InlineData(" 800x600 ", 800, 600)]
+    [InlineData("320x180", 320, 180)]
+    [InlineData("319x180", 0, 0)]
+    [InlineData("16385x900", 0, 0)]
+    [InlineData("1280*720", 0, 0)]
+    [InlineData("-1280x720", 0, 0)]
+    [InlineData("1280x", 0, 0)]
+    [InlineData("99999999999x720", 0, 0)]
+    public void A_window_size_is_width_x_height_within_what_a_window_can_be(string text, int width, int height)
+    {
+        var size = LaunchOptions.ParseSize(text);
+        if (width == 0) Assert.Null(size);
+        else Assert.Equal((width, height), size);
+    }
+
+    [Fact]
+    public void Every_option_is_read_into_the_launch()
+    {
+        using var data = new TempFolder();
+        var font = data.File("face.ttf");
+        File.WriteAllText(font, "");
+        var o = LaunchOptions.Parse(["--frames", "30", "--seed", "-4", "--data-dir", data.Path, "--screenshot", "s.png", "--at-frame", "12",
+            "--windowed", "800x600", "--dev", "--font", font, "--demo"], out _, out var errors);
+        Assert.Empty(errors);
+        Assert.NotNull(o);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal(-4, o.Seed);
+        Assert.Equal(data.Path, o.DataDir);
+        Assert.Equal("s.png", o.Screenshot);
+        Assert.Equal(12, o.AtFrame);
+        Assert.Equal((800, 600), o.Windowed);
+        Assert.True(o.Dev);
+        Assert.Equal(font, o.Font);
+        Assert.True(o.Demo);
+        Assert.False(o.Headless);
+
+        var plain = LaunchOptions.Parse(["--screenshot", "s.png"], out _, out _)!;
+        Assert.Equal(LaunchOptions.DefaultScreenshotFrame, plain.AtFrame);
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames -3", "--frames")]
+    [InlineData("--at-frame 5", "give --screenshot")]
+    [InlineData("--screenshot a.png --headless", "needs the window")]
+    [InlineData("--windowed 1280x720 --fullscreen", "choose one")]
+    [InlineData("--windowed big", "WIDTHxHEIGHT")]
+    [InlineData("--input-script /no/such/script.txt", "couldn't find the file")]
+    [InlineData("--font /no/such/font.ttf", "couldn't find the file")]
+    [InlineData("--seed many", "--seed")]
+    [InlineData("--screenshot a.png --frames 10", "after the run ends")]
+    [InlineData("--screenshot a.png --at-frame 11 --frames 10", "after the run ends")]
+    public void Wrong_options_are_refused_with_a_reason_and_exit_code_2(string line, string reason)
+    {
+        var args = line.Split(' ');
+        Assert.Null(LaunchOptions.Parse(args, out _, out var errors));
+        Assert.Contains(errors, e => e.Contains(reason));
+
+        var before = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try { Assert.Equal(Launcher.BadOptions, Launcher.Run(args)); }
+        finally { Console.SetError(before); }
+        Assert.Contains(reason, captured.ToString());
+    }
+}

@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Rampart.Game.Tests.Data;
+
+namespace Rampart.Game.Tests.Battle;
+
+public sealed class ToolsTests
+{
+    private static SimulationSettings Settings(int runs = 1, int seed = 4) =>
+        new("1-1-01_E", Runs: runs, Seed: seed, HeroLevel: 3, CastleLevel: 2, SpikeTrapLevel: 1, SupportArcherLevel: 1, MaxSeconds: 300, ContentRoot: DataFixture.ContentRoot);
+
+    [Fact]
+    public void A_simulated_battle_is_won_by_the_autopilot_and_reported_as_one_json_object_per_run()
+    {
+        var output = new StringWriter();
+        var results = BattleSimulation.Run(Settings(runs: 2), output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        foreach (var line in lines.Take(2))
+        {
+            using var json = JsonDocument.Parse(line);
+            var r = json.RootElement;
+            Assert.Equal("1-1-01_E", r.GetProperty("quest").GetString());
+            Assert.True(r.GetProperty("won").GetBoolean());
+            Assert.InRange(r.GetProperty("stars").GetInt32(), 1, 3);
+            Assert.True(r.GetProperty("seconds").GetDouble() > 1);
+            Assert.Equal(350, r.GetProperty("castle_max").GetDouble());
+            var kills = r.GetProperty("kills").EnumerateObject().Sum(k => k.Value.GetInt32());
+            Assert.Equal(6, kills);
+            Assert.True(r.GetProperty("hero_level").GetInt32() >= 3);
+        }
+        Assert.StartsWith("1-1-01_E: 2/2 won", lines[2]);
+        Assert.All(results, r => Assert.True(r.Kills.GetValueOrDefault("Sylphe") > 0));
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_battle()
+    {
+        var a = BattleSimulation.RunOne(Settings(), 11).ToJson();
+        var b = BattleSimulation.RunOne(Settings(), 11).ToJson();
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void An_unknown_quest_is_refused_with_the_known_names()
+    {
+        var e = Assert.Throws<ArgumentException>(() => BattleSimulation.RunOne(Settings() with { Quest = "9-9-99_E" }, 1));
+        Assert.Contains("1-1-01_E", e.Message);
+    }
+
+    [Fact]
+    public void The_stress_battle_reports_its_measure_as_one_json_line()
+    {
+        var output = new StringWriter();
+        var result = BattleBench.Run(new BattleBenchSettings(Enemies: 20, Projectiles: 30, Frames: 20, WarmUpFrames: 10, ContentRoot: DataFixture.ContentRoot), output);
+        using var json = JsonDocument.Parse(output.ToString().Trim());
+        Assert.Equal("battle", json.RootElement.GetProperty("bench").GetString());
+        Assert.Equal(20, result.Enemies);
+        Assert.True(result.MedianMilliseconds > 0);
+    }
+}
+
+public sealed class CampaignSimulationTests
+{
+    [Theory]
+    [InlineData("1-1-00_E")]
+    [InlineData("1-1-01_E")]
+    public void The_first_quests_of_the_campaign_are_won_by_a_level_one_hero_aiming_well(string quest)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Rampart.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var result = BattleSimulation.RunOne(new SimulationSettings(quest, ContentRoot: Path.Combine(dir!.FullName, "content"), MaxSeconds: 300), 3);
+        Assert.True(result.Won, result.ToJson());
+    }
+}
