@@ -117,14 +117,19 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     /// <summary>
     /// The catalogue from the content folder "Sounds": each file named after a sound ("HitEnemy"), or a
-    /// variant of it with a number ("HitEnemy2"); volumes from "Sounds/volumes.json" when it gives one.
+    /// variant of it with a number ("HitEnemy2"); volumes from "Sounds/volumes.json" when it gives one
+    /// (the file's own name first, then the sound's). A volume naming no sound there, or outside 0 to 1,
+    /// is a warning; the latter is held to the range.
     /// </summary>
     public static List<Sound> LoadCatalogue(string folder = "Sounds")
     {
-        var volumes = Resources.Library.FindFile(folder + "/volumes", [".json"], onlyThese: true) != null
+        var given = Resources.Library.FindFile(folder + "/volumes", [".json"], onlyThese: true) != null
             ? Resources.LoadJson<Dictionary<string, float>>(folder + "/volumes") ?? new()
             : new Dictionary<string, float>();
+        var volumes = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var (key, value) in given) volumes[key] = CheckedVolume(key, value);
         var list = new List<Sound>();
+        var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (var asset in Resources.LoadAll(folder))
         {
             var name = asset.Name;
@@ -136,10 +141,22 @@ public sealed class AudioManager : Singleton<AudioManager>
                 Log.Warning($"Sounds: {asset.Path} names no sound of the game; it is left out");
                 continue;
             }
+            named.Add(name);
+            named.Add(baseName);
             var clip = AudioResources.Load(folder + "/" + name);
             var volume = volumes.TryGetValue(name, out var v) ? v : volumes.TryGetValue(baseName, out var bv) ? bv : 0.5f;
             list.Add(new Sound(eAudio, clip, volume));
         }
+        foreach (var key in volumes.Keys)
+            if (!named.Contains(key)) Log.Warning($"Sounds: volumes.json gives a volume to '{key}', which is no sound there; it is not used");
         return list;
+    }
+
+    private static float CheckedVolume(string key, float value)
+    {
+        if (value is >= 0f and <= 1f) return value;
+        var held = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f);
+        Log.Warning($"Sounds: the volume of '{key}' in volumes.json is {value}; a volume is 0 to 1, so {held} is used");
+        return held;
     }
 }
