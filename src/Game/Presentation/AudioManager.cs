@@ -94,6 +94,9 @@ public sealed class AudioManager : Singleton<AudioManager>
         return null;
     }
 
+    /// <summary>Whether a sound has at least one clip ready to play.</summary>
+    public bool IsReady(EAudio eAudio) => _Sounds.Exists(s => s.EAudio == eAudio && s.Clip != null);
+
     private Sound? GetSoundByEAudio(EAudio eAudio)
     {
         var count = 0;
@@ -121,8 +124,14 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// (the file's own name first, then the sound's). A volume naming no sound there, or outside 0 to 1,
     /// is a warning; the latter is held to the range.
     /// </summary>
-    public static List<Sound> LoadCatalogue(string folder = "Sounds")
+    /// <param name="inBackground">
+    /// Render the sounds on a worker thread (the first start renders every recipe, which takes a
+    /// moment): the entries are there at once and each gets its clip when it is ready; until then
+    /// playing it does nothing.
+    /// </param>
+    public static List<Sound> LoadCatalogue(string folder = "Sounds", bool inBackground = false)
     {
+        var pending = inBackground ? new List<(Sound sound, string path)>() : null;
         var given = Resources.Library.FindFile(folder + "/volumes", [".json"], onlyThese: true) != null
             ? Resources.LoadJson<Dictionary<string, float>>(folder + "/volumes") ?? new()
             : new Dictionary<string, float>();
@@ -143,9 +152,31 @@ public sealed class AudioManager : Singleton<AudioManager>
             }
             named.Add(name);
             named.Add(baseName);
-            var clip = AudioResources.Load(folder + "/" + name);
             var volume = volumes.TryGetValue(name, out var v) ? v : volumes.TryGetValue(baseName, out var bv) ? bv : 0.5f;
-            list.Add(new Sound(eAudio, clip, volume));
+            if (pending != null)
+            {
+                var sound = new Sound { EAudio = eAudio, Volume = volume };
+                pending.Add((sound, asset.FullPath));
+                list.Add(sound);
+            }
+            else list.Add(new Sound(eAudio, AudioResources.Load(folder + "/" + name), volume));
+        }
+        if (pending is { Count: > 0 } && Runtime.Current is { } runtime)
+        {
+            // Taken here, on the main thread: the worker must not look up the current run's services.
+            var cache = AudioResources.Cache;
+            var dispatcher = runtime.Dispatcher;
+            Task.Run(() =>
+            {
+                // Music first: the title theme is wanted soonest.
+                foreach (var (sound, path) in pending.OrderBy(p => p.path.EndsWith(".music.json", StringComparison.Ordinal) ? 0 : 1))
+                {
+                    AudioClip clip;
+                    try { clip = cache.LoadFile(path); }
+                    catch (Exception e) { dispatcher.Post(() => Log.Error($"Couldn't render the sound {path}: {e.Message}")); continue; }
+                    dispatcher.Post(() => sound.Clip = clip);
+                }
+            });
         }
         foreach (var key in volumes.Keys)
             if (!named.Contains(key)) Log.Warning($"Sounds: volumes.json gives a volume to '{key}', which is no sound there; it is not used");

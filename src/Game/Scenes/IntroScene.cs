@@ -60,7 +60,7 @@ public static class IntroScene
             player.AddComponent<AudioSource>();
         }
         manager._SFXAudioSourcesParent = pool;
-        manager._Sounds = AudioManager.LoadCatalogue();
+        manager._Sounds = AudioManager.LoadCatalogue(inBackground: true);
         go.SetActive(true);
     }
 
@@ -97,11 +97,9 @@ public sealed class IntroSceneManager : Behaviour
     private float _shownSince;
     private string? _nextScene;
 
-    protected override void Start()
-    {
-        _shownSince = Time.unscaledTime;
-        AudioManager.Instance?.PlaySound(EAudio.Trailer, false, false);
-    }
+    private bool _themeStarted;
+
+    protected override void Start() => _shownSince = Time.unscaledTime;
 
     /// <summary>Loads the scene once the title has been seen long enough (at once outside the start-up scene).</summary>
     public static void LoadAfterTitle(string scene)
@@ -113,6 +111,12 @@ public sealed class IntroSceneManager : Behaviour
 
     protected override void Update()
     {
+        // The theme starts as soon as it is rendered (on a first start it takes a moment).
+        if (!_themeStarted && AudioManager.Instance is { } audio && audio.IsReady(EAudio.Trailer))
+        {
+            _themeStarted = true;
+            audio.PlaySound(EAudio.Trailer, false, false);
+        }
         if (_nextScene != null && Time.unscaledTime - _shownSince >= MinimumTitleSeconds)
         {
             SceneManager.LoadScene(_nextScene);

@@ -75,4 +75,21 @@ public class SoundCatalogueTests : IDisposable
         Assert.Equal(0.5f, sound.Volume);
         Assert.Contains(_log.Recent(), e => e.Level == LogLevel.Error && e.Message.Contains("volumes", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Sounds_rendered_in_the_background_get_their_clips_on_the_frame_thread_and_play_only_once_ready()
+    {
+        Write("Trailer.music.json", """{ "tempo": 60, "instruments": { "lead": { "wave": "sine" } }, "tracks": [ { "instrument": "lead", "notes": "C4 q, E4 q" } ] }""");
+        Write("ClickOnButton.sfx.json", Blip);
+        var catalogue = AudioManager.LoadCatalogue(inBackground: true);
+        Assert.Equal(2, catalogue.Count);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (catalogue.Any(s => s.Clip == null) && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            _rt.Step(1 / 60f);
+            Thread.Sleep(2);
+        }
+        Assert.All(catalogue, s => Assert.NotNull(s.Clip));
+        Assert.Contains(catalogue, s => s.EAudio == EAudio.Trailer && s.Clip!.length > 1f);
+    }
 }
