@@ -36,6 +36,7 @@ public static class IntroScene
         var progress = UIBuild.Box("Progress", root, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(1400, 60));
         var progressText = UIBuild.Label(progress, "", 36, UIBuild.Hex("#F3F0E2"));
 
+        PictureAtlases.Start();
         var intro = new GameObject("IntroSceneManager").AddComponent<IntroSceneManager>();
         intro._ProgressText = progressText;
 
@@ -105,7 +106,7 @@ public sealed class IntroSceneManager : Behaviour
     public static void LoadAfterTitle(string scene)
     {
         var intro = SceneManager.GetActiveScene().name == IntroScene.Name ? FindObjectOfType<IntroSceneManager>() : null;
-        if (intro == null || Time.unscaledTime - intro._shownSince >= MinimumTitleSeconds) SceneManager.LoadScene(scene);
+        if (intro == null || Time.unscaledTime - intro._shownSince >= MinimumTitleSeconds && PictureAtlases.Ready) SceneManager.LoadScene(scene);
         else intro._nextScene = scene;
     }
 
@@ -117,7 +118,7 @@ public sealed class IntroSceneManager : Behaviour
             _themeStarted = true;
             audio.PlaySound(EAudio.Trailer, false, false);
         }
-        if (_nextScene != null && Time.unscaledTime - _shownSince >= MinimumTitleSeconds)
+        if (_nextScene != null && Time.unscaledTime - _shownSince >= MinimumTitleSeconds && PictureAtlases.Ready)
         {
             SceneManager.LoadScene(_nextScene);
             _nextScene = null;
@@ -129,6 +130,8 @@ public sealed class IntroSceneManager : Behaviour
         if (firebase == null || !firebase.ReadyToUse && !firebase.Initialized) line = french ? "Connexion…" : "Connecting…";
         else if (firebase.CurrentUser == null) line = french ? "Ouverture de la session…" : "Signing in…";
         else line = french ? "Chargement de votre partie…" : "Loading your game…";
+        if (PictureAtlases.Current is { IsCompleted: false } build)
+            line = (french ? "Préparation des images… " : "Preparing the pictures… ") + (int)(build.Progress * 100) + " %";
         if (line == _shown) return;
         _shown = line;
         _ProgressText.text = line;
