@@ -191,3 +191,16 @@ public sealed class AudioManager : Singleton<AudioManager>
         return held;
     }
 }
+
+/// <summary>Makes the button on the same object play a click sound (or another effect) when pressed.</summary>
+public sealed class ButtonClickSFX : Behaviour
+{
+    public EAudio _EAudio = EAudio.ClickOnButton;
+
+    protected override void Start()
+    {
+        var button = GetComponent<Rampart.Engine.UI.Button>();
+        if (button == null) { Log.Error("Couldn't find the button of the click sound on " + name); return; }
+        button.onClick.AddListener(() => AudioManager.Instance?.PlaySound(_EAudio, true, false));
+    }
+}
