@@ -34,6 +34,7 @@ internal sealed partial class LaunchOptions
     public int HeroLevel, CastleLevel;
     public (int spikes, int archers) TrapLevels;
     public string? Bench;
+    public bool Training;
 
     public const int DefaultScreenshotFrame = 60;
 
@@ -60,6 +61,7 @@ internal sealed partial class LaunchOptions
     private static readonly Option<int> HeroLevelOption = Positive(new("--hero-level") { Description = "With --simulate: the hero's level (default 1)", HelpName = "L" });
     private static readonly Option<int> CastleLevelOption = Positive(new("--castle-level") { Description = "With --simulate: the castle's level (default 1)", HelpName = "C" });
     private static readonly Option<string> TrapLevelsOption = new("--trap-levels") { Description = "With --simulate: the spike trap's and the wall archers' levels, for example 2,1 (default 0,0)", HelpName = "A,B" };
+    private static readonly Option<bool> TrainingOption = new("--training") { Description = "The training room: the waves of content/TrainingRoom.json with your hero; nothing is paid, recorded or saved" };
     private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print one JSON line: battle (stress battle, headless)", HelpName = "NAME" };
 
     private static Option[] All =>
@@ -67,7 +69,7 @@ internal sealed partial class LaunchOptions
         HeadlessOption, FramesOption, SeedOption, DataDirOption, InputScriptOption, ScreenshotOption, AtFrameOption,
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
         ValidateContentOption, ExportProfileOption, ImportProfileOption,
-        QuestOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
+        QuestOption, TrainingOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
     ];
 
     private static LaunchOptions Read(ParseResult r) => new()
@@ -95,6 +97,7 @@ internal sealed partial class LaunchOptions
         CastleLevel = r.GetResult(CastleLevelOption) != null ? r.GetValue(CastleLevelOption) : 1,
         TrapLevels = r.GetValue(TrapLevelsOption) is { } t ? ParseTrapLevels(t) ?? (0, 0) : (0, 0),
         Bench = r.GetValue(BenchOption),
+        Training = r.GetValue(TrainingOption),
     };
 
     public static (int, int)? ParseTrapLevels(string text)
@@ -133,7 +136,7 @@ internal sealed partial class LaunchOptions
                 if (Has(o) && !Has(SimulateOption)) result.AddError($"{o.Name} goes with --simulate");
             if (Has(BenchOption) && result.GetValue(BenchOption) is var b && b != "battle")
                 result.AddError($"--bench knows: battle (the engine's benchmarks run with: dotnet run -c Release --project bench); got '{b}'");
-            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, SimulateOption, BenchOption }.Where(Has).Select(o => o.Name).ToList();
+            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, TrainingOption, SimulateOption, BenchOption }.Where(Has).Select(o => o.Name).ToList();
             if (modes.Count > 1) result.AddError($"{string.Join(" and ", modes)} cannot be used together: choose one");
         });
         return root;
