@@ -34,6 +34,7 @@ internal sealed partial class LaunchOptions
     public int HeroLevel, CastleLevel;
     public (int spikes, int archers) TrapLevels;
     public string? Bench;
+    public bool Training;
 
     public const int DefaultScreenshotFrame = 60;
 
@@ -63,6 +64,7 @@ internal sealed partial class LaunchOptions
     private static readonly Option<int> HeroLevelOption = Positive(new("--hero-level") { Description = "With --simulate: the hero's level (default 1)", HelpName = "L" });
     private static readonly Option<int> CastleLevelOption = Positive(new("--castle-level") { Description = "With --simulate: the castle's level (default 1)", HelpName = "C" });
     private static readonly Option<string> TrapLevelsOption = new("--trap-levels") { Description = "With --simulate: the spike trap's and the wall archers' levels, for example 2,1 (default 0,0)", HelpName = "A,B" };
+    private static readonly Option<bool> TrainingOption = new("--training") { Description = "The training room: the waves of content/TrainingRoom.json with your hero; nothing is paid, recorded or saved" };
     private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print one JSON line: battle (stress battle, headless), sprites (sprites, labels and rigs drawn in the window against a bare SpriteBatch loop; --frames sets the measured frames, default 600)", HelpName = "NAME" };
 
     private static Option[] All =>
@@ -70,7 +72,7 @@ internal sealed partial class LaunchOptions
         HeadlessOption, FramesOption, SeedOption, DataDirOption, InputScriptOption, ScreenshotOption, AtFrameOption,
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
         ValidateContentOption, ExportProfileOption, ImportProfileOption,
-        QuestOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
+        QuestOption, TrainingOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
     ];
 
     private static LaunchOptions Read(ParseResult r) => new()
@@ -98,6 +100,7 @@ internal sealed partial class LaunchOptions
         CastleLevel = r.GetResult(CastleLevelOption) != null ? r.GetValue(CastleLevelOption) : 1,
         TrapLevels = r.GetValue(TrapLevelsOption) is { } t ? ParseTrapLevels(t) ?? (0, 0) : (0, 0),
         Bench = r.GetValue(BenchOption),
+        Training = r.GetValue(TrainingOption),
     };
 
     public static (int, int)? ParseTrapLevels(string text)
@@ -142,7 +145,7 @@ internal sealed partial class LaunchOptions
                 result.AddError("--screenshot goes with --bench sprites only (pictures of its last frame, ours and the bare loop's)");
             if (Has(BenchOption) && Has(AtFrameOption))
                 result.AddError("--at-frame does not go with --bench: its pictures are of the last measured frame");
-            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, SimulateOption, BenchOption }.Where(Has).Select(o => o.Name).ToList();
+            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, TrainingOption, SimulateOption, BenchOption }.Where(Has).Select(o => o.Name).ToList();
             if (modes.Count > 1) result.AddError($"{string.Join(" and ", modes)} cannot be used together: choose one");
         });
         return root;

@@ -63,6 +63,7 @@ internal static class Launcher
         if (options.Dev) runtime.Options["dev"] = "true";
         if (options.Font != null) runtime.Options["font"] = Path.GetFullPath(options.Font);
         if (options.Quest != null) runtime.Options["quest"] = options.Quest;
+        if (options.Training) runtime.Options["training"] = "true";
         Log.Info($"{GameInfo.Title} starting: data in {dataDir}{(options.Headless ? ", headless" : "")}{(options.Dev ? ", development inputs" : "")}, seed {options.Seed}");
 
         var settings = DesktopSettings.Load(dataDir);
