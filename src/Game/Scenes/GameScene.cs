@@ -47,7 +47,7 @@ public static class GameScene
         castleObject.transform.position = new Vector3(CastleFrontX - 1.5f, 0, 0);
         var castleCollider = castleObject.AddComponent<BoxCollider2D>();
         var castle = castleObject.AddComponent<Castle>();
-        castle._image = CastlePicture(castleObject.transform);
+        castle._Picture = CastlePicture(castleObject.transform);
         castle._Collider = castleCollider;
         castle._ColliderRectSize = new Vector2(3f, 10f);
         // The hero stands at the back of the wall, so that arrows can reach the enemies at its foot.
@@ -60,14 +60,15 @@ public static class GameScene
 
         var spikes = new GameObject("SpikeTrap") { tag = "Trap" };
         spikes.transform.SetParent(world, false);
-        spikes.transform.position = new Vector3(CastleFrontX + 1.5f, -1f, 0);
+        spikes.transform.position = new Vector3(CastleFrontX + 1.5f, RoadBottom + 0.15f, 0);
         spikes.AddComponent<BoxCollider2D>().size = new Vector2(2f, 8f);
         for (var i = 0; i < 4; i++)
         {
             var spike = new GameObject("Spike" + i);
             spike.transform.SetParent(spikes.transform, false);
             spike.transform.localPosition = new Vector3(-0.75f + 0.5f * i, 0, 0);
-            spike.AddComponent<Image>();
+            spike.transform.localScale = new Vector3(WorldScale, WorldScale, 1);
+            spike.AddComponent<SpriteRenderer>().sortingOrder = SpikesOrder;
         }
         var trap = spikes.AddComponent<SpikeTrap>();
 
@@ -85,9 +86,13 @@ public static class GameScene
 
         // Display.
         var canvas = UIBuild.Canvas("Canvas");
-        var backgroundRect = UIBuild.Fill("Background", canvas.transform);
-        var background = UIBuild.Image(backgroundRect, new Color(0.55f, 0.78f, 0.45f, 1));
-        backgroundRect.SetAsFirstSibling();
+        // The background is drawn in the world behind everything, its own colours untinted, scaled so
+        // its 1920 x 1080 picture fills the camera's 16:9 view exactly.
+        var backgroundObject = new GameObject("Background");
+        backgroundObject.transform.SetParent(world, false);
+        backgroundObject.transform.localScale = new Vector3(WorldScale, WorldScale, 1);
+        var background = backgroundObject.AddComponent<SpriteRenderer>();
+        background.sortingOrder = BackgroundOrder;
 
         var managerObject = new GameObject("GameSceneManager");
         managerObject.SetActive(false);
@@ -96,7 +101,11 @@ public static class GameScene
         manager._UIConfig = ui;
         manager._GameConfig = data?.GameConfig;
         manager._CharacterConfig = data?.CharacterConfig;
-        manager._Background = background;
+        manager._WorldBackground = background;
+        manager._MinYSpawnPosition = RoadViewportBottom;
+        manager._MaxYSpawnPosition = RoadViewportTop;
+        manager._MinAerialYSpawnPosition = 0.45f;
+        manager._MaxAerialYSpawnPosition = 0.7f;
         manager._HeroesParent = heroesParent;
         manager._SupportArcherParent = archersParent;
         manager._SupportArcherPrefabs = templates.Archers();
@@ -189,7 +198,7 @@ public static class GameScene
     }
 
     /// <summary>A picture of the content, or null when the content has none at that path.</summary>
-    private static Sprite? Picture(string path)
+    internal static Sprite? Picture(string path)
     {
         try
         {
@@ -238,23 +247,30 @@ public static class GameScene
         return ui;
     }
 
-    /// <summary>The castle's picture: a world-space canvas at the castle's foot, 3.8 by 5.4 units.</summary>
-    private static Image CastlePicture(Transform castle)
+    /// <summary>
+    /// The world's scale against the pictures: the 1920 x 1080 backgrounds (100 pixels per unit) fill
+    /// the camera's 10 units of height, and the castle, spikes and archers are drawn at the same scale.
+    /// </summary>
+    public const float WorldScale = 10f / 10.8f;
+    /// <summary>World heights of the road band, where walkers walk (pixels 790 to 900 of the background).</summary>
+    public const float RoadTop = 5f - 790f / 108f, RoadBottom = 5f - 900f / 108f;
+    /// <summary>The viewport heights of walkers' feet: inside the road band.</summary>
+    public const float RoadViewportBottom = (RoadBottom + 0.1f + 5f) / 10f, RoadViewportTop = (RoadTop - 0.1f + 5f) / 10f;
+    /// <summary>Drawing order in the world: background, castle, spikes, then characters at 0 and above.</summary>
+    public const int BackgroundOrder = -1000, CastleOrder = -100, SpikesOrder = -50, ArcherOrder = 5, ProjectileOrder = 20, EffectOrder = 30;
+    /// <summary>The castle picture's centre: the left fifth of the view (its 440 pixels are a fifth of 1920).</summary>
+    private const float CastleCentreX = -80f / 9f + 192f / 108f;
+
+    /// <summary>The castle's picture, anchored at its foot just below the road, on the left fifth of the view.</summary>
+    private static SpriteRenderer CastlePicture(Transform castle)
     {
         var go = new GameObject("CastlePicture");
-        var rt = go.AddComponent<RectTransform>();
         go.transform.SetParent(castle, false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        canvas.sortingOrder = -20;
-        rt.pivot = new Vector2(0.5f, 0);
-        rt.sizeDelta = new Vector2(380, 540);
-        go.transform.localScale = new Vector3(0.01f, 0.01f, 1);
-        go.transform.localPosition = new Vector3(0, -4.3f, 0);
-        var image = go.AddComponent<Image>();
-        image.preserveAspect = true;
-        image.raycastTarget = false;
-        return image;
+        go.transform.localScale = new Vector3(WorldScale, WorldScale, 1);
+        go.transform.position = new Vector3(CastleCentreX, RoadBottom - 0.1f, 0);
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.sortingOrder = CastleOrder;
+        return renderer;
     }
 
     private static Transform Anchor(string name, Transform parent, Vector3 local)
