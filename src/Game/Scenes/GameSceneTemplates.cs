@@ -293,7 +293,11 @@ public sealed class GameSceneTemplates
         skeleton.AnimationName = "Idle";
         var npc = new GameObject("SylpheNPC");
         npc.transform.SetParent(go.transform, false);
-        npc.AddComponent<SpriteRenderer>().sprite = GameScene.Picture("Heroes/Sylphe");
+        // The still picture (520 pixels high at 100 per unit) stands in for the rig at the hero's 1.6 units.
+        npc.transform.localScale = new Vector3(1.6f / 5.2f, 1.6f / 5.2f, 1);
+        var still = npc.AddComponent<SpriteRenderer>();
+        still.sprite = GameScene.Picture("Heroes/Sylphe");
+        still.sortingOrder = GameScene.ArcherOrder;
         npc.SetActive(false);
         var hero = go.AddComponent<Sylphe>();
         hero._EHero = EHero.Sylphe;
