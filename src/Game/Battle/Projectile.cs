@@ -203,7 +203,7 @@ public class AnimationVFX : Behaviour
         }
     }
 
-    public void PlayAnimation()
+    public virtual void PlayAnimation()
     {
         TimesPlayed++;
         if (_SpriteRenderer) _SpriteRenderer!.enabled = true;

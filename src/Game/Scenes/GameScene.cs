@@ -133,6 +133,8 @@ public static class GameScene
         UIBuild.Image(UIBuild.Box("GoldIcon", goldRect, new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Gold"));
         manager._GoldText = UIBuild.Label(UIBuild.Rect("GoldText", goldRect, Vector2.Zero, Vector2.One, new Vector2(86, 6), new Vector2(-16, -6)), "0", 42, UIBuild.Hex("#FFE08A"), TextAnchor.MiddleCenter, FontStyle.Bold);
 
+        manager._FirstSpellAvailableVFX = SpellGlow("FirstSpellAvailableVFX", canvas.transform, new Vector2(-130, 120));
+        manager._SecondSpellAvailableVFX = SpellGlow("SecondSpellAvailableVFX", canvas.transform, new Vector2(130, 120));
         manager._FirstSpellButton = SpellButton("FirstSpellButton", canvas.transform, new Vector2(-130, 120), manager.UseFirstSpell);
         manager._SecondSpellButton = SpellButton("SecondSpellButton", canvas.transform, new Vector2(130, 120), manager.UseSecondSpell);
 
@@ -352,18 +354,32 @@ public static class GameScene
         return slider;
     }
 
+    /// <summary>
+    /// A spell button: the round of UI/Battle/SpellButton with the spell's icon in its socket, dim, and
+    /// over it the same icon filled from the bottom as the magic gathers (the button's target graphic).
+    /// </summary>
     private static Button SpellButton(string name, Transform parent, Vector2 position, Action onClick)
     {
         var rect = UIBuild.Box(name, parent, new Vector2(0.5f, 0), position, new Vector2(200, 200));
-        var icon = UIBuild.Fill("Icon", rect, 18);
-        UIBuild.Image(icon, Color.white);
-        var image = UIBuild.Image(rect, UIBuild.Hex("#4D6FD1"), raycastTarget: true);
-        image.type = ImageType.Filled;
-        image.fillMethod = FillMethod.Vertical;
+        UIBuild.Image(rect, Color.white, Picture("UI/Battle/SpellButton"), raycastTarget: true);
+        UIBuild.Image(UIBuild.Fill("Icon", rect, 42), new Color(0.35f, 0.35f, 0.4f, 1));
+        var charge = UIBuild.Image(UIBuild.Fill("Charge", rect, 42), Color.white);
+        charge.type = ImageType.Filled;
+        charge.fillMethod = FillMethod.Vertical;
         var button = rect.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
+        button.targetGraphic = charge;
         button.onClick.AddListener(onClick);
         return button;
+    }
+
+    /// <summary>The glow behind a spell button (Effects/SpellGlow/SpellGlow), swelling when the spell is ready.</summary>
+    private static SpellReadyGlow SpellGlow(string name, Transform parent, Vector2 position)
+    {
+        var rect = UIBuild.Box(name, parent, new Vector2(0.5f, 0), position, new Vector2(330, 330));
+        var glow = UIBuild.Image(UIBuild.Fill("Glow", rect), new Color(1, 0.95f, 0.7f, 0), Picture("Effects/SpellGlow/SpellGlow"));
+        var vfx = rect.gameObject.AddComponent<SpellReadyGlow>();
+        vfx._Glow = glow;
+        return vfx;
     }
 
     private static BlackScreen MakeBlackScreen(string name, Transform parent)

@@ -251,16 +251,19 @@ public sealed class GameSceneTemplates
         var canvas = go.AddComponent<Rampart.Engine.UI.Canvas>();
         canvas.renderMode = Rampart.Engine.UI.RenderMode.WorldSpace;
         canvas.sortingOrder = -10;
-        root.sizeDelta = new Vector2(130, 40);
+        root.sizeDelta = new Vector2(160, 36);
         go.transform.localScale = new Vector3(0.01f, 0.01f, 1f);
-        var level = UIBuild.Box("Level", root, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40));
-        UIBuild.Image(level, new Color(0.23f, 0.14f, 0.09f, 0.9f));
-        var levelText = UIBuild.Label(UIBuild.Fill("LevelText", level), "1", 24, UIBuild.Hex("#FFF3D6"), Rampart.Engine.UI.TextAnchor.MiddleCenter, Rampart.Engine.UI.FontStyle.Bold);
-        var visible = UIBuild.Rect("Bar", root, new Vector2(0.3f, 0.25f), new Vector2(1, 0.75f));
-        UIBuild.Image(visible, new Color(0, 0, 0, 0.6f));
-        var fill = UIBuild.Image(UIBuild.Fill("Filling", visible, 2), UIBuild.Hex("#D33A2C"));
+        // While hurt: the framed bar (UI/Bars/Frame_Enemy, trough x 30 to 152, y 12 to 26 of 160 x 36).
+        var visible = UIBuild.Fill("Bar", root);
+        UIBuild.Image(visible, Color.white, GameScene.Picture("UI/Bars/Frame_Enemy"));
+        var fillRect = UIBuild.Rect("Filling", visible, Vector2.Zero, Vector2.One, new Vector2(30, 10), new Vector2(-8, -10));
+        var fill = UIBuild.Image(fillRect, Color.white, GameScene.Picture("UI/Bars/Fill_Enemy"));
         fill.type = Rampart.Engine.UI.ImageType.Filled;
         fill.fillMethod = Rampart.Engine.UI.FillMethod.Horizontal;
+        // Always: the level on its badge, over the frame's own badge.
+        var level = UIBuild.Box("Level", root, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(40, 40));
+        UIBuild.Image(level, Color.white, GameScene.Picture("UI/Header/LevelBadge"));
+        var levelText = UIBuild.Label(UIBuild.Fill("LevelText", level, 4), "1", 22, UIBuild.Hex("#FFF3D6"), Rampart.Engine.UI.TextAnchor.MiddleCenter, Rampart.Engine.UI.FontStyle.Bold);
         var bar = visible.gameObject.AddComponent<Bar>();
         bar._BarFilling = fill;
         var enemyBar = go.AddComponent<EnemyBar>();
