@@ -58,10 +58,12 @@ public static class CastleStands
         var places = new Vector2[6];
         places[0] = new Vector2(first.Left + width * 0.18f, first.Top);
         for (var i = 0; i < 3; i++) places[1 + i] = new Vector2(first.Left + width * (0.42f + 0.22f * i), first.Top);
-        var secondWidth = second.Right - second.Left;
+        // On a second wall the archers keep in front of the hero, whose arrows leave from the back.
+        var secondLeft = Math.Min(second.Right - 20, Math.Max(second.Left, places[0].X + 40));
+        var secondWidth = second.Right - secondLeft;
         for (var i = 0; i < 2; i++)
             places[4 + i] = walls.Count > 1
-                ? new Vector2(second.Left + secondWidth * (0.3f + 0.4f * i), second.Top)
+                ? new Vector2(secondLeft + secondWidth * (0.3f + 0.4f * i), second.Top)
                 : new Vector2(first.Left + width * (0.3f + 0.44f * i), first.Top);
         return places;
     }
