@@ -125,7 +125,7 @@ public static class GameScene
         manager._HeroMagicBar = MakeBar("MagicBar", heroBar, new Vector2(0.6f, 0.72f), new Vector2(440, 60), "Magic");
         manager._HeroExperienceBar = MakeBar("ExperienceBar", heroBar, new Vector2(0.6f, 0.28f), new Vector2(440, 52), "Experience");
         manager._ProgressionBar = MakeBar("ProgressionBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 60), "Progression");
-        manager._BossHealthBar = MakeBar("BossHealthBar", canvas.transform, new Vector2(0.5f, 0.87f), new Vector2(900, 64), "Boss", "UI/Bars/Frame_Boss");
+        manager._BossHealthBar = MakeBar("BossHealthBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 64), "Boss", "UI/Bars/Frame_Boss");
         manager._BossHealthBar.gameObject.SetActive(false);
 
         var goldRect = UIBuild.Box("Gold", canvas.transform, new Vector2(1, 1), new Vector2(-310, -60), new Vector2(320, 80));
@@ -170,7 +170,7 @@ public static class GameScene
         var outcome = outcomeRect.gameObject.AddComponent<OutcomeGroup>();
         var outcomePanel = UIBuild.Box("Panel", outcomeRect, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1000, 760));
         UIBuild.Image(outcomePanel, Color.white, Picture("UI/Outcome/Panel"));
-        var rays = UIBuild.Box("Rays", outcomePanel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(760, 760));
+        var rays = UIBuild.Box("Rays", outcomePanel, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 600));
         UIBuild.Image(rays, new Color(1, 1, 1, 0.8f), Picture("UI/Outcome/Rays"));
         var victory = UIBuild.Box("Banner_Victory", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 200));
         UIBuild.Image(victory, Color.white, Picture("UI/Outcome/Banner_Victory"));
@@ -211,7 +211,10 @@ public static class GameScene
         var tutorialRect = UIBuild.Fill("Tutorial", canvas.transform);
         UIBuild.Image(tutorialRect, new Color(0, 0, 0, 0.45f), raycastTarget: true);
         var tutorial = tutorialRect.gameObject.AddComponent<BattleTutorial>();
-        tutorial._Text = UIBuild.Label(UIBuild.Box("TutorialText", tutorialRect, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1300, 260)), "", 44, cream);
+        var tutorialFrame = UIBuild.Box("TutorialFrame", tutorialRect, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1300, 260));
+        UIBuild.Image(tutorialFrame, Color.white, Picture("UI/Tutorial/TextFrame"));
+        tutorial._Text = UIBuild.Label(UIBuild.Rect("TutorialText", tutorialFrame, Vector2.Zero, Vector2.One, new Vector2(70, 50), new Vector2(-70, -50)), "", 42, ink);
+        tutorial._Text.horizontalOverflow = HorizontalWrapMode.Wrap;
         manager._TutorialManager = tutorial;
         manager._InteractableManager = tutorial;
 
