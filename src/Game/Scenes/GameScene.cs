@@ -124,6 +124,9 @@ public static class GameScene
         manager._Level = UIBuild.Label(UIBuild.Fill("Level", badge, 10), "1", 50, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         manager._HeroMagicBar = MakeBar("MagicBar", heroBar, new Vector2(0.6f, 0.72f), new Vector2(440, 60), "Magic");
         manager._HeroExperienceBar = MakeBar("ExperienceBar", heroBar, new Vector2(0.6f, 0.28f), new Vector2(440, 52), "Experience");
+        var castleBar = MakeBar("CastleHealthBar", heroBar, new Vector2(0.6f, -0.2f), new Vector2(440, 56), "Health");
+        UIBuild.Image(UIBuild.Box("CastleIcon", castleBar.transform, new Vector2(0, 0.5f), new Vector2(-36, 0), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Castle"));
+        castle._HealthBar = castleBar;
         manager._ProgressionBar = MakeBar("ProgressionBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 60), "Progression");
         manager._BossHealthBar = MakeBar("BossHealthBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 64), "Boss", "UI/Bars/Frame_Boss");
         manager._BossHealthBar.gameObject.SetActive(false);
@@ -170,8 +173,6 @@ public static class GameScene
         var outcome = outcomeRect.gameObject.AddComponent<OutcomeGroup>();
         var outcomePanel = UIBuild.Box("Panel", outcomeRect, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1000, 760));
         UIBuild.Image(outcomePanel, Color.white, Picture("UI/Outcome/Panel"));
-        var rays = UIBuild.Box("Rays", outcomePanel, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 600));
-        UIBuild.Image(rays, new Color(1, 1, 1, 0.8f), Picture("UI/Outcome/Rays"));
         var victory = UIBuild.Box("Banner_Victory", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 200));
         UIBuild.Image(victory, Color.white, Picture("UI/Outcome/Banner_Victory"));
         var defeat = UIBuild.Box("Banner_Defeat", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 200));
@@ -181,6 +182,9 @@ public static class GameScene
         outcome._TextOutcome = UIBuild.Label(UIBuild.Box("TextOutcome", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(640, 110)), "", 64, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         var stars = UIBuild.Box("StarsGroup", outcomePanel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 220));
         outcome._StarsGroup = stars.gameObject;
+        // The rays shine behind the stars of a win only.
+        var rays = UIBuild.Box("Rays", stars, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 600));
+        UIBuild.Image(rays, new Color(1, 1, 1, 0.8f), Picture("UI/Outcome/Rays"));
         for (var i = 0; i < 3; i++)
         {
             // The middle star stands higher and larger, as on a podium.
@@ -289,8 +293,11 @@ public static class GameScene
     public const float RoadViewportBottom = (RoadBottom + 0.1f + 5f) / 10f, RoadViewportTop = (RoadTop - 0.1f + 5f) / 10f;
     /// <summary>Drawing order in the world: background, castle, spikes, then characters at 0 and above.</summary>
     public const int BackgroundOrder = -1000, CastleOrder = -100, SpikesOrder = -50, ArcherOrder = 5, ProjectileOrder = 20, EffectOrder = 30;
-    /// <summary>The castle picture's centre: the left fifth of the view (its 440 pixels are a fifth of 1920).</summary>
-    private const float CastleCentreX = -80f / 9f + 192f / 108f;
+    /// <summary>
+    /// The castle picture's centre: the left fifth of the view (its 440 pixels are a fifth of 1920), its
+    /// right side just short of the front where the enemies stop, so they strike the wall itself.
+    /// </summary>
+    private const float CastleCentreX = CastleFrontX - 0.12f - 220f / 115f * WorldScale;
 
     /// <summary>The castle's picture, anchored at its foot just below the road, on the left fifth of the view.</summary>
     private static SpriteRenderer CastlePicture(Transform castle)
