@@ -61,11 +61,12 @@ public sealed class BattleLayoutTests
         var hero = f.Battle.MainHero!;
         Assert.Equal(places[0].X, hero.transform.position.X, 3);
         Assert.Equal(places[0].Y, hero.transform.position.Y, 3);
-        // The castle stands on the left fifth of the view, its foot at the road.
+        // The castle stands at the view's left side, its foot at the road.
         var camera = f.Battle.MainCamera!;
         var left = camera.transform.position.X - camera.orthographicSize * camera.aspect;
         if (!firstStone) Assert.InRange(box.min.X, left - 0.05f, left + 0.5f);
-        Assert.InRange(box.max.X, left, left + camera.orthographicSize * camera.aspect * 2 / 5 + 0.05f);
+        // Its wall reaches the front where close-combat enemies stop, so their blows land on it.
+        if (!firstStone) Assert.InRange(box.max.X, GameScene.CastleFrontX - 0.4f, GameScene.CastleFrontX);
         Assert.InRange(box.min.Y, GameScene.RoadBottom - 0.3f, GameScene.RoadBottom + 0.1f);
     }
 
