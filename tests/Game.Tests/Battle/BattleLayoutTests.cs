@@ -84,4 +84,27 @@ public sealed class BattleLayoutTests
             else Assert.InRange(at.Y, GameScene.RoadBottom, GameScene.RoadTop);
         }
     }
+
+    [Fact]
+    public void The_cast_and_level_up_effects_play_their_frames_once_and_leave_the_screen()
+    {
+        using var f = Field();
+        f.Step(3);
+        var hero = (Sylphe)f.Battle.MainHero!;
+        hero._forearmR = null;
+        hero.Magic.CurrentValue = 1000;
+        var aura = hero._AuraSpellVFX!;
+        var renderer = aura._SpriteRenderer!;
+        Assert.False(renderer.enabled);
+        hero.UseSpell(hero.FirstSpell!);
+        f.Step();
+        Assert.True(renderer.enabled);
+        Assert.NotNull(renderer.shownSprite);
+        f.Seconds(1.5f);
+        Assert.False(renderer.enabled);
+        Assert.False(aura.IsShowing);
+        hero._LevelUpVFX!.PlayAnimation();
+        f.Seconds(1.5f);
+        Assert.False(hero._LevelUpVFX._SpriteRenderer!.enabled);
+    }
 }
