@@ -107,4 +107,15 @@ public sealed class BattleLayoutTests
         f.Seconds(1.5f);
         Assert.False(hero._LevelUpVFX._SpriteRenderer!.enabled);
     }
+
+    [Theory]
+    [InlineData(-3.3f, -2.4f)] // two walkers on the road
+    [InlineData(-2.4f, 1.5f)] // a walker and a flyer
+    [InlineData(-9f, 9f)] // out of the view keeps inside the characters' band
+    public void An_enemy_lower_on_the_field_is_drawn_over_one_above_it_and_between_spikes_and_projectiles(float lower, float higher)
+    {
+        Assert.True(Enemy.DepthOrder(lower) > Enemy.DepthOrder(higher));
+        foreach (var y in new[] { lower, higher })
+            Assert.InRange(Enemy.DepthOrder(y), GameScene.SpikesOrder + 1, GameScene.ProjectileOrder - 1);
+    }
 }
