@@ -195,6 +195,10 @@ public class AnimationVFX : Behaviour
     protected override void Start()
     {
         _animator = GetComponent<Animator>();
+        // A copy of the hero keeps its own picture: a reference left on the template's would hide that one
+        // and leave this one on screen.
+        var own = GetComponent<SpriteRenderer>();
+        if (own != null) _SpriteRenderer = own;
         if (_SpriteRenderer) _SpriteRenderer!.enabled = false;
         if (_animator)
         {
@@ -208,11 +212,31 @@ public class AnimationVFX : Behaviour
         TimesPlayed++;
         if (_SpriteRenderer) _SpriteRenderer!.enabled = true;
         _animator ??= GetComponent<Animator>();
+        _shownSeconds = 0;
+        _showing = true;
         if (_animator) _animator!.Play(s_names[(int)_EAnimationVFX], 0, 0f);
     }
 
     public void StopAnimation()
     {
+        _showing = false;
         if (_SpriteRenderer) _SpriteRenderer!.enabled = false;
+    }
+
+    private float _shownSeconds;
+    private bool _showing;
+
+    /// <summary>Whether the effect is on screen now.</summary>
+    public bool IsShowing => _showing;
+
+    // An effect that does not loop leaves the screen once played, even if no end of state is reported
+    // (a copy made while it played, an animator that was paused): it never stays on its last frame.
+    protected override void Update()
+    {
+        if (!_showing) return;
+        _shownSeconds += Time.deltaTime;
+        var state = _animator ? _animator!.Frames.FindState(s_names[(int)_EAnimationVFX]) : null;
+        if (state == null || state.Loop) return;
+        if ((_animator!.IsFinished && _animator.currentStateName == state.Name) || _shownSeconds >= state.Duration + 0.1f) StopAnimation();
     }
 }

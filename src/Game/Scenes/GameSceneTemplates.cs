@@ -349,7 +349,8 @@ public sealed class GameSceneTemplates
             archer._Projectile = Projectile(ArcherArrow);
             var at = new GameObject("ProjectilePosition");
             at.transform.SetParent(go.transform, false);
-            at.transform.localPosition = new Vector3(0.4f, 0.3f, 0);
+            // The arrow leaves at (160, 100) of the 160 x 200 picture, anchored at its foot, 140 pixels a unit.
+            at.transform.localPosition = new Vector3(80f / 140f, 100f / 140f, 0);
             archer._ProjectilePosition = at.transform;
             archer._ProjectileRotation = new Vector3(0, 0, -8f - 2f * i);
             list.Add(archer);

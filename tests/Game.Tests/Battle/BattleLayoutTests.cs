@@ -84,4 +84,38 @@ public sealed class BattleLayoutTests
             else Assert.InRange(at.Y, GameScene.RoadBottom, GameScene.RoadTop);
         }
     }
+
+    [Fact]
+    public void The_cast_and_level_up_effects_play_their_frames_once_and_leave_the_screen()
+    {
+        using var f = Field();
+        f.Step(3);
+        var hero = (Sylphe)f.Battle.MainHero!;
+        hero._forearmR = null;
+        hero.Magic.CurrentValue = 1000;
+        var aura = hero._AuraSpellVFX!;
+        var renderer = aura._SpriteRenderer!;
+        Assert.False(renderer.enabled);
+        hero.UseSpell(hero.FirstSpell!);
+        f.Step();
+        Assert.True(renderer.enabled);
+        Assert.NotNull(renderer.shownSprite);
+        f.Seconds(1.5f);
+        Assert.False(renderer.enabled);
+        Assert.False(aura.IsShowing);
+        hero._LevelUpVFX!.PlayAnimation();
+        f.Seconds(1.5f);
+        Assert.False(hero._LevelUpVFX._SpriteRenderer!.enabled);
+    }
+
+    [Theory]
+    [InlineData(-3.3f, -2.4f)] // two walkers on the road
+    [InlineData(-2.4f, 1.5f)] // a walker and a flyer
+    [InlineData(-9f, 9f)] // out of the view keeps inside the characters' band
+    public void An_enemy_lower_on_the_field_is_drawn_over_one_above_it_and_between_spikes_and_projectiles(float lower, float higher)
+    {
+        Assert.True(Enemy.DepthOrder(lower) > Enemy.DepthOrder(higher));
+        foreach (var y in new[] { lower, higher })
+            Assert.InRange(Enemy.DepthOrder(y), GameScene.SpikesOrder + 1, GameScene.ProjectileOrder - 1);
+    }
 }
