@@ -281,6 +281,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         GameServices.PlaySFX(EAudio.ClickOnButton);
         if (GreyBackground) GreyBackground!.SetActive(true);
         SetInteractable(false);
+        HideAllPopUp(AdCategory.None);
         (_mainUIManager ?? MainUIManager.Instance)?.DisplayUpgradeSheet(eSheet);
     }
 
@@ -289,6 +290,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         GameServices.PlaySFX(EAudio.ClickOnButton);
         if (GreyBackground) GreyBackground!.SetActive(true);
         SetInteractable(false);
+        HideAllPopUp(AdCategory.None);
         (_mainUIManager ?? MainUIManager.Instance)?.DisplayMenuSheet(ESheet.Missions);
     }
 
@@ -328,6 +330,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     private void DisplayPanel(GameObject? panel, bool display)
     {
         if (GreyBackground) GreyBackground!.SetActive(true);
+        HideAllPopUp(AdCategory.None);
         SetInteractable(!display);
         if (panel) panel!.SetActive(display);
     }

@@ -66,6 +66,25 @@ public sealed class CastleSceneManager : GameManager
             _cheatTimer = 0;
         }
         if (Input.GetKeyDown(KeyCode.Escape)) _ButtonCastleSceneManager?.CloseFrontPanel();
+        if (Input.GetMouseButtonDown(0)) TapOnTheHub(Input.mousePosition);
+    }
+
+    /// <summary>Half the width and the height of the castle's tap area, in world units from its foot.</summary>
+    internal static readonly System.Numerics.Vector2 CastleTapArea = new(1.9f, 5.4f);
+    internal const float CastleFootY = -4.3f;
+
+    /// <summary>A tap on the castle opens its sheet while nothing stands in front of the hub.</summary>
+    private void TapOnTheHub(System.Numerics.Vector2 screen)
+    {
+        if (InteractableManager is { IsInteractable: false }) return;
+        if (EventSystem.current?.IsPointerOverGameObject() ?? false) return;
+        var camera = Camera.main;
+        var castle = Castle;
+        if (camera == null || castle == null) return;
+        var world = camera.ScreenToWorldPoint(new System.Numerics.Vector3(screen, 0));
+        var foot = castle.transform.position;
+        if (MathF.Abs(world.X - foot.X) <= CastleTapArea.X && world.Y >= foot.Y + CastleFootY && world.Y <= foot.Y + CastleFootY + CastleTapArea.Y)
+            OpenCastleSheet();
     }
 
     private void RefreshHeader()

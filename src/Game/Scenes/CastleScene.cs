@@ -89,16 +89,13 @@ public static class CastleScene
 
         // Hub buttons: upgrades bottom left, missions and battle bottom right.
         var hubButtons = UIBuild.Rect("HubButtons", canvas.transform, Vector2.Zero, Vector2.One);
-        (ESheet sheet, string icon, string colour, LocalizationID text)[] upgrades =
-            [(ESheet.Heroes, "Hero", "Green", LocalizationID.Heroes), (ESheet.Spells, "Spells", "Purple", LocalizationID.Spells),
-             (ESheet.Castle, "Castle", "Blue", LocalizationID.Castle), (ESheet.Traps, "SpikeTrap", "Orange", LocalizationID.Traps)];
+        (ESheet sheet, string icon, string colour, LocalizationID text)[] upgrades = [(ESheet.Castle, "Castle", "Blue", LocalizationID.Castle)];
         for (var i = 0; i < upgrades.Length; i++)
         {
             var u = upgrades[i];
             var b = IconButton("Open" + u.sheet, hubButtons, new Vector2(0, 0), new Vector2(110 + 175 * i, 110), 150, u.colour, u.icon, T(u.text), () => buttons.OpenSheetGroup(u.sheet));
             gate._HubControls.Add(b);
         }
-        gate._HubControls.Add(IconButton("OpenMissions", hubButtons, new Vector2(1, 0), new Vector2(-420, 110), 150, "Gold", "Missions", T(LocalizationID.Missions), buttons.OpenMenuGroup));
         var battleRect = UIBuild.Box("BattleButton", hubButtons, new Vector2(1, 0), new Vector2(-170, 130), new Vector2(260, 210));
         var battle = UIBuild.Button(battleRect, "", Color.white, Cream, 40, () => buttons.DisplayQuestSelectionGroup(true), Pic("UI/Buttons/Button_Red"));
         var battleIcon = UIBuild.Box("Icon", battleRect, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(110, 110));
@@ -196,12 +193,10 @@ public static class CastleScene
         }
         string[] chapters = ["#d04a3a", "#3e7cc9", "#4fa84a", "#e88a2e", "#8a55c2", "#2fa59a", "#e9b43a", "#c2452d", "#5b6f8f"];
         for (var i = 0; i < chapters.Length; i++) ui.ChapterBookmarkDisplayInfos.Add(Tab(i, chapters[i], null));
-        ui.UpgradeSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = ESheet.Heroes, BookmarkDisplayInfos = Tab(0, "#4fa84a", "Hero") });
-        ui.UpgradeSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = ESheet.Spells, BookmarkDisplayInfos = Tab(1, "#8a55c2", "Spells") });
-        ui.UpgradeSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = ESheet.Castle, BookmarkDisplayInfos = Tab(2, "#3e7cc9", "Castle") });
-        ui.UpgradeSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = ESheet.Traps, BookmarkDisplayInfos = Tab(3, "#7a6a5a", "SpikeTrap") });
-        ui.MenuSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = ESheet.Missions, BookmarkDisplayInfos = Tab(0, "#e9b43a", "Daily") });
-        ui.MenuSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = ESheet.Bestiary, BookmarkDisplayInfos = Tab(1, "#2fa59a", "Bestiary") });
+        // One left tab per sheet of the family that the book holds, each tab's index its place in the list.
+        (ESheet sheet, string colour, string icon)[] upgrades = [(ESheet.Castle, "#3e7cc9", "Castle")];
+        for (var i = 0; i < upgrades.Length; i++)
+            ui.UpgradeSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = upgrades[i].sheet, BookmarkDisplayInfos = Tab(i, upgrades[i].colour, upgrades[i].icon) });
         ui.LocationsBookmarkDisplayInfos.Add(new LocationBookmarkDisplayInfos { Location = Location.Lesname, BookmarkDisplayInfos = Tab(0, "#5dae4b", "Lesname") });
         ui.LocationsBookmarkDisplayInfos.Add(new LocationBookmarkDisplayInfos { Location = Location.Tours, BookmarkDisplayInfos = Tab(1, "#e0812e", "Tours") });
         foreach (var location in new[] { Location.Lesname, Location.Tours })
@@ -365,6 +360,7 @@ public static class CastleScene
 
         var quests = BuildQuestSheet(bookRoot, ui, T);
         mainUI._MainUISheets.Add(new(ESheet.Quests, quests));
+        mainUI._MainUISheets.Add(new(ESheet.Castle, BuildCastleSheet(bookRoot, T)));
         bookRoot.gameObject.SetActive(false);
         return bookRoot;
     }
@@ -450,6 +446,50 @@ public static class CastleScene
         return sheet;
     }
 
+    private static CastleSheet BuildCastleSheet(RectTransform book, Func<LocalizationID, string> T)
+    {
+        var sheetRect = UIBuild.Fill("CastleSheet", book);
+        var sheet = sheetRect.gameObject.AddComponent<CastleSheet>();
+
+        var description = UIBuild.Rect("Description", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 70), new Vector2(-50, -120));
+        sheet._CastleName = UIBuild.Label(UIBuild.Rect("CastleName", description, new Vector2(0, 0.8f), new Vector2(1, 1)), "", 50, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        sheet._CastleName.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var level = UIBuild.Rect("LevelLine", description, new Vector2(0, 0.68f), new Vector2(1, 0.79f));
+        UIBuild.Label(UIBuild.Rect("LevelWord", level, new Vector2(0, 0), new Vector2(0.55f, 1)), T(LocalizationID.Level), 38, Ink, TextAnchor.MiddleRight);
+        sheet._Level = UIBuild.Label(UIBuild.Rect("Level", level, new Vector2(0.58f, 0), new Vector2(1, 1)), "", 44, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        sheet._CastleDescription = UIBuild.Label(UIBuild.Rect("CastleDescription", description, new Vector2(0.02f, 0.22f), new Vector2(0.98f, 0.66f)), "", 32, Ink, TextAnchor.UpperLeft);
+        sheet._CastleDescription.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var healthLine = UIBuild.Rect("Health", description, new Vector2(0, 0.04f), new Vector2(1, 0.18f));
+        UIBuild.Image(UIBuild.Box("HeartIcon", healthLine, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(64, 64)), UIBuild.Hex("#d8433a"), Pic("UI/Icons/Castle")).preserveAspect = true;
+        var barRect = UIBuild.Rect("HealthBar", healthLine, new Vector2(0, 0.15f), new Vector2(1, 0.85f), new Vector2(90, 0), Vector2.Zero);
+        UIBuild.Image(barRect, UIBuild.Hex("#4a3426"));
+        var fill = UIBuild.Image(UIBuild.Fill("Filling", barRect, 5), Color.white, Pic("UI/Bars/Fill_Health"));
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        var bar = barRect.gameObject.AddComponent<Bar>();
+        bar._BarFilling = fill;
+        bar._BarCurrentNumber = UIBuild.Label(UIBuild.Rect("Current", barRect, new Vector2(0, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-12, 0)), "", 32, Cream, TextAnchor.MiddleRight, FontStyle.Bold);
+        UIBuild.Label(UIBuild.Box("Slash", barRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 40)), "/", 32, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", barRect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(12, 0), Vector2.Zero), "", 32, Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
+        sheet._HealthBar = bar;
+        sheet._DescriptionSection = description.gameObject;
+        description.gameObject.SetActive(false);
+
+        var image = UIBuild.Rect("Image", sheetRect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(50, 70), new Vector2(-70, -80));
+        var picture = UIBuild.Image(UIBuild.Rect("CastlePicture", image, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 1)), Color.white);
+        picture.preserveAspect = true;
+        sheet._FirstPageImage = picture;
+        var cost = UIBuild.Rect("Cost", image, new Vector2(0, 0.19f), new Vector2(1, 0.29f));
+        sheet._Cost = UIBuild.Label(UIBuild.Rect("CostValue", cost, new Vector2(0, 0), new Vector2(0.5f, 1)), "", 44, Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+        UIBuild.Image(UIBuild.Box("GoldIcon", cost, new Vector2(0.5f, 0.5f), new Vector2(45, 0), new Vector2(64, 64)), Color.white, Pic("UI/Icons/Gold")).preserveAspect = true;
+        var upgrade = TextButton("UpgradeButton", image, new Vector2(0.5f, 0.08f), new Vector2(340, 110), "Green", T(LocalizationID.Upgrade), sheet.IncrementLevel);
+        upgrade.colors = upgrade.colors with { disabledColor = new Color(0.55f, 0.52f, 0.5f, 1) };
+        sheet._UpgradeButton = upgrade;
+        sheet._ImageSection = image.gameObject;
+        image.gameObject.SetActive(false);
+        return sheet;
+    }
+
     private static QuestRow MakeQuestRow(Transform parent, UIConfig ui)
     {
         var rect = UIBuild.Rect("QuestRow", parent, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -132), Vector2.Zero);
@@ -460,7 +500,7 @@ public static class CastleScene
         button.targetGraphic = image;
         button.onClick.AddListener(row.SelectQuest);
         row._Image = image;
-        row._PageQuest = Outlined(UIBuild.Label(UIBuild.Rect("Page", inner, new Vector2(0, 0), new Vector2(0, 1), new Vector2(14, 0), new Vector2(110, 0)), "", 44, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
+        row._PageQuest = UIBuild.Label(UIBuild.Rect("Page", inner, new Vector2(0, 0.3f), new Vector2(0, 1), new Vector2(18, 0), new Vector2(100, -6)), "", 36, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         row._TitleQuest = UIBuild.Label(UIBuild.Rect("Title", inner, new Vector2(0, 0), new Vector2(1, 1), new Vector2(136, 0), new Vector2(-170, 0)), "", 34, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         for (var i = 0; i < 3; i++)
         {

@@ -152,7 +152,9 @@ public class QuestSheetTests
     {
         using var f = OpenOnChapterOne(2);
         var ui = f.Hub.UIConfig!;
-        ui.UpgradeSheetsColor.RemoveAt(3);
+        ui.UpgradeSheetsColor.Clear();
+        foreach (var sheet in new[] { ESheet.Heroes, ESheet.Spells, ESheet.Castle })
+            ui.UpgradeSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = sheet, BookmarkDisplayInfos = new BookmarkDisplayInfos { Index = ui.UpgradeSheetsColor.Count } });
         f.Book.SetUpgradeSheetsBookmarks();
         Assert.Equal([true, true, true, false], f.Book.LeftBookmarks.Select(t => t.gameObject.activeSelf));
         Assert.All(f.Book.TopBookmarks.Concat(f.Book.RightBookmarks), t => Assert.False(t.gameObject.activeSelf));
@@ -186,5 +188,70 @@ public class QuestSheetTests
         ui.CastlesSprites.Add(new CastleSprites { Location = Location.Lesname, CastleUpgradeSprites = sprites.Cast<Sprite?>().ToList() });
         Assert.Same(sprites[expected], ui.GetCastleSpritesUpgrade(Location.Lesname, level));
         Assert.Null(ui.GetCastleSpritesUpgrade(Location.Tours, level));
+    }
+}
+
+public class CastleSheetTests
+{
+    private static HubFixture OpenCastleSheet(int level, int gold)
+    {
+        var f = new HubFixture(d => { d.CastleData!.Level = level; d.Gold = gold; });
+        f.Buttons.OpenSheetGroup(ESheet.Castle);
+        f.Step(2);
+        return f;
+    }
+
+    [Theory]
+    [InlineData(2, 1399, false)]
+    [InlineData(2, 1400, true)]
+    [InlineData(0, 0, true)]
+    public void The_upgrade_button_is_on_exactly_when_the_gold_pays_the_next_level(int level, int gold, bool on)
+    {
+        using var f = OpenCastleSheet(level, gold);
+        var sheet = (CastleSheet)f.Book.GetMainUISheet(ESheet.Castle)!;
+        var cost = f.Hub.Castle!.CostToUpgrade();
+        Assert.Equal(level * f.Data.GameConfig.CastleUpgradeCostByLevelFactor1 + f.Data.GameConfig.CastleUpgradeCostByLevelFactor2 * level * level, cost);
+        Assert.Equal(cost.ToString(), sheet._Cost!.text);
+        Assert.Equal(on, sheet._UpgradeButton!.interactable);
+        Assert.True(sheet._DescriptionSection!.activeSelf);
+        Assert.True(f.Book.LeftBookmarks[0].gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void An_upgrade_pays_raises_the_level_and_refreshes_the_page_at_once()
+    {
+        using var f = OpenCastleSheet(2, 5000);
+        var sheet = (CastleSheet)f.Book.GetMainUISheet(ESheet.Castle)!;
+        var cost = f.Hub.Castle!.CostToUpgrade();
+        var health = f.Hub.Castle.MaxHealthPoint;
+        sheet.IncrementLevel();
+        Assert.Equal(5000 - cost, f.Data.Gold);
+        Assert.Equal(3, f.Data.CastleData!.Level);
+        Assert.Equal("3", sheet._Level!.text);
+        Assert.Equal(f.Hub.Castle.CostToUpgrade().ToString(), sheet._Cost!.text);
+        Assert.True(f.Hub.Castle.MaxHealthPoint > health);
+        Assert.Equal(f.Data.Gold >= f.Hub.Castle.CostToUpgrade(), sheet._UpgradeButton!.interactable);
+        Assert.Equal(1, f.Analytics.Count("castle_upgraded"));
+    }
+
+    [Fact]
+    public void A_tap_on_the_castle_opens_its_sheet_only_when_nothing_stands_in_front_of_the_hub()
+    {
+        using var f = new HubFixture();
+        var camera = Camera.main!;
+        var foot = f.Hub.Castle!.transform.position;
+        var screen = camera.WorldToScreenPoint(new System.Numerics.Vector3(foot.X, foot.Y - 2f, 0));
+        var tap = new System.Numerics.Vector2(screen.X, screen.Y);
+        f.Hub.InteractableManager!.IsInteractable = false;
+        f.Runtime.Input.Queue(new InputEvent.PointerDown(tap));
+        f.Runtime.Input.Queue(new InputEvent.PointerUp(tap));
+        f.Step(2);
+        Assert.False(f.Book.IsOpen);
+        f.Hub.InteractableManager.IsInteractable = true;
+        f.Runtime.Input.Queue(new InputEvent.PointerDown(tap));
+        f.Runtime.Input.Queue(new InputEvent.PointerUp(tap));
+        f.Step(2);
+        Assert.True(f.Book.IsOpen);
+        Assert.True(f.Book.GetMainUISheet(ESheet.Castle)!._DescriptionSection!.activeSelf);
     }
 }
