@@ -89,7 +89,8 @@ public static class CastleScene
 
         // Hub buttons: upgrades bottom left, missions and battle bottom right.
         var hubButtons = UIBuild.Rect("HubButtons", canvas.transform, Vector2.Zero, Vector2.One);
-        (ESheet sheet, string icon, string colour, LocalizationID text)[] upgrades = [(ESheet.Castle, "Castle", "Blue", LocalizationID.Castle)];
+        (ESheet sheet, string icon, string colour, LocalizationID text)[] upgrades =
+            [(ESheet.Spells, "Spells", "Purple", LocalizationID.Spells), (ESheet.Castle, "Castle", "Blue", LocalizationID.Castle), (ESheet.Traps, "SpikeTrap", "Orange", LocalizationID.Traps)];
         for (var i = 0; i < upgrades.Length; i++)
         {
             var u = upgrades[i];
@@ -194,7 +195,7 @@ public static class CastleScene
         string[] chapters = ["#d04a3a", "#3e7cc9", "#4fa84a", "#e88a2e", "#8a55c2", "#2fa59a", "#e9b43a", "#c2452d", "#5b6f8f"];
         for (var i = 0; i < chapters.Length; i++) ui.ChapterBookmarkDisplayInfos.Add(Tab(i, chapters[i], null));
         // One left tab per sheet of the family that the book holds, each tab's index its place in the list.
-        (ESheet sheet, string colour, string icon)[] upgrades = [(ESheet.Castle, "#3e7cc9", "Castle")];
+        (ESheet sheet, string colour, string icon)[] upgrades = [(ESheet.Spells, "#8a55c2", "Spells"), (ESheet.Castle, "#3e7cc9", "Castle"), (ESheet.Traps, "#7a6a5a", "SpikeTrap")];
         for (var i = 0; i < upgrades.Length; i++)
             ui.UpgradeSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = upgrades[i].sheet, BookmarkDisplayInfos = Tab(i, upgrades[i].colour, upgrades[i].icon) });
         ui.LocationsBookmarkDisplayInfos.Add(new LocationBookmarkDisplayInfos { Location = Location.Lesname, BookmarkDisplayInfos = Tab(0, "#5dae4b", "Lesname") });
@@ -360,7 +361,9 @@ public static class CastleScene
 
         var quests = BuildQuestSheet(bookRoot, ui, T);
         mainUI._MainUISheets.Add(new(ESheet.Quests, quests));
+        mainUI._MainUISheets.Add(new(ESheet.Spells, BuildSpellSheet(bookRoot, ui, T)));
         mainUI._MainUISheets.Add(new(ESheet.Castle, BuildCastleSheet(bookRoot, T)));
+        mainUI._MainUISheets.Add(new(ESheet.Traps, BuildTrapSheet(bookRoot, ui, T)));
         bookRoot.gameObject.SetActive(false);
         return bookRoot;
     }
@@ -444,6 +447,120 @@ public static class CastleScene
 
         sheet._RowQuestPrefab = parent => MakeQuestRow(parent, ui);
         return sheet;
+    }
+
+    /// <summary>The left page of an upgrade sheet: name, level, this level's and the next level's effects, the gold price and the upgrade button.</summary>
+    private static RectTransform UpgradePage(RectTransform sheetRect, Func<LocalizationID, string> T, Action upgrade, out Text name, out Text level,
+        out Text current, out Text next, out Text gold, out Button button)
+    {
+        var description = UIBuild.Rect("Description", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 60), new Vector2(-50, -120));
+        name = UIBuild.Label(UIBuild.Rect("Name", description, new Vector2(0, 0.86f), new Vector2(1, 1)), "", 48, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var levelLine = UIBuild.Rect("LevelLine", description, new Vector2(0, 0.77f), new Vector2(1, 0.86f));
+        UIBuild.Label(UIBuild.Rect("LevelWord", levelLine, new Vector2(0, 0), new Vector2(0.55f, 1)), T(LocalizationID.Level), 36, Ink, TextAnchor.MiddleRight);
+        level = UIBuild.Label(UIBuild.Rect("Level", levelLine, new Vector2(0.58f, 0), new Vector2(1, 1)), "", 40, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        current = UIBuild.Label(UIBuild.Rect("CurrentLevelDescription", description, new Vector2(0.02f, 0.55f), new Vector2(0.98f, 0.76f)), "", 30, Ink, TextAnchor.UpperLeft);
+        current.horizontalOverflow = HorizontalWrapMode.Wrap;
+        UIBuild.Label(UIBuild.Rect("NextWord", description, new Vector2(0.02f, 0.48f), new Vector2(0.98f, 0.55f)), T(LocalizationID.NextLevel), 32, UIBuild.Hex("#2f7430"), TextAnchor.MiddleLeft, FontStyle.Bold);
+        next = UIBuild.Label(UIBuild.Rect("NextLevelDescription", description, new Vector2(0.02f, 0.27f), new Vector2(0.98f, 0.48f)), "", 30, Ink, TextAnchor.UpperLeft);
+        next.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var bottom = UIBuild.Rect("Buy", description, new Vector2(0, 0), new Vector2(1, 0.13f));
+        gold = UIBuild.Label(UIBuild.Rect("GoldCost", bottom, new Vector2(0, 0), new Vector2(0.3f, 1)), "", 40, Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+        UIBuild.Image(UIBuild.Box("GoldIcon", bottom, new Vector2(0.3f, 0.5f), new Vector2(38, 0), new Vector2(60, 60)), Color.white, Pic("UI/Icons/Gold")).preserveAspect = true;
+        var buttonRect = UIBuild.Rect("UpgradeButton", bottom, new Vector2(0.45f, 0), new Vector2(1, 1));
+        button = UIBuild.Button(buttonRect, T(LocalizationID.Upgrade), Color.white, Cream, 38, upgrade, Pic("UI/Buttons/Button_Green"));
+        button.colors = button.colors with { disabledColor = new Color(0.55f, 0.52f, 0.5f, 1) };
+        description.gameObject.SetActive(false);
+        return description;
+    }
+
+    private static GameObject Subtitle(RectTransform sheetRect, string text)
+    {
+        var subtitle = UIBuild.Rect("Subtitle", sheetRect, new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(50, -140), new Vector2(-70, -60));
+        UIBuild.Label(UIBuild.Fill("Text", subtitle), text, 38, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        subtitle.gameObject.SetActive(false);
+        return subtitle.gameObject;
+    }
+
+    /// <summary>A row of the spell or trap list: icon in the emblem, name, and the lock with its level.</summary>
+    private static (RectTransform rect, Image slot, Image icon, Text name, GameObject locked, Text lockLevel) UpgradeRow(Transform parent, string kind, Func<LocalizationID, string> T)
+    {
+        var rect = UIBuild.Rect(kind + "Row", parent, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -132), Vector2.Zero);
+        var inner = UIBuild.Fill("Slot", rect, 4);
+        var slot = UIBuild.Image(inner, Color.white, Pic("UI/Rows/" + kind + "_Normal"), raycastTarget: true);
+        var icon = UIBuild.Image(UIBuild.Rect("Icon", inner, new Vector2(0, 0.12f), new Vector2(0, 0.88f), new Vector2(20, 0), new Vector2(110, 0)), Color.white);
+        icon.preserveAspect = true;
+        var name = UIBuild.Label(UIBuild.Rect("Name", inner, Vector2.Zero, Vector2.One, new Vector2(136, 0), new Vector2(-170, 0)), "", 32, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var locked = UIBuild.Rect("Locked", inner, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-190, 0), new Vector2(-10, 0));
+        UIBuild.Image(UIBuild.Box("Lock", locked, new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(56, 56)), Color.white, Pic("UI/Icons/Lock")).preserveAspect = true;
+        UIBuild.Label(UIBuild.Rect("Word", locked, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(64, 0), Vector2.Zero), T(LocalizationID.Level), 24, Ink, TextAnchor.LowerCenter);
+        var lockLevel = UIBuild.Label(UIBuild.Rect("LevelUnlocked", locked, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(64, 0), Vector2.Zero), "", 34, Ink, TextAnchor.UpperCenter, FontStyle.Bold);
+        locked.gameObject.SetActive(false);
+        return (rect, slot, icon, name, locked.gameObject, lockLevel);
+    }
+
+    private static TrapSheet BuildTrapSheet(RectTransform book, UIConfig ui, Func<LocalizationID, string> T)
+    {
+        var sheetRect = UIBuild.Fill("TrapSheet", book);
+        var sheet = sheetRect.gameObject.AddComponent<TrapSheet>();
+        sheet._SubtitleSection = Subtitle(sheetRect, T(LocalizationID.UpgradeTrapsHere));
+        sheet._DescriptionSection = UpgradePage(sheetRect, T, sheet.UpgradeTrap, out var name, out var level, out var current, out var next, out var gold, out var button).gameObject;
+        (sheet._TrapName, sheet._Level, sheet._CurrentLevelDescription, sheet._NextLevelDescription, sheet._GoldCost, sheet._UpgradeButton) = (name, level, current, next, gold, button);
+        sheet._TrapRowPrefab = parent =>
+        {
+            var parts = UpgradeRow(parent, "Trap", T);
+            var row = parts.rect.gameObject.AddComponent<TrapRow>();
+            (row._RowImage, row._Icon, row._TrapName, row._TrapLockedGroup, row._TrapLevelUnlocked) = (parts.slot, parts.icon, parts.name, parts.locked, parts.lockLevel);
+            var b = parts.rect.gameObject.AddComponent<Button>();
+            b.targetGraphic = parts.slot;
+            b.onClick.AddListener(row.SelectRow);
+            return row;
+        };
+        return sheet;
+    }
+
+    private static SpellSheet BuildSpellSheet(RectTransform book, UIConfig ui, Func<LocalizationID, string> T)
+    {
+        var sheetRect = UIBuild.Fill("SpellSheet", book);
+        var sheet = sheetRect.gameObject.AddComponent<SpellSheet>();
+        sheet._SubtitleSection = Subtitle(sheetRect, T(LocalizationID.UpgradeSpellsHere));
+        var page = UpgradePage(sheetRect, T, sheet.UpgradeSpell, out var name, out var level, out var current, out var next, out var gold, out var button);
+        (sheet._SpellName, sheet._Level, sheet._CurrentLevelDescription, sheet._NextLevelDescription, sheet._GoldCost, sheet._UpgradeButton) = (name, level, current, next, gold, button);
+        // Magic per cast, now and at the next level, beside the two spell slots.
+        var magic = UIBuild.Rect("Magic", page, new Vector2(0, 0.14f), new Vector2(1, 0.27f));
+        UIBuild.Label(UIBuild.Rect("MagicWord", magic, new Vector2(0, 0.5f), new Vector2(0.4f, 1)), T(LocalizationID.Magic), 28, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        sheet._CurrentMagicCost = UIBuild.Label(UIBuild.Rect("CurrentMagicCost", magic, new Vector2(0, 0), new Vector2(0.13f, 0.5f)), "", 30, UIBuild.Hex("#3f7fe0"), TextAnchor.MiddleLeft, FontStyle.Bold);
+        UIBuild.Label(UIBuild.Rect("Arrow", magic, new Vector2(0.13f, 0), new Vector2(0.22f, 0.5f)), "→", 30, Ink, TextAnchor.MiddleCenter);
+        sheet._NextMagicCost = UIBuild.Label(UIBuild.Rect("NextMagicCost", magic, new Vector2(0.22f, 0), new Vector2(0.4f, 0.5f)), "", 30, UIBuild.Hex("#3f7fe0"), TextAnchor.MiddleLeft, FontStyle.Bold);
+        sheet._FirstSpellCheck = SlotBox(magic, new Vector2(0.42f, 0), new Vector2(0.71f, 1), T(LocalizationID.FirstSpell), sheet.CheckFirstSpell);
+        sheet._SecondSpellCheck = SlotBox(magic, new Vector2(0.71f, 0), new Vector2(1, 1), T(LocalizationID.SecondSpell), sheet.CheckSecondSpell);
+        sheet._DescriptionSection = page.gameObject;
+        sheet._SpellRowPrefab = parent =>
+        {
+            var parts = UpgradeRow(parent, "Spell", T);
+            var row = parts.rect.gameObject.AddComponent<SpellRow>();
+            (row._RowImage, row._Icon, row._SpellName, row._SpellLockedGroup, row._SpellLevelUnlocked) = (parts.slot, parts.icon, parts.name, parts.locked, parts.lockLevel);
+            var b = parts.rect.gameObject.AddComponent<Button>();
+            b.targetGraphic = parts.slot;
+            b.onClick.AddListener(row.SelectRow);
+            return row;
+        };
+        return sheet;
+    }
+
+    /// <summary>A tick box with its caption; returns the tick.</summary>
+    private static GameObject SlotBox(Transform parent, Vector2 anchorMin, Vector2 anchorMax, string caption, Action onClick)
+    {
+        var rect = UIBuild.Rect("Slot " + caption, parent, anchorMin, anchorMax);
+        UIBuild.Image(rect, new Color(1, 1, 1, 0.001f), raycastTarget: true);
+        rect.gameObject.AddComponent<Button>().onClick.AddListener(onClick);
+        var box = UIBuild.Box("Box", rect, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(50, 50));
+        UIBuild.Image(box, UIBuild.Hex("#fbf1da"));
+        var check = UIBuild.Box("Check", box, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
+        UIBuild.Image(check, Color.white, Pic("UI/Icons/Check")).preserveAspect = true;
+        check.gameObject.SetActive(false);
+        var label = UIBuild.Label(UIBuild.Rect("Caption", rect, Vector2.Zero, Vector2.One, new Vector2(60, 0), Vector2.Zero), caption, 26, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        return check.gameObject;
     }
 
     private static CastleSheet BuildCastleSheet(RectTransform book, Func<LocalizationID, string> T)
