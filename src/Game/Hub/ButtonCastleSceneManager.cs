@@ -298,6 +298,12 @@ public sealed class ButtonCastleSceneManager : Behaviour
     {
         var tutorial = Tutorial;
         if (tutorial != null && tutorial.gameObject.activeInHierarchy) return;
+        var heroSheet = _castleSceneManager?.HeroSheet as HeroSheet ?? HeroSheetGroup as HeroSheet;
+        if (heroSheet != null && heroSheet.HeroSet)
+        {
+            heroSheet.ResetPointsSpent();
+            heroSheet.UpdateUnspentPoint();
+        }
         SetInteractable(true);
         (GameManager.Instance?.InteractableManager as InteractableManager)?.SetInteractableObjectTo(true, true);
         _castleSceneManager?.UpdateMissionClaimableIcon();
