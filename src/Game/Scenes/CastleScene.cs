@@ -58,11 +58,16 @@ public static class CastleScene
         var dialogCharacters = Child("CharactersForDialog", world);
 
         var canvas = UIBuild.Canvas("Canvas");
-        // The village behind the castle's world canvas, the hub's controls in front of it.
-        var backgroundCanvas = UIBuild.Canvas("BackgroundCanvas", -100);
+        // The village is drawn in the world, behind the castle and the hero; the controller sets its picture on this image, which only holds it.
+        var backgroundCanvas = UIBuild.Canvas("BackgroundHolder", -100);
         var backgroundRect = UIBuild.Fill("Background", backgroundCanvas.transform);
-        var background = UIBuild.Image(backgroundRect, Color.white);
-        background.preserveAspect = false;
+        var background = UIBuild.Image(backgroundRect, Color.clear);
+        var backdrop = new GameObject("Backdrop");
+        backdrop.transform.SetParent(world, false);
+        backdrop.transform.localPosition = new Vector3(0, 0, 10);
+        var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();
+        backdropRenderer.sortingOrder = -1000;
+        backdrop.AddComponent<WorldBackdrop>()._Source = background;
 
         var managerObject = new GameObject("CastleSceneManager");
         managerObject.SetActive(false);
@@ -125,6 +130,25 @@ public static class CastleScene
 
         // Settings.
         buttons.Settings = BuildSettings(canvas.transform, manager, buttons, T, out var typingText);
+
+        // Credits.
+        var credits = UIBuild.Box("Credits", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 640));
+        UIBuild.Image(credits, Color.white, Pic("UI/Panels/Credits"), raycastTarget: true);
+        UIBuild.Label(UIBuild.Rect("Title", credits, new Vector2(0.2f, 0.86f), new Vector2(0.8f, 0.99f)), T(LocalizationID.Credits), 48, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var creditsText = UIBuild.Label(UIBuild.Rect("Text", credits, new Vector2(0.1f, 0.2f), new Vector2(0.9f, 0.8f)),
+            GameInfo.Title + "\n\n" + GameInfo.Subtitle, 36, Ink);
+        creditsText.horizontalOverflow = HorizontalWrapMode.Wrap;
+        IconButton("Close", credits, new Vector2(1, 1), new Vector2(-40, -40), 90, "Red", "Close", null, () => buttons.DisplayCredits(false));
+        credits.gameObject.SetActive(false);
+        buttons.Credits = credits.gameObject;
+
+        // The reset zone, a development input: an invisible patch over the level badge.
+        if (GameServices.IsDev)
+        {
+            var zone = UIBuild.Box("ResetZone", canvas.transform, new Vector2(0, 1), new Vector2(40, -40), new Vector2(80, 80));
+            UIBuild.Image(zone, new Color(1, 1, 1, 0.001f), raycastTarget: true);
+            zone.gameObject.AddComponent<Button>().onClick.AddListener(manager.TouchCheatZone);
+        }
 
         // Warning box.
         var warning = UIBuild.Fill("WarningMessage", canvas.transform);
@@ -888,6 +912,31 @@ public static class CastleScene
         var t = new GameObject(name).transform;
         t.SetParent(parent, false);
         return t;
+    }
+}
+
+/// <summary>Draws in the world the picture the scene controller put on the background image, scaled to cover the camera's view.</summary>
+public sealed class WorldBackdrop : Behaviour
+{
+    public Image? _Source;
+    private SpriteRenderer? _renderer;
+
+    protected override void Awake() => _renderer = GetComponent<SpriteRenderer>();
+
+    protected override void LateUpdate()
+    {
+        if (!_renderer || !_Source) return;
+        var sprite = _Source!.sprite;
+        if (_renderer!.sprite != sprite) _renderer.sprite = sprite;
+        var camera = Camera.main;
+        if (sprite == null || camera == null) return;
+        var height = camera.orthographicSize * 2;
+        var rt = Runtime.Current;
+        var width = height * (rt != null && rt.ScreenHeight > 0 ? rt.ScreenWidth / (float)rt.ScreenHeight : 16f / 9f);
+        var size = sprite.size;
+        if (size.X <= 0 || size.Y <= 0) return;
+        var scale = MathF.Max(width / size.X, height / size.Y);
+        transform.localScale = new Vector3(scale, scale, 1);
     }
 }
 
