@@ -49,7 +49,11 @@ public sealed class CastleSceneManager : GameManager
             LauchTutorialAndDialogs();
             UpdateUnspentPointIcon();
             UpdateMissionClaimableIcon();
-            if (_mainHero is Sylphe sylphe) sylphe.DisplaySylpheNPC(true);
+            if (_mainHero is Sylphe sylphe)
+            {
+                AttachHubPicture(sylphe);
+                sylphe.DisplaySylpheNPC(true);
+            }
         }
         else if (data != null) GameSceneManager.SendNewPlayerIntoFirstBattle(data);
         UpdateLatestQuestsAvailable();
@@ -73,7 +77,7 @@ public sealed class CastleSceneManager : GameManager
     internal static readonly System.Numerics.Vector2 CastleTapArea = new(1.9f, 5.4f);
     internal const float CastleFootY = -4.3f;
 
-    /// <summary>A tap on the castle opens its sheet while nothing stands in front of the hub.</summary>
+    /// <summary>A tap on the hero opens the hero sheet, a tap on the castle its sheet, while nothing stands in front of the hub.</summary>
     private void TapOnTheHub(System.Numerics.Vector2 screen)
     {
         if (InteractableManager is { IsInteractable: false }) return;
@@ -82,9 +86,43 @@ public sealed class CastleSceneManager : GameManager
         var castle = Castle;
         if (camera == null || castle == null) return;
         var world = camera.ScreenToWorldPoint(new System.Numerics.Vector3(screen, 0));
+        if (_mainHero && _mainHero!.gameObject.activeInHierarchy)
+        {
+            var feet = _mainHero.transform.position;
+            if (MathF.Abs(world.X - feet.X) <= 0.6f && world.Y >= feet.Y - 0.1f && world.Y <= feet.Y + 1.8f)
+            {
+                _ButtonCastleSceneManager?.OpenSheetGroup(ESheet.Heroes);
+                return;
+            }
+        }
         var foot = castle.transform.position;
         if (MathF.Abs(world.X - foot.X) <= CastleTapArea.X && world.Y >= foot.Y + CastleFootY && world.Y <= foot.Y + CastleFootY + CastleTapArea.Y)
             OpenCastleSheet();
+    }
+
+    /// <summary>
+    /// The hero's hub pose: its still picture on the wall, drawn over the castle's picture. It hangs
+    /// under the hero's hub-pose object, so it shows and hides with it.
+    /// </summary>
+    private void AttachHubPicture(Sylphe sylphe)
+    {
+        var pose = sylphe._SylpheNPC;
+        var sprite = _UIConfig?.HeroesSelectionImage.LastOrDefault(h => h.HeroEnum == sylphe.EHero)?.Image;
+        if (pose == null || sprite == null) return;
+        var go = new GameObject("HubPicture");
+        var rt = go.AddComponent<RectTransform>();
+        go.transform.SetParent(pose.transform, false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.sortingOrder = -15;
+        rt.pivot = new System.Numerics.Vector2(0.5f, 0);
+        rt.sizeDelta = new System.Numerics.Vector2(110, 170);
+        go.transform.localScale = new System.Numerics.Vector3(0.01f, 0.01f, 1);
+        go.transform.localPosition = System.Numerics.Vector3.Zero;
+        var image = go.AddComponent<Image>();
+        image.sprite = sprite;
+        image.preserveAspect = true;
+        image.raycastTarget = false;
     }
 
     private void RefreshHeader()

@@ -45,7 +45,8 @@ public static class CastleScene
         castleObject.transform.position = new Vector3(GameScene.CastleFrontX - 1.5f, 0, 0);
         var castle = castleObject.AddComponent<Castle>();
         castle._image = CastlePicture(castleObject.transform);
-        castle._MainHeroPosition = Anchor("MainHeroPosition", castleObject.transform, new Vector3(-1.4f, 0.9f, 0));
+        // In the hub the hero stands on the wall walk, in front of the keep.
+        castle._MainHeroPosition = Anchor("MainHeroPosition", castleObject.transform, new Vector3(0.4f, -2.2f, 0));
         castle._SupportArcher1Position = Anchor("SupportArcher1Position", castleObject.transform, new Vector3(-0.6f, 0.9f, 0));
         castle._SupportArcher2Position = Anchor("SupportArcher2Position", castleObject.transform, new Vector3(0.6f, 0.9f, 0));
         castle._SupportArcher3Position = Anchor("SupportArcher3Position", castleObject.transform, new Vector3(-0.6f, -0.3f, 0));

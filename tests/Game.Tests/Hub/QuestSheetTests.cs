@@ -235,12 +235,12 @@ public class CastleSheetTests
     }
 
     [Fact]
-    public void A_tap_on_the_castle_opens_its_sheet_only_when_nothing_stands_in_front_of_the_hub()
+    public void Taps_on_the_castle_and_the_hero_open_their_sheets_only_when_nothing_stands_in_front_of_the_hub()
     {
         using var f = new HubFixture();
         var camera = Camera.main!;
         var foot = f.Hub.Castle!.transform.position;
-        var screen = camera.WorldToScreenPoint(new System.Numerics.Vector3(foot.X, foot.Y - 2f, 0));
+        var screen = camera.WorldToScreenPoint(new System.Numerics.Vector3(foot.X - 1.2f, foot.Y - 2f, 0));
         var tap = new System.Numerics.Vector2(screen.X, screen.Y);
         f.Hub.InteractableManager!.IsInteractable = false;
         f.Runtime.Input.Queue(new InputEvent.PointerDown(tap));
@@ -253,5 +253,15 @@ public class CastleSheetTests
         f.Step(2);
         Assert.True(f.Book.IsOpen);
         Assert.True(f.Book.GetMainUISheet(ESheet.Castle)!._DescriptionSection!.activeSelf);
+
+        // The hero on the wall opens its own sheet.
+        f.Buttons.QuitFrontCanvas();
+        var feet = f.Hub.MainHero!.transform.position;
+        var onHero = camera.WorldToScreenPoint(new System.Numerics.Vector3(feet.X, feet.Y + 0.8f, 0));
+        f.Runtime.Input.Queue(new InputEvent.PointerDown(new System.Numerics.Vector2(onHero.X, onHero.Y)));
+        f.Runtime.Input.Queue(new InputEvent.PointerUp(new System.Numerics.Vector2(onHero.X, onHero.Y)));
+        f.Step(2);
+        Assert.True(f.Book.GetMainUISheet(ESheet.Heroes)!._DescriptionSection!.activeSelf);
+        Assert.False(f.Book.GetMainUISheet(ESheet.Castle)!._DescriptionSection!.activeSelf);
     }
 }
