@@ -81,6 +81,7 @@ public sealed class CastleSceneManager : GameManager
     private void TapOnTheHub(System.Numerics.Vector2 screen)
     {
         if (InteractableManager is { IsInteractable: false }) return;
+        if (DialogManager is { IsDialogOngoing: true }) return;
         if (EventSystem.current?.IsPointerOverGameObject() ?? false) return;
         var camera = Camera.main;
         var castle = Castle;
@@ -221,7 +222,14 @@ public sealed class CastleSceneManager : GameManager
     private void StartFirstTutorialStep()
     {
         var tutorial = TutorialManager;
-        if (tutorial == null) { OpenHub(); return; }
+        if (tutorial == null)
+        {
+            // A hub without its tutorial overlay counts the first tutorial as seen, so the introduction is not played again at every visit.
+            Log.Info("The hub has no tutorial overlay; its first tutorial is counted as seen.");
+            (_dataManager ?? GameServices.Data)?.AddTutoPartsPlayed(0);
+            OpenHub();
+            return;
+        }
         tutorial.gameObject.SetActive(true);
         tutorial.SetTutorial(0, true);
     }
