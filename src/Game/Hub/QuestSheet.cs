@@ -258,6 +258,8 @@ public sealed class QuestSheet : MainUISheet
         {
             manager.BlackScreen?.FadeBlackScreen(config.DialogFadeInDuration, config.DialogFadeOutDuration, false);
             gameObject.SetActive(false);
+            // The book closes with its sheet: the dialogue plays over the hub, and the battle follows it.
+            _mainUIManager?.DisplayMainUI(false);
             dialog.ActionAfterDialog = ActionAfterDialog.LoadGameScene;
             var key = quest.NameWithoutDifficulty + "-DBB";
             dialog.StartTextDisplay(_localizationManager?.GetDialogLines(key) ?? new List<DialogLine>(), config.DialogFadeInDuration, config.DialogFadeOutDuration, key);

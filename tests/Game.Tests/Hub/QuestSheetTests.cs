@@ -127,6 +127,7 @@ public class QuestSheetTests
         Assert.Equal(ticked, row.Quest.PlayDialog);
         Assert.Equal(1, f.Analytics.Count(AnalyticsNames.EventLevelStart));
         Assert.Equal(dialogue, f.Hub.DialogManager!.IsDialogOngoing);
+        if (dialogue) Assert.False(f.Book.IsOpen);
         if (!dialogue)
         {
             f.Seconds(f.Data.GameConfig.DialogFadeInDuration + 0.2f);
