@@ -60,3 +60,26 @@ public class MainUISheet : Behaviour
 
     protected string Text(LocalizationID id) => _localizationManager?.GetTextByLocalizationID(id) ?? id.ToString();
 }
+
+/// <summary>A hub label with a fixed interface text, written again when the player changes the language.</summary>
+public sealed class HubLocalizedLabel : Behaviour, ILocalizedLabel
+{
+    public LocalizationID LocalizationID;
+    private Text? _text;
+    private LocalizationManager? _localizationManager;
+
+    bool ILocalizedLabel.IsDestroyed => IsDestroyed;
+
+    protected override void Awake()
+    {
+        _text = GetComponent<Text>();
+        _localizationManager = GameServices.Localization;
+        _localizationManager?.AddLocalizationText(this);
+        SetLocalizationText();
+    }
+
+    public void SetLocalizationText()
+    {
+        if (_text != null && _localizationManager != null) _text.text = _localizationManager.GetTextByLocalizationID(LocalizationID);
+    }
+}

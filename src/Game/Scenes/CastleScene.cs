@@ -28,7 +28,14 @@ public static class CastleScene
     {
         var data = GameServices.Data;
         var loc = GameServices.Localization;
-        string T(LocalizationID id) => loc?.GetTextByLocalizationID(id) ?? id.ToString();
+        // Every interface text written here is remembered, so its label can follow a change of language.
+        var localized = new Dictionary<string, LocalizationID>(StringComparer.Ordinal);
+        string T(LocalizationID id)
+        {
+            var text = loc?.GetTextByLocalizationID(id) ?? id.ToString();
+            localized.TryAdd(text, id);
+            return text;
+        }
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraObject.transform.position = new Vector3(0, 0, -10);
@@ -174,6 +181,10 @@ public static class CastleScene
         manager._BlackBackgroundScreen = MakeBlackScreen("BlackBackgroundScreen", canvas.transform);
         manager._BlackBackgroundScreen.gameObject.SetActive(false);
         _ = book;
+
+        foreach (var label in canvas.GetComponentsInChildren<Text>(true))
+            if (label.text.Length > 0 && localized.TryGetValue(label.text, out var id))
+                label.gameObject.AddComponent<HubLocalizedLabel>().LocalizationID = id;
 
         IntroScene.BuildLostConnection(canvas);
         managerObject.SetActive(true);

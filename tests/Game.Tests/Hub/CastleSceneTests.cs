@@ -202,3 +202,26 @@ public class HubFirstVisitTests
         Assert.False(f.Hub.DialogManager!.IsDialogOngoing);
     }
 }
+
+public class HubLanguageTests
+{
+    [Fact]
+    public void Stepping_the_language_rewrites_the_hub_labels()
+    {
+        using var f = new HubFixture();
+        var loc = GameServices.Localization!;
+        var labels = HubLabels.Labels(LocalizationID.GoToQuest);
+        Assert.NotEmpty(labels);
+        var before = labels[0].text;
+        loc.ChangeLanguage(true);
+        f.Step();
+        Assert.Equal(loc.GetTextByLocalizationID(LocalizationID.GoToQuest), labels[0].text);
+        Assert.NotEqual(before, labels[0].text);
+    }
+}
+
+internal static class HubLabels
+{
+    public static List<Rampart.Engine.UI.Text> Labels(LocalizationID id) =>
+        EngineObject.FindObjectsOfType<HubLocalizedLabel>(true).Where(l => l.LocalizationID == id).Select(l => l.GetComponent<Rampart.Engine.UI.Text>()!).ToList();
+}
