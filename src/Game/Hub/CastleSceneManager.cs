@@ -49,11 +49,7 @@ public sealed class CastleSceneManager : GameManager
             LauchTutorialAndDialogs();
             UpdateUnspentPointIcon();
             UpdateMissionClaimableIcon();
-            if (_mainHero is Sylphe sylphe)
-            {
-                AttachHubPicture(sylphe);
-                sylphe.DisplaySylpheNPC(true);
-            }
+            if (_mainHero is Sylphe sylphe) sylphe.DisplaySylpheNPC(true);
         }
         else if (data != null) GameSceneManager.SendNewPlayerIntoFirstBattle(data);
         UpdateLatestQuestsAvailable();
@@ -99,31 +95,6 @@ public sealed class CastleSceneManager : GameManager
         var foot = castle.transform.position;
         if (MathF.Abs(world.X - foot.X) <= CastleTapArea.X && world.Y >= foot.Y + CastleFootY && world.Y <= foot.Y + CastleFootY + CastleTapArea.Y)
             OpenCastleSheet();
-    }
-
-    /// <summary>
-    /// The hero's hub pose: its still picture on the wall, drawn over the castle's picture. It hangs
-    /// under the hero's hub-pose object, so it shows and hides with it.
-    /// </summary>
-    private void AttachHubPicture(Sylphe sylphe)
-    {
-        var pose = sylphe._SylpheNPC;
-        var sprite = _UIConfig?.HeroesSelectionImage.LastOrDefault(h => h.HeroEnum == sylphe.EHero)?.Image;
-        if (pose == null || sprite == null) return;
-        var go = new GameObject("HubPicture");
-        var rt = go.AddComponent<RectTransform>();
-        go.transform.SetParent(pose.transform, false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        canvas.sortingOrder = -15;
-        rt.pivot = new System.Numerics.Vector2(0.5f, 0);
-        rt.sizeDelta = new System.Numerics.Vector2(110, 170);
-        go.transform.localScale = new System.Numerics.Vector3(0.01f, 0.01f, 1);
-        go.transform.localPosition = System.Numerics.Vector3.Zero;
-        var image = go.AddComponent<Image>();
-        image.sprite = sprite;
-        image.preserveAspect = true;
-        image.raycastTarget = false;
     }
 
     private void RefreshHeader()

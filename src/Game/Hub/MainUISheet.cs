@@ -70,7 +70,8 @@ public sealed class HubLocalizedLabel : Behaviour, ILocalizedLabel
 
     bool ILocalizedLabel.IsDestroyed => IsDestroyed;
 
-    protected override void Awake()
+    // Start, not Awake: the builder names the text after adding the component, and a label in a closed panel starts when it is first shown.
+    protected override void Start()
     {
         _text = GetComponent<Text>();
         _localizationManager = GameServices.Localization;

@@ -51,9 +51,8 @@ public static class CastleScene
         castleObject.transform.SetParent(world, false);
         castleObject.transform.position = new Vector3(GameScene.CastleFrontX - 1.5f, 0, 0);
         var castle = castleObject.AddComponent<Castle>();
-        castle._image = CastlePicture(castleObject.transform);
-        // In the hub the hero stands on the wall walk, in front of the keep.
-        castle._MainHeroPosition = Anchor("MainHeroPosition", castleObject.transform, new Vector3(0.4f, -2.2f, 0));
+        castle._Picture = CastlePicture(castleObject.transform);
+        castle._MainHeroPosition = Anchor("MainHeroPosition", castleObject.transform, new Vector3(-1.4f, 0.9f, 0));
         castle._SupportArcher1Position = Anchor("SupportArcher1Position", castleObject.transform, new Vector3(-0.6f, 0.9f, 0));
         castle._SupportArcher2Position = Anchor("SupportArcher2Position", castleObject.transform, new Vector3(0.6f, 0.9f, 0));
         castle._SupportArcher3Position = Anchor("SupportArcher3Position", castleObject.transform, new Vector3(-0.6f, -0.3f, 0));
@@ -884,22 +883,16 @@ public static class CastleScene
         return rect.gameObject;
     }
 
-    private static Image CastlePicture(Transform castle)
+    /// <summary>The castle's picture in the world, anchored at its foot below the road as in the battle, so the hero and archers find its wall tops.</summary>
+    private static SpriteRenderer CastlePicture(Transform castle)
     {
         var go = new GameObject("CastlePicture");
-        var rt = go.AddComponent<RectTransform>();
         go.transform.SetParent(castle, false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        canvas.sortingOrder = -20;
-        rt.pivot = new Vector2(0.5f, 0);
-        rt.sizeDelta = new Vector2(380, 540);
-        go.transform.localScale = new Vector3(0.01f, 0.01f, 1);
-        go.transform.localPosition = new Vector3(0, -4.3f, 0);
-        var image = go.AddComponent<Image>();
-        image.preserveAspect = true;
-        image.raycastTarget = false;
-        return image;
+        go.transform.localScale = new Vector3(GameScene.WorldScale, GameScene.WorldScale, 1);
+        go.transform.position = new Vector3(GameScene.CastleFrontX - 0.12f - 220f / 115f * GameScene.WorldScale, GameScene.RoadBottom - 0.1f, 0);
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.sortingOrder = GameScene.CastleOrder;
+        return renderer;
     }
 
     private static BlackScreen MakeBlackScreen(string name, Transform parent)

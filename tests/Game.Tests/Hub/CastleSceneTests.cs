@@ -213,6 +213,7 @@ public class HubLanguageTests
         var labels = HubLabels.Labels(LocalizationID.GoToQuest);
         Assert.NotEmpty(labels);
         var before = labels[0].text;
+        Assert.Equal(loc.GetTextByLocalizationID(LocalizationID.GoToQuest), before);
         loc.ChangeLanguage(true);
         f.Step();
         Assert.Equal(loc.GetTextByLocalizationID(LocalizationID.GoToQuest), labels[0].text);
