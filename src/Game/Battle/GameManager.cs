@@ -90,6 +90,9 @@ public class GameManager : Singleton<GameManager>
     public static GameSceneManager? GetGameSceneManager() => Instance as GameSceneManager;
 
     /// <summary>The hub's controller, or null in the battle.</summary>
+    public static CastleSceneManager? GetCastleSceneManager() => Instance as CastleSceneManager;
+
+    /// <summary>The hub's controller, or null in the battle.</summary>
     public static GameManager? GetCastleSceneManagerObject() => Instance is { IsCastleScene: true } manager ? manager : null;
 
     protected override void Awake()
