@@ -3,12 +3,19 @@ namespace Rampart.Engine.Tests.Animation;
 /// <summary>Once warmed up, a frame of animation and drawing-list work must not touch the managed heap.</summary>
 public class SteadyStateAllocationTests
 {
+    // The least of three measures: a real per-frame allocation shows in every one, while a one-off of
+    // the test host (tiered compilation swapping a method in the middle of a run) shows in one at most.
     private static long AllocatedOver(int frames, Action frame)
     {
         for (var i = 0; i < 300; i++) frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++) frame();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        var least = long.MaxValue;
+        for (var attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++) frame();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 
     [Fact]
