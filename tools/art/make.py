@@ -3,7 +3,7 @@
 The SVGs are the game's art; these scripts are how they were drawn, so a palette or outline change
 reaches every picture at once. Run: python3 tools/art/make.py
 """
-import bg, castle, traps, icons, ui, portraits, hero, title
+import bg, castle, traps, icons, ui, portraits, hero, title, cast
 
-for part in (bg, castle, traps, icons, ui, portraits, hero, title):
+for part in (bg, castle, traps, icons, ui, portraits, hero, title, cast):
     part.main()
