@@ -34,6 +34,10 @@ internal sealed partial class LaunchOptions
     public int HeroLevel, CastleLevel;
     public (int spikes, int archers) TrapLevels;
     public string? Bench;
+    public bool SimulateCampaign;
+    public int Seeds;
+    public IReadOnlyList<Game.DifficultyQuest> Difficulties = [];
+    public int Chapters;
 
     public const int DefaultScreenshotFrame = 60;
 
@@ -60,6 +64,10 @@ internal sealed partial class LaunchOptions
     private static readonly Option<int> HeroLevelOption = Positive(new("--hero-level") { Description = "With --simulate: the hero's level (default 1)", HelpName = "L" });
     private static readonly Option<int> CastleLevelOption = Positive(new("--castle-level") { Description = "With --simulate: the castle's level (default 1)", HelpName = "C" });
     private static readonly Option<string> TrapLevelsOption = new("--trap-levels") { Description = "With --simulate: the spike trap's and the wall archers' levels, for example 2,1 (default 0,0)", HelpName = "A,B" };
+    private static readonly Option<bool> SimulateCampaignOption = new("--simulate-campaign") { Description = "Play the whole campaign headless with the autopilot, spending gold and stat points between battles; a table per difficulty and JSON lines" };
+    private static readonly Option<int> SeedsOption = Positive(new("--seeds") { Description = "With --simulate-campaign: how many players, each with its own seed (default 3)", HelpName = "N" });
+    private static readonly Option<string> DifficultyOption = new("--difficulty") { Description = "With --simulate-campaign: the road to play, Easy, Medium, Hard or all (default all)", HelpName = "D" };
+    private static readonly Option<int> ChaptersOption = Positive(new("--chapters") { Description = "With --simulate-campaign: play only the first N chapters", HelpName = "N" });
     private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print one JSON line: battle (stress battle, headless)", HelpName = "NAME" };
 
     private static Option[] All =>
@@ -68,6 +76,7 @@ internal sealed partial class LaunchOptions
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
         ValidateContentOption, ExportProfileOption, ImportProfileOption,
         QuestOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
+        SimulateCampaignOption, SeedsOption, DifficultyOption, ChaptersOption,
     ];
 
     private static LaunchOptions Read(ParseResult r) => new()
@@ -95,7 +104,21 @@ internal sealed partial class LaunchOptions
         CastleLevel = r.GetResult(CastleLevelOption) != null ? r.GetValue(CastleLevelOption) : 1,
         TrapLevels = r.GetValue(TrapLevelsOption) is { } t ? ParseTrapLevels(t) ?? (0, 0) : (0, 0),
         Bench = r.GetValue(BenchOption),
+        SimulateCampaign = r.GetValue(SimulateCampaignOption),
+        Seeds = r.GetResult(SeedsOption) != null ? r.GetValue(SeedsOption) : 3,
+        Difficulties = ParseDifficulties(r.GetValue(DifficultyOption) ?? "all") ?? [],
+        Chapters = r.GetResult(ChaptersOption) != null ? r.GetValue(ChaptersOption) : int.MaxValue,
     };
+
+    /// <summary>Easy, Medium, Hard (any case) or all; null for anything else.</summary>
+    public static IReadOnlyList<Game.DifficultyQuest>? ParseDifficulties(string text)
+    {
+        var t = text.Trim();
+        if (t.Equals("all", StringComparison.OrdinalIgnoreCase)) return [Game.DifficultyQuest.Easy, Game.DifficultyQuest.Medium, Game.DifficultyQuest.Hard];
+        foreach (var d in Enum.GetValues<Game.DifficultyQuest>())
+            if (t.Equals(d.ToString(), StringComparison.OrdinalIgnoreCase)) return [d];
+        return null;
+    }
 
     public static (int, int)? ParseTrapLevels(string text)
     {
@@ -131,9 +154,13 @@ internal sealed partial class LaunchOptions
                 result.AddError($"--trap-levels takes two whole numbers, the spike trap's and the archers' levels, for example 2,1; got '{result.GetValue(TrapLevelsOption)}'");
             foreach (var o in new Option[] { RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption })
                 if (Has(o) && !Has(SimulateOption)) result.AddError($"{o.Name} goes with --simulate");
+            if (Has(DifficultyOption) && ParseDifficulties(result.GetValue(DifficultyOption) ?? "") == null)
+                result.AddError($"--difficulty takes Easy, Medium, Hard or all; got '{result.GetValue(DifficultyOption)}'");
+            foreach (var o in new Option[] { SeedsOption, DifficultyOption, ChaptersOption })
+                if (Has(o) && !Has(SimulateCampaignOption)) result.AddError($"{o.Name} goes with --simulate-campaign");
             if (Has(BenchOption) && result.GetValue(BenchOption) is var b && b != "battle")
                 result.AddError($"--bench knows: battle (the engine's benchmarks run with: dotnet run -c Release --project bench); got '{b}'");
-            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, SimulateOption, BenchOption }.Where(Has).Select(o => o.Name).ToList();
+            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, SimulateOption, BenchOption, SimulateCampaignOption }.Where(Has).Select(o => o.Name).ToList();
             if (modes.Count > 1) result.AddError($"{string.Join(" and ", modes)} cannot be used together: choose one");
         });
         return root;
@@ -168,7 +195,7 @@ internal sealed partial class LaunchOptions
         {
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
             if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
-            r.AddError($"{o.Name} takes a whole number of frames from 1 up; got '{text}'");
+            r.AddError($"{o.Name} takes a whole number from 1 up; got '{text}'");
             return 0;
         };
         return o;

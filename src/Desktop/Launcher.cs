@@ -35,6 +35,7 @@ internal static class Launcher
         if (options.ExportProfile != null) return Report(ProfileTransfer.Export(dataDir, options.ExportProfile));
         if (options.ImportProfile != null) return Report(ProfileTransfer.Import(dataDir, options.ImportProfile));
         if (options.Simulate != null) return Simulate(options);
+        if (options.SimulateCampaign) return SimulateCampaign(options);
         if (options.Bench == "battle")
         {
             Console.WriteLine(BattleBench.Run(new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed), TextWriter.Null).ToJson());
@@ -149,6 +150,18 @@ internal static class Launcher
             Console.Error.WriteLine("rampart: " + e.Message);
             return BadOptions;
         }
+    }
+
+    private static int SimulateCampaign(LaunchOptions options)
+    {
+        var root = ContentRoot.Find();
+        if (root == null) { Console.Error.WriteLine("rampart: couldn't find the content folder"); return Failed; }
+        var settings = new CampaignSettings(options.Difficulties, options.Seeds, options.Seed == 0 ? 1 : options.Seed,
+            Chapters: options.Chapters, ContentRoot: root.FullPath);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var result = CampaignSimulation.Run(settings, Console.Out, Console.Out);
+        Console.Error.WriteLine($"rampart: {result.Battles.Count} battles in {watch.Elapsed.TotalSeconds:0.0} s");
+        return Ok;
     }
 
     private static int Report(ProfileTransfer.Outcome outcome)
