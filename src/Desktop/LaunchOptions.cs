@@ -38,6 +38,8 @@ internal sealed partial class LaunchOptions
     public int Seeds;
     public IReadOnlyList<Game.DifficultyQuest> Difficulties = [];
     public int Chapters;
+    public int Jobs;
+    public int? Player;
 
     public const int DefaultScreenshotFrame = 60;
 
@@ -68,6 +70,8 @@ internal sealed partial class LaunchOptions
     private static readonly Option<int> SeedsOption = Positive(new("--seeds") { Description = "With --simulate-campaign: how many players, each with its own seed (default 3)", HelpName = "N" });
     private static readonly Option<string> DifficultyOption = new("--difficulty") { Description = "With --simulate-campaign: the road to play, Easy, Medium, Hard or all (default all)", HelpName = "D" };
     private static readonly Option<int> ChaptersOption = Positive(new("--chapters") { Description = "With --simulate-campaign: play only the first N chapters", HelpName = "N" });
+    private static readonly Option<int> JobsOption = Positive(new("--jobs") { Description = "With --simulate-campaign: play the players and roads in N processes at once (default 1)", HelpName = "N" });
+    private static readonly Option<int> PlayerOption = new("--player") { Description = "With --simulate-campaign: play only that player (0 for the first) of one road and print its battles' JSON lines (what --jobs runs)", HelpName = "P", Hidden = true };
     private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print one JSON line: battle (stress battle, headless)", HelpName = "NAME" };
 
     private static Option[] All =>
@@ -76,7 +80,7 @@ internal sealed partial class LaunchOptions
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
         ValidateContentOption, ExportProfileOption, ImportProfileOption,
         QuestOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
-        SimulateCampaignOption, SeedsOption, DifficultyOption, ChaptersOption,
+        SimulateCampaignOption, SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption,
     ];
 
     private static LaunchOptions Read(ParseResult r) => new()
@@ -108,6 +112,8 @@ internal sealed partial class LaunchOptions
         Seeds = r.GetResult(SeedsOption) != null ? r.GetValue(SeedsOption) : 3,
         Difficulties = ParseDifficulties(r.GetValue(DifficultyOption) ?? "all") ?? [],
         Chapters = r.GetResult(ChaptersOption) != null ? r.GetValue(ChaptersOption) : int.MaxValue,
+        Jobs = r.GetResult(JobsOption) != null ? r.GetValue(JobsOption) : 1,
+        Player = r.GetResult(PlayerOption) != null ? r.GetValue(PlayerOption) : null,
     };
 
     /// <summary>Easy, Medium, Hard (any case) or all; null for anything else.</summary>
@@ -156,7 +162,9 @@ internal sealed partial class LaunchOptions
                 if (Has(o) && !Has(SimulateOption)) result.AddError($"{o.Name} goes with --simulate");
             if (Has(DifficultyOption) && ParseDifficulties(result.GetValue(DifficultyOption) ?? "") == null)
                 result.AddError($"--difficulty takes Easy, Medium, Hard or all; got '{result.GetValue(DifficultyOption)}'");
-            foreach (var o in new Option[] { SeedsOption, DifficultyOption, ChaptersOption })
+            if (Has(PlayerOption) && (result.GetValue(PlayerOption) < 0 || ParseDifficulties(result.GetValue(DifficultyOption) ?? "all") is not { Count: 1 }))
+                result.AddError("--player plays one player of one road: give a player from 0 and --difficulty Easy, Medium or Hard");
+            foreach (var o in new Option[] { SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption })
                 if (Has(o) && !Has(SimulateCampaignOption)) result.AddError($"{o.Name} goes with --simulate-campaign");
             if (Has(BenchOption) && result.GetValue(BenchOption) is var b && b != "battle")
                 result.AddError($"--bench knows: battle (the engine's benchmarks run with: dotnet run -c Release --project bench); got '{b}'");

@@ -69,6 +69,33 @@ public sealed record CampaignBattle(
     }
 }
 
+/// <summary>Reads back the battles of <see cref="CampaignBattle.ToJson"/> lines (the other lines are skipped).</summary>
+public static class CampaignBattleReader
+{
+    public static CampaignBattle? TryRead(string line)
+    {
+        if (!line.StartsWith("{\"road\":", StringComparison.Ordinal)) return null;
+        try
+        {
+            using var json = JsonDocument.Parse(line);
+            var r = json.RootElement;
+            static Dictionary<string, int> Levels(JsonElement e) => e.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+            return new CampaignBattle(Enum.Parse<DifficultyQuest>(r.GetProperty("road").GetString()!), r.GetProperty("player").GetInt32(),
+                r.GetProperty("battle").GetInt32(), r.GetProperty("quest").GetString()!, r.GetProperty("attempt").GetInt32(),
+                r.GetProperty("farming").GetBoolean(), r.GetProperty("won").GetBoolean(), r.GetProperty("stars").GetInt32(),
+                (float)r.GetProperty("seconds").GetDouble(), r.GetProperty("gold_before").GetInt32(), r.GetProperty("gold_after").GetInt32(),
+                r.GetProperty("hero_level").GetInt32(), r.GetProperty("player_level").GetInt32(), r.GetProperty("castle_level").GetInt32(),
+                Levels(r.GetProperty("spells")), Levels(r.GetProperty("traps")),
+                r.GetProperty("bought").EnumerateArray().Select(b => new Purchase(b.GetProperty("item").GetString()!, b.GetProperty("level").GetInt32(), b.GetProperty("gold").GetInt32())).ToList());
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            Log.Warning($"Couldn't read a simulated battle line: {e.Message}");
+            return null;
+        }
+    }
+}
+
 /// <summary>Per road and quest, over the players: how it went the times it was met on the road (farming replays apart).</summary>
 public sealed record CampaignQuestSummary(
     DifficultyQuest Road, string Quest, int Players, int Cleared, int Attempts, int Wins, int FirstTryWins, double Stars,
@@ -135,6 +162,29 @@ public static class CampaignSimulation
         foreach (var s in summaries) json.WriteLine(s.ToJson());
         if (table != null) WriteTable(summaries, table);
         return new CampaignResult(battles, summaries);
+    }
+
+    /// <summary>
+    /// One road of one player, for a run split over several processes: the battles' JSON lines only,
+    /// numbered as the whole run numbers that player (player index <paramref name="player"/>, from 0).
+    /// </summary>
+    public static IReadOnlyList<CampaignBattle> RunPlayer(CampaignSettings settings, DifficultyQuest road, int player, TextWriter json)
+    {
+        var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
+        var battles = new List<CampaignBattle>();
+        PlayRoad(settings, root, road, player, battles, json);
+        return battles;
+    }
+
+    /// <summary>The summaries of battles played elsewhere (see <see cref="RunPlayer"/>), as JSON lines and a table.</summary>
+    public static CampaignResult Combine(CampaignSettings settings, IReadOnlyList<CampaignBattle> battles, TextWriter json, TextWriter? table = null)
+    {
+        var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
+        var ordered = battles.OrderBy(b => b.Road).ThenBy(b => b.Player).ThenBy(b => b.Index).ToList();
+        var summaries = Summarize(settings, GameContent.Load(root), ordered);
+        foreach (var s in summaries) json.WriteLine(s.ToJson());
+        if (table != null) WriteTable(summaries, table);
+        return new CampaignResult(ordered, summaries);
     }
 
     /// <summary>The quests a road meets, in the order it plays them: the first battle, then page by page.</summary>
