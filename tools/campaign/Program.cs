@@ -139,9 +139,12 @@ internal sealed class CampaignModel
         var (crit, critUp) = Pair(hero["CriticalChance"]!);
         var (mult, multUp) = Pair(hero["CriticalChanceMultiplier"]!);
         var cycle = (float)hero["AttackCycleSeconds"]!;
-        var perArrow = damage + damageUp * points * 0.5f;
-        var arrowsPerSecond = 0.75f * (speed + speedUp * points * 0.25f) / cycle;
-        var critFactor = 1 + (crit + critUp * points * 0.125f) / 100f * (mult + multUp * points * 0.125f - 1);
+        // No statistic takes more than the hero sheet's cap of points.
+        var cap = (float?)hero["MaxPointSpent"] ?? float.MaxValue;
+        float Share(float part) => MathF.Min(cap, points * part);
+        var perArrow = damage + damageUp * Share(0.5f);
+        var arrowsPerSecond = 0.75f * (speed + speedUp * Share(0.25f)) / cycle;
+        var critFactor = 1 + (crit + critUp * Share(0.125f)) / 100f * (mult + multUp * Share(0.125f) - 1);
         return perArrow * arrowsPerSecond * critFactor;
     }
 
@@ -222,10 +225,13 @@ internal sealed class CampaignModel
         if (last)
         {
             // The chapter's bosses one after the other; guards of the elite's kind fill the wave up to three.
+            // A lone boss is at the top of the range or one above; several together at the page's range.
+            var (bossMin, bossMax) = chapterBosses.Count == 1 ? (max, max + 1) : (min, max);
             for (var b = 0; b < chapterBosses.Count; b++)
-                bosses.Add(Wave(chapterBosses[b], 1, difficulty, max, max + 1, 3, b == 0 ? 1 : 1 + 12 * b));
+                bosses.Add(Wave(chapterBosses[b], 1, difficulty, bossMin, bossMax, 3, b == 0 ? 1 : 1 + 20 * b));
             var guards = Math.Min(difficulty == "Easy" ? 0 : difficulty == "Medium" ? 1 : 2, 3 - chapterBosses.Count);
-            if (guards > 0) bosses.Add(Wave(elite, guards, difficulty, min, max, 4, 5));
+            // The guards follow the boss instead of walking beside it.
+            if (guards > 0) bosses.Add(Wave(elite, guards, difficulty, min, max, 6, 12));
         }
         else
         {
