@@ -34,6 +34,7 @@ internal sealed partial class LaunchOptions
     public int HeroLevel, CastleLevel;
     public (int spikes, int archers) TrapLevels;
     public string? Bench;
+    public bool Training;
     public bool SimulateCampaign;
     public int Seeds;
     public IReadOnlyList<Game.DifficultyQuest> Difficulties = [];
@@ -42,6 +43,9 @@ internal sealed partial class LaunchOptions
     public int? Player;
 
     public const int DefaultScreenshotFrame = 60;
+
+    /// <summary>The benchmarks that --bench runs.</summary>
+    public static readonly string[] Benches = ["battle", "sprites"];
 
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window, no GPU, no sound device: the same frame loop at a fixed frame time, as fast as it goes" };
     private static readonly Option<int> FramesOption = Positive(new("--frames") { Description = "Stop after N frames", HelpName = "N" });
@@ -66,20 +70,21 @@ internal sealed partial class LaunchOptions
     private static readonly Option<int> HeroLevelOption = Positive(new("--hero-level") { Description = "With --simulate: the hero's level (default 1)", HelpName = "L" });
     private static readonly Option<int> CastleLevelOption = Positive(new("--castle-level") { Description = "With --simulate: the castle's level (default 1)", HelpName = "C" });
     private static readonly Option<string> TrapLevelsOption = new("--trap-levels") { Description = "With --simulate: the spike trap's and the wall archers' levels, for example 2,1 (default 0,0)", HelpName = "A,B" };
+    private static readonly Option<bool> TrainingOption = new("--training") { Description = "The training room: the waves of content/TrainingRoom.json with your hero; nothing is paid, recorded or saved" };
+    private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print one JSON line: battle (stress battle, headless), sprites (sprites, labels and rigs drawn in the window against a bare SpriteBatch loop; --frames sets the measured frames, default 600)", HelpName = "NAME" };
     private static readonly Option<bool> SimulateCampaignOption = new("--simulate-campaign") { Description = "Play the whole campaign headless with the autopilot, spending gold and stat points between battles; a table per difficulty and JSON lines" };
     private static readonly Option<int> SeedsOption = Positive(new("--seeds") { Description = "With --simulate-campaign: how many players, each with its own seed (default 3)", HelpName = "N" });
     private static readonly Option<string> DifficultyOption = new("--difficulty") { Description = "With --simulate-campaign: the road to play, Easy, Medium, Hard or all (default all)", HelpName = "D" };
     private static readonly Option<int> ChaptersOption = Positive(new("--chapters") { Description = "With --simulate-campaign: play only the first N chapters", HelpName = "N" });
     private static readonly Option<int> JobsOption = Positive(new("--jobs") { Description = "With --simulate-campaign: play the players and roads in N processes at once (default 1)", HelpName = "N" });
     private static readonly Option<int> PlayerOption = new("--player") { Description = "With --simulate-campaign: play only that player (0 for the first) of one road and print its battles' JSON lines (what --jobs runs)", HelpName = "P", Hidden = true };
-    private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print one JSON line: battle (stress battle, headless)", HelpName = "NAME" };
 
     private static Option[] All =>
     [
         HeadlessOption, FramesOption, SeedOption, DataDirOption, InputScriptOption, ScreenshotOption, AtFrameOption,
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
         ValidateContentOption, ExportProfileOption, ImportProfileOption,
-        QuestOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
+        QuestOption, TrainingOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
         SimulateCampaignOption, SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption,
     ];
 
@@ -108,6 +113,7 @@ internal sealed partial class LaunchOptions
         CastleLevel = r.GetResult(CastleLevelOption) != null ? r.GetValue(CastleLevelOption) : 1,
         TrapLevels = r.GetValue(TrapLevelsOption) is { } t ? ParseTrapLevels(t) ?? (0, 0) : (0, 0),
         Bench = r.GetValue(BenchOption),
+        Training = r.GetValue(TrainingOption),
         SimulateCampaign = r.GetValue(SimulateCampaignOption),
         Seeds = r.GetResult(SeedsOption) != null ? r.GetValue(SeedsOption) : 3,
         Difficulties = ParseDifficulties(r.GetValue(DifficultyOption) ?? "all") ?? [],
@@ -152,7 +158,7 @@ internal sealed partial class LaunchOptions
             if (Has(WindowedOption) && Has(FullScreenOption)) result.AddError("--windowed and --fullscreen cannot be used together: choose one");
             if (Has(AtFrameOption) && !Has(ScreenshotOption)) result.AddError("--at-frame says when to take the --screenshot: give --screenshot FILE too");
             if (Has(ScreenshotOption) && Has(HeadlessOption)) result.AddError("--screenshot needs the window: a headless run draws nothing to take a picture of. Leave out --headless (under Xvfb if there is no display)");
-            if (Has(ScreenshotOption) && Has(FramesOption) && result.GetValue(FramesOption) is var f and > 0
+            if (Has(ScreenshotOption) && !Has(BenchOption) && Has(FramesOption) && result.GetValue(FramesOption) is var f and > 0
                 && (Has(AtFrameOption) ? result.GetValue(AtFrameOption) : DefaultScreenshotFrame) is var at && at > f)
                 result.AddError($"--screenshot is taken at frame {at}, after the run ends at --frames {f}");
             if (Has(ScreenshotOption) && string.IsNullOrWhiteSpace(result.GetValue(ScreenshotOption))) result.AddError("--screenshot needs a file name");
@@ -166,9 +172,15 @@ internal sealed partial class LaunchOptions
                 result.AddError("--player plays one player of one road: give a player from 0 and --difficulty Easy, Medium or Hard");
             foreach (var o in new Option[] { SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption })
                 if (Has(o) && !Has(SimulateCampaignOption)) result.AddError($"{o.Name} goes with --simulate-campaign");
-            if (Has(BenchOption) && result.GetValue(BenchOption) is var b && b != "battle")
-                result.AddError($"--bench knows: battle (the engine's benchmarks run with: dotnet run -c Release --project bench); got '{b}'");
-            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, SimulateOption, BenchOption, SimulateCampaignOption }.Where(Has).Select(o => o.Name).ToList();
+            if (Has(BenchOption) && result.GetValue(BenchOption) is var b && Array.IndexOf(Benches, b) < 0)
+                result.AddError($"--bench knows: {string.Join(", ", Benches)} (the engine's benchmarks run with: dotnet run -c Release --project bench); got '{b}'");
+            if (Has(BenchOption) && result.GetValue(BenchOption) == "sprites" && Has(HeadlessOption))
+                result.AddError("--bench sprites measures drawing in the window: leave out --headless (under Xvfb if there is no display)");
+            if (Has(BenchOption) && Has(ScreenshotOption) && result.GetValue(BenchOption) != "sprites")
+                result.AddError("--screenshot goes with --bench sprites only (pictures of its last frame, ours and the bare loop's)");
+            if (Has(BenchOption) && Has(AtFrameOption))
+                result.AddError("--at-frame does not go with --bench: its pictures are of the last measured frame");
+            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, TrainingOption, SimulateOption, BenchOption, SimulateCampaignOption }.Where(Has).Select(o => o.Name).ToList();
             if (modes.Count > 1) result.AddError($"{string.Join(" and ", modes)} cannot be used together: choose one");
         });
         return root;

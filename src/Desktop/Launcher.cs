@@ -41,6 +41,7 @@ internal static class Launcher
             Console.WriteLine(BattleBench.Run(new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed), TextWriter.Null).ToJson());
             return Ok;
         }
+        if (options.Bench == "sprites") return SpriteBenchmark(options);
 
         ScriptedInput? script = null;
         if (options.InputScript != null)
@@ -63,6 +64,7 @@ internal static class Launcher
         if (options.Dev) runtime.Options["dev"] = "true";
         if (options.Font != null) runtime.Options["font"] = Path.GetFullPath(options.Font);
         if (options.Quest != null) runtime.Options["quest"] = options.Quest;
+        if (options.Training) runtime.Options["training"] = "true";
         Log.Info($"{GameInfo.Title} starting: data in {dataDir}{(options.Headless ? ", headless" : "")}{(options.Dev ? ", development inputs" : "")}, seed {options.Seed}");
 
         var settings = DesktopSettings.Load(dataDir);
@@ -214,6 +216,28 @@ internal static class Launcher
             }
         });
         return failed ? null : battles;
+    }
+
+    private static int SpriteBenchmark(LaunchOptions options)
+    {
+        var settings = new SpriteBenchSettings
+        {
+            Frames = options.Frames > 0 ? options.Frames : 600,
+            Seed = options.Seed == 0 ? 7 : options.Seed,
+            Width = options.Windowed?.width ?? 1280,
+            Height = options.Windowed?.height ?? 720,
+            ScreenshotPath = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null,
+        };
+        try
+        {
+            Console.WriteLine(SpriteBench.Run(settings).ToJson());
+            return Ok;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"rampart: the sprite benchmark failed: {e.Message}. Without a display, run it under Xvfb: xvfb-run -a dotnet run -c Release --project src/Desktop -- --bench sprites");
+            return Failed;
+        }
     }
 
     private static int Report(ProfileTransfer.Outcome outcome)

@@ -142,6 +142,51 @@ public class ExecutableTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_sprite_benchmark_draws_both_sides_in_the_window_and_prints_its_figures_as_one_json_line()
+    {
+        if (!HasDisplay)
+        {
+            output.WriteLine("SKIPPED: no display. Run the tests under xvfb-run to include the sprite benchmark.");
+            return;
+        }
+        using var data = new TempFolder();
+        var shot = data.File("sprites.png");
+        var r = RunExecutable(TimeSpan.FromSeconds(180), "--bench", "sprites", "--frames", "8", "--windowed", "640x360", "--screenshot", shot, "--data-dir", data.Path);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        var lines = r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines, l => l.StartsWith('{'));
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        var root = json.RootElement;
+        Assert.Equal("sprites", root.GetProperty("bench").GetString());
+        double ours = root.GetProperty("ours_ms").GetDouble(), bare = root.GetProperty("bare_ms").GetDouble();
+        Assert.True(ours > 0 && bare > 0, line);
+        Assert.InRange(root.GetProperty("ratio").GetDouble(), ours / bare * 0.98, ours / bare * 1.02);
+        Assert.True(root.GetProperty("bytes_per_frame").GetInt64() >= 0, line);
+        Assert.Equal(8, root.GetProperty("frames").GetInt32());
+        // 2,000 sprites, the rigs' parts and the labels' letters, from one atlas page and the font's.
+        Assert.True(root.GetProperty("quads").GetInt32() > 2000, line);
+        // Both sides drew the same picture, each at the window's size.
+        foreach (var file in new[] { shot, data.File("sprites-bare.png") })
+        {
+            using var bitmap = SKBitmap.Decode(file);
+            Assert.NotNull(bitmap);
+            Assert.Equal((640, 360), (bitmap.Width, bitmap.Height));
+        }
+        using var a = SKBitmap.Decode(shot);
+        using var b = SKBitmap.Decode(data.File("sprites-bare.png"));
+        var differing = 0;
+        for (var y = 0; y < 360; y += 4)
+            for (var x = 0; x < 640; x += 4)
+            {
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 48) differing++;
+            }
+        // Small turned sprites are filtered a little differently by the two; a misplaced or missing layer differs by far more.
+        output.WriteLine($"{differing} of {160 * 90} sampled pixels differ");
+        Assert.True(differing < 160 * 90 / 8, $"{differing} of {160 * 90} sampled pixels differ between our picture and the bare loop's");
+    }
+
+    [Fact]
     public void Closing_the_window_gives_the_game_its_quit_notice_once_and_ends_well()
     {
         if (!HasDisplay || !XTest.Available)

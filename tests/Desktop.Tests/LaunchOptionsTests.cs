@@ -41,6 +41,11 @@ public class LaunchOptionsTests
         Assert.True(o.Demo);
         Assert.False(o.Headless);
 
+        // The sprite benchmark's pictures are of its last frame, however few frames it measures.
+        var bench = LaunchOptions.Parse(["--bench", "sprites", "--frames", "5", "--screenshot", "s.png", "--windowed", "640x360"], out _, out errors);
+        Assert.Empty(errors);
+        Assert.Equal(("sprites", 5, "s.png"), (bench!.Bench, bench.Frames, bench.Screenshot));
+
         var plain = LaunchOptions.Parse(["--screenshot", "s.png"], out _, out _)!;
         Assert.Equal(LaunchOptions.DefaultScreenshotFrame, plain.AtFrame);
     }
@@ -57,6 +62,10 @@ public class LaunchOptionsTests
     [InlineData("--seed many", "--seed")]
     [InlineData("--screenshot a.png --frames 10", "after the run ends")]
     [InlineData("--screenshot a.png --at-frame 11 --frames 10", "after the run ends")]
+    [InlineData("--bench pictures", "--bench knows: battle, sprites")]
+    [InlineData("--bench sprites --headless", "measures drawing in the window")]
+    [InlineData("--bench battle --screenshot a.png", "goes with --bench sprites only")]
+    [InlineData("--bench sprites --screenshot a.png --at-frame 3", "last measured frame")]
     public void Wrong_options_are_refused_with_a_reason_and_exit_code_2(string line, string reason)
     {
         var args = line.Split(' ');

@@ -48,6 +48,10 @@ public sealed class DrawList
     private DrawQuad[] _items = new DrawQuad[1024];
     private long[] _keys = new long[1024];
     private int[] _order = new int[1024];
+    // The keys of the last sort as they were added (its order is in _order), and the other half of the quads' double buffer.
+    private long[] _lastKeys = new long[1024];
+    private int _lastCount = -1;
+    private DrawQuad[] _spare = new DrawQuad[1024];
     private int _count;
     private readonly List<ClipRect> _clips = new();
 
@@ -71,7 +75,11 @@ public sealed class DrawList
     /// <summary>Registers a clip rectangle; returns its index for <see cref="DrawQuad.Clip"/>.</summary>
     public int AddClip(ClipRect rect) { _clips.Add(rect); return _clips.Count - 1; }
 
-    /// <summary>Sorts by key, keeping the order of addition among equal keys.</summary>
+    /// <summary>
+    /// Sorts by key, keeping the order of addition among equal keys. The drawables add their quads in
+    /// the same order frame after frame, so when the keys come in exactly as in the last sort, that
+    /// sort's order is used again instead of sorting anew.
+    /// </summary>
     public void Sort()
     {
         var n = _count;
@@ -79,22 +87,30 @@ public sealed class DrawList
         var sorted = true;
         for (var i = 1; i < n; i++) if (_items[i].SortKey < _items[i - 1].SortKey) { sorted = false; break; }
         if (sorted) return;
-        for (var i = 0; i < n; i++) { _keys[i] = _items[i].SortKey; _order[i] = i; }
-        // Stable: ties broken by the index of addition.
-        Array.Sort(_keys, _order, 0, n);
-        var start = 0;
-        for (var i = 1; i <= n; i++)
+        if (_lastKeys.Length < n) { _lastKeys = new long[_keys.Length]; _lastCount = -1; }
+        for (var i = 0; i < n; i++) _keys[i] = _items[i].SortKey;
+        var keys = _keys.AsSpan(0, n);
+        if (n != _lastCount || !keys.SequenceEqual(_lastKeys.AsSpan(0, n)))
         {
-            if (i == n || _keys[i] != _keys[start])
+            keys.CopyTo(_lastKeys);
+            _lastCount = n;
+            for (var i = 0; i < n; i++) _order[i] = i;
+            // Stable: ties broken by the index of addition.
+            Array.Sort(_keys, _order, 0, n);
+            var start = 0;
+            for (var i = 1; i <= n; i++)
             {
-                if (i - start > 1) Array.Sort(_order, start, i - start);
-                start = i;
+                if (i == n || _keys[i] != _keys[start])
+                {
+                    if (i - start > 1) Array.Sort(_order, start, i - start);
+                    start = i;
+                }
             }
         }
-        var copy = System.Buffers.ArrayPool<DrawQuad>.Shared.Rent(n);
-        Array.Copy(_items, copy, n);
-        for (var i = 0; i < n; i++) _items[i] = copy[_order[i]];
-        System.Buffers.ArrayPool<DrawQuad>.Shared.Return(copy);
+        // Gather into the spare array and swap: one copy of the quads.
+        if (_spare.Length < _items.Length) _spare = new DrawQuad[_items.Length];
+        for (var i = 0; i < n; i++) _spare[i] = _items[_order[i]];
+        (_items, _spare) = (_spare, _items);
     }
 
     /// <summary>Sort key of a sprite: sorting layer (0-127), then order in layer (±8 million), then a running number.</summary>

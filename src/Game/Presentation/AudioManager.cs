@@ -94,6 +94,9 @@ public sealed class AudioManager : Singleton<AudioManager>
         return null;
     }
 
+    /// <summary>Whether a sound has at least one clip ready to play.</summary>
+    public bool IsReady(EAudio eAudio) => _Sounds.Exists(s => s.EAudio == eAudio && s.Clip != null);
+
     private Sound? GetSoundByEAudio(EAudio eAudio)
     {
         var count = 0;
@@ -117,14 +120,25 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     /// <summary>
     /// The catalogue from the content folder "Sounds": each file named after a sound ("HitEnemy"), or a
-    /// variant of it with a number ("HitEnemy2"); volumes from "Sounds/volumes.json" when it gives one.
+    /// variant of it with a number ("HitEnemy2"); volumes from "Sounds/volumes.json" when it gives one
+    /// (the file's own name first, then the sound's). A volume naming no sound there, or outside 0 to 1,
+    /// is a warning; the latter is held to the range.
     /// </summary>
-    public static List<Sound> LoadCatalogue(string folder = "Sounds")
+    /// <param name="inBackground">
+    /// Render the sounds on a worker thread (the first start renders every recipe, which takes a
+    /// moment): the entries are there at once and each gets its clip when it is ready; until then
+    /// playing it does nothing.
+    /// </param>
+    public static List<Sound> LoadCatalogue(string folder = "Sounds", bool inBackground = false)
     {
-        var volumes = Resources.Library.FindFile(folder + "/volumes", [".json"], onlyThese: true) != null
+        var pending = inBackground ? new List<(Sound sound, string path)>() : null;
+        var given = Resources.Library.FindFile(folder + "/volumes", [".json"], onlyThese: true) != null
             ? Resources.LoadJson<Dictionary<string, float>>(folder + "/volumes") ?? new()
             : new Dictionary<string, float>();
+        var volumes = new Dictionary<string, float>(StringComparer.Ordinal);
+        foreach (var (key, value) in given) volumes[key] = CheckedVolume(key, value);
         var list = new List<Sound>();
+        var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (var asset in Resources.LoadAll(folder))
         {
             var name = asset.Name;
@@ -136,10 +150,57 @@ public sealed class AudioManager : Singleton<AudioManager>
                 Log.Warning($"Sounds: {asset.Path} names no sound of the game; it is left out");
                 continue;
             }
-            var clip = AudioResources.Load(folder + "/" + name);
+            named.Add(name);
+            named.Add(baseName);
             var volume = volumes.TryGetValue(name, out var v) ? v : volumes.TryGetValue(baseName, out var bv) ? bv : 0.5f;
-            list.Add(new Sound(eAudio, clip, volume));
+            if (pending != null)
+            {
+                var sound = new Sound { EAudio = eAudio, Volume = volume };
+                pending.Add((sound, asset.FullPath));
+                list.Add(sound);
+            }
+            else list.Add(new Sound(eAudio, AudioResources.Load(folder + "/" + name), volume));
         }
+        if (pending is { Count: > 0 } && Runtime.Current is { } runtime)
+        {
+            // Taken here, on the main thread: the worker must not look up the current run's services.
+            var cache = AudioResources.Cache;
+            var dispatcher = runtime.Dispatcher;
+            Task.Run(() =>
+            {
+                // Music first: the title theme is wanted soonest.
+                foreach (var (sound, path) in pending.OrderBy(p => p.path.EndsWith(".music.json", StringComparison.Ordinal) ? 0 : 1))
+                {
+                    AudioClip clip;
+                    try { clip = cache.LoadFile(path); }
+                    catch (Exception e) { dispatcher.Post(() => Log.Error($"Couldn't render the sound {path}: {e.Message}")); continue; }
+                    dispatcher.Post(() => sound.Clip = clip);
+                }
+            });
+        }
+        foreach (var key in volumes.Keys)
+            if (!named.Contains(key)) Log.Warning($"Sounds: volumes.json gives a volume to '{key}', which is no sound there; it is not used");
         return list;
+    }
+
+    private static float CheckedVolume(string key, float value)
+    {
+        if (value is >= 0f and <= 1f) return value;
+        var held = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f);
+        Log.Warning($"Sounds: the volume of '{key}' in volumes.json is {value}; a volume is 0 to 1, so {held} is used");
+        return held;
+    }
+}
+
+/// <summary>Makes the button on the same object play a click sound (or another effect) when pressed.</summary>
+public sealed class ButtonClickSFX : Behaviour
+{
+    public EAudio _EAudio = EAudio.ClickOnButton;
+
+    protected override void Start()
+    {
+        var button = GetComponent<Rampart.Engine.UI.Button>();
+        if (button == null) { Log.Error("Couldn't find the button of the click sound on " + name); return; }
+        button.onClick.AddListener(() => AudioManager.Instance?.PlaySound(_EAudio, true, false));
     }
 }

@@ -28,7 +28,7 @@ public static class GalleryScene
 /// <summary>The gallery's pages and their contents.</summary>
 public sealed class Gallery : Behaviour
 {
-    public enum Tab { Pictures, Rigs, Sounds }
+    public enum Tab { Pictures, Rigs, Sounds, Controls }
 
     private const int Columns = 6, Rows = 3;
     private RectTransform? _page;
@@ -40,12 +40,13 @@ public sealed class Gallery : Behaviour
     private readonly List<EAudio> _sounds = Enum.GetValues<EAudio>().ToList();
     private readonly List<GameObject> _worldObjects = new();
     private List<Sound> _catalogue = new();
+    private Canvas? _controls;
     private AudioSource? _player;
 
     public Tab CurrentTab => _tab;
     public int PageIndex => _pageIndex;
     public int PageCount => Math.Max(1, (int)Math.Ceiling(ItemCount / (double)(Columns * Rows)));
-    private int ItemCount => _tab switch { Tab.Pictures => _pictures.Count, Tab.Rigs => _rigs.Count, _ => _sounds.Count };
+    private int ItemCount => _tab switch { Tab.Pictures => _pictures.Count, Tab.Rigs => _rigs.Count, Tab.Sounds => _sounds.Count, _ => 1 };
 
     public void Build(Canvas canvas)
     {
@@ -56,10 +57,10 @@ public sealed class Gallery : Behaviour
         for (var i = 0; i < tabs.Length; i++)
         {
             var tab = tabs[i];
-            var box = UIBuild.Rect("Tab " + tab, bar, new Vector2(i * 0.16f, 0), new Vector2((i + 1) * 0.16f, 1), new Vector2(8, 10), new Vector2(-8, -10));
+            var box = UIBuild.Rect("Tab " + tab, bar, new Vector2(i * 0.13f, 0), new Vector2((i + 1) * 0.13f, 1), new Vector2(8, 10), new Vector2(-8, -10));
             UIBuild.Button(box, tab.ToString(), UIBuild.Hex("#4B6A88"), Color.white, 32, () => Show(tab, 0));
         }
-        var prev = UIBuild.Box("Previous", bar, new Vector2(0.62f, 0.5f), Vector2.Zero, new Vector2(110, 70));
+        var prev = UIBuild.Box("Previous", bar, new Vector2(0.585f, 0.5f), Vector2.Zero, new Vector2(110, 70));
         UIBuild.Button(prev, "◀", UIBuild.Hex("#4B6A88"), Color.white, 36, () => Show(_tab, _pageIndex - 1));
         var next = UIBuild.Box("Next", bar, new Vector2(0.96f, 0.5f), Vector2.Zero, new Vector2(110, 70));
         UIBuild.Button(next, "▶", UIBuild.Hex("#4B6A88"), Color.white, 36, () => Show(_tab, _pageIndex + 1));
@@ -94,6 +95,10 @@ public sealed class Gallery : Behaviour
         for (var i = _page.childCount - 1; i >= 0; i--) Destroy(_page.GetChild(i).gameObject);
         foreach (var go in _worldObjects) Destroy(go);
         _worldObjects.Clear();
+        // Every interface control in its states, on a canvas of its own under the tabs.
+        if (tab == Tab.Controls && _controls == null) _controls = UISample.Build(sortingOrder: -1);
+        if (_controls != null) _controls.gameObject.SetActive(tab == Tab.Controls);
+        if (tab == Tab.Controls) { if (_title != null) _title.text = "Controls"; return; }
         if (_title != null) _title.text = $"{tab}  {_pageIndex + 1} / {PageCount}  ({ItemCount})";
 
         var perPage = Columns * Rows;

@@ -36,6 +36,7 @@ public static class IntroScene
         var progress = UIBuild.Box("Progress", root, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(1400, 60));
         var progressText = UIBuild.Label(progress, "", 36, UIBuild.Hex("#F3F0E2"));
 
+        PictureAtlases.Start();
         var intro = new GameObject("IntroSceneManager").AddComponent<IntroSceneManager>();
         intro._ProgressText = progressText;
 
@@ -60,7 +61,7 @@ public static class IntroScene
             player.AddComponent<AudioSource>();
         }
         manager._SFXAudioSourcesParent = pool;
-        manager._Sounds = AudioManager.LoadCatalogue();
+        manager._Sounds = AudioManager.LoadCatalogue(inBackground: true);
         go.SetActive(true);
     }
 
@@ -97,23 +98,27 @@ public sealed class IntroSceneManager : Behaviour
     private float _shownSince;
     private string? _nextScene;
 
-    protected override void Start()
-    {
-        _shownSince = Time.unscaledTime;
-        AudioManager.Instance?.PlaySound(EAudio.Trailer, false, false);
-    }
+    private bool _themeStarted;
+
+    protected override void Start() => _shownSince = Time.unscaledTime;
 
     /// <summary>Loads the scene once the title has been seen long enough (at once outside the start-up scene).</summary>
     public static void LoadAfterTitle(string scene)
     {
         var intro = SceneManager.GetActiveScene().name == IntroScene.Name ? FindObjectOfType<IntroSceneManager>() : null;
-        if (intro == null || Time.unscaledTime - intro._shownSince >= MinimumTitleSeconds) SceneManager.LoadScene(scene);
+        if (intro == null || Time.unscaledTime - intro._shownSince >= MinimumTitleSeconds && PictureAtlases.Ready) SceneManager.LoadScene(scene);
         else intro._nextScene = scene;
     }
 
     protected override void Update()
     {
-        if (_nextScene != null && Time.unscaledTime - _shownSince >= MinimumTitleSeconds)
+        // The theme starts as soon as it is rendered (on a first start it takes a moment).
+        if (!_themeStarted && AudioManager.Instance is { } audio && audio.IsReady(EAudio.Trailer))
+        {
+            _themeStarted = true;
+            audio.PlaySound(EAudio.Trailer, false, false);
+        }
+        if (_nextScene != null && Time.unscaledTime - _shownSince >= MinimumTitleSeconds && PictureAtlases.Ready)
         {
             SceneManager.LoadScene(_nextScene);
             _nextScene = null;
@@ -125,6 +130,8 @@ public sealed class IntroSceneManager : Behaviour
         if (firebase == null || !firebase.ReadyToUse && !firebase.Initialized) line = french ? "Connexion…" : "Connecting…";
         else if (firebase.CurrentUser == null) line = french ? "Ouverture de la session…" : "Signing in…";
         else line = french ? "Chargement de votre partie…" : "Loading your game…";
+        if (PictureAtlases.Current is { IsCompleted: false } build)
+            line = (french ? "Préparation des images… " : "Preparing the pictures… ") + (int)(build.Progress * 100) + " %";
         if (line == _shown) return;
         _shown = line;
         _ProgressText.text = line;

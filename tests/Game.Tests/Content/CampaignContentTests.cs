@@ -266,3 +266,20 @@ public class CastleTextTests
         Assert.NotEqual("", loc.GetCastleDescriptionByLocationAndLevel(Location.Lesname, level));
     }
 }
+
+public class TrainingRoomContentTests
+{
+    [Fact]
+    public void The_training_room_file_reads_and_sends_waves_and_a_boss()
+    {
+        var config = TrainingRoom.LoadConfig(CampaignContentTests.ContentRoot);
+        Assert.NotNull(config);
+        Assert.NotEmpty(config!.WavePool.Waves);
+        Assert.NotEmpty(config.WavePool.Boss);
+        Assert.All(config.WavePool.Waves.Concat(config.WavePool.Boss), w =>
+        {
+            Assert.True(w.NumberEnemy > 0);
+            Assert.Contains(w.LevelRangeByDifficulty, r => r.Difficulty == config.Difficulty);
+        });
+    }
+}

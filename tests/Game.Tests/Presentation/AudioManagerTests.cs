@@ -94,4 +94,17 @@ public class AudioManagerTests : IDisposable
         _manager.PlaySound(EAudio.HitEnemy, true, false);
         Assert.Contains(_manager.SfxAudioSources, s => s.isPlaying && s.clip!.name.StartsWith("hit"));
     }
+
+    [Fact]
+    public void A_button_with_the_default_click_sound_plays_it_on_every_press()
+    {
+        var go = new GameObject("button");
+        var button = go.AddComponent<Rampart.Engine.UI.Button>();
+        go.AddComponent<ButtonClickSFX>();
+        _rt.Step(1 / 60f);
+        button.onClick.Invoke();
+        Assert.Contains(_manager.SfxAudioSources, s => s.isPlaying && s.clip!.name == "click");
+        button.onClick.Invoke();
+        Assert.Equal(2, _manager.SfxAudioSources.Count(s => s.isPlaying && s.clip!.name == "click"));
+    }
 }

@@ -86,6 +86,9 @@ public class StartupTests
         Assert.Equal(1, run.LogCount("User signed in successfully"));
         Assert.Equal(0, run.LogCount("Timeout for connection."));
         Assert.False(FirebaseManager.Instance!.IsWaitingForTimeout);
+        // The pictures were packed while the title showed: sprites now share atlas pages.
+        Assert.True(PictureAtlases.Ready);
+        Assert.Same(Resources.LoadSprite("CharacterIcon/Arthur/Left_Happy").texture, Resources.LoadSprite("CharacterIcon/Merlin/Right_Worried").texture);
         // The fresh profile reaches the database with the first save.
         Assert.False(run.Read(data.USER_ID_KEY).Exists);
         data.SavePlayerData();

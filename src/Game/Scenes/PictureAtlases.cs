@@ -1,0 +1,58 @@
+using Rampart.Engine;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// Packs the game's pictures into atlases once per run, on worker threads, while the title screen
+/// shows how far it is: sprites then come from a few big textures, so a battle draws in few batches.
+/// The packed pages are cached on disk, so later starts are quick. Full-screen pictures (backgrounds,
+/// the title) are left out: each fills the screen alone.
+/// </summary>
+public static class PictureAtlases
+{
+    public const string AtlasName = "Game";
+    private static readonly string[] LeftOut = ["Backgrounds/", "UI/Title/"];
+
+    /// <summary>The build of this run, or null when none was started.</summary>
+    public static AtlasBuild? Current => Runtime.Current?.TryGetService<AtlasHolder>()?.Build;
+
+    /// <summary>True when there is nothing to wait for: no build, or the build has ended (and was added).</summary>
+    public static bool Ready => Runtime.Current?.TryGetService<AtlasHolder>() is not { } h || h.Added || h.Build.IsCompleted && Finish(h);
+
+    private sealed class AtlasHolder(AtlasBuild build) { public AtlasBuild Build = build; public bool Added; }
+
+    /// <summary>Starts packing every picture of the content folder (once per run).</summary>
+    public static void Start()
+    {
+        var runtime = Runtime.Current;
+        if (runtime == null || runtime.TryGetService<AtlasHolder>() != null) return;
+        var library = Resources.Library;
+        var root = library.Root.FullPath;
+        var requests = new List<PictureRequest>();
+        if (Directory.Exists(root))
+        {
+            foreach (var file in Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var ext = Path.GetExtension(file).ToLowerInvariant();
+                if (ext is not (".svg" or ".png")) continue;
+                var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+                if (LeftOut.Any(p => rel.StartsWith(p, StringComparison.Ordinal))) continue;
+                requests.Add(new PictureRequest(rel[..^ext.Length]));
+            }
+        }
+        var build = new AtlasBuilder(library).Start(AtlasName, requests);
+        runtime.SetService(new AtlasHolder(build));
+    }
+
+    private static bool Finish(AtlasHolder holder)
+    {
+        holder.Added = true;
+        if (holder.Build.Result is { } atlas)
+        {
+            Resources.Library.AddAtlas(atlas);
+            Log.Info($"Pictures packed: {holder.Build.Total} in atlas {AtlasName}");
+        }
+        else Log.Error("The pictures could not be packed: " + holder.Build.Task.Exception?.GetBaseException().Message + "; they are drawn one by one");
+        return true;
+    }
+}
