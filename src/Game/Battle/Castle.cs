@@ -27,6 +27,10 @@ public sealed class Castle : Behaviour
 
     internal List<Sprite?> _castleSprite = new();
     internal Image? _image;
+    /// <summary>The castle's picture in the world, anchored at its foot.</summary>
+    public SpriteRenderer? _Picture;
+    /// <summary>Pixels of the castle pictures per world unit, after the picture's scale.</summary>
+    public float _PicturePixelsPerUnit = 115f;
     internal float _maxHealthPoint = 300f;
     internal float _currentHealthPoint;
     internal int _currentCastleSpriteIndex;
@@ -67,7 +71,29 @@ public sealed class Castle : Behaviour
 
     private void ShowPicture()
     {
-        if (_image && _currentCastleSpriteIndex < _castleSprite.Count) _image!.sprite = _castleSprite[_currentCastleSpriteIndex];
+        if (_currentCastleSpriteIndex >= _castleSprite.Count) return;
+        if (_image) _image!.sprite = _castleSprite[_currentCastleSpriteIndex];
+        if (_Picture) _Picture!.sprite = _castleSprite[_currentCastleSpriteIndex];
+    }
+
+    /// <summary>
+    /// Moves the hero's and the archers' places onto the walls of the look shown: <paramref name="walls"/>
+    /// in pixels of a picture of <paramref name="pictureSize"/> anchored at its foot on <see cref="_Picture"/>.
+    /// </summary>
+    public void ArrangeStands(IReadOnlyList<WallStand> walls, Vector2 pictureSize)
+    {
+        if (walls.Count == 0) return;
+        var foot = _Picture ? _Picture!.transform.localPosition : Vector3.Zero;
+        var scale = _Picture ? _Picture!.transform.localScale.Y : 1f;
+        var unit = scale / Math.Max(1f, _PicturePixelsPerUnit);
+        var places = CastleStands.Places(walls);
+        Transform?[] anchors = [_MainHeroPosition, _SupportArcher1Position, _SupportArcher2Position, _SupportArcher3Position, _SupportArcher4Position, _SupportArcher5Position];
+        for (var i = 0; i < anchors.Length; i++)
+        {
+            if (!anchors[i]) continue;
+            var p = places[i];
+            anchors[i]!.localPosition = new Vector3(foot.X + (p.X - pictureSize.X * 0.5f) * unit, foot.Y + (pictureSize.Y - p.Y) * unit, 0);
+        }
     }
 
     private GameConfig? Config => _gameManager?.GameConfig ?? (_dataManager ?? GameServices.Data)?.GameConfig;
@@ -145,7 +171,7 @@ public sealed class Castle : Behaviour
 /// </summary>
 public sealed class SpikeTrap : Behaviour
 {
-    internal List<Image> _spikes = new();
+    internal List<SpriteRenderer> _spikes = new();
     internal List<Sprite?> _spikesSprite = new();
     internal int _currentSprite = -1;
     internal BoxCollider2D? _collider;
@@ -183,7 +209,7 @@ public sealed class SpikeTrap : Behaviour
         _spikes.Clear();
         for (var i = 0; i < transform.childCount; i++)
         {
-            var image = transform.GetChild(i).GetComponent<Image>();
+            var image = transform.GetChild(i).GetComponent<SpriteRenderer>();
             if (image != null) _spikes.Add(image);
         }
         SetNextOrPreviousSprite(true);

@@ -94,8 +94,15 @@ public class Enemy : Character
         _experienceToGive = (int)((tens * 0.1f + 1.0f) * _level);
     }
 
+    /// <summary>
+    /// Drawing order from the height of the feet: an enemy lower on the road is nearer and drawn over
+    /// the ones behind it, all between the spikes (-50) and the projectiles (20).
+    /// </summary>
+    internal static int DepthOrder(float feetY) => -(int)MathF.Round(Math.Clamp(feetY + 5f, 0f, 10f) * 4f);
+
     protected override void FixedUpdate()
     {
+        if (_skeletonAnimation) _skeletonAnimation!.sortingOrder = DepthOrder(transform.position.Y);
         var battle = _gameSceneManager;
         if (!_isADefender && !_hasReachedCastle && !_isKnockedBack && !_isDead && battle != null && battle.CurrentlyPlaying)
         {

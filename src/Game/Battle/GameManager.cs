@@ -38,6 +38,8 @@ public class GameManager : Singleton<GameManager>
     public UIConfig? _UIConfig;
     public CharacterConfig? _CharacterConfig;
     public Image? _Background;
+    /// <summary>The battle's background drawn in the world, behind everything.</summary>
+    public SpriteRenderer? _WorldBackground;
     public Transform? _HeroesParent;
     public DialogManager? _DialogManager;
     public Behaviour? _TutorialManager;
@@ -88,6 +90,9 @@ public class GameManager : Singleton<GameManager>
     public static GameSceneManager? GetGameSceneManager() => Instance as GameSceneManager;
 
     /// <summary>The hub's controller, or null in the battle.</summary>
+    public static CastleSceneManager? GetCastleSceneManager() => Instance as CastleSceneManager;
+
+    /// <summary>The hub's controller, or null in the battle.</summary>
     public static GameManager? GetCastleSceneManagerObject() => Instance is { IsCastleScene: true } manager ? manager : null;
 
     protected override void Awake()
@@ -106,7 +111,7 @@ public class GameManager : Singleton<GameManager>
         _localizationManager?.UpdateLanguage();
         _currentQuest = _dataManager?.CurrentQuest;
         var ui = _UIConfig;
-        if (_currentQuest != null) { if (_Background) _Background!.sprite = ui?.GetBackground(_currentQuest.Background); }
+        if (_currentQuest != null) ShowBackground(ui?.GetBackground(_currentQuest.Background));
         else SetBackgroundRandomly();
         TutorialManager?.gameObject.SetActive(false);
         if (InteractableManager != null) InteractableManager.IsInteractable = true;
@@ -121,7 +126,13 @@ public class GameManager : Singleton<GameManager>
     public void SetBackgroundRandomly()
     {
         var location = IsTrainingRoom ? LocationTrainingRoom : (_dataManager ?? GameServices.Data)?.CurrentLocation ?? Location.Lesname;
-        if (_Background && _UIConfig != null) _Background!.sprite = _UIConfig.GetRandomlyBackgroundOf(location);
+        if (_UIConfig != null) ShowBackground(_UIConfig.GetRandomlyBackgroundOf(location));
+    }
+
+    private void ShowBackground(Sprite? sprite)
+    {
+        if (_Background) _Background!.sprite = sprite;
+        if (_WorldBackground) _WorldBackground!.sprite = sprite;
     }
 
     public void InitializeCastle(bool isFirstStone)
@@ -129,13 +140,16 @@ public class GameManager : Singleton<GameManager>
         var castle = Castle;
         if (castle == null) return;
         var data = _dataManager ?? GameServices.Data;
+        var location = data?.CurrentLocation ?? Location.Lesname;
+        var tier = 0;
         if (isFirstStone) castle.CastleSprite = new List<Sprite?> { _UIConfig?.FirstStone };
         else
         {
             var level = data?.CastleData?.Level ?? 0;
-            var tier = level / Math.Max(1, GameConfig.CastleLevelToChangeSprite);
-            castle.CastleSprite = _UIConfig?.GetCastleSprites(data?.CurrentLocation ?? Location.Lesname, tier) ?? new List<Sprite?>();
+            tier = level / Math.Max(1, GameConfig.CastleLevelToChangeSprite);
+            castle.CastleSprite = _UIConfig?.GetCastleSprites(location, tier) ?? new List<Sprite?>();
         }
+        castle.ArrangeStands(CastleStands.For(location, tier, isFirstStone), isFirstStone ? CastleStands.FirstStoneSize : CastleStands.CastlePictureSize);
         castle.Initialize();
         if (isFirstStone) castle.SetIndestructibleCastle();
     }
@@ -275,7 +289,7 @@ public class GameManager : Singleton<GameManager>
 
     private static void FlipCharacterDependingOnSide(GameObject g)
     {
-        var renderer = g.GetComponent<SpriteRendererSlot>();
+        var renderer = g.GetComponent<SpriteRenderer>();
         if (renderer != null) { renderer.flipX = true; return; }
         var skeleton = g.GetComponent<SkeletonAnimation>();
         if (skeleton != null) skeleton.initialFlipX = true;

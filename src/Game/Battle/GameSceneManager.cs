@@ -27,6 +27,8 @@ public class GameSceneManager : GameManager
     public Button? _QuitSettingsButton;
     public Transform? _EnemiesParent, _ArrowsParent;
     public float _MinYSpawnPosition = 0.2f, _MaxYSpawnPosition = 0.6f, _MaxAerialYSpawnPosition = 0.75f;
+    /// <summary>Lowest viewport height of a flyer's spawn; flyers keep above the walkers.</summary>
+    public float _MinAerialYSpawnPosition = 0.6f;
     /// <summary>The enemy templates by kind; a kind with none cannot be spawned.</summary>
     public Func<EEnemy, bool, Enemy?>? EnemyTemplates;
 
@@ -280,7 +282,7 @@ public class GameSceneManager : GameManager
             {
                 x = 1.01f;
                 y = enemy.IsAerial
-                    ? Rampart.Engine.Random.Range(_MaxYSpawnPosition, _MaxAerialYSpawnPosition)
+                    ? Rampart.Engine.Random.Range(Math.Max(_MaxYSpawnPosition, _MinAerialYSpawnPosition), _MaxAerialYSpawnPosition)
                     : Rampart.Engine.Random.Range(_MinYSpawnPosition, _MaxYSpawnPosition);
             }
             enemy.transform.position = camera.ViewportToWorldPoint(new Vector3(x, y, depth));

@@ -147,7 +147,13 @@ public class HitVFX : Behaviour
         _timer = 0;
     }
 
-    protected override void OnEnable() => _timer = 0;
+    protected override void OnEnable()
+    {
+        _timer = 0;
+        // A pooled effect plays its sequence from the start each time it is shown.
+        var animator = GetComponent<Animator>();
+        if (animator != null && !string.IsNullOrEmpty(animator.defaultState)) animator.Play(animator.defaultState, 0, 0f);
+    }
 
     protected override void FixedUpdate()
     {
@@ -179,7 +185,7 @@ public class AnimationVFX : Behaviour
     private static readonly string[] s_names = Enum.GetNames<EAnimationVFX>();
 
     public EAnimationVFX _EAnimationVFX;
-    public SpriteRendererSlot? _SpriteRenderer;
+    public SpriteRenderer? _SpriteRenderer;
     internal Animator? _animator;
     private Action<Animator, FrameState>? _finished;
 
@@ -189,7 +195,11 @@ public class AnimationVFX : Behaviour
     protected override void Start()
     {
         _animator = GetComponent<Animator>();
-        if (_SpriteRenderer) _SpriteRenderer!.visible = false;
+        // A copy of the hero keeps its own picture: a reference left on the template's would hide that one
+        // and leave this one on screen.
+        var own = GetComponent<SpriteRenderer>();
+        if (own != null) _SpriteRenderer = own;
+        if (_SpriteRenderer) _SpriteRenderer!.enabled = false;
         if (_animator)
         {
             _finished ??= (_, _) => StopAnimation();
@@ -197,26 +207,36 @@ public class AnimationVFX : Behaviour
         }
     }
 
-    public void PlayAnimation()
+    public virtual void PlayAnimation()
     {
         TimesPlayed++;
-        if (_SpriteRenderer) _SpriteRenderer!.visible = true;
+        if (_SpriteRenderer) _SpriteRenderer!.enabled = true;
         _animator ??= GetComponent<Animator>();
+        _shownSeconds = 0;
+        _showing = true;
         if (_animator) _animator!.Play(s_names[(int)_EAnimationVFX], 0, 0f);
     }
 
     public void StopAnimation()
     {
-        if (_SpriteRenderer) _SpriteRenderer!.visible = false;
+        _showing = false;
+        if (_SpriteRenderer) _SpriteRenderer!.enabled = false;
     }
-}
 
-/// <summary>Whether a picture of the battle is drawn; the drawing layer reads it.</summary>
-public sealed class SpriteRendererSlot : Behaviour
-{
-    public bool visible = true;
-    public Sprite? sprite;
-    /// <summary>The picture's content path, for the world's drawing to resolve.</summary>
-    public string? spritePath;
-    public bool flipX;
+    private float _shownSeconds;
+    private bool _showing;
+
+    /// <summary>Whether the effect is on screen now.</summary>
+    public bool IsShowing => _showing;
+
+    // An effect that does not loop leaves the screen once played, even if no end of state is reported
+    // (a copy made while it played, an animator that was paused): it never stays on its last frame.
+    protected override void Update()
+    {
+        if (!_showing) return;
+        _shownSeconds += Time.deltaTime;
+        var state = _animator ? _animator!.Frames.FindState(s_names[(int)_EAnimationVFX]) : null;
+        if (state == null || state.Loop) return;
+        if ((_animator!.IsFinished && _animator.currentStateName == state.Name) || _shownSeconds >= state.Duration + 0.1f) StopAnimation();
+    }
 }

@@ -33,18 +33,53 @@ public sealed class Background
 }
 
 /// <summary>
-/// The pictures and templates of the game's look that the battle uses: spell icons, hit marks, spike
-/// pictures, the first stone, backgrounds and castle pictures.
+/// The colours, pictures and templates of the game's look, used by the hub's sheets and the battle:
+/// tab colours, row colours, stars, the stat gauge, spell and trap icons, hit marks, spike pictures,
+/// the first stone, backgrounds, castle pictures and hero pictures.
 /// </summary>
 public sealed class UIConfig
 {
+    public float BookmarkSlideDuration = 0.5f;
+    public List<DifficultyColor> DifficultyColors = new();
+    public List<BookmarkDisplayInfos> DifficultyBookmarkDisplayInfos = new();
+    public List<BookmarkDisplayInfos> ChapterBookmarkDisplayInfos = new();
+    public List<SheetBookmarkDisplayInfos> UpgradeSheetsColor = new();
+    public List<SheetBookmarkDisplayInfos> MenuSheetsColor = new();
+    public List<LocationBookmarkDisplayInfos> LocationsBookmarkDisplayInfos = new();
+    public Color32 QuestSelectionSlotColor = new(255, 255, 255, 255), QuestSelectionSlotSelectedColor = new(255, 242, 196, 255);
+    public Color32 SpellNotSelectedColor = new(255, 255, 255, 255), SpellSelectedColor = new(255, 242, 196, 255);
+    public Color32 TrapNotSelectedColor = new(255, 255, 255, 255), TrapSelectedColor = new(255, 242, 196, 255);
+    public Color32 EnemyNotSelectedColor = new(255, 255, 255, 255), EnemySelectedColor = new(255, 242, 196, 255);
+    public Sprite? EmptyStar, FullStar;
+    public Sprite? LeftPointSpent, LeftPointUnspent, LeftPointPrevisualize, RightPointSpent, RightPointUnspent, RightPointPrevisualize, PointSpent, PointUnspent, PointPrevisualize;
     public List<SpellIcon> SpellIcons = new();
+    public List<TrapIcon> TrapIcons = new();
     public GameObject? CriticalStrikeImage;
     public List<GameObject> HitCastle = new();
     public List<SpikeTrapSprites> SpikeTraps = new();
     public Sprite? FirstStone;
     public List<Background> Backgrounds = new();
     public List<CastleSprites> CastlesSprites = new();
+    public List<HeroSelectionImage> HeroesSelectionImage = new();
+
+    public Sprite? GetTrapIconFromTrapEnum(ETrap trapEnum)
+    {
+        foreach (var icon in TrapIcons)
+            if (icon.Trap == trapEnum) return icon.Icon;
+        return null;
+    }
+
+    /// <summary>The castle's upgrade picture for a level: one picture every five levels, the last past the end.</summary>
+    public Sprite? GetCastleSpritesUpgrade(Location location, int castleLevel)
+    {
+        foreach (var castle in CastlesSprites)
+        {
+            if (castle.Location != location) continue;
+            if (castle.CastleUpgradeSprites.Count == 0) return null;
+            return castle.CastleUpgradeSprites[Math.Clamp(castleLevel / 5, 0, castle.CastleUpgradeSprites.Count - 1)];
+        }
+        return null;
+    }
 
     public Sprite? GetSpellIconFromSpellEnum(ESpell spellEnum)
     {

@@ -214,6 +214,7 @@ public sealed class DialogManager : Singleton<DialogManager>
         _session.Finish();
         isDialogOngoing = false;
         DisplayDialog(false);
+        if (_SkipButton) _SkipButton!.SetActive(false);
         if (_DialogGreyBackground) _DialogGreyBackground!.SetActive(false);
         StartCoroutine(Closing(ActionAfterDialog));
     }

@@ -72,6 +72,8 @@ public sealed class OutcomeGroup : Behaviour
     public GameObject? _StarsGroup;
     public Text? _Instruction;
     public List<GameObject> _Stars = new();
+    /// <summary>The banners behind the outcome text: one shown for a win, the other for a loss.</summary>
+    public GameObject? _VictoryBanner, _DefeatBanner;
     internal GameSceneManager? _gameSceneManager;
     private Coroutine? _blink;
 
@@ -95,6 +97,8 @@ public sealed class OutcomeGroup : Behaviour
             }
         }
         if (_StarsGroup) _StarsGroup!.SetActive(won);
+        if (_VictoryBanner) _VictoryBanner!.SetActive(won);
+        if (_DefeatBanner) _DefeatBanner!.SetActive(!won);
         foreach (var star in _Stars) if (star) star.SetActive(false);
         StarsShown = 0;
         if (_Instruction) _Instruction!.gameObject.SetActive(false);

@@ -47,7 +47,7 @@ public static class GameScene
         castleObject.transform.position = new Vector3(CastleFrontX - 1.5f, 0, 0);
         var castleCollider = castleObject.AddComponent<BoxCollider2D>();
         var castle = castleObject.AddComponent<Castle>();
-        castle._image = CastlePicture(castleObject.transform);
+        castle._Picture = CastlePicture(castleObject.transform);
         castle._Collider = castleCollider;
         castle._ColliderRectSize = new Vector2(3f, 10f);
         // The hero stands at the back of the wall, so that arrows can reach the enemies at its foot.
@@ -60,14 +60,15 @@ public static class GameScene
 
         var spikes = new GameObject("SpikeTrap") { tag = "Trap" };
         spikes.transform.SetParent(world, false);
-        spikes.transform.position = new Vector3(CastleFrontX + 1.5f, -1f, 0);
+        spikes.transform.position = new Vector3(CastleFrontX + 1.5f, RoadBottom + 0.15f, 0);
         spikes.AddComponent<BoxCollider2D>().size = new Vector2(2f, 8f);
         for (var i = 0; i < 4; i++)
         {
             var spike = new GameObject("Spike" + i);
             spike.transform.SetParent(spikes.transform, false);
             spike.transform.localPosition = new Vector3(-0.75f + 0.5f * i, 0, 0);
-            spike.AddComponent<Image>();
+            spike.transform.localScale = new Vector3(WorldScale, WorldScale, 1);
+            spike.AddComponent<SpriteRenderer>().sortingOrder = SpikesOrder;
         }
         var trap = spikes.AddComponent<SpikeTrap>();
 
@@ -85,9 +86,13 @@ public static class GameScene
 
         // Display.
         var canvas = UIBuild.Canvas("Canvas");
-        var backgroundRect = UIBuild.Fill("Background", canvas.transform);
-        var background = UIBuild.Image(backgroundRect, new Color(0.55f, 0.78f, 0.45f, 1));
-        backgroundRect.SetAsFirstSibling();
+        // The background is drawn in the world behind everything, its own colours untinted, scaled so
+        // its 1920 x 1080 picture fills the camera's 16:9 view exactly.
+        var backgroundObject = new GameObject("Background");
+        backgroundObject.transform.SetParent(world, false);
+        backgroundObject.transform.localScale = new Vector3(WorldScale, WorldScale, 1);
+        var background = backgroundObject.AddComponent<SpriteRenderer>();
+        background.sortingOrder = BackgroundOrder;
 
         var managerObject = new GameObject("GameSceneManager");
         managerObject.SetActive(false);
@@ -96,7 +101,11 @@ public static class GameScene
         manager._UIConfig = ui;
         manager._GameConfig = data?.GameConfig;
         manager._CharacterConfig = data?.CharacterConfig;
-        manager._Background = background;
+        manager._WorldBackground = background;
+        manager._MinYSpawnPosition = RoadViewportBottom;
+        manager._MaxYSpawnPosition = RoadViewportTop;
+        manager._MinAerialYSpawnPosition = 0.45f;
+        manager._MaxAerialYSpawnPosition = 0.7f;
         manager._HeroesParent = heroesParent;
         manager._SupportArcherParent = archersParent;
         manager._SupportArcherPrefabs = templates.Archers();
@@ -108,39 +117,52 @@ public static class GameScene
         manager.CharacterTemplates = _ => null;
 
         var cream = UIBuild.Hex("#FFF3D6");
-        var heroBar = UIBuild.Box("HeroBar", canvas.transform, new Vector2(0, 1), new Vector2(330, -120), new Vector2(600, 180));
+        var heroBar = UIBuild.Box("HeroBar", canvas.transform, new Vector2(0, 1), new Vector2(330, -100), new Vector2(600, 160));
         manager._HeroBar = heroBar.gameObject;
-        manager._Level = UIBuild.Label(UIBuild.Box("Level", heroBar, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(110, 110)), "1", 56, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
-        manager._HeroMagicBar = MakeBar("MagicBar", heroBar, new Vector2(0.6f, 0.7f), new Vector2(440, 50), UIBuild.Hex("#3D7BE0"));
-        manager._HeroExperienceBar = MakeBar("ExperienceBar", heroBar, new Vector2(0.6f, 0.3f), new Vector2(440, 40), UIBuild.Hex("#E8C33D"));
-        manager._ProgressionBar = MakeBar("ProgressionBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 40), UIBuild.Hex("#B5532F"));
-        manager._BossHealthBar = MakeBar("BossHealthBar", canvas.transform, new Vector2(0.5f, 0.88f), new Vector2(900, 50), UIBuild.Hex("#9B1D1D"));
+        var badge = UIBuild.Box("LevelBadge", heroBar, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(120, 120));
+        UIBuild.Image(badge, Color.white, Picture("UI/Header/LevelBadge"));
+        manager._Level = UIBuild.Label(UIBuild.Fill("Level", badge, 10), "1", 50, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        manager._HeroMagicBar = MakeBar("MagicBar", heroBar, new Vector2(0.6f, 0.72f), new Vector2(440, 60), "Magic");
+        manager._HeroExperienceBar = MakeBar("ExperienceBar", heroBar, new Vector2(0.6f, 0.28f), new Vector2(440, 52), "Experience");
+        var castleBar = MakeBar("CastleHealthBar", heroBar, new Vector2(0.6f, -0.2f), new Vector2(440, 56), "Health");
+        UIBuild.Image(UIBuild.Box("CastleIcon", castleBar.transform, new Vector2(0, 0.5f), new Vector2(-36, 0), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Castle"));
+        castle._HealthBar = castleBar;
+        manager._ProgressionBar = MakeBar("ProgressionBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 60), "Progression");
+        manager._BossHealthBar = MakeBar("BossHealthBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 64), "Boss", "UI/Bars/Frame_Boss");
         manager._BossHealthBar.gameObject.SetActive(false);
 
-        var goldRect = UIBuild.Box("Gold", canvas.transform, new Vector2(1, 1), new Vector2(-300, -60), new Vector2(300, 80));
-        UIBuild.Image(goldRect, new Color(0, 0, 0, 0.35f));
-        manager._GoldText = UIBuild.Label(UIBuild.Fill("GoldText", goldRect, 8), "0", 44, UIBuild.Hex("#FFD966"), TextAnchor.MiddleCenter, FontStyle.Bold);
+        var goldRect = UIBuild.Box("Gold", canvas.transform, new Vector2(1, 1), new Vector2(-310, -60), new Vector2(320, 80));
+        UIBuild.Image(goldRect, Color.white, Picture("UI/Header/CurrencySlot"));
+        UIBuild.Image(UIBuild.Box("GoldIcon", goldRect, new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Gold"));
+        manager._GoldText = UIBuild.Label(UIBuild.Rect("GoldText", goldRect, Vector2.Zero, Vector2.One, new Vector2(86, 6), new Vector2(-16, -6)), "0", 42, UIBuild.Hex("#FFE08A"), TextAnchor.MiddleCenter, FontStyle.Bold);
 
+        manager._FirstSpellAvailableVFX = SpellGlow("FirstSpellAvailableVFX", canvas.transform, new Vector2(-130, 120));
+        manager._SecondSpellAvailableVFX = SpellGlow("SecondSpellAvailableVFX", canvas.transform, new Vector2(130, 120));
         manager._FirstSpellButton = SpellButton("FirstSpellButton", canvas.transform, new Vector2(-130, 120), manager.UseFirstSpell);
         manager._SecondSpellButton = SpellButton("SecondSpellButton", canvas.transform, new Vector2(130, 120), manager.UseSecondSpell);
 
         // Settings panel.
         var settingsButtonRect = UIBuild.Box("SettingsButton", canvas.transform, new Vector2(1, 1), new Vector2(-70, -60), new Vector2(90, 90));
-        UIBuild.Button(settingsButtonRect, "II", UIBuild.Hex("#6B4A2B"), cream, 44, () => manager.DisplaySettingsPanel(true));
+        UIBuild.Button(settingsButtonRect, "", Color.white, cream, 44, () => manager.DisplaySettingsPanel(true), Picture("UI/Buttons/Round_Orange"));
+        UIBuild.Image(UIBuild.Fill("Icon", settingsButtonRect, 16), Color.white, Picture("UI/Icons/Pause"));
         manager._SettingsButton = settingsButtonRect.gameObject;
         var settings = UIBuild.Fill("SettingsPanel", canvas.transform);
         UIBuild.Image(settings, new Color(0, 0, 0, 0.6f), raycastTarget: true);
-        var panel = UIBuild.Box("Panel", settings, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 620));
-        UIBuild.Image(panel, UIBuild.Hex("#F3E6C4"));
+        var panel = UIBuild.Box("Panel", settings, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640));
+        UIBuild.Image(panel, Color.white, Picture("UI/Panels/Settings"));
         var ink = UIBuild.Hex("#3B2A1A");
-        UIBuild.Button(UIBuild.Box("Resume", panel, new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(500, 90)), "▶", UIBuild.Hex("#5E8C3A"), Color.white, 44, () => manager.DisplaySettingsPanel(false));
-        var volumeRect = UIBuild.Box("MasterVolume", panel, new Vector2(0.5f, 0.62f), new Vector2(-60, 0), new Vector2(520, 50));
-        UIBuild.Image(volumeRect, UIBuild.Hex("#C9B48A"), raycastTarget: true);
-        manager._MasterVolumeSlider = volumeRect.gameObject.AddComponent<Slider>();
-        manager._MasterVolumeText = UIBuild.Label(UIBuild.Box("MasterVolumeText", panel, new Vector2(0.5f, 0.62f), new Vector2(300, 0), new Vector2(120, 60)), "", 36, ink);
-        var typingText = UIBuild.Label(UIBuild.Box("TypingSpeedText", panel, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(360, 70)), "", 36, ink);
-        var quit = UIBuild.Button(UIBuild.Box("QuitBattle", panel, new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(500, 90)), "✕", UIBuild.Hex("#9B1D1D"), Color.white, 44,
-            manager.ReturnToCastleScene);
+        var resume = UIBuild.Box("Resume", panel, new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(420, 100));
+        UIBuild.Button(resume, "", Color.white, Color.white, 44, () => manager.DisplaySettingsPanel(false), Picture("UI/Buttons/Button_Green"));
+        UIBuild.Image(UIBuild.Box("Icon", resume, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Play"));
+        UIBuild.Image(UIBuild.Box("VolumeIcon", panel, new Vector2(0.5f, 0.57f), new Vector2(-340, 0), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Sound"));
+        var volumeRect = UIBuild.Box("MasterVolume", panel, new Vector2(0.5f, 0.57f), new Vector2(-60, 0), new Vector2(440, 40));
+        UIBuild.Image(volumeRect, Color.white, Picture("UI/Controls/SliderTrack"), raycastTarget: true);
+        manager._MasterVolumeSlider = MakeSlider(volumeRect);
+        manager._MasterVolumeText = UIBuild.Label(UIBuild.Box("MasterVolumeText", panel, new Vector2(0.5f, 0.57f), new Vector2(260, 0), new Vector2(120, 60)), "", 36, ink);
+        var typingText = UIBuild.Label(UIBuild.Box("TypingSpeedText", panel, new Vector2(0.5f, 0.40f), Vector2.Zero, new Vector2(360, 70)), "", 36, ink);
+        var quitRect = UIBuild.Box("QuitBattle", panel, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(420, 100));
+        var quit = UIBuild.Button(quitRect, "", Color.white, Color.white, 44, manager.ReturnToCastleScene, Picture("UI/Buttons/Button_Red"));
+        UIBuild.Image(UIBuild.Box("Icon", quitRect, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Castle"));
         manager._QuitSettingsButton = quit;
         manager._SettingsPanel = settings.gameObject;
         settings.gameObject.SetActive(false);
@@ -149,17 +171,32 @@ public static class GameScene
         var outcomeRect = UIBuild.Fill("OutcomeGroup", canvas.transform);
         UIBuild.Image(outcomeRect, new Color(0, 0, 0, 0.55f));
         var outcome = outcomeRect.gameObject.AddComponent<OutcomeGroup>();
-        outcome._TextOutcome = UIBuild.Label(UIBuild.Box("TextOutcome", outcomeRect, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1000, 140)), "", 90, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var stars = UIBuild.Box("StarsGroup", outcomeRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 180));
+        var outcomePanel = UIBuild.Box("Panel", outcomeRect, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1000, 760));
+        UIBuild.Image(outcomePanel, Color.white, Picture("UI/Outcome/Panel"));
+        var victory = UIBuild.Box("Banner_Victory", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 200));
+        UIBuild.Image(victory, Color.white, Picture("UI/Outcome/Banner_Victory"));
+        var defeat = UIBuild.Box("Banner_Defeat", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 200));
+        UIBuild.Image(defeat, Color.white, Picture("UI/Outcome/Banner_Defeat"));
+        outcome._VictoryBanner = victory.gameObject;
+        outcome._DefeatBanner = defeat.gameObject;
+        outcome._TextOutcome = UIBuild.Label(UIBuild.Box("TextOutcome", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(640, 110)), "", 64, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var stars = UIBuild.Box("StarsGroup", outcomePanel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 220));
         outcome._StarsGroup = stars.gameObject;
+        // The rays shine behind the stars of a win only.
+        var rays = UIBuild.Box("Rays", stars, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 600));
+        UIBuild.Image(rays, new Color(1, 1, 1, 0.8f), Picture("UI/Outcome/Rays"));
         for (var i = 0; i < 3; i++)
         {
-            var star = UIBuild.Box("Star" + i, stars, new Vector2(0.5f, 0.5f), new Vector2(-200 + 200 * i, 0), new Vector2(150, 150));
-            UIBuild.Image(star, UIBuild.Hex("#FFD23F"));
+            // The middle star stands higher and larger, as on a podium.
+            var size = i == 1 ? 200 : 160;
+            var slot = UIBuild.Box("StarSlot" + i, stars, new Vector2(0.5f, 0.5f), new Vector2(-210 + 210 * i, i == 1 ? 30 : 0), new Vector2(size, size));
+            UIBuild.Image(slot, Color.white, Picture("UI/Stars/Star_Empty"));
+            var star = UIBuild.Fill("Star" + i, slot);
+            UIBuild.Image(star, Color.white, Picture("UI/Stars/Star_Full"));
             outcome._Stars.Add(star.gameObject);
         }
-        outcome._Instruction = UIBuild.Label(UIBuild.Box("Instruction", outcomeRect, new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(1200, 80)),
-            GameServices.Localization?.GetTextByLocalizationID(LocalizationID.TapToReturnToCastle) ?? "", 48, cream);
+        outcome._Instruction = UIBuild.Label(UIBuild.Box("Instruction", outcomePanel, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(900, 80)),
+            GameServices.Localization?.GetTextByLocalizationID(LocalizationID.TapToReturnToCastle) ?? "", 40, ink);
         manager._OutcomeGroup = outcome;
         outcomeRect.gameObject.SetActive(false);
 
@@ -167,14 +204,21 @@ public static class GameScene
         var dialog = BuildDialogBox(canvas.transform, typingText, [heroBar.gameObject, goldRect.gameObject, settingsButtonRect.gameObject,
             manager._FirstSpellButton.gameObject, manager._SecondSpellButton.gameObject, manager._ProgressionBar.gameObject]);
         manager._DialogManager = dialog;
-        UIBuild.Button(UIBuild.Box("TypingSlower", panel, new Vector2(0.5f, 0.42f), new Vector2(-260, 0), new Vector2(80, 80)), "<", UIBuild.Hex("#6B4A2B"), cream, 44, () => dialog.ChangeTypingSpeed(false));
-        UIBuild.Button(UIBuild.Box("TypingFaster", panel, new Vector2(0.5f, 0.42f), new Vector2(260, 0), new Vector2(80, 80)), ">", UIBuild.Hex("#6B4A2B"), cream, 44, () => dialog.ChangeTypingSpeed(true));
+        var slower = UIBuild.Box("TypingSlower", panel, new Vector2(0.5f, 0.40f), new Vector2(-260, 0), new Vector2(96, 96));
+        UIBuild.Button(slower, "", Color.white, cream, 44, () => dialog.ChangeTypingSpeed(false), Picture("UI/Buttons/Round_Blue"));
+        UIBuild.Image(UIBuild.Fill("Icon", slower, 18), Color.white, Picture("UI/Icons/ArrowLeft"));
+        var faster = UIBuild.Box("TypingFaster", panel, new Vector2(0.5f, 0.40f), new Vector2(260, 0), new Vector2(96, 96));
+        UIBuild.Button(faster, "", Color.white, cream, 44, () => dialog.ChangeTypingSpeed(true), Picture("UI/Buttons/Round_Blue"));
+        UIBuild.Image(UIBuild.Fill("Icon", faster, 18), Color.white, Picture("UI/Icons/ArrowRight"));
 
         // Tutorial overlay.
         var tutorialRect = UIBuild.Fill("Tutorial", canvas.transform);
         UIBuild.Image(tutorialRect, new Color(0, 0, 0, 0.45f), raycastTarget: true);
         var tutorial = tutorialRect.gameObject.AddComponent<BattleTutorial>();
-        tutorial._Text = UIBuild.Label(UIBuild.Box("TutorialText", tutorialRect, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1300, 260)), "", 44, cream);
+        var tutorialFrame = UIBuild.Box("TutorialFrame", tutorialRect, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1300, 260));
+        UIBuild.Image(tutorialFrame, Color.white, Picture("UI/Tutorial/TextFrame"));
+        tutorial._Text = UIBuild.Label(UIBuild.Rect("TutorialText", tutorialFrame, Vector2.Zero, Vector2.One, new Vector2(70, 50), new Vector2(-70, -50)), "", 42, ink);
+        tutorial._Text.horizontalOverflow = HorizontalWrapMode.Wrap;
         manager._TutorialManager = tutorial;
         manager._InteractableManager = tutorial;
 
@@ -189,7 +233,7 @@ public static class GameScene
     }
 
     /// <summary>A picture of the content, or null when the content has none at that path.</summary>
-    private static Sprite? Picture(string path)
+    internal static Sprite? Picture(string path)
     {
         try
         {
@@ -238,23 +282,33 @@ public static class GameScene
         return ui;
     }
 
-    /// <summary>The castle's picture: a world-space canvas at the castle's foot, 3.8 by 5.4 units.</summary>
-    private static Image CastlePicture(Transform castle)
+    /// <summary>
+    /// The world's scale against the pictures: the 1920 x 1080 backgrounds (100 pixels per unit) fill
+    /// the camera's 10 units of height, and the castle, spikes and archers are drawn at the same scale.
+    /// </summary>
+    public const float WorldScale = 10f / 10.8f;
+    /// <summary>World heights of the road band, where walkers walk (pixels 790 to 900 of the background).</summary>
+    public const float RoadTop = 5f - 790f / 108f, RoadBottom = 5f - 900f / 108f;
+    /// <summary>The viewport heights of walkers' feet: inside the road band.</summary>
+    public const float RoadViewportBottom = (RoadBottom + 0.1f + 5f) / 10f, RoadViewportTop = (RoadTop - 0.1f + 5f) / 10f;
+    /// <summary>Drawing order in the world: background, castle, spikes, then characters at 0 and above.</summary>
+    public const int BackgroundOrder = -1000, CastleOrder = -100, SpikesOrder = -50, ArcherOrder = 5, ProjectileOrder = 20, EffectOrder = 30;
+    /// <summary>
+    /// The castle picture's centre: the left fifth of the view (its 440 pixels are a fifth of 1920), its
+    /// right side just short of the front where the enemies stop, so they strike the wall itself.
+    /// </summary>
+    private const float CastleCentreX = CastleFrontX - 0.12f - 220f / 115f * WorldScale;
+
+    /// <summary>The castle's picture, anchored at its foot just below the road, on the left fifth of the view.</summary>
+    private static SpriteRenderer CastlePicture(Transform castle)
     {
         var go = new GameObject("CastlePicture");
-        var rt = go.AddComponent<RectTransform>();
         go.transform.SetParent(castle, false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
-        canvas.sortingOrder = -20;
-        rt.pivot = new Vector2(0.5f, 0);
-        rt.sizeDelta = new Vector2(380, 540);
-        go.transform.localScale = new Vector3(0.01f, 0.01f, 1);
-        go.transform.localPosition = new Vector3(0, -4.3f, 0);
-        var image = go.AddComponent<Image>();
-        image.preserveAspect = true;
-        image.raycastTarget = false;
-        return image;
+        go.transform.localScale = new Vector3(WorldScale, WorldScale, 1);
+        go.transform.position = new Vector3(CastleCentreX, RoadBottom - 0.1f, 0);
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.sortingOrder = CastleOrder;
+        return renderer;
     }
 
     private static Transform Anchor(string name, Transform parent, Vector3 local)
@@ -272,34 +326,70 @@ public static class GameScene
         return t;
     }
 
-    private static Bar MakeBar(string name, Transform parent, Vector2 anchor, Vector2 size, Color fill)
+    /// <summary>
+    /// A bar of the art: its frame (UI/Bars/Frame, trough 14 pixels in from the sides and 16 from top
+    /// and bottom of its 440 x 60) with the fill picture of <paramref name="fill"/> filled from the left,
+    /// and "current / max" over it.
+    /// </summary>
+    private static Bar MakeBar(string name, Transform parent, Vector2 anchor, Vector2 size, string fill, string frame = "UI/Bars/Frame")
     {
         var rect = UIBuild.Box(name, parent, anchor, Vector2.Zero, size);
-        UIBuild.Image(rect, new Color(0, 0, 0, 0.5f));
-        var fillRect = UIBuild.Fill("Filling", rect, 4);
-        var image = UIBuild.Image(fillRect, fill);
+        UIBuild.Image(rect, Color.white, Picture(frame));
+        float insetX = 14f * size.Y / 60f + 2, insetY = 16f * size.Y / 60f;
+        var fillRect = UIBuild.Rect("Filling", rect, Vector2.Zero, Vector2.One, new Vector2(insetX, insetY), new Vector2(-insetX, -insetY));
+        var image = UIBuild.Image(fillRect, Color.white, Picture("UI/Bars/Fill_" + fill));
         image.type = ImageType.Filled;
         image.fillMethod = FillMethod.Horizontal;
         var bar = rect.gameObject.AddComponent<Bar>();
         bar._BarFilling = image;
         var cream = UIBuild.Hex("#FFF3D6");
-        bar._BarCurrentNumber = UIBuild.Label(UIBuild.Rect("Current", rect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(10, 0), new Vector2(-10, 0)), "", 28, cream, TextAnchor.MiddleRight);
-        bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", rect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(10, 0), new Vector2(-10, 0)), "", 28, cream, TextAnchor.MiddleLeft);
+        var textSize = (int)(size.Y * 0.45f);
+        bar._BarCurrentNumber = UIBuild.Label(UIBuild.Rect("Current", rect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(10, 0), new Vector2(-14, 0)), "", textSize, cream, TextAnchor.MiddleRight, FontStyle.Bold);
+        UIBuild.Label(UIBuild.Box("Slash", rect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, size.Y)), "/", textSize, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", rect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(14, 0), new Vector2(-10, 0)), "", textSize, cream, TextAnchor.MiddleLeft, FontStyle.Bold);
         return bar;
     }
 
+    private static Slider MakeSlider(RectTransform track)
+    {
+        var fillArea = UIBuild.Rect("Fill Area", track, Vector2.Zero, Vector2.One, new Vector2(4, 9), new Vector2(-4, -9));
+        var fill = UIBuild.Fill("Fill", fillArea);
+        UIBuild.Image(fill, Color.white, Picture("UI/Controls/SliderFill"));
+        var handleArea = UIBuild.Rect("Handle Slide Area", track, Vector2.Zero, Vector2.One, new Vector2(16, 0), new Vector2(-16, 0));
+        var handle = UIBuild.Box("Handle", handleArea, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        UIBuild.Image(handle, Color.white, Picture("UI/Controls/SliderHandle"));
+        var slider = track.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill;
+        slider.handleRect = handle;
+        return slider;
+    }
+
+    /// <summary>
+    /// A spell button: the round of UI/Battle/SpellButton with the spell's icon in its socket, dim, and
+    /// over it the same icon filled from the bottom as the magic gathers (the button's target graphic).
+    /// </summary>
     private static Button SpellButton(string name, Transform parent, Vector2 position, Action onClick)
     {
         var rect = UIBuild.Box(name, parent, new Vector2(0.5f, 0), position, new Vector2(200, 200));
-        var icon = UIBuild.Fill("Icon", rect, 18);
-        UIBuild.Image(icon, Color.white);
-        var image = UIBuild.Image(rect, UIBuild.Hex("#4D6FD1"), raycastTarget: true);
-        image.type = ImageType.Filled;
-        image.fillMethod = FillMethod.Vertical;
+        UIBuild.Image(rect, Color.white, Picture("UI/Battle/SpellButton"), raycastTarget: true);
+        UIBuild.Image(UIBuild.Fill("Icon", rect, 42), new Color(0.35f, 0.35f, 0.4f, 1));
+        var charge = UIBuild.Image(UIBuild.Fill("Charge", rect, 42), Color.white);
+        charge.type = ImageType.Filled;
+        charge.fillMethod = FillMethod.Vertical;
         var button = rect.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
+        button.targetGraphic = charge;
         button.onClick.AddListener(onClick);
         return button;
+    }
+
+    /// <summary>The glow behind a spell button (Effects/SpellGlow/SpellGlow), swelling when the spell is ready.</summary>
+    private static SpellReadyGlow SpellGlow(string name, Transform parent, Vector2 position)
+    {
+        var rect = UIBuild.Box(name, parent, new Vector2(0.5f, 0), position, new Vector2(330, 330));
+        var glow = UIBuild.Image(UIBuild.Fill("Glow", rect), new Color(1, 0.95f, 0.7f, 0), Picture("Effects/SpellGlow/SpellGlow"));
+        var vfx = rect.gameObject.AddComponent<SpellReadyGlow>();
+        vfx._Glow = glow;
+        return vfx;
     }
 
     private static BlackScreen MakeBlackScreen(string name, Transform parent)
@@ -320,12 +410,15 @@ public static class GameScene
         var grey = UIBuild.Fill("DialogGreyBackground", parent);
         UIBuild.Image(grey, new Color(0.2f, 0.2f, 0.2f, 0.55f));
         grey.gameObject.SetActive(false);
-        var box = UIBuild.Rect("DialogGroup", parent, new Vector2(0, 0), new Vector2(1, 0.34f), new Vector2(40, 30), new Vector2(-40, 0));
-        UIBuild.Image(box, UIBuild.Hex("#F3E6C4"), raycastTarget: true);
+        // The dialogue scroll takes the bottom quarter; portraits stand in their frames at its ends.
+        var box = UIBuild.Box("DialogGroup", parent, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1640, 270));
+        UIBuild.Image(box, Color.white, Picture("UI/Dialog/Box"), raycastTarget: true);
         dialog._DialogGroupLeft = SpeakerBox("Left", box, true);
         dialog._DialogGroupRight = SpeakerBox("Right", box, false);
-        var skip = UIBuild.Box("Skip", box, new Vector2(1, 1), new Vector2(-110, -50), new Vector2(180, 70));
-        UIBuild.Button(skip, "»", UIBuild.Hex("#6B4A2B"), Color.white, 40, dialog.FinishText);
+        // The skip button sits in the screen's top right corner, clear of both portraits.
+        var skip = UIBuild.Box("Skip", parent, new Vector2(1, 1), new Vector2(-140, -70), new Vector2(200, 84));
+        UIBuild.Button(skip, "»", Color.white, Color.white, 44, dialog.FinishText, Picture("UI/Buttons/Button_Orange"));
+        skip.gameObject.SetActive(false);
         dialog._SkipButton = skip.gameObject;
         dialog._DialogGroup = box.gameObject;
         dialog._DialogGreyBackground = grey.gameObject;
@@ -343,13 +436,20 @@ public static class GameScene
 
     private static DialogGroup SpeakerBox(string side, Transform parent, bool left)
     {
-        var rect = UIBuild.Fill(side, parent, 10);
+        var rect = UIBuild.Fill(side, parent);
         var group = rect.gameObject.AddComponent<DialogGroup>();
-        var portrait = UIBuild.Box("Icon", rect, new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 150 : -150, 0), new Vector2(260, 260));
+        var frame = UIBuild.Box("PortraitFrame", rect, new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 170 : -170, 30), new Vector2(270, 270));
+        UIBuild.Image(frame, Color.white, Picture("UI/Dialog/PortraitFrame"));
+        var portrait = UIBuild.Box("Icon", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 230));
         group._Icon = UIBuild.Image(portrait, Color.white);
+        group._Icon.preserveAspect = true;
+        var plate = UIBuild.Box("NamePlate", rect, new Vector2(left ? 0 : 1, 1), new Vector2(left ? 500 : -500, 6), new Vector2(340, 68));
+        UIBuild.Image(plate, Color.white, Picture(left ? "UI/Dialog/NamePlate_Left" : "UI/Dialog/NamePlate_Right"));
+        group._Name = UIBuild.Label(UIBuild.Fill("Name", plate, 6), "", 36, UIBuild.Hex("#FFF3D6"), TextAnchor.MiddleCenter, FontStyle.Bold);
         var ink = UIBuild.Hex("#3B2A1A");
-        group._Name = UIBuild.Label(UIBuild.Rect("Name", rect, new Vector2(left ? 0.17f : 0.03f, 0.75f), new Vector2(left ? 0.97f : 0.83f, 1)), "", 40, ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        var text = UIBuild.Rect("Text", rect, new Vector2(left ? 0.17f : 0.03f, 0.05f), new Vector2(left ? 0.97f : 0.83f, 0.75f));
+        var text = left
+            ? UIBuild.Rect("Text", rect, new Vector2(0, 0), new Vector2(1, 1), new Vector2(330, 40), new Vector2(-90, -50))
+            : UIBuild.Rect("Text", rect, new Vector2(0, 0), new Vector2(1, 1), new Vector2(90, 40), new Vector2(-330, -50));
         group._Text = UIBuild.Label(text, "", 36, ink, TextAnchor.UpperLeft);
         group._Text.horizontalOverflow = HorizontalWrapMode.Wrap;
         rect.gameObject.SetActive(false);

@@ -94,10 +94,11 @@ public sealed class GameSceneTemplates
         _holder = holder.transform;
         _rigs = rigs ?? LoadRig;
         _kinds = LoadEnemyKinds();
-        HitVFX = MakeEffect("HitVFX", 0.4f);
-        PiercingVFX = MakeEffect("HitPiercingVFX", 0.3f);
-        CriticalMark = MakeMark("CriticalStrike");
-        CastleHitMarks = [MakeMark("HitCastle1").gameObject, MakeMark("HitCastle2").gameObject];
+        HitVFX = MakeEffect("HitVFX", "Hit", 0.4f);
+        PiercingVFX = MakeEffect("HitPiercingVFX", "HitPiercing", 0.3f);
+        CriticalMark = MakeMark("CriticalStrike", "Effects/CriticalStrike/CriticalStrike");
+        CastleHitMarks = [MakeMark("HitCastle1", "Effects/CastleHit/CastleHit1").gameObject, MakeMark("HitCastle2", "Effects/CastleHit/CastleHit2").gameObject,
+            MakeMark("HitCastle3", "Effects/CastleHit/CastleHit3").gameObject];
         EnemyBar = MakeEnemyBar();
     }
 
@@ -184,7 +185,9 @@ public sealed class GameSceneTemplates
         var go = new GameObject(kind.Name) { layer = GameScene.ProjectilesLayer };
         go.transform.SetParent(_holder, false);
         go.AddComponent<BoxCollider2D>().size = kind.ColliderSize;
-        go.AddComponent<SpriteRendererSlot>().spritePath = kind.Name.Contains('/') ? kind.Name : "Projectiles/" + kind.Name;
+        var picture = go.AddComponent<SpriteRenderer>();
+        picture.sprite = GameScene.Picture(ProjectilePicture(kind.Name));
+        picture.sortingOrder = GameScene.ProjectileOrder;
         var projectile = go.AddComponent<Projectile>();
         projectile._ProjectileSpeed = kind.Speed;
         projectile._resistance = kind.Resistance;
@@ -195,22 +198,45 @@ public sealed class GameSceneTemplates
         return projectile;
     }
 
-    private HitVFX MakeEffect(string name, float lifetime)
+    /// <summary>The picture of a projectile kind: its own under Projectiles/, archers' and bolts' arrows the hero's.</summary>
+    internal static string ProjectilePicture(string kind) => kind switch
+    {
+        "ArcherArrow" or "Bolt" => "Projectiles/Arrow",
+        _ when kind.Contains('/') => kind,
+        _ => "Projectiles/" + kind,
+    };
+
+    /// <summary>Plays an effect sequence on an object: a sprite renderer shown by an animator.</summary>
+    private static EffectSequence? AddSequence(GameObject go, string effect)
+    {
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.sortingOrder = GameScene.EffectOrder;
+        var sequence = EffectSequence.Load(effect, GameScene.Picture);
+        if (sequence == null) return null;
+        var animator = go.AddComponent<Animator>();
+        animator.states = [sequence.State];
+        animator.defaultState = sequence.Name;
+        return sequence;
+    }
+
+    private HitVFX MakeEffect(string name, string effect, float lifetime)
     {
         var go = new GameObject(name);
         go.transform.SetParent(_holder, false);
-        go.AddComponent<SpriteRendererSlot>();
+        var sequence = AddSequence(go, effect);
         var vfx = go.AddComponent<HitVFX>();
-        vfx.Lifetime = lifetime;
+        vfx.Lifetime = sequence?.Lifetime ?? lifetime;
         vfx.Follow = true;
         return vfx;
     }
 
-    private TemporarySpriteVFX MakeMark(string name)
+    private TemporarySpriteVFX MakeMark(string name, string picture)
     {
         var go = new GameObject(name);
         go.transform.SetParent(_holder, false);
-        go.AddComponent<SpriteRendererSlot>();
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.sprite = GameScene.Picture(picture);
+        renderer.sortingOrder = GameScene.EffectOrder;
         var mark = go.AddComponent<TemporarySpriteVFX>();
         mark.Lifetime = 0.6f;
         return mark;
@@ -225,16 +251,19 @@ public sealed class GameSceneTemplates
         var canvas = go.AddComponent<Rampart.Engine.UI.Canvas>();
         canvas.renderMode = Rampart.Engine.UI.RenderMode.WorldSpace;
         canvas.sortingOrder = -10;
-        root.sizeDelta = new Vector2(130, 40);
+        root.sizeDelta = new Vector2(160, 36);
         go.transform.localScale = new Vector3(0.01f, 0.01f, 1f);
-        var level = UIBuild.Box("Level", root, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40));
-        UIBuild.Image(level, new Color(0.23f, 0.14f, 0.09f, 0.9f));
-        var levelText = UIBuild.Label(UIBuild.Fill("LevelText", level), "1", 24, UIBuild.Hex("#FFF3D6"), Rampart.Engine.UI.TextAnchor.MiddleCenter, Rampart.Engine.UI.FontStyle.Bold);
-        var visible = UIBuild.Rect("Bar", root, new Vector2(0.3f, 0.25f), new Vector2(1, 0.75f));
-        UIBuild.Image(visible, new Color(0, 0, 0, 0.6f));
-        var fill = UIBuild.Image(UIBuild.Fill("Filling", visible, 2), UIBuild.Hex("#D33A2C"));
+        // While hurt: the framed bar (UI/Bars/Frame_Enemy, trough x 30 to 152, y 12 to 26 of 160 x 36).
+        var visible = UIBuild.Fill("Bar", root);
+        UIBuild.Image(visible, Color.white, GameScene.Picture("UI/Bars/Frame_Enemy"));
+        var fillRect = UIBuild.Rect("Filling", visible, Vector2.Zero, Vector2.One, new Vector2(30, 10), new Vector2(-8, -10));
+        var fill = UIBuild.Image(fillRect, Color.white, GameScene.Picture("UI/Bars/Fill_Enemy"));
         fill.type = Rampart.Engine.UI.ImageType.Filled;
         fill.fillMethod = Rampart.Engine.UI.FillMethod.Horizontal;
+        // Always: the level on its badge, over the frame's own badge.
+        var level = UIBuild.Box("Level", root, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(40, 40));
+        UIBuild.Image(level, Color.white, GameScene.Picture("UI/Header/LevelBadge"));
+        var levelText = UIBuild.Label(UIBuild.Fill("LevelText", level, 4), "1", 22, UIBuild.Hex("#FFF3D6"), Rampart.Engine.UI.TextAnchor.MiddleCenter, Rampart.Engine.UI.FontStyle.Bold);
         var bar = visible.gameObject.AddComponent<Bar>();
         bar._BarFilling = fill;
         var enemyBar = go.AddComponent<EnemyBar>();
@@ -267,7 +296,11 @@ public sealed class GameSceneTemplates
         skeleton.AnimationName = "Idle";
         var npc = new GameObject("SylpheNPC");
         npc.transform.SetParent(go.transform, false);
-        npc.AddComponent<SpriteRendererSlot>();
+        // The still picture (520 pixels high at 100 per unit) stands in for the rig at the hero's 1.6 units.
+        npc.transform.localScale = new Vector3(1.6f / 5.2f, 1.6f / 5.2f, 1);
+        var still = npc.AddComponent<SpriteRenderer>();
+        still.sprite = GameScene.Picture("Heroes/Sylphe");
+        still.sortingOrder = GameScene.ArcherOrder;
         npc.SetActive(false);
         var hero = go.AddComponent<Sylphe>();
         hero._EHero = EHero.Sylphe;
@@ -283,9 +316,10 @@ public sealed class GameSceneTemplates
     {
         var go = new GameObject(kind.ToString());
         go.transform.SetParent(parent, false);
-        var renderer = go.AddComponent<SpriteRendererSlot>();
-        var animator = go.AddComponent<Animator>();
-        animator.states = [new FrameState(kind.ToString(), ["Effects/" + kind + "1", "Effects/" + kind + "2", "Effects/" + kind + "3"], 10, false)];
+        AddSequence(go, kind.ToString());
+        var renderer = go.GetComponent<SpriteRenderer>();
+        var animator = go.GetComponent<Animator>();
+        if (animator != null) animator.defaultState = null;
         var vfx = go.AddComponent<AnimationVFX>();
         vfx._EAnimationVFX = kind;
         vfx._SpriteRenderer = renderer;
@@ -300,19 +334,23 @@ public sealed class GameSceneTemplates
         {
             var go = new GameObject("SupportArcher" + (i + 1));
             go.transform.SetParent(_holder, false);
-            go.AddComponent<SpriteRendererSlot>();
+            go.transform.localScale = new Vector3(GameScene.WorldScale, GameScene.WorldScale, 1);
+            go.AddComponent<SpriteRenderer>().sortingOrder = GameScene.ArcherOrder + i;
             var animator = go.AddComponent<Animator>();
+            var tier = "Traps/SupportArcher/Tier" + (i + 1) + "/";
+            FrameRef Frame(string name) => new(tier + name, GameScene.Picture(tier + name));
             animator.states =
             [
-                new FrameState("Idle", ["Archers/Idle"], 4, true),
-                new FrameState("Attack", ["Archers/Draw1", "Archers/Draw2", "Archers/Draw3", "Archers/Release"], 4, true, new FrameEvent(3, SupportArcher.ReleaseEvent)),
+                new FrameState("Idle", [Frame("Idle_0"), Frame("Idle_1")], 2, true),
+                new FrameState("Attack", [Frame("Attack_0"), Frame("Attack_1"), Frame("Attack_2")], 3, true, new FrameEvent(2, SupportArcher.ReleaseEvent)),
             ];
             animator.defaultState = "Idle";
             var archer = go.AddComponent<SupportArcher>();
             archer._Projectile = Projectile(ArcherArrow);
             var at = new GameObject("ProjectilePosition");
             at.transform.SetParent(go.transform, false);
-            at.transform.localPosition = new Vector3(0.4f, 0.3f, 0);
+            // The arrow leaves at (160, 100) of the 160 x 200 picture, anchored at its foot, 140 pixels a unit.
+            at.transform.localPosition = new Vector3(80f / 140f, 100f / 140f, 0);
             archer._ProjectilePosition = at.transform;
             archer._ProjectileRotation = new Vector3(0, 0, -8f - 2f * i);
             list.Add(archer);

@@ -39,12 +39,13 @@ internal sealed class BattleFixture : IDisposable
     public readonly List<string> Saves = new();
     public GameSceneManager Battle { get; private set; } = null!;
 
-    public BattleFixture(Action<DataManager>? prepare = null, int seed = 7)
+    /// <param name="pictures">A content folder for pictures and rigs (the repository's, to see the real art); the data stays the fixture's.</param>
+    public BattleFixture(Action<DataManager>? prepare = null, int seed = 7, string? pictures = null)
     {
         Runtime = new Runtime(seed);
         Runtime.Logger.WriteToConsole = false;
         Runtime.MakeCurrent();
-        Runtime.SetService(new ContentLibrary(DataFixture.ContentRoot));
+        Runtime.SetService(new ContentLibrary(pictures ?? DataFixture.ContentRoot));
         Data = DataFixture.Fresh(new TestClock(DataFixture.Noon));
         Runtime.SetService(Data);
         Runtime.SetService<IAnalyticsService>(Analytics);

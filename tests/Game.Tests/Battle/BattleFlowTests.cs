@@ -39,8 +39,9 @@ public sealed class BattleFlowTests
         var heights = new List<float>();
         f.Battle.EnemySpawned += e => { if (e is Boss) heights.Add(f.Battle.MainCamera!.WorldToViewportPoint(e.transform.position).Y); };
         f.StepUntil(() => heights.Count == 2, 20);
-        Assert.Equal(0.2f, heights[0], 3);
-        Assert.Equal(0.6f, heights[1], 3);
+        Assert.Equal(f.Battle._MinYSpawnPosition, heights[0], 3);
+        Assert.Equal(f.Battle._MaxYSpawnPosition, heights[1], 3);
+        Assert.True(heights[0] < heights[1]);
     }
 }
 

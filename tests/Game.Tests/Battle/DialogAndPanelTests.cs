@@ -66,6 +66,23 @@ public sealed class DialogManagerTests
     }
 
     [Fact]
+    public void The_skip_control_shows_during_the_dialogue_and_goes_with_it_whichever_way_it_ends()
+    {
+        using var f = Field(ETypingSpeed.Instant);
+        var dialog = Start(f, "One", "Two");
+        Assert.True(dialog._SkipButton!.activeSelf);
+        dialog.OnPointerDown();
+        dialog.OnPointerDown();
+        Assert.False(dialog.IsDialogOngoing);
+        Assert.False(dialog._SkipButton.activeSelf);
+        dialog.StartTextDisplay([new DialogLine("Again", "Arthur", true, null)], 0, 0);
+        f.Step(2);
+        Assert.True(dialog._SkipButton.activeSelf);
+        dialog.FinishText();
+        Assert.False(dialog._SkipButton.activeSelf);
+    }
+
+    [Fact]
     public void With_instant_speed_each_line_shows_whole_and_still_plays_the_writing_sound()
     {
         using var f = Field(ETypingSpeed.Instant);

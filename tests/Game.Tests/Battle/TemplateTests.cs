@@ -6,7 +6,7 @@ namespace Rampart.Game.Tests.Battle;
 public sealed class TemplateTests
 {
     /// <summary>The repository's own content, when the tests run inside the repository.</summary>
-    private static string? RepositoryContent()
+    internal static string? RepositoryContent()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Rampart.slnx"))) dir = dir.Parent;

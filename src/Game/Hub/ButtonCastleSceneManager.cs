@@ -1,0 +1,396 @@
+using System.Globalization;
+using System.Numerics;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// The handlers of the hub's buttons: the three currency pop-ups with their video and diamond offers,
+/// the buttons that open the menu book on a sheet, the settings, account, store and credits panels,
+/// and closing whatever stands in front of the hub.
+/// </summary>
+public sealed class ButtonCastleSceneManager : Behaviour
+{
+    public Behaviour? _TutorialManager;
+    public UIConfig? _UIConfig;
+    public MainUISheet? HeroSheetGroup;
+    public GameObject? WarningMessage, Settings, Credits, Store, ConnectionPanel, GreyBackground;
+    public Button? AdGoldVideoButton, AdGoldDiamondButton, AdStaminaVideoButton, AdStaminaDiamondButton, AdDiamondVideoButton;
+    public Text? VideoWatchedGold, VideoWatchedStamina, VideoWatchedDiamond, VideoLimitGold, VideoLimitStamina, VideoLimitDiamond;
+    public Text? GoldByVideoLabel, DiamondForGoldLabel, GoldByDiamondLabel, StaminaByVideoLabel, DiamondForStaminaLabel, StaminaByDiamondLabel, DiamondByVideoLabel;
+    /// <summary>The sandbox video screen the embedded video service plays on.</summary>
+    public SandboxVideoScreen? VideoScreen;
+
+    private DataManager? _dataManager;
+    private MainUIManager? _mainUIManager;
+    private CastleSceneManager? _castleSceneManager;
+    private GameConfig _gameConfig = new();
+    private bool _goldPopUpDisplayed, _staminaPopUpDisplayed, _diamondPopUpDisplayed;
+    private int _playerLevel;
+    private float _slideDuration = 0.5f, _initialAdPositionY, _adOffset;
+
+    public bool GoldPopUpDisplayed => _goldPopUpDisplayed;
+    public bool StaminaPopUpDisplayed => _staminaPopUpDisplayed;
+    public bool DiamondPopUpDisplayed => _diamondPopUpDisplayed;
+    private ITutorialManager? Tutorial => _TutorialManager as ITutorialManager ?? GameManager.Instance?.TutorialManager;
+
+    protected override void Start()
+    {
+        _dataManager = GameServices.Data;
+        _mainUIManager = MainUIManager.Instance;
+        _castleSceneManager = GameManager.GetCastleSceneManager();
+        _playerLevel = _dataManager?.PlayerLevel ?? 1;
+        _gameConfig = _castleSceneManager?.GameConfig ?? _dataManager?.GameConfig ?? new GameConfig();
+        _slideDuration = (_UIConfig ?? _castleSceneManager?.UIConfig)?.BookmarkSlideDuration ?? 0.5f;
+        if (AdGoldVideoButton)
+        {
+            _initialAdPositionY = AdGoldVideoButton!.transform.localPosition.Y;
+            _adOffset = -0.8f * AdGoldVideoButton.rectTransform.rect.height;
+        }
+        DisableAllAdsPopUp(AdCategory.None);
+    }
+
+    // ---- Pop-ups --------------------------------------------------------------------------------
+
+    private IEnumerable<Button> OfferButtons()
+    {
+        foreach (var b in new[] { AdGoldVideoButton, AdGoldDiamondButton, AdStaminaVideoButton, AdStaminaDiamondButton, AdDiamondVideoButton })
+            if (b) yield return b!;
+    }
+
+    private void Slide(Button button, float targetY, Action? onComplete = null)
+    {
+        var t = button.transform;
+        Tween.Kill(button);
+        Tween.To(() => t.localPosition.Y, y => t.localPosition = new Vector3(t.localPosition.X, y, t.localPosition.Z), targetY, _slideDuration)
+            .SetTarget(button).OnComplete(onComplete);
+    }
+
+    public void DisableAllAdsPopUp(AdCategory adCategory)
+    {
+        foreach (var b in OfferButtons()) b.enabled = false;
+        if (adCategory != AdCategory.Gold) _goldPopUpDisplayed = false;
+        if (adCategory != AdCategory.Stamina) _staminaPopUpDisplayed = false;
+        if (adCategory != AdCategory.Diamond) _diamondPopUpDisplayed = false;
+    }
+
+    public void HideAllPopUp(AdCategory adCategory)
+    {
+        foreach (var b in OfferButtons()) Slide(b, _initialAdPositionY);
+        DisableAllAdsPopUp(adCategory);
+    }
+
+    private void ToggleRoutine() => HideAllPopUp(AdCategory.None);
+
+    private bool VideosLeft => (_dataManager?.QuantityAdsVideoWatched ?? 0) > 0;
+
+    private void Open(Button? button, Func<bool> available)
+    {
+        if (!button) return;
+        var b = button!;
+        Slide(b, _initialAdPositionY + _adOffset, () => { if (available()) b.enabled = true; });
+    }
+
+    private void WriteVideos(Text? watched, Text? limit)
+    {
+        Write(watched, _dataManager?.QuantityAdsVideoWatched ?? 0);
+        Write(limit, _gameConfig.LimitQuantityAdsVideoWatched);
+    }
+
+    private static void Write(Text? label, int value)
+    {
+        if (label) label!.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void Write(Text? label, float value)
+    {
+        if (label) label!.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ToggleGoldPopUp()
+    {
+        HideAllPopUp(AdCategory.Gold);
+        _goldPopUpDisplayed = !_goldPopUpDisplayed;
+        if (!_goldPopUpDisplayed) return;
+        var c = _gameConfig;
+        Write(GoldByVideoLabel, (int)MathF.Ceiling(c.BasicGoldGainedWithVideo + _playerLevel * c.GoldGainedWithVideoByPlayerLevel));
+        Write(DiamondForGoldLabel, c.DiamondNecessaryForGold);
+        Write(GoldByDiamondLabel, c.BasicGoldGainedWitDiamond + _playerLevel * c.GoldGainedWithDiamondByPlayerLevel);
+        WriteVideos(VideoWatchedGold, VideoLimitGold);
+        Open(AdGoldVideoButton, () => VideosLeft);
+        Open(AdGoldDiamondButton, () => _gameConfig.DiamondNecessaryForGold <= (_dataManager?.Diamond ?? 0));
+    }
+
+    public void ToggleStaminaPopUp()
+    {
+        HideAllPopUp(AdCategory.Stamina);
+        _staminaPopUpDisplayed = !_staminaPopUpDisplayed;
+        if (!_staminaPopUpDisplayed) return;
+        var c = _gameConfig;
+        Write(StaminaByVideoLabel, (int)MathF.Ceiling(c.StaminaGainedWithVideoByPlayerLevel * _playerLevel + c.BasicStaminaGainedWithVideo));
+        Write(DiamondForStaminaLabel, c.DiamondNecessaryForStamina);
+        Write(StaminaByDiamondLabel, c.BasicStaminaGainedWithDiamond + _playerLevel * c.StaminaGainedWithDiamondByPlayerLevel);
+        WriteVideos(VideoWatchedStamina, VideoLimitStamina);
+        Open(AdStaminaVideoButton, () => VideosLeft);
+        Open(AdStaminaDiamondButton, () => _gameConfig.DiamondNecessaryForStamina <= (_dataManager?.Diamond ?? 0));
+    }
+
+    public void ToggleDiamondPopUp()
+    {
+        HideAllPopUp(AdCategory.Diamond);
+        _diamondPopUpDisplayed = !_diamondPopUpDisplayed;
+        if (!_diamondPopUpDisplayed) return;
+        var c = _gameConfig;
+        Write(DiamondByVideoLabel, (int)MathF.Ceiling(c.DiamondGainedWithVideoByPlayerLevel * _playerLevel + c.BasicDiamondGainedWithVideo));
+        WriteVideos(VideoWatchedDiamond, VideoLimitDiamond);
+        Open(AdDiamondVideoButton, () => VideosLeft);
+    }
+
+    /// <summary>The whole number an open pop-up shows; null (and a logged error) when the label holds something else.</summary>
+    private static int? Shown(Text? label, string what)
+    {
+        var text = label ? label!.text : "";
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
+        Log.Error("Couldn't read the " + what + " of the offer: \"" + text + "\" is not a whole number.");
+        return null;
+    }
+
+    /// <summary>Pays the diamonds and adds the gold the pop-up showed, then saves once, so the save holds both.</summary>
+    public void SpendDiamondForGold()
+    {
+        ToggleGoldPopUp();
+        var data = _dataManager;
+        if (data == null || Shown(DiamondForGoldLabel, "diamond price") is not { } price || Shown(GoldByDiamondLabel, "gold") is not { } gold) return;
+        if (data.Diamond < price) return;
+        data.Diamond -= price;
+        data.AddGold(gold);
+        data.SavePlayerData();
+    }
+
+    /// <summary>Pays the diamonds and adds the stamina the pop-up showed, then saves once.</summary>
+    public void SpendDiamondForStamina()
+    {
+        ToggleStaminaPopUp();
+        var data = _dataManager;
+        if (data == null || Shown(DiamondForStaminaLabel, "diamond price") is not { } price || Shown(StaminaByDiamondLabel, "stamina") is not { } stamina) return;
+        if (data.Diamond < price) return;
+        data.Diamond -= price;
+        data.AddStamina(stamina);
+        data.SavePlayerData();
+    }
+
+    public void AdsWatchedForGold()
+    {
+        var data = _dataManager;
+        if (data == null || Shown(GoldByVideoLabel, "gold") is not { } gold) return;
+        data.QuantityAdsVideoWatched -= 1;
+        data.AddGold(gold);
+    }
+
+    public void AdsWatchedForStamina()
+    {
+        var data = _dataManager;
+        if (data == null || Shown(StaminaByVideoLabel, "stamina") is not { } stamina) return;
+        data.QuantityAdsVideoWatched -= 1;
+        data.AddStamina(stamina);
+    }
+
+    public void AdsWatchedForDiamond()
+    {
+        var data = _dataManager;
+        if (data == null || Shown(DiamondByVideoLabel, "diamonds") is not { } diamonds) return;
+        data.QuantityAdsVideoWatched -= 1;
+        data.Diamond += diamonds;
+        data.SavePlayerData();
+    }
+
+    /// <summary>
+    /// A video offer's button: closes the pop-up and plays a rewarded video; the reward is granted only
+    /// when the video was watched to the end.
+    /// </summary>
+    public void PlayAdsForReward(AdCategory category)
+    {
+        var videos = FirebaseManager.Instance?.Services?.RewardedVideos ?? Runtime.Current?.TryGetService<IOnlineServices>()?.RewardedVideos;
+        if (videos is EmbeddedRewardedVideos embedded && embedded.Player == null && VideoScreen) embedded.Player = VideoScreen!.Play;
+        if (videos == null)
+        {
+            Log.Warning("Couldn't find the rewarded video service.");
+            return;
+        }
+        // The amounts are read from the labels now, before the pop-up closes.
+        Action grant = category switch
+        {
+            AdCategory.Gold => AdsWatchedForGold,
+            AdCategory.Stamina => AdsWatchedForStamina,
+            AdCategory.Diamond => AdsWatchedForDiamond,
+            _ => () => { },
+        };
+        var placement = "rewarded_" + category.ToString().ToLowerInvariant();
+        HideAllPopUp(AdCategory.None);
+        var dispatcher = Runtime.Current?.Dispatcher;
+        _ = Watch();
+
+        async Task Watch()
+        {
+            var finished = false;
+            try
+            {
+                if (!videos.IsInitialized) await videos.InitializeAsync("rampart").ConfigureAwait(false);
+                var shown = await videos.ShowAsync(placement).ConfigureAwait(false);
+                finished = shown.Succeeded && shown.Value == VideoShowResult.Finished;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Couldn't play the video at " + placement + ": " + e.Message);
+            }
+            void Apply()
+            {
+                if (finished) grant();
+                else Log.Info("The video at " + placement + " was not watched to the end; no reward.");
+            }
+            if (dispatcher != null) dispatcher.Post(Apply); else Apply();
+        }
+    }
+
+    // ---- Book and panels ------------------------------------------------------------------------
+
+    private void SetInteractable(bool value)
+    {
+        var gate = GameManager.Instance?.InteractableManager;
+        if (gate != null) gate.IsInteractable = value;
+    }
+
+    public void DisplayQuestSelectionGroup(bool display)
+    {
+        if (GreyBackground) GreyBackground!.SetActive(display);
+        SetInteractable(false);
+        HideAllPopUp(AdCategory.None);
+        (_mainUIManager ?? MainUIManager.Instance)?.DisplayMainUISheet(ESheet.Quests);
+        Invoke(NextTuto, 0.05f);
+    }
+
+    private void NextTuto()
+    {
+        var tutorial = Tutorial;
+        if (tutorial != null && tutorial.CurrentIndex == 4) tutorial.SetTutorial(5, true);
+    }
+
+    public void OpenSheetGroup(ESheet eSheet)
+    {
+        GameServices.PlaySFX(EAudio.ClickOnButton);
+        if (GreyBackground) GreyBackground!.SetActive(true);
+        SetInteractable(false);
+        HideAllPopUp(AdCategory.None);
+        (_mainUIManager ?? MainUIManager.Instance)?.DisplayUpgradeSheet(eSheet);
+    }
+
+    public void OpenMenuGroup()
+    {
+        GameServices.PlaySFX(EAudio.ClickOnButton);
+        if (GreyBackground) GreyBackground!.SetActive(true);
+        SetInteractable(false);
+        HideAllPopUp(AdCategory.None);
+        (_mainUIManager ?? MainUIManager.Instance)?.DisplayMenuSheet(ESheet.Missions);
+    }
+
+    public void QuitFrontCanvas()
+    {
+        var tutorial = Tutorial;
+        if (tutorial != null && tutorial.gameObject.activeInHierarchy) return;
+        var heroSheet = _castleSceneManager?.HeroSheet as HeroSheet ?? HeroSheetGroup as HeroSheet;
+        if (heroSheet != null && heroSheet.HeroSet)
+        {
+            heroSheet.ResetPointsSpent();
+            heroSheet.UpdateUnspentPoint();
+        }
+        SetInteractable(true);
+        (GameManager.Instance?.InteractableManager as InteractableManager)?.SetInteractableObjectTo(true, true);
+        _castleSceneManager?.UpdateMissionClaimableIcon();
+        foreach (var panel in new[] { Settings, Store, Credits, ConnectionPanel, GreyBackground })
+            if (panel) panel!.SetActive(false);
+        (_mainUIManager ?? MainUIManager.Instance)?.DisplayMainUI(false);
+    }
+
+    /// <summary>Esc: the front-most thing closes: the video screen plays on, the warning box first, then an open pop-up, then the book and panels.</summary>
+    public void CloseFrontPanel()
+    {
+        if (VideoScreen && VideoScreen!.gameObject.activeSelf) return;
+        if (WarningMessage && WarningMessage!.activeSelf) { CloseWarningMessage(); return; }
+        if (Credits && Credits!.activeSelf) { DisplayCredits(false); return; }
+        if (_goldPopUpDisplayed) { ToggleGoldPopUp(); return; }
+        if (_staminaPopUpDisplayed) { ToggleStaminaPopUp(); return; }
+        if (_diamondPopUpDisplayed) { ToggleDiamondPopUp(); return; }
+        QuitFrontCanvas();
+    }
+
+    public void CloseWarningMessage()
+    {
+        if (WarningMessage) WarningMessage!.SetActive(false);
+    }
+
+    public void DisplaySettings(bool display) => DisplayPanel(Settings, display);
+    public void DisplayConnectionPanel(bool display) => DisplayPanel(ConnectionPanel, display);
+    public void DisplayStore(bool display) => DisplayPanel(Store, display);
+
+    private void DisplayPanel(GameObject? panel, bool display)
+    {
+        if (GreyBackground) GreyBackground!.SetActive(true);
+        HideAllPopUp(AdCategory.None);
+        SetInteractable(!display);
+        if (panel) panel!.SetActive(display);
+    }
+
+    public void DisplayCredits(bool display)
+    {
+        if (Credits) Credits!.SetActive(display);
+    }
+}
+
+/// <summary>
+/// The sandbox's rewarded video: a clearly labelled screen that counts down a few seconds; it ends
+/// watched when the count reaches zero, skipped when the player presses skip.
+/// </summary>
+public sealed class SandboxVideoScreen : Behaviour
+{
+    public Text? _Countdown;
+    public float _Length = 5f;
+    private TaskCompletionSource<VideoShowResult>? _pending;
+    private float _left;
+
+    /// <summary>Shows the screen (from any thread) and answers how the video ended.</summary>
+    public Task<VideoShowResult> Play(string placementId)
+    {
+        var pending = new TaskCompletionSource<VideoShowResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var dispatcher = Runtime.Current?.Dispatcher;
+        void Show()
+        {
+            _pending?.TrySetResult(VideoShowResult.Skipped);
+            _pending = pending;
+            _left = _Length;
+            gameObject.SetActive(true);
+        }
+        if (dispatcher != null) dispatcher.Post(Show); else Show();
+        return pending.Task;
+    }
+
+    public bool IsPlaying => _pending != null;
+
+    public void Skip() => End(VideoShowResult.Skipped);
+
+    private void End(VideoShowResult result)
+    {
+        var pending = _pending;
+        _pending = null;
+        gameObject.SetActive(false);
+        pending?.TrySetResult(result);
+    }
+
+    protected override void Update()
+    {
+        if (_pending == null) return;
+        _left -= Time.unscaledDeltaTime;
+        if (_Countdown) _Countdown!.text = Math.Max(0, (int)MathF.Ceiling(_left)).ToString(CultureInfo.InvariantCulture);
+        if (_left <= 0) End(VideoShowResult.Finished);
+    }
+}

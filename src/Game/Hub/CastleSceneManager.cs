@@ -1,0 +1,314 @@
+using System.Globalization;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// The hub's scene controller. At scene start it sends a new player into the first battle, catches up
+/// quest unlocking from the recorded stars, starts the music and what the hub plays next, and lights
+/// the reminder icons; every frame it refreshes the header (stamina and its refill countdown, gold,
+/// diamonds, level and experience).
+/// </summary>
+public sealed class CastleSceneManager : GameManager
+{
+    public MainUIManager? _MainUIManager;
+    public Text? _GoldText, _DiamondText, _CooldownToGainStamina, _PlayerLevel;
+    public Image? _PlayerLevelImage;
+    public Bar? _BarStamina;
+    public ButtonCastleSceneManager? _ButtonCastleSceneManager;
+    public GameObject? _UnspentPointIcon, _WarningMessage, _MissionClaimableIcon;
+    public Text? _WarningMessageText;
+
+    private MainUISheet? _heroSheet, _spellSheet, _missionsSheet;
+    private int _cheatCounter;
+    private float _cheatTimer;
+
+    public override bool IsCastleScene => true;
+    public MainUISheet? HeroSheet => _heroSheet;
+    public MainUISheet? SpellSheet => _spellSheet;
+    public ButtonCastleSceneManager? ButtonCastleSceneManager => _ButtonCastleSceneManager;
+    public MainUIManager? MainUIManager => _MainUIManager;
+    internal int CheatCounter => _cheatCounter;
+
+    protected override void Start()
+    {
+        base.Start();
+        var data = _dataManager ?? GameServices.Data;
+        if (_MainUIManager)
+        {
+            _heroSheet = _MainUIManager!.GetMainUISheet(ESheet.Heroes);
+            _spellSheet = _MainUIManager.GetMainUISheet(ESheet.Spells);
+            _missionsSheet = _MainUIManager.GetMainUISheet(ESheet.Missions);
+        }
+        if (data != null && TutoPartPlayed(7))
+        {
+            _cheatCounter = 0;
+            _cheatTimer = 0;
+            GameServices.Audio?.PlayMusic(EAudio.BGMCastle, true);
+            LauchTutorialAndDialogs();
+            UpdateUnspentPointIcon();
+            UpdateMissionClaimableIcon();
+            if (_mainHero is Sylphe sylphe) sylphe.DisplaySylpheNPC(true);
+        }
+        else if (data != null) GameSceneManager.SendNewPlayerIntoFirstBattle(data);
+        UpdateLatestQuestsAvailable();
+        RefreshHeader();
+    }
+
+    protected override void Update()
+    {
+        RefreshHeader();
+        _cheatTimer += Time.deltaTime;
+        if (_cheatTimer > 3.0f)
+        {
+            _cheatCounter = 0;
+            _cheatTimer = 0;
+        }
+        if (Input.GetKeyDown(KeyCode.Escape)) _ButtonCastleSceneManager?.CloseFrontPanel();
+        if (Input.GetMouseButtonDown(0)) TapOnTheHub(Input.mousePosition);
+    }
+
+    /// <summary>Half the width and the height of the castle's tap area, in world units from its foot.</summary>
+    internal static readonly System.Numerics.Vector2 CastleTapArea = new(1.9f, 5.4f);
+    internal const float CastleFootY = -4.3f;
+
+    /// <summary>A tap on the hero opens the hero sheet, a tap on the castle its sheet, while nothing stands in front of the hub.</summary>
+    private void TapOnTheHub(System.Numerics.Vector2 screen)
+    {
+        if (InteractableManager is { IsInteractable: false }) return;
+        if (DialogManager is { IsDialogOngoing: true }) return;
+        if (EventSystem.current?.IsPointerOverGameObject() ?? false) return;
+        var camera = Camera.main;
+        var castle = Castle;
+        if (camera == null || castle == null) return;
+        var world = camera.ScreenToWorldPoint(new System.Numerics.Vector3(screen, 0));
+        if (_mainHero && _mainHero!.gameObject.activeInHierarchy)
+        {
+            var feet = _mainHero.transform.position;
+            if (MathF.Abs(world.X - feet.X) <= 0.6f && world.Y >= feet.Y - 0.1f && world.Y <= feet.Y + 1.8f)
+            {
+                _ButtonCastleSceneManager?.OpenSheetGroup(ESheet.Heroes);
+                return;
+            }
+        }
+        var foot = castle.transform.position;
+        if (MathF.Abs(world.X - foot.X) <= CastleTapArea.X && world.Y >= foot.Y + CastleFootY && world.Y <= foot.Y + CastleFootY + CastleTapArea.Y)
+            OpenCastleSheet();
+    }
+
+    private void RefreshHeader()
+    {
+        var data = _dataManager ?? GameServices.Data;
+        if (data == null) return;
+        if (_BarStamina) _BarStamina!.UpdateBar(data.CurrentStamina, data.MaxStamina, true, false, "");
+        if (_CooldownToGainStamina) _CooldownToGainStamina!.text = FormatCooldown(data.CooldownToGainStaminaInSeconds);
+        if (_GoldText) _GoldText!.text = data.Gold.ToString(CultureInfo.InvariantCulture);
+        if (_DiamondText) _DiamondText!.text = data.Diamond.ToString(CultureInfo.InvariantCulture);
+        if (_PlayerLevel) _PlayerLevel!.text = data.PlayerLevel.ToString(CultureInfo.InvariantCulture);
+        if (_PlayerLevelImage) _PlayerLevelImage!.fillAmount = data.PlayerExperienceRatio;
+    }
+
+    /// <summary>Minutes without a leading zero, a colon, then two-digit seconds: 125 s is "2:05".</summary>
+    public static string FormatCooldown(int seconds)
+    {
+        if (seconds < 0) seconds = 0;
+        return (seconds / 60).ToString("0", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    public override void OpenCastleSheet() => _ButtonCastleSceneManager?.OpenSheetGroup(ESheet.Castle);
+
+    /// <summary>Plays what the hub owes the player next: the after-battle dialogue, the introduction or a tutorial part; else opens the hub.</summary>
+    public void LauchTutorialAndDialogs()
+    {
+        var data = _dataManager ?? GameServices.Data;
+        var config = GameConfig;
+        var dialog = DialogManager;
+        var quest = _currentQuest;
+        if (quest != null && quest.HasWon && quest.PlayDialog && quest.DialogAfterBattle && dialog != null)
+        {
+            dialog.ActionAfterDialog = ActionAfterDialog.DestroyCharactersForDialog;
+            var key = quest.NameWithoutDifficulty + "-DAB";
+            dialog.StartTextDisplay(_localizationManager?.GetDialogLines(key) ?? new List<DialogLine>(), config.DialogFadeInDuration, config.DialogFadeOutDuration, key);
+            DisplayMainHeroAndSupportArchers(false);
+            InstantiateCharactersForCurrentQuest(config.DialogFadeInDuration);
+            return;
+        }
+        if (!TutoPartPlayed(0) && dialog != null)
+        {
+            dialog.ActionAfterDialog = ActionAfterDialog.DestroyCharactersForDialog;
+            dialog.StartTextDisplay(_localizationManager?.GetDialogLines("Introduction") ?? new List<DialogLine>(), 0.25f, 0.25f, "Introduction");
+            DisplayMainHeroAndSupportArchers(false);
+            InstantiateCharactersForDialogs(new List<string>(), config.IntroCharactersToSpawnMiddleLeft, config.IntroCharactersToSpawnMiddleRight, new List<string>());
+            return;
+        }
+        var tutorial = TutorialManager;
+        if (tutorial != null && data != null)
+        {
+            var part = NextTutorialPart(data);
+            if (part is { } p)
+            {
+                tutorial.gameObject.SetActive(true);
+                tutorial.SetTutorial(p.index, p.affectCanvasCollider);
+                return;
+            }
+        }
+        OpenHub();
+    }
+
+    private (int index, bool affectCanvasCollider)? NextTutorialPart(DataManager data)
+    {
+        var heroLevel = _mainHero ? _mainHero!.Level : 0;
+        if (!TutoPartPlayed(20) && Castle != null && data.Gold >= Castle.CostToUpgrade()) return (20, false);
+        if (heroLevel == 2 && !TutoPartPlayed(8)) return (8, true);
+        if (heroLevel == 4 && !TutoPartPlayed(18)) return (18, true);
+        if (data.PlayerLevel == 6 && !TutoPartPlayed(22)) return (22, false);
+        if ((data.GetQuestDataWithVolumeChapterPageAndDifficulty(1, 2, 1, DifficultyQuest.Easy)?.Available ?? false) && !TutoPartPlayed(26)) return (26, true);
+        return null;
+    }
+
+    private void OpenHub()
+    {
+        if (InteractableManager != null) InteractableManager.IsInteractable = true;
+        (InteractableManager as InteractableManager)?.SetInteractableObjectTo(true, true);
+    }
+
+    /// <summary>Starts the hub's first tutorial step behind a black fade.</summary>
+    public void PlayFirstTutorial()
+    {
+        if (InteractableManager != null) InteractableManager.IsInteractable = false;
+        (InteractableManager as InteractableManager)?.SetInteractableObjectTo(false, true);
+        var black = BlackScreen;
+        if (black == null || black._Image == null) { StartFirstTutorialStep(); return; }
+        black.gameObject.SetActive(true);
+        var image = black._Image;
+        Tween.To(() => image.color.a, a => image.color = image.color with { a = a }, 1f, 0.5f).SetTarget(image).OnComplete(() =>
+            Tween.To(() => image.color.a, a => image.color = image.color with { a = a }, 0f, 0.5f).SetTarget(image).SetDelay(0.5f).OnComplete(() =>
+            {
+                black.gameObject.SetActive(false);
+                StartFirstTutorialStep();
+            }));
+    }
+
+    private void StartFirstTutorialStep()
+    {
+        var tutorial = TutorialManager;
+        if (tutorial == null)
+        {
+            // A hub without its tutorial overlay counts the first tutorial as seen, so the introduction is not played again at every visit.
+            Log.Info("The hub has no tutorial overlay; its first tutorial is counted as seen.");
+            (_dataManager ?? GameServices.Data)?.AddTutoPartsPlayed(0);
+            OpenHub();
+            return;
+        }
+        tutorial.gameObject.SetActive(true);
+        tutorial.SetTutorial(0, true);
+    }
+
+    public override void PlayHubFirstTutorial() => PlayFirstTutorial();
+
+    public void UpdateUnspentPointIcon()
+    {
+        if (!_UnspentPointIcon) return;
+        _UnspentPointIcon!.SetActive(false);
+        foreach (var hero in _heroes)
+            if (hero && hero.IsTheMainHero && hero.UnspentPoint > 0) _UnspentPointIcon.SetActive(true);
+    }
+
+    public override void DisplayMainHeroAndSupportArchers(bool display)
+    {
+        base.DisplayMainHeroAndSupportArchers(display);
+        if (display) UpdateUnspentPointIcon();
+    }
+
+    public void UpdateMissionClaimableIcon()
+    {
+        if (!_MissionClaimableIcon) return;
+        _MissionClaimableIcon!.SetActive(false);
+        var data = _dataManager ?? GameServices.Data;
+        var claimed = data?.RewardsClaimed;
+        if (data == null || claimed == null) return;
+        var daily = claimed;
+        var missions = data.MissionConfig;
+        var ready =
+            (data.QuestsCompletedDaily >= missions.CompleteQuestDaily.Goal && !daily.CompleteQuestsDaily) ||
+            (data.EnemiesKilledDaily >= missions.EnemiesToKillDaily.Goal && !daily.EnemiesToKillDaily) ||
+            ((long)data.GoldAmassedDaily >= (long)missions.GoldToAmassByPlayerLevel * data.PlayerLevel && !daily.GoldAmassingDaily) ||
+            (data.SpellsUsedDaily >= missions.SpellsToUseDaily.Goal && !daily.SpellsToUseDaily) ||
+            (data.GetDailyMissionsCompleted() >= 6 && !daily.AchieveAllDailyMissions);
+        _MissionClaimableIcon.SetActive(ready);
+    }
+
+    public void DisplayWarningMessage(string text)
+    {
+        if (_WarningMessageText) _WarningMessageText!.text = text;
+        if (_WarningMessage) _WarningMessage!.SetActive(true);
+    }
+
+    /// <summary>
+    /// The reset zone, a development input: ten touches in a row, none more than 3 s after the
+    /// previous one, erase the profile. Without the development option it does nothing.
+    /// </summary>
+    public void TouchCheatZone()
+    {
+        if (!GameServices.IsDev) return;
+        _cheatTimer = 0;
+        _cheatCounter += 1;
+        if (_cheatCounter >= 10)
+        {
+            _cheatCounter = 0;
+            (_dataManager ?? GameServices.Data)?.EraseAllData();
+        }
+    }
+
+    /// <summary>Opens the next quest of each difficulty whose latest unlocked quest has been won.</summary>
+    private void UpdateLatestQuestsAvailable()
+    {
+        var data = _dataManager ?? GameServices.Data;
+        if (data == null) return;
+        foreach (var difficulty in Enum.GetValues<DifficultyQuest>())
+        {
+            var latest = data.GetLatestQuestAvailableOfDifficulty(difficulty);
+            if (latest != null)
+            {
+                if ((data.GetQuestDataWithID(latest.ID)?.NumberStarReached ?? 0) < 1) continue;
+                var next = data.GetNextQuestOfSameDifficulty(latest);
+                if (next == null) continue;
+                if (difficulty == DifficultyQuest.Easy || WonOneDifficultyLower(data, next.Volume, next.Chapter, next.Page, difficulty))
+                {
+                    var record = data.GetQuestDataWithID(next.ID);
+                    if (record != null) record.Available = true;
+                    if (next.Page == 1)
+                    {
+                        data.LastChapterOpened = next.Chapter;
+                        data.LastDifficultyOpened = next.DifficultyQuest;
+                    }
+                }
+            }
+            else if (difficulty != DifficultyQuest.Easy && WonOneDifficultyLower(data, 1, 1, 1, difficulty))
+            {
+                var first = data.GetQuestDataWithVolumeChapterPageAndDifficulty(1, 1, 1, difficulty);
+                if (first != null) first.Available = true;
+            }
+        }
+    }
+
+    private static bool WonOneDifficultyLower(DataManager data, int volume, int chapter, int page, DifficultyQuest difficulty)
+    {
+        var lower = data.GetQuestDataWithVolumeChapterPageAndDifficulty(volume, chapter, page, difficulty - 1);
+        return lower is { Available: true, NumberStarReached: >= 1 };
+    }
+}
+
+/// <summary>The hub's interaction gate: open when nothing stands in front of the hub; it also turns the hub's own buttons on and off.</summary>
+public sealed class InteractableManager : Behaviour, IInteractionGate
+{
+    public bool IsInteractable { get; set; } = true;
+    public List<Selectable> _HubControls = new();
+
+    public void SetInteractableObjectTo(bool value, bool affectCanvasColliders)
+    {
+        if (!affectCanvasColliders) return;
+        foreach (var control in _HubControls) if (control) control.interactable = value;
+    }
+}

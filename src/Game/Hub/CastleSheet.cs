@@ -1,0 +1,60 @@
+using System.Globalization;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>The page of the book where the castle's level is raised for gold: its name, description, level, health, picture and the next level's price.</summary>
+public sealed class CastleSheet : MainUISheet
+{
+    public Text? _CastleName, _CastleDescription, _Level, _Cost;
+    public Bar? _HealthBar;
+    public Button? _UpgradeButton;
+
+    private Castle? _castle;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        _castle = _castleSceneManager?.Castle ?? GameManager.Instance?.Castle;
+        if (_mainTitleLabel) _mainTitleLabel!.text = Text(LocalizationID.Castle);
+        UpdateCastle();
+    }
+
+    public override void DisplaySheet()
+    {
+        base.DisplaySheet();
+        if (_DescriptionSection) _DescriptionSection!.SetActive(true);
+        if (_ImageSection) _ImageSection!.SetActive(true);
+        _mainUIManager?.SetUpgradeSheetsBookmarks();
+    }
+
+    /// <summary>Pays the next level, raises the castle and refreshes the page. The button's state is the price check.</summary>
+    public void IncrementLevel()
+    {
+        var data = _dataManager;
+        if (_castle == null || data == null) return;
+        data.AddGold(-_castle.CostToUpgrade());
+        _castle.AddLevel(1);
+        UpdateCastle();
+        GameServices.LogEvent("castle_upgraded", AnalyticsParameter.Of("level", _castle.Level));
+    }
+
+    private void UpdateCastle()
+    {
+        var data = _dataManager;
+        if (_castle == null || data == null) return;
+        var location = data.CurrentLocation;
+        var level = _castle.Level;
+        if (_CastleName) _CastleName!.text = _localizationManager?.GetCastleNameByLocationAndLevel(location, level) ?? "";
+        if (_CastleDescription) _CastleDescription!.text = _localizationManager?.GetCastleDescriptionByLocationAndLevel(location, level) ?? "";
+        if (_Level) _Level!.text = level.ToString(CultureInfo.InvariantCulture);
+        if (_HealthBar) _HealthBar!.UpdateBar(_castle.MaxHealthPoint, _castle.MaxHealthPoint, true, false, "");
+        var ui = _castleSceneManager?.UIConfig;
+        if (_FirstPageImage && ui != null) _FirstPageImage!.sprite = ui.GetCastleSpritesUpgrade(location, level);
+        var cost = _castle.CostToUpgrade();
+        if (_Cost) _Cost!.text = cost.ToString(CultureInfo.InvariantCulture);
+        if (_UpgradeButton) _UpgradeButton!.interactable = data.Gold >= cost;
+        _castleSceneManager?.InitializeCastle(false);
+    }
+}

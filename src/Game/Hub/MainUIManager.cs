@@ -1,0 +1,156 @@
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// The menu book of the hub: one panel with a title, a scrolling list of rows and tabs on three edges.
+/// It shows one sheet at a time and lays out the left tabs of the upgrade and menu families.
+/// </summary>
+public sealed class MainUIManager : Singleton<MainUIManager>
+{
+    public GameObject? _MainUI;
+    /// <summary>The sheets of the book, in the order they are visited when one is opened.</summary>
+    public List<KeyValuePair<ESheet, MainUISheet>> _MainUISheets = new();
+    public ScrollRect? _ScrollRect;
+    public Text? _MainTitleLabel;
+    public RectTransform? _RowsSelection;
+    public List<Bookmark> _LeftBookmarks = new(), _TopBookmarks = new(), _RightBookmarks = new();
+
+    private CastleSceneManager? _castleSceneManager;
+    private UIConfig? _uiConfig;
+    private List<SheetBookmarkDisplayInfos> _upgradeSheetsColor = new(), _menuSheetsColor = new();
+    private DataManager? _dataManager;
+
+    public UIConfig? UIConfig => _uiConfig ?? GameManager.Instance?.UIConfig;
+    public ScrollRect? ScrollRect => _ScrollRect;
+    public RectTransform? RowsSelection => _RowsSelection;
+    public Text? MainTitleLabel => _MainTitleLabel;
+    public List<Bookmark> LeftBookmarks => _LeftBookmarks;
+    public List<Bookmark> TopBookmarks => _TopBookmarks;
+    public List<Bookmark> RightBookmarks => _RightBookmarks;
+    public bool IsOpen => _MainUI && _MainUI!.activeSelf;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        _dataManager = GameServices.Data;
+        _castleSceneManager = GameManager.GetCastleSceneManager();
+        _uiConfig = GameManager.Instance?.UIConfig;
+        _upgradeSheetsColor = _uiConfig?.UpgradeSheetsColor ?? new();
+        _menuSheetsColor = _uiConfig?.MenuSheetsColor ?? new();
+        foreach (var tab in _LeftBookmarks) tab.Initialize(this);
+        foreach (var tab in _TopBookmarks) tab.Initialize(this);
+        foreach (var tab in _RightBookmarks) tab.Initialize(this);
+    }
+
+    public void DisplayMainUI(bool display)
+    {
+        DestroyRows();
+        if (_MainUI) _MainUI!.SetActive(display);
+    }
+
+    public void DestroyRows()
+    {
+        if (!_RowsSelection) return;
+        // Taken out of the container at once, so the rows built next are its only children this frame.
+        foreach (var child in _RowsSelection!.Children().ToList())
+        {
+            child.SetParent(null, false);
+            Destroy(child.gameObject);
+        }
+    }
+
+    public void DisplayMainUISheet(ESheet eSheet)
+    {
+        DisplayMainUI(true);
+        foreach (var (key, sheet) in _MainUISheets)
+        {
+            if (!sheet) continue;
+            if (key == eSheet)
+            {
+                sheet.gameObject.SetActive(true);
+                sheet.Initialize();
+                sheet.DisplaySheet();
+            }
+            else sheet.HideSheet();
+        }
+    }
+
+    public void DisplayUpgradeSheet(ESheet eSheet)
+    {
+        DisplayMainUISheet(eSheet);
+        PressLeft(GetUpgradeSheetsColorIndex(eSheet));
+        if (eSheet == ESheet.Traps && !PartPlayed(22)) Invoke(CallTuto25, 0.05f);
+        if (eSheet == ESheet.Spells && !PartPlayed(18)) Invoke(CallTuto24, 0.05f);
+    }
+
+    public void DisplayMenuSheet(ESheet eSheet)
+    {
+        DisplayMainUISheet(eSheet);
+        PressLeft(GetMenuSheetsColorIndex(eSheet));
+    }
+
+    private void PressLeft(int index)
+    {
+        if (index >= 0 && index < _LeftBookmarks.Count) _LeftBookmarks[index].OnPressed();
+    }
+
+    private bool PartPlayed(int part) => (_dataManager ?? GameServices.Data)?.TutoPartsPlayed?.Contains(part) ?? false;
+
+    public void SetUpgradeSheetsBookmarks() => SetFamilyBookmarks(_upgradeSheetsColor, DisplayUpgradeSheet);
+
+    public void SetMenuSheetsBookmarks() => SetFamilyBookmarks(_menuSheetsColor, DisplayMenuSheet);
+
+    private void SetFamilyBookmarks(List<SheetBookmarkDisplayInfos> family, Action<ESheet> open)
+    {
+        foreach (var tab in _TopBookmarks) tab.gameObject.SetActive(false);
+        foreach (var tab in _RightBookmarks) tab.gameObject.SetActive(false);
+        for (var i = 0; i < _LeftBookmarks.Count; i++)
+        {
+            if (i < family.Count)
+            {
+                var entry = family[i];
+                _LeftBookmarks[i].ActivateBookmark(entry.BookmarkDisplayInfos);
+                _LeftBookmarks[i].AddListener(() => open(entry.Esheet));
+            }
+            else _LeftBookmarks[i].gameObject.SetActive(false);
+        }
+    }
+
+    public void DeselectBookmarks(FourSides side, Bookmark bookmarkSelected)
+    {
+        var edge = side switch
+        {
+            FourSides.Right => _RightBookmarks,
+            FourSides.Top => _TopBookmarks,
+            FourSides.Left => _LeftBookmarks,
+            _ => null,
+        };
+        if (edge == null) return;
+        foreach (var tab in edge) if (tab != bookmarkSelected) tab.Deselect();
+    }
+
+    public MainUISheet? GetMainUISheet(ESheet eSheet)
+    {
+        foreach (var (key, sheet) in _MainUISheets) if (key == eSheet) return sheet;
+        Log.Warning("Couldn't find " + eSheet + " in _MainUISheets");
+        return null;
+    }
+
+    internal int GetUpgradeSheetsColorIndex(ESheet eSheet) => IndexIn(_upgradeSheetsColor, eSheet, "_upgradeSheetsColor");
+
+    internal int GetMenuSheetsColorIndex(ESheet eSheet) => IndexIn(_menuSheetsColor, eSheet, "_menuSheetsColor");
+
+    private static int IndexIn(List<SheetBookmarkDisplayInfos> family, ESheet eSheet, string listName)
+    {
+        foreach (var entry in family) if (entry.Esheet == eSheet) return entry.BookmarkDisplayInfos.Index;
+        Log.Warning("Couldn't find sheetBookmark in " + listName + " for " + eSheet);
+        return -1;
+    }
+
+    private void CallTuto24() => GameManager.Instance?.TutorialManager?.SetTutorial(24, true);
+
+    private void CallTuto25() => GameManager.Instance?.TutorialManager?.SetTutorial(25, true);
+}

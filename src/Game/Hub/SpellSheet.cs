@@ -1,0 +1,213 @@
+using System.Globalization;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// The page of the book where the main hero's spells are raised for gold and placed in the two spell
+/// slots; a spell opens with the hero's level.
+/// </summary>
+public sealed class SpellSheet : MainUISheet
+{
+    public Func<Transform, SpellRow>? _SpellRowPrefab;
+    public Text? _SpellName, _Level, _CurrentLevelDescription, _NextLevelDescription, _CurrentMagicCost, _NextMagicCost, _GoldCost;
+    public GameObject? _FirstSpellCheck, _SecondSpellCheck;
+    public Button? _UpgradeButton;
+
+    private bool _warningDisplayed;
+    private List<SpellRow> _spellRows = new();
+    private Hero? _hero;
+    private SpellGroup? _spellGroup;
+
+    public IReadOnlyList<SpellRow> SpellRows => _spellRows;
+    public SpellGroup? SelectedSpell => _spellGroup;
+    public Hero? Hero => _hero;
+
+    public override void DisplaySheet()
+    {
+        base.DisplaySheet();
+        _warningDisplayed = false;
+        if (_SubtitleSection) _SubtitleSection!.SetActive(true);
+        _mainUIManager?.SetUpgradeSheetsBookmarks();
+        foreach (var hero in _castleSceneManager?.Heroes ?? new List<Hero>())
+        {
+            if (!hero || !hero.IsTheMainHero) continue;
+            _hero = hero;
+            if (_mainTitleLabel) _mainTitleLabel!.text = hero.name;
+        }
+        InstantiateSpells();
+    }
+
+    public void SetHero(Hero hero) => _hero = hero;
+
+    private void InstantiateSpells()
+    {
+        _mainUIManager?.DestroyRows();
+        _spellRows = new List<SpellRow>();
+        if (_hero == null || _rowsSelection == null) return;
+        var view = _scrollRect ? _scrollRect!.rectTransform : _rowsSelection;
+        var h = view.rect.height * 0.25f;
+        var sorted = _hero.SpellGroups.OrderBy(s => s.SpellConfig.UnlockLevel).ToList();
+        _hero.SpellGroups.Clear();
+        _hero.SpellGroups.AddRange(sorted);
+        foreach (var spell in _hero.SpellGroups)
+        {
+            if (_SpellRowPrefab == null) { Log.Error("Couldn't find the spell row template"); break; }
+            var row = _SpellRowPrefab(_rowsSelection);
+            row.SetSpell(spell, this);
+            row.name = spell.SpellConfig.AssetName;
+            _spellRows.Add(row);
+            if (_hero.Level < spell.SpellConfig.UnlockLevel) row.SetSpellLocked(spell.SpellConfig.UnlockLevel);
+        }
+        UpgradeRows.Layout(_rowsSelection, _spellRows.Select(r => (RectTransform)r.transform).ToList(), h, 4);
+        if (_scrollRect) _scrollRect!.verticalNormalizedPosition = 1;
+    }
+
+    public void SelectSpell(SpellGroup spellGroup)
+    {
+        if (_DescriptionSection) _DescriptionSection!.SetActive(true);
+        _spellGroup = spellGroup;
+        static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+        if (_SpellName) _SpellName!.text = spellGroup.SpellConfig.Name;
+        if (_Level) _Level!.text = N(spellGroup.SpellData.Level);
+        if (_CurrentMagicCost) _CurrentMagicCost!.text = N(spellGroup.MagicCost);
+        if (_NextMagicCost) _NextMagicCost!.text = N(spellGroup.MagicCostNextLevel);
+        if (_GoldCost) _GoldCost!.text = N(spellGroup.UpgradeCost);
+        SetDescription(true);
+        SetDescription(false);
+        if (_FirstSpellCheck) _FirstSpellCheck!.SetActive(spellGroup.SpellData.IsFirstSpell);
+        if (_SecondSpellCheck) _SecondSpellCheck!.SetActive(spellGroup.SpellData.IsSecondSpell);
+        if (_UpgradeButton) _UpgradeButton!.interactable = (_dataManager?.Gold ?? 0) >= spellGroup.UpgradeCost;
+    }
+
+    public void DeselectRows(SpellGroup activeSpell)
+    {
+        foreach (var row in _spellRows) if (row && row.SpellGroup != activeSpell) row.Deselect();
+    }
+
+    /// <summary>Raises the selected spell; the first press warns when the hero's magic cannot pay a cast at the next level, and nothing is paid.</summary>
+    public void UpgradeSpell()
+    {
+        var spell = _spellGroup;
+        var data = _dataManager;
+        if (spell == null || data == null) return;
+        var magic = _hero != null ? _hero.Magic.Value : float.MaxValue;
+        if (magic >= spell.MagicCostNextLevel || _warningDisplayed)
+        {
+            data.AddGold(-spell.UpgradeCost);
+            spell.SpellData.Level += 1;
+            SelectSpell(spell);
+            data.SavePlayerData();
+            GameServices.LogEvent("spell_increased", AnalyticsParameter.Of("spell", spell.SpellConfig.Enum.ToString()), AnalyticsParameter.Of("level", spell.SpellData.Level));
+        }
+        else
+        {
+            _warningDisplayed = true;
+            _castleSceneManager?.DisplayWarningMessage(Text(LocalizationID.NotEnoughMagicToUpgradeSpell));
+        }
+    }
+
+    public void CheckFirstSpell() => CheckSlot(first: true);
+
+    public void CheckSecondSpell() => CheckSlot(first: false);
+
+    private void CheckSlot(bool first)
+    {
+        var spell = _spellGroup;
+        if (spell == null || _hero == null) return;
+        var mine = first ? _FirstSpellCheck : _SecondSpellCheck;
+        var other = first ? _SecondSpellCheck : _FirstSpellCheck;
+        if (first ? spell.SpellData.IsFirstSpell : spell.SpellData.IsSecondSpell)
+        {
+            if (first) spell.SpellData.IsFirstSpell = false; else spell.SpellData.IsSecondSpell = false;
+            if (mine) mine!.SetActive(false);
+        }
+        else
+        {
+            foreach (var s in _hero.SpellGroups)
+                if (first) s.SpellData.IsFirstSpell = false; else s.SpellData.IsSecondSpell = false;
+            if (mine) mine!.SetActive(true);
+            if (first) spell.SpellData.IsFirstSpell = true; else spell.SpellData.IsSecondSpell = true;
+            if (first ? spell.SpellData.IsSecondSpell : spell.SpellData.IsFirstSpell)
+            {
+                if (other) other!.SetActive(false);
+                if (first) spell.SpellData.IsSecondSpell = false; else spell.SpellData.IsFirstSpell = false;
+            }
+        }
+        _hero.AssignSpells();
+        SelectSpell(spell);
+    }
+
+    public void Save() => _dataManager?.SavePlayerData();
+
+    public RectTransform? GetFirstRectTransformSpell()
+    {
+        if (_rowsSelection != null && _rowsSelection.childCount > 0) return _rowsSelection.GetChild(0) as RectTransform;
+        Log.Warning("Couldn't find the first spell");
+        return null;
+    }
+
+    private void SetDescription(bool isCurrentLevel)
+    {
+        var label = isCurrentLevel ? _CurrentLevelDescription : _NextLevelDescription;
+        if (!label || _spellGroup == null) return;
+        var level = _spellGroup.SpellData.Level + (isCurrentLevel ? 0 : 1);
+        var attack = _hero != null ? _hero.AttackDamage.Value : 0f;
+        var text = _localizationManager?.GetSpellDescriptionByIndex(_spellGroup.SpellConfig.Enum.ToString()) ?? "";
+        var (values, cut) = UpgradeDescriptions.SpellValues(_spellGroup.SpellConfig, level, attack);
+        label!.text = UpgradeDescriptions.Fill(text, values, cut);
+    }
+}
+
+/// <summary>One spell of the spell sheet: its icon and name, locked until the hero's level opens it.</summary>
+public sealed class SpellRow : Behaviour
+{
+    public Image? _Icon, _RowImage;
+    public GameObject? _SpellLockedGroup;
+    public Text? _SpellName, _SpellLevelUnlocked;
+
+    private SpellGroup? _spellGroup;
+    private SpellSheet? _spellSheet;
+    private bool _spellLocked;
+
+    public SpellGroup? SpellGroup => _spellGroup;
+    public bool IsLocked => _spellLocked;
+
+    public void SetSpell(SpellGroup spellGroup, SpellSheet spellSheet)
+    {
+        _spellSheet = spellSheet;
+        _spellGroup = spellGroup;
+        if (_SpellName) _SpellName!.text = spellGroup.SpellConfig.Name;
+        if (_Icon) _Icon!.sprite = GameManager.Instance?.UIConfig?.GetSpellIconFromSpellEnum(spellGroup.SpellConfig.Enum);
+    }
+
+    public void SetSpellLocked(int levelUnlocked)
+    {
+        if (_SpellLockedGroup) _SpellLockedGroup!.SetActive(true);
+        _spellLocked = true;
+        if (_SpellLevelUnlocked) _SpellLevelUnlocked!.text = levelUnlocked.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SelectRow()
+    {
+        if (_spellLocked || _spellGroup == null || _spellSheet == null) return;
+        var data = GameServices.Data;
+        if (data != null && !(data.TutoPartsPlayed?.Contains(18) ?? false))
+        {
+            data.AddTutoPartsPlayed(new List<int> { 18, 19, 24 });
+            GameManager.Instance?.TutorialManager?.gameObject.SetActive(false);
+        }
+        GameServices.PlaySFX(EAudio.ClickOnButton);
+        _spellSheet.SelectSpell(_spellGroup);
+        var ui = GameManager.Instance?.UIConfig;
+        if (_RowImage && ui != null) _RowImage!.color = ui.SpellSelectedColor;
+        _spellSheet.DeselectRows(_spellGroup);
+    }
+
+    public void Deselect()
+    {
+        var ui = GameManager.Instance?.UIConfig;
+        if (_RowImage && ui != null) _RowImage!.color = ui.SpellNotSelectedColor;
+    }
+}

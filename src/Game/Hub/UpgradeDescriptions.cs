@@ -1,0 +1,59 @@
+using System.Globalization;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// The numbers written into the spell and trap descriptions: each value replaces the next "##" of the
+/// text, in red. Floats are written with up to 7 significant digits; the two arrow spells cut each value
+/// to its first four characters.
+/// </summary>
+public static class UpgradeDescriptions
+{
+    public static string Float(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+
+    public static string Fill(string text, IEnumerable<string> values, bool cut)
+    {
+        foreach (var raw in values)
+        {
+            var value = cut && raw.Length > 4 ? raw[..4] : raw;
+            var at = text.IndexOf("##", StringComparison.Ordinal);
+            if (at < 0) break;
+            text = text[..at] + "<color=red>" + value + "</color>" + text[(at + 2)..];
+        }
+        return text;
+    }
+
+    /// <summary>The values of a trap's description at level <paramref name="level"/>; none for a kind the description does not number.</summary>
+    public static List<string> TrapValues(TrapConfig config, int level)
+    {
+        switch (config)
+        {
+            case SpikeTrapConfig spikes when config.Enum == ETrap.SpikeTrap:
+                return [Float(spikes.BasicDamage + spikes.DamageUpgradeByLevel * level), Float(spikes.DelayBetweenActivation - spikes.DelayReductionUpgradeByLevel * level)];
+            case SupportArcherConfig archers when config.Enum == ETrap.SupportArcher:
+                var count = (archers.NextArcherLevel == 0 ? 0 : level / archers.NextArcherLevel) + 1;
+                return [count.ToString(CultureInfo.InvariantCulture), Float(archers.BasicDamage + archers.DamageUpgradeByLevel * level)];
+            default:
+                return [];
+        }
+    }
+
+    /// <summary>The values of a spell's description at level <paramref name="level"/> for a hero of attack damage <paramref name="attack"/>; whether they are cut.</summary>
+    public static (List<string> values, bool cut) SpellValues(SpellConfig config, int level, float attack)
+    {
+        switch (config)
+        {
+            case MultiShotConfig multi when config.Enum == ESpell.MultiShot:
+                var arrows = (int)MathF.Floor(multi.BasicArrowQuantity + multi.ArrowQuantityUpgradeByLevel * level);
+                var salvoes = multi.MaxArrowBySalve <= 0 ? 0 : (int)MathF.Ceiling(arrows / (float)multi.MaxArrowBySalve);
+                return ([salvoes.ToString(CultureInfo.InvariantCulture), Float(arrows), Float(attack * (multi.BasicDamageMultiplier + multi.DamageMultiplierUpgradeByLevel * level))], true);
+            case PierceShotConfig pierce when config.Enum == ESpell.PierceShot:
+                return ([Float(pierce.BasicDuration + pierce.DurationUpgradeByLevel * level), Float(attack * (pierce.BasicDamageMultiplier + pierce.DamageMultiplierUpgradeByLevel * level)),
+                    Float(MathF.Floor(pierce.QuantityEnemyPiercedUpgradeByLevel * level) + pierce.BasicQuantityEnemyPierced)], true);
+            case not null when config.Enum == ESpell.BrutalShot:
+                return ([Float(level * 0.5f + 3), Float((level * 0.5f + 2) * attack)], false);
+            default:
+                return ([], false);
+        }
+    }
+}

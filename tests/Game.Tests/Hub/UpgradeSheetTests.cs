@@ -1,0 +1,167 @@
+using Rampart.Engine;
+using Rampart.Game.Tests.Data;
+
+namespace Rampart.Game.Tests.Hub;
+
+public class UpgradeDescriptionTests
+{
+    [Theory]
+    [InlineData(2, "4.9", "4.8")]
+    [InlineData(0, "5.1", "5")]
+    public void Spike_delays_are_written_as_short_floats(int level, string current, string next)
+    {
+        var spikes = new SpikeTrapConfig { Enum = ETrap.SpikeTrap, DelayBetweenActivation = 5.1f, DelayReductionUpgradeByLevel = 0.1f };
+        Assert.Equal(current, UpgradeDescriptions.TrapValues(spikes, level)[1]);
+        Assert.Equal(next, UpgradeDescriptions.TrapValues(spikes, level + 1)[1]);
+    }
+
+    [Theory]
+    [InlineData(0, 5, "1")]
+    [InlineData(4, 5, "1")]
+    [InlineData(5, 5, "2")]
+    [InlineData(7, 0, "1")]
+    public void The_wall_archer_count_grows_every_few_levels(int level, int nextArcherLevel, string archers)
+    {
+        var config = new SupportArcherConfig { Enum = ETrap.SupportArcher, NextArcherLevel = nextArcherLevel };
+        Assert.Equal(archers, UpgradeDescriptions.TrapValues(config, level)[0]);
+    }
+
+    [Theory]
+    [InlineData(2, "3", "5")]
+    [InlineData(3, "3", "6")]
+    public void Multi_shot_counts_its_arrows_and_salvoes(int level, string salvoes, string arrows)
+    {
+        var config = new MultiShotConfig { Enum = ESpell.MultiShot, BasicArrowQuantity = 3, ArrowQuantityUpgradeByLevel = 1, MaxArrowBySalve = 2 };
+        var (values, cut) = UpgradeDescriptions.SpellValues(config, level, 10);
+        Assert.True(cut);
+        Assert.Equal(salvoes, values[0]);
+        Assert.Equal(arrows, values[1]);
+    }
+
+    [Theory]
+    [InlineData("Deals ## damage every ## s", new[] { "12.345", "3" }, true, "Deals <color=red>12.3</color> damage every <color=red>3</color> s")]
+    [InlineData("Deals ## damage", new[] { "12.345", "3" }, false, "Deals <color=red>12.345</color> damage")]
+    [InlineData("No numbers", new[] { "1" }, false, "No numbers")]
+    public void Values_fill_the_placeholders_in_order_in_red(string text, string[] values, bool cut, string shown) =>
+        Assert.Equal(shown, UpgradeDescriptions.Fill(text, values, cut));
+}
+
+public class UpgradeSheetTests
+{
+    private static HubFixture Open(ESheet sheet, Action<DataManager>? prepare = null)
+    {
+        var f = new HubFixture(prepare);
+        f.Buttons.OpenSheetGroup(sheet);
+        f.Step(2);
+        return f;
+    }
+
+    [Fact]
+    public void Traps_are_listed_by_unlock_level_and_locked_by_the_player_level_not_the_hero_level()
+    {
+        using var f = Open(ESheet.Traps, d => d.Gold = 100000);
+        var sheet = (TrapSheet)f.Book.GetMainUISheet(ESheet.Traps)!;
+        var levels = sheet.TrapRows.Select(r => r.TrapGroup!.TrapConfig.UnlockLevel).ToList();
+        Assert.Equal(levels.OrderBy(l => l), levels);
+        foreach (var row in sheet.TrapRows)
+            Assert.Equal(f.Data.PlayerLevel < row.TrapGroup!.TrapConfig.UnlockLevel, row.IsLocked);
+        var locked = sheet.TrapRows.First(r => r.IsLocked);
+        Assert.Equal(locked.TrapGroup!.TrapConfig.UnlockLevel.ToString(), locked._TrapLevelUnlocked!.text);
+        locked.SelectRow();
+        Assert.Null(sheet.SelectedTrap);
+    }
+
+    [Fact]
+    public void A_trap_upgrade_pays_raises_the_level_and_saves()
+    {
+        using var f = Open(ESheet.Traps, d => d.Gold = 100000);
+        var sheet = (TrapSheet)f.Book.GetMainUISheet(ESheet.Traps)!;
+        var row = sheet.TrapRows.First(r => !r.IsLocked);
+        row.SelectRow();
+        var group = row.TrapGroup!;
+        var level = group.TrapData!.Level;
+        var cost = group.UpgradeCost;
+        f.Saves.Clear();
+        sheet.UpgradeTrap();
+        Assert.Equal(level + 1, group.TrapData.Level);
+        Assert.Equal(100000 - cost, f.Data.Gold);
+        Assert.Single(f.Saves);
+        Assert.Equal(group.UpgradeCost.ToString(), sheet._GoldCost!.text);
+    }
+
+    private static (HubFixture f, SpellSheet sheet) OpenSpells(int gold = 100000)
+    {
+        var f = Open(ESheet.Spells, d => d.Gold = gold);
+        var hero = f.Hub.MainHero!;
+        hero.Level = 10;
+        var sheet = (SpellSheet)f.Book.GetMainUISheet(ESheet.Spells)!;
+        sheet.DisplaySheet();
+        return (f, sheet);
+    }
+
+    [Fact]
+    public void A_spell_above_the_hero_level_is_locked_and_ignores_presses()
+    {
+        using var f = Open(ESheet.Spells);
+        var sheet = (SpellSheet)f.Book.GetMainUISheet(ESheet.Spells)!;
+        Assert.NotEmpty(sheet.SpellRows);
+        var levels = sheet.SpellRows.Select(r => r.SpellGroup!.SpellConfig.UnlockLevel).ToList();
+        Assert.Equal(levels.OrderBy(l => l), levels);
+        foreach (var row in sheet.SpellRows)
+            Assert.Equal(f.Hub.MainHero!.Level < row.SpellGroup!.SpellConfig.UnlockLevel, row.IsLocked);
+        var locked = sheet.SpellRows.FirstOrDefault(r => r.IsLocked);
+        if (locked == null) return;
+        locked.SelectRow();
+        Assert.Null(sheet.SelectedSpell);
+    }
+
+    [Fact]
+    public void Without_the_magic_for_the_next_level_the_first_press_warns_and_the_second_upgrades()
+    {
+        var (f, sheet) = OpenSpells();
+        using var _ = f;
+        var row = sheet.SpellRows[0];
+        row.SelectRow();
+        var spell = row.SpellGroup!;
+        spell.SpellConfig.BasicMagicCost = 100000;
+        var level = spell.SpellData.Level;
+        sheet.UpgradeSpell();
+        Assert.Equal(level, spell.SpellData.Level);
+        Assert.Equal(100000, f.Data.Gold);
+        Assert.True(f.Hub._WarningMessage!.activeSelf);
+        var cost = spell.UpgradeCost;
+        sheet.UpgradeSpell();
+        Assert.Equal(level + 1, spell.SpellData.Level);
+        Assert.Equal(100000 - cost, f.Data.Gold);
+    }
+
+    [Fact]
+    public void Ticking_the_first_slot_on_the_second_spell_moves_it_and_frees_the_old_first()
+    {
+        var (f, sheet) = OpenSpells();
+        using var _ = f;
+        Assert.True(sheet.SpellRows.Count >= 2);
+        var a = sheet.SpellRows[0].SpellGroup!;
+        var b = sheet.SpellRows[1].SpellGroup!;
+        sheet.SpellRows[0].SelectRow();
+        if (!a.SpellData.IsFirstSpell) sheet.CheckFirstSpell();
+        sheet.SpellRows[1].SelectRow();
+        if (!b.SpellData.IsSecondSpell) sheet.CheckSecondSpell();
+        Assert.True(a.SpellData.IsFirstSpell);
+        Assert.True(b.SpellData.IsSecondSpell);
+
+        sheet.CheckFirstSpell();
+        Assert.True(b.SpellData.IsFirstSpell);
+        Assert.False(b.SpellData.IsSecondSpell);
+        Assert.False(a.SpellData.IsFirstSpell);
+        Assert.True(sheet._FirstSpellCheck!.activeSelf);
+        Assert.False(sheet._SecondSpellCheck!.activeSelf);
+        Assert.Same(b, f.Hub.MainHero!.FirstSpell);
+
+        // Unticking hands the slot back to the hero, who fills an empty slot with an unlocked spell: each slot holds at most one.
+        sheet.CheckFirstSpell();
+        Assert.True(sheet.SpellRows.Count(r => r.SpellGroup!.SpellData.IsFirstSpell) <= 1);
+        Assert.True(sheet.SpellRows.Count(r => r.SpellGroup!.SpellData.IsSecondSpell) <= 1);
+        Assert.DoesNotContain(sheet.SpellRows, r => r.SpellGroup!.SpellData.IsFirstSpell && r.SpellGroup.SpellData.IsSecondSpell);
+    }
+}
