@@ -35,6 +35,12 @@ internal sealed partial class LaunchOptions
     public (int spikes, int archers) TrapLevels;
     public string? Bench;
     public bool Training;
+    public bool SimulateCampaign;
+    public int Seeds;
+    public IReadOnlyList<Game.DifficultyQuest> Difficulties = [];
+    public int Chapters;
+    public int Jobs;
+    public int? Player;
 
     public const int DefaultScreenshotFrame = 60;
 
@@ -66,6 +72,12 @@ internal sealed partial class LaunchOptions
     private static readonly Option<string> TrapLevelsOption = new("--trap-levels") { Description = "With --simulate: the spike trap's and the wall archers' levels, for example 2,1 (default 0,0)", HelpName = "A,B" };
     private static readonly Option<bool> TrainingOption = new("--training") { Description = "The training room: the waves of content/TrainingRoom.json with your hero; nothing is paid, recorded or saved" };
     private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print one JSON line: battle (stress battle, headless), sprites (sprites, labels and rigs drawn in the window against a bare SpriteBatch loop; --frames sets the measured frames, default 600)", HelpName = "NAME" };
+    private static readonly Option<bool> SimulateCampaignOption = new("--simulate-campaign") { Description = "Play the whole campaign headless with the autopilot, spending gold and stat points between battles; a table per difficulty and JSON lines" };
+    private static readonly Option<int> SeedsOption = Positive(new("--seeds") { Description = "With --simulate-campaign: how many players, each with its own seed (default 3)", HelpName = "N" });
+    private static readonly Option<string> DifficultyOption = new("--difficulty") { Description = "With --simulate-campaign: the road to play, Easy, Medium, Hard or all (default all)", HelpName = "D" };
+    private static readonly Option<int> ChaptersOption = Positive(new("--chapters") { Description = "With --simulate-campaign: play only the first N chapters", HelpName = "N" });
+    private static readonly Option<int> JobsOption = Positive(new("--jobs") { Description = "With --simulate-campaign: play the players and roads in N processes at once (default 1)", HelpName = "N" });
+    private static readonly Option<int> PlayerOption = new("--player") { Description = "With --simulate-campaign: play only that player (0 for the first) of one road and print its battles' JSON lines (what --jobs runs)", HelpName = "P", Hidden = true };
 
     private static Option[] All =>
     [
@@ -73,6 +85,7 @@ internal sealed partial class LaunchOptions
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
         ValidateContentOption, ExportProfileOption, ImportProfileOption,
         QuestOption, TrainingOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
+        SimulateCampaignOption, SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption,
     ];
 
     private static LaunchOptions Read(ParseResult r) => new()
@@ -101,7 +114,23 @@ internal sealed partial class LaunchOptions
         TrapLevels = r.GetValue(TrapLevelsOption) is { } t ? ParseTrapLevels(t) ?? (0, 0) : (0, 0),
         Bench = r.GetValue(BenchOption),
         Training = r.GetValue(TrainingOption),
+        SimulateCampaign = r.GetValue(SimulateCampaignOption),
+        Seeds = r.GetResult(SeedsOption) != null ? r.GetValue(SeedsOption) : 3,
+        Difficulties = ParseDifficulties(r.GetValue(DifficultyOption) ?? "all") ?? [],
+        Chapters = r.GetResult(ChaptersOption) != null ? r.GetValue(ChaptersOption) : int.MaxValue,
+        Jobs = r.GetResult(JobsOption) != null ? r.GetValue(JobsOption) : 1,
+        Player = r.GetResult(PlayerOption) != null ? r.GetValue(PlayerOption) : null,
     };
+
+    /// <summary>Easy, Medium, Hard (any case) or all; null for anything else.</summary>
+    public static IReadOnlyList<Game.DifficultyQuest>? ParseDifficulties(string text)
+    {
+        var t = text.Trim();
+        if (t.Equals("all", StringComparison.OrdinalIgnoreCase)) return [Game.DifficultyQuest.Easy, Game.DifficultyQuest.Medium, Game.DifficultyQuest.Hard];
+        foreach (var d in Enum.GetValues<Game.DifficultyQuest>())
+            if (t.Equals(d.ToString(), StringComparison.OrdinalIgnoreCase)) return [d];
+        return null;
+    }
 
     public static (int, int)? ParseTrapLevels(string text)
     {
@@ -137,6 +166,12 @@ internal sealed partial class LaunchOptions
                 result.AddError($"--trap-levels takes two whole numbers, the spike trap's and the archers' levels, for example 2,1; got '{result.GetValue(TrapLevelsOption)}'");
             foreach (var o in new Option[] { RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption })
                 if (Has(o) && !Has(SimulateOption)) result.AddError($"{o.Name} goes with --simulate");
+            if (Has(DifficultyOption) && ParseDifficulties(result.GetValue(DifficultyOption) ?? "") == null)
+                result.AddError($"--difficulty takes Easy, Medium, Hard or all; got '{result.GetValue(DifficultyOption)}'");
+            if (Has(PlayerOption) && (result.GetValue(PlayerOption) < 0 || ParseDifficulties(result.GetValue(DifficultyOption) ?? "all") is not { Count: 1 }))
+                result.AddError("--player plays one player of one road: give a player from 0 and --difficulty Easy, Medium or Hard");
+            foreach (var o in new Option[] { SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption })
+                if (Has(o) && !Has(SimulateCampaignOption)) result.AddError($"{o.Name} goes with --simulate-campaign");
             if (Has(BenchOption) && result.GetValue(BenchOption) is var b && Array.IndexOf(Benches, b) < 0)
                 result.AddError($"--bench knows: {string.Join(", ", Benches)} (the engine's benchmarks run with: dotnet run -c Release --project bench); got '{b}'");
             if (Has(BenchOption) && result.GetValue(BenchOption) == "sprites" && Has(HeadlessOption))
@@ -145,7 +180,7 @@ internal sealed partial class LaunchOptions
                 result.AddError("--screenshot goes with --bench sprites only (pictures of its last frame, ours and the bare loop's)");
             if (Has(BenchOption) && Has(AtFrameOption))
                 result.AddError("--at-frame does not go with --bench: its pictures are of the last measured frame");
-            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, TrainingOption, SimulateOption, BenchOption }.Where(Has).Select(o => o.Name).ToList();
+            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, TrainingOption, SimulateOption, BenchOption, SimulateCampaignOption }.Where(Has).Select(o => o.Name).ToList();
             if (modes.Count > 1) result.AddError($"{string.Join(" and ", modes)} cannot be used together: choose one");
         });
         return root;
@@ -180,7 +215,7 @@ internal sealed partial class LaunchOptions
         {
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
             if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
-            r.AddError($"{o.Name} takes a whole number of frames from 1 up; got '{text}'");
+            r.AddError($"{o.Name} takes a whole number from 1 up; got '{text}'");
             return 0;
         };
         return o;

@@ -51,6 +51,18 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("", 3, "Easy,Medium,Hard", int.MaxValue, 1)]
+    [InlineData("--seeds 2 --difficulty hard --chapters 1 --jobs 4", 2, "Hard", 1, 4)]
+    public void The_campaign_simulation_reads_its_options(string extra, int seeds, string roads, int chapters, int jobs)
+    {
+        var args = ("--simulate-campaign " + extra).Trim().Split(' ');
+        var o = LaunchOptions.Parse(args, out _, out var errors);
+        Assert.True(o != null, string.Join("; ", errors));
+        Assert.True(o!.SimulateCampaign);
+        Assert.Equal((seeds, roads, chapters, jobs), (o.Seeds, string.Join(",", o.Difficulties), o.Chapters, o.Jobs));
+    }
+
+    [Theory]
     [InlineData("--frames 0", "--frames")]
     [InlineData("--frames -3", "--frames")]
     [InlineData("--at-frame 5", "give --screenshot")]
@@ -66,6 +78,11 @@ public class LaunchOptionsTests
     [InlineData("--bench sprites --headless", "measures drawing in the window")]
     [InlineData("--bench battle --screenshot a.png", "goes with --bench sprites only")]
     [InlineData("--bench sprites --screenshot a.png --at-frame 3", "last measured frame")]
+    [InlineData("--simulate-campaign --difficulty Nightmare", "Easy, Medium, Hard or all")]
+    [InlineData("--seeds 3", "goes with --simulate-campaign")]
+    [InlineData("--simulate-campaign --seeds 0", "--seeds")]
+    [InlineData("--simulate-campaign --player 0", "one player of one road")]
+    [InlineData("--simulate-campaign --simulate 1-1-01_E", "choose one")]
     public void Wrong_options_are_refused_with_a_reason_and_exit_code_2(string line, string reason)
     {
         var args = line.Split(' ');

@@ -139,9 +139,12 @@ internal sealed class CampaignModel
         var (crit, critUp) = Pair(hero["CriticalChance"]!);
         var (mult, multUp) = Pair(hero["CriticalChanceMultiplier"]!);
         var cycle = (float)hero["AttackCycleSeconds"]!;
-        var perArrow = damage + damageUp * points * 0.5f;
-        var arrowsPerSecond = 0.75f * (speed + speedUp * points * 0.25f) / cycle;
-        var critFactor = 1 + (crit + critUp * points * 0.125f) / 100f * (mult + multUp * points * 0.125f - 1);
+        // No statistic takes more than the hero sheet's cap of points.
+        var cap = (float?)hero["MaxPointSpent"] ?? float.MaxValue;
+        float Share(float part) => MathF.Min(cap, points * part);
+        var perArrow = damage + damageUp * Share(0.5f);
+        var arrowsPerSecond = 0.75f * (speed + speedUp * Share(0.25f)) / cycle;
+        var critFactor = 1 + (crit + critUp * Share(0.125f)) / 100f * (mult + multUp * Share(0.125f) - 1);
         return perArrow * arrowsPerSecond * critFactor;
     }
 
@@ -197,16 +200,20 @@ internal sealed class CampaignModel
 
         var waves = new JsonArray();
         float start = 2, seconds = 0;
+        var ends = new List<float>();
         for (var k = 0; k < kinds; k++)
         {
             var enemy = Enemy(family[k]);
             var number = (int)MathF.Round((int)_input["Roles"]![enemy.Role]!["Count"]! * growth * (float)settings["Count"]!);
             var health = enemy.At("Health", (min + max + 1) / 2);
-            // The wave's health arriving per second stays within the pressure the hero can take.
-            var delay = Math.Clamp(MathF.Round(health / budget * 4) / 4, 1.25f, 8f);
+            // The health arriving per second stays within the pressure the hero can take: the waves
+            // still coming when this one starts share it, so a page with more kinds is not a wall.
+            var together = 1 + ends.Count(end => end > start);
+            var delay = Math.Clamp(MathF.Round(health * together / budget * 4) / 4, 1.25f, 8f);
             waves.Add(Wave(enemy.Kind, number, difficulty, min, max, delay, start));
             // The next kind arrives while this wave is 60 % through, so waves overlap a little.
             var length = number * delay;
+            ends.Add(start + length);
             seconds = MathF.Max(seconds, start + length);
             start = MathF.Round(start + 0.6f * length);
         }
@@ -218,10 +225,13 @@ internal sealed class CampaignModel
         if (last)
         {
             // The chapter's bosses one after the other; guards of the elite's kind fill the wave up to three.
+            // A lone boss is at the top of the range or one above; several together at the page's range.
+            var (bossMin, bossMax) = chapterBosses.Count == 1 ? (max, max + 1) : (min, max);
             for (var b = 0; b < chapterBosses.Count; b++)
-                bosses.Add(Wave(chapterBosses[b], 1, difficulty, max, max + 1, 3, b == 0 ? 1 : 8));
+                bosses.Add(Wave(chapterBosses[b], 1, difficulty, bossMin, bossMax, 3, b == 0 ? 1 : 1 + 20 * b));
             var guards = Math.Min(difficulty == "Easy" ? 0 : difficulty == "Medium" ? 1 : 2, 3 - chapterBosses.Count);
-            if (guards > 0) bosses.Add(Wave(elite, guards, difficulty, min, max, 4, 5));
+            // The guards follow the boss instead of walking beside it.
+            if (guards > 0) bosses.Add(Wave(elite, guards, difficulty, min, max, 6, 12));
         }
         else
         {

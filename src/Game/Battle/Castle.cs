@@ -117,10 +117,12 @@ public sealed class Castle : Behaviour
     public int CostToUpgrade()
     {
         var config = Config;
-        if (config == null) return 0;
-        var l = Level;
-        return l * config.CastleUpgradeCostByLevelFactor1 + config.CastleUpgradeCostByLevelFactor2 * (int)((float)l * l);
+        return config == null ? 0 : CostToUpgrade(config, Level);
     }
+
+    /// <summary>Gold to raise a castle of that level one level: L × factor 1 + factor 2 × trunc(L × L).</summary>
+    public static int CostToUpgrade(GameConfig config, int level) =>
+        level * config.CastleUpgradeCostByLevelFactor1 + config.CastleUpgradeCostByLevelFactor2 * (int)((float)level * level);
 
     public void IsHit(float damage, string hitterName)
     {

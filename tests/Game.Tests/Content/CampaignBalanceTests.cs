@@ -1,0 +1,19 @@
+namespace Rampart.Game.Tests.Content;
+
+/// <summary>The real campaign played by the simulated player: a balance break shows up here.</summary>
+public class CampaignBalanceTests
+{
+    [Fact]
+    public void A_new_player_clears_the_first_chapter_of_Easy_with_the_upgrades_it_earns()
+    {
+        var settings = new CampaignSettings([DifficultyQuest.Easy], Seeds: 1, Seed: 1, Chapters: 1, MaxSeconds: 400, ContentRoot: CampaignContentTests.ContentRoot);
+        var result = CampaignSimulation.Run(settings, TextWriter.Null);
+
+        var rows = result.Quests.Where(q => q.Road == DifficultyQuest.Easy).ToList();
+        Assert.Equal(6, rows.Count);
+        Assert.True(result.AllCleared(DifficultyQuest.Easy), string.Join("\n", rows.Select(r => r.ToJson())));
+        // Gold earned in battle went into upgrades along the way.
+        Assert.Contains(result.Battles, b => b.Bought.Count > 0);
+        Assert.True(result.Battles[^1].HeroLevel > 1);
+    }
+}
