@@ -151,7 +151,7 @@ public partial class DataManager : ILanguageHolder
         _locationsUnlocked = [Location.Lesname, Location.Tours];
     }
 
-    private void GetAllEnemiesLocation()
+    internal void GetAllEnemiesLocation()
     {
         _enemiesPresentInLocation.Clear();
         foreach (var quest in _quests)

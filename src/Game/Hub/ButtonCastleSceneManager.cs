@@ -291,7 +291,10 @@ public sealed class ButtonCastleSceneManager : Behaviour
         if (GreyBackground) GreyBackground!.SetActive(true);
         SetInteractable(false);
         HideAllPopUp(AdCategory.None);
-        (_mainUIManager ?? MainUIManager.Instance)?.DisplayMenuSheet(ESheet.Missions);
+        // The first sheet of the menu family that the book holds.
+        var book = _mainUIManager ?? MainUIManager.Instance;
+        var first = book?.UIConfig?.MenuSheetsColor.FirstOrDefault();
+        book?.DisplayMenuSheet(first?.Esheet ?? ESheet.Missions);
     }
 
     public void QuitFrontCanvas()

@@ -115,6 +115,8 @@ public static class CastleScene
         UIBuild.Image(battleIcon, Color.white, Pic("UI/Icons/Battle")).preserveAspect = true;
         Outlined(UIBuild.Label(UIBuild.Rect("Caption", battleRect, new Vector2(0, 0.05f), new Vector2(1, 0.35f)), T(LocalizationID.GoToQuest), 38, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
         gate._HubControls.Add(battle);
+        var menu = IconButton("OpenMenu", hubButtons, new Vector2(1, 0), new Vector2(-420, 110), 150, "Gold", "Bestiary", T(LocalizationID.Bestiary), buttons.OpenMenuGroup);
+        gate._HubControls.Add(menu);
         var unspent = Badge("UnspentPointIcon", hubButtons, new Vector2(0, 0), new Vector2(160, 165));
         manager._UnspentPointIcon = unspent;
         var claimable = Badge("MissionClaimableIcon", hubButtons, new Vector2(1, 0), new Vector2(-370, 165));
@@ -233,6 +235,7 @@ public static class CastleScene
         (ESheet sheet, string colour, string icon)[] upgrades = [(ESheet.Heroes, "#4fa84a", "Hero"), (ESheet.Spells, "#8a55c2", "Spells"), (ESheet.Castle, "#3e7cc9", "Castle"), (ESheet.Traps, "#7a6a5a", "SpikeTrap")];
         for (var i = 0; i < upgrades.Length; i++)
             ui.UpgradeSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = upgrades[i].sheet, BookmarkDisplayInfos = Tab(i, upgrades[i].colour, upgrades[i].icon) });
+        ui.MenuSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = ESheet.Bestiary, BookmarkDisplayInfos = Tab(0, "#b5562e", "Bestiary") });
         ui.LocationsBookmarkDisplayInfos.Add(new LocationBookmarkDisplayInfos { Location = Location.Lesname, BookmarkDisplayInfos = Tab(0, "#5dae4b", "Lesname") });
         ui.LocationsBookmarkDisplayInfos.Add(new LocationBookmarkDisplayInfos { Location = Location.Tours, BookmarkDisplayInfos = Tab(1, "#e0812e", "Tours") });
         foreach (var location in new[] { Location.Lesname, Location.Tours })
@@ -404,6 +407,7 @@ public static class CastleScene
         mainUI._MainUISheets.Add(new(ESheet.Spells, BuildSpellSheet(bookRoot, ui, T)));
         mainUI._MainUISheets.Add(new(ESheet.Castle, BuildCastleSheet(bookRoot, T)));
         mainUI._MainUISheets.Add(new(ESheet.Traps, BuildTrapSheet(bookRoot, ui, T)));
+        mainUI._MainUISheets.Add(new(ESheet.Bestiary, BuildBestiarySheet(bookRoot, T)));
         bookRoot.gameObject.SetActive(false);
         return bookRoot;
     }
@@ -611,6 +615,57 @@ public static class CastleScene
         TextButton("Cancel", panel, new Vector2(0.7f, 0.16f), new Vector2(260, 100), "Grey", T(LocalizationID.No), () => sheet.DisplayResetConfirm(false));
         confirm.gameObject.SetActive(false);
         sheet._ResetConfirm = confirm.gameObject;
+        return sheet;
+    }
+
+    /// <summary>The bestiary: the kinds of the chosen location on the right page, the selected one's name, kills, description and live copy on the left.</summary>
+    private static BestiarySheet BuildBestiarySheet(RectTransform book, Func<LocalizationID, string> T)
+    {
+        var sheetRect = UIBuild.Fill("BestiarySheet", book);
+        var sheet = sheetRect.gameObject.AddComponent<BestiarySheet>();
+        var subtitle = UIBuild.Rect("Subtitle", sheetRect, new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(50, -140), new Vector2(-70, -60));
+        sheet._LocationName = UIBuild.Label(UIBuild.Fill("LocationName", subtitle), "", 40, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        subtitle.gameObject.SetActive(false);
+        sheet._SubtitleSection = subtitle.gameObject;
+
+        var description = UIBuild.Rect("Description", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 60), new Vector2(-50, -120));
+        sheet._EnemyName = UIBuild.Label(UIBuild.Rect("EnemyName", description, new Vector2(0, 0.86f), new Vector2(1, 1)), "", 48, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var killed = UIBuild.Rect("KilledLine", description, new Vector2(0, 0.77f), new Vector2(1, 0.86f));
+        UIBuild.Image(UIBuild.Box("KillIcon", killed, new Vector2(0.42f, 0.5f), Vector2.Zero, new Vector2(56, 56)), Color.white, Pic("UI/Icons/Battle")).preserveAspect = true;
+        sheet._NumberKilled = UIBuild.Label(UIBuild.Rect("NumberKilled", killed, new Vector2(0.48f, 0), new Vector2(1, 1)), "", 40, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var animation = UIBuild.Rect("EnemyAnimation", description, new Vector2(0.1f, 0.38f), new Vector2(0.9f, 0.76f));
+        sheet._EnemyAnimationParent = animation;
+        sheet._EnemyDescription = UIBuild.Label(UIBuild.Rect("EnemyDescription", description, new Vector2(0.02f, 0.02f), new Vector2(0.98f, 0.36f)), "", 30, Ink, TextAnchor.UpperLeft);
+        sheet._EnemyDescription.horizontalOverflow = HorizontalWrapMode.Wrap;
+        description.gameObject.SetActive(false);
+        sheet._DescriptionSection = description.gameObject;
+
+        sheet._EnemyRowPrefab = parent =>
+        {
+            var rect = UIBuild.Rect("EnemyRow", parent, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -132), Vector2.Zero);
+            var inner = UIBuild.Fill("Slot", rect, 4);
+            var slot = UIBuild.Image(inner, Color.white, Pic("UI/Rows/Enemy_Normal"), raycastTarget: true);
+            var unlocked = UIBuild.Fill("Unlocked", inner);
+            var name = UIBuild.Label(UIBuild.Rect("Name", unlocked, Vector2.Zero, Vector2.One, new Vector2(40, 0), new Vector2(-40, 0)), "", 34, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+            var locked = UIBuild.Fill("Locked", inner);
+            UIBuild.Image(UIBuild.Fill("LockedSlot", locked), Color.white, Pic("UI/Rows/Enemy_Locked"));
+            UIBuild.Image(UIBuild.Box("Lock", locked, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64)), Color.white, Pic("UI/Icons/Lock")).preserveAspect = true;
+            locked.gameObject.SetActive(false);
+            var row = rect.gameObject.AddComponent<EnemyRow>();
+            (row._Image, row._EnemyName, row._EnemyUnlockedGroup, row._EnemyLockedGroup) = (slot, name, unlocked.gameObject, locked.gameObject);
+            var button = rect.gameObject.AddComponent<Button>();
+            button.targetGraphic = slot;
+            button.onClick.AddListener(row.SelectEnemy);
+            return row;
+        };
+        // The battle's own templates, each drawn at a size that fits the page.
+        var templates = new GameSceneTemplates();
+        foreach (var kind in Enum.GetValues<EEnemy>())
+        {
+            var template = templates.Enemy(kind, false);
+            if (template == null) continue;
+            sheet._EnemiesPrefab.Add(new EnemyPrefab { EEnemy = kind, Prefab = template.gameObject, Scale = 60f });
+        }
         return sheet;
     }
 

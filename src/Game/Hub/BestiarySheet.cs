@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Numerics;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>What the bestiary shows of one enemy kind: its battle template and the size it is drawn at.</summary>
+public sealed record EnemyPrefab
+{
+    public EEnemy EEnemy;
+    public GameObject? Prefab;
+    public float Scale = 1f;
+}
+
+/// <summary>
+/// The page of the book listing the enemies met in a location: one row per kind, locked until one is
+/// killed; the selected kind shows its name, kill count, description and a live copy of it.
+/// </summary>
+public sealed class BestiarySheet : MainUISheet
+{
+    public List<EnemyPrefab> _EnemiesPrefab = new();
+    public Func<Transform, EnemyRow>? _EnemyRowPrefab;
+    public Text? _LocationName, _EnemyName, _EnemyDescription, _NumberKilled;
+    public Transform? _EnemyAnimationParent;
+
+    private Location _currentLocation;
+    private List<LocationBookmarkDisplayInfos> _locationsBookmarkDisplayInfos = new();
+    private EnemyData? _enemyData;
+    private List<EnemyRow> _enemiesRow = new();
+
+    public IReadOnlyList<EnemyRow> EnemyRows => _enemiesRow;
+    public Location CurrentLocation => _currentLocation;
+    public EnemyData? SelectedEnemy => _enemyData;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        _locationsBookmarkDisplayInfos = _mainUIManager?.UIConfig?.LocationsBookmarkDisplayInfos ?? new();
+    }
+
+    public override void DisplaySheet()
+    {
+        base.DisplaySheet();
+        _mainUIManager?.SetMenuSheetsBookmarks();
+        SetTopBookmarks();
+        if (_SubtitleSection) _SubtitleSection!.SetActive(true);
+        if (_DescriptionSection) _DescriptionSection!.SetActive(false);
+        _enemyData = null;
+        if (_mainTitleLabel) _mainTitleLabel!.text = Text(LocalizationID.Bestiary);
+        _currentLocation = _dataManager?.CurrentLocation ?? default;
+        var index = GetIndexLocation(_currentLocation);
+        if (index >= 0 && index < _topBookmarks.Count) _topBookmarks[index].OnPressed();
+        if (_LocationName) _LocationName!.text = _currentLocation.ToString();
+        InstantiateRows();
+    }
+
+    public override void HideSheet()
+    {
+        base.HideSheet();
+        foreach (var row in _enemiesRow) if (row) row.Deselect();
+    }
+
+    public override void InstantiateRows()
+    {
+        _mainUIManager?.DestroyRows();
+        foreach (var old in _enemiesRow) if (old) old.Deselect();
+        _enemiesRow = new List<EnemyRow>();
+        var data = _dataManager;
+        if (data == null || _rowsSelection == null) return;
+        var view = _scrollRect ? _scrollRect!.rectTransform : _rowsSelection;
+        var h = view.rect.height / 5f;
+        foreach (var enemyData in data.EnemiesData)
+        {
+            if (!data.EnemyPresentInLocation(enemyData.EEnemy, _currentLocation)) continue;
+            if (_EnemyRowPrefab == null) { Log.Error("Couldn't find the enemy row template"); break; }
+            var row = _EnemyRowPrefab(_rowsSelection);
+            row.name = enemyData.EEnemy.ToString();
+            row.SetEnemy(enemyData, GetEnemyPrefabWithEEnemy(enemyData.EEnemy), _EnemyAnimationParent, this);
+            _enemiesRow.Add(row);
+        }
+        UpgradeRows.Layout(_rowsSelection, _enemiesRow.Select(r => (RectTransform)r.transform).ToList(), h, 5);
+        if (_scrollRect) _scrollRect!.verticalNormalizedPosition = 1;
+    }
+
+    public void SelectLocationButton(Location location)
+    {
+        _currentLocation = location;
+        if (_DescriptionSection) _DescriptionSection!.SetActive(false);
+        _enemyData = null;
+        InstantiateRows();
+    }
+
+    public void SelectEnemy(EnemyData enemyData)
+    {
+        if (_DescriptionSection) _DescriptionSection!.SetActive(true);
+        _enemyData = enemyData;
+        if (_EnemyName) _EnemyName!.text = enemyData.EEnemy.ToString();
+        if (_NumberKilled) _NumberKilled!.text = enemyData.TotalNumberKilled.ToString(CultureInfo.InvariantCulture);
+        if (_EnemyDescription) _EnemyDescription!.text = _localizationManager?.GetEnemyDescriptionByEEnemy(enemyData.EEnemy) ?? "";
+    }
+
+    public void DeselectRows(EnemyData activeEnemy)
+    {
+        foreach (var row in _enemiesRow) if (row && row.EnemyData != activeEnemy) row.Deselect();
+    }
+
+    private void SetTopBookmarks()
+    {
+        for (var i = 0; i < _topBookmarks.Count; i++)
+        {
+            if (i < _locationsBookmarkDisplayInfos.Count)
+            {
+                var entry = _locationsBookmarkDisplayInfos[i];
+                _topBookmarks[i].ActivateBookmark(entry.BookmarkDisplayInfos);
+                _topBookmarks[i].AddListener(() => SelectLocationButton(entry.Location));
+            }
+            else _topBookmarks[i].gameObject.SetActive(false);
+        }
+    }
+
+    internal int GetIndexLocation(Location location)
+    {
+        foreach (var entry in _locationsBookmarkDisplayInfos)
+            if (entry.Location == location) return entry.BookmarkDisplayInfos.Index;
+        Log.Warning("Couldn't find locationColor in _locationsColor for " + location);
+        return -1;
+    }
+
+    internal EnemyPrefab? GetEnemyPrefabWithEEnemy(EEnemy eEnemy)
+    {
+        foreach (var entry in _EnemiesPrefab) if (entry.EEnemy == eEnemy) return entry;
+        Log.Warning("Couldn't find the enemy prefab with this EEenemy : " + eEnemy);
+        return _EnemiesPrefab.Count > 0 ? _EnemiesPrefab[0] : null;
+    }
+}
+
+/// <summary>One enemy kind of the bestiary: its name once killed, a locked look before; selecting it shows a live copy.</summary>
+public sealed class EnemyRow : Behaviour
+{
+    public GameObject? _EnemyUnlockedGroup, _EnemyLockedGroup;
+    public Text? _EnemyName;
+    public Image? _Image;
+    public GameObject? enemyInstantiation;
+
+    private BestiarySheet? _bestiarySheet;
+    private UIConfig? _uiConfig;
+    private EnemyData? _enemyData;
+    private bool _enemyLocked;
+    private EnemyPrefab? _enemyPrefab;
+    private Transform? _parent;
+
+    public EnemyData? EnemyData => _enemyData;
+    public bool IsLocked => _enemyLocked;
+
+    public void SetEnemy(EnemyData enemyData, EnemyPrefab? enemyPrefab, Transform? parent, BestiarySheet bestiarySheet)
+    {
+        _uiConfig = GameManager.Instance?.UIConfig;
+        _enemyData = enemyData;
+        _bestiarySheet = bestiarySheet;
+        _enemyPrefab = enemyPrefab == null ? null : enemyPrefab with { };
+        _parent = parent;
+        _enemyLocked = enemyData.TotalNumberKilled == 0;
+        if (_EnemyUnlockedGroup) _EnemyUnlockedGroup!.SetActive(!_enemyLocked);
+        if (_EnemyLockedGroup) _EnemyLockedGroup!.SetActive(_enemyLocked);
+        if (!_enemyLocked && _EnemyName) _EnemyName!.text = enemyData.EEnemy.ToString();
+    }
+
+    public void SelectEnemy()
+    {
+        if (_enemyLocked || _enemyData == null || _bestiarySheet == null) return;
+        GameServices.PlaySFX(EAudio.ClickOnButton);
+        _bestiarySheet.SelectEnemy(_enemyData);
+        if (_Image && _uiConfig != null) _Image!.color = _uiConfig.EnemySelectedColor;
+        if (!enemyInstantiation && _enemyPrefab?.Prefab != null && _parent != null) enemyInstantiation = MakeDisplayCopy(_enemyPrefab, _parent);
+        _bestiarySheet.DeselectRows(_enemyData);
+    }
+
+    public void Deselect()
+    {
+        if (_Image && _uiConfig != null) _Image!.color = _uiConfig.EnemyNotSelectedColor;
+        if (enemyInstantiation) Destroy(enemyInstantiation);
+        enemyInstantiation = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (enemyInstantiation) Destroy(enemyInstantiation);
+        enemyInstantiation = null;
+    }
+
+    /// <summary>A copy of the battle template that only shows itself: it neither fights nor collides.</summary>
+    private static GameObject MakeDisplayCopy(EnemyPrefab enemyPrefab, Transform parent)
+    {
+        // Made under an inactive holder, so the battle behaviours are removed before any of them wakes.
+        var holder = new GameObject("BestiaryCopyHolder");
+        holder.SetActive(false);
+        var copy = Instantiate(enemyPrefab.Prefab!, holder.transform);
+        foreach (var boss in copy.GetComponents<Boss>()) DestroyImmediate(boss);
+        foreach (var enemy in copy.GetComponents<Enemy>()) DestroyImmediate(enemy);
+        foreach (var box in copy.GetComponents<BoxCollider2D>()) DestroyImmediate(box);
+        var skeleton = copy.GetComponent<SkeletonAnimation>();
+        if (skeleton)
+        {
+            skeleton!.sortingOrder = 7;
+            skeleton.initialFlipX = false;
+        }
+        copy.transform.localScale = new Vector3(enemyPrefab.Scale);
+        copy.SetActive(true);
+        copy.transform.SetParent(parent, false);
+        copy.transform.localPosition = Vector3.Zero;
+        Destroy(holder);
+        return copy;
+    }
+}
