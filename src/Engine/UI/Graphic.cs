@@ -40,6 +40,16 @@ public sealed class QuadBuffer
         q.color = color;
     }
 
+    /// <summary>A quad of any shape (a turned part of a rig); uv corners as in <see cref="AddRect"/>.</summary>
+    public void AddQuad(object? texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector4 uv, Color color)
+    {
+        ref var q = ref Next();
+        q.texture = texture;
+        (q.bl, q.tl, q.tr, q.br) = (bl, tl, tr, br);
+        q.uvBl = new Vector2(uv.X, uv.W); q.uvTl = new Vector2(uv.X, uv.Y); q.uvTr = new Vector2(uv.Z, uv.Y); q.uvBr = new Vector2(uv.Z, uv.W);
+        q.color = color;
+    }
+
     internal void Add(in UIQuad quad) { ref var q = ref Next(); q = quad; }
 }
 

@@ -189,27 +189,33 @@ public sealed class EnemyRow : Behaviour
         enemyInstantiation = null;
     }
 
-    /// <summary>A copy of the battle template that only shows itself: it neither fights nor collides.</summary>
+    /// <summary>
+    /// A copy of the battle template that only shows itself: it neither fights nor collides, and it is drawn
+    /// on the page (not in the world behind the book), standing at the bottom centre of the parent.
+    /// </summary>
     private static GameObject MakeDisplayCopy(EnemyPrefab enemyPrefab, Transform parent)
     {
-        // Made under an inactive holder, so the battle behaviours are removed before any of them wakes.
-        var holder = new GameObject("BestiaryCopyHolder");
-        holder.SetActive(false);
-        var copy = Instantiate(enemyPrefab.Prefab!, holder.transform);
+        var view = UIBuild.Fill("EnemyCopy", parent);
+        // Made under the inactive view, so the battle behaviours are removed before any of them wakes.
+        view.gameObject.SetActive(false);
+        var copy = Instantiate(enemyPrefab.Prefab!, view, false);
+        copy.name = enemyPrefab.Prefab!.name;
         foreach (var boss in copy.GetComponents<Boss>()) DestroyImmediate(boss);
         foreach (var enemy in copy.GetComponents<Enemy>()) DestroyImmediate(enemy);
         foreach (var box in copy.GetComponents<BoxCollider2D>()) DestroyImmediate(box);
+        copy.transform.localPosition = Vector3.Zero;
+        copy.transform.localScale = new Vector3(enemyPrefab.Scale);
         var skeleton = copy.GetComponent<SkeletonAnimation>();
         if (skeleton)
         {
             skeleton!.sortingOrder = 7;
             skeleton.initialFlipX = false;
+            skeleton.rendererEnabled = false;
+            var picture = view.gameObject.AddComponent<UISkeleton>();
+            picture.raycastTarget = false;
+            picture.Skeleton = skeleton;
         }
-        copy.transform.localScale = new Vector3(enemyPrefab.Scale);
-        copy.SetActive(true);
-        copy.transform.SetParent(parent, false);
-        copy.transform.localPosition = Vector3.Zero;
-        Destroy(holder);
-        return copy;
+        view.gameObject.SetActive(true);
+        return view.gameObject;
     }
 }

@@ -646,10 +646,9 @@ public static class CastleScene
             var inner = UIBuild.Fill("Slot", rect, 4);
             var slot = UIBuild.Image(inner, Color.white, Pic("UI/Rows/Enemy_Normal"), raycastTarget: true);
             var unlocked = UIBuild.Fill("Unlocked", inner);
-            var name = UIBuild.Label(UIBuild.Rect("Name", unlocked, Vector2.Zero, Vector2.One, new Vector2(40, 0), new Vector2(-40, 0)), "", 34, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+            var name = UIBuild.Label(UIBuild.Rect("Name", unlocked, Vector2.Zero, Vector2.One, new Vector2(136, 0), new Vector2(-40, 0)), "", 34, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
             var locked = UIBuild.Fill("Locked", inner);
             UIBuild.Image(UIBuild.Fill("LockedSlot", locked), Color.white, Pic("UI/Rows/Enemy_Locked"));
-            UIBuild.Image(UIBuild.Box("Lock", locked, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64)), Color.white, Pic("UI/Icons/Lock")).preserveAspect = true;
             locked.gameObject.SetActive(false);
             var row = rect.gameObject.AddComponent<EnemyRow>();
             (row._Image, row._EnemyName, row._EnemyUnlockedGroup, row._EnemyLockedGroup) = (slot, name, unlocked.gameObject, locked.gameObject);
@@ -664,7 +663,7 @@ public static class CastleScene
         {
             var template = templates.Enemy(kind, false);
             if (template == null) continue;
-            sheet._EnemiesPrefab.Add(new EnemyPrefab { EEnemy = kind, Prefab = template.gameObject, Scale = 60f });
+            sheet._EnemiesPrefab.Add(new EnemyPrefab { EEnemy = kind, Prefab = template.gameObject, Scale = 1f });
         }
         return sheet;
     }

@@ -69,10 +69,13 @@ public class BestiaryTests
         Assert.True(sheet._DescriptionSection!.activeSelf);
         Assert.Equal(2, audio.Effects.Count(e => e == EAudio.ClickOnButton));
         Assert.Equal(1, Copies(sheet));
-        var copy = grokko.enemyInstantiation!;
+        var copy = grokko.enemyInstantiation!.transform.GetChild(0).gameObject;
         Assert.Null(copy.GetComponent<Enemy>());
         Assert.Null(copy.GetComponent<BoxCollider2D>());
-        Assert.Equal(7, copy.GetComponent<SkeletonAnimation>()!.sortingOrder);
+        var skeleton = copy.GetComponent<SkeletonAnimation>()!;
+        Assert.Equal(7, skeleton.sortingOrder);
+        Assert.False(skeleton.rendererEnabled);
+        Assert.Same(skeleton, grokko.enemyInstantiation!.GetComponent<UISkeleton>()!.Skeleton);
     }
 
     [Fact]
@@ -139,6 +142,6 @@ public class BestiaryTests
         Assert.Contains(hub.Runtime.Logger.Recent(), e => e.Message == "Couldn't find the enemy prefab with this EEenemy : Grokko");
         Row(sheet, EEnemy.Grokko).SelectEnemy();
         hub.Step();
-        Assert.StartsWith(first.name, Row(sheet, EEnemy.Grokko).enemyInstantiation!.name);
+        Assert.Equal(first.name, Row(sheet, EEnemy.Grokko).enemyInstantiation!.transform.GetChild(0).gameObject.name);
     }
 }
