@@ -52,17 +52,17 @@ public static class CastleScene
         castleObject.transform.position = new Vector3(GameScene.CastleFrontX - 1.5f, 0, 0);
         var castle = castleObject.AddComponent<Castle>();
         castle._Picture = CastlePicture(castleObject.transform);
-        castle._MainHeroPosition = Anchor("MainHeroPosition", castleObject.transform, new Vector3(-1.4f, 0.9f, 0));
-        castle._SupportArcher1Position = Anchor("SupportArcher1Position", castleObject.transform, new Vector3(-0.6f, 0.9f, 0));
-        castle._SupportArcher2Position = Anchor("SupportArcher2Position", castleObject.transform, new Vector3(0.6f, 0.9f, 0));
-        castle._SupportArcher3Position = Anchor("SupportArcher3Position", castleObject.transform, new Vector3(-0.6f, -0.3f, 0));
-        castle._SupportArcher4Position = Anchor("SupportArcher4Position", castleObject.transform, new Vector3(0.6f, -0.3f, 0));
-        castle._SupportArcher5Position = Anchor("SupportArcher5Position", castleObject.transform, new Vector3(0f, -1.2f, 0));
+        castle._MainHeroPosition = UIBuild.Anchor("MainHeroPosition", castleObject.transform, new Vector3(-1.4f, 0.9f, 0));
+        castle._SupportArcher1Position = UIBuild.Anchor("SupportArcher1Position", castleObject.transform, new Vector3(-0.6f, 0.9f, 0));
+        castle._SupportArcher2Position = UIBuild.Anchor("SupportArcher2Position", castleObject.transform, new Vector3(0.6f, 0.9f, 0));
+        castle._SupportArcher3Position = UIBuild.Anchor("SupportArcher3Position", castleObject.transform, new Vector3(-0.6f, -0.3f, 0));
+        castle._SupportArcher4Position = UIBuild.Anchor("SupportArcher4Position", castleObject.transform, new Vector3(0.6f, -0.3f, 0));
+        castle._SupportArcher5Position = UIBuild.Anchor("SupportArcher5Position", castleObject.transform, new Vector3(0f, -1.2f, 0));
         var group = new GameObject("CastleGroup").AddComponent<CastleGroup>();
         group.Castle = castle;
-        var heroesParent = Child("Heroes", world);
-        var archersParent = Child("SupportArchers", world);
-        var dialogCharacters = Child("CharactersForDialog", world);
+        var heroesParent = UIBuild.Child("Heroes", world);
+        var archersParent = UIBuild.Child("SupportArchers", world);
+        var dialogCharacters = UIBuild.Child("CharactersForDialog", world);
 
         var canvas = UIBuild.Canvas("Canvas");
         // The village is drawn in the world, behind the castle and the hero; the controller sets its picture on this image, which only holds it.
@@ -88,10 +88,10 @@ public static class CastleScene
         manager._SupportArcherPrefabs = new GameSceneTemplates(null).Archers();
         manager._CharactersForDialogParent = dialogCharacters;
         manager.CharacterTemplates = _ => null;
-        manager._PositionForCharactersToSpawnOnLeft = Anchor("Left", world, new Vector3(-4, -2.5f, 0));
-        manager._PositionForCharactersToSpawnOnMiddleLeft = Anchor("MiddleLeft", world, new Vector3(-1.5f, -2.5f, 0));
-        manager._PositionForCharactersToSpawnOnMiddleRight = Anchor("MiddleRight", world, new Vector3(1.5f, -2.5f, 0));
-        manager._PositionForCharactersToSpawnOnRight = Anchor("Right", world, new Vector3(4, -2.5f, 0));
+        manager._PositionForCharactersToSpawnOnLeft = UIBuild.Anchor("Left", world, new Vector3(-4, -2.5f, 0));
+        manager._PositionForCharactersToSpawnOnMiddleLeft = UIBuild.Anchor("MiddleLeft", world, new Vector3(-1.5f, -2.5f, 0));
+        manager._PositionForCharactersToSpawnOnMiddleRight = UIBuild.Anchor("MiddleRight", world, new Vector3(1.5f, -2.5f, 0));
+        manager._PositionForCharactersToSpawnOnRight = UIBuild.Anchor("Right", world, new Vector3(4, -2.5f, 0));
 
         var buttons = managerObject.AddComponent<ButtonCastleSceneManager>();
         buttons._UIConfig = ui;
@@ -178,8 +178,8 @@ public static class CastleScene
         manager._DialogManager = BuildDialogBox(canvas.transform, typingText, [hubButtons.gameObject]);
 
         // Black screens, over everything.
-        manager._BlackScreen = MakeBlackScreen("BlackScreen", canvas.transform);
-        manager._BlackBackgroundScreen = MakeBlackScreen("BlackBackgroundScreen", canvas.transform);
+        manager._BlackScreen = UIBuild.BlackScreenPanel("BlackScreen", canvas.transform);
+        manager._BlackBackgroundScreen = UIBuild.BlackScreenPanel("BlackBackgroundScreen", canvas.transform);
         manager._BlackBackgroundScreen.gameObject.SetActive(false);
         _ = book;
 
@@ -949,29 +949,6 @@ public static class CastleScene
         return renderer;
     }
 
-    private static BlackScreen MakeBlackScreen(string name, Transform parent)
-    {
-        var rect = UIBuild.Fill(name, parent);
-        var image = UIBuild.Image(rect, new Color(0, 0, 0, 0));
-        var black = rect.gameObject.AddComponent<BlackScreen>();
-        black._Image = image;
-        return black;
-    }
-
-    private static Transform Anchor(string name, Transform parent, Vector3 local)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.localPosition = local;
-        return t;
-    }
-
-    private static Transform Child(string name, Transform parent)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        return t;
-    }
 }
 
 /// <summary>Draws in the world the picture the scene controller put on the background image, scaled to cover the camera's view.</summary>

@@ -51,12 +51,12 @@ public static class GameScene
         castle._Collider = castleCollider;
         castle._ColliderRectSize = new Vector2(3f, 10f);
         // The hero stands at the back of the wall, so that arrows can reach the enemies at its foot.
-        castle._MainHeroPosition = Anchor("MainHeroPosition", castleObject.transform, new Vector3(-1.4f, 0.9f, 0));
-        castle._SupportArcher1Position = Anchor("SupportArcher1Position", castleObject.transform, new Vector3(-0.6f, 0.9f, 0));
-        castle._SupportArcher2Position = Anchor("SupportArcher2Position", castleObject.transform, new Vector3(0.6f, 0.9f, 0));
-        castle._SupportArcher3Position = Anchor("SupportArcher3Position", castleObject.transform, new Vector3(-0.6f, -0.3f, 0));
-        castle._SupportArcher4Position = Anchor("SupportArcher4Position", castleObject.transform, new Vector3(0.6f, -0.3f, 0));
-        castle._SupportArcher5Position = Anchor("SupportArcher5Position", castleObject.transform, new Vector3(0f, -1.2f, 0));
+        castle._MainHeroPosition = UIBuild.Anchor("MainHeroPosition", castleObject.transform, new Vector3(-1.4f, 0.9f, 0));
+        castle._SupportArcher1Position = UIBuild.Anchor("SupportArcher1Position", castleObject.transform, new Vector3(-0.6f, 0.9f, 0));
+        castle._SupportArcher2Position = UIBuild.Anchor("SupportArcher2Position", castleObject.transform, new Vector3(0.6f, 0.9f, 0));
+        castle._SupportArcher3Position = UIBuild.Anchor("SupportArcher3Position", castleObject.transform, new Vector3(-0.6f, -0.3f, 0));
+        castle._SupportArcher4Position = UIBuild.Anchor("SupportArcher4Position", castleObject.transform, new Vector3(0.6f, -0.3f, 0));
+        castle._SupportArcher5Position = UIBuild.Anchor("SupportArcher5Position", castleObject.transform, new Vector3(0f, -1.2f, 0));
 
         var spikes = new GameObject("SpikeTrap") { tag = "Trap" };
         spikes.transform.SetParent(world, false);
@@ -76,11 +76,11 @@ public static class GameScene
         group.Castle = castle;
         group.SpikeTrap = trap;
 
-        var heroesParent = Child("Heroes", world);
-        var archersParent = Child("SupportArchers", world);
-        var enemiesParent = Child("Enemies", world);
-        var arrowsParent = Child("Projectiles", world);
-        var barsParent = Child("EnemiesBars", world);
+        var heroesParent = UIBuild.Child("Heroes", world);
+        var archersParent = UIBuild.Child("SupportArchers", world);
+        var enemiesParent = UIBuild.Child("Enemies", world);
+        var arrowsParent = UIBuild.Child("Projectiles", world);
+        var barsParent = UIBuild.Child("EnemiesBars", world);
         // A press on a control of the display (a spell button, the settings) is the control's, not an aim.
         new GameObject("AimManager").AddComponent<AimManager>().IsPointerOverControl = () => EventSystem.current?.IsPointerOverGameObject() ?? false;
 
@@ -223,8 +223,8 @@ public static class GameScene
         manager._InteractableManager = tutorial;
 
         // Black screens, over everything.
-        manager._BlackScreen = MakeBlackScreen("BlackScreen", canvas.transform);
-        manager._BlackBackgroundScreen = MakeBlackScreen("BlackBackgroundScreen", canvas.transform);
+        manager._BlackScreen = UIBuild.BlackScreenPanel("BlackScreen", canvas.transform);
+        manager._BlackBackgroundScreen = UIBuild.BlackScreenPanel("BlackBackgroundScreen", canvas.transform);
         manager._BlackBackgroundScreen.gameObject.SetActive(false);
 
         IntroScene.BuildLostConnection(canvas);
@@ -311,21 +311,6 @@ public static class GameScene
         return renderer;
     }
 
-    private static Transform Anchor(string name, Transform parent, Vector3 local)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.localPosition = local;
-        return t;
-    }
-
-    private static Transform Child(string name, Transform parent)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        return t;
-    }
-
     /// <summary>
     /// A bar of the art: its frame (UI/Bars/Frame, trough 14 pixels in from the sides and 16 from top
     /// and bottom of its 440 x 60) with the fill picture of <paramref name="fill"/> filled from the left,
@@ -390,15 +375,6 @@ public static class GameScene
         var vfx = rect.gameObject.AddComponent<SpellReadyGlow>();
         vfx._Glow = glow;
         return vfx;
-    }
-
-    private static BlackScreen MakeBlackScreen(string name, Transform parent)
-    {
-        var rect = UIBuild.Fill(name, parent);
-        var image = UIBuild.Image(rect, new Color(0, 0, 0, 0));
-        var black = rect.gameObject.AddComponent<BlackScreen>();
-        black._Image = image;
-        return black;
     }
 
     private static DialogManager BuildDialogBox(Transform parent, Text typingSpeedText, List<GameObject> allUI)

@@ -88,5 +88,32 @@ public static class UIBuild
         return camera;
     }
 
+    /// <summary>A full-screen black panel whose alpha the scene fades (hidden until a fade).</summary>
+    public static BlackScreen BlackScreenPanel(string name, Transform parent)
+    {
+        var rect = Fill(name, parent);
+        var image = Image(rect, new Color(0, 0, 0, 0));
+        var black = rect.gameObject.AddComponent<BlackScreen>();
+        black._Image = image;
+        return black;
+    }
+
+    /// <summary>An empty world object under <paramref name="parent"/> at a local place: a position to put things at.</summary>
+    public static Transform Anchor(string name, Transform parent, Vector3 local)
+    {
+        var t = new GameObject(name).transform;
+        t.SetParent(parent, false);
+        t.localPosition = local;
+        return t;
+    }
+
+    /// <summary>An empty world object under <paramref name="parent"/>: a holder of other objects.</summary>
+    public static Transform Child(string name, Transform parent)
+    {
+        var t = new GameObject(name).transform;
+        t.SetParent(parent, false);
+        return t;
+    }
+
     public static Color Hex(string hex) => Color.TryParse(hex, out var c) ? c : Color.magenta;
 }
