@@ -179,6 +179,7 @@ public sealed class SpikeTrap : Behaviour
     internal DataManager? _dataManager;
     internal TrapGroup? _trapGroup;
     internal SpikeTrapConfig? _spikeTrapConfig;
+    private WaitForSeconds? _restWait, _upWait;
 
     /// <summary>Raised each time the spikes finish rising (the collider is enabled).</summary>
     public bool IsUp => _collider && _collider!.enabled;
@@ -226,19 +227,27 @@ public sealed class SpikeTrap : Behaviour
             if (battle == null || !battle) yield break;
             if (!battle.CurrentlyPlaying || battle.IsPaused) { yield return null; continue; }
             var level = Level;
-            yield return Wait(config.DelayBetweenActivation - config.DelayReductionUpgradeByLevel * level);
+            yield return Wait(ref _restWait, config.DelayBetweenActivation - config.DelayReductionUpgradeByLevel * level);
             var count = _spikesSprite.Count;
             for (var i = 0; i < count - 1; i++) { SetNextOrPreviousSprite(true); yield return frameWait; }
             if (_collider) _collider!.enabled = true;
             GameServices.PlaySFX(EAudio.ArrowPierce);
-            yield return Wait(0.75f - 0.05f * level);
+            yield return Wait(ref _upWait, 0.75f - 0.05f * level);
             for (var i = 0; i < count - 1; i++) { SetNextOrPreviousSprite(false); yield return frameWait; }
             if (_collider) _collider!.enabled = false;
         }
     }
 
-    /// <summary>A wait of zero seconds or less lasts one frame.</summary>
-    private static object? Wait(float seconds) => seconds > 0 ? new WaitForSeconds(seconds) : null;
+    /// <summary>
+    /// A wait of zero seconds or less lasts one frame. The wait is kept and used again while its length
+    /// stays the same, so the spikes' cycle allocates nothing once under way.
+    /// </summary>
+    private static object? Wait(ref WaitForSeconds? kept, float seconds)
+    {
+        if (seconds <= 0) return null;
+        if (kept == null || kept.seconds != seconds) kept = new WaitForSeconds(seconds);
+        return kept;
+    }
 
     public void SetNextOrPreviousSprite(bool next)
     {

@@ -22,6 +22,9 @@ public class Enemy : Character
     internal int _experienceToGive;
     internal Camera? _mainCamera;
     internal float _rangeDestination;
+    // A close-combat flyer's own stopping place and the cell it holds (-1: none).
+    internal Vector2 _flyerStop;
+    internal int _flyerCell = -1;
     private event Action? _onDieEvent;
     private TrackEntryEventDelegate? _eventHandler;
     private TrackEntryDelegate? _completeHandler;
@@ -33,6 +36,8 @@ public class Enemy : Character
     public EEnemy EEnemy => _EnemyEnum;
     public int ExperienceToGive => _experienceToGive;
     public float RangeDestination => _rangeDestination;
+    public bool HasFlyerStop => _flyerCell >= 0;
+    public Vector2 FlyerStop => _flyerStop;
     public CharacterStat Health => GetCharacterStatByStatEnum(EStat.Health);
     public CharacterStat Speed => GetCharacterStatByStatEnum(EStat.Speed);
 
@@ -62,6 +67,23 @@ public class Enemy : Character
     }
 
     /// <summary>The enemy's own copies of its kind's statistics (the last record of the kind wins).</summary>
+    /// <summary>
+    /// Gives a flyer its own stopping place: it flies toward it, drifting to its height on the way, and
+    /// strikes the castle from there.
+    /// </summary>
+    internal void SetFlyerStop(int cell, Vector2 at)
+    {
+        _flyerCell = cell;
+        _flyerStop = at;
+    }
+
+    private void ReleaseFlyerStop()
+    {
+        if (_flyerCell < 0) return;
+        (_gameSceneManager ?? GameManager.GetGameSceneManager())?.ReleaseFlyerStop(_flyerCell);
+        _flyerCell = -1;
+    }
+
     public override void AssignCharacterStats()
     {
         var tables = StatTables;
@@ -108,6 +130,7 @@ public class Enemy : Character
         {
             var step = Time.fixedDeltaTime * Speed.Value * 2f;
             transform.position -= transform.right * step;
+            if (_flyerCell >= 0) ApproachFlyerStop(step);
         }
         if (_IsRanged && !_hasReachedCastle && !_isDead && _mainCamera)
         {
@@ -116,9 +139,25 @@ public class Enemy : Character
         }
     }
 
+    // Drifts in height in proportion to the way left, so the flyer arrives at its stop's height.
+    private void ApproachFlyerStop(float step)
+    {
+        var p = transform.position;
+        var left = p.X - _flyerStop.X;
+        if (left <= 0)
+        {
+            transform.position = new Vector3(p.X, _flyerStop.Y, p.Z);
+            ReachCastle();
+            return;
+        }
+        var y = p.Y + (_flyerStop.Y - p.Y) * Math.Min(1f, step / (left + step));
+        transform.position = new Vector3(p.X, y, p.Z);
+    }
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (_isDead || !other.CompareTag(Tags.Castle)) return;
+        // A flyer with its own stop strikes from there, even where its body reaches the wall first.
+        if (_isDead || _flyerCell >= 0 || !other.CompareTag(Tags.Castle)) return;
         ReachCastle();
     }
 
@@ -199,6 +238,7 @@ public class Enemy : Character
         StartCoroutine(FadeBody(tables?.DeadEnemyOpacity ?? 0.75f, tables?.DeadEnemyDecreaseTimeOpacity ?? 1f));
         GameManager.Instance?.AddExperienceToHeroes(_experienceToGive);
         battle?.RemoveEnemyFromList(this);
+        ReleaseFlyerStop();
         _onDieEvent?.Invoke();
         _onDieEvent = null;
         _isDead = true;
@@ -237,6 +277,8 @@ public class Enemy : Character
     }
 
     public void AddOnDieEventListener(Action callback) => _onDieEvent += callback;
+
+    protected override void OnDestroy() => ReleaseFlyerStop();
 }
 
 /// <summary>An enemy whose hits by a hero show the battle's large health bar.</summary>

@@ -38,6 +38,7 @@ public class GameSceneManager : GameManager
     internal bool _spawnIsFinished, _hasWon, _canReturnToCastleScreen, _currentlyPlaying, _hasLost;
     internal int _wavesWithSpawnFinished, _numberWaves, _totalNumberEnemies, _currentNumberEnemies;
     internal List<float> _yPositionBossSpawn = new();
+    internal FlyerStops? _flyerStops;
     internal bool _firstSpellAvailableVFXPlayed, _secondSpellAvailableVFXPlayed;
     private Action? _setGoldValue;
     private bool _pausedByFocus;
@@ -286,6 +287,11 @@ public class GameSceneManager : GameManager
                     : Rampart.Engine.Random.Range(_MinYSpawnPosition, _MaxYSpawnPosition);
             }
             enemy.transform.position = camera.ViewportToWorldPoint(new Vector3(x, y, depth));
+            if (enemy.IsAerial && !enemy.IsRanged)
+            {
+                var (cell, at) = FlyerStopsFor(camera).Take();
+                enemy.SetFlyerStop(cell, at);
+            }
         }
         enemy.Level = level;
         if (_EnemyBarPrefab)
@@ -303,6 +309,24 @@ public class GameSceneManager : GameManager
     private void UpdateProgressionBar() => _ProgressionBar?.UpdateBar(_currentNumberEnemies, _totalNumberEnemies, false, false, "");
 
     public void RemoveEnemyFromList(Enemy enemy) => _enemies.Remove(enemy);
+
+    /// <summary>
+    /// Where close-combat flyers stop: their band's heights, from just before the wall to the far side of
+    /// the spikes, so they stay as much in the spikes' reach as when they all stopped at the wall.
+    /// </summary>
+    internal FlyerStops FlyerStopsFor(Camera camera)
+    {
+        if (_flyerStops != null) return _flyerStops;
+        var bottom = camera.ViewportToWorldPoint(new Vector3(0, Math.Max(_MaxYSpawnPosition, _MinAerialYSpawnPosition), 0)).Y;
+        var top = camera.ViewportToWorldPoint(new Vector3(0, _MaxAerialYSpawnPosition, 0)).Y;
+        return _flyerStops = new FlyerStops(GameScene.CastleFrontX + FlyerStopNearest, GameScene.CastleFrontX + FlyerStopFarthest, bottom, top, 1f, 0.6f);
+    }
+
+    /// <summary>Nearest and farthest stop of a close-combat flyer in front of the wall, in world units.</summary>
+    internal const float FlyerStopNearest = 0.6f, FlyerStopFarthest = 2.6f;
+
+    /// <summary>A flyer that dies or leaves gives its stopping place back.</summary>
+    internal void ReleaseFlyerStop(int cell) => _flyerStops?.Release(cell);
 
     protected override void Update()
     {

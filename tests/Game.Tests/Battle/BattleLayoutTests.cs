@@ -86,6 +86,40 @@ public sealed class BattleLayoutTests
     }
 
     [Fact]
+    public void Flyers_arriving_together_stop_each_at_its_own_height_in_front_of_the_wall_and_strike_it()
+    {
+        using var f = Field(waves: [BattleFixture.Wave(EEnemy.Weebam, 3, 0, 0)]);
+        // Sturdy close-combat flyers, taken at their start.
+        f.Data.CharacterConfig.EnemiesStat.Add(new EnemyStat { EnemyEnum = EEnemy.Weebam, Stats = [new(EStat.AttackDamage, 5, 0), new(EStat.AttackSpeed, 1, 0), new(EStat.Health, 1e6f, 0), new(EStat.Speed, 1f, 0)] });
+        var flyers = new List<Enemy>();
+        f.Battle.EnemySpawned += flyers.Add;
+        f.Step(3);
+        var health = f.Castle.CurrentHealthPoint;
+        var reached = f.StepUntil(() => flyers.Count == 3 && flyers.TrueForAll(e => e.HasReachedCastle), 60);
+        Assert.True(reached, "the flyers did not all reach their stops: " + string.Join("; ", flyers.Select(e => e.transform.position + " for " + e.FlyerStop)));
+        for (var i = 0; i < flyers.Count; i++)
+        {
+            var at = flyers[i].transform.position;
+            Assert.InRange(at.X, GameScene.CastleFrontX, GameScene.CastleFrontX + 3f);
+            Assert.True(at.Y > GameScene.RoadTop + 1f, $"a flyer stopped at {at.Y}, on the road");
+            for (var j = 0; j < i; j++)
+            {
+                // Far enough apart in height that their bars and level badges do not cover each other.
+                var other = flyers[j].transform.position;
+                Assert.True(MathF.Abs(at.Y - other.Y) >= 0.4f, $"flyers {j} and {i} stopped at {other} and {at}");
+            }
+        }
+        f.Seconds(3);
+        Assert.True(f.Castle.CurrentHealthPoint < health, "the flyers did not strike the castle from their stops");
+        // The places of the dead are free again: a new flyer takes one of them.
+        f.KillAll();
+        var stops = f.Battle._flyerStops!;
+        var again = new List<int>();
+        for (var i = 0; i < stops.CellCount; i++) again.Add(stops.Take().cell);
+        Assert.Equal(stops.CellCount, again.Distinct().Count());
+    }
+
+    [Fact]
     public void The_cast_and_level_up_effects_play_their_frames_once_and_leave_the_screen()
     {
         using var f = Field();

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Rampart.Engine;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// The stopping places of the close-combat flyers in front of the castle: the flyers' band is cut into
+/// cells about one flyer wide and a bar high, and each new flyer takes a free cell, drawn from the runtime's
+/// random source, with a small jitter inside it. Free cells in the emptiest rows come first, so flyers side
+/// by side keep their bars and level badges one above the other instead of over each other. When every
+/// cell is taken the least crowded one is shared. A flyer gives its cell back when it dies or leaves.
+/// </summary>
+public sealed class FlyerStops
+{
+    /// <summary>How far a stop may move from its cell's centre, in cells: neighbours keep 0.7 cell apart.</summary>
+    public const float Jitter = 0.15f;
+
+    private readonly float _left, _bottom, _cellWidth, _cellHeight;
+    private readonly int _columns, _rows;
+    private readonly int[] _taken, _inRow;
+
+    /// <param name="left">World x of the stops nearest the castle.</param>
+    /// <param name="right">World x of the farthest stops.</param>
+    /// <param name="bottom">World y of the band's foot.</param>
+    /// <param name="top">World y of the band's top.</param>
+    /// <param name="cellWidth">Least distance in x between two flyers' stops while cells are free.</param>
+    /// <param name="cellHeight">Least distance in y, likewise.</param>
+    public FlyerStops(float left, float right, float bottom, float top, float cellWidth, float cellHeight)
+    {
+        if (right < left) (left, right) = (right, left);
+        if (top < bottom) (bottom, top) = (top, bottom);
+        _columns = Math.Max(1, (int)((right - left) / Math.Max(cellWidth, 0.01f)));
+        _rows = Math.Max(1, (int)((top - bottom) / Math.Max(cellHeight, 0.01f)));
+        _left = left;
+        _bottom = bottom;
+        _cellWidth = (right - left) / _columns;
+        _cellHeight = (top - bottom) / _rows;
+        _taken = new int[_columns * _rows];
+        _inRow = new int[_rows];
+    }
+
+    public int CellCount => _taken.Length;
+
+    /// <summary>Takes a cell for a flyer: its index (to give back) and the stopping point in it.</summary>
+    public (int cell, Vector2 at) Take()
+    {
+        var least = long.MaxValue;
+        for (var i = 0; i < _taken.Length; i++) least = Math.Min(least, Crowding(i));
+        var candidates = 0;
+        for (var i = 0; i < _taken.Length; i++) if (Crowding(i) == least) candidates++;
+        var pick = Rampart.Engine.Random.Range(0, candidates);
+        var cell = 0;
+        for (var i = 0; i < _taken.Length; i++)
+        {
+            if (Crowding(i) != least) continue;
+            if (pick-- == 0) { cell = i; break; }
+        }
+        _taken[cell]++;
+        _inRow[cell / _columns]++;
+        var column = cell % _columns;
+        var row = cell / _columns;
+        var x = _left + (column + 0.5f + Rampart.Engine.Random.Range(-Jitter, Jitter)) * _cellWidth;
+        var y = _bottom + (row + 0.5f + Rampart.Engine.Random.Range(-Jitter, Jitter)) * _cellHeight;
+        return (cell, new Vector2(x, y));
+    }
+
+    /// <summary>Gives a cell back; an unknown or already free cell is ignored.</summary>
+    public void Release(int cell)
+    {
+        if (cell < 0 || cell >= _taken.Length || _taken[cell] == 0) return;
+        _taken[cell]--;
+        _inRow[cell / _columns]--;
+    }
+
+    // A taken cell weighs more than any row's count, so a free cell always comes before a shared one.
+    private long Crowding(int cell) => (long)_taken[cell] * (_taken.Length + 1) + _inRow[cell / _columns];
+}
