@@ -629,12 +629,12 @@ public static class CastleScene
         UIBuild.Label(UIBuild.Fill("DailyTitle", subtitle), T(LocalizationID.DailyMissions), 40, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         subtitle.gameObject.SetActive(false);
         sheet._SubtitleSection = subtitle.gameObject;
-        var layout = UIBuild.Rect("DailyMissions", sheetRect, new Vector2(0, 0), new Vector2(1, 1), new Vector2(80, 60), new Vector2(-70, -150));
+        var layout = UIBuild.Rect("DailyMissions", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 60), new Vector2(-50, -150));
         layout.gameObject.SetActive(false);
         sheet._LayoutDaily = layout;
-        MissionRow Row(string name, Action claim, bool shown = true)
+        MissionRow Row(string name, Action? claim, bool shown = true, Transform? parent = null)
         {
-            var rect = UIBuild.Rect(name, shown ? layout : sheetRect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -120), Vector2.Zero);
+            var rect = UIBuild.Rect(name, parent ?? (shown ? layout : sheetRect), new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -120), Vector2.Zero);
             var inner = UIBuild.Fill("Slot", rect, 4);
             UIBuild.Image(inner, UIBuild.Hex("#efe0bf"));
             var row = rect.gameObject.AddComponent<MissionRow>();
@@ -657,11 +657,13 @@ public static class CastleScene
             row._ClaimText = UIBuild.Label(UIBuild.Fill("ClaimText", buttonRect), T(LocalizationID.Claim), 26, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
             var button = buttonRect.gameObject.AddComponent<Button>();
             button.targetGraphic = buttonImage;
-            button.onClick.AddListener(claim);
+            if (claim != null) button.onClick.AddListener(claim);
             row._Button = button;
             if (!shown) rect.gameObject.SetActive(false);
             return row;
         }
+        // Achievement rows go in the book's shared rows; each one's claim is bound when it is made.
+        sheet._MissionRowPrefab = parent => Row("MissionRow", null, parent: parent);
         sheet._CompleteQuestsDaily = Row("CompleteQuestsDaily", sheet.CompleteQuestsDailyClaim);
         // Its counter still counts toward completing all daily missions, but it has no row on the page.
         sheet._HeroLevelToGainDaily = Row("HeroLevelToGainDaily", sheet.HeroLevelToGainDailyClaim, shown: false);
