@@ -98,6 +98,24 @@ public class AchievementTests
         Assert.Equal(claimable, row.IsClaimable);
     }
 
+    [Theory]
+    // Goals 5, 10, 15... per hero.
+    [InlineData(0, 4, "5", false)]
+    [InlineData(1, 10, "10", true)]
+    public void A_hero_level_goal_rises_by_its_step_per_claim(int claims, int value, string goal, bool claimable)
+    {
+        using var hub = Hub(d =>
+        {
+            d.HeroesData.Single(h => h.EHero == EHero.Sylphe).Level = value;
+            var entry = d.RewardsClaimed!.HeroLevels.FirstOrDefault(h => h.EHero == EHero.Sylphe);
+            if (entry == null) d.RewardsClaimed.HeroLevels.Add(entry = new HeroLevelsRewardsClaimed(EHero.Sylphe));
+            entry.RewardsClaimed = claims;
+        });
+        var hero = Row(Open(hub), "ReachHeroLevel");
+        Assert.Equal(goal, hero.RewardParameter2);
+        Assert.Equal(claimable, hero.IsClaimable);
+    }
+
     [Fact]
     public void The_chapter_row_opens_once_the_last_page_is_won()
     {
