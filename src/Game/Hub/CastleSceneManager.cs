@@ -235,7 +235,8 @@ public sealed class CastleSceneManager : GameManager
             (data.EnemiesKilledDaily >= missions.EnemiesToKillDaily.Goal && !daily.EnemiesToKillDaily) ||
             ((long)data.GoldAmassedDaily >= (long)missions.GoldToAmassByPlayerLevel * data.PlayerLevel && !daily.GoldAmassingDaily) ||
             (data.SpellsUsedDaily >= missions.SpellsToUseDaily.Goal && !daily.SpellsToUseDaily) ||
-            (data.GetDailyMissionsCompleted() >= 6 && !daily.AchieveAllDailyMissions);
+            (data.GetDailyMissionsCompleted() >= MissionsSheet.AllDailyMissions && !daily.AchieveAllDailyMissions);
+        if (!ready && MainUIManager?.GetMainUISheet(ESheet.Missions) is MissionsSheet missionsSheet) ready = missionsSheet.InstantiateMissions() > 0;
         _MissionClaimableIcon.SetActive(ready);
     }
 

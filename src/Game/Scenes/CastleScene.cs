@@ -235,7 +235,8 @@ public static class CastleScene
         (ESheet sheet, string colour, string icon)[] upgrades = [(ESheet.Heroes, "#4fa84a", "Hero"), (ESheet.Spells, "#8a55c2", "Spells"), (ESheet.Castle, "#3e7cc9", "Castle"), (ESheet.Traps, "#7a6a5a", "SpikeTrap")];
         for (var i = 0; i < upgrades.Length; i++)
             ui.UpgradeSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = upgrades[i].sheet, BookmarkDisplayInfos = Tab(i, upgrades[i].colour, upgrades[i].icon) });
-        ui.MenuSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = ESheet.Bestiary, BookmarkDisplayInfos = Tab(0, "#b5562e", "Bestiary") });
+        ui.MenuSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = ESheet.Missions, BookmarkDisplayInfos = Tab(0, "#c99a2e", "Missions") });
+        ui.MenuSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = ESheet.Bestiary, BookmarkDisplayInfos = Tab(1, "#b5562e", "Bestiary") });
         ui.LocationsBookmarkDisplayInfos.Add(new LocationBookmarkDisplayInfos { Location = Location.Lesname, BookmarkDisplayInfos = Tab(0, "#5dae4b", "Lesname") });
         ui.LocationsBookmarkDisplayInfos.Add(new LocationBookmarkDisplayInfos { Location = Location.Tours, BookmarkDisplayInfos = Tab(1, "#e0812e", "Tours") });
         foreach (var location in new[] { Location.Lesname, Location.Tours })
@@ -407,6 +408,7 @@ public static class CastleScene
         mainUI._MainUISheets.Add(new(ESheet.Spells, BuildSpellSheet(bookRoot, ui, T)));
         mainUI._MainUISheets.Add(new(ESheet.Castle, BuildCastleSheet(bookRoot, T)));
         mainUI._MainUISheets.Add(new(ESheet.Traps, BuildTrapSheet(bookRoot, ui, T)));
+        mainUI._MainUISheets.Add(new(ESheet.Missions, BuildMissionsSheet(bookRoot, T)));
         mainUI._MainUISheets.Add(new(ESheet.Bestiary, BuildBestiarySheet(bookRoot, T)));
         bookRoot.gameObject.SetActive(false);
         return bookRoot;
@@ -619,6 +621,60 @@ public static class CastleScene
     }
 
     /// <summary>The bestiary: the kinds of the chosen location on the right page, the selected one's name, kills, description and live copy on the left.</summary>
+    private static MissionsSheet BuildMissionsSheet(RectTransform book, Func<LocalizationID, string> T)
+    {
+        var sheetRect = UIBuild.Fill("MissionsSheet", book);
+        var sheet = sheetRect.gameObject.AddComponent<MissionsSheet>();
+        var subtitle = UIBuild.Rect("Subtitle", sheetRect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(80, -140), new Vector2(-70, -60));
+        UIBuild.Label(UIBuild.Fill("DailyTitle", subtitle), T(LocalizationID.DailyMissions), 40, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        subtitle.gameObject.SetActive(false);
+        sheet._SubtitleSection = subtitle.gameObject;
+        var layout = UIBuild.Rect("DailyMissions", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 60), new Vector2(-50, -150));
+        layout.gameObject.SetActive(false);
+        sheet._LayoutDaily = layout;
+        MissionRow Row(string name, Action? claim, bool shown = true, Transform? parent = null)
+        {
+            var rect = UIBuild.Rect(name, parent ?? (shown ? layout : sheetRect), new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -120), Vector2.Zero);
+            var inner = UIBuild.Fill("Slot", rect, 4);
+            UIBuild.Image(inner, UIBuild.Hex("#efe0bf"));
+            var row = rect.gameObject.AddComponent<MissionRow>();
+            row._MissionText = UIBuild.Label(UIBuild.Rect("MissionText", inner, new Vector2(0, 0.5f), new Vector2(0.62f, 1), new Vector2(16, 0), Vector2.Zero), "", 28, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+            var barRect = UIBuild.Rect("Bar", inner, new Vector2(0, 0.1f), new Vector2(0.62f, 0.45f), new Vector2(16, 0), Vector2.Zero);
+            UIBuild.Image(barRect, UIBuild.Hex("#4a3426"));
+            var fill = UIBuild.Image(UIBuild.Fill("Filling", barRect, 4), Color.white, Pic("UI/Bars/Fill_Experience"));
+            fill.type = ImageType.Filled;
+            fill.fillMethod = FillMethod.Horizontal;
+            var bar = barRect.gameObject.AddComponent<Bar>();
+            bar._BarFilling = fill;
+            bar._BarCurrentNumber = UIBuild.Label(UIBuild.Rect("Current", barRect, new Vector2(0, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-12, 0)), "", 24, Cream, TextAnchor.MiddleRight, FontStyle.Bold);
+            UIBuild.Label(UIBuild.Box("Slash", barRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 30)), "/", 24, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+            bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", barRect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(12, 0), Vector2.Zero), "", 24, Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
+            row._Bar = bar;
+            UIBuild.Image(UIBuild.Box("DiamondIcon", inner, new Vector2(0.66f, 0.5f), Vector2.Zero, new Vector2(44, 44)), Color.white, Pic("UI/Icons/Diamond")).preserveAspect = true;
+            row._Rewards = UIBuild.Label(UIBuild.Rect("Rewards", inner, new Vector2(0.69f, 0), new Vector2(0.78f, 1)), "", 30, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+            var buttonRect = UIBuild.Rect("ClaimButton", inner, new Vector2(0.79f, 0.15f), new Vector2(0.99f, 0.85f));
+            var buttonImage = UIBuild.Image(buttonRect, UIBuild.Hex("#5dae4b"), raycastTarget: true);
+            row._ClaimText = UIBuild.Label(UIBuild.Fill("ClaimText", buttonRect), T(LocalizationID.Claim), 26, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+            var button = buttonRect.gameObject.AddComponent<Button>();
+            button.targetGraphic = buttonImage;
+            if (claim != null) button.onClick.AddListener(claim);
+            row._Button = button;
+            if (!shown) rect.gameObject.SetActive(false);
+            return row;
+        }
+        // Achievement rows go in the book's shared rows; each one's claim is bound when it is made.
+        sheet._MissionRowPrefab = parent => Row("MissionRow", null, parent: parent);
+        sheet._CompleteQuestsDaily = Row("CompleteQuestsDaily", sheet.CompleteQuestsDailyClaim);
+        // Its counter still counts toward completing all daily missions, but it has no row on the page.
+        sheet._HeroLevelToGainDaily = Row("HeroLevelToGainDaily", sheet.HeroLevelToGainDailyClaim, shown: false);
+        sheet._EnemiesToKillDaily = Row("EnemiesToKillDaily", sheet.EnemiesToKillDailyClaim);
+        sheet._GoldAmassingDaily = Row("GoldAmassingDaily", sheet.GoldAmassingDailyClaim);
+        sheet._SpellsToUseDaily = Row("SpellsToUseDaily", sheet.SpellToUseDailyClaim);
+        sheet._ConnectDuringTheDayDaily = Row("ConnectDuringTheDayDaily", sheet.ConnectDuringTheDayDailyClaim);
+        sheet._AchieveAllDailyMissions = Row("AchieveAllDailyMissions", sheet.AchieveAllDailyMissionsClaim);
+        return sheet;
+    }
+
     private static BestiarySheet BuildBestiarySheet(RectTransform book, Func<LocalizationID, string> T)
     {
         var sheetRect = UIBuild.Fill("BestiarySheet", book);
