@@ -115,7 +115,7 @@ public static class CastleScene
         UIBuild.Image(battleIcon, Color.white, Pic("UI/Icons/Battle")).preserveAspect = true;
         Outlined(UIBuild.Label(UIBuild.Rect("Caption", battleRect, new Vector2(0, 0.05f), new Vector2(1, 0.35f)), T(LocalizationID.GoToQuest), 38, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
         gate._HubControls.Add(battle);
-        var menu = IconButton("OpenMenu", hubButtons, new Vector2(1, 0), new Vector2(-420, 110), 150, "Gold", "Bestiary", T(LocalizationID.Bestiary), buttons.OpenMenuGroup);
+        var menu = IconButton("OpenMenu", hubButtons, new Vector2(1, 0), new Vector2(-420, 110), 150, "Gold", "Missions", T(LocalizationID.Missions), buttons.OpenMenuGroup);
         gate._HubControls.Add(menu);
         var unspent = Badge("UnspentPointIcon", hubButtons, new Vector2(0, 0), new Vector2(160, 165));
         manager._UnspentPointIcon = unspent;
