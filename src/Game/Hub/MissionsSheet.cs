@@ -313,9 +313,12 @@ public sealed class MissionsSheet : MainUISheet
         if (_LayoutDaily)
         {
             var order = _shown.OrderBy(r => r.transform.GetSiblingIndex()).ToList();
-            var h = _LayoutDaily!.rect.height / Math.Max(6, order.Count);
+            // The daily rows keep to their page: the place the scene gave them is kept around the layout.
+            var (keepMin, keepMax) = (_LayoutDaily!.offsetMin, _LayoutDaily.offsetMax);
+            var h = _LayoutDaily.rect.height / Math.Max(6, order.Count);
             UpgradeRows.Layout(_LayoutDaily, order.Select(r => (RectTransform)r.transform).ToList(), h, 6);
-            _LayoutDaily.offsetMin = Vector2Zero;
+            _LayoutDaily.offsetMin = keepMin;
+            _LayoutDaily.offsetMax = keepMax;
             _shown = order;
         }
     }
@@ -323,7 +326,6 @@ public sealed class MissionsSheet : MainUISheet
     /// <summary>The number of daily missions counted toward completing them all.</summary>
     internal const int AllDailyMissions = 6;
 
-    private static readonly System.Numerics.Vector2 Vector2Zero = System.Numerics.Vector2.Zero;
 
     private static void Fill(MissionRow? row, int rewards, int current, int goal, bool claimable, bool claimedToday)
     {

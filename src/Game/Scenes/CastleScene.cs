@@ -625,7 +625,7 @@ public static class CastleScene
     {
         var sheetRect = UIBuild.Fill("MissionsSheet", book);
         var sheet = sheetRect.gameObject.AddComponent<MissionsSheet>();
-        var subtitle = UIBuild.Rect("Subtitle", sheetRect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(80, -140), new Vector2(-70, -60));
+        var subtitle = UIBuild.Rect("Subtitle", sheetRect, new Vector2(0, 1), new Vector2(0.5f, 1), new Vector2(80, -140), new Vector2(-50, -60));
         UIBuild.Label(UIBuild.Fill("DailyTitle", subtitle), T(LocalizationID.DailyMissions), 40, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         subtitle.gameObject.SetActive(false);
         sheet._SubtitleSection = subtitle.gameObject;
