@@ -39,7 +39,14 @@ public sealed class DialogManager : Singleton<DialogManager>
     public GameObject? _SkipButton, _DialogGroup, _DialogGreyBackground;
     public Text? _TypingSpeedText;
     /// <summary>Finds a portrait picture by its content path.</summary>
-    public Func<string, Sprite?>? PortraitLoader;
+    /// <summary>Turns a portrait path into a picture; by default the content library's (null when it cannot be read).</summary>
+    public Func<string, Sprite?>? PortraitLoader = LoadPortrait;
+
+    private static Sprite? LoadPortrait(string path)
+    {
+        try { return Resources.LoadSprite(path); }
+        catch (Exception e) when (e is InvalidOperationException or IOException) { return null; }
+    }
 
     internal DialogGroup? _currentDialogGroup;
     internal Text? _currentText, _currentName;

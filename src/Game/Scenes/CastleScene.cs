@@ -557,15 +557,7 @@ public static class CastleScene
         UIBuild.Label(UIBuild.Rect("LevelWord", image, new Vector2(0.6f, 0.62f), new Vector2(1, 0.78f)), T(LocalizationID.Level), 34, Ink, TextAnchor.MiddleCenter);
         sheet._HeroLevel = UIBuild.Label(UIBuild.Rect("HeroLevel", image, new Vector2(0.6f, 0.4f), new Vector2(1, 0.62f)), "", 64, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var barRect = UIBuild.Rect("ExperienceBar", image, new Vector2(0.05f, 0.02f), new Vector2(0.95f, 0.15f));
-        UIBuild.Image(barRect, UIBuild.Hex("#4a3426"));
-        var fill = UIBuild.Image(UIBuild.Fill("Filling", barRect, 5), Color.white, Pic("UI/Bars/Fill_Experience"));
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        var bar = barRect.gameObject.AddComponent<Bar>();
-        bar._BarFilling = fill;
-        bar._BarCurrentNumber = UIBuild.Label(UIBuild.Rect("Current", barRect, new Vector2(0, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-12, 0)), "", 28, Cream, TextAnchor.MiddleRight, FontStyle.Bold);
-        UIBuild.Label(UIBuild.Box("Slash", barRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 40)), "/", 28, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
-        bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", barRect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(12, 0), Vector2.Zero), "", 28, Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var bar = PageBar(barRect, "UI/Bars/Fill_Experience", 5, 28, 40);
         sheet._ExperienceBar = bar;
         sheet._ImageSection = image.gameObject;
         image.gameObject.SetActive(false);
@@ -640,15 +632,7 @@ public static class CastleScene
             var row = rect.gameObject.AddComponent<MissionRow>();
             row._MissionText = UIBuild.Label(UIBuild.Rect("MissionText", inner, new Vector2(0, 0.5f), new Vector2(0.62f, 1), new Vector2(16, 0), Vector2.Zero), "", 28, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
             var barRect = UIBuild.Rect("Bar", inner, new Vector2(0, 0.1f), new Vector2(0.62f, 0.45f), new Vector2(16, 0), Vector2.Zero);
-            UIBuild.Image(barRect, UIBuild.Hex("#4a3426"));
-            var fill = UIBuild.Image(UIBuild.Fill("Filling", barRect, 4), Color.white, Pic("UI/Bars/Fill_Experience"));
-            fill.type = ImageType.Filled;
-            fill.fillMethod = FillMethod.Horizontal;
-            var bar = barRect.gameObject.AddComponent<Bar>();
-            bar._BarFilling = fill;
-            bar._BarCurrentNumber = UIBuild.Label(UIBuild.Rect("Current", barRect, new Vector2(0, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-12, 0)), "", 24, Cream, TextAnchor.MiddleRight, FontStyle.Bold);
-            UIBuild.Label(UIBuild.Box("Slash", barRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 30)), "/", 24, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
-            bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", barRect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(12, 0), Vector2.Zero), "", 24, Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
+            var bar = PageBar(barRect, "UI/Bars/Fill_Experience", 4, 24, 30);
             row._Bar = bar;
             UIBuild.Image(UIBuild.Box("DiamondIcon", inner, new Vector2(0.66f, 0.5f), Vector2.Zero, new Vector2(44, 44)), Color.white, Pic("UI/Icons/Diamond")).preserveAspect = true;
             row._Rewards = UIBuild.Label(UIBuild.Rect("Rewards", inner, new Vector2(0.69f, 0), new Vector2(0.78f, 1)), "", 30, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
@@ -805,15 +789,7 @@ public static class CastleScene
         var healthLine = UIBuild.Rect("Health", description, new Vector2(0, 0.04f), new Vector2(1, 0.18f));
         UIBuild.Image(UIBuild.Box("HeartIcon", healthLine, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(64, 64)), UIBuild.Hex("#d8433a"), Pic("UI/Icons/Castle")).preserveAspect = true;
         var barRect = UIBuild.Rect("HealthBar", healthLine, new Vector2(0, 0.15f), new Vector2(1, 0.85f), new Vector2(90, 0), Vector2.Zero);
-        UIBuild.Image(barRect, UIBuild.Hex("#4a3426"));
-        var fill = UIBuild.Image(UIBuild.Fill("Filling", barRect, 5), Color.white, Pic("UI/Bars/Fill_Health"));
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        var bar = barRect.gameObject.AddComponent<Bar>();
-        bar._BarFilling = fill;
-        bar._BarCurrentNumber = UIBuild.Label(UIBuild.Rect("Current", barRect, new Vector2(0, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-12, 0)), "", 32, Cream, TextAnchor.MiddleRight, FontStyle.Bold);
-        UIBuild.Label(UIBuild.Box("Slash", barRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 40)), "/", 32, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
-        bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", barRect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(12, 0), Vector2.Zero), "", 32, Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var bar = PageBar(barRect, "UI/Bars/Fill_Health", 5, 32, 40);
         sheet._HealthBar = bar;
         sheet._DescriptionSection = description.gameObject;
         description.gameObject.SetActive(false);
@@ -940,14 +916,24 @@ public static class CastleScene
         dialog._DialogGreyBackground = grey.gameObject;
         dialog._TypingSpeedText = typingSpeedText;
         dialog._AllUI = allUI;
-        dialog.PortraitLoader = path =>
-        {
-            try { return Resources.LoadSprite(path); }
-            catch (Exception e) when (e is InvalidOperationException or IOException) { return null; }
-        };
         box.gameObject.SetActive(false);
         holder.SetActive(true);
         return dialog;
+    }
+
+    /// <summary>A bar on a page: a dark trough, its fill picture, and "current / max" in its middle.</summary>
+    private static Bar PageBar(RectTransform barRect, string fillPicture, float inset, int textSize, float slashHeight)
+    {
+        UIBuild.Image(barRect, UIBuild.Hex("#4a3426"));
+        var fill = UIBuild.Image(UIBuild.Fill("Filling", barRect, inset), Color.white, Pic(fillPicture));
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        var bar = barRect.gameObject.AddComponent<Bar>();
+        bar._BarFilling = fill;
+        bar._BarCurrentNumber = UIBuild.Label(UIBuild.Rect("Current", barRect, new Vector2(0, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-12, 0)), "", textSize, Cream, TextAnchor.MiddleRight, FontStyle.Bold);
+        UIBuild.Label(UIBuild.Box("Slash", barRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, slashHeight)), "/", textSize, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", barRect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(12, 0), Vector2.Zero), "", textSize, Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
+        return bar;
     }
 
     private static DialogGroup SpeakerBox(string side, Transform parent, bool left)

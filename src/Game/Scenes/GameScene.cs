@@ -400,11 +400,6 @@ public static class GameScene
         dialog._DialogGreyBackground = grey.gameObject;
         dialog._TypingSpeedText = typingSpeedText;
         dialog._AllUI = allUI;
-        dialog.PortraitLoader = path =>
-        {
-            try { return Resources.LoadSprite(path); }
-            catch (Exception e) when (e is InvalidOperationException or IOException) { return null; }
-        };
         box.gameObject.SetActive(false);
         holder.SetActive(true);
         return dialog;
