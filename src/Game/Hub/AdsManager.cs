@@ -48,7 +48,7 @@ public sealed class AdsManager : Behaviour
     protected override void OnDestroy()
     {
         // The video screen goes with the scene; the service must not play on a screen that is gone.
-        if (FindService() is EmbeddedRewardedVideos sandbox && _VideoScreen && sandbox.Player == _VideoScreen!.Play) sandbox.Player = null;
+        if (FindService() is EmbeddedRewardedVideos sandbox && _VideoScreen is not null && ReferenceEquals(sandbox.Player?.Target, _VideoScreen)) sandbox.Player = null;
     }
 
     /// <summary>Chooses the platform's identifiers and starts the advert service.</summary>

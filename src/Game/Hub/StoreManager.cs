@@ -90,8 +90,11 @@ public sealed class StoreManager : Singleton<StoreManager>
         base.OnDestroy();
         if (IsDuplicate) return;
         // The checkout goes with the scene; the service must not call a dialogue that is gone.
-        if (FindService() is EmbeddedPurchases sandbox && _Checkout && sandbox.Checkout == _Checkout!.Open) sandbox.Checkout = null;
+        if (FindService() is EmbeddedPurchases sandbox && _Checkout is not null && ReferenceEquals(sandbox.Checkout?.Target, _Checkout)) sandbox.Checkout = null;
     }
+
+    /// <summary>Whether the purchase service has been set up for this run.</summary>
+    public static bool IsSetUp => IsInitialized();
 
     private static bool IsInitialized()
     {
