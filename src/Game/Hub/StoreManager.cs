@@ -40,6 +40,9 @@ public sealed class StoreManager : Singleton<StoreManager>
     /// <summary>The sandbox checkout the embedded purchase service asks before a purchase.</summary>
     public SandboxCheckout? _Checkout;
 
+    /// <summary>The line that says no real money is taken; shown while the purchases are the embedded sandbox's.</summary>
+    public GameObject? _SandboxNotice;
+
     private DataManager? _dataManager;
     private string? _purchasing;
 
@@ -50,9 +53,6 @@ public sealed class StoreManager : Singleton<StoreManager>
 
     /// <summary>The last message shown to the player (its text-table key), for the panel and the tests.</summary>
     public string? LastMessageKey { get; private set; }
-
-    /// <summary>Raised when a purchase was credited, with its pack.</summary>
-    public event Action<StoreProduct>? PurchaseCredited;
 
     private static IPurchaseService? FindService() =>
         Runtime.Current?.TryGetService<IPurchaseService>()
@@ -81,6 +81,7 @@ public sealed class StoreManager : Singleton<StoreManager>
     {
         if (IsDuplicate) return;
         _dataManager = GameServices.Data;
+        if (_SandboxNotice) _SandboxNotice!.SetActive(FindService() is EmbeddedPurchases);
         if (m_StoreController == null) InitializePurchasing();
         else CreditUnconfirmedPurchases();
     }
@@ -210,7 +211,6 @@ public sealed class StoreManager : Singleton<StoreManager>
             Log.Info(string.Format("ProcessPurchase: PASS. Product: '{0}'", args.ProductId));
             data.AddDiamond(product.Amount);
             total += product.Amount;
-            PurchaseCredited?.Invoke(product);
         }
         // The save above is queued before the confirmation, so the service forgets the purchase only once the diamonds are kept.
         Confirm(args);

@@ -26,6 +26,7 @@ public static partial class CastleScene
         var managerObject = new GameObject("StoreManager");
         managerObject.SetActive(false);
         var store = managerObject.AddComponent<StoreManager>();
+        store._SandboxNotice = notice.gameObject;
         if (data != null)
         {
             store._CurrencySymbol = data._StoreConfig.CurrencySymbol;

@@ -96,6 +96,8 @@ public class StoreTests
         f.StepUntil(() => StoreManager.IsSetUp, "the set-up");
         Assert.Equal(["buy_500_diamonds", "buy_2000_diamonds", "buy_5000_diamonds"], service.SetUpWith);
         Assert.Equal([500, 2000, 5000], Store.StoreProducts.Select(p => p.Amount));
+        // Only the embedded sandbox says that no real money is taken.
+        Assert.False(Store._SandboxNotice!.activeSelf);
     }
 
     [Fact]
@@ -229,6 +231,22 @@ public class StoreTests
         Assert.Contains("5000", f.Hub._WarningMessageText!.text);
     }
 
+    [Fact]
+    public void Restoring_credits_what_the_service_still_holds_unconfirmed()
+    {
+        var service = new ScriptedPurchases();
+        using var f = Hub(service, d => d.Diamond = 0);
+        f.StepUntil(() => StoreManager.IsSetUp, "the set-up");
+        f.Settle();
+        service.Unconfirmed.Add(service.Receipt("buy_2000_diamonds"));
+        Store.RestorePurchases();
+        f.StepUntil(() => service.Confirmed.Count == 1, "the confirmation");
+        Assert.Equal(2000, f.Data.Diamond);
+        Store.RestorePurchases();
+        f.Settle();
+        Assert.Equal(2000, f.Data.Diamond);
+    }
+
     [Theory]
     [InlineData(Language.FRANCAIS, "4,99€", "17,99€")]
     [InlineData(Language.ENGLISH, "4.99€", "17.99€")]
@@ -273,6 +291,7 @@ public class SandboxStoreTests
         f.Buttons.DisplayStore(true);
         f.Step(2);
         var store = StoreManager.Instance!;
+        Assert.True(store._SandboxNotice!.activeInHierarchy);
         var tile = EngineObject.FindObjectsOfType<ItemStore>(true).Single(t => t._EStoreItem == EStoreItem.buy_500_diamonds);
         tile._BuyButton!.onClick.Invoke();
         var checkout = store._Checkout!;
