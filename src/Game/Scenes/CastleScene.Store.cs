@@ -50,7 +50,7 @@ public static partial class CastleScene
             KeyText(buy.GetComponentInChildren<Text>()!, StoreTexts.Buy);
             tile._BuyButton = buy;
         }
-        store._MessageText = UIBuild.Label(UIBuild.Rect("Message", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(100, 70), new Vector2(-100, 130)), "", 34, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        store._MessageText = UIBuild.Label(UIBuild.Rect("Message", root, new Vector2(0, 0), new Vector2(1, 0), new Vector2(90, 56), new Vector2(-90, 140)), "", 32, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         store._MessageText.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         store._Checkout = BuildCheckout(holder, T);
