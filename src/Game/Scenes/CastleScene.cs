@@ -10,7 +10,7 @@ namespace Rampart.Game;
 /// menu book, the book itself with its tabs and the quest sheet, the settings, the warning box, the
 /// sandbox video screen, the dialogue box and the black screens.
 /// </summary>
-public static class CastleScene
+public static partial class CastleScene
 {
     public const string Name = "CastleScene";
 
@@ -140,6 +140,9 @@ public static class CastleScene
         // Settings.
         buttons.Settings = BuildSettings(canvas.transform, manager, buttons, T, out var typingText);
 
+        // Store.
+        buttons.Store = BuildStore(canvas.transform, hubButtons, buttons, gate, T);
+
         // Credits.
         var credits = UIBuild.Box("Credits", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 640));
         UIBuild.Image(credits, Color.white, Pic("UI/Panels/Credits"), raycastTarget: true);
@@ -173,6 +176,7 @@ public static class CastleScene
 
         // Sandbox video screen.
         buttons.VideoScreen = BuildVideoScreen(canvas.transform, T);
+        BuildAds(managerObject, buttons.VideoScreen);
 
         // Dialogue box.
         manager._DialogManager = BuildDialogBox(canvas.transform, typingText, [hubButtons.gameObject]);
@@ -308,10 +312,10 @@ public static class CastleScene
         IconButton("SettingsButton", header, new Vector2(1, 0.5f), new Vector2(-80, 4), 96, "Grey", "Settings", null, () => buttons.DisplaySettings(true));
 
         // Offers: video and diamond under gold and stamina, video under diamonds.
-        buttons.AdGoldVideoButton = Offer(offers, "AdGoldVideoButton", 230, "Video", "Gold", out buttons.GoldByVideoLabel, out buttons.VideoWatchedGold, out buttons.VideoLimitGold, () => buttons.PlayAdsForReward(AdCategory.Gold));
+        buttons.AdGoldVideoButton = Offer(offers, "AdGoldVideoButton", 230, "Video", "Gold", out buttons.GoldByVideoLabel, out buttons.VideoWatchedGold, out buttons.VideoLimitGold, () => manager.GetComponent<AdsManager>()?.PlayAdsForReward(EAdsRewards.Gold));
         buttons.AdGoldDiamondButton = Offer(offers, "AdGoldDiamondButton", 540, "Diamond", "Gold", out buttons.GoldByDiamondLabel, out buttons.DiamondForGoldLabel, out _, buttons.SpendDiamondForGold);
-        buttons.AdDiamondVideoButton = Offer(offers, "AdDiamondVideoButton", 780, "Video", "Diamond", out buttons.DiamondByVideoLabel, out buttons.VideoWatchedDiamond, out buttons.VideoLimitDiamond, () => buttons.PlayAdsForReward(AdCategory.Diamond));
-        buttons.AdStaminaVideoButton = Offer(offers, "AdStaminaVideoButton", 1100, "Video", "Stamina", out buttons.StaminaByVideoLabel, out buttons.VideoWatchedStamina, out buttons.VideoLimitStamina, () => buttons.PlayAdsForReward(AdCategory.Stamina));
+        buttons.AdDiamondVideoButton = Offer(offers, "AdDiamondVideoButton", 780, "Video", "Diamond", out buttons.DiamondByVideoLabel, out buttons.VideoWatchedDiamond, out buttons.VideoLimitDiamond, () => manager.GetComponent<AdsManager>()?.PlayAdsForReward(EAdsRewards.Diamond));
+        buttons.AdStaminaVideoButton = Offer(offers, "AdStaminaVideoButton", 1100, "Video", "Stamina", out buttons.StaminaByVideoLabel, out buttons.VideoWatchedStamina, out buttons.VideoLimitStamina, () => manager.GetComponent<AdsManager>()?.PlayAdsForReward(EAdsRewards.Stamina));
         buttons.AdStaminaDiamondButton = Offer(offers, "AdStaminaDiamondButton", 1410, "Diamond", "Stamina", out buttons.StaminaByDiamondLabel, out buttons.DiamondForStaminaLabel, out _, buttons.SpendDiamondForStamina);
     }
 

@@ -47,6 +47,7 @@ public static class ContentCheckTool
             [TextTables.Traps] = Enum.GetNames<ETrap>(),
             [TextTables.Tuto] = Enumerable.Range(0, TutorialTexts).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList(),
             [TextTables.Dialog] = dialogues,
+            [TextTables.UI] = StoreTexts.Keys,
         };
     }
 
