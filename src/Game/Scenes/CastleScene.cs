@@ -10,7 +10,7 @@ namespace Rampart.Game;
 /// menu book, the book itself with its tabs and the quest sheet, the settings, the warning box, the
 /// sandbox video screen, the dialogue box and the black screens.
 /// </summary>
-public static class CastleScene
+public static partial class CastleScene
 {
     public const string Name = "CastleScene";
 
@@ -139,6 +139,9 @@ public static class CastleScene
 
         // Settings.
         buttons.Settings = BuildSettings(canvas.transform, manager, buttons, T, out var typingText);
+
+        // Account.
+        buttons.ConnectionPanel = BuildConnectionPanel(canvas.transform, buttons, T);
 
         // Credits.
         var credits = UIBuild.Box("Credits", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 640));
@@ -306,6 +309,7 @@ public static class CastleScene
 
         // Settings.
         IconButton("SettingsButton", header, new Vector2(1, 0.5f), new Vector2(-80, 4), 96, "Grey", "Settings", null, () => buttons.DisplaySettings(true));
+        IconButton("AccountButton", header, new Vector2(1, 0.5f), new Vector2(-190, 4), 96, "Blue", "Account", null, () => buttons.DisplayConnectionPanel(true));
 
         // Offers: video and diamond under gold and stamina, video under diamonds.
         buttons.AdGoldVideoButton = Offer(offers, "AdGoldVideoButton", 230, "Video", "Gold", out buttons.GoldByVideoLabel, out buttons.VideoWatchedGold, out buttons.VideoLimitGold, () => buttons.PlayAdsForReward(AdCategory.Gold));
