@@ -37,7 +37,7 @@ public sealed class ConnectionPanel : Behaviour
     [
         "AccountWrongPassword", "AccountNotFound", "AccountEmailInUse", "AccountWeakPassword", "AccountServiceFailed",
         "AccountPleaseWait", "AccountAlreadyLinked", "AccountLinkFailed", "AccountSwitchFailed", "AccountSwitching",
-        "AccountLoginReplacesProgress", "AccountDisconnectQuits", "AccountEmail", "AccountNoEmail",
+        "AccountLoginReplacesProgress", "AccountDisconnectQuits", "AccountEmail", "AccountNoEmail", "AccountOther",
         "LinkGoogle", "LinkFacebook", "LinkApple",
     ];
 
@@ -190,11 +190,12 @@ public sealed class ConnectionPanel : Behaviour
 
     // ---- views ----------------------------------------------------------------------------------
 
-    /// <summary>The registration view's link: "Already have an account?"</summary>
+    /// <summary>The link of the registration and account views: "Already have an account?", "Another account?"</summary>
     public void ShowLoginView()
     {
         HideErrors();
         if (_RegisterPanel) _RegisterPanel!.SetActive(false);
+        if (_AccountPanel) _AccountPanel!.SetActive(false);
         if (_LoginPanel) _LoginPanel!.SetActive(true);
         if (_LoginEmailInputField && _RegisterEmailInputField && _LoginEmailInputField!.text.Length == 0)
             _LoginEmailInputField.text = _RegisterEmailInputField!.text;
@@ -206,6 +207,7 @@ public sealed class ConnectionPanel : Behaviour
     {
         HideErrors();
         if (_LoginPanel) _LoginPanel!.SetActive(false);
+        if (_AccountPanel) _AccountPanel!.SetActive(false);
         if (_RegisterPanel) _RegisterPanel!.SetActive(true);
         if (IsBusy) ShowStatus(Tr("AccountPleaseWait"));
     }
@@ -246,6 +248,8 @@ public sealed class ConnectionPanel : Behaviour
             Show(_RegisterErrorLabel, Tr("AccountServiceFailed"));
             return;
         }
+        // The account being left keeps what was played on it so far.
+        KeepProgressBeforeSwitching();
         SetBusy(true);
         var request = auth.CreateUserWithEmailAndPasswordAsync(email, password);
         _registrationCoroutine = request;
@@ -414,7 +418,7 @@ public sealed class ConnectionPanel : Behaviour
             return;
         }
         SetBusy(true);
-        var request = kit.SignInAsync(hashedNonce);
+        var request = InitializedSignIn(kit, hashedNonce);
         _otherRequest = request;
         request.ThenOnMainThread(result =>
         {
@@ -444,6 +448,17 @@ public sealed class ConnectionPanel : Behaviour
             }
             Log.Warning("Google sign-in failed: " + result);
         });
+    }
+
+    /// <summary>Runs the kit's sign-in, initialising the kit first when it has not been yet.</summary>
+    private static async Task<OnlineResult<AuthCredential>> InitializedSignIn(IIdentityProviderKit kit, string? hashedNonce)
+    {
+        if (!kit.IsInitialized)
+        {
+            var initialized = await kit.InitializeAsync().ConfigureAwait(false);
+            if (initialized.Failed) return OnlineResult<AuthCredential>.Fail(initialized.Error, initialized.Message);
+        }
+        return await kit.SignInAsync(hashedNonce).ConfigureAwait(false);
     }
 
     /// <summary>

@@ -59,9 +59,11 @@ public static partial class CastleScene
         UIBuild.Image(idPlate, Color.white, Pic("UI/Controls/InputField"));
         panel._UserID = UIBuild.Label(UIBuild.Fill("UserID", idPlate, 14), "", 34, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         panel._UserEmail = UIBuild.Label(Band("UserEmail", account, 296, 350), "", 32, Ink, TextAnchor.MiddleCenter);
-        MainButton("DisconnectButton", account, 190, new Vector2(380, 96), "Red", T(LocalizationID.Disconnect), panel.Disconnect);
-        var quits = UIBuild.Label(Band("DisconnectNote", account, 96, 136), "", 26, Ink, TextAnchor.MiddleCenter, FontStyle.Italic);
+        MainButton("DisconnectButton", account, 210, new Vector2(380, 96), "Red", T(LocalizationID.Disconnect), panel.Disconnect);
+        var quits = UIBuild.Label(Band("DisconnectNote", account, 116, 156), "", 26, Ink, TextAnchor.MiddleCenter, FontStyle.Italic);
         panel._KeyedLabels.Add((quits, "AccountDisconnectQuits"));
+        var otherAccount = SwitchRow(account, "AccountOther", T(LocalizationID.ClickHereToLogin), panel.ShowLoginView);
+        panel._KeyedLabels.Add((otherAccount, "AccountOther"));
         account.gameObject.SetActive(false);
         panel._AccountPanel = account.gameObject;
 
@@ -123,11 +125,12 @@ public static partial class CastleScene
     }
 
     /// <summary>"Already have an account?" with the button that turns to the other view.</summary>
-    private static void SwitchRow(RectTransform view, string question, string action, Action onClick)
+    private static Text SwitchRow(RectTransform view, string question, string action, Action onClick)
     {
-        UIBuild.Label(UIBuild.Rect("Question", view, new Vector2(0, 0), new Vector2(0.46f, 0), new Vector2(0, 0), new Vector2(0, 64)), question, 30, Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+        var label = UIBuild.Label(UIBuild.Rect("Question", view, new Vector2(0, 0), new Vector2(0.46f, 0), new Vector2(0, 0), new Vector2(0, 64)), question, 30, Ink, TextAnchor.MiddleRight, FontStyle.Bold);
         var rect = UIBuild.Rect("SwitchButton", view, new Vector2(0.49f, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 68));
         UIBuild.Button(rect, action, Color.white, Cream, 30, onClick, Pic("UI/Buttons/Button_Blue"));
+        return label;
     }
 
     private static GameObject ProviderButton(RectTransform root, ConnectionPanel panel, string name, float x, string colour, string key, Action onClick)
