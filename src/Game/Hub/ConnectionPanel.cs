@@ -99,6 +99,13 @@ public sealed class ConnectionPanel : Behaviour
         CheckProviders();
     }
 
+    // A typed password does not stay in the closed pop-up.
+    protected override void OnDisable()
+    {
+        _RegisterPasswordInputField?.SetTextWithoutNotify("");
+        _LoginPasswordInputField?.SetTextWithoutNotify("");
+    }
+
     private void Initialize()
     {
         _isInitialized = true;
