@@ -240,6 +240,35 @@ public sealed class ConnectionPanelTests
         Assert.False(panel.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(ProviderIds.Google)]
+    [InlineData(ProviderIds.Facebook)]
+    [InlineData(ProviderIds.Apple)]
+    public void Closing_the_providers_sign_in_changes_nothing_and_shows_no_error(string provider)
+    {
+        using var run = new AccountRun();
+        run.Start(gold: 500);
+        run.Backend.IdentityKits[provider].Prompt = _ => Task.FromResult<string?>(null);
+        var panel = run.Open();
+        Action signIn = provider switch
+        {
+            ProviderIds.Google => panel.SignInWithGoogle,
+            ProviderIds.Facebook => panel.SignInWithFacebook,
+            _ => panel.SignInWithApple,
+        };
+
+        signIn();
+        run.Settle();
+
+        Assert.False(run.Reloaded());
+        Assert.True(run.User!.IsAnonymous);
+        Assert.Equal(run.AnonymousId, run.User.UserId);
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.False(panel._StatusLabel!.gameObject.activeSelf);
+        Assert.False(EngineObject.FindObjectOfType<LostConnection>(includeInactive: true)!.IsShown);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Fact]
     public void Linking_an_identity_of_another_account_switches_to_it_and_keeps_what_was_played_here()
     {
