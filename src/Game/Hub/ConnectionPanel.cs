@@ -552,6 +552,12 @@ public sealed class ConnectionPanel : Behaviour
     public void Disconnect()
     {
         if (IsBusy) return;
+        // An anonymous player signed out could never reach this progress again.
+        if (CurrentUser is { IsAnonymous: true })
+        {
+            Log.Warning("An anonymous player can't log out: the progress would have no account to come back to.");
+            return;
+        }
         var auth = Auth;
         if (auth == null)
         {

@@ -336,6 +336,17 @@ public sealed class ConnectionPanelTests
     }
 
     [Fact]
+    public void An_anonymous_player_cannot_log_out_and_lose_the_progress()
+    {
+        using var run = new AccountRun();
+        run.Start();
+        run.Open().Disconnect();
+        run.Frames(30);
+        Assert.False(run.Runtime.QuitRequested);
+        Assert.Equal(run.AnonymousId, run.User!.UserId);
+    }
+
+    [Fact]
     public void The_fields_are_checked_before_anything_is_sent()
     {
         using var run = new AccountRun();
