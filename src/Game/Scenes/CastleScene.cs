@@ -143,6 +143,9 @@ public static partial class CastleScene
         // Store.
         buttons.Store = BuildStore(canvas.transform, hubButtons, buttons, gate, T);
 
+        // Account.
+        buttons.ConnectionPanel = BuildConnectionPanel(canvas.transform, buttons, T);
+
         // Credits.
         var credits = UIBuild.Box("Credits", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 640));
         UIBuild.Image(credits, Color.white, Pic("UI/Panels/Credits"), raycastTarget: true);
@@ -310,6 +313,7 @@ public static partial class CastleScene
 
         // Settings.
         IconButton("SettingsButton", header, new Vector2(1, 0.5f), new Vector2(-80, 4), 96, "Grey", "Settings", null, () => buttons.DisplaySettings(true));
+        IconButton("AccountButton", header, new Vector2(1, 0.5f), new Vector2(-190, 4), 96, "Blue", "Account", null, () => buttons.DisplayConnectionPanel(true));
 
         // Offers: video and diamond under gold and stamina, video under diamonds.
         buttons.AdGoldVideoButton = Offer(offers, "AdGoldVideoButton", 230, "Video", "Gold", out buttons.GoldByVideoLabel, out buttons.VideoWatchedGold, out buttons.VideoLimitGold, () => manager.GetComponent<AdsManager>()?.PlayAdsForReward(EAdsRewards.Gold));

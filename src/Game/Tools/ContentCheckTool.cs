@@ -40,6 +40,7 @@ public static class ContentCheckTool
                       select $"{location}_{tier}{part}";
         return new Dictionary<string, IEnumerable<string>>
         {
+            [TextTables.UI] = ConnectionPanel.TextKeys,
             [TextTables.Enemies] = Enum.GetNames<EEnemy>(),
             [TextTables.Castles] = castles.ToList(),
             [TextTables.QuestsTitle] = content.Quests.Select(q => q.TitleKey).Distinct().ToList(),
