@@ -61,10 +61,15 @@ public class MainUISheet : Behaviour
     protected string Text(LocalizationID id) => _localizationManager?.GetTextByLocalizationID(id) ?? id.ToString();
 }
 
-/// <summary>A hub label with a fixed interface text, written again when the player changes the language.</summary>
+/// <summary>
+/// A hub label with a fixed interface text, written again when the player changes the language: the
+/// text of <see cref="LocalizationID"/>, or of the interface table's <see cref="Key"/> when one is set
+/// (texts that have no identifier of their own).
+/// </summary>
 public sealed class HubLocalizedLabel : Behaviour, ILocalizedLabel
 {
     public LocalizationID LocalizationID;
+    public string? Key;
     private Text? _text;
     private LocalizationManager? _localizationManager;
 
@@ -81,6 +86,7 @@ public sealed class HubLocalizedLabel : Behaviour, ILocalizedLabel
 
     public void SetLocalizationText()
     {
-        if (_text != null && _localizationManager != null) _text.text = _localizationManager.GetTextByLocalizationID(LocalizationID);
+        if (_text == null || _localizationManager == null) return;
+        _text.text = string.IsNullOrEmpty(Key) ? _localizationManager.GetTextByLocalizationID(LocalizationID) : _localizationManager.GetTextByLocalizationIDString(Key);
     }
 }

@@ -101,29 +101,6 @@ public static partial class CastleScene
     private static void KeyText(Text label, string key)
     {
         label.text = GameServices.Localization?.GetTextByLocalizationIDString(key) ?? key;
-        label.gameObject.AddComponent<KeyLocalizedLabel>().Key = key;
-    }
-}
-
-/// <summary>A label whose text is the interface table's text for a key, kept in the current language.</summary>
-public sealed class KeyLocalizedLabel : Behaviour, ILocalizedLabel
-{
-    public string Key = "";
-    private Text? _text;
-    private LocalizationManager? _localizationManager;
-
-    bool ILocalizedLabel.IsDestroyed => IsDestroyed;
-
-    protected override void Start()
-    {
-        _text = GetComponent<Text>();
-        _localizationManager = GameServices.Localization;
-        _localizationManager?.AddLocalizationText(this);
-        SetLocalizationText();
-    }
-
-    public void SetLocalizationText()
-    {
-        if (_text != null && _localizationManager != null) _text.text = _localizationManager.GetTextByLocalizationIDString(Key);
+        label.gameObject.AddComponent<HubLocalizedLabel>().Key = key;
     }
 }

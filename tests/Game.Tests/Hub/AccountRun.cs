@@ -91,18 +91,7 @@ internal sealed class AccountRun : IDisposable
 
     public bool InHub() => Scene == CastleScene.Name && GameManager.GetCastleSceneManager() is { } hub && hub.ButtonCastleSceneManager != null && Runtime.Time.frameCount > 0 && FirebaseManager.Instance?.IsWaitingForTimeout == false;
 
-    /// <summary>Steps frames of 1/60 s (the backend answers on its own thread) until the condition holds.</summary>
-    public bool StepUntil(Func<bool> condition, float maxRealSeconds = 20f)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > maxRealSeconds) return false;
-            Runtime.Step(1 / 60f);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool StepUntil(Func<bool> condition, float maxRealSeconds = 20f) => Runtime.StepUntil(condition, maxRealSeconds);
 
     /// <summary>Runs raw SQL on the backend, in queue order (to bring about a storage fault).</summary>
     public void Execute(string sql) => Backend.ExecuteForTests(sql).Soon().GetAwaiter().GetResult().Ok();

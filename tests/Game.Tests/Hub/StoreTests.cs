@@ -298,7 +298,7 @@ public class SandboxStoreTests
         f.StepUntil(() => checkout.IsOpen, "the checkout");
         Assert.True(checkout.gameObject.activeInHierarchy);
         Assert.Equal("500", checkout._Amount!.text);
-        var notice = checkout.GetComponentsInChildren<KeyLocalizedLabel>(true).Single(l => l.Key == StoreTexts.CheckoutNotice);
+        var notice = checkout.GetComponentsInChildren<HubLocalizedLabel>(true).Single(l => l.Key == StoreTexts.CheckoutNotice);
         Assert.Contains("no real money", notice.GetComponent<Rampart.Engine.UI.Text>()!.text);
 
         if (approve) checkout.Pay(); else f.Buttons.CloseFrontPanel();

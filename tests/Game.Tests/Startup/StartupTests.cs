@@ -36,18 +36,7 @@ public sealed class StartupRun : IDisposable
     public DataSnapshot Read(string path) => Backend.Database.GetAsync(path).GetAwaiter().GetResult().Value;
     public void Write(string path, string json) => Backend.Database.SetAsync(path, json).GetAwaiter().GetResult();
 
-    /// <summary>Steps frames of 1/60 s (the backend answers on its own thread) until the condition holds.</summary>
-    public bool StepUntil(Func<bool> condition, float maxRealSeconds = 20f)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > maxRealSeconds) return false;
-            Runtime.Step(1 / 60f);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool StepUntil(Func<bool> condition, float maxRealSeconds = 20f) => Runtime.StepUntil(condition, maxRealSeconds);
 
     public void Frames(int n) { for (var i = 0; i < n; i++) Runtime.Step(1 / 60f); }
 
