@@ -10,7 +10,7 @@ namespace Rampart.Game;
 /// menu book, the book itself with its tabs and the quest sheet, the settings, the warning box, the
 /// sandbox video screen, the dialogue box and the black screens.
 /// </summary>
-public static class CastleScene
+public static partial class CastleScene
 {
     public const string Name = "CastleScene";
 
@@ -115,6 +115,7 @@ public static class CastleScene
         UIBuild.Image(battleIcon, Color.white, Pic("UI/Icons/Battle")).preserveAspect = true;
         Outlined(UIBuild.Label(UIBuild.Rect("Caption", battleRect, new Vector2(0, 0.05f), new Vector2(1, 0.35f)), T(LocalizationID.GoToQuest), 38, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
         gate._HubControls.Add(battle);
+        gate._BattleButton = battle;
         var menu = IconButton("OpenMenu", hubButtons, new Vector2(1, 0), new Vector2(-420, 110), 150, "Gold", "Missions", T(LocalizationID.Missions), buttons.OpenMenuGroup);
         gate._HubControls.Add(menu);
         var unspent = Badge("UnspentPointIcon", hubButtons, new Vector2(0, 0), new Vector2(160, 165));
@@ -176,6 +177,9 @@ public static class CastleScene
 
         // Dialogue box.
         manager._DialogManager = BuildDialogBox(canvas.transform, typingText, [hubButtons.gameObject]);
+
+        // The tutorial, over the hub and the book.
+        manager._TutorialManager = buttons._TutorialManager = BuildTutorial(canvas.transform, manager, buttons, gate, mainUI, castle);
 
         // Black screens, over everything.
         manager._BlackScreen = UIBuild.BlackScreenPanel("BlackScreen", canvas.transform);
