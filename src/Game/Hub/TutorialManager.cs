@@ -38,6 +38,8 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
     public Image? _Overlay;
     /// <summary>The step the development key T starts.</summary>
     public int Index = 5;
+    /// <summary>How far the arrow's tip stands off its target's corner: this fraction of the screen's width across and of its height up or down.</summary>
+    public float ArrowDistance = 0.1f;
 
     internal DataManager? _dataManager;
     internal int _currentIndex = -1;
@@ -189,8 +191,8 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
         // The target's own scale, apart from the canvas's (which turns canvas units into pixels).
         var canvasScale = CanvasScale(target);
         var scale = target.lossyScale;
-        var ox = width * 0.1f * scale.X / canvasScale;
-        var oy = height * 0.1f * scale.Y / canvasScale;
+        var ox = width * ArrowDistance * scale.X / canvasScale;
+        var oy = height * ArrowDistance * scale.Y / canvasScale;
         var (rotation, position) = ArrowPlacement(_corners, new Vector2(width, height), ox, oy, isCastle, isSheet);
         _Arrow!.localEulerAngles = new Vector3(0, 0, rotation);
         _Arrow.position = position;

@@ -78,6 +78,10 @@ public static partial class CastleScene
         Picture(traps._UpgradeButton);
         if (missions) foreach (var row in missions!.GetComponentsInChildren<MissionRow>(true)) Picture(row._Button);
 
+        // The unspent points' number is written at the left of a wide label: the arrow points at the number itself.
+        RectTransform? unspent = null;
+        if (heroes._UnspentPoint && heroes._UnspentPoint!.transform.parent is { } line)
+            unspent = UIBuild.Rect("TutorialUnspentPoint", line, new Vector2(0.70f, 0.62f), new Vector2(0.82f, 1f));
         var tutorial = TutorialOverlay.Build(canvas, gate, book);
         RectTransform? Stat(EStat stat) => heroes._StatsGroup.FirstOrDefault(g => g._Stat == stat)?.transform as RectTransform;
         RectTransform? Tab(ESheet sheet)
@@ -100,7 +104,7 @@ public static partial class CastleScene
             S(6, "the quest sheet's go button", go, (new(0.55f, 0.55f), new(0.95f, 0.75f)), false),
             S(7, "the battle's step", null, (new(0.30f, 0.60f), new(0.85f, 0.85f)), false),
             S(8, "tap the hero", heroTarget, (new(0.40f, 0.55f), new(0.90f, 0.80f)), false),
-            S(9, "the unspent points", heroes._UnspentPoint ? heroes._UnspentPoint!.rectTransform : null, LowRight, true),
+            S(9, "the unspent points", unspent, LowRight, true),
             S(10, "AttackDamage", Stat(EStat.AttackDamage), LowRight, true),
             S(11, "AttackSpeed", Stat(EStat.AttackSpeed), LowRight, true),
             S(12, "CriticalChance", Stat(EStat.CriticalChance), LowRight, true),

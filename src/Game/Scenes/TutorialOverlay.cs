@@ -15,6 +15,9 @@ public static class TutorialOverlay
     /// <summary>The arrow's bobbing, in reference pixels: the world motion of 0.3 units each way at 0.75 units a second, on a 10-unit-high view.</summary>
     internal const float ArrowTravel = 32f, ArrowSpeed = 81f;
 
+    /// <summary>How far the arrow's tip stands off its target's corner, as a fraction of the screen.</summary>
+    internal const float ArrowDistance = 0.05f;
+
     public static TutorialManager Build(Transform canvas, InteractableManager gate, MainUIManager? book)
     {
         var root = UIBuild.Fill("Tutorial", canvas);
@@ -23,6 +26,8 @@ public static class TutorialOverlay
         tutorial._Overlay = veil;
         tutorial._InteractableManager = gate;
         tutorial._MainUIManager = book;
+        // A tenth of a wide screen leaves the tip over the neighbouring controls; a twentieth keeps it by its target.
+        tutorial.ArrowDistance = ArrowDistance;
 
         var frame = UIBuild.Rect("TextFrame", root, new Vector2(0.2f, 0.45f), new Vector2(0.8f, 0.7f));
         UIBuild.Image(frame, Color.white, GameScene.Picture("UI/Tutorial/TextFrame"));

@@ -321,8 +321,8 @@ public class HubTutorialTests
         Assert.True(arrow.gameObject.activeInHierarchy);
         Assert.Equal(20, arrow.localEulerAngles.Z, 1);
         var place = arrow.GetComponent<MoveBackAndForth>()!._initialPosition;
-        Assert.Equal(corners[0].X - 192, place.X, 0);
-        Assert.Equal(corners[0].Y - 108, place.Y, 0);
+        Assert.Equal(corners[0].X - 1920 * TutorialOverlay.ArrowDistance, place.X, 0);
+        Assert.Equal(corners[0].Y - 1080 * TutorialOverlay.ArrowDistance, place.Y, 0);
         Assert.False(Presses.Overlap(tutorial._TextFrame!, row));
 
         Presses.On(f, row);
