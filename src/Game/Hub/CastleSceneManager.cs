@@ -93,14 +93,16 @@ public sealed class CastleSceneManager : GameManager
         if (camera == null) return;
         var world = camera.ScreenToWorldPoint(new System.Numerics.Vector3(screen, 0));
         var at = new System.Numerics.Vector2(world.X, world.Y);
+        // The nearest tap zone under the pointer is the one tapped: the hero stands in front of the castle.
+        var heroShown = _mainHero && _mainHero!.gameObject.activeInHierarchy;
         Collider2D? hero = null, castle = null;
         foreach (var hit in Physics2D.OverlapPointAll(at))
         {
-            if (hero == null && hit.CompareTag(Tags.Hero)) hero = hit;
-            if (castle == null && hit.CompareTag(Tags.Castle)) castle = hit;
+            if (hit.CompareTag(Tags.Hero) && heroShown) { hero = hit; break; }
+            if (hit.CompareTag(Tags.Castle)) { castle = hit; break; }
         }
         var step = tutorial?.CurrentIndex ?? -1;
-        if (hero != null && _mainHero && _mainHero!.gameObject.activeInHierarchy && (!tutorialShown || step is 8 or 18))
+        if (hero != null && (!tutorialShown || step is 8 or 18))
         {
             if (InteractableManager != null) InteractableManager.IsInteractable = false;
             _ButtonCastleSceneManager?.OpenSheetGroup(ESheet.Heroes);

@@ -153,20 +153,20 @@ public sealed class MainUIManager : Singleton<MainUIManager>
     private void CallTuto24()
     {
         var row = (GetMainUISheet(ESheet.Spells) as SpellSheet)?.GetFirstRectTransformSpell();
-        CallTutoOnFirstRow(24, row, row != null && row.GetComponent<SpellRow>() is { IsLocked: false });
+        CallTutoOnFirstRow(24, row != null && row.GetComponent<SpellRow>() is { IsLocked: false });
     }
 
     private void CallTuto25()
     {
         var row = (GetMainUISheet(ESheet.Traps) as TrapSheet)?.GetFirstRectTransformTrap();
-        CallTutoOnFirstRow(25, row, row != null && row.GetComponent<TrapRow>() is { IsLocked: false });
+        CallTutoOnFirstRow(25, row != null && row.GetComponent<TrapRow>() is { IsLocked: false });
     }
 
     /// <summary>
     /// Shows the step that points at the sheet's first row. A row that cannot be chosen yet would leave
     /// the book locked under a step nobody can finish, so the step waits for a later opening instead.
     /// </summary>
-    private static void CallTutoOnFirstRow(int index, RectTransform? row, bool canBeChosen)
+    private static void CallTutoOnFirstRow(int index, bool canBeChosen)
     {
         var tutorial = GameManager.Instance?.TutorialManager;
         if (tutorial == null) return;
@@ -176,7 +176,6 @@ public sealed class MainUIManager : Singleton<MainUIManager>
             if (tutorial is TutorialManager shown && shown.gameObject.activeSelf) shown.HideAndUnlock();
             return;
         }
-        _ = row;
         tutorial.gameObject.SetActive(true);
         tutorial.SetTutorial(index, true);
     }

@@ -24,6 +24,7 @@ public static partial class CastleScene
         // tap on the hero lock every collider, and the hub's own rules keep the hero out of the other steps.
         var heroZone = new GameObject("HeroTapZone") { tag = Tags.Hero };
         heroZone.transform.SetParent(castle._MainHeroPosition ?? castle.transform, false);
+        heroZone.transform.localPosition = new Vector3(0, 0, -1);
         var heroCollider = heroZone.AddComponent<BoxCollider2D>();
         heroCollider.size = CastleSceneManager.HeroTapArea;
         heroCollider.offset = new Vector2(0, CastleSceneManager.HeroTapMiddleY);

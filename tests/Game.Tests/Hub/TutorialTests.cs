@@ -445,16 +445,67 @@ public class HubTutorialTests
         Assert.False(tutorial.gameObject.activeSelf);
     }
 
-    [Fact]
-    public void A_first_spell_that_cannot_be_chosen_yet_keeps_step_24_for_later_and_locks_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_spell_that_cannot_be_chosen_yet_keeps_step_24_for_later_and_locks_nothing(bool fromStep19)
     {
         using var f = new HubFixture(d => d.Gold = 0);
         foreach (var spell in f.Hub.MainHero!.SpellGroups) spell.SpellConfig.UnlockLevel = 99;
-        f.Buttons.OpenSheetGroup(ESheet.Spells);
+        var tutorial = Tutorial(f);
+        if (fromStep19)
+        {
+            f.Hub.MainHero.Level = 4;
+            f.Data.AddTutoPartsPlayed(Enumerable.Range(8, 10).ToList());
+            f.Hub.LauchTutorialAndDialogs();
+            Assert.Equal(18, tutorial.CurrentIndex);
+            Presses.OnWorld(f, f.Hub.MainHero.transform.position + new Vector3(0, 0.8f, 0));
+            Assert.Equal(19, tutorial.CurrentIndex);
+            Presses.On(f, (RectTransform)f.Book._LeftBookmarks[f.Book.GetUpgradeSheetsColorIndex(ESheet.Spells)].transform);
+        }
+        else f.Buttons.OpenSheetGroup(ESheet.Spells);
         f.Seconds(0.1f);
-        Assert.False(Tutorial(f).gameObject.activeSelf);
+        Assert.True(f.Book.GetMainUISheet(ESheet.Spells)!._SubtitleSection!.activeSelf);
+        Assert.False(tutorial.gameObject.activeSelf);
+        Assert.DoesNotContain(18, f.Data.TutoPartsPlayed!);
         Assert.All(Gate(f)._FrontCanvasButtons, b => Assert.True(b.interactable));
         f.Buttons.QuitFrontCanvas();
         Assert.False(f.Book.IsOpen);
+    }
+
+    [Theory]
+    // Step shown, what is tapped, whether its sheet opens, the step after.
+    [InlineData(4, "castle", false, 4)]
+    [InlineData(4, "hero", false, 4)]
+    [InlineData(8, "castle", false, 8)]
+    [InlineData(20, "hero", false, 20)]
+    [InlineData(18, "hero", true, 19)]
+    [InlineData(22, "castle", true, 23)]
+    public void During_the_tutorial_the_hero_and_the_castle_answer_only_at_the_steps_that_ask_for_them(int step, string tapped, bool opens, int after)
+    {
+        using var f = new HubFixture(d => { d.Gold = 0; d.AddTutoPartsPlayed(Enumerable.Range(8, 10).Append(20).Append(21).ToList()); });
+        var tutorial = Tutorial(f);
+        tutorial.gameObject.SetActive(true);
+        tutorial.SetTutorial(step, step is not (20 or 22));
+        f.Step();
+        var at = tapped == "hero" ? f.Hub.MainHero!.transform.position + new Vector3(0, 0.8f, 0) : f.Hub.Castle!.transform.position + new Vector3(1.2f, -2f, 0);
+        Presses.OnWorld(f, at);
+        Assert.Equal(opens, f.Book.IsOpen);
+        Assert.Equal(after, tutorial.CurrentIndex);
+    }
+
+    [Fact]
+    public void Space_presses_the_overlay_like_a_tap()
+    {
+        using var f = new HubFixture();
+        var tutorial = Tutorial(f);
+        tutorial.gameObject.SetActive(true);
+        tutorial.SetTutorial(1, true);
+        f.Step(2);
+        f.Runtime.Input.Queue(new InputEvent.KeyDown(KeyCode.Space));
+        f.Step();
+        f.Runtime.Input.Queue(new InputEvent.KeyUp(KeyCode.Space));
+        f.Step();
+        Assert.Equal(2, tutorial.CurrentIndex);
     }
 }
