@@ -31,7 +31,7 @@ public static class TutorialOverlay
 
         var frame = UIBuild.Rect("TextFrame", root, new Vector2(0.2f, 0.45f), new Vector2(0.8f, 0.7f));
         UIBuild.Image(frame, Color.white, GameScene.Picture("UI/Tutorial/TextFrame"));
-        var text = UIBuild.Label(UIBuild.Rect("Text", frame, Vector2.Zero, Vector2.One, new Vector2(56, 40), new Vector2(-56, -40)), "", 38, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var text = UIBuild.Label(UIBuild.Rect("Text", frame, Vector2.Zero, Vector2.One, new Vector2(44, 24), new Vector2(-44, -24)), "", 34, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
         tutorial._TextFrame = frame;
         tutorial._Text = text;
