@@ -188,7 +188,10 @@ internal sealed class CampaignModel
 
     private JsonObject Page(int volume, JsonObject chapter, int page, int pages, string difficulty, string name)
     {
-        var settings = _input["Difficulties"]![difficulty]!;
+        // A chapter may replace some of a difficulty's settings for its pages ("Difficulties" in the chapter).
+        var settings = _input["Difficulties"]![difficulty]!.DeepClone().AsObject();
+        if (chapter["Difficulties"]?[difficulty] is JsonObject own)
+            foreach (var (key, value) in own) settings[key] = value?.DeepClone();
         var family = chapter["Family"]!.AsArray().Select(k => (string)k!).ToList();
         var pageLevel = (int)chapter["Level"]! + (int)MathF.Floor((float)chapter["LevelRise"]! * (page - 1));
         var (addMin, addMax) = ((int)settings["Levels"]![0]!, (int)settings["Levels"]![1]!);

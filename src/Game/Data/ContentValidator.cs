@@ -10,7 +10,7 @@ public delegate IEnumerable<string> ContentCheck(string contentRoot, GameContent
 /// </summary>
 public sealed class ContentValidator
 {
-    private readonly List<ContentCheck> _checks = [CheckGameConfig, CheckCharacterConfig, CheckMissionConfig, CheckQuests, CheckSpells, CheckTraps];
+    private readonly List<ContentCheck> _checks = [CheckGameConfig, CheckCharacterConfig, CheckMissionConfig, CheckQuests, CheckSpells, CheckTraps, CheckStore, CheckAdverts];
 
     /// <summary>Adds a check run after the built-in ones.</summary>
     public ContentValidator Add(ContentCheck check)
@@ -284,5 +284,39 @@ public sealed class ContentValidator
         }
         foreach (var group in content.Traps.Where(t => !string.IsNullOrWhiteSpace(t.ID)).GroupBy(t => t.ID, StringComparer.Ordinal).Where(g => g.Count() > 1))
             yield return $"{TrapFile(group.Last())}: the ID \"{group.Key}\" is also the ID of {string.Join(", ", group.SkipLast(1).Select(TrapFile))}";
+    }
+
+    private static IEnumerable<string> CheckStore(string root, GameContent content)
+    {
+        const string file = GameContent.StoreConfigFile;
+        var c = content.StoreConfig;
+        if (string.IsNullOrWhiteSpace(c.CurrencySymbol)) yield return $"{file}: CurrencySymbol is empty; the prices need their currency";
+        for (var i = 0; i < c.StoreProducts.Count; i++)
+        {
+            var p = c.StoreProducts[i];
+            var where = $"{file}: StoreProducts[{i}]";
+            if (!Enum.IsDefined(p.EStoreItem)) yield return $"{where} names the pack {(int)p.EStoreItem}, which does not exist";
+            if (string.IsNullOrWhiteSpace(p.ProductID) || p.ProductID.Any(char.IsWhiteSpace))
+                yield return $"{where} ({p.EStoreItem}) has the product identifier \"{p.ProductID}\"; it must be a word without spaces";
+            if (p.Amount < 1) yield return $"{where} ({p.EStoreItem}) gives {p.Amount} diamonds; a pack gives at least 1";
+            if (!(float.IsFinite(p.Price) && p.Price > 0) || MathF.Abs(p.Price * 100 - MathF.Round(p.Price * 100)) > 0.001f)
+                yield return $"{where} ({p.EStoreItem}) costs {p.Price}; a price is more than 0, in whole cents";
+        }
+        foreach (var item in Enum.GetValues<EStoreItem>())
+        {
+            var count = c.StoreProducts.Count(p => p.EStoreItem == item);
+            if (count == 0) yield return $"{file}: StoreProducts has no entry for the pack {item}; its tile would sell nothing";
+            else if (count > 1) yield return $"{file}: StoreProducts has {count} entries for the pack {item}; only the first is shown";
+        }
+        foreach (var group in c.StoreProducts.Where(p => !string.IsNullOrWhiteSpace(p.ProductID)).GroupBy(p => p.ProductID, StringComparer.Ordinal).Where(g => g.Count() > 1))
+            yield return $"{file}: the product identifier \"{group.Key}\" is used by {string.Join(", ", group.Select(p => p.EStoreItem))}; each pack needs its own, or one purchase would credit both";
+    }
+
+    private static IEnumerable<string> CheckAdverts(string root, GameContent content)
+    {
+        const string file = GameContent.AdvertsConfigFile;
+        var c = content.AdvertsConfig;
+        foreach (var (name, value) in new[] { ("AndroidGameId", c.AndroidGameId), ("IOsGameId", c.IOsGameId), ("AndroidAdUnitId", c.AndroidAdUnitId), ("IOsAdUnitId", c.IOsAdUnitId) })
+            if (string.IsNullOrWhiteSpace(value)) yield return $"{file}: {name} is empty; the advert service needs it";
     }
 }

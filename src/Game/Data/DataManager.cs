@@ -28,6 +28,9 @@ public partial class DataManager : ILanguageHolder
     public MissionConfig _MissionConfig = new();
     /// <summary>The stat tables; held here so the whole content can be handed over in one piece.</summary>
     public CharacterConfig _CharacterConfig = new();
+    /// <summary>The store's packs and the rewarded-video identifiers, read with the rest of the content.</summary>
+    public StoreConfig _StoreConfig = new();
+    public AdvertsConfig _AdvertsConfig = new();
 
     private List<Location> _locationsUnlocked = new();
     private Location _currentLocation = Location.Lesname;
@@ -143,6 +146,8 @@ public partial class DataManager : ILanguageHolder
         _GameConfig = content.GameConfig;
         _MissionConfig = content.MissionConfig;
         _CharacterConfig = content.CharacterConfig;
+        _StoreConfig = content.StoreConfig;
+        _AdvertsConfig = content.AdvertsConfig;
         _quests = content.Quests;
         _spells = content.Spells;
         _traps = content.Traps;

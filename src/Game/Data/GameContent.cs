@@ -12,6 +12,8 @@ public sealed class GameContent
     public const string GameConfigFile = "GameConfig.json";
     public const string CharacterConfigFile = "CharacterConfig.json";
     public const string MissionConfigFile = "MissionConfig.json";
+    public const string StoreConfigFile = "Store.json";
+    public const string AdvertsConfigFile = "Adverts.json";
     public const string QuestsFolder = "Quests";
     public const string SpellsFolder = "Spells";
     public const string TrapsFolder = "Traps";
@@ -19,6 +21,10 @@ public sealed class GameContent
     public GameConfig GameConfig = new();
     public CharacterConfig CharacterConfig = new();
     public MissionConfig MissionConfig = new();
+    /// <summary>The diamond packs of the store.</summary>
+    public StoreConfig StoreConfig = new();
+    /// <summary>The rewarded-video identifiers.</summary>
+    public AdvertsConfig AdvertsConfig = new();
     /// <summary>The quest catalogue, in ordinal order of file names.</summary>
     public List<Quest> Quests = new();
     /// <summary>The spell catalogue, in ordinal order of file names.</summary>
@@ -37,6 +43,8 @@ public sealed class GameContent
         content.GameConfig = ReadConfig<GameConfig>(contentRoot, GameConfigFile, report) ?? new GameConfig();
         content.CharacterConfig = ReadConfig<CharacterConfig>(contentRoot, CharacterConfigFile, report) ?? new CharacterConfig();
         content.MissionConfig = ReadConfig<MissionConfig>(contentRoot, MissionConfigFile, report) ?? new MissionConfig();
+        content.StoreConfig = ReadConfig<StoreConfig>(contentRoot, StoreConfigFile, report) ?? new StoreConfig();
+        content.AdvertsConfig = ReadConfig<AdvertsConfig>(contentRoot, AdvertsConfigFile, report) ?? new AdvertsConfig();
 
         foreach (var (name, file, path) in ListFolder(contentRoot, QuestsFolder, report))
         {

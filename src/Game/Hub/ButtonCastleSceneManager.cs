@@ -19,7 +19,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     public Button? AdGoldVideoButton, AdGoldDiamondButton, AdStaminaVideoButton, AdStaminaDiamondButton, AdDiamondVideoButton;
     public Text? VideoWatchedGold, VideoWatchedStamina, VideoWatchedDiamond, VideoLimitGold, VideoLimitStamina, VideoLimitDiamond;
     public Text? GoldByVideoLabel, DiamondForGoldLabel, GoldByDiamondLabel, StaminaByVideoLabel, DiamondForStaminaLabel, StaminaByDiamondLabel, DiamondByVideoLabel;
-    /// <summary>The sandbox video screen the embedded video service plays on.</summary>
+    /// <summary>The sandbox video screen the embedded video service plays on (<see cref="AdsManager"/> hands it over).</summary>
     public SandboxVideoScreen? VideoScreen;
 
     private DataManager? _dataManager;
@@ -182,6 +182,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
 
     public void AdsWatchedForGold()
     {
+        if (_goldPopUpDisplayed) ToggleGoldPopUp();
         var data = _dataManager;
         if (data == null || Shown(GoldByVideoLabel, "gold") is not { } gold) return;
         data.QuantityAdsVideoWatched -= 1;
@@ -190,6 +191,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
 
     public void AdsWatchedForStamina()
     {
+        if (_staminaPopUpDisplayed) ToggleStaminaPopUp();
         var data = _dataManager;
         if (data == null || Shown(StaminaByVideoLabel, "stamina") is not { } stamina) return;
         data.QuantityAdsVideoWatched -= 1;
@@ -198,59 +200,12 @@ public sealed class ButtonCastleSceneManager : Behaviour
 
     public void AdsWatchedForDiamond()
     {
+        if (_diamondPopUpDisplayed) ToggleDiamondPopUp();
         var data = _dataManager;
         if (data == null || Shown(DiamondByVideoLabel, "diamonds") is not { } diamonds) return;
         data.QuantityAdsVideoWatched -= 1;
         data.Diamond += diamonds;
         data.SavePlayerData();
-    }
-
-    /// <summary>
-    /// A video offer's button: closes the pop-up and plays a rewarded video; the reward is granted only
-    /// when the video was watched to the end.
-    /// </summary>
-    public void PlayAdsForReward(AdCategory category)
-    {
-        var videos = FirebaseManager.Instance?.Services?.RewardedVideos ?? Runtime.Current?.TryGetService<IOnlineServices>()?.RewardedVideos;
-        if (videos is EmbeddedRewardedVideos embedded && embedded.Player == null && VideoScreen) embedded.Player = VideoScreen!.Play;
-        if (videos == null)
-        {
-            Log.Warning("Couldn't find the rewarded video service.");
-            return;
-        }
-        // The amounts are read from the labels now, before the pop-up closes.
-        Action grant = category switch
-        {
-            AdCategory.Gold => AdsWatchedForGold,
-            AdCategory.Stamina => AdsWatchedForStamina,
-            AdCategory.Diamond => AdsWatchedForDiamond,
-            _ => () => { },
-        };
-        var placement = "rewarded_" + category.ToString().ToLowerInvariant();
-        HideAllPopUp(AdCategory.None);
-        var dispatcher = Runtime.Current?.Dispatcher;
-        _ = Watch();
-
-        async Task Watch()
-        {
-            var finished = false;
-            try
-            {
-                if (!videos.IsInitialized) await videos.InitializeAsync("rampart").ConfigureAwait(false);
-                var shown = await videos.ShowAsync(placement).ConfigureAwait(false);
-                finished = shown.Succeeded && shown.Value == VideoShowResult.Finished;
-            }
-            catch (Exception e)
-            {
-                Log.Error("Couldn't play the video at " + placement + ": " + e.Message);
-            }
-            void Apply()
-            {
-                if (finished) grant();
-                else Log.Info("The video at " + placement + " was not watched to the end; no reward.");
-            }
-            if (dispatcher != null) dispatcher.Post(Apply); else Apply();
-        }
     }
 
     // ---- Book and panels ------------------------------------------------------------------------
@@ -319,6 +274,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     public void CloseFrontPanel()
     {
         if (VideoScreen && VideoScreen!.gameObject.activeSelf) return;
+        if (StoreManager.Instance?._Checkout is { IsOpen: true } checkout) { checkout.Decline(); return; }
         if (WarningMessage && WarningMessage!.activeSelf) { CloseWarningMessage(); return; }
         if (Credits && Credits!.activeSelf) { DisplayCredits(false); return; }
         if (_goldPopUpDisplayed) { ToggleGoldPopUp(); return; }
@@ -334,7 +290,11 @@ public sealed class ButtonCastleSceneManager : Behaviour
 
     public void DisplaySettings(bool display) => DisplayPanel(Settings, display);
     public void DisplayConnectionPanel(bool display) => DisplayPanel(ConnectionPanel, display);
-    public void DisplayStore(bool display) => DisplayPanel(Store, display);
+    public void DisplayStore(bool display)
+    {
+        if (display) StoreManager.Instance?.ClearMessage();
+        DisplayPanel(Store, display);
+    }
 
     private void DisplayPanel(GameObject? panel, bool display)
     {

@@ -244,7 +244,7 @@ public sealed class MissionsSheet : MainUISheet
         var entry = r.HeroLevels.FirstOrDefault(e => e.EHero == eHero);
         if (entry == null) r.HeroLevels.Add(entry = new HeroLevelsRewardsClaimed(eHero));
         entry.RewardsClaimed++;
-    }, c => c.HeroLevelsThreshold.Rewards, "hero", "level");
+    }, c => c.HeroLevelsThreshold.Rewards, "hero", "level", secondFirst: true);
 
     private void EnemyExterminationClaim(EEnemy eEnemy, MissionRow missionRow)
     {
@@ -258,7 +258,7 @@ public sealed class MissionsSheet : MainUISheet
     }
 
     /// <summary>Pays an achievement row once: a row not claimable, or already claimed since it was made, pays nothing.</summary>
-    private void ClaimAchievement(MissionRow? row, Action<RewardsClaimed> record, Func<MissionConfig, int> reward, string name1, string? name2 = null)
+    private void ClaimAchievement(MissionRow? row, Action<RewardsClaimed> record, Func<MissionConfig, int> reward, string name1, string? name2 = null, bool secondFirst = false)
     {
         var data = _dataManager ?? GameServices.Data;
         var claimed = data?.RewardsClaimed;
@@ -271,6 +271,8 @@ public sealed class MissionsSheet : MainUISheet
         }
         var parameters = new List<AnalyticsParameter> { AnalyticsParameter.Of("reward", row.RewardName), AnalyticsParameter.Of(name1, row.RewardParameter1) };
         if (name2 != null) parameters.Add(AnalyticsParameter.Of(name2, row.RewardParameter2));
+        // The hero-level row keeps the hero first, but the event names its level first, then the hero.
+        if (secondFirst && parameters.Count == 3) (parameters[1], parameters[2]) = (parameters[2], parameters[1]);
         GameServices.LogEvent("reward_claimed", parameters.ToArray());
         record(claimed);
         data.AddDiamond(reward(config));

@@ -208,15 +208,23 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         }
     }
 
-    /// <summary>Signs in to the account that owns the credential and reloads the game with its profile.</summary>
-    public void SignInUserWithExistingAccount(AuthCredential credential)
+    /// <summary>
+    /// Signs in to the account that owns the credential and reloads the game with its profile. A failed
+    /// sign-in leaves the current account as it is; <paramref name="onFailed"/> hears of it.
+    /// </summary>
+    public void SignInUserWithExistingAccount(AuthCredential credential, Action<OnlineResult>? onFailed = null)
     {
         var auth = _auth ?? FindServices()?.Auth;
-        if (auth == null) { Log.Error("SignInWithCredentialAsync encountered an error: no authentication service"); return; }
+        if (auth == null)
+        {
+            Log.Error("SignInWithCredentialAsync encountered an error: no authentication service");
+            onFailed?.Invoke(OnlineResult.Fail(OnlineError.Unavailable, "no authentication service"));
+            return;
+        }
         auth.SignInWithCredentialAsync(credential).ThenOnMainThread(result =>
         {
-            if (result.Error == OnlineError.Cancelled) { Log.Error("SignInWithCredentialAsync was canceled."); return; }
-            if (result.Failed) { Log.Error("SignInWithCredentialAsync encountered an error: " + result.Message); return; }
+            if (result.Error == OnlineError.Cancelled) { Log.Error("SignInWithCredentialAsync was canceled."); onFailed?.Invoke(result); return; }
+            if (result.Failed) { Log.Error("SignInWithCredentialAsync encountered an error: " + result.Message); onFailed?.Invoke(result); return; }
             _currentUser = result.Value;
             Log.Info(string.Format("User signed in successfully: {0} ({1})", _currentUser.DisplayName, _currentUser.UserId));
             (_dataManager ?? DataManager.Instance)?.LoadPlayerData(true);

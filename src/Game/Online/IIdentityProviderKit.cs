@@ -11,6 +11,12 @@ public interface IIdentityProviderKit
 
     bool IsInitialized { get; }
 
+    /// <summary>
+    /// Whether the kit can run a sign-in on this machine. The account pop-up offers a provider's button
+    /// only while its kit is available, rather than a button that can only fail.
+    /// </summary>
+    bool IsAvailable { get; }
+
     Task<OnlineResult> InitializeAsync();
 
     /// <summary>

@@ -45,9 +45,9 @@ public static partial class CastleScene
         var header = badge.parent!;
         var counters = UIBuild.Rect("TutorialCounters", header, new Vector2(0, 0), new Vector2(0, 1), new Vector2(30, 10), new Vector2(1470, -6));
         var money = UIBuild.Rect("TutorialMoney", header, new Vector2(0, 0), new Vector2(0, 1), new Vector2(215, 16), new Vector2(925, -8));
-        foreach (var slot in new[] { goldSlot, diamondSlot, staminaSlot })
-            if (slot.GetComponent<Button>() is { } b) gate._CanvasButtons.Add(b);
-        if (header.Find("SettingsButton")?.GetComponent<Button>() is { } settings) gate._CanvasButtons.Add(settings);
+        // Every button of the header: the counters' pop-ups, the account and the settings.
+        foreach (var child in header.Children())
+            if (child.GetComponent<Button>() is { } b && !gate._CanvasButtons.Contains(b)) gate._CanvasButtons.Add(b);
         if (canvas.Find("ResetZone")?.GetComponent<Button>() is { } reset) gate._CanvasButtons.Add(reset);
         foreach (var offer in new[] { buttons.AdGoldVideoButton, buttons.AdGoldDiamondButton, buttons.AdStaminaVideoButton, buttons.AdStaminaDiamondButton, buttons.AdDiamondVideoButton })
             if (offer && offer!.targetGraphic is Image face) gate._CanvasImages.Add(face);

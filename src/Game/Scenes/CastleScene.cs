@@ -141,6 +141,12 @@ public static partial class CastleScene
         // Settings.
         buttons.Settings = BuildSettings(canvas.transform, manager, buttons, T, out var typingText);
 
+        // Store.
+        buttons.Store = BuildStore(canvas.transform, hubButtons, buttons, gate, T);
+
+        // Account.
+        buttons.ConnectionPanel = BuildConnectionPanel(canvas.transform, buttons, T);
+
         // Credits.
         var credits = UIBuild.Box("Credits", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 640));
         UIBuild.Image(credits, Color.white, Pic("UI/Panels/Credits"), raycastTarget: true);
@@ -174,6 +180,7 @@ public static partial class CastleScene
 
         // Sandbox video screen.
         buttons.VideoScreen = BuildVideoScreen(canvas.transform, T);
+        BuildAds(managerObject, buttons.VideoScreen);
 
         // Dialogue box.
         manager._DialogManager = BuildDialogBox(canvas.transform, typingText, [hubButtons.gameObject]);
@@ -310,12 +317,13 @@ public static partial class CastleScene
 
         // Settings.
         IconButton("SettingsButton", header, new Vector2(1, 0.5f), new Vector2(-80, 4), 96, "Grey", "Settings", null, () => buttons.DisplaySettings(true));
+        IconButton("AccountButton", header, new Vector2(1, 0.5f), new Vector2(-190, 4), 96, "Blue", "Account", null, () => buttons.DisplayConnectionPanel(true));
 
         // Offers: video and diamond under gold and stamina, video under diamonds.
-        buttons.AdGoldVideoButton = Offer(offers, "AdGoldVideoButton", 230, "Video", "Gold", out buttons.GoldByVideoLabel, out buttons.VideoWatchedGold, out buttons.VideoLimitGold, () => buttons.PlayAdsForReward(AdCategory.Gold));
+        buttons.AdGoldVideoButton = Offer(offers, "AdGoldVideoButton", 230, "Video", "Gold", out buttons.GoldByVideoLabel, out buttons.VideoWatchedGold, out buttons.VideoLimitGold, () => manager.GetComponent<AdsManager>()?.PlayAdsForReward(EAdsRewards.Gold));
         buttons.AdGoldDiamondButton = Offer(offers, "AdGoldDiamondButton", 540, "Diamond", "Gold", out buttons.GoldByDiamondLabel, out buttons.DiamondForGoldLabel, out _, buttons.SpendDiamondForGold);
-        buttons.AdDiamondVideoButton = Offer(offers, "AdDiamondVideoButton", 780, "Video", "Diamond", out buttons.DiamondByVideoLabel, out buttons.VideoWatchedDiamond, out buttons.VideoLimitDiamond, () => buttons.PlayAdsForReward(AdCategory.Diamond));
-        buttons.AdStaminaVideoButton = Offer(offers, "AdStaminaVideoButton", 1100, "Video", "Stamina", out buttons.StaminaByVideoLabel, out buttons.VideoWatchedStamina, out buttons.VideoLimitStamina, () => buttons.PlayAdsForReward(AdCategory.Stamina));
+        buttons.AdDiamondVideoButton = Offer(offers, "AdDiamondVideoButton", 780, "Video", "Diamond", out buttons.DiamondByVideoLabel, out buttons.VideoWatchedDiamond, out buttons.VideoLimitDiamond, () => manager.GetComponent<AdsManager>()?.PlayAdsForReward(EAdsRewards.Diamond));
+        buttons.AdStaminaVideoButton = Offer(offers, "AdStaminaVideoButton", 1100, "Video", "Stamina", out buttons.StaminaByVideoLabel, out buttons.VideoWatchedStamina, out buttons.VideoLimitStamina, () => manager.GetComponent<AdsManager>()?.PlayAdsForReward(EAdsRewards.Stamina));
         buttons.AdStaminaDiamondButton = Offer(offers, "AdStaminaDiamondButton", 1410, "Diamond", "Stamina", out buttons.StaminaByDiamondLabel, out buttons.DiamondForStaminaLabel, out _, buttons.SpendDiamondForStamina);
     }
 

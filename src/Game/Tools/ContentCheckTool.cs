@@ -40,6 +40,7 @@ public static class ContentCheckTool
                       select $"{location}_{tier}{part}";
         return new Dictionary<string, IEnumerable<string>>
         {
+            [TextTables.UI] = ConnectionPanel.TextKeys,
             [TextTables.Enemies] = Enum.GetNames<EEnemy>(),
             [TextTables.Castles] = castles.ToList(),
             [TextTables.QuestsTitle] = content.Quests.Select(q => q.TitleKey).Distinct().ToList(),
@@ -47,6 +48,7 @@ public static class ContentCheckTool
             [TextTables.Traps] = Enum.GetNames<ETrap>(),
             [TextTables.Tuto] = Enumerable.Range(0, TutorialTexts).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList(),
             [TextTables.Dialog] = dialogues,
+            [TextTables.UI] = StoreTexts.Keys,
         };
     }
 

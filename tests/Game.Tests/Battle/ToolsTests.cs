@@ -72,4 +72,24 @@ public sealed class CampaignSimulationTests
         var result = BattleSimulation.RunOne(new SimulationSettings(quest, ContentRoot: Path.Combine(dir!.FullName, "content"), MaxSeconds: 300), 3);
         Assert.True(result.Won, result.ToJson());
     }
+
+    [Fact]
+    public void A_campaign_battle_line_reads_back_whole_with_what_stood_at_the_wall()
+    {
+        // The players of a campaign are played in child processes and read back from their lines.
+        var lost = new CampaignBattle(DifficultyQuest.Hard, 2, 17, "2-3-05_H", 3, false, false, 0, 66.5f, 3000, 4500, 18, 19, 9,
+            new Dictionary<string, int> { ["MultiShot"] = 10 }, new Dictionary<string, int> { ["SpikeTrap"] = 7 },
+            [new Purchase("Castle", 9, 5900)], new Dictionary<string, int> { ["Holo"] = 3, ["Grakk"] = 1 });
+        var won = lost with { Won = true, Stars = 2, Standing = new Dictionary<string, int>() };
+
+        var back = CampaignBattleReader.TryRead(lost.ToJson());
+        var backWon = CampaignBattleReader.TryRead(won.ToJson());
+
+        Assert.NotNull(back);
+        Assert.Equal(lost.ToJson(), back!.ToJson());
+        Assert.Equal(3, back.Standing["Holo"]);
+        Assert.DoesNotContain("standing", won.ToJson());
+        Assert.Empty(backWon!.Standing);
+        Assert.Null(CampaignBattleReader.TryRead("{\"road\":\"Hard\",\"player\":"));
+    }
 }

@@ -164,7 +164,7 @@ public class ContentTests
             Assert.Empty(content.Quests);
             Assert.Empty(content.Spells);
             Assert.Empty(content.Traps);
-            Assert.Equal(6, problems.Count);
+            Assert.Equal(8, problems.Count);
         }
         finally { Directory.Delete(root, true); }
     }

@@ -38,6 +38,14 @@ public class ContentValidatorTests
         { "Traps/SupportArcher Config.json", "\"ID\": \"trap-archers\"", "\"ID\": \"trap-archers\", \"NextArcherLevel\": 0", "Traps/SupportArcher Config.json: NextArcherLevel is 0" },
         { "Traps/SpikeTrap Config.json", "\"ID\": \"trap-spikes\"", "\"ID\": \"trap-spikes\", \"NextSpriteLevel\": -1", "Traps/SpikeTrap Config.json: NextSpriteLevel is -1" },
         { "Traps/SupportArcher Config.json", "\"Enum\": \"SupportArcher\"", "\"Enum\": \"SpikeTrap\"", "Traps: there is no SupportArcher trap" },
+        { "Store.json", "\"EStoreItem\": \"buy_5000_diamonds\"", "\"EStoreItem\": \"buy_2000_diamonds\"", "Store.json: StoreProducts has no entry for the pack buy_5000_diamonds" },
+        { "Store.json", "\"ProductID\": \"buy_5000_diamonds\"", "\"ProductID\": \"buy_500_diamonds\"", "Store.json: the product identifier \"buy_500_diamonds\" is used by buy_500_diamonds, buy_5000_diamonds" },
+        { "Store.json", "\"ProductID\": \"buy_2000_diamonds\"", "\"ProductID\": \"buy 2000\"", "Store.json: StoreProducts[1] (buy_2000_diamonds) has the product identifier \"buy 2000\"" },
+        { "Store.json", "\"Amount\": 500,", "\"Amount\": 0,", "Store.json: StoreProducts[0] (buy_500_diamonds) gives 0 diamonds" },
+        { "Store.json", "\"Price\": 4.99", "\"Price\": 4.999", "Store.json: StoreProducts[0] (buy_500_diamonds) costs 4.999" },
+        { "Store.json", "\"Price\": 39.99", "\"Price\": 0", "Store.json: StoreProducts[2] (buy_5000_diamonds) costs 0" },
+        { "Store.json", "\"Amount\": 500,", "\"Amount\": 500.5,", "Store.json: " },
+        { "Adverts.json", "\"AndroidGameId\": \"rampart-sandbox-android\"", "\"AndroidGameId\": \"\"", "Adverts.json: AndroidGameId is empty" },
     };
 
     [Theory]

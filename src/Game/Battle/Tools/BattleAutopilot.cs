@@ -28,17 +28,27 @@ public sealed class BattleAutopilot : Behaviour
         else if (hero.SecondSpell != null && magic >= hero.SecondSpell.MagicCost) battle.UseSecondSpell();
     }
 
+    /// <summary>
+    /// The target a sensible player picks: among the enemies striking the castle, the one whose death
+    /// stops the most damage soonest (damage per second over health left): ranged and flying ones
+    /// that stand out of the spikes' reach are shot first; when none has arrived, the one nearest the wall.
+    /// </summary>
     private static Enemy? NearestToCastle(GameSceneManager battle)
     {
-        Enemy? best = null;
+        Enemy? nearest = null, striking = null;
+        var best = 0f;
         var enemies = battle.Enemies;
         for (var i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
             if (!e || e.IsDead || !e.IsInitialized) continue;
-            if (best == null || e.transform.position.X < best.transform.position.X) best = e;
+            if (nearest == null || e.transform.position.X < nearest.transform.position.X) nearest = e;
+            if (!e.HasReachedCastle) continue;
+            var score = e.AttackDamage.Value * e.AttackSpeed.Value / MathF.Max(1f, e.Health.CurrentValue);
+            if (e.IsRanged || e.IsAerial) score *= 2f;
+            if (striking == null || score > best) { striking = e; best = score; }
         }
-        return best;
+        return striking ?? nearest;
     }
 
     private static void Aim(Sylphe hero, AimManager aim, Camera camera, Enemy target)

@@ -24,8 +24,12 @@ public sealed record CampaignSettings(
 public sealed record CampaignBattle(
     DifficultyQuest Road, int Player, int Index, string Quest, int Attempt, bool Farming, bool Won, int Stars, float Seconds,
     int GoldBefore, int GoldAfter, int HeroLevel, int PlayerLevel, int CastleLevel,
-    IReadOnlyDictionary<string, int> Spells, IReadOnlyDictionary<string, int> Traps, IReadOnlyList<Purchase> Bought)
+    IReadOnlyDictionary<string, int> Spells, IReadOnlyDictionary<string, int> Traps, IReadOnlyList<Purchase> Bought,
+    IReadOnlyDictionary<string, int>? Standing = null)
 {
+    /// <summary>The enemies still alive when a lost battle ended, by kind: what broke the castle.</summary>
+    public IReadOnlyDictionary<string, int> Standing { get; init; } = Standing ?? new Dictionary<string, int>();
+
     /// <summary>One JSON object: road, player, index, quest, attempt, farming, won, stars, seconds, gold before and after, levels, upgrades and purchases.</summary>
     public string ToJson()
     {
@@ -63,6 +67,12 @@ public sealed record CampaignBattle(
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            if (Standing.Count > 0)
+            {
+                w.WriteStartObject("standing");
+                foreach (var (k, v) in Standing) w.WriteNumber(k, v);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -86,7 +96,8 @@ public static class CampaignBattleReader
                 (float)r.GetProperty("seconds").GetDouble(), r.GetProperty("gold_before").GetInt32(), r.GetProperty("gold_after").GetInt32(),
                 r.GetProperty("hero_level").GetInt32(), r.GetProperty("player_level").GetInt32(), r.GetProperty("castle_level").GetInt32(),
                 Levels(r.GetProperty("spells")), Levels(r.GetProperty("traps")),
-                r.GetProperty("bought").EnumerateArray().Select(b => new Purchase(b.GetProperty("item").GetString()!, b.GetProperty("level").GetInt32(), b.GetProperty("gold").GetInt32())).ToList());
+                r.GetProperty("bought").EnumerateArray().Select(b => new Purchase(b.GetProperty("item").GetString()!, b.GetProperty("level").GetInt32(), b.GetProperty("gold").GetInt32())).ToList(),
+                r.TryGetProperty("standing", out var standing) ? Levels(standing) : null);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException or FormatException)
         {
@@ -282,11 +293,14 @@ public static class CampaignSimulation
             for (var i = 0; i < frames && !battle.HasWon && !battle.IsLost; i++) runtime.Step(BattleSimulation.FrameSeconds);
             var won = battle.HasWon;
             var stars = won ? battle.StarsGained : 0;
+            var standing = won ? new Dictionary<string, int>() : EngineObject.FindObjectsOfType<Enemy>()
+                .Where(e => !e.IsDead).GroupBy(e => e.EEnemy.ToString()).OrderByDescending(g => g.Count())
+                .ToDictionary(g => g.Key, g => g.Count());
             if (won && record != null && stars > record.NumberStarReached) record.NumberStarReached = stars;
             // Back in the hub: the battle's hero goes back into the roster and the profile is saved.
             data.SavePlayerData();
             var result = new CampaignBattle(road, player + 1, index, questName, attempt, farming, won, stars, runtime.Time.time,
-                goldBefore, data.Gold, heroLevel, playerLevel, castleLevel, spells, traps, bought);
+                goldBefore, data.Gold, heroLevel, playerLevel, castleLevel, spells, traps, bought, standing);
             battles.Add(result);
             json.WriteLine(result.ToJson());
             return new Outcome(won, data.ProduceDocument());

@@ -23,6 +23,9 @@ public sealed class SandboxIdentityKit : IIdentityProviderKit
 
     public bool IsInitialized => _initialized;
 
+    /// <summary>Available once the interface has set the sandbox sign-in dialogue.</summary>
+    public bool IsAvailable => Prompt != null;
+
     /// <summary>The sandbox sign-in dialogue: given the provider id, answers the identity chosen, or null when the player closed it.</summary>
     public Func<string, Task<string?>>? Prompt { get; set; }
 

@@ -1,0 +1,199 @@
+using System.Text.Json;
+using Rampart.Engine;
+using Rampart.Game.Tests.Data;
+
+namespace Rampart.Game.Tests.Hub;
+
+/// <summary>
+/// The whole game headless on the real embedded backend in a temp folder, started on a player who
+/// has played the first battle, so the start-up ends in the hub. Accounts and their saved progress are
+/// made in the backend before the game starts; the anonymous player made last is the remembered one.
+/// </summary>
+internal sealed class AccountRun : IDisposable
+{
+    public const string Password = "correct horse";
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _loadedScenes = new();
+
+    public EmbeddedBackend Backend { get; }
+    public Runtime Runtime { get; private set; } = null!;
+    public string AnonymousId { get; private set; } = "";
+
+    public AccountRun()
+    {
+        Backend = Backends.Create(_folder.Path);
+        Assert.True(Backend.CheckDependenciesAsync().Soon().GetAwaiter().GetResult().IsAvailable);
+    }
+
+    // ---- before the start ----
+
+    /// <summary>An e-mail account whose saved progress holds <paramref name="gold"/>.</summary>
+    public string AddAccount(string email, int gold)
+    {
+        var user = Backend.Auth.CreateUserWithEmailAndPasswordAsync(email, Password).Soon().GetAwaiter().GetResult().Ok();
+        WriteProfile(user.UserId, gold);
+        return user.UserId;
+    }
+
+    /// <summary>An account made by signing in with a sandbox identity, whose saved progress holds <paramref name="gold"/>.</summary>
+    public string AddIdentityAccount(string providerId, string identity, int gold)
+    {
+        var kit = Backend.IdentityKits[providerId];
+        var previous = kit.Prompt;
+        kit.InitializeAsync().GetAwaiter().GetResult();
+        kit.Prompt = _ => Task.FromResult<string?>(identity);
+        var credential = kit.SignInAsync().Soon().GetAwaiter().GetResult().Ok();
+        kit.Prompt = previous;
+        var user = Backend.Auth.SignInWithCredentialAsync(credential).Soon().GetAwaiter().GetResult().Ok();
+        WriteProfile(user.UserId, gold);
+        return user.UserId;
+    }
+
+    /// <summary>Lets the sandbox kit of <paramref name="providerId"/> sign in, the player picking <paramref name="identity"/>.</summary>
+    public void OfferIdentity(string providerId, string identity) =>
+        Backend.IdentityKits[providerId].Prompt = _ => Task.FromResult<string?>(identity);
+
+    /// <summary>Starts the game on a new anonymous player whose saved progress holds <paramref name="gold"/>, and waits for the hub.</summary>
+    public void Start(int gold = 500)
+    {
+        var anonymous = Backend.Auth.SignInAnonymouslyAsync().Soon().GetAwaiter().GetResult().Ok();
+        Assert.True(anonymous.IsAnonymous);
+        AnonymousId = anonymous.UserId;
+        WriteProfile(AnonymousId, gold);
+
+        Runtime = new Runtime(seed: 5);
+        Runtime.Logger.WriteToConsole = false;
+        Resources.Library = new ContentLibrary(DataFixture.ContentRoot);
+        new AudioSystem(new SilentAudioBackend()).Attach(Runtime);
+        Runtime.SetService<IOnlineServices>(Backend);
+        GameScenes.Register(Runtime);
+        Runtime.Scenes.LoadNow(IntroScene.Name);
+        SceneManager.sceneLoaded += (scene, _) => _loadedScenes.Add(scene.name);
+        Assert.True(StepUntil(InHub), "The start-up never reached the hub");
+    }
+
+    /// <summary>A profile of a player who has played the first battle, with <paramref name="gold"/>.</summary>
+    private void WriteProfile(string userId, int gold)
+    {
+        var data = DataFixture.Fresh(new TestClock(DataFixture.Noon));
+        data.AddTutoPartsPlayed(Enumerable.Range(0, 30).ToList());
+        data.Gold = gold;
+        Backend.Database.SetAsync("users/" + userId, data.ProduceDocument()).Soon().GetAwaiter().GetResult().Ok();
+    }
+
+    // ---- while it runs ----
+
+    public DataManager Data => DataManager.Instance!;
+    public ButtonCastleSceneManager Buttons => GameManager.GetCastleSceneManager()!.ButtonCastleSceneManager!;
+    public ConnectionPanel Panel => EngineObject.FindObjectOfType<ConnectionPanel>(includeInactive: true)!;
+    public AuthUser? User => Backend.Auth.CurrentUser;
+    public string Scene => Runtime.Scenes.Active.name;
+
+    public bool InHub() => Scene == CastleScene.Name && GameManager.GetCastleSceneManager() is { } hub && hub.ButtonCastleSceneManager != null && Runtime.Time.frameCount > 0 && FirebaseManager.Instance?.IsWaitingForTimeout == false;
+
+    /// <summary>Steps frames of 1/60 s (the backend answers on its own thread) until the condition holds.</summary>
+    public bool StepUntil(Func<bool> condition, float maxRealSeconds = 20f)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > maxRealSeconds) return false;
+            Runtime.Step(1 / 60f);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Runs raw SQL on the backend, in queue order (to bring about a storage fault).</summary>
+    public void Execute(string sql) => Backend.ExecuteForTests(sql).Soon().GetAwaiter().GetResult().Ok();
+
+    public void Frames(int n) { for (var i = 0; i < n; i++) Runtime.Step(1 / 60f); }
+
+    public ConnectionPanel Open()
+    {
+        Buttons.DisplayConnectionPanel(true);
+        Frames(2);
+        var panel = Panel;
+        Assert.True(panel.gameObject.activeInHierarchy);
+        return panel;
+    }
+
+    /// <summary>Opens the pop-up of a signed-in account and waits for the providers of its e-mail, which decide the identity buttons.</summary>
+    public ConnectionPanel OpenAndWaitForProviders()
+    {
+        var before = Log.Count(line => line == "Email Providers:");
+        var panel = Open();
+        Assert.True(StepUntil(() => Log.Count(line => line == "Email Providers:") > before), "The providers of the e-mail never came");
+        Frames(1);
+        return panel;
+    }
+
+    /// <summary>Waits until the pop-up's request was answered (and, for a change of account, the game is back in the hub).</summary>
+    public void Settle()
+    {
+        var panel = Panel;
+        _loadedScenes.Clear();
+        Assert.True(StepUntil(() => !panel.IsBusy || _loadedScenes.Contains(IntroScene.Name)), "The request was never answered");
+        if (_loadedScenes.Contains(IntroScene.Name))
+        {
+            _reloaded = true;
+            Assert.True(StepUntil(() => _loadedScenes.LastOrDefault() == CastleScene.Name && InHub()), "The game never came back to the hub");
+        }
+        Frames(3);
+    }
+
+    private bool _reloaded;
+
+    /// <summary>Whether the game went through the start-up scene since the last call.</summary>
+    public bool Reloaded()
+    {
+        var reloaded = _reloaded;
+        _reloaded = false;
+        return reloaded;
+    }
+
+    public void Register(string email, string password)
+    {
+        var panel = Open();
+        panel._RegisterEmailInputField!.text = email;
+        panel._RegisterPasswordInputField!.text = password;
+        panel.CheckIfRegisterFieldsAreOk();
+        Settle();
+    }
+
+    public void LogIn(string email, string password)
+    {
+        var panel = Open();
+        panel.ShowLoginView();
+        panel._LoginEmailInputField!.text = email;
+        panel._LoginPasswordInputField!.text = password;
+        panel.CheckIfLoginFieldsAreOk();
+        Settle();
+    }
+
+    /// <summary>The gold of the progress saved for <paramref name="userId"/>, once every write called so far is applied.</summary>
+    public int StoredGold(string userId)
+    {
+        Backend.Flush();
+        var read = Backend.Database.GetAsync("users/" + userId).Soon().GetAwaiter().GetResult().Ok();
+        Assert.True(read.Exists, "Nothing is saved for " + userId);
+        using var json = JsonDocument.Parse(read.Json!);
+        return json.RootElement.GetProperty("Gold").GetInt32();
+    }
+
+    /// <summary>The text the pop-up shows for a key of the interface table (the key itself when the table has none).</summary>
+    public string Text(string key)
+    {
+        var text = LocalizationManager.Instance!.GetTextByLocalizationIDString(key);
+        return string.IsNullOrEmpty(text) ? key : text;
+    }
+
+    public IEnumerable<string> Log => Runtime.Logger.Recent().Select(e => e.Message);
+
+    public void Dispose()
+    {
+        try { Backend.Dispose(); } catch (ObjectDisposedException) { }
+        Runtime?.Dispose();
+        _folder.Dispose();
+    }
+}
