@@ -72,29 +72,64 @@ public sealed class CastleSceneManager : GameManager
     /// <summary>Half the width and the height of the castle's tap area, in world units from its foot.</summary>
     internal static readonly System.Numerics.Vector2 CastleTapArea = new(1.9f, 5.4f);
     internal const float CastleFootY = -4.3f;
+    /// <summary>The hero's tap area on the wall: its size, and its middle above the hero's feet.</summary>
+    internal static readonly System.Numerics.Vector2 HeroTapArea = new(1.2f, 1.9f);
+    internal const float HeroTapMiddleY = 0.85f;
 
-    /// <summary>A tap on the hero opens the hero sheet, a tap on the castle its sheet, while nothing stands in front of the hub.</summary>
+    /// <summary>
+    /// A tap on the hero opens the hero sheet, a tap on the castle its sheet, while nothing stands in
+    /// front of the hub; during the tutorial only the steps that ask for them, which move the tutorial on.
+    /// </summary>
     private void TapOnTheHub(System.Numerics.Vector2 screen)
     {
         if (InteractableManager is { IsInteractable: false }) return;
         if (DialogManager is { IsDialogOngoing: true }) return;
-        if (EventSystem.current?.IsPointerOverGameObject() ?? false) return;
+        var tutorial = TutorialManager;
+        var tutorialShown = tutorial != null && tutorial.gameObject.activeInHierarchy;
+        // The tutorial's overlay lies over the whole hub; a press on it still reaches the hero and the castle.
+        var over = EventSystem.current?.RaycastAt(screen);
+        if (over != null && !(tutorialShown && IsUnder(over.transform, tutorial!.gameObject.transform))) return;
         var camera = Camera.main;
-        var castle = Castle;
-        if (camera == null || castle == null) return;
+        if (camera == null) return;
         var world = camera.ScreenToWorldPoint(new System.Numerics.Vector3(screen, 0));
-        if (_mainHero && _mainHero!.gameObject.activeInHierarchy)
+        var at = new System.Numerics.Vector2(world.X, world.Y);
+        // The nearest tap zone under the pointer is the one tapped: the hero stands in front of the castle.
+        var heroShown = _mainHero && _mainHero!.gameObject.activeInHierarchy;
+        Collider2D? hero = null, castle = null;
+        foreach (var hit in Physics2D.OverlapPointAll(at))
         {
-            var feet = _mainHero.transform.position;
-            if (MathF.Abs(world.X - feet.X) <= 0.6f && world.Y >= feet.Y - 0.1f && world.Y <= feet.Y + 1.8f)
+            if (hit.CompareTag(Tags.Hero) && heroShown) { hero = hit; break; }
+            if (hit.CompareTag(Tags.Castle)) { castle = hit; break; }
+        }
+        var step = tutorial?.CurrentIndex ?? -1;
+        if (hero != null && (!tutorialShown || step is 8 or 18))
+        {
+            if (InteractableManager != null) InteractableManager.IsInteractable = false;
+            _ButtonCastleSceneManager?.OpenSheetGroup(ESheet.Heroes);
+            if (tutorialShown && !(TutoPartPlayed(8) && TutoPartPlayed(18)))
+                tutorial!.SetTutorial(!TutoPartPlayed(8) ? 9 : 19, true);
+            return;
+        }
+        if (castle != null && (!tutorialShown || step is 20 or 22))
+        {
+            if (InteractableManager != null) InteractableManager.IsInteractable = false;
+            if (_mainHero && HeroSheet is HeroSheet heroSheet) heroSheet.SetHero(_mainHero!);
+            if (_mainHero && SpellSheet is SpellSheet spellSheet) spellSheet.SetHero(_mainHero!);
+            OpenCastleSheet();
+            // Steps 21 and 23 follow steps 20 and 22 on show. A tap while no tutorial is shown only opens
+            // the sheet: a step started behind a hidden overlay would lock the hub with nothing to unlock it.
+            if (tutorialShown)
             {
-                _ButtonCastleSceneManager?.OpenSheetGroup(ESheet.Heroes);
-                return;
+                if (!TutoPartPlayed(20)) tutorial!.SetTutorial(21, true);
+                else if (!TutoPartPlayed(22)) tutorial!.SetTutorial(23, true);
             }
         }
-        var foot = castle.transform.position;
-        if (MathF.Abs(world.X - foot.X) <= CastleTapArea.X && world.Y >= foot.Y + CastleFootY && world.Y <= foot.Y + CastleFootY + CastleTapArea.Y)
-            OpenCastleSheet();
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (Transform? p = t; p != null; p = p.parent) if (p == root) return true;
+        return false;
     }
 
     private void RefreshHeader()
@@ -148,6 +183,8 @@ public sealed class CastleSceneManager : GameManager
             var part = NextTutorialPart(data);
             if (part is { } p)
             {
+                // A part that ends with a sheet open may lead straight into one that points at the hub.
+                if (MainUIManager is { IsOpen: true }) _ButtonCastleSceneManager?.QuitFrontCanvas();
                 tutorial.gameObject.SetActive(true);
                 tutorial.SetTutorial(p.index, p.affectCanvasCollider);
                 return;
@@ -298,18 +335,5 @@ public sealed class CastleSceneManager : GameManager
     {
         var lower = data.GetQuestDataWithVolumeChapterPageAndDifficulty(volume, chapter, page, difficulty - 1);
         return lower is { Available: true, NumberStarReached: >= 1 };
-    }
-}
-
-/// <summary>The hub's interaction gate: open when nothing stands in front of the hub; it also turns the hub's own buttons on and off.</summary>
-public sealed class InteractableManager : Behaviour, IInteractionGate
-{
-    public bool IsInteractable { get; set; } = true;
-    public List<Selectable> _HubControls = new();
-
-    public void SetInteractableObjectTo(bool value, bool affectCanvasColliders)
-    {
-        if (!affectCanvasColliders) return;
-        foreach (var control in _HubControls) if (control) control.interactable = value;
     }
 }

@@ -150,7 +150,33 @@ public sealed class MainUIManager : Singleton<MainUIManager>
         return -1;
     }
 
-    private void CallTuto24() => GameManager.Instance?.TutorialManager?.SetTutorial(24, true);
+    private void CallTuto24()
+    {
+        var row = (GetMainUISheet(ESheet.Spells) as SpellSheet)?.GetFirstRectTransformSpell();
+        CallTutoOnFirstRow(24, row != null && row.GetComponent<SpellRow>() is { IsLocked: false });
+    }
 
-    private void CallTuto25() => GameManager.Instance?.TutorialManager?.SetTutorial(25, true);
+    private void CallTuto25()
+    {
+        var row = (GetMainUISheet(ESheet.Traps) as TrapSheet)?.GetFirstRectTransformTrap();
+        CallTutoOnFirstRow(25, row != null && row.GetComponent<TrapRow>() is { IsLocked: false });
+    }
+
+    /// <summary>
+    /// Shows the step that points at the sheet's first row. A row that cannot be chosen yet would leave
+    /// the book locked under a step nobody can finish, so the step waits for a later opening instead.
+    /// </summary>
+    private static void CallTutoOnFirstRow(int index, bool canBeChosen)
+    {
+        var tutorial = GameManager.Instance?.TutorialManager;
+        if (tutorial == null) return;
+        if (!canBeChosen)
+        {
+            Log.Info("Tutorial step " + index + " waits: the sheet's first row cannot be chosen yet.");
+            if (tutorial is TutorialManager shown && shown.gameObject.activeSelf) shown.HideAndUnlock();
+            return;
+        }
+        tutorial.gameObject.SetActive(true);
+        tutorial.SetTutorial(index, true);
+    }
 }

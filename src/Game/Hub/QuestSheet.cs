@@ -251,6 +251,8 @@ public sealed class QuestSheet : MainUISheet
         quest.PlayDialog = PlayDialogIsChecked;
         data.AddStamina(-quest.CostStamina);
         data.CurrentQuest = quest;
+        // The quest is under way: the tutorial step that pointed at this button is over, and nothing of it stays over the dialogue.
+        GameManager.Instance?.TutorialManager?.gameObject.SetActive(false);
         var manager = _castleSceneManager;
         var config = data.GameConfig;
         var dialog = manager?.DialogManager;

@@ -196,7 +196,7 @@ public sealed class SpellRow : Behaviour
         if (data != null && !(data.TutoPartsPlayed?.Contains(18) ?? false))
         {
             data.AddTutoPartsPlayed(new List<int> { 18, 19, 24 });
-            GameManager.Instance?.TutorialManager?.gameObject.SetActive(false);
+            (GameManager.Instance?.TutorialManager as TutorialManager)?.ActiveInteractablesAndDisableTuto();
         }
         GameServices.PlaySFX(EAudio.ClickOnButton);
         _spellSheet.SelectSpell(_spellGroup);

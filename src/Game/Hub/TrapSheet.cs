@@ -143,7 +143,7 @@ public sealed class TrapRow : Behaviour
         if (data != null && !(data.TutoPartsPlayed?.Contains(22) ?? false))
         {
             data.AddTutoPartsPlayed(new List<int> { 22, 23, 25 });
-            GameManager.Instance?.TutorialManager?.gameObject.SetActive(false);
+            (GameManager.Instance?.TutorialManager as TutorialManager)?.ActiveInteractablesAndDisableTuto();
         }
         GameServices.PlaySFX(EAudio.ClickOnButton);
         _trapSheet.SelectTrap(_trapGroup);

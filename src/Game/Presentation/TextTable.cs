@@ -103,6 +103,8 @@ public sealed class TextTable
             if (fields.Length == 1 && fields[0].Length == 0) continue; // a blank line
             if (fields.Length < needed)
                 problems.Add($"line {i + 1}: key \"{fields[0]}\" has {fields.Length} fields where the header needs {needed}");
+            else if (fields.Length > lines[0].Length)
+                problems.Add($"line {i + 1}: key \"{fields[0]}\" has {fields.Length} fields where the header has {lines[0].Length}: a \";\" inside a text cuts it");
         }
         return table;
     }

@@ -115,6 +115,7 @@ public static partial class CastleScene
         UIBuild.Image(battleIcon, Color.white, Pic("UI/Icons/Battle")).preserveAspect = true;
         Outlined(UIBuild.Label(UIBuild.Rect("Caption", battleRect, new Vector2(0, 0.05f), new Vector2(1, 0.35f)), T(LocalizationID.GoToQuest), 38, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
         gate._HubControls.Add(battle);
+        gate._BattleButton = battle;
         var menu = IconButton("OpenMenu", hubButtons, new Vector2(1, 0), new Vector2(-420, 110), 150, "Gold", "Missions", T(LocalizationID.Missions), buttons.OpenMenuGroup);
         gate._HubControls.Add(menu);
         var unspent = Badge("UnspentPointIcon", hubButtons, new Vector2(0, 0), new Vector2(160, 165));
@@ -183,6 +184,9 @@ public static partial class CastleScene
 
         // Dialogue box.
         manager._DialogManager = BuildDialogBox(canvas.transform, typingText, [hubButtons.gameObject]);
+
+        // The tutorial, over the hub and the book.
+        manager._TutorialManager = buttons._TutorialManager = BuildTutorial(canvas.transform, manager, buttons, gate, mainUI, castle);
 
         // Black screens, over everything.
         manager._BlackScreen = UIBuild.BlackScreenPanel("BlackScreen", canvas.transform);

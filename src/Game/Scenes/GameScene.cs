@@ -211,16 +211,15 @@ public static class GameScene
         UIBuild.Button(faster, "", Color.white, cream, 44, () => dialog.ChangeTypingSpeed(true), Picture("UI/Buttons/Round_Blue"));
         UIBuild.Image(UIBuild.Fill("Icon", faster, 18), Color.white, Picture("UI/Icons/ArrowRight"));
 
-        // Tutorial overlay.
-        var tutorialRect = UIBuild.Fill("Tutorial", canvas.transform);
-        UIBuild.Image(tutorialRect, new Color(0, 0, 0, 0.45f), raycastTarget: true);
-        var tutorial = tutorialRect.gameObject.AddComponent<BattleTutorial>();
-        var tutorialFrame = UIBuild.Box("TutorialFrame", tutorialRect, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1300, 260));
-        UIBuild.Image(tutorialFrame, Color.white, Picture("UI/Tutorial/TextFrame"));
-        tutorial._Text = UIBuild.Label(UIBuild.Rect("TutorialText", tutorialFrame, Vector2.Zero, Vector2.One, new Vector2(70, 50), new Vector2(-70, -50)), "", 42, ink);
-        tutorial._Text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        // Tutorial overlay: step 7 points at the castle.
+        var gate = managerObject.AddComponent<InteractableManager>();
+        var tutorial = TutorialOverlay.Build(canvas.transform, gate, null);
+        var castleTarget = TutorialOverlay.OverWorld("CastleTarget", canvas.transform, castle.transform,
+            new Vector2(0, CastleSceneManager.CastleFootY + CastleSceneManager.CastleTapArea.Y * 0.5f), new Vector2(CastleSceneManager.CastleTapArea.X * 2, CastleSceneManager.CastleTapArea.Y));
+        tutorial.TutorialSteps = Enumerable.Range(0, 7).Select(_ => new TutorialStep { Description = "a step of the hub" }).ToList();
+        tutorial.TutorialSteps.Add(TutorialOverlay.Step(7, "the castle: a tap starts the battle", castleTarget, new Vector2(0.30f, 0.60f), new Vector2(0.85f, 0.85f), false));
         manager._TutorialManager = tutorial;
-        manager._InteractableManager = tutorial;
+        manager._InteractableManager = gate;
 
         // Black screens, over everything.
         manager._BlackScreen = UIBuild.BlackScreenPanel("BlackScreen", canvas.transform);

@@ -181,14 +181,14 @@ public sealed class BattleOutcomeTests
         f.Seconds(5);
         Assert.Equal(0, f.Battle.CurrentNumberEnemies);
         Assert.False(f.Battle.CurrentlyPlaying);
-        var tutorial = (BattleTutorial)f.Battle._TutorialManager!;
+        var tutorial = (TutorialManager)f.Battle._TutorialManager!;
         Assert.True(tutorial.gameObject.activeSelf);
         Assert.Equal(7, tutorial.CurrentIndex);
         Assert.False(f.Battle._QuitSettingsButton!.interactable);
         Assert.True(f.Castle.IsIndestructible);
         Assert.False(f.Castle._HealthBar == null ? false : f.Castle._HealthBar.gameObject.activeSelf);
 
-        tutorial.OnPointerDown();
+        tutorial.OnPointerDown(null);
         Assert.True(f.StepUntil(() => f.Battle.CurrentNumberEnemies > 0, 5));
         f.Castle.IsHit(1e30f, "Blob");
         Assert.False(f.Battle.IsLost);
@@ -205,7 +205,7 @@ public sealed class BattleOutcomeTests
             d.CurrentQuest = q;
         });
         f.Step();
-        ((BattleTutorial)f.Battle._TutorialManager!).OnPointerDown();
+        ((TutorialManager)f.Battle._TutorialManager!).OnPointerDown(null);
         f.StepUntil(() => f.Battle.Enemies.Count == 1, 5);
         f.KillAll();
         f.Seconds(3);
@@ -290,9 +290,9 @@ public sealed class FirstBattleJourneyTests
         new GameObject("Autopilot").AddComponent<BattleAutopilot>();
         var battle = f.Battle;
         // The quest's start dialogue has no line in the texts: it ends at once and leads to step 7.
-        Assert.True(f.StepUntil(() => ((BattleTutorial)battle._TutorialManager!).CurrentIndex == 7, 10));
+        Assert.True(f.StepUntil(() => ((TutorialManager)battle._TutorialManager!).CurrentIndex == 7, 10));
         Assert.Equal(0, battle.CurrentNumberEnemies);
-        ((BattleTutorial)battle._TutorialManager!).OnPointerDown();
+        ((TutorialManager)battle._TutorialManager!).OnPointerDown(null);
         Assert.True(f.StepUntil(() => battle.HasWon, 240));
         Assert.True(f.StepUntil(() => f.Saves.Count == 1, 5));
         Assert.Equal(3, f.Data.GetQuestDataWithID(f.Data.CurrentQuest!.ID)!.NumberStarReached);

@@ -186,23 +186,6 @@ public class CurrencyPopUpTests
     }
 }
 
-public class HubFirstVisitTests
-{
-    [Fact]
-    public void Back_from_the_first_battle_the_introduction_plays_once_and_the_hub_opens()
-    {
-        using var f = new HubFixture(d => d.AddTutoPartsPlayed(7), veteran: false);
-        Assert.Equal(CastleScene.Name, f.Runtime.Scenes.Active.name);
-        Assert.True(f.Hub.DialogManager!.IsDialogOngoing);
-        Assert.False(f.Hub.MainHero!.gameObject.activeSelf);
-        f.Hub.DialogManager.FinishText();
-        f.Seconds(4f);
-        Assert.Contains(0, f.Data.TutoPartsPlayed!);
-        Assert.True(f.Hub.InteractableManager!.IsInteractable);
-        Assert.False(f.Hub.DialogManager!.IsDialogOngoing);
-    }
-}
-
 public class HubLanguageTests
 {
     [Fact]

@@ -19,6 +19,7 @@ public class TextTableChecksTests
     [InlineData("Localization/Spells.txt", "BrutalShot;Un tir brutal.;A brutal shot.", "MultiShot;Encore;Again", "Localization/Spells.txt: line 4: key \"MultiShot\" repeats line 2; only the first is used")]
     [InlineData("Localization/Traps.txt", "Trap;FR;EN", "Trap;FR;English", "Localization/Traps.txt: line 1: the header has no \"EN\" column")]
     [InlineData("Localization/Enemies.txt", "Mucci;Un champignon grincheux.;A grumpy mushroom.", ";Un champignon grincheux.;A grumpy mushroom.", "Localization/Enemies.txt: line 3: the key is empty")]
+    [InlineData("Localization/Enemies.txt", "Mucci;Un champignon grincheux.;A grumpy mushroom.", "Mucci;Un champignon grincheux.;A grumpy; mushroom.", "Localization/Enemies.txt: line 3: key \"Mucci\" has 4 fields where the header has 3: a \";\" inside a text cuts it")]
     [InlineData("Localization/Dialog.txt", "1-1-01-DEB;;Left;;<S>Hourra !;<S>Hooray!", "1-1-01-DEB;;Left;<S>Hourra !;<S>Hooray!", "Localization/Dialog.txt: line 7: key \"1-1-01-DEB\" has 5 fields where the header needs 6")]
     [InlineData("Localization/Dialog.txt", "1-1-01-DEB;;Left;;<S>Hourra !;<S>Hooray!", "1-1-01-DEB;;;;<S>Hourra !;<S>Hooray!", "Localization/Dialog.txt: line 7: dialogue \"1-1-01-DEB\" has no side (\"Left\" or \"Right\")")]
     [InlineData("Localization/Dialog.txt", "1-1-01-DEB;;Left;;<S>Hourra !;<S>Hooray!", "1-1-01-DEB;;Left;;<S>Hourra !", "Localization/Dialog.txt: line 7: key \"1-1-01-DEB\" has no EN text")]
