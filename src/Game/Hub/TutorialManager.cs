@@ -31,6 +31,8 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
     /// <summary>The arrow, with its back-and-forth motion; its pivot is its tip.</summary>
     public RectTransform? _Arrow;
     public RectTransform? _TextFrame;
+    /// <summary>A ring drawn over the veil around the step's target, so the control to use stands out (optional).</summary>
+    public RectTransform? _Highlight;
     public Text? _Text;
     public MainUIManager? _MainUIManager;
     public InteractableManager? _InteractableManager;
@@ -181,6 +183,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
         {
             Log.Warning("Couldn't find the target of tutorial step " + _currentIndex);
             _Arrow!.gameObject.SetActive(false);
+            if (_Highlight) _Highlight!.gameObject.SetActive(false);
             return;
         }
         target!.GetComponent<WorldTarget>()?.Refresh();
@@ -196,6 +199,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
         var (rotation, position) = ArrowPlacement(_corners, new Vector2(width, height), ox, oy, isCastle, isSheet);
         _Arrow!.localEulerAngles = new Vector3(0, 0, rotation);
         _Arrow.position = position;
+        PlaceHighlight(canvasScale);
         var motion = _Arrow.GetComponent<MoveBackAndForth>();
         if (motion != null) motion.SetArrowPosition(position, new Vector3(0, 0, rotation));
     }
@@ -222,6 +226,16 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
             _ => (330f, new Vector3(tl.X - ox, tl.Y + oy, tl.Z)),
         };
         return (rotation, at + middle);
+    }
+
+    /// <summary>The ring around the target just measured (<see cref="_corners"/>, in pixels), a little larger than it.</summary>
+    private void PlaceHighlight(float canvasScale)
+    {
+        if (!_Highlight) return;
+        var size = new Vector2(_corners[2].X - _corners[0].X, _corners[2].Y - _corners[0].Y) / MathF.Max(canvasScale, 1e-4f);
+        _Highlight!.gameObject.SetActive(size.X > 0 && size.Y > 0);
+        _Highlight.position = (_corners[0] + _corners[2]) * 0.5f;
+        _Highlight.sizeDelta = size * 1.2f + new Vector2(28, 28);
     }
 
     private static float CanvasScale(Transform t)

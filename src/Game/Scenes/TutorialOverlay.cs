@@ -29,6 +29,12 @@ public static class TutorialOverlay
         // A tenth of a wide screen leaves the tip over the neighbouring controls; a twentieth keeps it by its target.
         tutorial.ArrowDistance = ArrowDistance;
 
+        // Over the veil, around the control the step asks for.
+        var ring = UIBuild.Box("Highlight", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        UIBuild.Image(ring, Color.white, GameScene.Picture("UI/Tutorial/Highlight")).raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        tutorial._Highlight = ring;
+
         var frame = UIBuild.Rect("TextFrame", root, new Vector2(0.2f, 0.45f), new Vector2(0.8f, 0.7f));
         UIBuild.Image(frame, Color.white, GameScene.Picture("UI/Tutorial/TextFrame"));
         var text = UIBuild.Label(UIBuild.Rect("Text", frame, Vector2.Zero, Vector2.One, new Vector2(44, 24), new Vector2(-44, -24)), "", 34, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
