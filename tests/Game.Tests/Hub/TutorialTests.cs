@@ -324,6 +324,14 @@ public class HubTutorialTests
         Assert.Equal(corners[0].X - 1920 * TutorialOverlay.ArrowDistance, place.X, 0);
         Assert.Equal(corners[0].Y - 1080 * TutorialOverlay.ArrowDistance, place.Y, 0);
         Assert.False(Presses.Overlap(tutorial._TextFrame!, row));
+        // The ring stands around the row: its middle on the row's, a little larger on both sides.
+        var ring = tutorial._Highlight!;
+        Assert.True(ring.gameObject.activeInHierarchy);
+        var around = new Vector3[4];
+        ring.GetWorldCorners(around);
+        Assert.Equal((corners[0].X + corners[2].X) / 2, (around[0].X + around[2].X) / 2, 0);
+        Assert.Equal((corners[0].Y + corners[2].Y) / 2, (around[0].Y + around[2].Y) / 2, 0);
+        Assert.True(around[0].X < corners[0].X && around[2].X > corners[2].X && around[0].Y < corners[0].Y && around[2].Y > corners[2].Y);
 
         Presses.On(f, row);
         Assert.Equal(6, tutorial.CurrentIndex);
