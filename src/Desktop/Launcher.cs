@@ -77,6 +77,8 @@ internal static class Launcher
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null,
             ScreenshotFrame = options.AtFrame,
+            // Laid out for 16:9: other window shapes get bands rather than a cropped castle.
+            Aspect = 16f / 9f,
         };
 
         try { Engine.UI.Font.GetDefault(runtime); }

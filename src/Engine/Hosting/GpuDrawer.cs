@@ -23,6 +23,7 @@ internal sealed class GpuDrawer : IDisposable
     private readonly Texture2D _white;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
     private readonly short[] _indices = new short[MaxQuads * 6];
+    private int _offsetX, _offsetY;
     private readonly RasterizerState _plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly DeviceTextureCache<Texture2D> _textures;
@@ -51,11 +52,21 @@ internal sealed class GpuDrawer : IDisposable
     /// <summary>Device copies of engine textures held now.</summary>
     public int UploadedCount => _textures.Count;
 
-    public void Draw(RenderFrame frame, int width, int height)
+    /// <summary>Draws the frame in a <paramref name="width"/> x <paramref name="height"/> rectangle whose top-left corner is at (<paramref name="offsetX"/>, <paramref name="offsetY"/>) of the back buffer (the device's viewport is set to it by the caller).</summary>
+    public void Draw(RenderFrame frame, int width, int height, int offsetX = 0, int offsetY = 0)
     {
+        _offsetX = offsetX;
+        _offsetY = offsetY;
         _textures.BeginFrame();
         var c = frame.ClearColor;
+        if (offsetX != 0 || offsetY != 0)
+        {
+            // Letterboxed: clear the game's rectangle only, the bands around it stay as the host cleared them.
+            _device.RasterizerState = _clipped;
+            _device.ScissorRectangle = new XnaRectangle(offsetX, offsetY, width, height);
+        }
         _device.Clear(new XnaColor(c.r, c.g, c.b, 1f));
+        _device.RasterizerState = _plain;
         Batches = 0;
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
@@ -98,7 +109,8 @@ internal sealed class GpuDrawer : IDisposable
                         var top = height - (int)MathF.Ceiling((r.Top - originY) * pxPerY);
                         var bottom = height - (int)MathF.Floor((r.Bottom - originY) * pxPerY);
                         _device.RasterizerState = _clipped;
-                        _device.ScissorRectangle = new XnaRectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+                        // Scissor rectangles are in back-buffer pixels, not the viewport's.
+                        _device.ScissorRectangle = new XnaRectangle(left + _offsetX, top + _offsetY, Math.Max(0, right - left), Math.Max(0, bottom - top));
                     }
                 }
             }

@@ -15,7 +15,28 @@ public sealed class HostOptions
     public string? ScreenshotPath;
     public int ScreenshotFrame = 1;
 
+    /// <summary>
+    /// The width-to-height ratio the game is laid out for. A window of another shape shows the game in
+    /// the largest rectangle of this ratio, centred, with black bands on the sides or above and below
+    /// (the screen the game sees is that rectangle). 0 fills the whole window.
+    /// </summary>
+    public float Aspect;
+
     public const int MinWidth = 320, MinHeight = 180;
+
+    /// <summary>The rectangle of <paramref name="aspect"/> drawn in a back buffer of the given size: left, top (from the top edge), width, height.</summary>
+    public static (int x, int y, int width, int height) Letterbox(int bufferWidth, int bufferHeight, float aspect)
+    {
+        bufferWidth = Math.Max(1, bufferWidth);
+        bufferHeight = Math.Max(1, bufferHeight);
+        if (aspect <= 0 || float.IsNaN(aspect)) return (0, 0, bufferWidth, bufferHeight);
+        var width = (int)MathF.Round(bufferHeight * aspect);
+        // Within a pixel of the ratio: the whole buffer, no band.
+        if (Math.Abs(width - bufferWidth) <= 1) return (0, 0, bufferWidth, bufferHeight);
+        if (width < bufferWidth) return ((bufferWidth - width) / 2, 0, width, bufferHeight);
+        var height = Math.Max(1, (int)MathF.Round(bufferWidth / aspect));
+        return (0, (bufferHeight - height) / 2, bufferWidth, height);
+    }
 }
 
 /// <summary>What the window host tells the program about its display, to be kept in the player's settings.</summary>

@@ -14,6 +14,8 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
 {
     private readonly Runtime _runtime;
     private readonly HostOptions _options;
+    /// <summary>Where the game is drawn in the back buffer: left, top, width, height (the whole buffer unless letterboxed).</summary>
+    private (int x, int y, int width, int height) _view = (0, 0, 1, 1);
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostSession _session;
     private readonly Action? _start;
@@ -119,15 +121,20 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
     private void SyncSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        _runtime.ScreenWidth = Math.Max(1, pp.BackBufferWidth);
-        _runtime.ScreenHeight = Math.Max(1, pp.BackBufferHeight);
+        int bufferWidth = Math.Max(1, pp.BackBufferWidth), bufferHeight = Math.Max(1, pp.BackBufferHeight);
+        _view = HostOptions.Letterbox(bufferWidth, bufferHeight, _options.Aspect);
+        _runtime.ScreenWidth = _view.width;
+        _runtime.ScreenHeight = _view.height;
         if (_pointer != null)
         {
             var client = Window.ClientBounds;
-            _pointer.PixelWidth = _runtime.ScreenWidth;
-            _pointer.PixelHeight = _runtime.ScreenHeight;
-            _pointer.WindowWidth = client.Width > 0 ? client.Width : _runtime.ScreenWidth;
-            _pointer.WindowHeight = client.Height > 0 ? client.Height : _runtime.ScreenHeight;
+            _pointer.PixelWidth = bufferWidth;
+            _pointer.PixelHeight = bufferHeight;
+            _pointer.WindowWidth = client.Width > 0 ? client.Width : bufferWidth;
+            _pointer.WindowHeight = client.Height > 0 ? client.Height : bufferHeight;
+            _pointer.ViewX = _view.x;
+            _pointer.ViewY = _view.y;
+            _pointer.ViewHeight = _view.height;
         }
     }
 
@@ -186,7 +193,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
     private void PollMouse()
     {
         var m = Mouse.GetState(Window);
-        var p = new System.Numerics.Vector2(m.X, _runtime.ScreenHeight - m.Y);
+        var p = new System.Numerics.Vector2(m.X - _view.x, _runtime.ScreenHeight - (m.Y - _view.y));
         if (m.X != _lastMouse.X || m.Y != _lastMouse.Y) _runtime.Input.Queue(new InputEvent.PointerMove(p));
         void Button(ButtonState now, ButtonState before, int index)
         {
@@ -245,7 +252,24 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         if (frame == null || _drawer == null) GraphicsDevice.Clear(XnaColor.Black);
         else
         {
-            try { _drawer.Draw(frame, _runtime.ScreenWidth, _runtime.ScreenHeight); }
+            try
+            {
+                var letterboxed = _view.x != 0 || _view.y != 0;
+                if (letterboxed)
+                {
+                    // The bands are black; the game draws in its own rectangle.
+                    var pp = GraphicsDevice.PresentationParameters;
+                    GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+                    GraphicsDevice.Clear(XnaColor.Black);
+                    GraphicsDevice.Viewport = new Viewport(_view.x, _view.y, _view.width, _view.height);
+                }
+                _drawer.Draw(frame, _runtime.ScreenWidth, _runtime.ScreenHeight, _view.x, _view.y);
+                if (letterboxed)
+                {
+                    var pp = GraphicsDevice.PresentationParameters;
+                    GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+                }
+            }
             catch (Exception e)
             {
                 // Once, then now and then: a fault that lasts must not fill the log.

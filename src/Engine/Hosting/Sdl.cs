@@ -27,11 +27,13 @@ internal static unsafe class Sdl
     {
         public readonly InputState Input = input;
         public volatile int WindowWidth = 1, WindowHeight = 1, PixelWidth = 1, PixelHeight = 1;
+        /// <summary>The game's rectangle in the back buffer (pixels, from the top left), when it is letterboxed.</summary>
+        public volatile int ViewX, ViewY, ViewHeight = 1;
 
         public Vector2 ToScreen(int x, int y)
         {
             float sx = PixelWidth / (float)Math.Max(1, WindowWidth), sy = PixelHeight / (float)Math.Max(1, WindowHeight);
-            return new Vector2(x * sx, PixelHeight - y * sy);
+            return new Vector2(x * sx - ViewX, ViewHeight - (y * sy - ViewY));
         }
     }
 
