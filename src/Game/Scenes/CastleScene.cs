@@ -14,8 +14,8 @@ public static partial class CastleScene
 {
     public const string Name = "CastleScene";
 
-    /// <summary>Where the dialogues' cast stands: the meadow just above the dialogue box (740 px of the picture).</summary>
-    public const float CastFeetY = 5f - 740f / 108f;
+    /// <summary>Where the dialogues' cast stands: the meadow just above the dialogue box (730 px of the picture).</summary>
+    public const float CastFeetY = 5f - 730f / 108f;
 
     private static readonly Color Ink = UIBuild.Hex("#3b2418");
     private static readonly Color Cream = UIBuild.Hex("#fbf1da");
