@@ -63,6 +63,32 @@ public sealed class DialogueCast
     /// <summary>A character's name is a plain word: it becomes part of a picture's path.</summary>
     public static bool IsPlainName(string name) => name.Length > 0 && name.All(char.IsAsciiLetterOrDigit);
 
+    /// <summary>
+    /// A content check: every character a quest or the hub's introduction stages has a picture
+    /// (one "file: problem" line for each that has none).
+    /// </summary>
+    public static IEnumerable<string> CheckNames(string contentRoot, GameContent content)
+    {
+        bool Exists(string path) => ContentLibrary.PictureExtensions.Any(e => File.Exists(Path.Combine(contentRoot, path + e)));
+        IEnumerable<string> Missing(string file, string list, List<string>? names)
+        {
+            foreach (var name in names ?? [])
+                if (PicturePath(name, Exists) == null)
+                    yield return $"{file}: {list} names \"{name}\", who has no picture ({CastFolder}{name} or {HeroesFolder}{name})";
+        }
+        var config = content.GameConfig;
+        foreach (var line in Missing(GameContent.GameConfigFile, nameof(GameConfig.IntroCharactersToSpawnMiddleLeft), config.IntroCharactersToSpawnMiddleLeft)) yield return line;
+        foreach (var line in Missing(GameContent.GameConfigFile, nameof(GameConfig.IntroCharactersToSpawnMiddleRight), config.IntroCharactersToSpawnMiddleRight)) yield return line;
+        foreach (var quest in content.Quests)
+        {
+            var file = GameContent.QuestsFolder + "/" + quest.AssetName + ".json";
+            foreach (var line in Missing(file, nameof(Quest.CharactersToSpawnOnLeft), quest.CharactersToSpawnOnLeft)) yield return line;
+            foreach (var line in Missing(file, nameof(Quest.CharactersToSpawnOnMiddleLeft), quest.CharactersToSpawnOnMiddleLeft)) yield return line;
+            foreach (var line in Missing(file, nameof(Quest.CharactersToSpawnOnMiddleRight), quest.CharactersToSpawnOnMiddleRight)) yield return line;
+            foreach (var line in Missing(file, nameof(Quest.CharactersToSpawnOnRight), quest.CharactersToSpawnOnRight)) yield return line;
+        }
+    }
+
     private GameObject? Make(string name)
     {
         if (!IsPlainName(name)) return null;

@@ -215,32 +215,44 @@ public sealed class DialogueCastContentTests
     public void The_quests_and_the_introduction_name_only_characters_that_are_drawn()
     {
         var root = CampaignContentTests.ContentRoot;
-        bool Exists(string path) => File.Exists(Path.Combine(root, path + ".svg")) || File.Exists(Path.Combine(root, path + ".png"));
-        var named = new List<(string Where, string Name)>();
-        string[] lists = ["CharactersToSpawnOnLeft", "CharactersToSpawnOnMiddleLeft", "CharactersToSpawnOnMiddleRight", "CharactersToSpawnOnRight"];
-        foreach (var file in Directory.GetFiles(Path.Combine(root, "Quests"), "*.json"))
-        {
-            var quest = JsonNode.Parse(File.ReadAllText(file))!;
-            foreach (var list in lists)
-                foreach (var name in quest[list]?.AsArray() ?? [])
-                    named.Add((Path.GetFileName(file), (string)name!));
-        }
-        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "GameConfig.json")),
-            documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
-        foreach (var list in new[] { "IntroCharactersToSpawnMiddleLeft", "IntroCharactersToSpawnMiddleRight" })
-            foreach (var name in config[list]!.AsArray())
-                named.Add(("GameConfig.json", (string)name!));
-
-        Assert.NotEmpty(named);
-        Assert.All(named, n => Assert.True(DialogueCast.PicturePath(n.Name, Exists) != null, $"{n.Where} stages {n.Name}, who is not drawn"));
-        Assert.Contains(("GameConfig.json", "Maelle"), named);
+        var content = GameContent.Load(root, new List<string>());
+        Assert.Contains("Maelle", content.GameConfig.IntroCharactersToSpawnMiddleRight);
+        Assert.Contains(content.Quests, q => q.CharactersToSpawnOnMiddleRight.Count > 0);
+        Assert.Empty(DialogueCast.CheckNames(root, content));
     }
 
     [Fact]
-    public void The_first_battle_stages_bram_on_the_road_and_leaves_the_hero_on_the_wall()
+    public void A_character_without_a_picture_is_reported_with_its_quest()
     {
-        var quest = JsonNode.Parse(File.ReadAllText(Path.Combine(CampaignContentTests.ContentRoot, "Quests", "1-1-00_E.json")))!;
-        Assert.Equal(["Bram"], quest["CharactersToSpawnOnMiddleRight"]!.AsArray().Select(n => (string)n!));
-        Assert.Empty(quest["CharactersToSpawnOnMiddleLeft"]!.AsArray());
+        var root = CampaignContentTests.ContentRoot;
+        var content = GameContent.Load(root, new List<string>());
+        var quest = content.Quests.First(q => q.AssetName == "1-1-00_E");
+        quest.CharactersToSpawnOnRight = ["Vexa", "Morgane"];
+        content.GameConfig.IntroCharactersToSpawnMiddleLeft = ["../UI/Icons/Gold"];
+        var problems = DialogueCast.CheckNames(root, content).ToList();
+        Assert.Equal(2, problems.Count);
+        Assert.StartsWith("GameConfig.json: IntroCharactersToSpawnMiddleLeft names \"../UI/Icons/Gold\"", problems[0]);
+        Assert.StartsWith("Quests/1-1-00_E.json: CharactersToSpawnOnRight names \"Morgane\"", problems[1]);
+    }
+
+    // The speakers stand by the side they speak from, villains toward the road; the hero is staged
+    // only for a quest with a dialogue in the hub, where she leaves the wall while they talk.
+    [Theory]
+    [InlineData("1-1-00_E", "", "", "Bram", "")]
+    [InlineData("1-1-01_E", "", "Sylphe", "Bram", "")]
+    [InlineData("1-1-03_E", "", "", "Bram", "")]
+    [InlineData("1-1-04_E", "", "", "", "")]
+    [InlineData("1-1-05_E", "", "Sylphe", "Bram Maelle", "")]
+    [InlineData("1-1-05_M", "", "", "", "")]
+    [InlineData("2-1-03_E", "", "", "", "Vexa")]
+    [InlineData("2-3-05_E", "", "Sylphe", "Garen Maelle Bram", "Vexa")]
+    public void The_quests_stage_the_speakers_of_their_dialogues(string quest, string left, string middleLeft, string middleRight, string right)
+    {
+        var node = JsonNode.Parse(File.ReadAllText(Path.Combine(CampaignContentTests.ContentRoot, "Quests", quest + ".json")))!;
+        string Names(string list) => string.Join(' ', node[list]!.AsArray().Select(n => (string)n!));
+        Assert.Equal(left, Names("CharactersToSpawnOnLeft"));
+        Assert.Equal(middleLeft, Names("CharactersToSpawnOnMiddleLeft"));
+        Assert.Equal(middleRight, Names("CharactersToSpawnOnMiddleRight"));
+        Assert.Equal(right, Names("CharactersToSpawnOnRight"));
     }
 }
