@@ -297,6 +297,7 @@ public static class GameScene
 
     /// <summary>Where the dialogues' cast stands: the road's near edge (792 px of the picture), and in front of the castle.</summary>
     public const float CastFeetY = 5f - 792f / 108f, CastFeetLeftX = CastleFrontX + 1.3f;
+
     /// <summary>World heights of the road band, where walkers walk (pixels 790 to 900 of the background).</summary>
     public const float RoadTop = 5f - 790f / 108f, RoadBottom = 5f - 900f / 108f;
     /// <summary>The viewport heights of walkers' feet: inside the road band.</summary>
