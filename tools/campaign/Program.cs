@@ -76,12 +76,13 @@ public static class CampaignWriter
     {
         var input = JsonNode.Parse(File.ReadAllText(Path.Combine(toolDir, "campaign.json")),
             documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
-        var campaign = new CampaignModel(input);
+        var table = Path.Combine(toolDir, "dialogues.txt");
+        var campaign = new CampaignModel(input, DialogueTable.Speakers(table));
         var files = new List<(string, string)>();
         foreach (var (name, quest) in campaign.Quests()) files.Add(($"{QuestsFolder}/{name}.json", Json(quest)));
         files.Add(("CharacterConfig.json", Json(campaign.CharacterConfig())));
         files.Add(("MissionConfig.json", Json(campaign.MissionConfig())));
-        var (dialogues, withoutPortrait) = DialogueTable.Build(Path.Combine(toolDir, "dialogues.txt"), content);
+        var (dialogues, withoutPortrait) = DialogueTable.Build(table, content);
         files.Add(("Localization/Dialog.txt", dialogues));
         return new CampaignOutput(files, withoutPortrait, campaign.PacingReport());
     }
@@ -112,9 +113,13 @@ internal sealed class CampaignModel
     private readonly List<string> _pacing = new();
     private static readonly string[] DifficultyOrder = ["Easy", "Medium", "Hard"];
 
-    public CampaignModel(JsonObject input)
+    private readonly IReadOnlyDictionary<string, List<(string Name, bool Left)>> _speakers;
+
+    /// <param name="speakers">The speakers of each dialogue id, in order of their first line, with their side.</param>
+    public CampaignModel(JsonObject input, IReadOnlyDictionary<string, List<(string Name, bool Left)>> speakers)
     {
         _input = input;
+        _speakers = speakers;
         foreach (var e in input["Enemies"]!.AsArray())
         {
             var kind = (string)e!["Kind"]!;
@@ -183,7 +188,7 @@ internal sealed class CampaignModel
         var bosses = new JsonArray { Wave((string)boss["Enemy"]!, 1, "Easy", bossLevel, bossLevel, 2, 1) };
         var dialogues = first["Dialogues"]!.AsArray().Select(d => (string)d!).ToList();
         ReachedHeroLevel(Experience(waves) + Experience(bosses));
-        return QuestRecord("quest-1-1-00-easy", "Easy", 0, (string)first["Background"]!, waves, bosses, dialogues);
+        return QuestRecord("quest-1-1-00-easy", "Easy", 0, (string)first["Background"]!, waves, bosses, dialogues, Cast("1-1-00", dialogues));
     }
 
     private JsonObject Page(int volume, JsonObject chapter, int page, int pages, string difficulty, string name)
@@ -250,7 +255,7 @@ internal sealed class CampaignModel
         if (difficulty == "Easy") ReachedHeroLevel(experience);
         _pacing.Add($"{name}  levels {min,2}-{max,2}  hero {heroLevel,4:0.0} ({HeroDps(heroLevel),5:0.0} dps)  {kinds} kinds  ~{seconds,3:0} s of waves  {experience,4} xp  stamina {stamina,2}  boss wave {(last ? string.Join(" + ", chapterBosses) : elite)}"
             + (difficulty == "Easy" ? $"  (hero level {_heroLevel} after each Easy page once)" : ""));
-        return QuestRecord(id, difficulty, stamina, (string)chapter["Background"]!, waves, bosses, dialogues);
+        return QuestRecord(id, difficulty, stamina, (string)chapter["Background"]!, waves, bosses, dialogues, Cast(name[..6], dialogues));
     }
 
     // The experience of a battle: each kill gives trunc((level / 10 x 0.1 + 1) x level), at the middle of its range.
@@ -290,7 +295,42 @@ internal sealed class CampaignModel
         ["DelayBeforeFirstSpawn"] = first,
     };
 
-    private static JsonObject QuestRecord(string id, string difficulty, int stamina, string background, JsonArray waves, JsonArray bosses, List<string> dialogues) => new()
+    /// <summary>The dialogue kinds played in the hub, where the hero leaves the wall while they talk.</summary>
+    private static readonly string[] HubDialogues = ["DBB", "DAB"];
+
+    /// <summary>
+    /// The four groups staged for a quest's dialogues (left, middle-left, middle-right, right): every
+    /// speaker of the dialogues it plays, once, by the side of the lines (campaign.json, "Cast").
+    /// </summary>
+    private JsonArray[] Cast(string quest, List<string> dialogues)
+    {
+        var cast = _input["Cast"]!;
+        var hero = (string)cast["Hero"]!;
+        var villains = cast["Villains"]!.AsArray().Select(v => (string)v!).ToHashSet(StringComparer.Ordinal);
+        var heroStaged = dialogues.Any(d => HubDialogues.Contains(d));
+        var groups = new[] { new JsonArray(), new JsonArray(), new JsonArray(), new JsonArray() };
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var kind in DialogueKinds.Where(dialogues.Contains))
+        {
+            var id = $"{quest}-{kind}";
+            if (!_speakers.TryGetValue(id, out var speakers))
+                throw new InvalidOperationException($"dialogues.txt: the dialogue {id} that campaign.json plays has no line");
+            foreach (var (name, left) in speakers)
+            {
+                // The narrator has no name and stands nowhere.
+                if (name.Length == 0 || !seen.Add(name)) continue;
+                if (name == hero && !heroStaged) continue;
+                var group = left ? (name == hero ? 1 : 0) : (villains.Contains(name) ? 3 : 2);
+                groups[group].Add(name);
+            }
+        }
+        return groups;
+    }
+
+    /// <summary>A quest's dialogues in the order they are played.</summary>
+    private static readonly string[] DialogueKinds = ["DBB", "DSB", "DEB", "DAB"];
+
+    private static JsonObject QuestRecord(string id, string difficulty, int stamina, string background, JsonArray waves, JsonArray bosses, List<string> dialogues, JsonArray[] cast) => new()
     {
         ["ID"] = id,
         ["DifficultyQuest"] = difficulty,
@@ -301,6 +341,10 @@ internal sealed class CampaignModel
         ["DialogStartBattle"] = dialogues.Contains("DSB"),
         ["DialogEndBattle"] = dialogues.Contains("DEB"),
         ["DialogAfterBattle"] = dialogues.Contains("DAB"),
+        ["CharactersToSpawnOnLeft"] = cast[0],
+        ["CharactersToSpawnOnMiddleLeft"] = cast[1],
+        ["CharactersToSpawnOnMiddleRight"] = cast[2],
+        ["CharactersToSpawnOnRight"] = cast[3],
     };
 
     public JsonObject CharacterConfig()
@@ -397,6 +441,27 @@ internal static class DialogueTable
             output.Append(string.Join(';', fields).Replace('~', '\u00A0')).Append('\n');
         }
         return (output.ToString(), missing.ToList());
+    }
+
+    /// <summary>The speakers of each dialogue id, in the order they first speak, with their side (Left or not).</summary>
+    public static Dictionary<string, List<(string Name, bool Left)>> Speakers(string source)
+    {
+        var speakers = new Dictionary<string, List<(string Name, bool Left)>>(StringComparer.Ordinal);
+        var first = true;
+        foreach (var raw in File.ReadAllLines(source, Encoding.UTF8))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal)) continue;
+            if (first) { first = false; continue; }
+            var fields = line.Split(';');
+            if (fields.Length < 3) throw new InvalidOperationException($"dialogues.txt: the line \"{line}\" has no name or side");
+            var side = fields[2].Trim();
+            if (side is not ("Left" or "Right")) throw new InvalidOperationException($"dialogues.txt: the side of the line \"{line}\" is neither Left nor Right");
+            if (!speakers.TryGetValue(fields[0], out var list)) speakers[fields[0]] = list = new();
+            var name = fields[1].Trim();
+            if (!list.Any(s => s.Name == name)) list.Add((name, side == "Left"));
+        }
+        return speakers;
     }
 
     private static bool PortraitExists(string content, string name, string side, string icon)

@@ -274,25 +274,56 @@ public class GameManager : Singleton<GameManager>
     private void SpawnGroup(List<string> names, Transform? anchor, float step, bool faceLeft)
     {
         if (anchor == null) return;
-        var width = Runtime.Current?.ScreenWidth ?? 1920;
+        var width = ViewWidthInReferencePixels();
         var a = anchor.position;
         for (var i = 0; i < names.Count; i++)
         {
-            var template = CharacterTemplates?.Invoke(names[i]);
-            if (template == null) { Log.Warning("Couldn't find the dialogue character " + names[i]); continue; }
+            // A hero already standing in the scene (on the wall in battle) is not staged a second time;
+            // the hub hides its hero before staging, so there she stands with the others.
+            if (IsStandingInTheScene(names[i])) continue;
+            GameObject? template;
+            if (CharacterTemplates != null) template = CharacterTemplates(names[i]);
+            else
+            {
+                template = null;
+                Log.Warning("Couldn't find the dialogue character " + names[i] + ".");
+            }
+            if (template == null) continue;
             var copy = Instantiate(template, new Vector3(a.X + i * step * width, a.Y, a.Z + 10), template.transform.rotation, _CharactersForDialogParent);
+            copy.name = names[i];
             if (!copy.activeSelf) copy.SetActive(true);
             if (faceLeft) FlipCharacterDependingOnSide(copy);
             _charactersSpawnedForDialog.Add(copy);
         }
     }
 
+    /// <summary>
+    /// The width of the view in the reference picture's pixels (1920 at 16:9): the groups' spacing
+    /// follows the world the camera shows, not the window's size, so they keep their look in a small
+    /// window or on a large screen.
+    /// </summary>
+    private static float ViewWidthInReferencePixels()
+    {
+        var rt = Runtime.Current;
+        return rt != null && rt.ScreenWidth > 0 && rt.ScreenHeight > 0 ? ReferenceHeight * rt.ScreenWidth / rt.ScreenHeight : ReferenceHeight * 16f / 9f;
+    }
+
+    private const float ReferenceHeight = 1080f;
+
+    private bool IsStandingInTheScene(string name)
+    {
+        foreach (var hero in _heroes)
+            if (hero && hero.gameObject.activeInHierarchy && string.Equals(hero.name, name, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Mirrors the character: one who was drawn facing right then faces left, and the reverse.</summary>
     private static void FlipCharacterDependingOnSide(GameObject g)
     {
         var renderer = g.GetComponent<SpriteRenderer>();
-        if (renderer != null) { renderer.flipX = true; return; }
+        if (renderer != null) { renderer.flipX = !renderer.flipX; return; }
         var skeleton = g.GetComponent<SkeletonAnimation>();
-        if (skeleton != null) skeleton.initialFlipX = true;
+        if (skeleton != null) skeleton.initialFlipX = !skeleton.initialFlipX;
     }
 
     public void DestroyCharactersForDialog()

@@ -96,7 +96,12 @@ public class GameSceneManager : GameManager
             }
             _BlackScreen?.FadeBlackScreen(0, duration, false);
             var lines = _localizationManager?.GetDialogLines(quest.NameWithoutDifficulty + "-DSB") ?? new List<DialogLine>();
-            if (dialog) dialog!.StartTextDisplay(lines, 0, duration, quest.NameWithoutDifficulty + "-DSB");
+            if (dialog)
+            {
+                dialog!.StartTextDisplay(lines, 0, duration, quest.NameWithoutDifficulty + "-DSB");
+                // The speakers stand on the road while the screen is still black.
+                InstantiateCharactersForCurrentQuest(0);
+            }
             else RunAfterDialog(dialog?.ActionAfterDialog ?? ActionAfterDialog.StartBattle);
             EnableHeroAnimation(false);
         }
@@ -456,6 +461,8 @@ public class GameSceneManager : GameManager
             {
                 dialog!.ActionAfterDialog = ActionAfterDialog.DisplayOutcomeGroup;
                 dialog.StartTextDisplay(_localizationManager?.GetDialogLines(key) ?? new List<DialogLine>(), config.DialogFadeInDuration, config.DialogFadeOutDuration, key);
+                // The speakers come onto the road once the screen is black.
+                InstantiateCharactersForCurrentQuest(config.DialogFadeInDuration);
             }
             else DisplayOutcomeGroup(true);
         }

@@ -247,12 +247,14 @@ public sealed class DialogManager : Singleton<DialogManager>
                 DisplayUI(true);
                 DisplayBox(_DialogGroupLeft, false);
                 DisplayBox(_DialogGroupRight, false);
+                var manager = GameManager.Instance;
                 if (action == ActionAfterDialog.DestroyCharactersForDialog)
                 {
-                    var manager = GameManager.Instance;
                     manager?.DisplayMainHeroAndSupportArchers(true);
                     manager?.DestroyCharactersForDialog();
                 }
+                // The battle's speakers leave the road while the screen is black; the hero stayed on the wall.
+                else if (GameManager.GetGameSceneManager() != null) manager?.DestroyCharactersForDialog();
                 yield return new WaitForSeconds(config.DialogFadeOutDuration);
                 var battle = GameManager.GetGameSceneManager();
                 switch (action)

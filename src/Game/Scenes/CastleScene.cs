@@ -14,6 +14,9 @@ public static partial class CastleScene
 {
     public const string Name = "CastleScene";
 
+    /// <summary>Where the dialogues' cast stands: the meadow just above the dialogue box (730 px of the picture).</summary>
+    public const float CastFeetY = 5f - 730f / 108f;
+
     private static readonly Color Ink = UIBuild.Hex("#3b2418");
     private static readonly Color Cream = UIBuild.Hex("#fbf1da");
 
@@ -87,11 +90,12 @@ public static partial class CastleScene
         manager._SupportArcherParent = archersParent;
         manager._SupportArcherPrefabs = new GameSceneTemplates(null).Archers();
         manager._CharactersForDialogParent = dialogCharacters;
-        manager.CharacterTemplates = _ => null;
-        manager._PositionForCharactersToSpawnOnLeft = UIBuild.Anchor("Left", world, new Vector3(-4, -2.5f, 0));
-        manager._PositionForCharactersToSpawnOnMiddleLeft = UIBuild.Anchor("MiddleLeft", world, new Vector3(-1.5f, -2.5f, 0));
-        manager._PositionForCharactersToSpawnOnMiddleRight = UIBuild.Anchor("MiddleRight", world, new Vector3(1.5f, -2.5f, 0));
-        manager._PositionForCharactersToSpawnOnRight = UIBuild.Anchor("Right", world, new Vector3(4, -2.5f, 0));
+        // The dialogues' cast stands on the meadow in front of the village, above the dialogue box.
+        manager.CharacterTemplates = new DialogueCast().Resolver;
+        manager._PositionForCharactersToSpawnOnLeft = UIBuild.Anchor("Left", world, new Vector3(-3.9f, CastFeetY, 0));
+        manager._PositionForCharactersToSpawnOnMiddleLeft = UIBuild.Anchor("MiddleLeft", world, new Vector3(-1.2f, CastFeetY, 0));
+        manager._PositionForCharactersToSpawnOnMiddleRight = UIBuild.Anchor("MiddleRight", world, new Vector3(1.2f, CastFeetY, 0));
+        manager._PositionForCharactersToSpawnOnRight = UIBuild.Anchor("Right", world, new Vector3(4.6f, CastFeetY, 0));
 
         var buttons = managerObject.AddComponent<ButtonCastleSceneManager>();
         buttons._UIConfig = ui;

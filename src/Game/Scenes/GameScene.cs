@@ -114,7 +114,14 @@ public static class GameScene
         manager._EnemiesBarParent = barsParent;
         manager._EnemyBarPrefab = templates.EnemyBar;
         manager.EnemyTemplates = templates.Enemy;
-        manager.CharacterTemplates = _ => null;
+        // The dialogues' cast stands on the road's near edge, above the dialogue box, between the castle
+        // and the speakers' name plates; the villains come from the road's far end.
+        manager._CharactersForDialogParent = UIBuild.Child("CharactersForDialog", world);
+        manager.CharacterTemplates = new DialogueCast().Resolver;
+        manager._PositionForCharactersToSpawnOnLeft = UIBuild.Anchor("Left", world, new Vector3(CastFeetLeftX, CastFeetY, 0));
+        manager._PositionForCharactersToSpawnOnMiddleLeft = UIBuild.Anchor("MiddleLeft", world, new Vector3(-1.9f, CastFeetY, 0));
+        manager._PositionForCharactersToSpawnOnMiddleRight = UIBuild.Anchor("MiddleRight", world, new Vector3(-0.5f, CastFeetY, 0));
+        manager._PositionForCharactersToSpawnOnRight = UIBuild.Anchor("Right", world, new Vector3(7.7f, CastFeetY, 0));
 
         var cream = UIBuild.Hex("#FFF3D6");
         var heroBar = UIBuild.Box("HeroBar", canvas.transform, new Vector2(0, 1), new Vector2(330, -100), new Vector2(600, 160));
@@ -286,6 +293,10 @@ public static class GameScene
     /// the camera's 10 units of height, and the castle, spikes and archers are drawn at the same scale.
     /// </summary>
     public const float WorldScale = 10f / 10.8f;
+
+    /// <summary>Where the dialogues' cast stands: the road's near edge (792 px of the picture), and in front of the castle.</summary>
+    public const float CastFeetY = 5f - 792f / 108f, CastFeetLeftX = CastleFrontX + 1.3f;
+
     /// <summary>World heights of the road band, where walkers walk (pixels 790 to 900 of the background).</summary>
     public const float RoadTop = 5f - 790f / 108f, RoadBottom = 5f - 900f / 108f;
     /// <summary>The viewport heights of walkers' feet: inside the road band.</summary>

@@ -2,7 +2,7 @@ using Rampart.Engine;
 
 namespace Rampart.Game;
 
-/// <summary>Checks the whole content folder: configuration, quests, spells, traps, text tables and sounds.</summary>
+/// <summary>Checks the whole content folder: configuration, quests, spells, traps, text tables, sounds and the dialogues' cast.</summary>
 public static class ContentCheckTool
 {
     /// <summary>Every problem as a "file: problem" line; empty when the content is sound.</summary>
@@ -10,7 +10,8 @@ public static class ContentCheckTool
     {
         var validator = new ContentValidator()
             .Add(TextTablesCheck)
-            .Add(SoundsCheck);
+            .Add(SoundsCheck)
+            .Add(DialogueCast.CheckNames);
         return validator.Validate(contentRoot);
     }
 

@@ -19,13 +19,14 @@ internal sealed class HubFixture : IDisposable
     public MainUIManager Book => Hub.MainUIManager!;
     public QuestSheet Quests => (QuestSheet)Book.GetMainUISheet(ESheet.Quests)!;
 
-    public HubFixture(Action<DataManager>? prepare = null, bool veteran = true, bool dev = false)
+    /// <param name="pictures">A content folder for pictures (the repository's, to see the real art); the data stays the fixture's.</param>
+    public HubFixture(Action<DataManager>? prepare = null, bool veteran = true, bool dev = false, string? pictures = null)
     {
         Runtime = new Runtime(3);
         Runtime.Logger.WriteToConsole = false;
         Runtime.MakeCurrent();
         if (dev) Runtime.Options["dev"] = "";
-        Runtime.SetService(new ContentLibrary(DataFixture.ContentRoot));
+        Runtime.SetService(new ContentLibrary(pictures ?? DataFixture.ContentRoot));
         Data = DataFixture.Fresh(Clock);
         Runtime.SetService(Data);
         Runtime.SetService<IAnalyticsService>(Analytics);
