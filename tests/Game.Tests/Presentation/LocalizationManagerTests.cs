@@ -53,7 +53,7 @@ public class LocalizationManagerTests
     [InlineData(Language.FRANCAIS, "QuestsTitle", "1-2-01", "La forêt")]
     [InlineData(Language.ENGLISH, "Spells", "PierceShot", "An arrow that pierces ## enemies.")]
     [InlineData(Language.FRANCAIS, "Traps", "SupportArcher", "## archers tirent depuis le mur.")]
-    [InlineData(Language.ENGLISH, "Missions", "ChapterCleared", "Clear chapter ## in ##")]
+    [InlineData(Language.ENGLISH, "Missions", "ChapterCleared", "Clear chapter ## in ## (##)")]
     [InlineData(Language.ENGLISH, "Missions", "NoSuchMission", "")]
     public void Every_table_answers_by_key(Language language, string table, string key, string expected)
     {
