@@ -640,7 +640,7 @@ public static partial class CastleScene
             var row = rect.gameObject.AddComponent<MissionRow>();
             row._MissionText = UIBuild.Label(UIBuild.Rect("MissionText", inner, new Vector2(0, 0.5f), new Vector2(0.62f, 1), new Vector2(16, 0), Vector2.Zero), "", 28, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
             // A long description takes a smaller size rather than losing its second line under the bar.
-            FitInside(row._MissionText, 18);
+            UIBuild.FitInside(row._MissionText, 18);
             var barRect = UIBuild.Rect("Bar", inner, new Vector2(0, 0.1f), new Vector2(0.62f, 0.45f), new Vector2(16, 0), Vector2.Zero);
             var bar = PageBar(barRect, "UI/Bars/Fill_Experience", 4, 24, 30);
             row._Bar = bar;
@@ -651,7 +651,7 @@ public static partial class CastleScene
             row._ClaimText = UIBuild.Label(UIBuild.Fill("ClaimText", buttonRect, 4), T(LocalizationID.Claim), 26, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
             // One word on one line ("Réclamer" is wider than the button at full size): it shrinks, never breaks.
             row._ClaimText.horizontalOverflow = HorizontalWrapMode.Overflow;
-            FitInside(row._ClaimText, 14);
+            UIBuild.FitInside(row._ClaimText, 14);
             var button = buttonRect.gameObject.AddComponent<Button>();
             button.targetGraphic = buttonImage;
             if (claim != null) button.onClick.AddListener(claim);
@@ -965,14 +965,6 @@ public static partial class CastleScene
     }
 
     // ---- Small parts ------------------------------------------------------------------------------
-
-    /// <summary>The label keeps its size while its text fits its box, and goes down to <paramref name="minSize"/> when it does not.</summary>
-    internal static void FitInside(Text label, int minSize)
-    {
-        label.resizeTextMaxSize = label.fontSize;
-        label.resizeTextMinSize = minSize;
-        label.resizeTextForBestFit = true;
-    }
 
     /// <summary>Light type on the leather and the coloured buttons stays as it is; the labels are bold and large enough to read.</summary>
     private static Text Outlined(Text text) => text;
