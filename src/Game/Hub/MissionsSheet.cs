@@ -159,7 +159,7 @@ public sealed class MissionsSheet : MainUISheet
                 canClaim = record != null && record.NumberStarReached > 0;
             }
             var d = difficulty;
-            var row = Make("ChapterCleared", config.ClearingAChapterRewards, canClaim ? 1 : 0, 1, canClaim, _ => ClearChapterClaim(d), N(chapter), N(volume), difficulty.ToString());
+            var row = Make("ChapterCleared", config.ClearingAChapterRewards, canClaim ? 1 : 0, 1, canClaim, _ => ClearChapterClaim(d), N(chapter), N(volume), DifficultyName(difficulty));
             if (row == null) continue;
             row.RewardParameter1 = N(chapter);
             row.RewardParameter2 = N(volume);
@@ -351,6 +351,16 @@ public sealed class MissionsSheet : MainUISheet
         Describe(_SpellsToUseDaily, "SpellsToUseDaily", config.SpellsToUseDaily.Goal);
         Describe(_ConnectDuringTheDayDaily, "ConnectDuringTheDayDaily");
         Describe(_AchieveAllDailyMissions, "AchieveAllDailyMissions");
+    }
+
+    /// <summary>
+    /// The difficulty as the player reads it ("Facile" in French): the interface text keyed by its name,
+    /// or the name itself when the table has no such line.
+    /// </summary>
+    internal string DifficultyName(DifficultyQuest difficulty)
+    {
+        var text = _localizationManager?.GetTextByLocalizationIDString(difficulty.ToString());
+        return string.IsNullOrEmpty(text) ? difficulty.ToString() : text;
     }
 
     private void Describe(MissionRow? row, string key, params long[] values)

@@ -69,7 +69,7 @@ public sealed class SpellSheet : MainUISheet
         if (_DescriptionSection) _DescriptionSection!.SetActive(true);
         _spellGroup = spellGroup;
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
-        if (_SpellName) _SpellName!.text = spellGroup.SpellConfig.Name;
+        if (_SpellName) _SpellName!.text = GameServices.Localization?.GetSpellName(spellGroup.SpellConfig) ?? spellGroup.SpellConfig.Name;
         if (_Level) _Level!.text = N(spellGroup.SpellData.Level);
         if (_CurrentMagicCost) _CurrentMagicCost!.text = N(spellGroup.MagicCost);
         if (_NextMagicCost) _NextMagicCost!.text = N(spellGroup.MagicCostNextLevel);
@@ -178,7 +178,7 @@ public sealed class SpellRow : Behaviour
     {
         _spellSheet = spellSheet;
         _spellGroup = spellGroup;
-        if (_SpellName) _SpellName!.text = spellGroup.SpellConfig.Name;
+        if (_SpellName) _SpellName!.text = GameServices.Localization?.GetSpellName(spellGroup.SpellConfig) ?? spellGroup.SpellConfig.Name;
         if (_Icon) _Icon!.sprite = GameManager.Instance?.UIConfig?.GetSpellIconFromSpellEnum(spellGroup.SpellConfig.Enum);
     }
 

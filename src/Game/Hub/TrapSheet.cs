@@ -63,7 +63,7 @@ public sealed class TrapSheet : MainUISheet
     {
         if (_DescriptionSection) _DescriptionSection!.SetActive(true);
         _trapGroup = trapGroup;
-        if (_TrapName) _TrapName!.text = trapGroup.TrapConfig.Name;
+        if (_TrapName) _TrapName!.text = GameServices.Localization?.GetTrapName(trapGroup.TrapConfig) ?? trapGroup.TrapConfig.Name;
         if (_Level) _Level!.text = (trapGroup.TrapData?.Level ?? 0).ToString(CultureInfo.InvariantCulture);
         if (_GoldCost) _GoldCost!.text = trapGroup.UpgradeCost.ToString(CultureInfo.InvariantCulture);
         SetDescription(true);
@@ -125,7 +125,7 @@ public sealed class TrapRow : Behaviour
     {
         _trapSheet = trapSheet;
         _trapGroup = trapGroup;
-        if (_TrapName) _TrapName!.text = trapGroup.TrapConfig.Name;
+        if (_TrapName) _TrapName!.text = GameServices.Localization?.GetTrapName(trapGroup.TrapConfig) ?? trapGroup.TrapConfig.Name;
         if (_Icon) _Icon!.sprite = GameManager.Instance?.UIConfig?.GetTrapIconFromTrapEnum(trapGroup.TrapConfig.Enum);
     }
 

@@ -177,6 +177,17 @@ public partial class LocalizationManager
 
     public string GetTrapDescriptionByIndex(string index) => GetTextByIndex(TextTables.Traps, index);
 
+    /// <summary>The key of an item's name in its table: the member name followed by "_Name" (MultiShot_Name).</summary>
+    public static string NameKey(string member) => member + "_Name";
+
+    /// <summary>The name a player reads for a spell: its "_Name" line in the spell table, or the configuration's own name when the table has none.</summary>
+    public string GetSpellName(SpellConfig config) => Or(GetTextByIndex(TextTables.Spells, NameKey(config.Enum.ToString())), config.Name);
+
+    /// <summary>The name a player reads for a trap: its "_Name" line in the trap table, or the configuration's own name.</summary>
+    public string GetTrapName(TrapConfig config) => Or(GetTextByIndex(TextTables.Traps, NameKey(config.Enum.ToString())), config.Name);
+
+    private static string Or(string text, string fallback) => string.IsNullOrEmpty(text) ? fallback : text;
+
     public string GetMissionDescriptionByIndex(string index) => GetTextByIndex(TextTables.Missions, index);
 
     /// <summary>

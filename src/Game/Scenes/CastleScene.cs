@@ -647,6 +647,8 @@ public static partial class CastleScene
             UIBuild.Image(inner, UIBuild.Hex("#efe0bf"));
             var row = rect.gameObject.AddComponent<MissionRow>();
             row._MissionText = UIBuild.Label(UIBuild.Rect("MissionText", inner, new Vector2(0, 0.5f), new Vector2(0.62f, 1), new Vector2(16, 0), Vector2.Zero), "", 28, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+            // A long description takes a smaller size rather than losing its second line under the bar.
+            UIBuild.FitInside(row._MissionText, 18);
             var barRect = UIBuild.Rect("Bar", inner, new Vector2(0, 0.1f), new Vector2(0.62f, 0.45f), new Vector2(16, 0), Vector2.Zero);
             var bar = PageBar(barRect, "UI/Bars/Fill_Experience", 4, 24, 30);
             row._Bar = bar;
@@ -654,7 +656,10 @@ public static partial class CastleScene
             row._Rewards = UIBuild.Label(UIBuild.Rect("Rewards", inner, new Vector2(0.69f, 0), new Vector2(0.78f, 1)), "", 30, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
             var buttonRect = UIBuild.Rect("ClaimButton", inner, new Vector2(0.79f, 0.15f), new Vector2(0.99f, 0.85f));
             var buttonImage = UIBuild.Image(buttonRect, UIBuild.Hex("#5dae4b"), raycastTarget: true);
-            row._ClaimText = UIBuild.Label(UIBuild.Fill("ClaimText", buttonRect), T(LocalizationID.Claim), 26, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+            row._ClaimText = UIBuild.Label(UIBuild.Fill("ClaimText", buttonRect, 4), T(LocalizationID.Claim), 26, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+            // One word on one line ("Réclamer" is wider than the button at full size): it shrinks, never breaks.
+            row._ClaimText.horizontalOverflow = HorizontalWrapMode.Overflow;
+            UIBuild.FitInside(row._ClaimText, 14);
             var button = buttonRect.gameObject.AddComponent<Button>();
             button.targetGraphic = buttonImage;
             if (claim != null) button.onClick.AddListener(claim);
@@ -925,7 +930,8 @@ public static partial class CastleScene
         UIBuild.Image(box, Color.white, Pic("UI/Dialog/Box"), raycastTarget: true);
         dialog._DialogGroupLeft = SpeakerBox("Left", box, true);
         dialog._DialogGroupRight = SpeakerBox("Right", box, false);
-        var skip = UIBuild.Box("Skip", box, new Vector2(1, 1), new Vector2(-120, -50), new Vector2(180, 70));
+        // The skip button stands on the scroll's top edge, above the right-hand portrait rather than over it.
+        var skip = UIBuild.Box("Skip", box, new Vector2(1, 1), new Vector2(-160, 10), new Vector2(180, 70));
         UIBuild.Button(skip, "»", Color.white, Cream, 40, dialog.FinishText, Pic("UI/Buttons/Button_Grey"));
         dialog._SkipButton = skip.gameObject;
         dialog._DialogGroup = box.gameObject;
@@ -958,8 +964,9 @@ public static partial class CastleScene
         var group = rect.gameObject.AddComponent<DialogGroup>();
         var portrait = UIBuild.Box("Icon", rect, new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 130 : -130, 0), new Vector2(240, 240));
         group._Icon = UIBuild.Image(portrait, Color.white);
-        group._Name = UIBuild.Label(UIBuild.Rect("Name", rect, new Vector2(left ? 0.2f : 0.03f, 0.72f), new Vector2(left ? 0.97f : 0.8f, 1)), "", 40, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        group._Text = UIBuild.Label(UIBuild.Rect("Text", rect, new Vector2(left ? 0.2f : 0.03f, 0.05f), new Vector2(left ? 0.97f : 0.8f, 0.72f)), "", 36, Ink, TextAnchor.UpperLeft);
+        // Name and line keep clear of the scroll's rolled ends and of the portrait.
+        group._Name = UIBuild.Label(UIBuild.Rect("Name", rect, new Vector2(left ? 0.2f : 0.06f, 0.72f), new Vector2(left ? 0.94f : 0.8f, 1)), "", 40, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        group._Text = UIBuild.Label(UIBuild.Rect("Text", rect, new Vector2(left ? 0.2f : 0.06f, 0.05f), new Vector2(left ? 0.94f : 0.8f, 0.72f)), "", 36, Ink, TextAnchor.UpperLeft);
         group._Text.horizontalOverflow = HorizontalWrapMode.Wrap;
         rect.gameObject.SetActive(false);
         return group;

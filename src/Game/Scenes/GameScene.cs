@@ -158,18 +158,24 @@ public static class GameScene
         var panel = UIBuild.Box("Panel", settings, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640));
         UIBuild.Image(panel, Color.white, Picture("UI/Panels/Settings"));
         var ink = UIBuild.Hex("#3B2A1A");
+        static string T(LocalizationID id) => GameServices.Localization?.GetTextByLocalizationID(id) ?? "";
+        // The panel's banner and its two buttons say what they are, as the hub's settings do.
+        UIBuild.Label(UIBuild.Rect("Title", panel, new Vector2(0.2f, 0.86f), new Vector2(0.8f, 0.99f)), T(LocalizationID.Settings), 48, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         var resume = UIBuild.Box("Resume", panel, new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(420, 100));
         UIBuild.Button(resume, "", Color.white, Color.white, 44, () => manager.DisplaySettingsPanel(false), Picture("UI/Buttons/Button_Green"));
-        UIBuild.Image(UIBuild.Box("Icon", resume, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Play"));
+        UIBuild.Image(UIBuild.Box("Icon", resume, new Vector2(0, 0.5f), new Vector2(60, 4), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Play"));
+        ButtonCaption(resume, T(LocalizationID.ResumeBattle), cream);
         UIBuild.Image(UIBuild.Box("VolumeIcon", panel, new Vector2(0.5f, 0.57f), new Vector2(-340, 0), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Sound"));
         var volumeRect = UIBuild.Box("MasterVolume", panel, new Vector2(0.5f, 0.57f), new Vector2(-60, 0), new Vector2(440, 40));
         UIBuild.Image(volumeRect, Color.white, Picture("UI/Controls/SliderTrack"), raycastTarget: true);
         manager._MasterVolumeSlider = MakeSlider(volumeRect);
         manager._MasterVolumeText = UIBuild.Label(UIBuild.Box("MasterVolumeText", panel, new Vector2(0.5f, 0.57f), new Vector2(260, 0), new Vector2(120, 60)), "", 36, ink);
+        UIBuild.Label(UIBuild.Box("TypingWord", panel, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(520, 36)), T(LocalizationID.TextSpeed), 26, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var typingText = UIBuild.Label(UIBuild.Box("TypingSpeedText", panel, new Vector2(0.5f, 0.40f), Vector2.Zero, new Vector2(360, 70)), "", 36, ink);
         var quitRect = UIBuild.Box("QuitBattle", panel, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(420, 100));
         var quit = UIBuild.Button(quitRect, "", Color.white, Color.white, 44, manager.ReturnToCastleScene, Picture("UI/Buttons/Button_Red"));
-        UIBuild.Image(UIBuild.Box("Icon", quitRect, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Castle"));
+        UIBuild.Image(UIBuild.Box("Icon", quitRect, new Vector2(0, 0.5f), new Vector2(60, 4), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Castle"));
+        ButtonCaption(quitRect, T(LocalizationID.QuitBattle), cream);
         manager._QuitSettingsButton = quit;
         manager._SettingsPanel = settings.gameObject;
         settings.gameObject.SetActive(false);
@@ -385,6 +391,14 @@ public static class GameScene
         var vfx = rect.gameObject.AddComponent<SpellReadyGlow>();
         vfx._Glow = glow;
         return vfx;
+    }
+
+    /// <summary>A button's word, right of its icon; a long one gets smaller rather than running out of the button.</summary>
+    private static void ButtonCaption(RectTransform button, string text, Color colour)
+    {
+        var label = UIBuild.Label(UIBuild.Rect("Caption", button, Vector2.Zero, Vector2.One, new Vector2(104, 8), new Vector2(-20, -8)), text, 36, colour, TextAnchor.MiddleCenter, FontStyle.Bold);
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        UIBuild.FitInside(label, 20);
     }
 
     private static DialogManager BuildDialogBox(Transform parent, Text typingSpeedText, List<GameObject> allUI)

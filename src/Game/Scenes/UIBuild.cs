@@ -66,6 +66,14 @@ public static class UIBuild
         return label;
     }
 
+    /// <summary>The label keeps its size while its text fits its box, and goes down to <paramref name="minSize"/> when it does not.</summary>
+    public static void FitInside(Text label, int minSize)
+    {
+        label.resizeTextMaxSize = label.fontSize;
+        label.resizeTextMinSize = minSize;
+        label.resizeTextForBestFit = true;
+    }
+
     /// <summary>A button: a tinted panel with a centred label.</summary>
     public static Button Button(RectTransform rt, string caption, Color background, Color textColor, int textSize, Action? onClick = null, Sprite? sprite = null)
     {

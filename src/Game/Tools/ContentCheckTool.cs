@@ -41,15 +41,15 @@ public static class ContentCheckTool
                       select $"{location}_{tier}{part}";
         return new Dictionary<string, IEnumerable<string>>
         {
-            [TextTables.UI] = ConnectionPanel.TextKeys,
             [TextTables.Enemies] = Enum.GetNames<EEnemy>(),
             [TextTables.Castles] = castles.ToList(),
             [TextTables.QuestsTitle] = content.Quests.Select(q => q.TitleKey).Distinct().ToList(),
-            [TextTables.Spells] = content.Spells.Select(s => s.Enum.ToString()).ToList(),
-            [TextTables.Traps] = Enum.GetNames<ETrap>(),
+            [TextTables.Spells] = content.Spells.SelectMany(s => new[] { s.Enum.ToString(), LocalizationManager.NameKey(s.Enum.ToString()) }).ToList(),
+            [TextTables.Traps] = Enum.GetNames<ETrap>().SelectMany(t => new[] { t, LocalizationManager.NameKey(t) }).ToList(),
             [TextTables.Tuto] = Enumerable.Range(0, TutorialTexts).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList(),
             [TextTables.Dialog] = dialogues,
-            [TextTables.UI] = StoreTexts.Keys,
+            // The account pop-up's texts and the store's both live in the interface table.
+            [TextTables.UI] = ConnectionPanel.TextKeys.Concat(StoreTexts.Keys).ToList(),
         };
     }
 

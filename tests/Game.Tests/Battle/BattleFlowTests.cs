@@ -13,6 +13,17 @@ public sealed class BattleFlowTests
             more?.Invoke(q);
         });
 
+    // The pause panel names itself, its two buttons and the typing speed in the player's language.
+    [Theory]
+    [InlineData(Language.FRANCAIS, new[] { "Paramètres", "Reprendre", "Quitter la bataille", "Vitesse du texte" })]
+    [InlineData(Language.ENGLISH, new[] { "Settings", "Resume", "Quit the battle", "Text speed" })]
+    public void The_pause_panel_says_what_its_buttons_do(Language language, string[] words)
+    {
+        using var f = new BattleFixture(data => { BattleFixture.Veteran("1-1-02_E")(data); data.Language = language; });
+        var shown = f.Battle._SettingsPanel!.GetComponentsInChildren<Rampart.Engine.UI.Text>(true).Select(t => t.text).ToList();
+        foreach (var word in words) Assert.Contains(word, shown);
+    }
+
     [Fact]
     public void Waves_spawn_side_by_side_and_the_boss_follows_two_seconds_after_the_last()
     {

@@ -196,6 +196,63 @@ public class CampaignContentTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    // Both languages of a line must say the same thing to the code that fills and plays them: as many
+    // "##" for the values put in, and the same marker, so a thought or a shout sounds in either language.
+    [Fact]
+    public void Both_languages_of_a_text_carry_the_same_placeholders_and_the_same_marker()
+    {
+        var faults = new List<string>();
+        foreach (var resource in TextTables.All)
+        {
+            var table = TextTable.Load(Root, resource, dialog: resource == TextTables.Dialog);
+            var fr = table.ColumnOf(Language.FRANCAIS);
+            var en = table.ColumnOf(Language.ENGLISH);
+            foreach (var line in table.Lines.Skip(1).Where(l => l.Length > Math.Max(fr, en)))
+            {
+                if (Placeholders(line[fr]) != Placeholders(line[en]))
+                    faults.Add($"{resource} {line[0]}: {Placeholders(line[fr])} \"##\" in French, {Placeholders(line[en])} in English");
+                if (Marker(line[fr]) != Marker(line[en]))
+                    faults.Add($"{resource} {line[0]}: marker \"{Marker(line[fr])}\" in French, \"{Marker(line[en])}\" in English");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static int Placeholders(string text) => (text.Length - text.Replace("##", "").Length) / 2;
+    private static string Marker(string text) => text.Length >= 3 && text[0] == '<' && text[2] == '>' ? text[..3] : "";
+
+    [Theory]
+    [InlineData("Achat en cours...", "three dots")]
+    [InlineData("Achat  en cours", "two spaces")]
+    [InlineData("Achat en cours ", "a space at an end")]
+    [InlineData("Prêt\u00A0 ?", "a space beside a no-break space")]
+    [InlineData("Achat en cours…", null)]
+    [InlineData("<color=red>12</color>\u00A0s", null)]
+    public void Spacing_faults_are_told_apart(string text, string? fault) => Assert.Equal(fault, SpacingFault(text));
+
+    [Fact]
+    public void Texts_use_the_ellipsis_and_single_spaces()
+    {
+        var faults = new List<string>();
+        foreach (var resource in TextTables.All)
+        {
+            var table = TextTable.Load(Root, resource, dialog: resource == TextTables.Dialog);
+            foreach (var column in new[] { table.ColumnOf(Language.FRANCAIS), table.ColumnOf(Language.ENGLISH) })
+                foreach (var line in table.Lines.Skip(1).Where(l => l.Length > column))
+                    if (SpacingFault(line[column]) is string fault) faults.Add($"{resource} {line[0]}: {fault}: {line[column]}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static string? SpacingFault(string text)
+    {
+        if (text.Contains("...", StringComparison.Ordinal)) return "three dots";
+        if (text.Contains("  ", StringComparison.Ordinal)) return "two spaces";
+        if (text.Length > 0 && (char.IsWhiteSpace(text[0]) || char.IsWhiteSpace(text[^1]))) return "a space at an end";
+        if (text.Contains(" \u00A0", StringComparison.Ordinal) || text.Contains("\u00A0 ", StringComparison.Ordinal)) return "a space beside a no-break space";
+        return null;
+    }
+
     private static string? FrenchTypographyFault(string text)
     {
         var plain = System.Text.RegularExpressions.Regex.Replace(text, "<[^>]*>", "");

@@ -1,4 +1,5 @@
 using Rampart.Engine;
+using Rampart.Engine.UI;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -136,6 +137,27 @@ public class MissionsSheetTests
         var sheet = Open(hub);
         Assert.Equal(claimable, sheet._AchieveAllDailyMissions!.IsClaimable);
         Assert.Equal(MissionsSheet.AllDailyMissions + "", sheet._AchieveAllDailyMissions.Bar!._BarMaxNumber!.text);
+    }
+
+    // The chapter rows put the difficulty in their sentence: in the player's words, not the code's.
+    [Theory]
+    [InlineData(Language.FRANCAIS, "Terminer le chapitre 1 en 1 (Facile)")]
+    [InlineData(Language.ENGLISH, "Clear chapter 1 in 1 (Easy)")]
+    public void The_chapter_row_names_the_difficulty_in_the_players_language(Language language, string expected)
+    {
+        using var hub = Hub(d => d.Language = language);
+        var row = Open(hub).AchievementRows.First(r => r.RewardName == "ChapterCleared");
+        Assert.Equal(expected, row._MissionText!.text);
+    }
+
+    [Fact]
+    public void Row_labels_shrink_to_their_box_and_the_claim_word_never_breaks()
+    {
+        using var hub = Hub(d => d.Language = Language.FRANCAIS);
+        var row = Open(hub)._AchieveAllDailyMissions!;
+        Assert.True(row._MissionText!.resizeTextForBestFit);
+        Assert.True(row._ClaimText!.resizeTextForBestFit);
+        Assert.Equal(HorizontalWrapMode.Overflow, row._ClaimText.horizontalOverflow);
     }
 
     [Theory]

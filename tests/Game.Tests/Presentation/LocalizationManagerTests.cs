@@ -53,7 +53,7 @@ public class LocalizationManagerTests
     [InlineData(Language.FRANCAIS, "QuestsTitle", "1-2-01", "La forêt")]
     [InlineData(Language.ENGLISH, "Spells", "PierceShot", "An arrow that pierces ## enemies.")]
     [InlineData(Language.FRANCAIS, "Traps", "SupportArcher", "## archers tirent depuis le mur.")]
-    [InlineData(Language.ENGLISH, "Missions", "ChapterCleared", "Clear chapter ## in ##")]
+    [InlineData(Language.ENGLISH, "Missions", "ChapterCleared", "Clear chapter ## in ## (##)")]
     [InlineData(Language.ENGLISH, "Missions", "NoSuchMission", "")]
     public void Every_table_answers_by_key(Language language, string table, string key, string expected)
     {
@@ -67,6 +67,27 @@ public class LocalizationManagerTests
             _ => manager.GetMissionDescriptionByIndex(key),
         };
         Assert.Equal(expected, text);
+    }
+
+    // Sheets show a spell or a trap by the name its table gives in the player's language; an item the
+    // table does not name keeps its configuration's name rather than showing nothing.
+    [Theory]
+    [InlineData(Language.FRANCAIS, ESpell.MultiShot, "Tir multiple")]
+    [InlineData(Language.ENGLISH, ESpell.MultiShot, "Multishot")]
+    [InlineData(Language.ENGLISH, ESpell.PierceShot, "PierceShot")]
+    public void Spells_are_named_by_their_table(Language language, ESpell spell, string expected)
+    {
+        var (manager, _) = Make(language);
+        Assert.Equal(expected, manager.GetSpellName(new SpellConfig { Enum = spell, AssetName = spell + " Config" }));
+    }
+
+    [Theory]
+    [InlineData(Language.FRANCAIS, ETrap.SpikeTrap, "Piège à pointes")]
+    [InlineData(Language.FRANCAIS, ETrap.SupportArcher, "SupportArcher")]
+    public void Traps_are_named_by_their_table(Language language, ETrap trap, string expected)
+    {
+        var (manager, _) = Make(language);
+        Assert.Equal(expected, manager.GetTrapName(new TrapConfig { Enum = trap, AssetName = trap + " Config" }));
     }
 
     [Theory]
