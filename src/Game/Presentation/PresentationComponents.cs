@@ -74,6 +74,8 @@ public sealed class OutcomeGroup : Behaviour
     public List<GameObject> _Stars = new();
     /// <summary>The banners behind the outcome text: one shown for a win, the other for a loss.</summary>
     public GameObject? _VictoryBanner, _DefeatBanner;
+    /// <summary>The outcome text's ink on each banner (dark on the gold one, light on the red one); unset keeps the label's own.</summary>
+    public Color? _VictoryTextColor, _DefeatTextColor;
     internal GameSceneManager? _gameSceneManager;
     private Coroutine? _blink;
 
@@ -95,6 +97,7 @@ public sealed class OutcomeGroup : Behaviour
                 var id = won ? LocalizationID.HasWon : LocalizationID.HasLost;
                 _TextOutcome!.text = localization?.GetTextByLocalizationID(id) ?? id.ToString();
             }
+            if ((won ? _VictoryTextColor : _DefeatTextColor) is { } ink) _TextOutcome!.color = ink;
         }
         if (_StarsGroup) _StarsGroup!.SetActive(won);
         if (_VictoryBanner) _VictoryBanner!.SetActive(won);

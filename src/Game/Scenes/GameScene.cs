@@ -192,6 +192,9 @@ public static class GameScene
         UIBuild.Image(defeat, Color.white, Picture("UI/Outcome/Banner_Defeat"));
         outcome._VictoryBanner = victory.gameObject;
         outcome._DefeatBanner = defeat.gameObject;
+        // Cream is faint on the gold banner: a win's title is written in the banner's dark ink.
+        outcome._VictoryTextColor = UIBuild.Hex("#5a3510");
+        outcome._DefeatTextColor = cream;
         outcome._TextOutcome = UIBuild.Label(UIBuild.Box("TextOutcome", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(640, 110)), "", 64, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         var stars = UIBuild.Box("StarsGroup", outcomePanel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 220));
         outcome._StarsGroup = stars.gameObject;
