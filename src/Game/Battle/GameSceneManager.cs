@@ -347,14 +347,15 @@ public class GameSceneManager : GameManager
             if (Input.GetKeyDown(KeyCode.Q)) { if (dev) UseFirstSpell(); else _FirstSpellButton.PressAsPlayer(); }
             if (Input.GetKeyDown(KeyCode.W)) { if (dev) UseSecondSpell(); else _SecondSpellButton.PressAsPlayer(); }
         }
-        if ((Input.touchCount > 0 || Input.GetMouseButtonDown(0)) && _canReturnToCastleScreen) ReturnToCastleScene();
+        // Only a new press leaves the outcome panel: the button still held from aiming at the last enemy does not.
+        if (_canReturnToCastleScreen && (Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began))) ReturnToCastleScene();
         UpdateSpellAvailability();
         var hero = _mainHero;
         if (hero)
         {
             var magic = hero!.Magic;
             _HeroMagicBar?.UpdateBar(magic.CurrentValue, magic.Value, true, true, "");
-            _HeroExperienceBar?.UpdateBar(hero.Experience - hero.PreviousExperienceToLevelUp, hero.ExperienceToLevelUp - hero.PreviousExperienceToLevelUp, true, true, " xp");
+            _HeroExperienceBar?.UpdateBar(Math.Max(0, hero.Experience - hero.PreviousExperienceToLevelUp), hero.ExperienceToLevelUp - hero.PreviousExperienceToLevelUp, true, true, " xp");
         }
         CheckIfWin();
     }
