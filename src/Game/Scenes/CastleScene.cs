@@ -660,7 +660,12 @@ public static partial class CastleScene
             row._Rewards = UIBuild.Label(UIBuild.Rect("Rewards", inner, new Vector2(0.69f, 0), new Vector2(0.78f, 1)), "", 30, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
             var buttonRect = UIBuild.Rect("ClaimButton", inner, new Vector2(0.79f, 0.15f), new Vector2(0.99f, 0.85f));
             var buttonImage = UIBuild.Image(buttonRect, UIBuild.Hex("#5dae4b"), raycastTarget: true);
-            row._ClaimText = UIBuild.Label(UIBuild.Fill("ClaimText", buttonRect), T(LocalizationID.Claim), 26, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+            row._ClaimText = UIBuild.Label(UIBuild.Fill("ClaimText", buttonRect, 4), T(LocalizationID.Claim), 26, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+            // One word on one line ("Réclamer" is long): smaller rather than broken in two.
+            row._ClaimText.horizontalOverflow = HorizontalWrapMode.Overflow;
+            row._ClaimText.resizeTextForBestFit = true;
+            row._ClaimText.resizeTextMinSize = 14;
+            row._ClaimText.resizeTextMaxSize = 26;
             var button = buttonRect.gameObject.AddComponent<Button>();
             button.targetGraphic = buttonImage;
             if (claim != null) button.onClick.AddListener(claim);
