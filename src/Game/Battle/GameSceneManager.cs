@@ -73,6 +73,9 @@ public class GameSceneManager : GameManager
         _secondSpell = _mainHero?.SecondSpell;
         IsPaused = false;
         UpdateSpells();
+        // The progression bar starts empty, out of the battle's whole count, even while a dialogue plays first.
+        var total = Pool?.Waves?.Sum(w => w.NumberEnemy) ?? 0;
+        _ProgressionBar?.UpdateBar(0, total, true, false, "");
         // The dialogue box may have started first: it must not bring back an empty spell slot's button.
         if (_DialogManager) _DialogManager!.RecordActiveInterface();
         var quest = _currentQuest;
