@@ -127,7 +127,8 @@ public sealed class Castle : Behaviour
     public void IsHit(float damage, string hitterName)
     {
         _currentHealthPoint -= damage;
-        _HealthBar?.UpdateBar(_currentHealthPoint, _maxHealthPoint, false, true, "");
+        // A last blow may take the castle below zero; the bar stops at empty.
+        _HealthBar?.UpdateBar(MathF.Max(0, _currentHealthPoint), _maxHealthPoint, false, true, "");
         var config = Config;
         if (config != null)
         {

@@ -111,7 +111,9 @@ public class GameManager : Singleton<GameManager>
         _localizationManager?.UpdateLanguage();
         _currentQuest = _dataManager?.CurrentQuest;
         var ui = _UIConfig;
-        if (_currentQuest != null) ShowBackground(ui?.GetBackground(_currentQuest.Background));
+        // The hub holds only its village pictures: back from a battle whose background it has not, it shows its own.
+        var questBackground = _currentQuest != null ? ui?.GetBackground(_currentQuest.Background) : null;
+        if (questBackground != null) ShowBackground(questBackground);
         else SetBackgroundRandomly();
         TutorialManager?.gameObject.SetActive(false);
         if (InteractableManager != null) InteractableManager.IsInteractable = true;

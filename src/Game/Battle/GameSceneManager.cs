@@ -73,6 +73,9 @@ public class GameSceneManager : GameManager
         _secondSpell = _mainHero?.SecondSpell;
         IsPaused = false;
         UpdateSpells();
+        // The progression bar starts empty, out of the battle's whole count, even while a dialogue plays first.
+        var total = Pool?.Waves?.Sum(w => w.NumberEnemy) ?? 0;
+        _ProgressionBar?.UpdateBar(0, total, true, false, "");
         // The dialogue box may have started first: it must not bring back an empty spell slot's button.
         if (_DialogManager) _DialogManager!.RecordActiveInterface();
         var quest = _currentQuest;
@@ -347,14 +350,15 @@ public class GameSceneManager : GameManager
             if (Input.GetKeyDown(KeyCode.Q)) { if (dev) UseFirstSpell(); else _FirstSpellButton.PressAsPlayer(); }
             if (Input.GetKeyDown(KeyCode.W)) { if (dev) UseSecondSpell(); else _SecondSpellButton.PressAsPlayer(); }
         }
-        if ((Input.touchCount > 0 || Input.GetMouseButtonDown(0)) && _canReturnToCastleScreen) ReturnToCastleScene();
+        // Only a new press leaves the outcome panel: the button still held from aiming at the last enemy does not.
+        if (_canReturnToCastleScreen && (Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began))) ReturnToCastleScene();
         UpdateSpellAvailability();
         var hero = _mainHero;
         if (hero)
         {
             var magic = hero!.Magic;
             _HeroMagicBar?.UpdateBar(magic.CurrentValue, magic.Value, true, true, "");
-            _HeroExperienceBar?.UpdateBar(hero.Experience - hero.PreviousExperienceToLevelUp, hero.ExperienceToLevelUp - hero.PreviousExperienceToLevelUp, true, true, " xp");
+            _HeroExperienceBar?.UpdateBar(Math.Max(0, hero.Experience - hero.PreviousExperienceToLevelUp), hero.ExperienceToLevelUp - hero.PreviousExperienceToLevelUp, true, true, " xp");
         }
         CheckIfWin();
     }

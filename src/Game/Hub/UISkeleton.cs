@@ -28,7 +28,10 @@ public sealed class UISkeleton : Graphic
         var origin = new Vector2(skeleton.transform.position.X, skeleton.transform.position.Y);
         var r = rectTransform.rect;
         var foot = new Vector2(r.x + r.width * 0.5f, r.y);
-        Vector2 Place(Vector2 p) => foot + (p - origin) * PixelsPerUnit;
+        // The rig's world coordinates carry the canvas' scale (the window's size); the rectangle's do not.
+        var canvasScale = MathF.Abs(transform.lossyScale.X);
+        var unit = PixelsPerUnit / (canvasScale > 1e-6f ? canvasScale : 1f);
+        Vector2 Place(Vector2 p) => foot + (p - origin) * unit;
         foreach (ref readonly var q in _world.AsSpan())
         {
             var sprite = q.Handle as Sprite;

@@ -392,7 +392,9 @@ public static partial class CastleScene
         var topEdge = UIBuild.Rect("TopBookmarks", bookRoot, new Vector2(0, 1), new Vector2(1, 1));
         var rightEdge = UIBuild.Rect("RightBookmarks", bookRoot, new Vector2(1, 0), new Vector2(1, 1));
         for (var i = 0; i < 4; i++) mainUI._LeftBookmarks.Add(MakeTab(leftEdge, FourSides.Left, new Vector2(30, 290 - 130 * i)));
-        for (var i = 0; i < 6; i++) mainUI._TopBookmarks.Add(MakeTab(topEdge, FourSides.Top, new Vector2(780 + 110 * i - 700, -30)));
+        // The chapter tabs stand over the right page, clear of the title plate and the close button, and
+        // low enough that their numbers show below the header.
+        for (var i = 0; i < 6; i++) mainUI._TopBookmarks.Add(MakeTab(topEdge, FourSides.Top, new Vector2(740 + 96 * i, -125)));
         for (var i = 0; i < 2; i++) mainUI._RightBookmarks.Add(MakeTab(rightEdge, FourSides.Right, new Vector2(-30, 250 - 130 * i)));
 
         var spread = UIBuild.Fill("Spread", bookRoot);

@@ -83,8 +83,12 @@ public static class ProfileTransfer
         var write = backend.Database.SetAsync(path, SaveDocument.Write(data)).GetAwaiter().GetResult();
         if (write.Failed) return new(false, "Couldn't write the imported profile: " + write.Message);
         backend.Flush();
+        // An anonymous player has no name: the message names the player by e-mail or id instead.
+        var who = !string.IsNullOrWhiteSpace(user.DisplayName) ? user.DisplayName
+            : !string.IsNullOrWhiteSpace(user.Email) ? user.Email!
+            : "player " + user.UserId;
         return new(true, keptAt == null
-            ? $"{file} is now the profile of {user.DisplayName}."
-            : $"{file} is now the profile of {user.DisplayName}; the previous one was kept at {keptAt}.");
+            ? $"{file} is now the profile of {who}."
+            : $"{file} is now the profile of {who}; the previous one was kept at {keptAt}.");
     }
 }

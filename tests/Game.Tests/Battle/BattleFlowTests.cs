@@ -226,6 +226,30 @@ public sealed class BattleOutcomeTests
     }
 
     [Fact]
+    public void The_outcome_panel_waits_for_a_new_press_not_the_button_held_while_aiming()
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E", q =>
+            q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 1, 0, 1)], Boss = null! }));
+        f.Step();
+        Assert.True(f.StepUntil(() => f.Battle.Enemies.Count == 1, 5));
+        // The player aims at the last enemy and keeps the button down while it dies.
+        f.Runtime.Input.Queue(new InputEvent.PointerDown(new Vector2(1500, 600)));
+        f.Step();
+        f.KillAll();
+        Assert.True(f.StepUntil(() => f.Battle._canReturnToCastleScreen, 20));
+        f.Seconds(2);
+        Assert.True(f.Battle._canReturnToCastleScreen);
+        Assert.Equal(0, f.LogCount("Couldn't find the scene CastleScene"));
+
+        f.Runtime.Input.Queue(new InputEvent.PointerUp(new Vector2(1500, 600)));
+        f.Step();
+        Assert.True(f.Battle._canReturnToCastleScreen);
+        f.Runtime.Input.Queue(new InputEvent.PointerDown(new Vector2(960, 540)));
+        f.Step();
+        Assert.False(f.Battle._canReturnToCastleScreen);
+    }
+
+    [Fact]
     public void Pausing_freezes_spawning_and_the_hero_s_magic()
     {
         using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E", q =>

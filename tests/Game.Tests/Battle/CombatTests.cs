@@ -126,6 +126,20 @@ public sealed class ProjectileTests
     private static BattleFixture Field() => new(BattleFixture.Veteran("1-1-02_E", q =>
         q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 1, 500, 1)], Boss = null! }));
 
+    [Fact]
+    public void A_last_blow_bigger_than_the_castle_s_health_empties_its_bar_without_going_below_zero()
+    {
+        using var f = Field();
+        f.Step(2);
+        var bar = f.Castle._HealthBar!;
+        f.Castle.IsHit(1e6f, "Blob");
+        f.Step();
+        Assert.True(f.Battle.IsLost);
+        Assert.Equal("0", bar._BarCurrentNumber!.text);
+        f.Seconds(3);
+        Assert.Equal(0f, bar.FillAmount, 3);
+    }
+
     private static Enemy Place(BattleFixture f, float x, EEnemy kind = EEnemy.Blob, int level = 1)
     {
         var enemy = f.Battle.SpawnEnemy(kind, level, false)!;

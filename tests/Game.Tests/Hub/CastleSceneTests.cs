@@ -1,11 +1,29 @@
 using System.Text.Json;
 using Rampart.Engine;
 using Rampart.Game.Tests.Data;
+using Rampart.Game.Tests.Battle;
 
 namespace Rampart.Game.Tests.Hub;
 
 public class CastleSceneTests
 {
+    [Theory]
+    [InlineData(EBackground.Lesname_01)]
+    [InlineData(EBackground.Lesname_02)]
+    [InlineData(EBackground.Tours_02)]
+    public void Back_from_any_battle_the_hub_shows_a_village_picture(EBackground battleBackground)
+    {
+        var pictures = TemplateTests.RepositoryContent() ?? throw new InvalidOperationException("The tests need the repository's content.");
+        using var f = new HubFixture(d =>
+        {
+            var q = DataFixture.Quest(d, "1-1-02_E");
+            q.Background = battleBackground;
+            d.CurrentQuest = q;
+        }, pictures: pictures);
+        Assert.NotNull(f.Hub._Background!.sprite);
+        Assert.Contains(f.Hub._UIConfig!.Backgrounds, b => b.Sprite == f.Hub._Background.sprite);
+    }
+
     [Fact]
     public void A_player_who_has_not_played_the_first_battle_is_sent_into_it()
     {

@@ -48,6 +48,8 @@ public class ProfileTransferTests : IDisposable
         var import = ProfileTransfer.Import(other, File("backup.json"));
         Assert.True(import.Ok, import.Message);
         Assert.Contains("users_damaged/", import.Message);
+        // The anonymous player has no name; the message names the player's id rather than nothing.
+        Assert.Matches(@"is now the profile of player \S+;", import.Message);
         var again = ProfileTransfer.Export(other, File("again.json"));
         Assert.True(again.Ok, again.Message);
         Assert.Equal(text, System.IO.File.ReadAllText(File("again.json")));
