@@ -157,9 +157,6 @@ public static class GameScene
         UIBuild.Image(settings, new Color(0, 0, 0, 0.6f), raycastTarget: true);
         var panel = UIBuild.Box("Panel", settings, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640));
         UIBuild.Image(panel, Color.white, Picture("UI/Panels/Settings"));
-        // The ribbon's title, as on the hub's settings panel.
-        UIBuild.Label(UIBuild.Rect("Title", panel, new Vector2(0.2f, 0.86f), new Vector2(0.8f, 0.99f)),
-            GameServices.Localization?.GetTextByLocalizationID(LocalizationID.Settings) ?? "", 48, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         var ink = UIBuild.Hex("#3B2A1A");
         static string T(LocalizationID id) => GameServices.Localization?.GetTextByLocalizationID(id) ?? "";
         // The panel's banner and its two buttons say what they are, as the hub's settings do.
