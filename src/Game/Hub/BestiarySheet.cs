@@ -95,7 +95,7 @@ public sealed class BestiarySheet : MainUISheet
     {
         if (_DescriptionSection) _DescriptionSection!.SetActive(true);
         _enemyData = enemyData;
-        if (_EnemyName) _EnemyName!.text = enemyData.EEnemy.ToString();
+        if (_EnemyName) _EnemyName!.text = GameServices.Localization?.GetEnemyName(enemyData.EEnemy) ?? enemyData.EEnemy.ToString();
         if (_NumberKilled) _NumberKilled!.text = enemyData.TotalNumberKilled.ToString(CultureInfo.InvariantCulture);
         if (_EnemyDescription) _EnemyDescription!.text = _localizationManager?.GetEnemyDescriptionByEEnemy(enemyData.EEnemy) ?? "";
     }
@@ -163,7 +163,7 @@ public sealed class EnemyRow : Behaviour
         _enemyLocked = enemyData.TotalNumberKilled == 0;
         if (_EnemyUnlockedGroup) _EnemyUnlockedGroup!.SetActive(!_enemyLocked);
         if (_EnemyLockedGroup) _EnemyLockedGroup!.SetActive(_enemyLocked);
-        if (!_enemyLocked && _EnemyName) _EnemyName!.text = enemyData.EEnemy.ToString();
+        if (!_enemyLocked && _EnemyName) _EnemyName!.text = GameServices.Localization?.GetEnemyName(enemyData.EEnemy) ?? enemyData.EEnemy.ToString();
     }
 
     public void SelectEnemy()

@@ -197,7 +197,7 @@ public sealed class MissionsSheet : MainUISheet
             var c = claimed.EnemyExtermination.FirstOrDefault(x => x.EEnemy == kind)?.RewardsClaimed ?? 0;
             long goal = entry.IsABoss ? (c == 0 ? 1 : (long)c * entry.MissionGoalRewards.Goal) : (long)(c + 1) * entry.MissionGoalRewards.Goal;
             var e = kind;
-            var row = Make("EnemiesExtermination", entry.MissionGoalRewards.Rewards, enemy.TotalNumberKilled, goal, enemy.TotalNumberKilled >= goal, r => EnemyExterminationClaim(e, r), N(goal), kind.ToString());
+            var row = Make("EnemiesExtermination", entry.MissionGoalRewards.Rewards, enemy.TotalNumberKilled, goal, enemy.TotalNumberKilled >= goal, r => EnemyExterminationClaim(e, r), N(goal), _localizationManager?.GetEnemyName(kind) ?? kind.ToString());
             if (row == null) continue;
             row.RewardParameter1 = kind.ToString();
             row.RewardParameter2 = N(goal);

@@ -186,6 +186,9 @@ public partial class LocalizationManager
     /// <summary>The name a player reads for a trap: its "_Name" line in the trap table, or the configuration's own name.</summary>
     public string GetTrapName(TrapConfig config) => Or(GetTextByIndex(TextTables.Traps, NameKey(config.Enum.ToString())), config.Name);
 
+    /// <summary>The name a player reads for an enemy kind: its "_Name" line in the enemy table, or the kind's own name.</summary>
+    public string GetEnemyName(EEnemy eEnemy) => Or(GetTextByIndex(TextTables.Enemies, NameKey(eEnemy.ToString())), eEnemy.ToString());
+
     private static string Or(string text, string fallback) => string.IsNullOrEmpty(text) ? fallback : text;
 
     public string GetMissionDescriptionByIndex(string index) => GetTextByIndex(TextTables.Missions, index);
@@ -245,7 +248,7 @@ public partial class LocalizationManager
     }
 
     /// <summary>The one lookup all others use: the key's text in the current language, or the empty text.</summary>
-    private string GetTextByIndex(string locationFile, string index) => Tables.Get(locationFile).Lookup(index, Language);
+    internal string GetTextByIndex(string locationFile, string index) => Tables.Get(locationFile).Lookup(index, Language);
 
     /// <summary>Writes the name of the current language, in that language, into the settings label.</summary>
     private void SetLanguageText() => LanguageText?.Invoke(GetTextByLocalizationIDString(Language.ToString()));

@@ -322,6 +322,22 @@ public class CastleTextTests
         Assert.Equal(english, loc.GetCastleNameByLocationAndLevel(Location.Lesname, level));
         Assert.NotEqual("", loc.GetCastleDescriptionByLocationAndLevel(Location.Lesname, level));
     }
+
+    [Fact]
+    public void Every_enemy_kind_has_a_name_of_its_own_in_both_languages()
+    {
+        var loc = new LocalizationManager(CampaignContentTests.ContentRoot);
+        var missing = new List<string>();
+        foreach (var language in new[] { Language.FRANCAIS, Language.ENGLISH })
+        {
+            if (loc.Language != language) loc.ChangeLanguage(true);
+            foreach (var kind in Enum.GetValues<EEnemy>())
+                if (loc.GetTextByIndex(TextTables.Enemies, LocalizationManager.NameKey(kind.ToString())) == "") missing.Add($"{language} {kind}");
+        }
+        Assert.Empty(missing);
+        Assert.Equal(Language.ENGLISH, loc.Language);
+        Assert.Equal("Mountain Giblob", loc.GetEnemyName(EEnemy.MountainGiblob));
+    }
 }
 
 public class TrainingRoomContentTests

@@ -90,6 +90,17 @@ public class LocalizationManagerTests
         Assert.Equal(expected, manager.GetTrapName(new TrapConfig { Enum = trap, AssetName = trap + " Config" }));
     }
 
+    // The bestiary and the achievements name an enemy kind as its table does, or by the kind itself.
+    [Theory]
+    [InlineData(Language.FRANCAIS, EEnemy.MountainBlob, "Blob des montagnes")]
+    [InlineData(Language.ENGLISH, EEnemy.MountainBlob, "Mountain Blob")]
+    [InlineData(Language.ENGLISH, EEnemy.Mucci, "Mucci")]
+    public void Enemy_kinds_are_named_by_their_table(Language language, EEnemy enemy, string expected)
+    {
+        var (manager, _) = Make(language);
+        Assert.Equal(expected, manager.GetEnemyName(enemy));
+    }
+
     [Theory]
     [InlineData(Language.FRANCAIS, TestEnemy.Mucci, "Un champignon grincheux.")]
     [InlineData(Language.ENGLISH, TestEnemy.Craboss, "The king of <color=red>crabs</color>.")]
