@@ -234,16 +234,26 @@ public sealed class ConnectionPanel : Behaviour
     /// <summary>The register button: checks the fields, then registers unless a request is already out.</summary>
     public void CheckIfRegisterFieldsAreOk()
     {
-        var email = EmailOf(_RegisterEmailInputField);
-        var password = PasswordOf(_RegisterPasswordInputField);
+        if (FieldsReady(_RegisterEmailInputField, _RegisterPasswordInputField, _RegisterErrorLabel, out var email, out var password))
+            RegisterUser(email, password);
+    }
+
+    /// <summary>
+    /// A view's e-mail and password, when they pass the checks (otherwise the view's red line says which
+    /// fails) and no request is already out; the red line is cleared before the request.
+    /// </summary>
+    private bool FieldsReady(InputField? emailField, InputField? passwordField, Text? errorLabel, out string email, out string password)
+    {
+        email = EmailOf(emailField);
+        password = PasswordOf(passwordField);
         if (CheckFields(email, password) is { } problem)
         {
-            Show(_RegisterErrorLabel, Tr(problem));
-            return;
+            Show(errorLabel, Tr(problem));
+            return false;
         }
-        if (IsBusy) return;
-        if (_RegisterErrorLabel) _RegisterErrorLabel!.gameObject.SetActive(false);
-        RegisterUser(email, password);
+        if (IsBusy) return false;
+        if (errorLabel) errorLabel!.gameObject.SetActive(false);
+        return true;
     }
 
     private void RegisterUser(string email, string password)
@@ -292,16 +302,8 @@ public sealed class ConnectionPanel : Behaviour
     /// <summary>The log-in button: checks the fields, then signs in unless a request is already out.</summary>
     public void CheckIfLoginFieldsAreOk()
     {
-        var email = EmailOf(_LoginEmailInputField);
-        var password = PasswordOf(_LoginPasswordInputField);
-        if (CheckFields(email, password) is { } problem)
-        {
-            Show(_LoginErrorLabel, Tr(problem));
-            return;
-        }
-        if (IsBusy) return;
-        if (_LoginErrorLabel) _LoginErrorLabel!.gameObject.SetActive(false);
-        LoginUser(email, password);
+        if (FieldsReady(_LoginEmailInputField, _LoginPasswordInputField, _LoginErrorLabel, out var email, out var password))
+            LoginUser(email, password);
     }
 
     private void LoginUser(string email, string password)

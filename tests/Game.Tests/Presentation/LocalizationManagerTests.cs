@@ -69,36 +69,28 @@ public class LocalizationManagerTests
         Assert.Equal(expected, text);
     }
 
-    // Sheets show a spell or a trap by the name its table gives in the player's language; an item the
-    // table does not name keeps its configuration's name rather than showing nothing.
+    // Sheets, the bestiary and the achievements show a spell, a trap or an enemy kind by the name its
+    // table gives in the player's language; one the table does not name keeps its own name rather than
+    // showing nothing.
     [Theory]
-    [InlineData(Language.FRANCAIS, ESpell.MultiShot, "Tir multiple")]
-    [InlineData(Language.ENGLISH, ESpell.MultiShot, "Multishot")]
-    [InlineData(Language.ENGLISH, ESpell.PierceShot, "PierceShot")]
-    public void Spells_are_named_by_their_table(Language language, ESpell spell, string expected)
+    [InlineData(Language.FRANCAIS, "spell", "MultiShot", "Tir multiple")]
+    [InlineData(Language.ENGLISH, "spell", "MultiShot", "Multishot")]
+    [InlineData(Language.ENGLISH, "spell", "PierceShot", "PierceShot")]
+    [InlineData(Language.FRANCAIS, "trap", "SpikeTrap", "Piège à pointes")]
+    [InlineData(Language.FRANCAIS, "trap", "SupportArcher", "SupportArcher")]
+    [InlineData(Language.FRANCAIS, "enemy", "MountainBlob", "Blob des montagnes")]
+    [InlineData(Language.ENGLISH, "enemy", "MountainBlob", "Mountain Blob")]
+    [InlineData(Language.ENGLISH, "enemy", "Mucci", "Mucci")]
+    public void Items_are_named_by_their_table(Language language, string kind, string member, string expected)
     {
         var (manager, _) = Make(language);
-        Assert.Equal(expected, manager.GetSpellName(new SpellConfig { Enum = spell, AssetName = spell + " Config" }));
-    }
-
-    [Theory]
-    [InlineData(Language.FRANCAIS, ETrap.SpikeTrap, "Piège à pointes")]
-    [InlineData(Language.FRANCAIS, ETrap.SupportArcher, "SupportArcher")]
-    public void Traps_are_named_by_their_table(Language language, ETrap trap, string expected)
-    {
-        var (manager, _) = Make(language);
-        Assert.Equal(expected, manager.GetTrapName(new TrapConfig { Enum = trap, AssetName = trap + " Config" }));
-    }
-
-    // The bestiary and the achievements name an enemy kind as its table does, or by the kind itself.
-    [Theory]
-    [InlineData(Language.FRANCAIS, EEnemy.MountainBlob, "Blob des montagnes")]
-    [InlineData(Language.ENGLISH, EEnemy.MountainBlob, "Mountain Blob")]
-    [InlineData(Language.ENGLISH, EEnemy.Mucci, "Mucci")]
-    public void Enemy_kinds_are_named_by_their_table(Language language, EEnemy enemy, string expected)
-    {
-        var (manager, _) = Make(language);
-        Assert.Equal(expected, manager.GetEnemyName(enemy));
+        var name = kind switch
+        {
+            "spell" => manager.GetSpellName(new SpellConfig { Enum = Enum.Parse<ESpell>(member), AssetName = member + " Config" }),
+            "trap" => manager.GetTrapName(new TrapConfig { Enum = Enum.Parse<ETrap>(member), AssetName = member + " Config" }),
+            _ => manager.GetEnemyName(Enum.Parse<EEnemy>(member)),
+        };
+        Assert.Equal(expected, name);
     }
 
     [Theory]
