@@ -352,7 +352,7 @@ public class GameManager : Singleton<GameManager>
         if (data != null) data.MasterVolume = value;
         if (_MasterVolumeText)
         {
-            var text = value.ToString(CultureInfo.InvariantCulture);
+            var text = value.ToString(UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language));
             _MasterVolumeText!.text = text.Length > 4 ? text[..4] : text;
         }
     }

@@ -9,7 +9,17 @@ namespace Rampart.Game;
 /// </summary>
 public static class UpgradeDescriptions
 {
-    public static string Float(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+    // French numbers take a decimal comma. Built here rather than read from the system's culture data,
+    // which a machine may lack.
+    private static readonly NumberFormatInfo French = new() { NumberDecimalSeparator = ",", NegativeSign = "-" };
+
+    /// <summary>A number as the player's language writes it: "1,5" in French, "1.5" in English.</summary>
+    public static string Float(float value) => Float(value, NumberCulture(GameServices.Localization?.Language));
+
+    private static string Float(float value, IFormatProvider numbers) => value.ToString("G7", numbers);
+
+    /// <summary>How numbers are written for <paramref name="language"/> (the invariant way when none is known).</summary>
+    public static IFormatProvider NumberCulture(Language? language) => language == Language.FRANCAIS ? French : NumberFormatInfo.InvariantInfo;
 
     public static string Fill(string text, IEnumerable<string> values, bool cut)
     {
@@ -24,34 +34,36 @@ public static class UpgradeDescriptions
     }
 
     /// <summary>The values of a trap's description at level <paramref name="level"/>; none for a kind the description does not number.</summary>
-    public static List<string> TrapValues(TrapConfig config, int level)
+    public static List<string> TrapValues(TrapConfig config, int level, IFormatProvider? numbers = null)
     {
+        numbers ??= NumberFormatInfo.InvariantInfo;
         switch (config)
         {
             case SpikeTrapConfig spikes when config.Enum == ETrap.SpikeTrap:
-                return [Float(spikes.BasicDamage + spikes.DamageUpgradeByLevel * level), Float(spikes.DelayBetweenActivation - spikes.DelayReductionUpgradeByLevel * level)];
+                return [Float(spikes.BasicDamage + spikes.DamageUpgradeByLevel * level, numbers), Float(spikes.DelayBetweenActivation - spikes.DelayReductionUpgradeByLevel * level, numbers)];
             case SupportArcherConfig archers when config.Enum == ETrap.SupportArcher:
                 var count = (archers.NextArcherLevel == 0 ? 0 : level / archers.NextArcherLevel) + 1;
-                return [count.ToString(CultureInfo.InvariantCulture), Float(archers.BasicDamage + archers.DamageUpgradeByLevel * level)];
+                return [count.ToString(CultureInfo.InvariantCulture), Float(archers.BasicDamage + archers.DamageUpgradeByLevel * level, numbers)];
             default:
                 return [];
         }
     }
 
     /// <summary>The values of a spell's description at level <paramref name="level"/> for a hero of attack damage <paramref name="attack"/>; whether they are cut.</summary>
-    public static (List<string> values, bool cut) SpellValues(SpellConfig config, int level, float attack)
+    public static (List<string> values, bool cut) SpellValues(SpellConfig config, int level, float attack, IFormatProvider? numbers = null)
     {
+        numbers ??= NumberFormatInfo.InvariantInfo;
         switch (config)
         {
             case MultiShotConfig multi when config.Enum == ESpell.MultiShot:
                 var arrows = (int)MathF.Floor(multi.BasicArrowQuantity + multi.ArrowQuantityUpgradeByLevel * level);
                 var salvoes = multi.MaxArrowBySalve <= 0 ? 0 : (int)MathF.Ceiling(arrows / (float)multi.MaxArrowBySalve);
-                return ([salvoes.ToString(CultureInfo.InvariantCulture), Float(arrows), Float(attack * (multi.BasicDamageMultiplier + multi.DamageMultiplierUpgradeByLevel * level))], true);
+                return ([salvoes.ToString(CultureInfo.InvariantCulture), Float(arrows, numbers), Float(attack * (multi.BasicDamageMultiplier + multi.DamageMultiplierUpgradeByLevel * level), numbers)], true);
             case PierceShotConfig pierce when config.Enum == ESpell.PierceShot:
-                return ([Float(pierce.BasicDuration + pierce.DurationUpgradeByLevel * level), Float(attack * (pierce.BasicDamageMultiplier + pierce.DamageMultiplierUpgradeByLevel * level)),
-                    Float(MathF.Floor(pierce.QuantityEnemyPiercedUpgradeByLevel * level) + pierce.BasicQuantityEnemyPierced)], true);
+                return ([Float(pierce.BasicDuration + pierce.DurationUpgradeByLevel * level, numbers), Float(attack * (pierce.BasicDamageMultiplier + pierce.DamageMultiplierUpgradeByLevel * level), numbers),
+                    Float(MathF.Floor(pierce.QuantityEnemyPiercedUpgradeByLevel * level) + pierce.BasicQuantityEnemyPierced, numbers)], true);
             case not null when config.Enum == ESpell.BrutalShot:
-                return ([Float(level * 0.5f + 3), Float((level * 0.5f + 2) * attack)], false);
+                return ([Float(level * 0.5f + 3, numbers), Float((level * 0.5f + 2) * attack, numbers)], false);
             default:
                 return ([], false);
         }

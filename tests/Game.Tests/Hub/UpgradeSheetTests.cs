@@ -16,6 +16,16 @@ public class UpgradeDescriptionTests
     }
 
     [Theory]
+    [InlineData(Language.FRANCAIS, "4,9")]
+    [InlineData(Language.ENGLISH, "4.9")]
+    [InlineData(null, "4.9")]
+    public void Numbers_with_decimals_are_written_as_the_players_language_writes_them(Language? language, string delay)
+    {
+        var spikes = new SpikeTrapConfig { Enum = ETrap.SpikeTrap, DelayBetweenActivation = 5.1f, DelayReductionUpgradeByLevel = 0.1f };
+        Assert.Equal(delay, UpgradeDescriptions.TrapValues(spikes, 2, UpgradeDescriptions.NumberCulture(language))[1]);
+    }
+
+    [Theory]
     [InlineData(0, 5, "1")]
     [InlineData(4, 5, "1")]
     [InlineData(5, 5, "2")]
