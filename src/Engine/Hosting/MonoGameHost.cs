@@ -255,20 +255,15 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             try
             {
                 var letterboxed = _view.x != 0 || _view.y != 0;
+                var whole = GraphicsDevice.Viewport;
                 if (letterboxed)
                 {
                     // The bands are black; the game draws in its own rectangle.
-                    var pp = GraphicsDevice.PresentationParameters;
-                    GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
                     GraphicsDevice.Clear(XnaColor.Black);
                     GraphicsDevice.Viewport = new Viewport(_view.x, _view.y, _view.width, _view.height);
                 }
                 _drawer.Draw(frame, _runtime.ScreenWidth, _runtime.ScreenHeight, _view.x, _view.y);
-                if (letterboxed)
-                {
-                    var pp = GraphicsDevice.PresentationParameters;
-                    GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-                }
+                if (letterboxed) GraphicsDevice.Viewport = whole;
             }
             catch (Exception e)
             {

@@ -210,18 +210,7 @@ public static partial class CastleScene
 
     // ---- Look -------------------------------------------------------------------------------------
 
-    internal static Sprite? Pic(string path)
-    {
-        try
-        {
-            return Resources.Library.FindFile(path, ContentLibrary.PictureExtensions, onlyThese: true) != null ? Resources.LoadSprite(path) : null;
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
-        {
-            Log.Warning("Couldn't load the picture " + path + ": " + e.Message);
-            return null;
-        }
-    }
+    internal static Sprite? Pic(string path) => GameScene.Picture(path);
 
     private static BookmarkDisplayInfos Tab(int index, string hex, string? icon) =>
         new() { Index = index, Color = Color32.FromHex(hex), Icons = icon == null ? new() : new List<Sprite?> { Pic("UI/Icons/" + icon) } };
