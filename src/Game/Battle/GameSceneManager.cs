@@ -452,7 +452,11 @@ public class GameSceneManager : GameManager
         {
             quest.HasWon = true;
             var parts = data?.TutoPartsPlayed;
-            if (data != null && parts != null && parts.Contains(7) && !parts.Contains(0)) data.AddTutoPartsPlayed(new List<int> { 0, 1, 2, 3, 4, 5, 6 });
+            // The hub's first tutorial (parts 0 to 6) counts as done once a battle after it is won; part 0
+            // may already be recorded, since the hub records it when the introduction ends.
+            if (data != null && parts != null && parts.Contains(7))
+                for (var part = 0; part <= 6; part++)
+                    if (!parts.Contains(part)) data.AddTutoPartsPlayed(part);
         }
         BattleEnded?.Invoke(true);
         if (quest != null && quest.PlayDialog && quest.DialogEndBattle)

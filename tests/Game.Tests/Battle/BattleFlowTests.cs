@@ -225,6 +225,26 @@ public sealed class BattleOutcomeTests
         Assert.Contains(7, f.Data.TutoPartsPlayed!);
     }
 
+    [Theory]
+    [InlineData(new[] { 7 }, new[] { 0, 1, 2, 3, 4, 5, 6, 7 })]      // back from the first battle, the introduction not seen
+    [InlineData(new[] { 7, 0 }, new[] { 0, 1, 2, 3, 4, 5, 6, 7 })]   // the introduction seen in the hub, the quest then won
+    [InlineData(new[] { 7, 0, 1, 2, 3, 4, 5, 6 }, new[] { 0, 1, 2, 3, 4, 5, 6, 7 })]
+    public void A_win_after_the_first_battle_records_the_hub_tutorials_first_parts_whatever_of_them_is_recorded(int[] before, int[] after)
+    {
+        using var f = new BattleFixture(d =>
+        {
+            d.AddTutoPartsPlayed(before.ToList());
+            var q = DataFixture.Quest(d, "1-1-01_E");
+            q.PlayDialog = false;
+            q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 1, 0, 1)], Boss = null! };
+            d.CurrentQuest = q;
+        });
+        f.StepUntil(() => f.Battle.Enemies.Count == 1, 5);
+        f.KillAll();
+        Assert.True(f.StepUntil(() => f.Battle.HasWon, 5));
+        Assert.Equal(after, f.Data.TutoPartsPlayed!.Order());
+    }
+
     [Fact]
     public void The_outcome_panel_waits_for_a_new_press_not_the_button_held_while_aiming()
     {
