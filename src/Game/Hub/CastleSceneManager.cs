@@ -137,7 +137,13 @@ public sealed class CastleSceneManager : GameManager
         var data = _dataManager ?? GameServices.Data;
         if (data == null) return;
         if (_BarStamina) _BarStamina!.UpdateBar(data.CurrentStamina, data.MaxStamina, true, false, "");
-        if (_CooldownToGainStamina) _CooldownToGainStamina!.text = FormatCooldown(data.CooldownToGainStaminaInSeconds);
+        if (_CooldownToGainStamina)
+        {
+            // The refill countdown means nothing while the stamina is full.
+            var refilling = data.CurrentStamina < data.MaxStamina;
+            _CooldownToGainStamina!.gameObject.SetActive(refilling);
+            if (refilling) _CooldownToGainStamina.text = FormatCooldown(data.CooldownToGainStaminaInSeconds);
+        }
         if (_GoldText) _GoldText!.text = data.Gold.ToString(CultureInfo.InvariantCulture);
         if (_DiamondText) _DiamondText!.text = data.Diamond.ToString(CultureInfo.InvariantCulture);
         if (_PlayerLevel) _PlayerLevel!.text = data.PlayerLevel.ToString(CultureInfo.InvariantCulture);
