@@ -64,9 +64,20 @@ public class GameSceneManager : GameManager
     /// <summary>Raised for every enemy placed on the field.</summary>
     public event Action<Enemy>? EnemySpawned;
 
+    // The profile's gold and experience when the battle scene started: what the battle earned is measured from them.
+    private int _goldAtStart, _experienceAtStart;
+
+    /// <summary>The gold the kills of this battle paid into the profile (nothing in the training room).</summary>
+    public int GoldEarned => Math.Max(0, ((_dataManager ?? GameServices.Data)?.Gold ?? _goldAtStart) - _goldAtStart);
+
+    /// <summary>The player experience the kills of this battle gave (nothing in the training room).</summary>
+    public int ExperienceEarned => Math.Max(0, ((_dataManager ?? GameServices.Data)?.PlayerExperience ?? _experienceAtStart) - _experienceAtStart);
+
     protected override void Start()
     {
         base.Start();
+        var profile = _dataManager ?? GameServices.Data;
+        (_goldAtStart, _experienceAtStart) = (profile?.Gold ?? 0, profile?.PlayerExperience ?? 0);
         GameServices.Audio?.PlayMusic(EAudio.BGMBattle, true);
         SetHeroLevel();
         _firstSpell = _mainHero?.FirstSpell;

@@ -300,10 +300,13 @@ public sealed class BattleOutcomeTests
 
 public sealed class TrainingRoomTests
 {
-    [Fact]
-    public void A_training_room_pays_nothing_saves_nothing_and_says_so_in_plain_words()
+    [Theory]
+    [InlineData(Language.ENGLISH, true, "You won", "Training: nothing is earned or recorded.")]
+    [InlineData(Language.FRANCAIS, true, "Vous avez gagné", "Entraînement\u00a0: rien n’est gagné ni enregistré.")]
+    [InlineData(Language.FRANCAIS, false, "Vous avez perdu", "Entraînement\u00a0: rien n’est gagné ni enregistré.")]
+    public void A_training_room_pays_nothing_saves_nothing_and_says_so_in_plain_words_of_the_players_language(Language language, bool win, string title, string earnings)
     {
-        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E"));
+        using var f = new BattleFixture(d => { BattleFixture.Veteran("1-1-02_E")(d); d.Language = language; });
         var battle = f.Battle;
         battle.IsTrainingRoom = true;
         battle.WavePoolTrainingRoom = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Mucci, 1, 0, 1, level: 4)], Boss = null! };
@@ -313,12 +316,42 @@ public sealed class TrainingRoomTests
         Assert.Equal(EEnemy.Mucci, battle.Enemies[0].EEnemy);
         Assert.Equal(4, battle.Enemies[0].Level);
         var gold = f.Data.Gold;
-        f.KillAll();
+        if (win) f.KillAll();
+        else battle.HasLost("Mucci");
         f.Seconds(3);
-        Assert.True(battle.HasWon);
+        Assert.Equal(win, battle.HasWon);
         Assert.Equal(gold, f.Data.Gold);
         Assert.Empty(f.Saves);
-        Assert.Equal("You won", battle._OutcomeGroup!._TextOutcome!.text);
+        Assert.Equal(title, battle._OutcomeGroup!._TextOutcome!.text);
+        Assert.Equal(earnings, battle._OutcomeGroup._Earnings!.text);
+    }
+}
+
+public sealed class OutcomeEarningsTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_outcome_panel_says_what_the_kills_of_the_battle_paid_won_or_lost(bool win)
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E", q => q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 3, 0, 0.2f, level: 2)], Boss = null! }));
+        f.Data.Language = Language.ENGLISH;
+        var battle = f.Battle;
+        // Gold and experience from before the battle do not count.
+        var (gold, experience) = (f.Data.Gold, f.Data.PlayerExperience);
+        Assert.True(f.StepUntil(() => battle.Enemies.Count == 3, 5));
+        if (win) f.KillAll();
+        else
+        {
+            battle.Enemies[0].IsHit(1e9f, "Sylphe");
+            battle.HasLost("Blob");
+        }
+        f.Seconds(3);
+        var (paid, gained) = (f.Data.Gold - gold, f.Data.PlayerExperience - experience);
+        Assert.True(paid > 0 && gained > 0, $"the kills paid {paid} gold and {gained} experience");
+        Assert.Equal((paid, gained), (battle.GoldEarned, battle.ExperienceEarned));
+        Assert.True(battle._OutcomeGroup!.gameObject.activeSelf);
+        Assert.Equal($"Earned: {paid} gold and {gained} experience", battle._OutcomeGroup._Earnings!.text);
     }
 }
 
