@@ -355,7 +355,9 @@ public class GameSceneManager : GameManager
             _enemies.Clear();
             _spawnIsFinished = true;
         }
-        if (Input.GetKeyDown(KeyCode.Escape) && !_hasWon && !_hasLost) DisplaySettingsPanel(!IsPaused);
+        // Under the tutorial's frame the battle waits for the player's tap: Esc has nothing to pause.
+        var tutorialShown = TutorialManager is { } tutorial && tutorial.gameObject.activeInHierarchy;
+        if (Input.GetKeyDown(KeyCode.Escape) && !_hasWon && !_hasLost && !tutorialShown) DisplaySettingsPanel(!IsPaused);
         if (!IsPaused)
         {
             if (Input.GetKeyDown(KeyCode.Q)) { if (dev) UseFirstSpell(); else _FirstSpellButton.PressAsPlayer(); }
