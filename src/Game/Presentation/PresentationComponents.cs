@@ -89,11 +89,7 @@ public sealed class OutcomeGroup : Behaviour
     /// <summary>The panel's texts beyond the interface words, keys of the interface table.</summary>
     public static IReadOnlyList<string> TextKeys { get; } = [Earned, TrainingNothingEarned, TrainingWon, TrainingLost];
 
-    private static string Text(string key)
-    {
-        var text = GameServices.Localization?.GetTextByLocalizationIDString(key);
-        return string.IsNullOrEmpty(text) ? key : text;
-    }
+    private static string Text(string key) => GameServices.InterfaceText(key);
 
     protected override void OnEnable()
     {
