@@ -65,6 +65,8 @@ public static class IntroScene
         UIBuild.Image(veil, new Color(0, 0, 0, 0.55f), raycastTarget: true);
         var panel = UIBuild.Box("Panel", veil, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1060, 760));
         UIBuild.Image(panel, Color.white, CastleScene.Pic("UI/Panels/Account"), raycastTarget: true);
+        var ribbon = UIBuild.Label(UIBuild.Rect("Title", panel, new Vector2(0.2f, 1), new Vector2(0.8f, 1), new Vector2(0, -96), new Vector2(0, -6)), T(LocalizationID.Account), 48, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        signIn._KeyedLabels.Add((ribbon, nameof(LocalizationID.Account)));
         var view = UIBuild.Rect("View", panel, Vector2.Zero, Vector2.One, new Vector2(80, 110), new Vector2(-80, -90));
         signIn._Heading = UIBuild.Label(CastleScene.Band("Heading", view, 470, 540), "", 40, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         signIn._Explained = UIBuild.Label(CastleScene.Band("Explained", view, 400, 470), "", 28, ink, TextAnchor.MiddleCenter, FontStyle.Italic);
