@@ -57,7 +57,7 @@ internal sealed partial class LaunchOptions
     private static readonly Option<string> WindowedOption = new("--windowed") { Description = "A window of this drawing size, for example 1280x720", HelpName = "WxH" };
     private static readonly Option<bool> FullScreenOption = new("--fullscreen") { Description = "Full screen (F11 or Alt+Enter switch it)" };
     private static readonly Option<bool> DevOption = new("--dev") { Description = "Development inputs (shortcuts for testing; off for players)" };
-    private static readonly Option<string> FontOption = ExistingFile(new("--font") { Description = "The font file to draw text with, when the system's fonts are not found", HelpName = "FILE" });
+    private static readonly Option<string> FontOption = ExistingFile(new("--font") { Description = "A font file to draw text with instead of the game's own typeface", HelpName = "FILE" });
     private static readonly Option<bool> DemoOption = new("--demo") { Description = "A small demonstration scene of the drawing and input instead of the game" };
     private static readonly Option<bool> GalleryOption = new("--gallery") { Description = "The content gallery: every picture, every rig playing its animations, every sound" };
     private static readonly Option<bool> ValidateContentOption = new("--validate-content") { Description = "Check every content file and text table, print 'file: problem' lines, exit 1 when any is found" };
