@@ -37,7 +37,7 @@ public sealed class BattleAutopilot : Behaviour
     private float _nextMove;
     private bool _pressed;
 
-    /// <summary>Points the autopilot pressed (screen pixels), for the reports and the tests.</summary>
+    /// <summary>How many times the autopilot pressed or moved the pointer.</summary>
     public int Presses { get; private set; }
 
     protected override void Update()
@@ -51,9 +51,11 @@ public sealed class BattleAutopilot : Behaviour
         var now = Time.time;
         var target = PickTarget(battle);
         _seen.Add((now, target == null ? null : AimPointOf(target)));
-        if (now >= _nextMove)
+        if (now + 1e-4f >= _nextMove)
         {
-            _nextMove = Aim.UpdatesPerSecond > 0 ? now + 1f / Aim.UpdatesPerSecond : now;
+            // On a steady beat (not a frame late each time), back in step after a pause.
+            var beat = Aim.UpdatesPerSecond > 0 ? 1f / Aim.UpdatesPerSecond : 0f;
+            _nextMove = _nextMove + beat > now ? _nextMove + beat : now + beat;
             var seen = Seen(now - Aim.ReactionSeconds);
             if (seen != null) Press(camera!, seen.Value);
         }
