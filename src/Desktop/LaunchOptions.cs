@@ -41,6 +41,8 @@ internal sealed partial class LaunchOptions
     public int Chapters;
     public int Jobs;
     public int? Player;
+    /// <summary>The aimers named by --aim (null: the mode's default).</summary>
+    public IReadOnlyList<Game.AimProfile>? Aims;
 
     public const int DefaultScreenshotFrame = 60;
 
@@ -77,6 +79,7 @@ internal sealed partial class LaunchOptions
     private static readonly Option<string> DifficultyOption = new("--difficulty") { Description = "With --simulate-campaign: the road to play, Easy, Medium, Hard or all (default all)", HelpName = "D" };
     private static readonly Option<int> ChaptersOption = Positive(new("--chapters") { Description = "With --simulate-campaign: play only the first N chapters", HelpName = "N" });
     private static readonly Option<int> JobsOption = Positive(new("--jobs") { Description = "With --simulate-campaign: play the players and roads in N processes at once (default 1)", HelpName = "N" });
+    private static readonly Option<string> AimOption = new("--aim") { Description = "With --simulate or --simulate-campaign: how the autopilot aims, human (a quarter of a second late, 5 moves a second, a few percent off; the default of --simulate), perfect (on the target every frame) or both (the default of --simulate-campaign)", HelpName = "HOW" };
     private static readonly Option<int> PlayerOption = new("--player") { Description = "With --simulate-campaign: play only that player (0 for the first) of one road and print its battles' JSON lines (what --jobs runs)", HelpName = "P", Hidden = true };
 
     private static Option[] All =>
@@ -85,7 +88,7 @@ internal sealed partial class LaunchOptions
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
         ValidateContentOption, ExportProfileOption, ImportProfileOption,
         QuestOption, TrainingOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
-        SimulateCampaignOption, SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption,
+        SimulateCampaignOption, SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption, AimOption,
     ];
 
     private static LaunchOptions Read(ParseResult r) => new()
@@ -120,7 +123,16 @@ internal sealed partial class LaunchOptions
         Chapters = r.GetResult(ChaptersOption) != null ? r.GetValue(ChaptersOption) : int.MaxValue,
         Jobs = r.GetResult(JobsOption) != null ? r.GetValue(JobsOption) : 1,
         Player = r.GetResult(PlayerOption) != null ? r.GetValue(PlayerOption) : null,
+        Aims = r.GetValue(AimOption) is { } aim ? ParseAims(aim) : null,
     };
+
+    /// <summary>human, perfect (any case) or both; null for anything else.</summary>
+    public static IReadOnlyList<Game.AimProfile>? ParseAims(string text)
+    {
+        var t = text.Trim();
+        if (t.Equals("both", StringComparison.OrdinalIgnoreCase)) return Game.AimProfile.All;
+        return Game.AimProfile.Named(t) is { } one ? [one] : null;
+    }
 
     /// <summary>Easy, Medium, Hard (any case) or all; null for anything else.</summary>
     public static IReadOnlyList<Game.DifficultyQuest>? ParseDifficulties(string text)
@@ -166,6 +178,9 @@ internal sealed partial class LaunchOptions
                 result.AddError($"--trap-levels takes two whole numbers, the spike trap's and the archers' levels, for example 2,1; got '{result.GetValue(TrapLevelsOption)}'");
             foreach (var o in new Option[] { RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption })
                 if (Has(o) && !Has(SimulateOption)) result.AddError($"{o.Name} goes with --simulate");
+            if (Has(AimOption) && ParseAims(result.GetValue(AimOption) ?? "") == null)
+                result.AddError($"--aim takes human, perfect or both; got '{result.GetValue(AimOption)}'");
+            if (Has(AimOption) && !Has(SimulateOption) && !Has(SimulateCampaignOption)) result.AddError("--aim goes with --simulate or --simulate-campaign");
             if (Has(DifficultyOption) && ParseDifficulties(result.GetValue(DifficultyOption) ?? "") == null)
                 result.AddError($"--difficulty takes Easy, Medium, Hard or all; got '{result.GetValue(DifficultyOption)}'");
             if (Has(PlayerOption) && (result.GetValue(PlayerOption) < 0 || ParseDifficulties(result.GetValue(DifficultyOption) ?? "all") is not { Count: 1 }))

@@ -146,7 +146,9 @@ internal static class Launcher
             options.CastleLevel, options.TrapLevels.spikes, options.TrapLevels.archers, ContentRoot: root.FullPath);
         try
         {
-            var results = BattleSimulation.Run(settings, Console.Out);
+            var results = new List<SimulationResult>();
+            foreach (var aim in options.Aims ?? [AimProfile.Human])
+                results.AddRange(BattleSimulation.Run(settings with { Aim = aim }, Console.Out));
             return results.Count > 0 ? Ok : Failed;
         }
         catch (ArgumentException e)
@@ -161,11 +163,11 @@ internal static class Launcher
         var root = ContentRoot.Find();
         if (root == null) { Console.Error.WriteLine("rampart: couldn't find the content folder"); return Failed; }
         var settings = new CampaignSettings(options.Difficulties, options.Seeds, options.Seed == 0 ? 1 : options.Seed,
-            Chapters: options.Chapters, ContentRoot: root.FullPath);
+            Chapters: options.Chapters, ContentRoot: root.FullPath, Aims: options.Aims ?? AimProfile.All);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         if (options.Player is { } player)
         {
-            CampaignSimulation.RunPlayer(settings, options.Difficulties[0], player, Console.Out);
+            CampaignSimulation.RunPlayer(settings, options.Difficulties[0], player, Console.Out, settings.Aimers[0]);
             return Ok;
         }
         CampaignResult result;
@@ -189,7 +191,7 @@ internal static class Launcher
         // Under 'dotnet Rampart.dll' the process is the dotnet host: the program's assembly comes first.
         var prefix = Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
             ? new List<string> { typeof(Launcher).Assembly.Location } : new List<string>();
-        var work = settings.Roads.SelectMany(road => Enumerable.Range(0, Math.Max(1, settings.Seeds)).Select(p => (road, p))).ToList();
+        var work = settings.Aimers.SelectMany(aim => settings.Roads.SelectMany(road => Enumerable.Range(0, Math.Max(1, settings.Seeds)).Select(p => (aim, road, p)))).ToList();
         var battles = new List<CampaignBattle>();
         var failed = false;
         var gate = new object();
@@ -198,7 +200,7 @@ internal static class Launcher
             var start = new System.Diagnostics.ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in prefix) start.ArgumentList.Add(a);
             foreach (var a in new[] { "--simulate-campaign", "--difficulty", job.road.ToString(), "--player", job.p.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--seed", settings.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                "--seed", settings.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--aim", job.aim.Name })
                 start.ArgumentList.Add(a);
             if (settings.Chapters != int.MaxValue) { start.ArgumentList.Add("--chapters"); start.ArgumentList.Add(settings.Chapters.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
             using var process = System.Diagnostics.Process.Start(start)!;
@@ -213,7 +215,7 @@ internal static class Launcher
                 if (process.ExitCode != 0)
                 {
                     failed = true;
-                    Console.Error.WriteLine($"rampart: the {job.road} road of player {job.p + 1} failed: {errors.Result.Trim()}");
+                    Console.Error.WriteLine($"rampart: the {job.road} road of player {job.p + 1} aiming {job.aim.Name} failed: {errors.Result.Trim()}");
                 }
             }
         });

@@ -57,6 +57,7 @@ public partial class DataManager : ILanguageHolder
     private Language _language = Language.FRANCAIS;
     private float _masterVolume;
     private ETypingSpeed _eTypingSpeed = ETypingSpeed.Slow;
+    private bool _showAimMarker = true;
     /// <summary>The database path of the save document: "users/" and the signed-in user's identifier.</summary>
     public string USER_ID_KEY = "";
     private event Action? _onGoldValueChange;
@@ -129,6 +130,8 @@ public partial class DataManager : ILanguageHolder
     public Language Language { get => _language; set => _language = value; }
     public float MasterVolume { get => _masterVolume; set => _masterVolume = value; }
     public ETypingSpeed ETypingSpeed { get => _eTypingSpeed; set => _eTypingSpeed = value; }
+    /// <summary>The player's choice: a marker on the aimed point while the button is held in battle.</summary>
+    public bool ShowAimMarker { get => _showAimMarker; set => _showAimMarker = value; }
     public int LastChapterOpened { get; set; }
     public DifficultyQuest LastDifficultyOpened { get; set; } = DifficultyQuest.Easy;
 
@@ -242,6 +245,7 @@ public partial class DataManager : ILanguageHolder
         _language = data.Language;
         _masterVolume = data.MasterVolume;
         _eTypingSpeed = data.ETypingSpeed;
+        _showAimMarker = data.ShowAimMarker;
 
         // Spell records first, so the heroes' spell groups find a record for a spell added since the save.
         PopulateSpellsData();
@@ -281,6 +285,7 @@ public partial class DataManager : ILanguageHolder
         _language = DeviceLanguage();
         _masterVolume = 0.5f;
         _eTypingSpeed = ETypingSpeed.Medium;
+        _showAimMarker = true;
         _quantityAdsVideoWatched = _GameConfig.LimitQuantityAdsVideoWatched;
         ComputePlayerExperience();
         PopulateQuestsData();
@@ -318,7 +323,7 @@ public partial class DataManager : ILanguageHolder
         _cooldownToGainStaminaInSeconds, SaveDocument.FormatDateTime(_lastDateTime), _playerLevel, _playerExperience,
         PlayDialogIsChecked, _castleData ?? new CastleData(1, _traps), _quantityAdsVideoWatched, _tutoPartsPlayed ?? new List<int>(),
         _enemiesData, _rewardsClaimed ?? new RewardsClaimed(), _questsCompletedDaily, _enemiesKilledDaily, _goldAmassedDaily,
-        _spellsUsedDaily, _heroLevelGainedDaily, _language, _masterVolume, _eTypingSpeed);
+        _spellsUsedDaily, _heroLevelGainedDaily, _language, _masterVolume, _eTypingSpeed) { ShowAimMarker = _showAimMarker };
 
     /// <summary>The save document of the profile as it is now.</summary>
     public string ProduceDocument() => SaveDocument.Write(GatherPlayerData());

@@ -34,7 +34,7 @@ public class SaveDocumentTests
             "\"EnemyExtermination\":[" + Zeros(32, i => $"{{\"EEnemy\":{i},\"RewardsClaimed\":0}}") + "]," +
             "\"ChapterClearedByDifficulty\":[{\"DifficultyQuest\":0,\"ChapterCleared\":0},{\"DifficultyQuest\":1,\"ChapterCleared\":0},{\"DifficultyQuest\":2,\"ChapterCleared\":0}]}," +
             "\"QuestsCompletedDaily\":0,\"EnemiesKilledDaily\":0,\"GoldAmassedDaily\":0,\"SpellsUsedDaily\":0,\"HeroLevelGainedDaily\":0," +
-            "\"Language\":1,\"MasterVolume\":0.5,\"ETypingSpeed\":1}";
+            "\"Language\":1,\"MasterVolume\":0.5,\"ETypingSpeed\":1,\"ShowAimMarker\":true}";
 
         Assert.Equal(expected, manager.ProduceDocument());
     }
