@@ -30,6 +30,18 @@ internal static class Launcher
             return BadOptions;
         }
 
+        // A quest to play straight away must be one there is, before any window opens.
+        if (options.Quest != null)
+        {
+            var content = ContentRoot.Find();
+            if (content == null) { Console.Error.WriteLine("rampart: couldn't find the content folder"); return Failed; }
+            if (GameContent.Load(content.FullPath).UnknownQuest(options.Quest) is { } unknown)
+            {
+                Console.Error.WriteLine("rampart: --quest " + unknown);
+                return BadOptions;
+            }
+        }
+
         // Tools that answer and exit, without a window.
         if (options.ValidateContent) return ValidateContent();
         if (options.ExportProfile != null) return Report(ProfileTransfer.Export(dataDir, options.ExportProfile));

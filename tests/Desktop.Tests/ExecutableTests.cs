@@ -71,6 +71,21 @@ public class ExecutableTests(ITestOutputHelper output)
         Assert.DoesNotContain("Unhandled exception", r.Errors);
     }
 
+    [Theory]
+    [InlineData("NoSuchQuest", 2)]
+    [InlineData("1-1-01_e", 2)]   // names are exact: the difficulty letter is a capital
+    [InlineData("1-1-01_E", 0)]
+    public void Quest_refuses_a_name_no_quest_has_with_code_2_and_the_list_of_quests(string name, int exitCode)
+    {
+        using var data = new TempFolder();
+        var r = RunExecutable(TimeSpan.FromSeconds(90), "--headless", "--frames", "5", "--data-dir", data.Path, "--quest", name);
+        Assert.True(r.ExitCode == exitCode, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        if (exitCode == 0) return;
+        Assert.Contains($"couldn't find the quest '{name}'", r.Errors);
+        Assert.Contains("1-1-01_E, 1-1-01_H", r.Errors);
+        Assert.False(File.Exists(data.File("log.txt")), "the game started before the name was checked");
+    }
+
     [WindowFact(NeedsXTest = true)]
     public void Real_mouse_and_keys_reach_the_game_a_press_and_release_inside_one_frame_included()
     {

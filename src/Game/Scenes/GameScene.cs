@@ -214,6 +214,7 @@ public static class GameScene
             UIBuild.Image(star, Color.white, Picture("UI/Stars/Star_Full"));
             outcome._Stars.Add(star.gameObject);
         }
+        outcome._Earnings = UIBuild.Label(UIBuild.Box("Earnings", outcomePanel, new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(860, 70)), "", 40, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         outcome._Instruction = UIBuild.Label(UIBuild.Box("Instruction", outcomePanel, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(900, 80)),
             GameServices.Localization?.GetTextByLocalizationID(LocalizationID.TapToReturnToCastle) ?? "", 40, ink);
         manager._OutcomeGroup = outcome;
