@@ -54,7 +54,8 @@ public partial class DataManager : ILanguageHolder
     private bool _dataErased;
     private RewardsClaimed? _rewardsClaimed;
     private int _questsCompletedDaily, _enemiesKilledDaily, _goldAmassedDaily, _spellsUsedDaily, _heroLevelGainedDaily;
-    private Language _language = Language.FRANCAIS;
+    // Null until a profile is read or the player chooses: until then the system's language is used.
+    private Language? _language;
     private float _masterVolume;
     private ETypingSpeed _eTypingSpeed = ETypingSpeed.Slow;
     /// <summary>The database path of the save document: "users/" and the signed-in user's identifier.</summary>
@@ -126,7 +127,11 @@ public partial class DataManager : ILanguageHolder
     public int GoldAmassedDaily { get => _goldAmassedDaily; set => _goldAmassedDaily = value; }
     public int SpellsUsedDaily { get => _spellsUsedDaily; set => _spellsUsedDaily = value; }
     public int HeroLevelGainedDaily { get => _heroLevelGainedDaily; set => _heroLevelGainedDaily = value; }
-    public Language Language { get => _language; set => _language = value; }
+    /// <summary>
+    /// The player's language. Before a profile is read (the title screen, the sign-in) it is the
+    /// system's language, as a fresh profile would take it.
+    /// </summary>
+    public Language Language { get => _language ?? DeviceLanguage(); set => _language = value; }
     public float MasterVolume { get => _masterVolume; set => _masterVolume = value; }
     public ETypingSpeed ETypingSpeed { get => _eTypingSpeed; set => _eTypingSpeed = value; }
     public int LastChapterOpened { get; set; }
@@ -318,7 +323,7 @@ public partial class DataManager : ILanguageHolder
         _cooldownToGainStaminaInSeconds, SaveDocument.FormatDateTime(_lastDateTime), _playerLevel, _playerExperience,
         PlayDialogIsChecked, _castleData ?? new CastleData(1, _traps), _quantityAdsVideoWatched, _tutoPartsPlayed ?? new List<int>(),
         _enemiesData, _rewardsClaimed ?? new RewardsClaimed(), _questsCompletedDaily, _enemiesKilledDaily, _goldAmassedDaily,
-        _spellsUsedDaily, _heroLevelGainedDaily, _language, _masterVolume, _eTypingSpeed);
+        _spellsUsedDaily, _heroLevelGainedDaily, Language, _masterVolume, _eTypingSpeed);
 
     /// <summary>The save document of the profile as it is now.</summary>
     public string ProduceDocument() => SaveDocument.Write(GatherPlayerData());
