@@ -134,7 +134,7 @@ public class Hero : Character
         if (_LevelUpVFX) _LevelUpVFX!.PlayAnimation();
         GameServices.PlaySFX(EAudio.LevelUp);
         var data = _dataManager ?? GameServices.Data;
-        if (data != null) data.HeroLevelGainedDaily += 1;
+        if (data != null && !InTrainingRoom) data.HeroLevelGainedDaily += 1;
         _gameSceneManager?.SetHeroLevel();
         GameServices.LogEvent(AnalyticsNames.EventLevelUp,
             AnalyticsParameter.Of(AnalyticsNames.ParameterCharacter, HeroNames.Of(_EHero)),
@@ -269,6 +269,9 @@ public class Hero : Character
         else { _secondSpell = group; group.SpellData.IsSecondSpell = true; }
     }
 
+    /// <summary>The training room records nothing: its casts and levels move no daily counter.</summary>
+    private bool InTrainingRoom => (_gameSceneManager ?? GameManager.GetGameSceneManager()) is { IsTrainingRoom: true };
+
     /// <summary>Casts a spell: its magic is taken without a check (the controls only offer affordable spells).</summary>
     public virtual void UseSpell(SpellGroup spellGroup)
     {
@@ -276,7 +279,7 @@ public class Hero : Character
         Magic.CurrentValue -= spellGroup.MagicCost;
         _spellUsed = spellGroup;
         var data = _dataManager ?? GameServices.Data;
-        if (data != null) data.SpellsUsedDaily += 1;
+        if (data != null && !InTrainingRoom) data.SpellsUsedDaily += 1;
         if (_AuraSpellVFX) _AuraSpellVFX!.PlayAnimation();
         GameServices.PlaySFX(EAudio.CastSpell);
     }
