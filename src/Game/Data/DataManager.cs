@@ -290,6 +290,7 @@ public partial class DataManager : ILanguageHolder
         ComputePlayerExperience();
         PopulateQuestsData();
         PopulateSpellsData();
+        PutStartingSpellsInSlots();
         PopulateEnemyData();
         PopulateRewardsClaimedEnemyExtermination();
         PopulateRewardsClaimedHeroLevels();
@@ -469,6 +470,27 @@ public partial class DataManager : ILanguageHolder
             if (FindTrapData(trap.ID) != null) continue;
             Log.Info("Couldn't find the trap data with this ID : " + trap.ID + "; a new one is added.");
             _castleData.TrapsData.Add(new TrapData(trap.ID, 0));
+        }
+    }
+
+    /// <summary>
+    /// A fresh hero (level 1) has the spells open to it from the start offered to its two slots, lowest
+    /// unlock level first; later spells are offered as levels open them (<see cref="Hero.OfferSpellsUnlockedAbove"/>).
+    /// </summary>
+    private void PutStartingSpellsInSlots()
+    {
+        foreach (var hero in Enum.GetValues<EHero>())
+        {
+            var slots = 0;
+            foreach (var spell in _spells.Where(s => s.HeroEnum == hero && s.UnlockLevel <= 1).OrderBy(s => s.UnlockLevel))
+            {
+                var data = FindSpellData(spell.ID);
+                if (data == null) continue;
+                if (slots == 0) data.IsFirstSpell = true;
+                else if (slots == 1) data.IsSecondSpell = true;
+                else break;
+                slots++;
+            }
         }
     }
 

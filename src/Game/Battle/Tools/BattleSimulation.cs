@@ -117,6 +117,8 @@ public static class BattleSimulation
             var hero = GameSceneTemplates.CreateRosterHero();
             data.AddRosterHero(hero);
             hero.Level = Math.Max(1, settings.HeroLevel);
+            // A player who reached that level has had every spell it opens offered to an empty slot.
+            hero.OfferSpellsUnlockedAbove(0);
             hero._characterConfig = data.CharacterConfig;
             hero.ComputeExperience();
             hero.Experience = hero.PreviousExperienceToLevelUp;
