@@ -350,7 +350,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void A_boss_hit_by_a_trap_shows_no_bar_and_the_hero_s_hit_shows_the_health_before_it()
+    public void A_boss_hit_by_a_trap_shows_no_bar_and_the_hero_s_hit_shows_the_health_it_left()
     {
         using var f = Field();
         f.Step();
@@ -362,7 +362,7 @@ public sealed class EnemyTests
         var before = boss.Health.CurrentValue;
         boss.IsHit(3, "Sylphe");
         Assert.True(bar.gameObject.activeSelf);
-        Assert.Equal(MathF.Ceiling(before).ToString(), bar.CurrentText);
+        Assert.Equal(MathF.Ceiling(before - 3).ToString(), bar.CurrentText);
         Assert.EndsWith(" HP", bar.MaxText);
     }
 

@@ -22,7 +22,7 @@ public class SaveDocumentTests
         var expected =
             "{\"HeroesData\":[{\"EHero\":0,\"Level\":1,\"Experience\":0,\"UnspentPoint\":0,\"IsAvailable\":true,\"IsTheMainHero\":true,\"PointSpentStats\":[]}]," +
             "\"QuestsData\":[" + quests + "]," +
-            "\"SpellsData\":[{\"ID\":\"spell-multishot\",\"Level\":1,\"IsFirstSpell\":false,\"IsSecondSpell\":false},{\"ID\":\"spell-pierceshot\",\"Level\":1,\"IsFirstSpell\":false,\"IsSecondSpell\":false}]," +
+            "\"SpellsData\":[{\"ID\":\"spell-multishot\",\"Level\":1,\"IsFirstSpell\":true,\"IsSecondSpell\":false},{\"ID\":\"spell-pierceshot\",\"Level\":1,\"IsFirstSpell\":false,\"IsSecondSpell\":false}]," +
             "\"Gold\":0,\"Diamond\":0,\"VolumeUnlocked\":1,\"CurrentStamina\":100,\"MaxStamina\":100,\"CooldownToGainStaminaInSeconds\":0," +
             "\"LastDateTime\":\"03/05/2026 14:07:09\",\"PlayerLevel\":1,\"PlayerExperience\":0,\"PlayDialogIsChecked\":true," +
             "\"CastleData\":{\"Level\":1,\"TrapsData\":[{\"ID\":\"trap-spikes\",\"Level\":0},{\"ID\":\"trap-archers\",\"Level\":0}]}," +

@@ -141,6 +141,8 @@ public static class BattleSimulation
             var hero = GameSceneTemplates.CreateRosterHero();
             data.AddRosterHero(hero);
             hero.Level = level;
+            // A player who reached that level has had every spell it opens offered to an empty slot.
+            hero.OfferSpellsUnlockedAbove(0);
             hero._characterConfig = data.CharacterConfig;
             hero.ComputeExperience();
             hero.Experience = hero.PreviousExperienceToLevelUp;

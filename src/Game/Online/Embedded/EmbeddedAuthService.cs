@@ -250,19 +250,13 @@ public sealed class EmbeddedAuthService : IAuthService
     /// <summary>The form e-mails are matched in: trimmed, composed (é typed either way is one letter), lower case.</summary>
     internal static string EmailKey(string email) => email.Trim().Normalize(NormalizationForm.FormC).ToLowerInvariant();
 
-    /// <summary>A plain shape check: one at-sign, a local part, a dotted domain, no spaces or control characters.</summary>
+    /// <summary>The address check every backend shares (<see cref="EmailAddress"/>), on the trimmed text; the key is its matching form.</summary>
     internal static bool TryEmailKey(string? email, out string key)
     {
         key = "";
         if (email == null) return false;
         var e = email.Trim();
-        if (e.Length is < 3 or > 254) return false;
-        var at = e.IndexOf('@');
-        if (at <= 0 || at != e.LastIndexOf('@') || at > 64) return false;
-        var domain = e[(at + 1)..];
-        if (domain.Length < 3 || !domain.Contains('.') || domain.StartsWith('.') || domain.EndsWith('.') || domain.Contains("..")) return false;
-        foreach (var ch in e)
-            if (char.IsWhiteSpace(ch) || char.IsControl(ch)) return false;
+        if (!EmailAddress.IsValid(e)) return false;
         key = EmailKey(e);
         return true;
     }
