@@ -28,6 +28,9 @@ internal sealed partial class LaunchOptions
     public bool ValidateContent;
     public string? ExportProfile;
     public string? ImportProfile;
+    public bool ListBackups;
+    public int? RestoreBackup;
+    public int? SaveLoop;
     public string? Quest;
     public string? Simulate;
     public int Runs;
@@ -64,7 +67,10 @@ internal sealed partial class LaunchOptions
     private static readonly Option<bool> GalleryOption = new("--gallery") { Description = "The content gallery: every picture, every rig playing its animations, every sound" };
     private static readonly Option<bool> ValidateContentOption = new("--validate-content") { Description = "Check every content file and text table, print 'file: problem' lines, exit 1 when any is found" };
     private static readonly Option<string> ExportProfileOption = new("--export-profile") { Description = "Write the player's saved profile to FILE ('-' for the console) and exit: a backup", HelpName = "FILE" };
-    private static readonly Option<string> ImportProfileOption = ExistingFile(new("--import-profile") { Description = "Check FILE as a saved profile and make it the player's (the previous one is kept aside), then exit", HelpName = "FILE" });
+    private static readonly Option<string> ImportProfileOption = ExistingFile(new("--import-profile") { Description = "Check FILE as a saved profile and make it the player's (the previous one is kept as a backup), then exit", HelpName = "FILE" });
+    private static readonly Option<bool> ListBackupsOption = new("--list-backups") { Description = "List the backups of the player's profile, newest first, numbered for --restore-backup, then exit" };
+    private static readonly Option<int> RestoreBackupOption = Positive(new("--restore-backup") { Description = "Make backup N of --list-backups the player's profile (the current one is kept as a backup first), then exit", HelpName = "N" });
+    private static readonly Option<int> SaveLoopOption = Positive(new("--save-loop") { Description = "Save the profile N times in a row, one line per save on the disk (the crash test's loop)", HelpName = "N", Hidden = true });
 
     private static readonly Option<string> QuestOption = new("--quest") { Description = "Straight into the battle of that quest (for example 1-1-01_E) on the player's profile", HelpName = "NAME" };
     private static readonly Option<string> SimulateOption = new("--simulate") { Description = "Play that quest's battle headless with an aiming autopilot; one JSON line per run and a summary", HelpName = "NAME" };
@@ -86,7 +92,7 @@ internal sealed partial class LaunchOptions
     [
         HeadlessOption, FramesOption, SeedOption, DataDirOption, InputScriptOption, ScreenshotOption, AtFrameOption,
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
-        ValidateContentOption, ExportProfileOption, ImportProfileOption,
+        ValidateContentOption, ExportProfileOption, ImportProfileOption, ListBackupsOption, RestoreBackupOption, SaveLoopOption,
         QuestOption, TrainingOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
         SimulateCampaignOption, SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption, AimOption,
     ];
@@ -109,6 +115,9 @@ internal sealed partial class LaunchOptions
         ValidateContent = r.GetValue(ValidateContentOption),
         ExportProfile = r.GetValue(ExportProfileOption),
         ImportProfile = r.GetValue(ImportProfileOption),
+        ListBackups = r.GetValue(ListBackupsOption),
+        RestoreBackup = r.GetResult(RestoreBackupOption) != null ? r.GetValue(RestoreBackupOption) : null,
+        SaveLoop = r.GetResult(SaveLoopOption) != null ? r.GetValue(SaveLoopOption) : null,
         Quest = r.GetValue(QuestOption),
         Simulate = r.GetValue(SimulateOption),
         Runs = r.GetResult(RunsOption) != null ? r.GetValue(RunsOption) : 1,
@@ -174,6 +183,8 @@ internal sealed partial class LaunchOptions
                 && (Has(AtFrameOption) ? result.GetValue(AtFrameOption) : DefaultScreenshotFrame) is var at && at > f)
                 result.AddError($"--screenshot is taken at frame {at}, after the run ends at --frames {f}");
             if (Has(ScreenshotOption) && string.IsNullOrWhiteSpace(result.GetValue(ScreenshotOption))) result.AddError("--screenshot needs a file name");
+            if (Has(ExportProfileOption) && string.IsNullOrWhiteSpace(result.GetValue(ExportProfileOption))) result.AddError("--export-profile needs a file name ('-' for the console)");
+            if (Has(DataDirOption) && string.IsNullOrWhiteSpace(result.GetValue(DataDirOption))) result.AddError("--data-dir needs a folder");
             if (Has(TrapLevelsOption) && ParseTrapLevels(result.GetValue(TrapLevelsOption) ?? "") == null)
                 result.AddError($"--trap-levels takes two whole numbers, the spike trap's and the archers' levels, for example 2,1; got '{result.GetValue(TrapLevelsOption)}'");
             foreach (var o in new Option[] { RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption })
@@ -195,7 +206,7 @@ internal sealed partial class LaunchOptions
                 result.AddError("--screenshot goes with --bench sprites only (pictures of its last frame, ours and the bare loop's)");
             if (Has(BenchOption) && Has(AtFrameOption))
                 result.AddError("--at-frame does not go with --bench: its pictures are of the last measured frame");
-            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, TrainingOption, SimulateOption, BenchOption, SimulateCampaignOption }.Where(Has).Select(o => o.Name).ToList();
+            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, ListBackupsOption, RestoreBackupOption, SaveLoopOption, QuestOption, TrainingOption, SimulateOption, BenchOption, SimulateCampaignOption }.Where(Has).Select(o => o.Name).ToList();
             if (modes.Count > 1) result.AddError($"{string.Join(" and ", modes)} cannot be used together: choose one");
         });
         return root;

@@ -8,7 +8,7 @@ namespace Rampart.Desktop;
 /// <summary>Starts a run from the command line: options, data folder, log, settings, services, scenes, host.</summary>
 internal static class Launcher
 {
-    public const int Ok = 0, Failed = 1, BadOptions = 2;
+    public const int Ok = 0, Failed = 1, BadOptions = 2, AlreadyRunning = 3;
 
     public static int Run(string[] args)
     {
@@ -22,11 +22,11 @@ internal static class Launcher
         // --help and --version are answered by the parser; a plain run has no action of its own.
         if (parsed.Action != null) return parsed.Invoke();
 
-        var dataDir = Path.GetFullPath(options.DataDir ?? EmbeddedBackendOptions.DefaultDataFolder());
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        string dataDir;
+        try { dataDir = Path.GetFullPath(options.DataDir ?? EmbeddedBackendOptions.DefaultDataFolder()); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException)
         {
-            Console.Error.WriteLine($"rampart: couldn't use the data folder '{dataDir}': {e.Message}");
+            Console.Error.WriteLine($"rampart: --data-dir '{ConsoleText.Clean(options.DataDir ?? "")}' is not a folder name: {e.Message}");
             return BadOptions;
         }
 
@@ -42,10 +42,8 @@ internal static class Launcher
             }
         }
 
-        // Tools that answer and exit, without a window.
+        // Tools that answer and exit, without a window or the player's data.
         if (options.ValidateContent) return ValidateContent();
-        if (options.ExportProfile != null) return Report(ProfileTransfer.Export(dataDir, options.ExportProfile));
-        if (options.ImportProfile != null) return Report(ProfileTransfer.Import(dataDir, options.ImportProfile));
         if (options.Simulate != null) return Simulate(options);
         if (options.SimulateCampaign) return SimulateCampaign(options);
         if (options.Bench == "battle")
@@ -54,6 +52,22 @@ internal static class Launcher
             return Ok;
         }
         if (options.Bench == "sprites") return SpriteBenchmark(options);
+
+        // The profile tools take the data folder's lock themselves, as the game does below.
+        if (options.ExportProfile != null) return Report(ProfileTransfer.Export(dataDir, options.ExportProfile));
+        if (options.ImportProfile != null) return Report(ProfileTransfer.Import(dataDir, options.ImportProfile));
+        if (options.ListBackups) return Report(ProfileTransfer.ListBackups(dataDir, Console.Out));
+        if (options.RestoreBackup is { } number) return Report(ProfileTransfer.RestoreBackup(dataDir, number));
+        if (options.SaveLoop is { } saves) return Report(ProfileTransfer.SaveLoop(dataDir, saves, Console.Out));
+
+        // One game per data folder: the run holds the folder's lock until the process ends.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var heldElsewhere, out var lockProblem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine("rampart: " + lockProblem);
+            if (!options.Headless && heldElsewhere) MessageWindow.Show(GameInfo.Title, lockProblem);
+            return heldElsewhere ? AlreadyRunning : BadOptions;
+        }
 
         ScriptedInput? script = null;
         if (options.InputScript != null)
@@ -258,8 +272,9 @@ internal static class Launcher
 
     private static int Report(ProfileTransfer.Outcome outcome)
     {
-        if (outcome.Message.Length > 0) (outcome.Ok ? Console.Out : Console.Error).WriteLine(outcome.Message);
-        return outcome.Ok ? Ok : Failed;
+        // Messages may quote a file's name or contents: no control character reaches the terminal raw.
+        if (outcome.Message.Length > 0) (outcome.Ok ? Console.Out : Console.Error).WriteLine(ConsoleText.Clean(outcome.Message));
+        return outcome.Ok ? Ok : outcome.AlreadyRunning ? AlreadyRunning : Failed;
     }
 
     private static int RunHeadless(Runtime runtime, HostOptions options, Action start)

@@ -262,7 +262,7 @@ public sealed class ConnectionPanel : Behaviour
                 return;
             }
             var user = result.Value;
-            Log.Info("User with this mail : " + user.Email + " has successfully registered");
+            Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully registered");
             (_firebaseManager ?? FirebaseManager.Instance)?.UpdateCurrentUser();
             var data = Data;
             if (data != null)
@@ -311,7 +311,7 @@ public sealed class ConnectionPanel : Behaviour
                 return;
             }
             var user = result.Value;
-            Log.Info("User with this mail : " + user.Email + " has successfully login");
+            Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully login");
             (_firebaseManager ?? FirebaseManager.Instance)?.UpdateCurrentUser();
             _LoginPasswordInputField?.SetTextWithoutNotify("");
             var data = Data;

@@ -54,6 +54,9 @@ public sealed class EmbeddedBackend : IOnlineServices
 
     public StoreRecovery? Recovery => _store.Recovery;
 
+    /// <summary>The copies of the profile kept outside the database, in the backups folder beside it.</summary>
+    public ProfileBackups Backups => _store.Backups;
+
     public event Action<string>? StorageFailed
     {
         add => _store.Failed += value;
