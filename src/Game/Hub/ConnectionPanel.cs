@@ -149,7 +149,7 @@ public sealed class ConnectionPanel : Behaviour
     private string Refusal(OnlineError error, bool registering)
     {
         var text = Tr(RefusalKey(error, registering));
-        return error == OnlineError.WeakPassword ? LocalizationManager.FillPlaceholders(text, EmbeddedAuthService.MinimumPasswordLength) : text;
+        return error == OnlineError.WeakPassword ? LocalizationManager.FillPlaceholders(text, Auth?.MinimumPasswordLength ?? PasswordRules.MinimumLength) : text;
     }
 
     private static void Show(Text? label, string text)
