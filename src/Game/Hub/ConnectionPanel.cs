@@ -35,7 +35,7 @@ public sealed class ConnectionPanel : Behaviour
     /// <summary>The texts the pop-up needs beyond the interface words, keys of the interface table.</summary>
     public static IReadOnlyList<string> TextKeys { get; } =
     [
-        "AccountWrongPassword", "AccountNotFound", "AccountEmailInUse", "AccountWeakPassword", "AccountServiceFailed",
+        "AccountWrongPassword", "AccountNotFound", "AccountWrongCredentials", "AccountTooManyAttempts", "AccountEmailInUse", "AccountWeakPassword", "AccountServiceFailed",
         "AccountPleaseWait", "AccountAlreadyLinked", "AccountLinkFailed", "AccountSwitchFailed", "AccountSwitching",
         "AccountLoginReplacesProgress", "AccountDisconnectQuits", "AccountEmail", "AccountNoEmail", "AccountOther",
         "LinkGoogle", "LinkFacebook", "LinkApple",
@@ -138,6 +138,8 @@ public sealed class ConnectionPanel : Behaviour
     internal static string RefusalKey(OnlineError error, bool registering) => error switch
     {
         OnlineError.WrongPassword => "AccountWrongPassword",
+        OnlineError.WrongCredentials => "AccountWrongCredentials",
+        OnlineError.TooManyAttempts => "AccountTooManyAttempts",
         OnlineError.UserNotFound => "AccountNotFound",
         OnlineError.EmailInUse => "AccountEmailInUse",
         OnlineError.WeakPassword => "AccountWeakPassword",

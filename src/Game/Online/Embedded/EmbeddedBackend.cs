@@ -54,6 +54,9 @@ public sealed class EmbeddedBackend : IOnlineServices
 
     public StoreRecovery? Recovery => _store.Recovery;
 
+    /// <summary>Always <see cref="SyncState.NoServer"/>: the file is the only copy.</summary>
+    public OnlineSync Sync { get; } = OnlineSync.None();
+
     public event Action<string>? StorageFailed
     {
         add => _store.Failed += value;
