@@ -1,6 +1,7 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Npgsql;
 using Rampart.Game;
 
@@ -50,7 +51,7 @@ public static class GameServer
         }
         builder.Services.AddSingleton(dataSource);
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(sp => new Tokens(key, settings.Tokens, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(sp => new Accounts(dataSource, sp.GetRequiredService<Tokens>(), settings));
         builder.Services.AddSingleton<Readiness>();
