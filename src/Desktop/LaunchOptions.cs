@@ -16,6 +16,8 @@ internal sealed partial class LaunchOptions
     public int Frames;
     public int Seed;
     public string? DataDir;
+    /// <summary>--server: an address, <see cref="NoServer"/>, or null when not given.</summary>
+    public string? Server;
     public string? InputScript;
     public string? Screenshot;
     public int AtFrame;
@@ -49,6 +51,9 @@ internal sealed partial class LaunchOptions
 
     public const int DefaultScreenshotFrame = 60;
 
+    /// <summary>The --server word that goes back to keeping everything in the data folder.</summary>
+    public const string NoServer = "none";
+
     /// <summary>The benchmarks that --bench runs.</summary>
     public static readonly string[] Benches = ["battle", "sprites"];
 
@@ -56,6 +61,7 @@ internal sealed partial class LaunchOptions
     private static readonly Option<int> FramesOption = Positive(new("--frames") { Description = "Stop after N frames", HelpName = "N" });
     private static readonly Option<int> SeedOption = new("--seed") { Description = "Seed of the random source (repeatable runs)", HelpName = "N" };
     private static readonly Option<string> DataDirOption = new("--data-dir") { Description = "Where the player's data lives (default: the platform's per-user data folder)", HelpName = "DIR" };
+    private static readonly Option<string> ServerOption = new("--server") { Description = $"Keep the account and progress on this game server (for example http://192.168.1.20:5080), with the data folder as this computer's copy; remembered in settings.json. '{NoServer}' goes back to the data folder alone", HelpName = "URL" };
     private static readonly Option<string> InputScriptOption = ExistingFile(new("--input-script") { Description = "Play timed mouse and key events from a file", HelpName = "FILE" });
     private static readonly Option<string> ScreenshotOption = new("--screenshot") { Description = "Write a PNG of what the window shows at the frame of --at-frame, then quit", HelpName = "FILE" };
     private static readonly Option<int> AtFrameOption = Positive(new("--at-frame") { Description = $"The frame of --screenshot (default {DefaultScreenshotFrame})", HelpName = "N" });
@@ -90,7 +96,7 @@ internal sealed partial class LaunchOptions
 
     private static Option[] All =>
     [
-        HeadlessOption, FramesOption, SeedOption, DataDirOption, InputScriptOption, ScreenshotOption, AtFrameOption,
+        HeadlessOption, FramesOption, SeedOption, DataDirOption, ServerOption, InputScriptOption, ScreenshotOption, AtFrameOption,
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
         ValidateContentOption, ExportProfileOption, ImportProfileOption, ListBackupsOption, RestoreBackupOption, SaveLoopOption,
         QuestOption, TrainingOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
@@ -103,6 +109,7 @@ internal sealed partial class LaunchOptions
         Frames = r.GetValue(FramesOption),
         Seed = r.GetValue(SeedOption),
         DataDir = r.GetValue(DataDirOption),
+        Server = r.GetValue(ServerOption)?.Trim(),
         InputScript = r.GetValue(InputScriptOption),
         Screenshot = r.GetValue(ScreenshotOption),
         AtFrame = r.GetResult(AtFrameOption) != null ? r.GetValue(AtFrameOption) : DefaultScreenshotFrame,
@@ -172,6 +179,12 @@ internal sealed partial class LaunchOptions
             var text = result.GetValueOrDefault<string>();
             if (text != null && ParseSize(text) == null)
                 result.AddError($"--windowed takes WIDTHxHEIGHT between {Engine.Hosting.HostOptions.MinWidth}x{Engine.Hosting.HostOptions.MinHeight} and {MaxSide}x{MaxSide}, for example 1280x720; got '{text}'");
+        });
+        ServerOption.Validators.Add(result =>
+        {
+            var text = result.GetValueOrDefault<string>();
+            if (text != null && !text.Trim().Equals(NoServer, StringComparison.OrdinalIgnoreCase) && Game.RemoteBackendOptions.ParseServer(text, out var problem) == null)
+                result.AddError($"--server: {problem}");
         });
         root.Validators.Add(result =>
         {

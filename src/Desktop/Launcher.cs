@@ -94,6 +94,7 @@ internal static class Launcher
         Log.Info($"{GameInfo.Title} starting: data in {dataDir}{(options.Headless ? ", headless" : "")}{(options.Dev ? ", development inputs" : "")}, seed {options.Seed}");
 
         var settings = DesktopSettings.Load(dataDir);
+        var server = ChooseServer(options, settings, dataDir);
         var host = new HostOptions
         {
             Title = GameInfo.Title,
@@ -124,7 +125,7 @@ internal static class Launcher
         }
         else
         {
-            var first = GameStartup.Configure(runtime, new GameRunOptions { DataDir = dataDir, Headless = options.Headless, Gallery = options.Gallery });
+            var first = GameStartup.Configure(runtime, new GameRunOptions { DataDir = dataDir, Headless = options.Headless, Gallery = options.Gallery, Server = server });
             start = () => runtime.Scenes.LoadNow(first);
         }
 
@@ -284,6 +285,29 @@ internal static class Launcher
         host.Run(start);
         Log.Info($"Headless run: {host.FramesRun} frames in {watch.Elapsed.TotalSeconds:0.00} s");
         return Ok;
+    }
+
+    /// <summary>
+    /// The game server of this run: the one given with --server (then remembered in settings.json, or
+    /// forgotten with --server none), else the remembered one; null keeps everything in the data folder.
+    /// </summary>
+    private static Uri? ChooseServer(LaunchOptions options, DesktopSettings settings, string dataDir)
+    {
+        if (options.Server != null)
+        {
+            var none = options.Server.Equals(LaunchOptions.NoServer, StringComparison.OrdinalIgnoreCase);
+            var chosen = none ? null : RemoteBackendOptions.ParseServer(options.Server, out _)?.AbsoluteUri;
+            if (settings.Server != chosen)
+            {
+                settings.Server = chosen;
+                settings.Save(dataDir);
+            }
+        }
+        if (settings.Server == null) return null;
+        var uri = RemoteBackendOptions.ParseServer(settings.Server, out var problem);
+        if (uri == null) Log.Warning($"The game server remembered in settings.json is not usable ({problem}); keeping everything in the data folder.");
+        else Log.Info($"Accounts and progress on the game server {uri} (this computer keeps a copy in {dataDir})");
+        return uri;
     }
 
     private static int RunWindow(Runtime runtime, HostOptions options, Action start, DesktopSettings settings, string dataDir)

@@ -314,6 +314,10 @@ public static partial class CastleScene
         // Settings.
         IconButton("SettingsButton", header, new Vector2(1, 0.5f), new Vector2(-80, 4), 96, "Grey", "Settings", null, () => buttons.DisplaySettings(true));
         IconButton("AccountButton", header, new Vector2(1, 0.5f), new Vector2(-190, 4), 96, "Blue", "Account", null, () => buttons.DisplayConnectionPanel(true));
+        // Under the account button: whether the progress reached the game server (hidden without one).
+        var sync = root.gameObject.AddComponent<SyncStatusLine>();
+        sync._Text = Outlined(UIBuild.Label(UIBuild.Rect("SyncStatus", root, new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(0, -220), new Vector2(-30, -134)), "", 26, Cream, TextAnchor.UpperRight));
+        sync._Text.gameObject.SetActive(false);
 
         // Offers: video and diamond under gold and stamina, video under diamonds.
         buttons.AdGoldVideoButton = Offer(offers, "AdGoldVideoButton", 230, "Video", "Gold", out buttons.GoldByVideoLabel, out buttons.VideoWatchedGold, out buttons.VideoLimitGold, () => manager.GetComponent<AdsManager>()?.PlayAdsForReward(EAdsRewards.Gold));
