@@ -141,6 +141,7 @@ public class StartupTests
         try
         {
             using var run = new StartupRun(unresponsive: true);
+            FirebaseManager.Instance!.RealSeconds = () => Time.unscaledTime;
             run.Frames(31 * 60);
             var panel = EngineObject.FindObjectOfType<LostConnection>(includeInactive: true)!;
             Assert.True(panel.IsShown);
