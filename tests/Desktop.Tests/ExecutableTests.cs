@@ -86,17 +86,9 @@ public class ExecutableTests(ITestOutputHelper output)
         Assert.False(File.Exists(data.File("log.txt")), "the game started before the name was checked");
     }
 
-    private static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    [Fact]
+    [WindowFact(NeedsXTest = true)]
     public void Real_mouse_and_keys_reach_the_game_a_press_and_release_inside_one_frame_included()
     {
-        if (!HasDisplay || !XTest.Available)
-        {
-            output.WriteLine("SKIPPED: no X display with the XTest extension. Run the tests under xvfb-run to include this window test.");
-            return;
-        }
         using var data = new TempFolder();
         var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -156,14 +148,9 @@ public class ExecutableTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_sprite_benchmark_draws_both_sides_in_the_window_and_prints_its_figures_as_one_json_line()
     {
-        if (!HasDisplay)
-        {
-            output.WriteLine("SKIPPED: no display. Run the tests under xvfb-run to include the sprite benchmark.");
-            return;
-        }
         using var data = new TempFolder();
         var shot = data.File("sprites.png");
         var r = RunExecutable(TimeSpan.FromSeconds(180), "--bench", "sprites", "--frames", "8", "--windowed", "640x360", "--screenshot", shot, "--data-dir", data.Path);
@@ -201,14 +188,9 @@ public class ExecutableTests(ITestOutputHelper output)
         Assert.True(differing < 160 * 90 / 8, $"{differing} of {160 * 90} sampled pixels differ between our picture and the bare loop's");
     }
 
-    [Fact]
+    [WindowFact(NeedsXTest = true)]
     public void Closing_the_window_gives_the_game_its_quit_notice_once_and_ends_well()
     {
-        if (!HasDisplay || !XTest.Available)
-        {
-            output.WriteLine("SKIPPED: no X display. Run the tests under xvfb-run to include this window test.");
-            return;
-        }
         using var data = new TempFolder();
         var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -235,14 +217,9 @@ public class ExecutableTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [WindowFact(NeedsXTest = true)]
     public void A_resized_window_draws_at_its_new_size()
     {
-        if (!HasDisplay || !XTest.Available)
-        {
-            output.WriteLine("SKIPPED: no X display. Run the tests under xvfb-run to include this window test.");
-            return;
-        }
         using var data = new TempFolder();
         var shot = data.File("resized.png");
         var script = data.File("resize.txt");
@@ -281,14 +258,9 @@ public class ExecutableTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_title_screens_first_frame_fills_the_whole_window()
     {
-        if (!HasDisplay)
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY is not set). Run the tests under xvfb-run to include the window test.");
-            return;
-        }
         using var data = new TempFolder();
         var shot = data.File("first.png");
         var r = RunExecutable(TimeSpan.FromSeconds(120), "--screenshot", shot, "--at-frame", "1", "--windowed", "1280x720", "--data-dir", data.Path);
@@ -303,16 +275,11 @@ public class ExecutableTests(ITestOutputHelper output)
         }
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("demo")]
     [InlineData("game")]
     public void The_window_shows_a_picture_and_writes_it_at_the_frame_asked(string scene)
     {
-        if (!HasDisplay)
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY is not set). Run the tests under xvfb-run to include the window test.");
-            return;
-        }
         using var data = new TempFolder();
         var shot = data.File("shot.png");
         var args = new List<string> { "--screenshot", shot, "--at-frame", "30", "--windowed", "640x360", "--data-dir", data.Path };

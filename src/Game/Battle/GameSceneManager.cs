@@ -39,6 +39,8 @@ public class GameSceneManager : GameManager
     internal int _wavesWithSpawnFinished, _numberWaves, _totalNumberEnemies, _currentNumberEnemies;
     internal List<float> _yPositionBossSpawn = new();
     internal FlyerStops? _flyerStops;
+    /// <summary>The boss whose health the large bar shows, if any.</summary>
+    internal Boss? _bossOnHealthBar;
     internal bool _firstSpellAvailableVFXPlayed, _secondSpellAvailableVFXPlayed;
     private Action? _setGoldValue;
     private bool _pausedByFocus;
@@ -458,7 +460,7 @@ public class GameSceneManager : GameManager
         GameIsOver();
         _hasWon = true;
         var data = _dataManager ?? GameServices.Data;
-        if (data != null) data.QuestsCompletedDaily += 1;
+        if (data != null && !IsTrainingRoom) data.QuestsCompletedDaily += 1;
         if (_BossHealthBar) _BossHealthBar!.gameObject.SetActive(false);
         var quest = _currentQuest;
         if (quest != null)

@@ -279,6 +279,7 @@ public sealed class CastleSceneManager : GameManager
         var missions = data.MissionConfig;
         var ready =
             (data.QuestsCompletedDaily >= missions.CompleteQuestDaily.Goal && !daily.CompleteQuestsDaily) ||
+            (data.HeroLevelGainedDailyCompleted() && !daily.HeroLevelToGainDaily) ||
             (data.EnemiesKilledDaily >= missions.EnemiesToKillDaily.Goal && !daily.EnemiesToKillDaily) ||
             ((long)data.GoldAmassedDaily >= (long)missions.GoldToAmassByPlayerLevel * data.PlayerLevel && !daily.GoldAmassingDaily) ||
             (data.SpellsUsedDaily >= missions.SpellsToUseDaily.Goal && !daily.SpellsToUseDaily) ||

@@ -123,17 +123,27 @@ public sealed class BattleOutcomeTests
         Assert.DoesNotContain(EAudio.BattleWon, f.Audio.Effects);
     }
 
-    [Fact]
-    public void The_castle_falling_after_a_win_changes_nothing()
+    // A win is final: blows still in flight break nothing and cost no star, whether they would only
+    // break the castle or bring it down.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void Blows_landing_after_a_win_change_neither_the_castle_nor_its_stars(float blow)
     {
-        using var f = new BattleFixture(OneBlob());
+        using var f = new BattleFixture(OneBlob(data: d => { d.GameConfig.PercentageFor2Stars = 0.66f; d.GameConfig.PercentageFor1Star = 0.33f; }));
         f.StepUntil(() => f.Battle.Enemies.Count == 1, 5);
         f.KillAll();
         f.Step();
-        f.Castle.IsHit(f.Castle.MaxHealthPoint * 2, "Flywer");
+        var health = f.Castle.CurrentHealthPoint;
+        f.Castle.IsHit(f.Castle.MaxHealthPoint * blow, "Flywer");
         f.Seconds(3);
         Assert.True(f.Battle.HasWon);
         Assert.Equal(0, f.Analytics.Count("lost"));
+        Assert.Equal(health, f.Castle.CurrentHealthPoint);
+        Assert.Equal(0, f.Castle.CurrentCastleSpriteIndex);
+        Assert.Equal(3, f.Battle.StarsGained);
+        Assert.Equal(3, f.Battle._OutcomeGroup!.StarsShown);
+        Assert.Equal(3, f.Data.GetQuestDataWithID(f.Data.CurrentQuest!.ID)!.NumberStarReached);
         Assert.Single(f.Saves);
     }
 
@@ -352,6 +362,59 @@ public sealed class OutcomeEarningsTests
         Assert.Equal((paid, gained), (battle.GoldEarned, battle.ExperienceEarned));
         Assert.True(battle._OutcomeGroup!.gameObject.activeSelf);
         Assert.Equal($"Earned: {paid} gold and {gained} experience", battle._OutcomeGroup._Earnings!.text);
+    }
+}
+
+public sealed class TrainingRoomRecordsTests
+{
+    // The training room pays nothing and records nothing: no daily counter moves, and quitting in it saves nothing.
+    [Fact]
+    public void The_training_room_moves_no_daily_counter_and_quitting_in_it_saves_nothing()
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E"), training: true);
+        var battle = f.Battle;
+        Assert.True(battle.IsTrainingRoom);
+        Assert.True(f.StepUntil(() => battle.Enemies.Count >= 1, 5));
+        f.Hero.Magic.CurrentValue = 1e6f;
+        f.Hero.UseSpell(f.Hero.SpellGroups[0]);
+        f.Hero.Experience = f.Hero.ExperienceToLevelUp - 1;
+        f.KillAll();
+        Assert.Equal(2, f.Hero.Level);
+        Assert.True(f.StepUntil(() => { f.KillAll(); return battle.HasWon; }, 30));
+        f.Seconds(3);
+        Assert.Equal((0, 0, 0, 0, 0), (f.Data.QuestsCompletedDaily, f.Data.SpellsUsedDaily, f.Data.HeroLevelGainedDaily, f.Data.EnemiesKilledDaily, f.Data.GoldAmassedDaily));
+        f.Data.SaveOnQuit(f.Data.SceneHasGameManager());
+        Assert.Empty(f.Saves);
+    }
+}
+
+public sealed class BossBarTests
+{
+    // The large bar shows what a hero's hit left, and goes with the boss: no number of a dead boss stays up.
+    [Fact]
+    public void The_boss_bar_shows_the_health_left_after_each_hit_and_goes_when_the_boss_dies()
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E", q =>
+            q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 1, 0, 1)], Boss = [BattleFixture.Wave(EEnemy.Timoon, 1, 0, 1), BattleFixture.Wave(EEnemy.Timoon, 1, 0, 1)] }));
+        var bar = f.Battle.BossHealthBar!;
+        Assert.True(f.StepUntil(() => f.Battle.Enemies.Count == 1, 5));
+        f.KillAll();
+        Assert.True(f.StepUntil(() => f.Battle.Enemies.OfType<Boss>().Count() == 2, 10));
+        var bosses = f.Battle.Enemies.OfType<Boss>().ToList();
+        var (first, second) = (bosses[0], bosses[1]);
+        Assert.NotSame(first, second);
+        Assert.False(bar.gameObject.activeSelf);
+        var health = first.Health.Value;
+        first.IsHit(10, "Sylphe");
+        Assert.True(bar.gameObject.activeSelf);
+        Assert.Equal(((int)MathF.Ceiling(health - 10)).ToString(), bar._BarCurrentNumber!.text);
+        first.IsHit(1, "Sylphe");
+        Assert.Equal(((int)MathF.Ceiling(health - 11)).ToString(), bar._BarCurrentNumber.text);
+        second.IsHit(1, "Sylphe");
+        first.IsHit(1e6f, "Sylphe");
+        Assert.True(bar.gameObject.activeSelf);
+        second.IsHit(1e6f, "Sylphe");
+        Assert.False(bar.gameObject.activeSelf);
     }
 }
 
