@@ -110,7 +110,7 @@ public sealed class TitleSignIn : Behaviour
                 ShowError(Tr(ConnectionPanel.RefusalKey(result.Error, registering: false)));
                 return;
             }
-            Log.Info("User with this mail : " + result.Value.Email + " has successfully login");
+            Log.Info("User with this mail : " + LogText.MaskEmail(result.Value.Email) + " has successfully login");
             var loggedOut = _loggedOut;
             Close();
             if (loggedOut)
