@@ -912,6 +912,11 @@ public static partial class CastleScene
         holder.SetActive(false);
         holder.transform.SetParent(parent, false);
         var dialog = holder.AddComponent<DialogManager>();
+        // In front of the header and the hub's buttons, behind the box: a press during a dialogue reaches no control.
+        var blocker = UIBuild.Fill("DialogInputBlocker", parent);
+        UIBuild.Image(blocker, new Color(0, 0, 0, 0), raycastTarget: true);
+        blocker.gameObject.SetActive(false);
+        dialog._InputBlocker = blocker.gameObject;
         var grey = UIBuild.Fill("DialogGreyBackground", parent);
         UIBuild.Image(grey, new Color(0.2f, 0.2f, 0.2f, 0.55f));
         grey.gameObject.SetActive(false);
