@@ -21,7 +21,7 @@ public sealed class ConnectionPanel : Behaviour
     /// <summary>The texts the pop-up needs beyond the interface words, keys of the interface table.</summary>
     public static IReadOnlyList<string> TextKeys { get; } =
     [
-        "AccountWrongPassword", "AccountNotFound", "AccountEmailInUse", "AccountWeakPassword", "AccountServiceFailed",
+        "AccountWrongPassword", "AccountNotFound", "AccountWrongCredentials", "AccountTooManyAttempts", "AccountEmailInUse", "AccountWeakPassword", "AccountServiceFailed",
         "AccountPleaseWait", "AccountAlreadyLinked", "AccountLinkFailed", "AccountSwitchFailed", "AccountSwitching",
         "AccountLoginReplacesProgress", "AccountDisconnectQuits", "AccountEmail", "AccountNoEmail", "AccountOther",
         "LinkGoogle", "LinkFacebook", "LinkApple",
@@ -124,6 +124,8 @@ public sealed class ConnectionPanel : Behaviour
     internal static string RefusalKey(OnlineError error, bool registering) => error switch
     {
         OnlineError.WrongPassword => "AccountWrongPassword",
+        OnlineError.WrongCredentials => "AccountWrongCredentials",
+        OnlineError.TooManyAttempts => "AccountTooManyAttempts",
         OnlineError.UserNotFound => "AccountNotFound",
         OnlineError.EmailInUse => "AccountEmailInUse",
         OnlineError.WeakPassword => "AccountWeakPassword",
@@ -135,7 +137,7 @@ public sealed class ConnectionPanel : Behaviour
     private string Refusal(OnlineError error, bool registering)
     {
         var text = Tr(RefusalKey(error, registering));
-        return error == OnlineError.WeakPassword ? LocalizationManager.FillPlaceholders(text, EmbeddedAuthService.MinimumPasswordLength) : text;
+        return error == OnlineError.WeakPassword ? LocalizationManager.FillPlaceholders(text, Auth?.MinimumPasswordLength ?? PasswordRules.MinimumLength) : text;
     }
 
     private static void Show(Text? label, string text)
@@ -262,7 +264,7 @@ public sealed class ConnectionPanel : Behaviour
                 return;
             }
             var user = result.Value;
-            Log.Info("User with this mail : " + user.Email + " has successfully registered");
+            Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully registered");
             (_firebaseManager ?? FirebaseManager.Instance)?.UpdateCurrentUser();
             var data = Data;
             if (data != null)
@@ -311,7 +313,7 @@ public sealed class ConnectionPanel : Behaviour
                 return;
             }
             var user = result.Value;
-            Log.Info("User with this mail : " + user.Email + " has successfully login");
+            Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully login");
             (_firebaseManager ?? FirebaseManager.Instance)?.UpdateCurrentUser();
             _LoginPasswordInputField?.SetTextWithoutNotify("");
             var data = Data;

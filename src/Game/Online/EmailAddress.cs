@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Rampart.Game;
 
 /// <summary>
@@ -7,7 +9,8 @@ namespace Rampart.Game;
 /// letters beyond ASCII too, as international mail allows), an at-sign, and a domain of two or more
 /// labels (letters, digits and inner hyphens; the last one not all digits) or an IPv4 literal in
 /// brackets. Lengths are those of mail transport: at most 64 characters before the at-sign, 63 per
-/// label, 254 in all. The text is taken exactly as given (no trimming): callers trim pasted blanks.
+/// label, 254 in all. <see cref="IsValid"/> takes the text exactly as given; <see cref="TryKey"/> trims
+/// pasted blanks first. Depends on nothing but the base library, so the game server compiles this same file.
 /// </summary>
 public static class EmailAddress
 {
@@ -19,6 +22,20 @@ public static class EmailAddress
 
     /// <summary>Whether <paramref name="email"/> is an address a mail system would take.</summary>
     public static bool IsValid(string? email) => Problem(email) == null;
+
+    /// <summary>The form e-mails are matched in: trimmed, composed (é typed either way is one letter), lower case.</summary>
+    public static string Key(string email) => email.Trim().Normalize(NormalizationForm.FormC).ToLowerInvariant();
+
+    /// <summary>Whether <paramref name="email"/>, trimmed, is valid; if so, its matching form in <paramref name="key"/>.</summary>
+    public static bool TryKey(string? email, out string key)
+    {
+        key = "";
+        if (email == null) return false;
+        var e = email.Trim();
+        if (!IsValid(e)) return false;
+        key = Key(e);
+        return true;
+    }
 
     /// <summary>What is wrong with <paramref name="email"/>, in a few words for the log; null when it is a valid address.</summary>
     public static string? Problem(string? email)
@@ -105,4 +122,10 @@ public static class EmailAddress
         }
         return parts == 4 ? null : "the address literal is not an IPv4 address";
     }
+}
+
+/// <summary>The password rule of every account service.</summary>
+public static class PasswordRules
+{
+    public const int MinimumLength = 6;
 }

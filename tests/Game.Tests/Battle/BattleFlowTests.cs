@@ -235,6 +235,26 @@ public sealed class BattleOutcomeTests
         Assert.Contains(7, f.Data.TutoPartsPlayed!);
     }
 
+    [Theory]
+    [InlineData(new[] { 7 }, new[] { 0, 1, 2, 3, 4, 5, 6, 7 })]      // back from the first battle, the introduction not seen
+    [InlineData(new[] { 7, 0 }, new[] { 0, 1, 2, 3, 4, 5, 6, 7 })]   // the introduction seen in the hub, the quest then won
+    [InlineData(new[] { 7, 0, 1, 2, 3, 4, 5, 6 }, new[] { 0, 1, 2, 3, 4, 5, 6, 7 })]
+    public void A_win_after_the_first_battle_records_the_hub_tutorials_first_parts_whatever_of_them_is_recorded(int[] before, int[] after)
+    {
+        using var f = new BattleFixture(d =>
+        {
+            d.AddTutoPartsPlayed(before.ToList());
+            var q = DataFixture.Quest(d, "1-1-01_E");
+            q.PlayDialog = false;
+            q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 1, 0, 1)], Boss = null! };
+            d.CurrentQuest = q;
+        });
+        f.StepUntil(() => f.Battle.Enemies.Count == 1, 5);
+        f.KillAll();
+        Assert.True(f.StepUntil(() => f.Battle.HasWon, 5));
+        Assert.Equal(after, f.Data.TutoPartsPlayed!.Order());
+    }
+
     [Fact]
     public void The_outcome_panel_waits_for_a_new_press_not_the_button_held_while_aiming()
     {
@@ -290,10 +310,13 @@ public sealed class BattleOutcomeTests
 
 public sealed class TrainingRoomTests
 {
-    [Fact]
-    public void A_training_room_pays_nothing_saves_nothing_and_says_so_in_plain_words()
+    [Theory]
+    [InlineData(Language.ENGLISH, true, "You won", "Training: nothing is earned or recorded.")]
+    [InlineData(Language.FRANCAIS, true, "Vous avez gagné", "Entraînement\u00a0: rien n’est gagné ni enregistré.")]
+    [InlineData(Language.FRANCAIS, false, "Vous avez perdu", "Entraînement\u00a0: rien n’est gagné ni enregistré.")]
+    public void A_training_room_pays_nothing_saves_nothing_and_says_so_in_plain_words_of_the_players_language(Language language, bool win, string title, string earnings)
     {
-        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E"));
+        using var f = new BattleFixture(d => { BattleFixture.Veteran("1-1-02_E")(d); d.Language = language; });
         var battle = f.Battle;
         battle.IsTrainingRoom = true;
         battle.WavePoolTrainingRoom = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Mucci, 1, 0, 1, level: 4)], Boss = null! };
@@ -303,12 +326,42 @@ public sealed class TrainingRoomTests
         Assert.Equal(EEnemy.Mucci, battle.Enemies[0].EEnemy);
         Assert.Equal(4, battle.Enemies[0].Level);
         var gold = f.Data.Gold;
-        f.KillAll();
+        if (win) f.KillAll();
+        else battle.HasLost("Mucci");
         f.Seconds(3);
-        Assert.True(battle.HasWon);
+        Assert.Equal(win, battle.HasWon);
         Assert.Equal(gold, f.Data.Gold);
         Assert.Empty(f.Saves);
-        Assert.Equal("You won", battle._OutcomeGroup!._TextOutcome!.text);
+        Assert.Equal(title, battle._OutcomeGroup!._TextOutcome!.text);
+        Assert.Equal(earnings, battle._OutcomeGroup._Earnings!.text);
+    }
+}
+
+public sealed class OutcomeEarningsTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_outcome_panel_says_what_the_kills_of_the_battle_paid_won_or_lost(bool win)
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E", q => q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 3, 0, 0.2f, level: 2)], Boss = null! }));
+        f.Data.Language = Language.ENGLISH;
+        var battle = f.Battle;
+        // Gold and experience from before the battle do not count.
+        var (gold, experience) = (f.Data.Gold, f.Data.PlayerExperience);
+        Assert.True(f.StepUntil(() => battle.Enemies.Count == 3, 5));
+        if (win) f.KillAll();
+        else
+        {
+            battle.Enemies[0].IsHit(1e9f, "Sylphe");
+            battle.HasLost("Blob");
+        }
+        f.Seconds(3);
+        var (paid, gained) = (f.Data.Gold - gold, f.Data.PlayerExperience - experience);
+        Assert.True(paid > 0 && gained > 0, $"the kills paid {paid} gold and {gained} experience");
+        Assert.Equal((paid, gained), (battle.GoldEarned, battle.ExperienceEarned));
+        Assert.True(battle._OutcomeGroup!.gameObject.activeSelf);
+        Assert.Equal($"Earned: {paid} gold and {gained} experience", battle._OutcomeGroup._Earnings!.text);
     }
 }
 

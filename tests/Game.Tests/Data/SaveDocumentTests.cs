@@ -34,7 +34,7 @@ public class SaveDocumentTests
             "\"EnemyExtermination\":[" + Zeros(32, i => $"{{\"EEnemy\":{i},\"RewardsClaimed\":0}}") + "]," +
             "\"ChapterClearedByDifficulty\":[{\"DifficultyQuest\":0,\"ChapterCleared\":0},{\"DifficultyQuest\":1,\"ChapterCleared\":0},{\"DifficultyQuest\":2,\"ChapterCleared\":0}]}," +
             "\"QuestsCompletedDaily\":0,\"EnemiesKilledDaily\":0,\"GoldAmassedDaily\":0,\"SpellsUsedDaily\":0,\"HeroLevelGainedDaily\":0," +
-            "\"Language\":1,\"MasterVolume\":0.5,\"ETypingSpeed\":1}";
+            "\"Language\":1,\"MasterVolume\":0.5,\"ETypingSpeed\":1,\"ShowAimMarker\":true}";
 
         Assert.Equal(expected, manager.ProduceDocument());
     }
@@ -153,7 +153,7 @@ public class SaveDocumentTests
     [Theory]
     [InlineData("Gold", "\"lots\"", "Gold=0")]
     [InlineData("Gold", "12.5", "Gold=0")]
-    [InlineData("Gold", "99999999999", "Gold=0")]
+    [InlineData("Gold", "99999999999", "Gold=1000000000")]
     [InlineData("Diamond", "true", "Diamond=0")]
     [InlineData("PlayDialogIsChecked", "1", "PlayDialogIsChecked=False")]
     [InlineData("TutoPartsPlayed", "{\"a\":1}", "TutoPartsPlayed=")]
@@ -172,7 +172,8 @@ public class SaveDocumentTests
         var reader = DataFixture.Manager(clock);
         using var log = new LogCapture();
 
-        Assert.Equal(ProfileLoadOutcome.Applied, reader.ApplyStoredDocument(damaged.ToJsonString()));
+        // Read, repaired, and said so: the caller keeps the stored original aside before the next save.
+        Assert.Equal(ProfileLoadOutcome.Repaired, reader.ApplyStoredDocument(damaged.ToJsonString()));
 
         var actual = key switch
         {

@@ -112,6 +112,8 @@ public class StartupTests
     public void A_database_that_never_answers_shows_the_panel_after_thirty_seconds_once_and_freezes_time()
     {
         using var run = new StartupRun(unresponsive: true);
+        // The watch counts real seconds; here they pass with the frames.
+        FirebaseManager.Instance!.RealSeconds = () => Time.unscaledTime;
         run.Frames(29 * 60);
         Assert.Equal(0, run.LogCount("Timeout for connection."));
         run.Frames(2 * 60);
@@ -139,6 +141,7 @@ public class StartupTests
         try
         {
             using var run = new StartupRun(unresponsive: true);
+            FirebaseManager.Instance!.RealSeconds = () => Time.unscaledTime;
             run.Frames(31 * 60);
             var panel = EngineObject.FindObjectOfType<LostConnection>(includeInactive: true)!;
             Assert.True(panel.IsShown);
