@@ -919,6 +919,11 @@ public static partial class CastleScene
         holder.SetActive(false);
         holder.transform.SetParent(parent, false);
         var dialog = holder.AddComponent<DialogManager>();
+        // In front of the header and the hub's buttons, behind the box: a press during a dialogue reaches no control.
+        var blocker = UIBuild.Fill("DialogInputBlocker", parent);
+        UIBuild.Image(blocker, new Color(0, 0, 0, 0), raycastTarget: true);
+        blocker.gameObject.SetActive(false);
+        dialog._InputBlocker = blocker.gameObject;
         var grey = UIBuild.Fill("DialogGreyBackground", parent);
         UIBuild.Image(grey, new Color(0.2f, 0.2f, 0.2f, 0.55f));
         grey.gameObject.SetActive(false);
@@ -1037,14 +1042,31 @@ public sealed class WorldBackdrop : Behaviour
     }
 }
 
-/// <summary>Keeps the settings panel's language name in the current language.</summary>
-public sealed class SettingsLabels : Behaviour
+/// <summary>Keeps the settings panel's values (the language's name, the typing speed, the volume's number) in the current language.</summary>
+public sealed class SettingsLabels : Behaviour, ILocalizedLabel
 {
     public Text? _Language;
+    private bool _registered;
+
+    bool ILocalizedLabel.IsDestroyed => IsDestroyed;
 
     protected override void OnEnable()
     {
         var loc = GameServices.Localization;
+        if (loc != null && !_registered)
+        {
+            loc.AddLocalizationText(this);
+            _registered = true;
+        }
+        SetLocalizationText();
+    }
+
+    /// <summary>The panel's values follow the language at once: the language's name, the typing speed, the volume's number.</summary>
+    public void SetLocalizationText()
+    {
+        var loc = GameServices.Localization;
         if (_Language && loc != null) _Language!.text = loc.GetTextByLocalizationIDString(loc.Language.ToString());
+        DialogManager.Instance?.SetTypingSpeedText();
+        GameManager.Instance?.WriteMasterVolumeText();
     }
 }
