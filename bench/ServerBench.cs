@@ -27,7 +27,7 @@ internal static class ServerBench
     public static async Task<string> RunAsync(string[] args)
     {
         string? url = null;
-        int players = 1000, saves = 20, concurrency = 64;
+        int players = 1000, saves = 20, concurrency = 32;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
