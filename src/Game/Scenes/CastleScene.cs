@@ -316,7 +316,7 @@ public static partial class CastleScene
         IconButton("AccountButton", header, new Vector2(1, 0.5f), new Vector2(-190, 4), 96, "Blue", "Account", null, () => buttons.DisplayConnectionPanel(true));
         // Under the account button: whether the progress reached the game server (hidden without one).
         var sync = root.gameObject.AddComponent<SyncStatusLine>();
-        sync._Text = Outlined(UIBuild.Label(UIBuild.Rect("SyncStatus", root, new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(0, -220), new Vector2(-30, -134)), "", 26, Cream, TextAnchor.UpperRight));
+        sync._Text = UIBuild.Label(UIBuild.Rect("SyncStatus", root, new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(0, -220), new Vector2(-30, -134)), "", 26, Ink, TextAnchor.UpperRight, FontStyle.Bold);
         sync._Text.gameObject.SetActive(false);
 
         // Offers: video and diamond under gold and stamina, video under diamonds.
