@@ -29,6 +29,14 @@ public static class SoundMeasure
         return mono;
     }
 
+    /// <summary>A copy of <paramref name="seconds"/> of the clip from <paramref name="start"/> (held inside the clip).</summary>
+    public static AudioClip Slice(AudioClip clip, double start, double seconds)
+    {
+        var first = Math.Clamp((int)(start * clip.frequency), 0, clip.samples);
+        var count = Math.Clamp((int)(seconds * clip.frequency), 0, clip.samples - first);
+        return new AudioClip(clip.name, clip.Data.Slice(first * clip.channels, count * clip.channels).ToArray(), clip.channels, clip.frequency);
+    }
+
     /// <summary>The largest sample, any channel.</summary>
     public static float Peak(AudioClip clip)
     {

@@ -67,7 +67,8 @@ public class GameSceneManager : GameManager
     protected override void Start()
     {
         base.Start();
-        GameServices.Audio?.PlayMusic(EAudio.BGMBattle, true);
+        var location = (_dataManager ?? GameServices.Data)?.CurrentLocation ?? Location.Lesname;
+        GameServices.Audio?.PlayMusic(IsTrainingRoom ? EAudio.BGMBattle : AudioManager.BattleMusicFor(location, _currentQuest?.Chapter ?? 1), true);
         SetHeroLevel();
         _firstSpell = _mainHero?.FirstSpell;
         _secondSpell = _mainHero?.SecondSpell;
@@ -252,9 +253,17 @@ public class GameSceneManager : GameManager
                 if (count > 3) Log.Error("The boss waves hold " + count + " bosses; heights exist for three at most, the others appear at mid-height.");
                 break;
         }
+        var announced = false;
         foreach (var wave in bosses)
         {
             yield return new WaitForSeconds(wave.DelayBeforeFirstSpawn);
+            if (!announced && wave.NumberEnemy > 0 && _currentlyPlaying)
+            {
+                // The boss's horn, and its theme takes over the battle's.
+                announced = true;
+                GameServices.PlaySFX(EAudio.BossArrival);
+                GameServices.Audio?.PlayMusic(EAudio.BGMBoss, true);
+            }
             for (var i = 0; i < wave.NumberEnemy; i++)
             {
                 SpawnEnemy(wave.Enemy, DrawLevel(wave), true);
@@ -495,6 +504,7 @@ public class GameSceneManager : GameManager
             GameServices.LogEvent("lost", AnalyticsParameter.Of("hitter", hitterName.ToLowerInvariant()),
                 AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, _currentQuest.AssetName));
         GameIsOver();
+        GameServices.Audio?.PlayMusic(EAudio.BattleLost, false);
         BattleEnded?.Invoke(false);
         if (_OutcomeGroup)
         {
