@@ -69,6 +69,7 @@ public class GameSceneManager : GameManager
         base.Start();
         var location = (_dataManager ?? GameServices.Data)?.CurrentLocation ?? Location.Lesname;
         GameServices.Audio?.PlayMusic(IsTrainingRoom ? EAudio.BGMBattle : AudioManager.BattleMusicFor(location, _currentQuest?.Chapter ?? 1), true);
+        if (Pool?.Boss is { Count: > 0 }) AudioManager.Instance?.Prepare(EAudio.BGMBoss);
         SetHeroLevel();
         _firstSpell = _mainHero?.FirstSpell;
         _secondSpell = _mainHero?.SecondSpell;

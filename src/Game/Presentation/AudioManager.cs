@@ -8,6 +8,8 @@ public sealed class Sound
     public EAudio EAudio;
     public AudioClip? Clip;
     public float Volume = 0.5f;
+    /// <summary>Starts rendering a clip that is made only when first asked for (long music); null once started.</summary>
+    internal Action? RenderWhenAsked;
 
     public Sound() { }
     public Sound(EAudio eAudio, AudioClip clip, float volume = 0.5f) { EAudio = eAudio; Clip = clip; Volume = volume; }
@@ -162,6 +164,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (sound == null) return;
         if (sound.Clip == null)
         {
+            sound.RenderWhenAsked?.Invoke();
             if (!isSFX) _waitingMusic = (eAudio, loop);
             return;
         }
@@ -176,6 +179,12 @@ public sealed class AudioManager : Singleton<AudioManager>
         player.Play();
         if (!isSFX) _music = sound;
         else _startedAt[_sfxAudioSources.IndexOf(player)] = Clock();
+    }
+
+    /// <summary>Starts rendering a sound made only when first asked for, so it is ready when it is (the boss's theme of a battle with a boss).</summary>
+    public void Prepare(EAudio eAudio)
+    {
+        foreach (var s in _Sounds) if (s.EAudio == eAudio) s.RenderWhenAsked?.Invoke();
     }
 
     /// <summary>Stops the music, and forgets a piece waiting to be rendered.</summary>
@@ -287,17 +296,23 @@ public sealed class AudioManager : Singleton<AudioManager>
             // Taken here, on the main thread: the worker must not look up the current run's services.
             var cache = AudioResources.Cache;
             var dispatcher = runtime.Dispatcher;
+            void Render(Sound sound, string path)
+            {
+                AudioClip clip;
+                try { clip = cache.LoadFile(path); }
+                catch (Exception e) { dispatcher.Post(() => Log.Error($"Couldn't render the sound {path}: {e.Message}")); return; }
+                dispatcher.Post(() => sound.Clip = clip);
+            }
+            // The battle's later pieces (the second theme, the boss's) wait until a battle asks for them:
+            // a player in the first chapter never holds them in memory.
+            foreach (var (sound, path) in pending.Where(p => RenderOrder(p.sound.EAudio) == 4))
+                sound.RenderWhenAsked = () => { sound.RenderWhenAsked = null; Task.Run(() => Render(sound, path)); };
             Task.Run(() =>
             {
                 // The title theme is wanted soonest, then the effects; the long background pieces last,
-                // the hub's before the battles' (a piece asked for before it is ready starts when it is).
-                foreach (var (sound, path) in pending.OrderBy(p => RenderOrder(p.sound.EAudio)))
-                {
-                    AudioClip clip;
-                    try { clip = cache.LoadFile(path); }
-                    catch (Exception e) { dispatcher.Post(() => Log.Error($"Couldn't render the sound {path}: {e.Message}")); continue; }
-                    dispatcher.Post(() => sound.Clip = clip);
-                }
+                // the hub's before the battle's (a piece asked for before it is ready starts when it is).
+                foreach (var (sound, path) in pending.Where(p => RenderOrder(p.sound.EAudio) < 4).OrderBy(p => RenderOrder(p.sound.EAudio)))
+                    Render(sound, path);
             });
         }
         foreach (var key in volumes.Keys)
@@ -309,7 +324,8 @@ public sealed class AudioManager : Singleton<AudioManager>
     {
         EAudio.Trailer => 0,
         EAudio.BGMCastle => 2,
-        EAudio.BGMBattle or EAudio.BGMSkirmish or EAudio.BGMBoss => 3,
+        EAudio.BGMBattle => 3,
+        EAudio.BGMSkirmish or EAudio.BGMBoss => 4,
         _ => 1,
     };
 
