@@ -41,7 +41,6 @@ public sealed class AudioManager : Singleton<AudioManager>
     private int _droppedSinceNote;
     private SoundSettings? _settings;
     private double _saveAt = double.PositiveInfinity;
-    private int _lastGold = -1, _lastDiamond = -1;
 
     public float MasterVolume => _masterVolume;
     public float MusicVolume => _musicVolume;
@@ -83,7 +82,6 @@ public sealed class AudioManager : Singleton<AudioManager>
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (DataManager.Instance is { } data) SetMasterVolume(data.MasterVolume);
-        _lastGold = _lastDiamond = -1;
     }
 
     protected override void Update()
@@ -94,18 +92,6 @@ public sealed class AudioManager : Singleton<AudioManager>
             PlaySound(waiting.Audio, false, waiting.Loop);
         }
         if (Clock() >= _saveAt) SaveSettingsNow();
-        RewardChime();
-    }
-
-    /// <summary>Gold or diamonds gained in the hub (a reward, a purchase, a mission) ring the coins once.</summary>
-    private void RewardChime()
-    {
-        var data = GameServices.Data;
-        if (data == null || GameManager.GetCastleSceneManager() == null) { _lastGold = _lastDiamond = -1; return; }
-        var gained = _lastGold >= 0 && (data.Gold > _lastGold || data.Diamond > _lastDiamond);
-        _lastGold = data.Gold;
-        _lastDiamond = data.Diamond;
-        if (gained) PlaySound(EAudio.Coins, true, false);
     }
 
     /// <summary>Sets the master volume (0 to 1): the music follows at once, effects already playing keep theirs.</summary>
@@ -355,6 +341,43 @@ public sealed class ButtonClickSFX : Behaviour
         var button = GetComponent<Rampart.Engine.UI.Button>();
         if (button == null) { Log.Error("Couldn't find the button of the click sound on " + name); return; }
         button.onClick.AddListener(() => AudioManager.Instance?.PlaySound(_EAudio, true, false));
+    }
+}
+
+/// <summary>
+/// In the hub, gold or diamonds gained (a reward, a purchase, a mission claimed) ring the coins, once a
+/// frame at most. A profile loaded or switched to while the hub shows is not a gain: the first frame of a
+/// new profile only takes its amounts.
+/// </summary>
+public sealed class RewardChime : Behaviour
+{
+    private DataManager? _profile, _subscribed;
+    private int _gold, _diamond;
+    private readonly Action<bool> _onProfileLoaded;
+
+    public RewardChime() { _onProfileLoaded = _ => _profile = null; }
+
+    protected override void Update()
+    {
+        var data = GameServices.Data;
+        if (data == null) return;
+        if (!ReferenceEquals(data, _subscribed))
+        {
+            if (_subscribed != null) _subscribed.ProfileLoaded -= _onProfileLoaded;
+            data.ProfileLoaded += _onProfileLoaded;
+            _subscribed = data;
+        }
+        var gained = ReferenceEquals(data, _profile) && (data.Gold > _gold || data.Diamond > _diamond);
+        _profile = data;
+        _gold = data.Gold;
+        _diamond = data.Diamond;
+        if (gained) GameServices.PlaySFX(EAudio.Coins);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed != null) _subscribed.ProfileLoaded -= _onProfileLoaded;
+        _subscribed = null;
     }
 }
 

@@ -100,6 +100,7 @@ public static partial class CastleScene
         var buttons = managerObject.AddComponent<ButtonCastleSceneManager>();
         buttons._UIConfig = ui;
         manager._ButtonCastleSceneManager = buttons;
+        managerObject.AddComponent<RewardChime>();
         var gate = managerObject.AddComponent<InteractableManager>();
         manager._InteractableManager = gate;
 
