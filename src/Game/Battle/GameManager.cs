@@ -151,6 +151,7 @@ public class GameManager : Singleton<GameManager>
             tier = level / Math.Max(1, GameConfig.CastleLevelToChangeSprite);
             castle.CastleSprite = _UIConfig?.GetCastleSprites(location, tier) ?? new List<Sprite?>();
         }
+        castle.Material = Castle.MaterialOf(location, tier, isFirstStone);
         castle.ArrangeStands(CastleStands.For(location, tier, isFirstStone), isFirstStone ? CastleStands.FirstStoneSize : CastleStands.CastlePictureSize);
         castle.Initialize();
         if (isFirstStone) castle.SetIndestructibleCastle();
