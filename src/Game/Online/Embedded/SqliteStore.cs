@@ -142,7 +142,6 @@ internal sealed class SqliteStore : IDisposable
             try
             {
                 tcs.TrySetResult(work(connection));
-                if (_lastFailure != null && IsWrite(what)) _lastFailure = null;
             }
             catch (Exception e)
             {
@@ -177,7 +176,8 @@ internal sealed class SqliteStore : IDisposable
         if (!queued) Log.Warning($"Couldn't {what}: the backend is closed.");
     }
 
-    private static bool IsWrite(string what) => !what.StartsWith("read ", StringComparison.Ordinal);
+    /// <summary>A document write got through: the last failure no longer stands.</summary>
+    public void WriteSucceeded() => _lastFailure = null;
 
     public bool Flush(TimeSpan timeout)
     {
@@ -266,7 +266,7 @@ internal sealed class SqliteStore : IDisposable
         {
             case OpenOutcome.Ok:
                 _connection = connection;
-                _openStatus = new DependencyCheck(DependencyStatus.Available, "");
+                _openStatus = new DependencyCheck(DependencyStatus.Available, "", _options.DataFolder);
                 // The database and its journal files are the player's alone.
                 foreach (var file in new[] { path, path + "-wal", path + "-shm" }) OwnerOnly.RestrictFile(file);
                 break;
