@@ -30,6 +30,18 @@ internal static class Launcher
             return BadOptions;
         }
 
+        // A quest to play straight away must be one there is, before any window opens.
+        if (options.Quest != null)
+        {
+            var content = ContentRoot.Find();
+            if (content == null) { Console.Error.WriteLine("rampart: couldn't find the content folder"); return Failed; }
+            if (GameContent.Load(content.FullPath).UnknownQuest(options.Quest) is { } unknown)
+            {
+                Console.Error.WriteLine("rampart: --quest " + unknown);
+                return BadOptions;
+            }
+        }
+
         // Tools that answer and exit, without a window or the player's data.
         if (options.ValidateContent) return ValidateContent();
         if (options.Simulate != null) return Simulate(options);
@@ -82,6 +94,7 @@ internal static class Launcher
         Log.Info($"{GameInfo.Title} starting: data in {dataDir}{(options.Headless ? ", headless" : "")}{(options.Dev ? ", development inputs" : "")}, seed {options.Seed}");
 
         var settings = DesktopSettings.Load(dataDir);
+        var server = ChooseServer(options, settings, dataDir);
         var host = new HostOptions
         {
             Title = GameInfo.Title,
@@ -112,7 +125,7 @@ internal static class Launcher
         }
         else
         {
-            var first = GameStartup.Configure(runtime, new GameRunOptions { DataDir = dataDir, Headless = options.Headless, Gallery = options.Gallery });
+            var first = GameStartup.Configure(runtime, new GameRunOptions { DataDir = dataDir, Headless = options.Headless, Gallery = options.Gallery, Server = server });
             start = () => runtime.Scenes.LoadNow(first);
         }
 
@@ -160,7 +173,9 @@ internal static class Launcher
             options.CastleLevel, options.TrapLevels.spikes, options.TrapLevels.archers, ContentRoot: root.FullPath);
         try
         {
-            var results = BattleSimulation.Run(settings, Console.Out);
+            var results = new List<SimulationResult>();
+            foreach (var aim in options.Aims ?? [AimProfile.Human])
+                results.AddRange(BattleSimulation.Run(settings with { Aim = aim }, Console.Out));
             return results.Count > 0 ? Ok : Failed;
         }
         catch (ArgumentException e)
@@ -175,11 +190,11 @@ internal static class Launcher
         var root = ContentRoot.Find();
         if (root == null) { Console.Error.WriteLine("rampart: couldn't find the content folder"); return Failed; }
         var settings = new CampaignSettings(options.Difficulties, options.Seeds, options.Seed == 0 ? 1 : options.Seed,
-            Chapters: options.Chapters, ContentRoot: root.FullPath);
+            Chapters: options.Chapters, ContentRoot: root.FullPath, Aims: options.Aims ?? AimProfile.All);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         if (options.Player is { } player)
         {
-            CampaignSimulation.RunPlayer(settings, options.Difficulties[0], player, Console.Out);
+            CampaignSimulation.RunPlayer(settings, options.Difficulties[0], player, Console.Out, settings.Aimers[0]);
             return Ok;
         }
         CampaignResult result;
@@ -203,7 +218,7 @@ internal static class Launcher
         // Under 'dotnet Rampart.dll' the process is the dotnet host: the program's assembly comes first.
         var prefix = Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
             ? new List<string> { typeof(Launcher).Assembly.Location } : new List<string>();
-        var work = settings.Roads.SelectMany(road => Enumerable.Range(0, Math.Max(1, settings.Seeds)).Select(p => (road, p))).ToList();
+        var work = settings.Aimers.SelectMany(aim => settings.Roads.SelectMany(road => Enumerable.Range(0, Math.Max(1, settings.Seeds)).Select(p => (aim, road, p)))).ToList();
         var battles = new List<CampaignBattle>();
         var failed = false;
         var gate = new object();
@@ -212,7 +227,7 @@ internal static class Launcher
             var start = new System.Diagnostics.ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in prefix) start.ArgumentList.Add(a);
             foreach (var a in new[] { "--simulate-campaign", "--difficulty", job.road.ToString(), "--player", job.p.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--seed", settings.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                "--seed", settings.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--aim", job.aim.Name })
                 start.ArgumentList.Add(a);
             if (settings.Chapters != int.MaxValue) { start.ArgumentList.Add("--chapters"); start.ArgumentList.Add(settings.Chapters.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
             using var process = System.Diagnostics.Process.Start(start)!;
@@ -227,7 +242,7 @@ internal static class Launcher
                 if (process.ExitCode != 0)
                 {
                     failed = true;
-                    Console.Error.WriteLine($"rampart: the {job.road} road of player {job.p + 1} failed: {errors.Result.Trim()}");
+                    Console.Error.WriteLine($"rampart: the {job.road} road of player {job.p + 1} aiming {job.aim.Name} failed: {errors.Result.Trim()}");
                 }
             }
         });
@@ -270,6 +285,29 @@ internal static class Launcher
         host.Run(start);
         Log.Info($"Headless run: {host.FramesRun} frames in {watch.Elapsed.TotalSeconds:0.00} s");
         return Ok;
+    }
+
+    /// <summary>
+    /// The game server of this run: the one given with --server (then remembered in settings.json, or
+    /// forgotten with --server none), else the remembered one; null keeps everything in the data folder.
+    /// </summary>
+    private static Uri? ChooseServer(LaunchOptions options, DesktopSettings settings, string dataDir)
+    {
+        if (options.Server != null)
+        {
+            var none = options.Server.Equals(LaunchOptions.NoServer, StringComparison.OrdinalIgnoreCase);
+            var chosen = none ? null : RemoteBackendOptions.ParseServer(options.Server, out _)?.AbsoluteUri;
+            if (settings.Server != chosen)
+            {
+                settings.Server = chosen;
+                settings.Save(dataDir);
+            }
+        }
+        if (settings.Server == null) return null;
+        var uri = RemoteBackendOptions.ParseServer(settings.Server, out var problem);
+        if (uri == null) Log.Warning($"The game server remembered in settings.json is not usable ({problem}); keeping everything in the data folder.");
+        else Log.Info($"Accounts and progress on the game server {uri} (this computer keeps a copy in {dataDir})");
+        return uri;
     }
 
     private static int RunWindow(Runtime runtime, HostOptions options, Action start, DesktopSettings settings, string dataDir)

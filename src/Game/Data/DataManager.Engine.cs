@@ -14,8 +14,12 @@ public partial class DataManager : Singleton<DataManager>
     private IRealtimeDatabase? _database;
     private bool _started;
 
-    /// <summary>Whether the current scene holds a game manager (the hub or a battle); the start-up scene does not.</summary>
-    public Func<bool> SceneHasGameManager { get; set; } = () => SceneManager.GetActiveScene().name != IntroScene.Name;
+    /// <summary>
+    /// Whether the current scene holds a game manager whose progress is kept (the hub or a battle); the
+    /// start-up scene does not, and the training room records nothing, so quitting either saves nothing.
+    /// </summary>
+    public Func<bool> SceneHasGameManager { get; set; } = () =>
+        SceneManager.GetActiveScene().name != IntroScene.Name && GameManager.Instance is not { IsTrainingRoom: true };
 
     /// <summary>Set when a stored profile could not be read: where its text was kept before a fresh profile was made.</summary>
     public string? DamagedProfileKeptAt { get; private set; }

@@ -59,9 +59,11 @@ public partial class DataManager : ILanguageHolder
     private bool _dataErased;
     private RewardsClaimed? _rewardsClaimed;
     private int _questsCompletedDaily, _enemiesKilledDaily, _goldAmassedDaily, _spellsUsedDaily, _heroLevelGainedDaily;
-    private Language _language = Language.FRANCAIS;
+    // Null until a profile is read or the player chooses: until then the system's language is used.
+    private Language? _language;
     private float _masterVolume;
     private ETypingSpeed _eTypingSpeed = ETypingSpeed.Slow;
+    private bool _showAimMarker = true;
     /// <summary>The database path of the save document: "users/" and the signed-in user's identifier.</summary>
     public string USER_ID_KEY = "";
     private event Action? _onGoldValueChange;
@@ -131,9 +133,15 @@ public partial class DataManager : ILanguageHolder
     public int GoldAmassedDaily { get => _goldAmassedDaily; set => _goldAmassedDaily = value; }
     public int SpellsUsedDaily { get => _spellsUsedDaily; set => _spellsUsedDaily = value; }
     public int HeroLevelGainedDaily { get => _heroLevelGainedDaily; set => _heroLevelGainedDaily = value; }
-    public Language Language { get => _language; set => _language = value; }
+    /// <summary>
+    /// The player's language. Before a profile is read (the title screen, the sign-in) it is the
+    /// system's language, as a fresh profile would take it.
+    /// </summary>
+    public Language Language { get => _language ?? DeviceLanguage(); set => _language = value; }
     public float MasterVolume { get => _masterVolume; set => _masterVolume = value; }
     public ETypingSpeed ETypingSpeed { get => _eTypingSpeed; set => _eTypingSpeed = value; }
+    /// <summary>The player's choice: a marker on the aimed point while the button is held in battle.</summary>
+    public bool ShowAimMarker { get => _showAimMarker; set => _showAimMarker = value; }
     public int LastChapterOpened { get; set; }
     public DifficultyQuest LastDifficultyOpened { get; set; } = DifficultyQuest.Easy;
 
@@ -272,6 +280,7 @@ public partial class DataManager : ILanguageHolder
         _language = data.Language;
         _masterVolume = data.MasterVolume;
         _eTypingSpeed = data.ETypingSpeed;
+        _showAimMarker = data.ShowAimMarker;
 
         // Spell records first, so the heroes' spell groups find a record for a spell added since the save.
         PopulateSpellsData();
@@ -311,10 +320,12 @@ public partial class DataManager : ILanguageHolder
         _language = DeviceLanguage();
         _masterVolume = 0.5f;
         _eTypingSpeed = ETypingSpeed.Medium;
+        _showAimMarker = true;
         _quantityAdsVideoWatched = _GameConfig.LimitQuantityAdsVideoWatched;
         ComputePlayerExperience();
         PopulateQuestsData();
         PopulateSpellsData();
+        PutStartingSpellsInSlots();
         PopulateEnemyData();
         PopulateRewardsClaimedEnemyExtermination();
         PopulateRewardsClaimedHeroLevels();
@@ -348,7 +359,7 @@ public partial class DataManager : ILanguageHolder
         _cooldownToGainStaminaInSeconds, SaveDocument.FormatDateTime(_lastDateTime), _playerLevel, _playerExperience,
         PlayDialogIsChecked, _castleData ?? new CastleData(1, _traps), _quantityAdsVideoWatched, _tutoPartsPlayed ?? new List<int>(),
         _enemiesData, _rewardsClaimed ?? new RewardsClaimed(), _questsCompletedDaily, _enemiesKilledDaily, _goldAmassedDaily,
-        _spellsUsedDaily, _heroLevelGainedDaily, _language, _masterVolume, _eTypingSpeed);
+        _spellsUsedDaily, _heroLevelGainedDaily, Language, _masterVolume, _eTypingSpeed) { ShowAimMarker = _showAimMarker };
 
     /// <summary>The save document of the profile as it is now.</summary>
     public string ProduceDocument() => SaveDocument.Write(GatherPlayerData());
@@ -494,6 +505,27 @@ public partial class DataManager : ILanguageHolder
             if (FindTrapData(trap.ID) != null) continue;
             Log.Info("Couldn't find the trap data with this ID : " + trap.ID + "; a new one is added.");
             _castleData.TrapsData.Add(new TrapData(trap.ID, 0));
+        }
+    }
+
+    /// <summary>
+    /// A fresh hero (level 1) has the spells open to it from the start offered to its two slots, lowest
+    /// unlock level first; later spells are offered as levels open them (<see cref="Hero.OfferSpellsUnlockedAbove"/>).
+    /// </summary>
+    private void PutStartingSpellsInSlots()
+    {
+        foreach (var hero in Enum.GetValues<EHero>())
+        {
+            var slots = 0;
+            foreach (var spell in _spells.Where(s => s.HeroEnum == hero && s.UnlockLevel <= 1).OrderBy(s => s.UnlockLevel))
+            {
+                var data = FindSpellData(spell.ID);
+                if (data == null) continue;
+                if (slots == 0) data.IsFirstSpell = true;
+                else if (slots == 1) data.IsSecondSpell = true;
+                else break;
+                slots++;
+            }
         }
     }
 

@@ -114,6 +114,7 @@ public static class SaveDocument
             w.WriteNumber("Language", (int)data.Language);
             w.WriteNumber("MasterVolume", data.MasterVolume);
             w.WriteNumber("ETypingSpeed", (int)data.ETypingSpeed);
+            w.WriteBoolean("ShowAimMarker", data.ShowAimMarker);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
@@ -407,7 +408,10 @@ public static class SaveDocument
                 playerLevel, playerExperience, playDialog, castle, ads, tuto, enemies, rewards,
                 Count(o, "QuestsCompletedDaily", p), Count(o, "EnemiesKilledDaily", p), Count(o, "GoldAmassedDaily", p),
                 Count(o, "SpellsUsedDaily", p), Count(o, "HeroLevelGainedDaily", p),
-                Enum<Language>(o, "Language", p, memberOnly: true), Float(o, "MasterVolume", p), Enum<ETypingSpeed>(o, "ETypingSpeed", p, memberOnly: true));
+                Enum<Language>(o, "Language", p, memberOnly: true), Float(o, "MasterVolume", p), Enum<ETypingSpeed>(o, "ETypingSpeed", p, memberOnly: true))
+            {
+                ShowAimMarker = !TryGet(o, "ShowAimMarker", out _) || Bool(o, "ShowAimMarker", p),
+            };
         }
 
         private HeroData? ReadHero(JsonElement e, string path)

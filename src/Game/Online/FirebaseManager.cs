@@ -26,6 +26,8 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     private Coroutine? _waitForTimeoutCoroutine;
     private bool _started;
     private bool _storageFailureHooked;
+    private OnlineSync? _sync;
+    private MainThreadDispatcher? _dispatcher;
 
     public AuthUser? CurrentUser { get => _currentUser; set => _currentUser = value; }
 
@@ -59,6 +61,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         if (IsDuplicate) return;
         SceneManager.sceneLoaded -= OnSceneLoaded;
         if (_app != null && _storageFailureHooked) _app.StorageFailed -= OnStorageFailed;
+        if (_sync != null) _sync.Replaced -= OnProfileReplaced;
     }
 
     protected override void Update()
@@ -142,7 +145,20 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         if (_storageFailureHooked || _app == null) return;
         _app.StorageFailed += OnStorageFailed;
         _storageFailureHooked = true;
+        _sync = _app.Sync;
+        _dispatcher = Runtime.Current?.Dispatcher;
+        _sync.Replaced += OnProfileReplaced;
     }
+
+    // Another computer's newer progress replaced this computer's copy while the game ran: what the game
+    // holds in memory is the older one, so it is read again (the hub's sync line tells the player why).
+    private void OnProfileReplaced(string path) => (_dispatcher ?? Runtime.Current?.Dispatcher)?.Post(() =>
+    {
+        var data = _dataManager ?? DataManager.Instance;
+        if (data == null || data.USER_ID_KEY != path) return;
+        Log.Warning($"The account's newer progress from another computer replaced {path}; reading it again.");
+        data.LoadPlayerData(true);
+    });
 
     // A write that failed on the backend's thread: the player must know their progress is not being kept.
     private void OnStorageFailed(string message) => Runtime.Current?.Dispatcher.Post(() =>

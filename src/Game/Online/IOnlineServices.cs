@@ -49,6 +49,9 @@ public interface IOnlineServices : IDisposable
     /// <summary>The sign-in kit of an identity provider (<see cref="ProviderIds"/>), or null when there is none.</summary>
     IIdentityProviderKit? IdentityKit(string providerId);
 
+    /// <summary>Whether progress has reached the account's server copy (<see cref="SyncState.NoServer"/> for a backend without a server).</summary>
+    OnlineSync Sync { get; }
+
     /// <summary>Set once the dependency check found the store damaged and started a fresh one; the player should be told.</summary>
     StoreRecovery? Recovery { get; }
 

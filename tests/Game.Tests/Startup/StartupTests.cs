@@ -128,6 +128,28 @@ public class StartupTests
         Assert.Equal(IntroScene.Name, run.Scene);
     }
 
+    // Before any profile is read, the texts follow the system's language: French for any "fr" culture, English otherwise.
+    [Theory]
+    [InlineData("fr-FR", "Vérifiez votre connexion")]
+    [InlineData("fr-CA", "Vérifiez votre connexion")]
+    [InlineData("en-US", "Check your connection")]
+    [InlineData("de-DE", "Check your connection")]
+    public void Before_a_profile_is_read_the_start_up_speaks_the_systems_language(string culture, string expected)
+    {
+        var before = System.Globalization.CultureInfo.CurrentUICulture;
+        System.Globalization.CultureInfo.CurrentUICulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            using var run = new StartupRun(unresponsive: true);
+            FirebaseManager.Instance!.RealSeconds = () => Time.unscaledTime;
+            run.Frames(31 * 60);
+            var panel = EngineObject.FindObjectOfType<LostConnection>(includeInactive: true)!;
+            Assert.True(panel.IsShown);
+            Assert.Equal(expected, panel._ErrorText!.text);
+        }
+        finally { System.Globalization.CultureInfo.CurrentUICulture = before; }
+    }
+
     [Fact]
     public void The_panels_button_restarts_the_start_up_and_it_ends_in_the_hub_with_time_running()
     {

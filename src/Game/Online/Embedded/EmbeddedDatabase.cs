@@ -14,7 +14,7 @@ namespace Rampart.Game;
 /// </summary>
 public sealed class EmbeddedDatabase : IRealtimeDatabase
 {
-    public const int MaxPathBytes = 768;
+    public const int MaxPathBytes = DocumentPath.MaxBytes;
     public const string DamagedSuffix = "_damaged";
 
     private readonly SqliteStore _store;
@@ -262,25 +262,6 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         }
     }
 
-    /// <summary>Trims outer slashes and checks every segment; the root itself is not addressable.</summary>
-    internal static bool TryNormalize(string? path, out string normalized, out string error)
-    {
-        normalized = "";
-        error = "";
-        var p = (path ?? "").Trim('/');
-        if (p.Length == 0) { error = "The path is empty."; return false; }
-        if (Encoding.UTF8.GetByteCount(p) > MaxPathBytes) { error = $"The path is longer than {MaxPathBytes} bytes."; return false; }
-        foreach (var segment in p.Split('/'))
-        {
-            if (segment.Length == 0) { error = $"The path {p} has an empty segment."; return false; }
-            foreach (var ch in segment)
-                if (ch is '.' or '$' or '#' or '[' or ']' || char.IsControl(ch))
-                {
-                    error = $"The path {p} holds a forbidden character (U+{(int)ch:X4}).";
-                    return false;
-                }
-        }
-        normalized = p;
-        return true;
-    }
+    /// <summary>Trims outer slashes and checks every segment (<see cref="DocumentPath"/>); the root itself is not addressable.</summary>
+    internal static bool TryNormalize(string? path, out string normalized, out string error) => DocumentPath.TryNormalize(path, out normalized, out error);
 }
