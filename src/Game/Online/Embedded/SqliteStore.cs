@@ -118,9 +118,23 @@ internal sealed class SqliteStore : IDisposable
                 case SqliteFull: return new(DependencyStatus.UnavailableDiskFull, message, folder);
                 case SqliteReadOnly or SqliteCantOpen or SqlitePerm: return new(DependencyStatus.UnavailableNotWritable, message, folder);
             }
-        if (e is UnauthorizedAccessException) return new(DependencyStatus.UnavailableNotWritable, message, folder);
         if (e is IOException io && (io.HResult & 0xFFFF) is 28 or 0x70 /* ENOSPC, ERROR_DISK_FULL */) return new(DependencyStatus.UnavailableDiskFull, message, folder);
+        // SQLite says "disk I/O error" when it cannot make its journal files on a full disk: the free space tells.
+        if (IsDiskFull(folder)) return new(DependencyStatus.UnavailableDiskFull, message, folder);
+        if (e is UnauthorizedAccessException) return new(DependencyStatus.UnavailableNotWritable, message, folder);
         return new(DependencyStatus.UnavailableStorage, message, folder);
+    }
+
+    /// <summary>Less free room on the folder's disk than a save needs (a quarter of a megabyte).</summary>
+    internal static bool IsDiskFull(string folder)
+    {
+        try
+        {
+            var existing = folder;
+            while (!Directory.Exists(existing) && Path.GetDirectoryName(existing) is { Length: > 0 } parent) existing = parent;
+            return new DriveInfo(Path.GetFullPath(existing)).AvailableFreeSpace < 256 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
     }
 
     /// <summary>Queues <paramref name="work"/>; its failure modes come back as failed results.</summary>
