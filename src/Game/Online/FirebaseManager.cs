@@ -246,8 +246,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
                 DisplayErrorMessage(ProblemText(shown));
                 return;
             }
-            if (_lostConnection == null) SetLostConnectionPanel();
-            _lostConnection?.ShowNotice(ProblemText(shown) + " " + Tr("StorageRetrying", "The game goes on and tries again."), Tr("StorageRetryNow", "Try again"), RetrySaveNow);
+            Notice(ProblemText(shown) + " " + Tr("StorageRetrying", "The game goes on and tries again."), Tr("StorageRetryNow", "Try again"), RetrySaveNow);
             _retryCoroutine ??= StartCoroutine(RetrySaves());
         });
     }
@@ -282,9 +281,23 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         StopCoroutine(_retryCoroutine);
         _retryCoroutine = null;
         Log.Info("The profile was saved again");
+        _notice = null;
         if (_lostConnection == null) SetLostConnectionPanel();
         if (_lostConnection != null && _lostConnection.IsNoticeShown) _lostConnection.HideNotice();
     }
+
+    private (string Text, string? Caption, Action? Action)? _notice;
+
+    /// <summary>Shows a notice that follows the player from scene to scene until they close it or press its button.</summary>
+    private void Notice(string text, string? caption = null, Action? action = null)
+    {
+        _notice = (text, caption, action);
+        if (_lostConnection == null) SetLostConnectionPanel();
+        _lostConnection?.ShowNotice(text, caption, action);
+    }
+
+    /// <summary>The text of the notice on show (empty when none).</summary>
+    public string NoticeShown => _notice?.Text ?? "";
 
     // ---- a damaged database or profile: the player is told, and offered the newest good backup ------
 
@@ -307,18 +320,16 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     private void ShowPendingRestoreOffer()
     {
         if (_pendingRestoreOffer is not { } offer) return;
-        if (_lostConnection == null) SetLostConnectionPanel();
-        if (_lostConnection == null) return;
         _pendingRestoreOffer = null;
         var backups = (_app as EmbeddedBackend)?.Backups;
         var good = backups == null ? null : backups.NewestGood(offer.Before, (_dataManager ?? DataManager.Instance)?.Limits);
         var text = Tr("ProfileKeptAside", "Your saved game was damaged. It was kept, nothing was deleted: ##").Replace("##", offer.KeptAt);
         if (good == null)
         {
-            _lostConnection.ShowNotice(text + " " + Tr("NoGoodBackup", "No earlier backup could be read."));
+            Notice(text + " " + Tr("NoGoodBackup", "No earlier backup could be read."));
             return;
         }
-        _lostConnection.ShowNotice(text + " " + Tr("OfferRestore", "Restore the newest good backup?"), Tr("RestoreBackup", "Restore"), () => Restore(good));
+        Notice(text + " " + Tr("OfferRestore", "Restore the newest good backup?"), Tr("RestoreBackup", "Restore"), () => Restore(good));
     }
 
     /// <summary>Writes the backup as the player's profile (the current one is kept as a backup first), then starts again on it.</summary>
@@ -331,7 +342,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Couldn't read the backup {backup.Path}: {e.Message}");
-            _lostConnection?.ShowNotice(Tr("NoGoodBackup", "No earlier backup could be read."));
+            Notice(Tr("NoGoodBackup", "No earlier backup could be read."));
             return;
         }
         var key = data.USER_ID_KEY;
@@ -437,7 +448,13 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         });
     }
 
-    private void SetLostConnectionPanel() => _lostConnection = FindObjectOfType<LostConnection>(includeInactive: true);
+    private void SetLostConnectionPanel()
+    {
+        var panel = FindObjectOfType<LostConnection>(includeInactive: true);
+        if (panel == _lostConnection) return;
+        _lostConnection = panel;
+        if (panel != null) panel.NoticeClosed += () => _notice = null;
+    }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
@@ -454,6 +471,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         Time.timeScale = 1f;
         if (scene.name != IntroSceneName)
         {
+            if (_notice is { } notice) _lostConnection?.ShowNotice(notice.Text, notice.Caption, notice.Action);
             ShowPendingRestoreOffer();
             if (_retryCoroutine != null) RetrySaveNow();
         }
