@@ -9,7 +9,8 @@ namespace Rampart.Game;
 /// The size of the stress battle. The warm-up is long enough for the runtime to have compiled the
 /// frame's code in full, so that the measure is of the steady state.
 /// </summary>
-public sealed record BattleBenchSettings(int Enemies = 300, int Projectiles = 400, int Frames = 600, int WarmUpFrames = 2000, int Seed = 1, string? ContentRoot = null);
+public sealed record BattleBenchSettings(int Enemies = 300, int Projectiles = 400, int Frames = 600, int WarmUpFrames = 2000, int Seed = 1, string? ContentRoot = null,
+    bool UseAtlas = true);
 
 /// <summary>
 /// A battle's measure: the median, 99th percentile and slowest frame (CPU time of a step), what a frame
@@ -81,13 +82,20 @@ public sealed record ScalingResult(IReadOnlyList<(int enemies, double medianMs)>
 /// </summary>
 public static class BattleBench
 {
-    /// <summary>A runtime with the content's catalogues and a fresh profile whose traps and archers are at work.</summary>
-    private static DataManager Prepare(Runtime runtime, string? contentRoot)
+    /// <summary>A runtime with the content's pictures (packed, unless the settings say not), its catalogues and a fresh profile whose traps and archers are at work.</summary>
+    private static DataManager Prepare(Runtime runtime, BattleBenchSettings settings)
     {
         runtime.Logger.WriteToConsole = false;
         runtime.MakeCurrent();
-        var root = contentRoot ?? Resources.Library.Root.FullPath;
+        var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
         runtime.SetService(new ContentLibrary(root));
+        if (settings.UseAtlas)
+        {
+            // The pictures packed as the game packs them (from the cache after the first run): batches are counted as a window draws them.
+            PictureAtlases.Start();
+            PictureAtlases.Current?.Task.Wait();
+            _ = PictureAtlases.Ready;
+        }
         var data = new DataManager { UtcNow = () => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc) };
         data.LoadCatalogues(root);
         data.CreateFreshProfile();
@@ -106,7 +114,7 @@ public static class BattleBench
         using var runtime = new Runtime(settings.Seed);
         try
         {
-            var data = Prepare(runtime, settings.ContentRoot);
+            var data = Prepare(runtime, settings);
             // The content's first quest with waves gives the enemy kind; without one, a stand-in quest of blobs.
             var quest = data.Quests.FirstOrDefault(q => q.WavePool?.Waves.Count > 0) ?? new Quest { AssetName = "1-1-01_E", WavePool = new WavePool { Waves = [new Wave { Enemy = EEnemy.Blob }] } };
             var kind = quest.WavePool!.Waves[0].Enemy;
@@ -223,7 +231,7 @@ public static class BattleBench
         using var runtime = new Runtime(settings.Seed);
         try
         {
-            var data = Prepare(runtime, settings.ContentRoot);
+            var data = Prepare(runtime, settings);
             quest ??= BusiestQuest(data.Quests);
             var chosen = data.Quests.FirstOrDefault(q => q.AssetName == quest) ?? throw new ArgumentException($"Couldn't find the quest {quest}");
             chosen.PlayDialog = false;
