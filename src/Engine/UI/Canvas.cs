@@ -74,7 +74,7 @@ public sealed class Canvas : Behaviour
 
     protected override void Awake()
     {
-        _order = ++s_created;
+        _order = Interlocked.Increment(ref s_created);
         _ = rectTransform;
         UISystem.For(Rt).Register(this);
         UpdateScale(Rt.ScreenWidth, Rt.ScreenHeight);
