@@ -12,6 +12,8 @@ internal sealed class DesktopSettings
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public bool FullScreen { get; set; }
+    /// <summary>The game server given with --server, kept for the next runs; null keeps everything in the data folder.</summary>
+    public string? Server { get; set; }
 
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
 
