@@ -119,24 +119,28 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
             DisplayErrorMessage(VerifyConnectionText());
             return;
         }
-        // The answer comes on a worker thread: only take the handles and raise the flag there.
+        // The answer comes on a worker thread and is taken on the main thread.
         var dispatcher = Runtime.Current!.Dispatcher;
+        dispatcher.Expect();
         services.CheckDependenciesAsync().ContinueWith(t =>
         {
             var check = t.IsCompletedSuccessfully ? t.Result : new DependencyCheck(DependencyStatus.UnavailableStorage, t.Exception?.GetBaseException().Message ?? "no answer");
             if (!check.IsAvailable)
             {
-                dispatcher.Post(() =>
+                dispatcher.PostAwaited(() =>
                 {
                     Log.Error($"Could not resolve all online dependencies: {check.Status} ({check.Message})");
                     DisplayErrorMessage(ProblemText(check));
                 });
                 return;
             }
-            _app = services;
-            _auth = services.Auth;
-            _database = services.Database;
-            _firebaseReadyToUse = true;
+            dispatcher.PostAwaited(() =>
+            {
+                _app = services;
+                _auth = services.Auth;
+                _database = services.Database;
+                _firebaseReadyToUse = true;
+            });
         }, TaskScheduler.Default);
     }
 
