@@ -25,6 +25,8 @@ public class Enemy : Character
     // A close-combat flyer's own stopping place and the cell it holds (-1: none).
     internal Vector2 _flyerStop;
     internal int _flyerCell = -1;
+    // Seconds since the last hit while its flash and squash play (-1: none), and how deep the squash goes.
+    internal float _hitReaction = -1f, _squash;
     private event Action? _onDieEvent;
     private TrackEntryEventDelegate? _eventHandler;
     private TrackEntryDelegate? _completeHandler;
@@ -188,7 +190,15 @@ public class Enemy : Character
                 if (template) ObjectPool.Current.Spawn(template, transform.position + new Vector3(-2f, 0, 0), Quaternion.Identity, _gameSceneManager?.ArrowsParents);
             }
         }
+        if (!_IsRanged && castle != null) FeedbackOf(_gameSceneManager)?.CastleMarks(BlowPoint(castle), castle.Material);
         if (castle != null) GameServices.PlaySFX(castle.HitSound);
+    }
+
+    // Where a close blow lands: the wall's front at the striker's height (a flyer strikes from its stop).
+    private Vector3 BlowPoint(Castle castle)
+    {
+        var p = transform.position;
+        return new Vector3(Math.Min(p.X, GameScene.CastleFrontX + 0.2f), p.Y + (_IsAerial ? 0.3f : 0.6f), p.Z);
     }
 
     public override void FireProjectile()
@@ -208,12 +218,50 @@ public class Enemy : Character
         if (_isDead) return;
         var health = Health;
         health.CurrentValue -= damage;
+        ShowHit(damage);
         if (health.CurrentValue <= 0)
         {
             GameServices.PlaySFX(_DeathSFX);
             Die(hitterName);
         }
     }
+
+    /// <summary>Flash, squash and damage number of a hit; a critical hit is told by <see cref="Character._nextHitIsCritical"/>.</summary>
+    internal void ShowHit(float damage)
+    {
+        var critical = _nextHitIsCritical;
+        _nextHitIsCritical = false;
+        _hitReaction = 0f;
+        _squash = _isKnockedBack ? HitSquashKnockedBack : HitSquash;
+        FeedbackOf(_gameSceneManager)?.ShowDamage(transform.position, damage, critical);
+    }
+
+    /// <summary>How long a hit washes the enemy white, and how long and deep its squash is.</summary>
+    public const float HitFlashSeconds = 0.06f, HitSquashSeconds = 0.2f, HitSquash = 0.08f, HitSquashKnockedBack = 0.16f;
+
+    /// <summary>The flash (0 to 1) and the squash (width and height factors) <paramref name="seconds"/> after a hit.</summary>
+    public static (float flash, float width, float height) HitReactionAt(float seconds, float squash)
+    {
+        if (seconds < 0) return (0f, 1f, 1f);
+        var flash = seconds < HitFlashSeconds ? 0.85f : 0f;
+        if (seconds >= HitSquashSeconds) return (flash, 1f, 1f);
+        var s = squash * MathF.Sin(seconds / HitSquashSeconds * MathF.PI);
+        return (flash, 1f + s, 1f - s);
+    }
+
+    protected override void Update()
+    {
+        if (_hitReaction < 0 || !_skeletonAnimation) return;
+        _hitReaction += Time.deltaTime;
+        var skeleton = _skeletonAnimation!.Skeleton;
+        var (flash, width, height) = HitReactionAt(_hitReaction, _squash);
+        skeleton.Flash = flash;
+        skeleton.Scale = new Vector2(width, height);
+        if (_hitReaction >= HitSquashSeconds) _hitReaction = -1f;
+    }
+
+    internal static BattleFeedback? FeedbackOf(GameSceneManager? battle) =>
+        (battle ?? GameManager.GetGameSceneManager())?.Feedback;
 
     public override void Die(string hitterName)
     {
@@ -232,6 +280,7 @@ public class Enemy : Character
             data.IncrementEnemyDataKilledToday(_EnemyEnum);
             data.EnemiesKilledDaily += 1;
             data.GoldAmassedDaily += gold;
+            if (gold > 0) FeedbackOf(battle)?.PopCoin(transform.position);
         }
         var tables = StatTables;
         StartCoroutine(FadeBody(tables?.DeadEnemyOpacity ?? 0.75f, tables?.DeadEnemyDecreaseTimeOpacity ?? 1f));
@@ -299,6 +348,7 @@ public class Boss : Enemy
         if (_isDead) return;
         var health = Health;
         health.CurrentValue -= damage;
+        ShowHit(damage);
         // A hit in the frame the boss appeared in, before its own start, shows the bar all the same.
         var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
         var bar = _healthBar ?? battle?.BossHealthBar;
@@ -325,6 +375,16 @@ public class Boss : Enemy
             if (bar) bar!.gameObject.SetActive(false);
         }
     }
+
+    /// <summary>A boss's blow on the castle shakes the view.</summary>
+    public override void HitCastle()
+    {
+        base.HitCastle();
+        FeedbackOf(_gameSceneManager)?.Shake(BlowShake, 0.25f);
+    }
+
+    /// <summary>The shake of a boss's blow, in world units (a castle break shakes twice as hard).</summary>
+    public const float BlowShake = 0.09f;
 
     private bool IsHeroName(string hitterName)
     {

@@ -26,6 +26,8 @@ public class GameSceneManager : GameManager
     public Text? _GoldText;
     public Button? _QuitSettingsButton;
     public Transform? _EnemiesParent, _ArrowsParent;
+    /// <summary>Damage numbers, coins, castle chips and the camera's shake.</summary>
+    public BattleFeedback? _Feedback;
     public float _MinYSpawnPosition = 0.2f, _MaxYSpawnPosition = 0.6f, _MaxAerialYSpawnPosition = 0.75f;
     /// <summary>Lowest viewport height of a flyer's spawn; flyers keep above the walkers.</summary>
     public float _MinAerialYSpawnPosition = 0.6f;
@@ -47,6 +49,7 @@ public class GameSceneManager : GameManager
 
     public bool IsPaused { get; set; }
     public Camera? MainCamera => _MainCamera;
+    public BattleFeedback? Feedback => _Feedback;
     public bool HasWon => _hasWon;
     public bool IsLost => _hasLost;
     public int StarsGained => Castle?.StarsGained ?? 0;

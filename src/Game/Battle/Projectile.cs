@@ -86,7 +86,9 @@ public class Projectile : Behaviour
         {
             // Fire-spitters' fireballs boom; every other enemy shot smacks into the wall.
             GameServices.PlaySFX(_hitterName is "Flywer" or "Fiwer" ? EAudio.FireballHit : EAudio.EnemyProjectileHit);
-            GameManager.Instance?.Castle?.IsHit(_damage, _hitterName);
+            var castle = GameManager.Instance?.Castle;
+            castle?.IsHit(_damage, _hitterName);
+            if (castle != null) Enemy.FeedbackOf(null)?.CastleMarks(transform.position, castle.Material, 3);
             End();
         }
     }
@@ -106,7 +108,9 @@ public class Projectile : Behaviour
         if (enemy != null)
         {
             if (_knockBack > 0) enemy.KnockBack(_knockBack);
+            enemy._nextHitIsCritical = _isCriticalStrike;
             enemy.IsHit(_damage, _hitterName);
+            enemy._nextHitIsCritical = false;
         }
         GameServices.PlaySFX(EAudio.HitEnemy);
         if (_resistance <= 0)

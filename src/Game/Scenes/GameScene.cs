@@ -116,6 +116,10 @@ public static class GameScene
         manager._ArrowsParent = arrowsParent;
         manager._EnemiesBarParent = barsParent;
         manager._EnemyBarPrefab = templates.EnemyBar;
+        var feedback = BattleFeedback.Create(world, Picture("UI/Icons/Gold"), FeedbackOrder);
+        feedback.Camera = camera;
+        feedback.ShakeEnabled = () => GameServices.Data?.ScreenShake ?? true;
+        manager._Feedback = feedback;
         manager.EnemyTemplates = templates.Enemy;
         // The dialogues' cast stands on the road's near edge, above the dialogue box, between the castle
         // and the speakers' name plates; the villains come from the road's far end.
@@ -329,7 +333,7 @@ public static class GameScene
     /// <summary>The viewport heights of walkers' feet: inside the road band.</summary>
     public const float RoadViewportBottom = (RoadBottom + 0.1f + 5f) / 10f, RoadViewportTop = (RoadTop - 0.1f + 5f) / 10f;
     /// <summary>Drawing order in the world: background, castle, spikes, then characters at 0 and above.</summary>
-    public const int BackgroundOrder = -1000, CastleOrder = -100, SpikesOrder = -50, ArcherOrder = 5, ProjectileOrder = 20, EffectOrder = 30, AimMarkerOrder = 40;
+    public const int BackgroundOrder = -1000, CastleOrder = -100, SpikesOrder = -50, ArcherOrder = 5, ProjectileOrder = 20, EffectOrder = 30, AimMarkerOrder = 40, FeedbackOrder = 45;
     /// <summary>
     /// The castle picture's centre: the left fifth of the view (its 440 pixels are a fifth of 1920), its
     /// right side just short of the front where the enemies stop, so they strike the wall itself.

@@ -1,0 +1,296 @@
+using System.Numerics;
+using Rampart.Engine;
+using Rampart.Engine.UI;
+
+namespace Rampart.Game;
+
+/// <summary>
+/// What a hit feels like in the battle: damage numbers that float up and fade (criticals larger, in their
+/// own colour), a coin that pops from each paying kill and flies to the gold counter, chips of stone or
+/// splinters of wood where the castle is struck, and the camera's shake on a castle break and on a
+/// boss's heavy blows. Everything is drawn on one world-space canvas from pools filled when the battle
+/// is built, so a battle in full swing creates nothing; when a pool is spent, its oldest piece is reused.
+/// </summary>
+public sealed class BattleFeedback : Behaviour
+{
+    public const int NumberCount = 40, CoinCount = 24, ChipCount = 48;
+    public const float NumberLife = 0.8f, CoinLife = 0.75f, ChipLife = 0.55f;
+
+    /// <summary>Where the coins fly to, in the camera's viewport (the gold counter's icon).</summary>
+    public Vector2 GoldCounterViewport = new(1f - 268f / 1920f, 1f - 60f / 1080f);
+    /// <summary>Whether shakes are played (the player's setting); read at each shake.</summary>
+    public Func<bool>? ShakeEnabled;
+    public Camera? Camera;
+
+    internal static readonly Color NumberColor = new(1f, 0.97f, 0.88f, 1f);
+    internal static readonly Color CriticalColor = new(1f, 0.62f, 0.12f, 1f);
+    internal static readonly Color ShadowColor = new(0.18f, 0.1f, 0.05f, 0.85f);
+    internal static readonly Color StoneChip = new(0.62f, 0.6f, 0.56f, 1f), StoneChipDark = new(0.42f, 0.4f, 0.38f, 1f);
+    internal static readonly Color WoodSplinter = new(0.66f, 0.45f, 0.24f, 1f), WoodSplinterDark = new(0.45f, 0.29f, 0.14f, 1f);
+
+    private struct Piece
+    {
+        public RectTransform Rect;
+        public Graphic Graphic, Shadow;
+        public Vector2 From, Velocity, To;
+        public float Age, Life, Spin;
+        public Color Color;
+        public bool Active;
+    }
+
+    private Piece[] _numbers = [], _coins = [], _chips = [];
+    private int _nextNumber, _nextCoin, _nextChip;
+    private Vector3 _cameraRest;
+    private bool _cameraTaken;
+    private float _shakeStrength, _shakeTime, _shakeLength;
+    private uint _noise = 0x9E3779B9u;
+
+    public int ActiveNumbers => CountActive(_numbers);
+    public int ActiveCoins => CountActive(_coins);
+    public int ActiveChips => CountActive(_chips);
+    public float ShakeStrength => _shakeTime < _shakeLength ? _shakeStrength * (1f - _shakeTime / _shakeLength) : 0f;
+
+    /// <summary>The number pieces (for tests): their text and colour as shown.</summary>
+    internal Text? NumberText(int i) => _numbers[i].Active ? _numbers[i].Graphic as Text : null;
+
+    /// <summary>Builds the pools under a world-space canvas of its own.</summary>
+    public static BattleFeedback Create(Transform parent, Sprite? coin, int sortingOrder)
+    {
+        var go = new GameObject("BattleFeedback");
+        var root = go.AddComponent<RectTransform>();
+        go.transform.SetParent(parent, false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.sortingOrder = sortingOrder;
+        root.sizeDelta = new Vector2(2000, 1200);
+        go.transform.localScale = new Vector3(0.01f, 0.01f, 1f);
+        var feedback = go.AddComponent<BattleFeedback>();
+        feedback._numbers = new Piece[NumberCount];
+        for (var i = 0; i < NumberCount; i++)
+        {
+            var rt = UIBuild.Box("Number" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 90));
+            var shadowRect = UIBuild.Rect("Shadow", rt, Vector2.Zero, Vector2.One, new Vector2(4, -5), new Vector2(4, -5));
+            var shadow = UIBuild.Label(shadowRect, "", 44, ShadowColor, TextAnchor.MiddleCenter, FontStyle.Bold);
+            var text = UIBuild.Label(UIBuild.Fill("Text", rt), "", 44, NumberColor, TextAnchor.MiddleCenter, FontStyle.Bold);
+            feedback._numbers[i] = new Piece { Rect = rt, Graphic = text, Shadow = shadow };
+            rt.gameObject.SetActive(false);
+        }
+        feedback._coins = new Piece[CoinCount];
+        for (var i = 0; i < CoinCount; i++)
+        {
+            var rt = UIBuild.Box("Coin" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 46));
+            var image = UIBuild.Image(rt, Color.white, coin);
+            feedback._coins[i] = new Piece { Rect = rt, Graphic = image, Shadow = image };
+            rt.gameObject.SetActive(false);
+        }
+        feedback._chips = new Piece[ChipCount];
+        for (var i = 0; i < ChipCount; i++)
+        {
+            var rt = UIBuild.Box("Chip" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 12));
+            var image = UIBuild.Image(rt, StoneChip);
+            feedback._chips[i] = new Piece { Rect = rt, Graphic = image, Shadow = image };
+            rt.gameObject.SetActive(false);
+        }
+        return feedback;
+    }
+
+    /// <summary>A damage number rising from <paramref name="at"/> (world): the damage rounded up, larger and orange when critical.</summary>
+    public void ShowDamage(Vector3 at, float damage, bool critical)
+    {
+        if (_numbers.Length == 0 || damage <= 0) return;
+        ref var p = ref Take(_numbers, ref _nextNumber);
+        var text = LevelTexts.Of((int)MathF.Ceiling(damage));
+        var size = critical ? 64 : 42;
+        var label = (Text)p.Graphic;
+        var shadow = (Text)p.Shadow;
+        label.text = text; shadow.text = text;
+        label.fontSize = size; shadow.fontSize = size;
+        p.Color = critical ? CriticalColor : NumberColor;
+        var sideways = (Noise() - 0.5f) * 0.5f;
+        p.From = new Vector2(at.X + sideways, at.Y + 1.2f);
+        p.Velocity = new Vector2(sideways * 0.6f, critical ? 1.6f : 1.3f);
+        p.Life = critical ? NumberLife * 1.25f : NumberLife;
+        Start(ref p, Number);
+    }
+
+    /// <summary>A coin popping up from a kill at <paramref name="at"/> (world) and flying to the gold counter.</summary>
+    public void PopCoin(Vector3 at)
+    {
+        if (_coins.Length == 0) return;
+        ref var p = ref Take(_coins, ref _nextCoin);
+        p.From = new Vector2(at.X, at.Y + 0.6f);
+        p.Velocity = new Vector2((Noise() - 0.5f) * 1.2f, 3.2f);
+        var camera = CameraOrMain;
+        p.To = camera ? ToVector2(camera!.ViewportToWorldPoint(new Vector3(GoldCounterViewport, 10f))) - ToVector2(ShakeOffset) : p.From + new Vector2(8, 6);
+        p.Life = CoinLife;
+        p.Color = Color.white;
+        Start(ref p, Coin);
+    }
+
+    /// <summary>Bits of the castle flying off where a blow lands: grey chips on stone, long splinters on wood.</summary>
+    public void CastleMarks(Vector3 at, CastleMaterial material, int count = 5)
+    {
+        if (_chips.Length == 0) return;
+        var wood = material == CastleMaterial.Wood;
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref Take(_chips, ref _nextChip);
+            p.From = new Vector2(at.X + (Noise() - 0.5f) * 0.3f, at.Y + (Noise() - 0.5f) * 0.6f);
+            // Away from the wall (to the right) and up, falling back under gravity.
+            p.Velocity = new Vector2(0.8f + Noise() * 2.2f, 1.2f + Noise() * 2.4f);
+            p.Spin = (Noise() - 0.5f) * 900f;
+            p.Life = ChipLife * (0.8f + 0.4f * Noise());
+            p.Color = wood ? (i % 2 == 0 ? WoodSplinter : WoodSplinterDark) : (i % 2 == 0 ? StoneChip : StoneChipDark);
+            p.Rect.sizeDelta = wood ? new Vector2(7, 24 + 10 * Noise()) : new Vector2(10 + 8 * Noise(), 10 + 6 * Noise());
+            Start(ref p, Chip);
+        }
+    }
+
+    /// <summary>Shakes the camera for <paramref name="seconds"/>, fading out; a stronger shake under way is kept. Nothing when shakes are off.</summary>
+    public void Shake(float strength, float seconds)
+    {
+        if (ShakeEnabled != null && !ShakeEnabled()) return;
+        if (ShakeStrength > strength) return;
+        _shakeStrength = strength;
+        _shakeLength = Math.Max(0.01f, seconds);
+        _shakeTime = 0;
+    }
+
+    /// <summary>The camera's offset from its resting place now.</summary>
+    public Vector3 ShakeOffset { get; private set; }
+
+    private Camera? CameraOrMain => Camera ?? Camera.main;
+
+    private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
+
+    private ref Piece Take(Piece[] pool, ref int next)
+    {
+        // A free piece first; when every one is on screen the oldest (next in turn) is reused.
+        for (var k = 0; k < pool.Length; k++)
+        {
+            var i = (next + k) % pool.Length;
+            if (pool[i].Active) continue;
+            next = (i + 1) % pool.Length;
+            return ref pool[i];
+        }
+        var oldest = next;
+        next = (next + 1) % pool.Length;
+        return ref pool[oldest];
+    }
+
+    private static void Start(ref Piece p, Motion motion)
+    {
+        p.Age = 0;
+        p.Active = true;
+        motion(ref p, 0);
+        if (!p.Rect.gameObject.activeSelf) p.Rect.gameObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        Advance(_numbers, dt, Number);
+        Advance(_coins, dt, Coin);
+        Advance(_chips, dt, Chip);
+    }
+
+    protected override void LateUpdate()
+    {
+        var camera = CameraOrMain;
+        if (!camera) return;
+        var t = camera!.transform;
+        if (!_cameraTaken) { _cameraRest = t.position; _cameraTaken = true; }
+        _shakeTime += Time.unscaledDeltaTime;
+        var s = ShakeStrength;
+        ShakeOffset = s > 0 ? new Vector3((Noise() - 0.5f) * 2f * s, (Noise() - 0.5f) * 2f * s, 0) : Vector3.Zero;
+        var wanted = _cameraRest + ShakeOffset;
+        if (t.position != wanted) t.position = wanted;
+    }
+
+    private delegate void Motion(ref Piece p, float k);
+    private static readonly Motion Number = NumberMotion, Coin = CoinMotion, Chip = ChipMotion;
+
+    private static void Advance(Piece[] pool, float dt, Motion motion)
+    {
+        for (var i = 0; i < pool.Length; i++)
+        {
+            ref var p = ref pool[i];
+            if (!p.Active) continue;
+            p.Age += dt;
+            if (p.Age >= p.Life)
+            {
+                p.Active = false;
+                p.Rect.gameObject.SetActive(false);
+                continue;
+            }
+            motion(ref p, p.Age / p.Life);
+        }
+    }
+
+    // Rises, slowing down, a quick swell at the start, and fades over the last half.
+    private static void NumberMotion(ref Piece p, float k)
+    {
+        var rise = 1f - (1f - k) * (1f - k);
+        var at = p.From + p.Velocity * (rise * p.Life);
+        p.Rect.anchoredPosition = at * 100f;
+        var swell = k < 0.15f ? 1f + 0.35f * (1f - k / 0.15f) : 1f;
+        p.Rect.localScale = new Vector3(swell, swell, 1f);
+        var alpha = k < 0.5f ? 1f : 1f - (k - 0.5f) * 2f;
+        var c = p.Color; c.a = alpha;
+        p.Graphic.color = c;
+        var sc = ShadowColor; sc.a *= alpha;
+        p.Shadow.color = sc;
+    }
+
+    // Pops up for the first third, then flies in a curve into the gold counter, shrinking a little.
+    private static void CoinMotion(ref Piece p, float k)
+    {
+        const float pop = 0.3f;
+        Vector2 at;
+        if (k < pop)
+        {
+            var t = k / pop * (pop * p.Life);
+            at = p.From + p.Velocity * t + new Vector2(0, -6f * t * t);
+        }
+        else
+        {
+            var t0 = pop * p.Life;
+            var top = p.From + p.Velocity * t0 + new Vector2(0, -6f * t0 * t0);
+            var u = (k - pop) / (1f - pop);
+            u = u * u;
+            at = Vector2.Lerp(top, p.To, u) + new Vector2(0, MathF.Sin(u * MathF.PI) * 0.8f);
+        }
+        p.Rect.anchoredPosition = at * 100f;
+        var size = 1f - 0.3f * k;
+        p.Rect.localScale = new Vector3(size, size, 1f);
+        p.Graphic.color = p.Color;
+    }
+
+    // Flies off the wall, falls, turns, and fades at the end.
+    private static void ChipMotion(ref Piece p, float k)
+    {
+        var t = k * p.Life;
+        var at = p.From + p.Velocity * t + new Vector2(0, -7f * t * t);
+        p.Rect.anchoredPosition = at * 100f;
+        p.Rect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Spin * t * Mathf.Deg2Rad);
+        var c = p.Color; c.a = k < 0.7f ? 1f : 1f - (k - 0.7f) / 0.3f;
+        p.Graphic.color = c;
+    }
+
+    // The effects' own random source: looks vary without drawing from the battle's, whose sequence the
+    // spawning and the critical strikes depend on.
+    private float Noise()
+    {
+        _noise ^= _noise << 13;
+        _noise ^= _noise >> 17;
+        _noise ^= _noise << 5;
+        return (_noise & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    private static int CountActive(Piece[] pool)
+    {
+        var n = 0;
+        foreach (var p in pool) if (p.Active) n++;
+        return n;
+    }
+}
