@@ -433,6 +433,13 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         (_localizationManager ?? LocalizationManager.Instance)?.GetTextByLocalizationID(LocalizationID.VerifyConnection)
         ?? "Check your connection.";
 
+    /// <summary>The interface table's keys of the storage messages and the restore notice.</summary>
+    public static readonly string[] TextKeys =
+    [
+        "StorageDiskFull", "StorageNotWritable", "StorageFailed", "StorageTooNew", "StorageRetrying", "StorageRetryNow",
+        "ProfileKeptAside", "OfferRestore", "RestoreBackup", "NoGoodBackup",
+    ];
+
     /// <summary>The text of <paramref name="key"/> in the player's language; <paramref name="english"/> when the tables have none.</summary>
     private string Tr(string key, string english)
     {
