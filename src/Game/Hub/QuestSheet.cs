@@ -32,6 +32,8 @@ public sealed class QuestSheet : MainUISheet
     {
         base.Initialize();
         _uiConfig = _castleSceneManager?.UIConfig ?? GameManager.Instance?.UIConfig;
+        if (_GoToQuestButton) RefusedPress.On(_GoToQuestButton!, () =>
+            _quest != null && (_dataManager?.CurrentStamina ?? 0) < _quest.CostStamina ? RefusedPress.Text(RefusedPress.NotEnoughEnergy) : null);
     }
 
     public override void DisplaySheet()

@@ -37,6 +37,41 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     public bool ReadyToUse => _firebaseReadyToUse;
     public bool Initialized => _initialized;
 
+    // The player logged out in this run: the start-up that follows signs nobody in by itself.
+    private bool _playerLoggedOut;
+
+    /// <summary>
+    /// Nobody is signed in after the player logged out: the start-up waits on the title screen for the
+    /// player to log in (<see cref="ContinueSignedIn"/>) or to start a new game (<see cref="StartAsNewPlayer"/>).
+    /// </summary>
+    public bool AwaitingPlayer { get; private set; }
+
+    /// <summary>After a log-out: back to the title screen, where the player logs in again or starts a new game.</summary>
+    public void ReturnToTitleLoggedOut()
+    {
+        _playerLoggedOut = true;
+        _currentUser = null;
+        SceneManager.LoadScene(IntroSceneName);
+    }
+
+    /// <summary>The player signed in from the title screen: the start-up goes on with that account's progress.</summary>
+    public void ContinueSignedIn()
+    {
+        AwaitingPlayer = false;
+        _playerLoggedOut = false;
+        UpdateCurrentUser();
+        _dataManager ??= DataManager.Instance;
+        _dataManager?.LoadPlayerData(false);
+    }
+
+    /// <summary>The player chose a new game on the title screen: a new anonymous player with a fresh profile.</summary>
+    public void StartAsNewPlayer()
+    {
+        AwaitingPlayer = false;
+        _playerLoggedOut = false;
+        SignInAnonymously();
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -84,24 +119,28 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
             DisplayErrorMessage(VerifyConnectionText());
             return;
         }
-        // The answer comes on a worker thread: only take the handles and raise the flag there.
+        // The answer comes on a worker thread and is taken on the main thread.
         var dispatcher = Runtime.Current!.Dispatcher;
+        dispatcher.Expect();
         services.CheckDependenciesAsync().ContinueWith(t =>
         {
             var check = t.IsCompletedSuccessfully ? t.Result : new DependencyCheck(DependencyStatus.UnavailableStorage, t.Exception?.GetBaseException().Message ?? "no answer");
             if (!check.IsAvailable)
             {
-                dispatcher.Post(() =>
+                dispatcher.PostAwaited(() =>
                 {
                     Log.Error($"Could not resolve all online dependencies: {check.Status} ({check.Message})");
                     DisplayErrorMessage(ProblemText(check));
                 });
                 return;
             }
-            _app = services;
-            _auth = services.Auth;
-            _database = services.Database;
-            _firebaseReadyToUse = true;
+            dispatcher.PostAwaited(() =>
+            {
+                _app = services;
+                _auth = services.Auth;
+                _database = services.Database;
+                _firebaseReadyToUse = true;
+            });
         }, TaskScheduler.Default);
     }
 
@@ -125,6 +164,19 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
             _dataManager?.LoadPlayerData(false);
             return;
         }
+        if (_playerLoggedOut)
+        {
+            // The title screen asks the player; the start-up watch has nothing to wait for meanwhile.
+            Log.Info("Nobody is signed in since the log-out: the title screen offers to log in or to start a new game.");
+            StopWaitForTimeout();
+            AwaitingPlayer = true;
+            return;
+        }
+        SignInAnonymously();
+    }
+
+    private void SignInAnonymously()
+    {
         _auth!.SignInAnonymouslyAsync().ThenOnMainThread(result =>
         {
             if (result.Failed)
