@@ -10,6 +10,7 @@ var benches = new (string name, Func<string> run)[]
     ("save", () => SaveBench.Run()),
     ("backend", () => BackendBench.Run()),
     ("ui", () => UIBench.Run()),
+    ("sounds", () => SoundBench.Run()),
     ("battle", () => Rampart.Game.BattleBench.Run(new Rampart.Game.BattleBenchSettings(), TextWriter.Null).ToJson()),
 };
 // `server [--url URL] [--players N] [--saves N] [--concurrency N]`: the game server under many players.
