@@ -48,7 +48,14 @@ internal static class Launcher
         if (options.SimulateCampaign) return SimulateCampaign(options);
         if (options.Bench == "battle")
         {
-            Console.WriteLine(BattleBench.Run(new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed), TextWriter.Null).ToJson());
+            var bench = new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed);
+            Console.WriteLine(BattleBench.Run(bench, TextWriter.Null).ToJson());
+            Console.WriteLine(BattleBench.RunContent(bench, null, TextWriter.Null).ToJson());
+            return Ok;
+        }
+        if (options.Bench == "scaling")
+        {
+            Console.WriteLine(BattleBench.Scaling(new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed)).ToJson());
             return Ok;
         }
         if (options.Bench == "sprites") return SpriteBenchmark(options);

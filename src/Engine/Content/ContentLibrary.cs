@@ -210,10 +210,24 @@ public sealed class ContentLibrary
 
     // ----- pictures -----
 
-    /// <summary>Registers a built atlas: its sprites are returned by <see cref="LoadSprite"/> for the same path and size.</summary>
+    /// <summary>
+    /// Registers a built atlas: its sprites are returned by <see cref="LoadSprite"/> for the same path and
+    /// size. Pictures of it loaded on their own before it was ready move onto its pages, so that what
+    /// already draws them batches with the rest (and their own textures are let go).
+    /// </summary>
     public void AddAtlas(SpriteAtlas atlas)
     {
-        lock (_gate) _atlases.Add(atlas);
+        lock (_gate)
+        {
+            _atlases.Add(atlas);
+            foreach (var (key, loaded) in _sprites)
+            {
+                if (!atlas.TryGetSprite(key.path, key.size, out var packed) || packed.isStandIn) continue;
+                if (packed.rect.width != loaded.rect.width || packed.rect.height != loaded.rect.height) continue;
+                loaded.MoveTo(packed.texture, packed.rect);
+                _sprites.TryRemove(key, out _);
+            }
+        }
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ namespace Rampart.Engine.Hosting;
 /// </summary>
 internal sealed class GpuDrawer : IDisposable
 {
-    private const int MaxQuads = 4096;
+    private const int MaxQuads = DrawBatches.MaxQuads;
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
@@ -31,8 +31,12 @@ internal sealed class GpuDrawer : IDisposable
     private Texture2D? _batchTexture;
     private int _batchClip = int.MinValue;
 
-    /// <summary>Texture switches in the last frame (a measure of batching).</summary>
+    /// <summary>Draw calls in the last frame (a measure of batching).</summary>
     public int Batches { get; private set; }
+
+    /// <summary>Draw calls of the last frame that changed the texture (the others changed only the clip, or followed a full batch).</summary>
+    public int TextureSwitches { get; private set; }
+    private Texture2D? _lastFlushed;
 
     public GpuDrawer(GraphicsDevice device)
     {
@@ -68,6 +72,8 @@ internal sealed class GpuDrawer : IDisposable
         _device.Clear(new XnaColor(c.r, c.g, c.b, 1f));
         _device.RasterizerState = _plain;
         Batches = 0;
+        TextureSwitches = 0;
+        _lastFlushed = null;
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -134,6 +140,8 @@ internal sealed class GpuDrawer : IDisposable
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _count * 4, _indices, 0, _count * 2);
         Batches++;
+        if (_batchTexture != _lastFlushed) TextureSwitches++;
+        _lastFlushed = _batchTexture;
         _count = 0;
     }
 

@@ -104,6 +104,8 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Asks for the quads to be built again before the next draw.</summary>
     public void SetVerticesDirty() => _verticesDirty = true;
+    // Sprite.Moves when the quads were last built: a sprite that moved onto an atlas page since means building them again.
+    private int _builtMoves;
     public virtual void SetAllDirty() { _verticesDirty = true; LayoutChanges.Bump(); }
 
     /// <summary>Fades the tint to <paramref name="target"/> over <paramref name="duration"/> seconds.</summary>
@@ -166,9 +168,11 @@ public abstract class Graphic : Behaviour
         var rt = rectTransform;
         var m = rt.localToWorldMatrix * worldToScreen;
         var rect = rt.rect;
-        if (_verticesDirty || rect != _builtRect || NeedsRebuild())
+        var moves = Sprite.Moves;
+        if (_verticesDirty || rect != _builtRect || moves != _builtMoves || NeedsRebuild())
         {
             _verticesDirty = false;
+            _builtMoves = moves;
             _builtRect = rect;
             _local.Clear();
             OnPopulateMesh(_local);

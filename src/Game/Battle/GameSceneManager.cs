@@ -589,7 +589,8 @@ public class GameSceneManager : GameManager
     {
         _canReturnToCastleScreen = false;
         var data = _dataManager ?? GameServices.Data;
-        if (data != null && !TutoPartPlayed(7)) data.AddTutoPartsPlayed(7);
+        // The training room records nothing, not even the first battle's tutorial part.
+        if (data != null && !IsTrainingRoom && !TutoPartPlayed(7)) data.AddTutoPartsPlayed(7);
         IsPaused = false;
         Time.timeScale = 1;
         SaveHeroes();

@@ -39,6 +39,13 @@ public static class GameServices
 
     public static LocalizationManager? Localization => LocalizationManager.Instance ?? Runtime.Current?.TryGetService<LocalizationManager>();
 
+    /// <summary>The interface table's text for <paramref name="key"/> in the player's language, or the key itself when it has none.</summary>
+    public static string InterfaceText(string key)
+    {
+        var text = Localization?.GetTextByLocalizationIDString(key);
+        return string.IsNullOrEmpty(text) ? key : text;
+    }
+
     public static void PlaySFX(EAudio audio)
     {
         var service = Runtime.Current?.TryGetService<IGameAudio>();

@@ -41,6 +41,9 @@ public sealed class BlackScreen : Behaviour
 
     private IEnumerator Fade(float from, float to, float duration, bool hideAtEnd)
     {
+        // Going to black (and while black), the screen takes the presses: nothing behind it can be pressed
+        // again on its way out. A fade that uncovers the scene gives the presses back at once.
+        if (Image != null) Image.raycastTarget = to > from || to >= 1f;
         SetAlpha(from);
         var elapsed = 0f;
         while (elapsed < duration)
@@ -89,11 +92,7 @@ public sealed class OutcomeGroup : Behaviour
     /// <summary>The panel's texts beyond the interface words, keys of the interface table.</summary>
     public static IReadOnlyList<string> TextKeys { get; } = [Earned, TrainingNothingEarned, TrainingWon, TrainingLost];
 
-    private static string Text(string key)
-    {
-        var text = GameServices.Localization?.GetTextByLocalizationIDString(key);
-        return string.IsNullOrEmpty(text) ? key : text;
-    }
+    private static string Text(string key) => GameServices.InterfaceText(key);
 
     protected override void OnEnable()
     {

@@ -317,7 +317,7 @@ public static partial class CastleScene
         IconButton("AccountButton", header, new Vector2(1, 0.5f), new Vector2(-190, 4), 96, "Blue", "Account", null, () => buttons.DisplayConnectionPanel(true));
         // Under the account button: whether the progress reached the game server (hidden without one).
         var sync = root.gameObject.AddComponent<SyncStatusLine>();
-        sync._Text = Outlined(UIBuild.Label(UIBuild.Rect("SyncStatus", root, new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(0, -220), new Vector2(-30, -134)), "", 26, Cream, TextAnchor.UpperRight));
+        sync._Text = UIBuild.Label(UIBuild.Rect("SyncStatus", root, new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(0, -220), new Vector2(-30, -134)), "", 26, Ink, TextAnchor.UpperRight, FontStyle.Bold);
         sync._Text.gameObject.SetActive(false);
 
         // Offers: video and diamond under gold and stamina, video under diamonds.
@@ -942,6 +942,11 @@ public static partial class CastleScene
         holder.SetActive(false);
         holder.transform.SetParent(parent, false);
         var dialog = holder.AddComponent<DialogManager>();
+        // In front of the header and the hub's buttons, behind the box: a press during a dialogue reaches no control.
+        var blocker = UIBuild.Fill("DialogInputBlocker", parent);
+        UIBuild.Image(blocker, new Color(0, 0, 0, 0), raycastTarget: true);
+        blocker.gameObject.SetActive(false);
+        dialog._InputBlocker = blocker.gameObject;
         var grey = UIBuild.Fill("DialogGreyBackground", parent);
         UIBuild.Image(grey, new Color(0.2f, 0.2f, 0.2f, 0.55f));
         grey.gameObject.SetActive(false);
@@ -1060,14 +1065,31 @@ public sealed class WorldBackdrop : Behaviour
     }
 }
 
-/// <summary>Keeps the settings panel's language name in the current language.</summary>
-public sealed class SettingsLabels : Behaviour
+/// <summary>Keeps the settings panel's values (the language's name, the typing speed, the volume's number) in the current language.</summary>
+public sealed class SettingsLabels : Behaviour, ILocalizedLabel
 {
     public Text? _Language;
+    private bool _registered;
+
+    bool ILocalizedLabel.IsDestroyed => IsDestroyed;
 
     protected override void OnEnable()
     {
         var loc = GameServices.Localization;
+        if (loc != null && !_registered)
+        {
+            loc.AddLocalizationText(this);
+            _registered = true;
+        }
+        SetLocalizationText();
+    }
+
+    /// <summary>The panel's values follow the language at once: the language's name, the typing speed, the volume's number.</summary>
+    public void SetLocalizationText()
+    {
+        var loc = GameServices.Localization;
         if (_Language && loc != null) _Language!.text = loc.GetTextByLocalizationIDString(loc.Language.ToString());
+        DialogManager.Instance?.SetTypingSpeedText();
+        GameManager.Instance?.WriteMasterVolumeText();
     }
 }

@@ -251,6 +251,8 @@ public sealed class GameSceneTemplates
         var canvas = go.AddComponent<Rampart.Engine.UI.Canvas>();
         canvas.renderMode = Rampart.Engine.UI.RenderMode.WorldSpace;
         canvas.sortingOrder = -10;
+        // A crowd's bars draw their pictures, then their levels: two batches instead of two per enemy.
+        canvas.textsAfterPictures = true;
         root.sizeDelta = new Vector2(160, 36);
         go.transform.localScale = new Vector3(0.01f, 0.01f, 1f);
         // While hurt: the framed bar (UI/Bars/Frame_Enemy, trough x 30 to 152, y 12 to 26 of 160 x 36).

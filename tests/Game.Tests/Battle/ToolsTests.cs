@@ -68,7 +68,7 @@ public sealed class ToolsTests
     public void The_stress_battle_reports_its_measure_as_one_json_line()
     {
         var output = new StringWriter();
-        var result = BattleBench.Run(new BattleBenchSettings(Enemies: 20, Projectiles: 30, Frames: 20, WarmUpFrames: 10, ContentRoot: DataFixture.ContentRoot), output);
+        var result = BattleBench.Run(new BattleBenchSettings(Enemies: 20, Projectiles: 30, Frames: 20, WarmUpFrames: 10, ContentRoot: DataFixture.ContentRoot, UseAtlas: false), output);
         using var json = JsonDocument.Parse(output.ToString().Trim());
         Assert.Equal("battle", json.RootElement.GetProperty("bench").GetString());
         Assert.Equal(20, result.Enemies);

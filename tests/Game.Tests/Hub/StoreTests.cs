@@ -187,6 +187,8 @@ public class StoreTests
         var service = new ScriptedPurchases { FailSetUp = true };
         using var f = Hub(service);
         f.StepUntil(() => service.SetUpWith.Count == 3, "the set-up");
+        // Its failure comes back through the main thread: wait for it, however loaded the machine is.
+        f.StepUntil(() => Runtime.Current!.Logger.Recent().Count(l => l.Message.Contains("OnInitializeFailed", StringComparison.Ordinal)) == 1, "the set-up's failure");
         f.Settle();
         service.FailSetUp = false;
         Store.BuyStoreItem(EStoreItem.buy_500_diamonds);
