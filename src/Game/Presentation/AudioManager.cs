@@ -386,13 +386,21 @@ public enum VolumeChannel { Music, Effects }
 
 /// <summary>
 /// A settings slider for the music or the effects volume: it shows the audio manager's value when it
-/// starts and sets it as it moves; the label beside it shows the value as the master volume's does.
+/// starts and sets it as it moves; the label beside it shows the value as the master volume's does, in
+/// the number form of the player's language (rewritten when the language changes).
 /// </summary>
-public sealed class VolumeSlider : Behaviour
+public sealed class VolumeSlider : Behaviour, ILocalizedLabel
 {
     public VolumeChannel Channel;
     public Rampart.Engine.UI.Slider? _Slider;
     public Rampart.Engine.UI.Text? _ValueText;
+
+    bool ILocalizedLabel.IsDestroyed => IsDestroyed;
+
+    public void SetLocalizationText()
+    {
+        if (_Slider != null) ShowValue(_Slider.value);
+    }
 
     protected override void Start()
     {
@@ -401,7 +409,10 @@ public sealed class VolumeSlider : Behaviour
         _Slider.value = audio == null ? 1f : Channel == VolumeChannel.Music ? audio.MusicVolume : audio.EffectsVolume;
         ShowValue(_Slider.value);
         _Slider.onValueChanged.AddListener(Set);
+        GameServices.Localization?.AddLocalizationText(this);
     }
+
+    protected override void OnDestroy() => GameServices.Localization?.RemoveLocalizationText(this);
 
     private void Set(float value)
     {
