@@ -59,6 +59,15 @@ internal static class Launcher
             return Ok;
         }
         if (options.Bench == "sprites") return SpriteBenchmark(options);
+        if (options.Bench == "startup")
+        {
+            try { Console.WriteLine(StartupBench.Run()); return Ok; }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException or System.ComponentModel.Win32Exception)
+            {
+                Console.Error.WriteLine($"rampart: the start-up benchmark failed: {e.Message}. Without a display, run it under Xvfb: xvfb-run -a dotnet run -c Release --project src/Desktop -- --bench startup");
+                return Failed;
+            }
+        }
 
         // The profile tools take the data folder's lock themselves, as the game does below.
         if (options.ExportProfile != null) return Report(ProfileTransfer.Export(dataDir, options.ExportProfile));
@@ -93,6 +102,8 @@ internal static class Launcher
 
         using var runtime = new Runtime(options.Seed, logger);
         runtime.DataPath = dataDir;
+        // Pictures loaded before the atlas is ready come from the picture cache after the first start.
+        Resources.Library.PictureCacheFolder = Path.Combine(CacheFolder.Default, "pictures");
         runtime.Script = script;
         if (options.Dev) runtime.Options["dev"] = "true";
         if (options.Font != null) runtime.Options["font"] = Path.GetFullPath(options.Font);

@@ -285,7 +285,12 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             if (_session.QuitAfterScreenshot && _session.PendingScreenshot == null) _runtime.RequestQuit();
         }
         base.EndDraw();
-        if (!_firstFrameShown) { _firstFrameShown = true; Log.Info($"First frame shown after {Environment.TickCount64 - _startTicks} ms"); }
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            var sinceStart = (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info($"First frame shown after {Environment.TickCount64 - _startTicks} ms ({sinceStart} ms since the process started)");
+        }
         if (_runtime.QuitRequested && _session.PendingScreenshot == null) FinishRun();
     }
 
