@@ -47,7 +47,10 @@ internal sealed class DesktopSettings
         WindowHeight = Math.Clamp(WindowHeight, HostOptions.MinHeight, LaunchOptions.MaxSide);
     }
 
-    /// <summary>Writes the settings whole (beside, then moved over the old file); a failure is logged.</summary>
+    /// <summary>
+    /// Writes the settings (beside, then moved over the old file), keeping the keys of the file it does
+    /// not know, such as the game's music and effects volumes; a failure is logged.
+    /// </summary>
     public void Save(string folder)
     {
         var path = Path.Combine(folder, FileName);
@@ -55,12 +58,20 @@ internal sealed class DesktopSettings
         {
             Directory.CreateDirectory(folder);
             var temp = path + ".part";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, s_json));
+            var merged = Existing(path);
+            foreach (var (key, value) in JsonSerializer.SerializeToNode(this, s_json)!.AsObject()) merged[key] = value?.DeepClone();
+            File.WriteAllText(temp, merged.ToJsonString(s_json));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Couldn't save the settings {path}: {e.Message}");
         }
+    }
+
+    private static System.Text.Json.Nodes.JsonObject Existing(string path)
+    {
+        try { return File.Exists(path) ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path)) as System.Text.Json.Nodes.JsonObject ?? new() : new(); }
+        catch (JsonException) { return new(); }
     }
 }

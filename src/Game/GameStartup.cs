@@ -28,6 +28,8 @@ public static class GameStartup
         GameScenes.Register(runtime);
         GalleryScene.Register(runtime);
         LogViewer.Install(runtime);
+        // The music and effects volumes live in settings.json of the data folder, beside the window's settings.
+        runtime.SetService(new SoundSettings(options.DataDir));
         runtime.SetService(new LogViewerSwitch());
         if (runtime.TryGetService<IOnlineServices>() == null)
         {

@@ -19,7 +19,8 @@ public static class GameServer
     /// <summary>Builds the server from the command line (and appsettings.json, the environment); null with a reason when it cannot start.</summary>
     public static WebApplication? Build(string[] args, out string? problem, Action<WebApplicationBuilder>? configure = null)
     {
-        var builder = WebApplication.CreateSlimBuilder(args);
+        // appsettings.json is read beside the program, wherever it is started from.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         configure?.Invoke(builder);
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         var connectionString = builder.Configuration.GetConnectionString("Default");

@@ -16,6 +16,20 @@ public class DesktopSettingsTests
         Assert.False(File.Exists(data.File("settings.json.part")));
     }
 
+    [Fact]
+    public void Saving_keeps_the_keys_the_window_does_not_know_such_as_the_sound_volumes()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("settings.json"), "{ \"WindowWidth\": 800, \"MusicVolume\": 0.25, \"EffectsVolume\": 0.5 }");
+        var s = DesktopSettings.Load(data.Path);
+        s.WindowWidth = 1600;
+        s.Save(data.Path);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(data.File("settings.json")))!.AsObject();
+        Assert.Equal(1600, (int)json["WindowWidth"]!);
+        Assert.Equal(0.25, (double)json["MusicVolume"]!);
+        Assert.Equal(0.5, (double)json["EffectsVolume"]!);
+    }
+
     [Theory]
     [InlineData("{ \"WindowWidth\": ")]
     [InlineData("not json at all")]

@@ -114,8 +114,23 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         // Asked for on the command line: for this run, not a choice to keep.
         if (_options.FullScreen) SetFullScreen(true, notify: false);
         SyncSize();
+        SettleSurface();
         var b = Window.ClientBounds;
         Log.Info($"Window {b.Width}x{b.Height} at {b.X},{b.Y}, drawing {_runtime.ScreenWidth}x{_runtime.ScreenHeight} on {GraphicsDevice.Adapter.Description}");
+    }
+
+    /// <summary>
+    /// The window opens at the platform's first size and takes the size asked for just after; the
+    /// drawing surface follows it only once a frame or two have been presented (the first pictures
+    /// came out in an 800x480 corner). Two black frames are presented before the game's first one.
+    /// </summary>
+    private void SettleSurface()
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            GraphicsDevice.Clear(XnaColor.Black);
+            GraphicsDevice.Present();
+        }
     }
 
     private void SyncSize()

@@ -188,8 +188,7 @@ public class Enemy : Character
                 if (template) ObjectPool.Current.Spawn(template, transform.position + new Vector3(-2f, 0, 0), Quaternion.Identity, _gameSceneManager?.ArrowsParents);
             }
         }
-        var data = _dataManager ?? GameServices.Data;
-        if (data != null && data.CurrentLocation == Location.Lesname) GameServices.PlaySFX(EAudio.HitWoodCastle);
+        if (castle != null) GameServices.PlaySFX(castle.HitSound);
     }
 
     public override void FireProjectile()

@@ -151,6 +151,7 @@ public class GameManager : Singleton<GameManager>
             tier = level / Math.Max(1, GameConfig.CastleLevelToChangeSprite);
             castle.CastleSprite = _UIConfig?.GetCastleSprites(location, tier) ?? new List<Sprite?>();
         }
+        castle.Material = Castle.MaterialOf(location, tier, isFirstStone);
         castle.ArrangeStands(CastleStands.For(location, tier, isFirstStone), isFirstStone ? CastleStands.FirstStoneSize : CastleStands.CastlePictureSize);
         castle.Initialize();
         if (isFirstStone) castle.SetIndestructibleCastle();
@@ -350,11 +351,16 @@ public class GameManager : Singleton<GameManager>
         if (_MasterVolumeSlider) _MasterVolumeSlider!.value = value;
         var data = _dataManager ?? GameServices.Data;
         if (data != null) data.MasterVolume = value;
-        if (_MasterVolumeText)
-        {
-            var text = value.ToString(UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language));
-            _MasterVolumeText!.text = text.Length > 4 ? text[..4] : text;
-        }
+        WriteMasterVolumeText();
+    }
+
+    /// <summary>Writes the volume's number in the player's language ("0,5" in French), at most four characters.</summary>
+    public void WriteMasterVolumeText()
+    {
+        if (!_MasterVolumeText) return;
+        var value = _MasterVolumeSlider ? _MasterVolumeSlider!.value : (_dataManager ?? GameServices.Data)?.MasterVolume ?? 1f;
+        var text = value.ToString(UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language));
+        _MasterVolumeText!.text = text.Length > 4 ? text[..4] : text;
     }
 
     public virtual void OpenCastleSheet() { }

@@ -80,7 +80,9 @@ public class GameSceneManager : GameManager
         base.Start();
         var profile = _dataManager ?? GameServices.Data;
         (_goldAtStart, _experienceAtStart) = (profile?.Gold ?? 0, profile?.PlayerExperience ?? 0);
-        GameServices.Audio?.PlayMusic(EAudio.BGMBattle, true);
+        var location = profile?.CurrentLocation ?? Location.Lesname;
+        GameServices.Audio?.PlayMusic(IsTrainingRoom ? EAudio.BGMBattle : AudioManager.BattleMusicFor(location, _currentQuest?.Chapter ?? 1), true);
+        if (Pool?.Boss is { Count: > 0 }) AudioManager.Instance?.Prepare(EAudio.BGMBoss);
         SetHeroLevel();
         _firstSpell = _mainHero?.FirstSpell;
         _secondSpell = _mainHero?.SecondSpell;
@@ -265,9 +267,17 @@ public class GameSceneManager : GameManager
                 if (count > 3) Log.Error("The boss waves hold " + count + " bosses; heights exist for three at most, the others appear at mid-height.");
                 break;
         }
+        var announced = false;
         foreach (var wave in bosses)
         {
             yield return new WaitForSeconds(wave.DelayBeforeFirstSpawn);
+            if (!announced && wave.NumberEnemy > 0 && _currentlyPlaying)
+            {
+                // The boss's horn, and its theme takes over the battle's.
+                announced = true;
+                GameServices.PlaySFX(EAudio.BossArrival);
+                GameServices.Audio?.PlayMusic(EAudio.BGMBoss, true);
+            }
             for (var i = 0; i < wave.NumberEnemy; i++)
             {
                 SpawnEnemy(wave.Enemy, DrawLevel(wave), true);
@@ -514,6 +524,7 @@ public class GameSceneManager : GameManager
             GameServices.LogEvent("lost", AnalyticsParameter.Of("hitter", hitterName.ToLowerInvariant()),
                 AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, _currentQuest.AssetName));
         GameIsOver();
+        GameServices.Audio?.PlayMusic(EAudio.BattleLost, false);
         BattleEnded?.Invoke(false);
         if (_OutcomeGroup)
         {
@@ -578,7 +589,8 @@ public class GameSceneManager : GameManager
     {
         _canReturnToCastleScreen = false;
         var data = _dataManager ?? GameServices.Data;
-        if (data != null && !TutoPartPlayed(7)) data.AddTutoPartsPlayed(7);
+        // The training room records nothing, not even the first battle's tutorial part.
+        if (data != null && !IsTrainingRoom && !TutoPartPlayed(7)) data.AddTutoPartsPlayed(7);
         IsPaused = false;
         Time.timeScale = 1;
         SaveHeroes();

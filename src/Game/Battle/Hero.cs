@@ -154,9 +154,10 @@ public class Hero : Character
             // Only the levels actually given up count: a level cannot go below 1, so neither does the sum
             // (summing the levels below 1 would give experience back for lowering the level).
             for (var k = Math.Max(newLevel, 1); k <= _level - 1; k++) change -= k * f;
-        _unspentPoint += 2 * increment;
         var oldLevel = _level;
         _level = Math.Max(newLevel, 1);
+        // Two points per level gained or given up; a level below 1 is not given up, so it takes no points.
+        _unspentPoint += 2 * (_level - oldLevel);
         _experience += change;
         ComputeExperience();
         ComputeAllStats();

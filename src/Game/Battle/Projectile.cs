@@ -84,7 +84,8 @@ public class Projectile : Behaviour
         }
         else if (other.CompareTag(Tags.Castle))
         {
-            if (string.Equals(_hitterName, "Flywer", StringComparison.Ordinal)) GameServices.PlaySFX(EAudio.FireballHit);
+            // Fire-spitters' fireballs boom; every other enemy shot smacks into the wall.
+            GameServices.PlaySFX(_hitterName is "Flywer" or "Fiwer" ? EAudio.FireballHit : EAudio.EnemyProjectileHit);
             GameManager.Instance?.Castle?.IsHit(_damage, _hitterName);
             End();
         }

@@ -88,6 +88,9 @@ public enum Location
     Tours = 2,
 }
 
+/// <summary>What a castle is built of; it sounds so when struck and when it breaks.</summary>
+public enum CastleMaterial { Wood, Stone }
+
 /// <summary>The battle backgrounds.</summary>
 public enum EBackground
 {

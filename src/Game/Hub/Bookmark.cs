@@ -68,7 +68,7 @@ public sealed class Bookmark : Behaviour
     public void OnPressed()
     {
         Slide(RestCoordinate + _Offset);
-        GameServices.PlaySFX(EAudio.ClickOnButton);
+        GameServices.PlaySFX(EAudio.FlipPage);
         _mainUIManager?.DeselectBookmarks(BookmarkSide, this);
     }
 

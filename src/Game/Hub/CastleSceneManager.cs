@@ -166,7 +166,11 @@ public sealed class CastleSceneManager : GameManager
         var config = GameConfig;
         var dialog = DialogManager;
         var quest = _currentQuest;
-        if (quest != null && quest.HasWon && quest.PlayDialog && quest.DialogAfterBattle && dialog != null)
+        // The after-battle dialogue belongs to the win it follows: owed once, at the first hub start after
+        // it, and never again when the start-up scene and the hub are loaded again (a log-in, a reload).
+        var justWon = quest != null && quest.HasWon;
+        if (justWon) quest!.HasWon = false;
+        if (justWon && quest!.PlayDialog && quest.DialogAfterBattle && dialog != null)
         {
             dialog.ActionAfterDialog = ActionAfterDialog.DestroyCharactersForDialog;
             var key = quest.NameWithoutDifficulty + "-DAB";

@@ -17,6 +17,8 @@ public sealed class CastleSheet : MainUISheet
     {
         base.Initialize();
         _castle = _castleSceneManager?.Castle ?? GameManager.Instance?.Castle;
+        if (_UpgradeButton) RefusedPress.On(_UpgradeButton!, () =>
+            _castle != null && (_dataManager?.Gold ?? 0) < _castle.CostToUpgrade() ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
         if (_mainTitleLabel) _mainTitleLabel!.text = Text(LocalizationID.Castle);
         UpdateCastle();
     }

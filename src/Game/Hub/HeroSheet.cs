@@ -25,6 +25,13 @@ public sealed class HeroSheet : MainUISheet
     public bool HeroSet => _hero != null;
     public Hero? Hero => _hero;
 
+    public override void Initialize()
+    {
+        base.Initialize();
+        if (_ResetButtonConfirm) RefusedPress.On(_ResetButtonConfirm!, () =>
+            _hero != null && (_dataManager?.Gold ?? 0) < ResetPrice() ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
+    }
+
     public override void DisplaySheet()
     {
         base.DisplaySheet();

@@ -32,6 +32,8 @@ public sealed class QuestSheet : MainUISheet
     {
         base.Initialize();
         _uiConfig = _castleSceneManager?.UIConfig ?? GameManager.Instance?.UIConfig;
+        if (_GoToQuestButton) RefusedPress.On(_GoToQuestButton!, () =>
+            _quest != null && (_dataManager?.CurrentStamina ?? 0) < _quest.CostStamina ? RefusedPress.Text(RefusedPress.NotEnoughEnergy) : null);
     }
 
     public override void DisplaySheet()
@@ -226,6 +228,7 @@ public sealed class QuestSheet : MainUISheet
 
     public void SelectQuest(Quest quest)
     {
+        _going = false;
         if (_DescriptionSection) _DescriptionSection!.SetActive(true);
         _quest = quest;
         if (_QuestTitle) _QuestTitle!.text = quest.Title;
@@ -240,13 +243,18 @@ public sealed class QuestSheet : MainUISheet
         foreach (var row in _questRows) if (row && row.Quest != quest) row.Deselect();
     }
 
+    /// <summary>Set from the press that pays until the battle is loaded: a second press (a double click, a press during the fade) pays nothing.</summary>
+    private bool _going;
+
     public void GoToQuest()
     {
         var quest = _quest;
         var data = _dataManager;
-        if (quest == null || data == null) return;
+        if (quest == null || data == null || _going) return;
         // The button is the guard; a press that slipped through (a key, a script) still pays nothing it cannot.
         if (data.CurrentStamina < quest.CostStamina) return;
+        _going = true;
+        if (_GoToQuestButton) _GoToQuestButton!.interactable = false;
         GameServices.LogEvent(AnalyticsNames.EventLevelStart, AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, quest.AssetName));
         quest.PlayDialog = PlayDialogIsChecked;
         data.AddStamina(-quest.CostStamina);

@@ -24,6 +24,13 @@ public sealed class SpellSheet : MainUISheet
     public SpellGroup? SelectedSpell => _spellGroup;
     public Hero? Hero => _hero;
 
+    public override void Initialize()
+    {
+        base.Initialize();
+        if (_UpgradeButton) RefusedPress.On(_UpgradeButton!, () =>
+            _spellGroup != null && (_dataManager?.Gold ?? 0) < _spellGroup.UpgradeCost ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
+    }
+
     public override void DisplaySheet()
     {
         base.DisplaySheet();

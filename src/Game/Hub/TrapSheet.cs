@@ -23,6 +23,8 @@ public sealed class TrapSheet : MainUISheet
     {
         base.Initialize();
         if (_rowsSelection) _initalLayoutTrapsBottom = _rowsSelection!.offsetMin.Y;
+        if (_UpgradeButton) RefusedPress.On(_UpgradeButton!, () =>
+            _trapGroup != null && (_dataManager?.Gold ?? 0) < _trapGroup.UpgradeCost ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
     }
 
     public override void DisplaySheet()

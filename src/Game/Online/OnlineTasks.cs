@@ -11,30 +11,33 @@ public static class OnlineTasks
     public static void ThenOnMainThread<T>(this Task<OnlineResult<T>> task, Action<OnlineResult<T>> then, MainThreadDispatcher? dispatcher = null)
     {
         var target = Target(dispatcher);
+        target.Expect();
         task.ContinueWith(t =>
         {
             var result = t.IsCompletedSuccessfully && t.Result != null ? t.Result : OnlineResult<T>.Fail(ErrorOf(t), ReasonOf(t));
-            target.Post(() => then(result));
+            target.PostAwaited(() => then(result));
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     public static void ThenOnMainThread(this Task<OnlineResult> task, Action<OnlineResult> then, MainThreadDispatcher? dispatcher = null)
     {
         var target = Target(dispatcher);
+        target.Expect();
         task.ContinueWith(t =>
         {
             var result = t.IsCompletedSuccessfully && t.Result != null ? t.Result : OnlineResult.Fail(ErrorOf(t), ReasonOf(t));
-            target.Post(() => then(result));
+            target.PostAwaited(() => then(result));
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     public static void ThenOnMainThread(this Task<DependencyCheck> task, Action<DependencyCheck> then, MainThreadDispatcher? dispatcher = null)
     {
         var target = Target(dispatcher);
+        target.Expect();
         task.ContinueWith(t =>
         {
             var result = t.IsCompletedSuccessfully ? t.Result : new DependencyCheck(DependencyStatus.UnavailableStorage, ReasonOf(t));
-            target.Post(() => then(result));
+            target.PostAwaited(() => then(result));
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 

@@ -97,4 +97,7 @@ public enum LocalizationID
     VerifyConnection = 87,
     NotEnoughMagicToUpgradeSpell = 88,
     PlayerLevel = 89,
+    // The settings panel's music and effects sliders.
+    MusicVolume = 160,
+    EffectsVolume = 161,
 }

@@ -57,6 +57,27 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void A_frame_waits_for_the_answer_of_background_work_the_game_announced()
+    {
+        var (rt, _) = Start();
+        using var _rt = rt;
+        var answeredAtFrame = -1;
+        var host = new HeadlessHost(rt, new HostOptions { Frames = 30 });
+        host.Run(() =>
+        {
+            // Slow work on another thread, as a sign-in is: the run does not step past it.
+            rt.Dispatcher.Expect();
+            Task.Run(async () =>
+            {
+                await Task.Delay(300);
+                rt.Dispatcher.PostAwaited(() => answeredAtFrame = Time.frameCount);
+            });
+        });
+        Assert.Equal(1, answeredAtFrame);
+        Assert.Equal(0, rt.Dispatcher.Awaited);
+    }
+
+    [Fact]
     public void A_script_quits_clicks_and_asks_for_screenshots_a_headless_run_cannot_take()
     {
         var (rt, _) = Start();

@@ -23,6 +23,8 @@ internal sealed class RecordingAudio : IGameAudio
     public void PlaySFX(EAudio audio) => Effects.Add(audio);
     public void PlayMusic(EAudio audio, bool loop) => Music.Add(audio);
     public void SetMasterVolume(float value) => Volume = value;
+    public int Stopped;
+    public void StopMusic() => Stopped++;
 }
 
 /// <summary>

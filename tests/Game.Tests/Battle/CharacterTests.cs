@@ -147,7 +147,7 @@ public sealed class CharacterTests : IDisposable
 
     [Theory]
     [InlineData(3, -1, 2, -200, -2)]
-    [InlineData(2, -5, 1, -100, -10)]
+    [InlineData(2, -5, 1, -100, -2)] // only level 1 is given up: its experience and its two points
     [InlineData(1, 2, 3, 300, 4)]
     public void Changing_the_level_directly(int level, int increment, int newLevel, int experienceChange, int pointsChange)
     {

@@ -64,7 +64,7 @@ internal sealed class AccountRun : IDisposable
         Backend.IdentityKits[providerId].Prompt = _ => Task.FromResult<string?>(identity);
 
     /// <summary>Starts the game on a new anonymous player whose saved progress holds <paramref name="gold"/>, and waits for the hub.</summary>
-    public void Start(int gold = 500)
+    public void Start(int gold = 500, bool untilHub = true)
     {
         var anonymous = Services.Auth.SignInAnonymouslyAsync().Soon().GetAwaiter().GetResult().Ok();
         Assert.True(anonymous.IsAnonymous);
@@ -79,8 +79,10 @@ internal sealed class AccountRun : IDisposable
         GameScenes.Register(Runtime);
         Runtime.Scenes.LoadNow(IntroScene.Name);
         SceneManager.sceneLoaded += (scene, _) => _loadedScenes.Add(scene.name);
-        Assert.True(StepUntil(InHub), "The start-up never reached the hub");
+        if (untilHub) Assert.True(StepUntil(InHub), "The start-up never reached the hub");
     }
+
+    public TitleSignIn TitleSignIn => EngineObject.FindObjectOfType<TitleSignIn>(includeInactive: true)!;
 
     /// <summary>A profile of a player who has played the first battle, with <paramref name="gold"/>.</summary>
     private void WriteProfile(string userId, int gold)

@@ -173,8 +173,10 @@ public class CurrencyPopUpTests
         f.Buttons.ToggleGoldPopUp();
         Assert.False(f.Buttons.AdGoldDiamondButton!.enabled);
         f.Seconds(1f);
-        Assert.Equal(diamondOn, f.Buttons.AdGoldDiamondButton.enabled);
-        Assert.Equal(videoOn, f.Buttons.AdGoldVideoButton!.enabled);
+        // Out, both take presses; one that cannot be taken is drawn disabled (and a press says why).
+        Assert.True(f.Buttons.AdGoldDiamondButton.enabled && f.Buttons.AdGoldVideoButton!.enabled);
+        Assert.Equal(diamondOn, f.Buttons.AdGoldDiamondButton.interactable);
+        Assert.Equal(videoOn, f.Buttons.AdGoldVideoButton.interactable);
         Assert.Equal(videosLeft.ToString(), f.Buttons.VideoWatchedGold!.text);
         Assert.Equal(f.Data.GameConfig.LimitQuantityAdsVideoWatched.ToString(), f.Buttons.VideoLimitGold!.text);
         // Open, the buttons hang below their rest place by 0.8 of their height.

@@ -475,6 +475,20 @@ public class HubTutorialTests
     }
 
     [Fact]
+    public void The_press_on_the_battle_button_at_step_26_records_the_part_and_opens_the_quests()
+    {
+        using var f = new HubFixture(d => { d.Gold = 0; DataFixture.MakeAvailable(d, "1-2-01_E"); });
+        var tutorial = Tutorial(f);
+        Assert.Equal(26, tutorial.CurrentIndex);
+        Assert.True(tutorial.gameObject.activeSelf);
+        Presses.On(f, (RectTransform)Gate(f)._BattleButton!.transform);
+        Assert.Contains(26, f.Data.TutoPartsPlayed!);
+        Assert.False(tutorial.gameObject.activeSelf);
+        Assert.True(f.Book.IsOpen);
+        Assert.True(f.Quests.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_tap_on_the_castle_with_no_step_shown_only_opens_its_sheet()
     {
         using var f = new HubFixture(d => d.Gold = 0);

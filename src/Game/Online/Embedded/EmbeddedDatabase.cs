@@ -41,6 +41,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
             if (ReadRow(c, tx, p) is { } row && !row.Readable) KeepAside(c, tx, p, row, "unreadable");
             if (isNull) Delete(c, tx, p); else Write(c, tx, p, json);
             tx.Commit();
+            _store.WriteSucceeded();
             if (!isNull && ProfilePath.TryGetUserId(p, out var userId)) SaveBackup(userId, json);
             return OnlineResult.Ok;
         });

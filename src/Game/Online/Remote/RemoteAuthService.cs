@@ -25,7 +25,7 @@ public sealed class RemoteAuthService : IAuthService
 
     public async Task<OnlineResult<AuthUser>> CreateUserWithEmailAndPasswordAsync(string email, string password)
     {
-        if (!EmailAddress.IsValid(email)) return OnlineResult<AuthUser>.Fail(OnlineError.InvalidEmail, "The e-mail is not a valid address.");
+        if (!EmailAddress.TryKey(email, out _)) return OnlineResult<AuthUser>.Fail(OnlineError.InvalidEmail, "The e-mail is not a valid address.");
         if (string.IsNullOrEmpty(password) || password.Length < MinimumPasswordLength)
             return OnlineResult<AuthUser>.Fail(OnlineError.WeakPassword, $"The password must have at least {MinimumPasswordLength} characters.");
         return Signed(await _server.SendAsync(HttpMethod.Post, ServerRoutes.Register, new CredentialsRequest(email.Trim(), password)).ConfigureAwait(false));
@@ -33,7 +33,7 @@ public sealed class RemoteAuthService : IAuthService
 
     public async Task<OnlineResult<AuthUser>> SignInWithEmailAndPasswordAsync(string email, string password)
     {
-        if (!EmailAddress.IsValid(email)) return OnlineResult<AuthUser>.Fail(OnlineError.InvalidEmail, "The e-mail is not a valid address.");
+        if (!EmailAddress.TryKey(email, out _)) return OnlineResult<AuthUser>.Fail(OnlineError.InvalidEmail, "The e-mail is not a valid address.");
         return Signed(await _server.SendAsync(HttpMethod.Post, ServerRoutes.SignIn, new CredentialsRequest(email.Trim(), password ?? "")).ConfigureAwait(false));
     }
 
