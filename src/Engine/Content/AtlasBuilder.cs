@@ -289,7 +289,7 @@ public sealed class AtlasBuilder
             Blit(buffers[e.Page], pageSizes[e.Page].w, e.Image!, e.Rect, _settings.Padding);
         });
         var pages = new List<Texture>(buffers.Length);
-        for (var p = 0; p < buffers.Length; p++) pages.Add(new Texture($"{atlasName}#{p}", pageSizes[p].w, pageSizes[p].h, buffers[p]));
+        for (var p = 0; p < buffers.Length; p++) pages.Add(new Texture($"{atlasName}#{p}", pageSizes[p].w, pageSizes[p].h, buffers[p]) { IsFixed = true });
         return pages;
     }
 
@@ -425,7 +425,7 @@ public sealed class AtlasBuilder
             {
                 var img = images[p];
                 if (img == null || img.Width != manifest.Pages[p][0] || img.Height != manifest.Pages[p][1]) throw new InvalidDataException($"page {p} is damaged");
-                pages.Add(new Texture($"{atlasName}#{p}", img.Width, img.Height, img.Pixels));
+                pages.Add(new Texture($"{atlasName}#{p}", img.Width, img.Height, img.Pixels) { IsFixed = true });
             }
             for (var i = 0; i < entries.Length; i++)
             {

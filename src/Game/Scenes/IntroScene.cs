@@ -17,10 +17,9 @@ public static class IntroScene
         UIBuild.MainCamera("#24364F");
 
         // Managers that live for the whole run. In a scene loaded again, their copies discard themselves.
-        var existing = DataManager.Instance;
-        var dataManager = new GameObject("DataManager").AddComponent<DataManager>();
-        // The hero roster lives with the data manager for the whole run; a copy of the manager brings none.
-        if (existing == null) dataManager.AddRosterHero(GameSceneTemplates.CreateRosterHero());
+        // The hero roster is built by the first scene that needs it (the hub, a battle), once the
+        // pictures are packed: the title builds nothing of the battle's.
+        new GameObject("DataManager").AddComponent<DataManager>();
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
         BuildAudioManager();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
