@@ -24,6 +24,8 @@ internal static class Launcher
 
     public static int Run(string[] args)
     {
+        // The engine keeps its derived files in a folder named after the game.
+        CacheFolder.AppName = GameInfo.Title;
         var options = LaunchOptions.Parse(args, out var parsed, out var errors);
         if (options == null)
         {
