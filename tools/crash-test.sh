@@ -6,4 +6,4 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 export RAMPART_CRASH_KILLS="${1:-1000}"
 dotnet test tests/Desktop.Tests --filter "FullyQualifiedName~ReliabilityTests.Killed_at_random_moments" \
-  --logger "console;verbosity=detailed" 2>&1 | grep -E "kills|Passed|Failed|Error|Assert" || true
+  --logger "console;verbosity=detailed"

@@ -1,6 +1,7 @@
 using System.Text.Json;
-using Rampart.Engine;
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Desktop;
 
@@ -40,11 +41,17 @@ internal sealed class DesktopSettings
         }
     }
 
-    /// <summary>Sizes outside what a window can be are brought back inside.</summary>
+    /// <summary>The largest remembered window: an 8K screen. A stored size beyond it is a damaged file, not a choice.</summary>
+    public const int MaxRememberedWidth = 7680, MaxRememberedHeight = 4320;
+
+    /// <summary>Sizes outside what a window can be are brought back inside, with a warning.</summary>
     private void Clamp()
     {
-        WindowWidth = Math.Clamp(WindowWidth, HostOptions.MinWidth, LaunchOptions.MaxSide);
-        WindowHeight = Math.Clamp(WindowHeight, HostOptions.MinHeight, LaunchOptions.MaxSide);
+        var (w, h) = (WindowWidth, WindowHeight);
+        WindowWidth = Math.Clamp(WindowWidth, HostOptions.MinWidth, MaxRememberedWidth);
+        WindowHeight = Math.Clamp(WindowHeight, HostOptions.MinHeight, MaxRememberedHeight);
+        if ((w, h) != (WindowWidth, WindowHeight))
+            Log.Warning($"The settings' window {w}x{h} is outside {HostOptions.MinWidth}x{HostOptions.MinHeight} to {MaxRememberedWidth}x{MaxRememberedHeight}; {WindowWidth}x{WindowHeight} is used.");
     }
 
     /// <summary>

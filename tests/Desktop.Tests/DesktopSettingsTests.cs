@@ -1,4 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Desktop.Tests;
 
@@ -50,7 +52,8 @@ public class DesktopSettingsTests
 
     [Theory]
     [InlineData(10, 10, 320, 180)]
-    [InlineData(99999, 99999, 16384, 16384)]
+    [InlineData(99999, 99999, 7680, 4320)]
+    [InlineData(16384, 16384, 7680, 4320)]
     [InlineData(1024, 768, 1024, 768)]
     public void Window_sizes_outside_what_a_window_can_be_are_brought_back(int w, int h, int expectedW, int expectedH)
     {

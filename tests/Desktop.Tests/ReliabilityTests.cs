@@ -59,6 +59,16 @@ public class ReliabilityTests(ITestOutputHelper output)
         return (int)JsonNode.Parse(export.Output)!["Gold"]!;
     }
 
+    /// <summary>The next start finds the database but no profile: the kill came before the first save. Its integrity is checked all the same.</summary>
+    private static bool NothingSavedYet(string dataDir)
+    {
+        var export = Run(Patience, "--data-dir", dataDir, "--export-profile", "-");
+        if (export.ExitCode == 0) return false;
+        Assert.Matches("nothing to export|no saved profile yet", export.Errors);
+        Assert.Equal("ok", IntegrityCheck(dataDir));
+        return true;
+    }
+
     private static string IntegrityCheck(string dataDir)
     {
         using var c = new SqliteConnection($"Data Source={Path.Combine(dataDir, "rampart.db")};Mode=ReadOnly;Pooling=false");
@@ -105,6 +115,7 @@ public class ReliabilityTests(ITestOutputHelper output)
                     acknowledged = Math.Max(acknowledged, Volatile.Read(ref last));
 
                     if (!File.Exists(Path.Combine(dataDir, "rampart.db"))) continue;
+                    if (acknowledged == 0 && NothingSavedYet(dataDir)) continue; // killed before the first save of a new player
                     var gold = ExportedGold(dataDir);
                     // Every save that said it was on the disk is there; at most the one being written when killed is more.
                     Assert.InRange(gold, acknowledged, acknowledged + 1);

@@ -1,8 +1,11 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Content;
 
 /// <summary>
 /// One picture to pack: a content path (extension optional), the pixel size it is drawn at, and the
@@ -289,7 +292,7 @@ public sealed class AtlasBuilder
             Blit(buffers[e.Page], pageSizes[e.Page].w, e.Image!, e.Rect, _settings.Padding);
         });
         var pages = new List<Texture>(buffers.Length);
-        for (var p = 0; p < buffers.Length; p++) pages.Add(new Texture($"{atlasName}#{p}", pageSizes[p].w, pageSizes[p].h, buffers[p]));
+        for (var p = 0; p < buffers.Length; p++) pages.Add(new Texture($"{atlasName}#{p}", pageSizes[p].w, pageSizes[p].h, buffers[p]) { IsFixed = true });
         return pages;
     }
 
@@ -425,7 +428,7 @@ public sealed class AtlasBuilder
             {
                 var img = images[p];
                 if (img == null || img.Width != manifest.Pages[p][0] || img.Height != manifest.Pages[p][1]) throw new InvalidDataException($"page {p} is damaged");
-                pages.Add(new Texture($"{atlasName}#{p}", img.Width, img.Height, img.Pixels));
+                pages.Add(new Texture($"{atlasName}#{p}", img.Width, img.Height, img.Pixels) { IsFixed = true });
             }
             for (var i = 0; i < entries.Length; i++)
             {

@@ -2,8 +2,11 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Content;
 
 /// <summary>
 /// Reads content by relative path: folders of assets, texts, JSON and pictures. Nothing here throws
@@ -25,6 +28,12 @@ public sealed class ContentLibrary
     private readonly object _gate = new();
 
     public ContentRoot Root { get; }
+
+    /// <summary>
+    /// A folder where pictures loaded one by one are kept once drawn (the atlas builder's picture cache):
+    /// a later start reads them instead of drawing them again. Null (tests, tools) draws every time.
+    /// </summary>
+    public string? PictureCacheFolder { get; set; }
 
     public ContentLibrary(ContentRoot root) { Root = root; }
 
@@ -244,7 +253,18 @@ public sealed class ContentLibrary
         if (_sprites.TryGetValue(key, out var cached)) return cached;
 
         var source = PictureSource.Read(this, path);
-        var image = source.Rasterise(size, out var standIn);
+        var cacheFile = PictureCacheFolder != null && source.Bytes != null ? Path.Combine(PictureCacheFolder, source.CacheKey(size, AtlasBuilder.PipelineVersion) + ".px") : null;
+        var standIn = false;
+        var image = cacheFile != null ? PixelFile.TryRead(cacheFile) : null;
+        if (image == null)
+        {
+            image = source.Rasterise(size, out standIn);
+            if (cacheFile != null && !standIn)
+            {
+                try { PixelFile.Write(cacheFile, image); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Couldn't write to the picture cache: {e.Message}"); }
+            }
+        }
         var texture = new Texture(key.Item1, image.Width, image.Height, image.Pixels);
         var sprite = MakeSprite(key.Item1, texture, new PixelRect(0, 0, image.Width, image.Height), image.Scale, source.Meta, standIn);
         if (!standIn) _sprites[key] = sprite;

@@ -4,6 +4,10 @@ using XnaMatrix = Microsoft.Xna.Framework.Matrix;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Texture = Rampart.Engine.Rendering.Texture;
 
 namespace Rampart.Engine.Hosting;
 
@@ -152,12 +156,25 @@ internal sealed class GpuDrawer : IDisposable
         _count = 0;
     }
 
+    /// <summary>
+    /// Fixed pictures (atlas pages) let their pixels go once uploaded: the device's copy is the only one
+    /// kept, which saves a copy of every page in memory. For the window host, whose device lives as long as the run.
+    /// </summary>
+    public bool ReleaseFixedPixels { get; init; }
+
     /// <summary>The engine texture's pixels in <paramref name="into"/>, or in a new device texture when that one cannot hold them.</summary>
     private Texture2D Upload(Texture t, Texture2D? into)
     {
         if (into == null || into.IsDisposed || into.Width != t.width || into.Height != t.height)
             into = new Texture2D(_device, t.width, t.height, false, SurfaceFormat.Color) { Name = t.name };
+        if (t.PixelsReleased)
+        {
+            // Cannot happen while the device lives; should it, a blank picture rather than a broken frame.
+            Log.Error($"The pixels of {t} were let go and its device copy is gone: it is drawn blank");
+            return into;
+        }
         into.SetData(t.Pixels, 0, t.width * t.height * 4);
+        if (ReleaseFixedPixels && t.IsFixed) t.ReleasePixels();
         return into;
     }
 

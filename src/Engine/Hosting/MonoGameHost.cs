@@ -2,6 +2,10 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Hosting;
 
@@ -46,7 +50,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         {
             PreferredBackBufferWidth = _windowedWidth,
             PreferredBackBufferHeight = _windowedHeight,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = options.VSync,
             HardwareModeSwitch = false,
             IsFullScreen = false,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -102,7 +106,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         Window.TextInput += OnTextInput;
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
-        _drawer = new GpuDrawer(GraphicsDevice);
+        _drawer = new GpuDrawer(GraphicsDevice) { ReleaseFixedPixels = true };
         _pointer = new Sdl.PointerTarget(_runtime.Input);
         if (Sdl.Load())
         {
@@ -250,7 +254,9 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             if (!_sdlWatching) PollMouse();
             SyncSize();
             var dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+            var stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (!_session.Step(dt) && _session.PendingScreenshot == null) FinishRun();
+            _stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
         }
         catch (Exception e)
         {
@@ -261,8 +267,12 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         base.Update(gameTime);
     }
 
+    private double _stepMs, _drawMs;
+    private long _frameStart;
+
     protected override void Draw(GameTime gameTime)
     {
+        var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var frame = _runtime.TryGetService<RenderFrame>();
         if (frame == null || _drawer == null) GraphicsDevice.Clear(XnaColor.Black);
         else
@@ -287,6 +297,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             }
         }
         base.Draw(gameTime);
+        _drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
     }
 
     protected override void EndDraw()
@@ -299,8 +310,24 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             TakeScreenshot(shot);
             if (_session.QuitAfterScreenshot && _session.PendingScreenshot == null) _runtime.RequestQuit();
         }
+        var presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         base.EndDraw();
-        if (!_firstFrameShown) { _firstFrameShown = true; Log.Info($"First frame shown after {Environment.TickCount64 - _startTicks} ms"); }
+        if (_options.Timings is { } timings)
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            timings.Step.Add(_stepMs);
+            timings.Draw.Add(_drawMs);
+            timings.Present.Add(System.Diagnostics.Stopwatch.GetElapsedTime(presentStart, now).TotalMilliseconds);
+            timings.Whole.Add(_frameStart == 0 ? 0 : System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
+            timings.Batches.Add(_drawer?.Batches ?? 0);
+            _frameStart = now;
+        }
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            var sinceStart = (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info($"First frame shown after {Environment.TickCount64 - _startTicks} ms ({sinceStart} ms since the process started)");
+        }
         if (_runtime.QuitRequested && _session.PendingScreenshot == null) FinishRun();
     }
 

@@ -1,6 +1,13 @@
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>
 /// Brings the online services up when the game starts: a dependency check under a 30-second watch,
@@ -484,6 +491,13 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     private string VerifyConnectionText() =>
         (_localizationManager ?? LocalizationManager.Instance)?.GetTextByLocalizationID(LocalizationID.VerifyConnection)
         ?? "Check your connection.";
+
+    /// <summary>The interface table's keys of the storage messages and the restore notice.</summary>
+    public static readonly string[] TextKeys =
+    [
+        "StorageDiskFull", "StorageNotWritable", "StorageFailed", "StorageTooNew", "StorageRetrying", "StorageRetryNow",
+        "ProfileKeptAside", "OfferRestore", "RestoreBackup", "NoGoodBackup",
+    ];
 
     /// <summary>The text of <paramref name="key"/> in the player's language; <paramref name="english"/> when the tables have none.</summary>
     private string Tr(string key, string english)

@@ -1,6 +1,14 @@
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Tweening;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>A sound of the catalogue: several entries with one name are variants, one picked at random.</summary>
 public sealed class Sound
@@ -218,7 +226,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         var count = 0;
         foreach (var s in _Sounds) if (s.EAudio == eAudio) count++;
         if (count == 0) { Log.Error("EAudio " + eAudio + " couldn't be found."); return null; }
-        var pick = Engine.Random.Range(0, count);
+        var pick = Engine.Core.Random.Range(0, count);
         foreach (var s in _Sounds)
         {
             if (s.EAudio != eAudio) continue;
@@ -386,13 +394,21 @@ public enum VolumeChannel { Music, Effects }
 
 /// <summary>
 /// A settings slider for the music or the effects volume: it shows the audio manager's value when it
-/// starts and sets it as it moves; the label beside it shows the value as the master volume's does.
+/// starts and sets it as it moves; the label beside it shows the value as the master volume's does, in
+/// the number form of the player's language (rewritten when the language changes).
 /// </summary>
-public sealed class VolumeSlider : Behaviour
+public sealed class VolumeSlider : Behaviour, ILocalizedLabel
 {
     public VolumeChannel Channel;
     public Rampart.Engine.UI.Slider? _Slider;
     public Rampart.Engine.UI.Text? _ValueText;
+
+    bool ILocalizedLabel.IsDestroyed => IsDestroyed;
+
+    public void SetLocalizationText()
+    {
+        if (_Slider != null) ShowValue(_Slider.value);
+    }
 
     protected override void Start()
     {
@@ -401,7 +417,10 @@ public sealed class VolumeSlider : Behaviour
         _Slider.value = audio == null ? 1f : Channel == VolumeChannel.Music ? audio.MusicVolume : audio.EffectsVolume;
         ShowValue(_Slider.value);
         _Slider.onValueChanged.AddListener(Set);
+        GameServices.Localization?.AddLocalizationText(this);
     }
+
+    protected override void OnDestroy() => GameServices.Localization?.RemoveLocalizationText(this);
 
     private void Set(float value)
     {

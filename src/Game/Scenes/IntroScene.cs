@@ -1,8 +1,16 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Scenes;
 
 /// <summary>
 /// The start-up scene: a title screen while the long-lived managers (data, backend connection,
@@ -17,10 +25,9 @@ public static class IntroScene
         UIBuild.MainCamera("#24364F");
 
         // Managers that live for the whole run. In a scene loaded again, their copies discard themselves.
-        var existing = DataManager.Instance;
-        var dataManager = new GameObject("DataManager").AddComponent<DataManager>();
-        // The hero roster lives with the data manager for the whole run; a copy of the manager brings none.
-        if (existing == null) dataManager.AddRosterHero(GameSceneTemplates.CreateRosterHero());
+        // The hero roster is built by the first scene that needs it (the hub, a battle), once the
+        // pictures are packed: the title builds nothing of the battle's.
+        new GameObject("DataManager").AddComponent<DataManager>();
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
         BuildAudioManager();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();

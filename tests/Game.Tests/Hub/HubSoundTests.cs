@@ -1,4 +1,9 @@
 using Rampart.Game.Tests.Battle;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -36,5 +41,24 @@ public sealed class HubSoundTests
         var bookmark = hub.Book.TopBookmarks[1];
         bookmark.OnPressed();
         Assert.Equal([EAudio.FlipPage], audio.Effects);
+    }
+
+    [Theory]
+    [InlineData(Language.ENGLISH, new[] { "Music", "Effects", "0.25", "1" }, new[] { "Musique", "Effets", "0,25", "1" })]
+    [InlineData(Language.FRANCAIS, new[] { "Musique", "Effets", "0,25", "1" }, new[] { "Music", "Effects", "0.25", "1" })]
+    public void The_settings_panel_has_music_and_effects_sliders_in_the_players_language(Language from, string[] before, string[] after)
+    {
+        using var hub = new HubFixture(d => d.Language = from);
+        hub.Buttons.DisplaySettings(true);
+        hub.Step(2);
+        var panel = hub.Buttons.Settings!;
+        var sliders = panel.GetComponentsInChildren<VolumeSlider>(true);
+        Assert.Equal([VolumeChannel.Music, VolumeChannel.Effects], sliders.Select(s => s.Channel));
+        sliders[0]._Slider!.value = 0.25f;
+        List<string> Shown() => panel.GetComponentsInChildren<Text>(true).Where(t => t.gameObject.activeInHierarchy).Select(t => t.text).ToList();
+        Assert.All(before, word => Assert.Contains(word, Shown()));
+
+        Presses.On(hub, (RectTransform)panel.GetComponentsInChildren<Button>(true).First(b => b.name == "Next").transform);
+        Assert.All(after, word => Assert.Contains(word, Shown()));
     }
 }

@@ -1,9 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle.Tools;
 
 /// <summary>
 /// The size of the stress battle. The warm-up is long enough for the runtime to have compiled the
@@ -22,6 +28,9 @@ public sealed record BattleBenchResult(int Enemies, int Projectiles, int Frames,
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
         $"{{\"bench\":\"battle\",\"battle\":\"{Battle}\",\"enemies\":{Enemies},\"projectiles\":{Projectiles},\"frames\":{Frames},\"median_ms\":{MedianMilliseconds:0.000},\"p99_ms\":{P99Milliseconds:0.000},\"max_ms\":{MaxMilliseconds:0.000},\"bytes_per_frame\":{BytesPerFrame:0.0},\"batches_per_frame\":{BatchesPerFrame:0.0},\"texture_switches_per_frame\":{TextureSwitchesPerFrame:0.0},\"max_batches\":{MaxBatches}}}");
 }
+
+/// <summary>The stress battle running on a runtime: its battle, and what keeps its arrows in the air.</summary>
+public sealed record StressBattle(GameSceneManager Battle, Action TopUp);
 
 /// <summary>The frames of one measure: times, allocation and batches, summed up once it ends.</summary>
 internal sealed class FrameMeasure
@@ -108,79 +117,90 @@ public static class BattleBench
         return data;
     }
 
+    /// <summary>
+    /// Builds the stress battle on <paramref name="runtime"/> (made current): the enemies at the wall,
+    /// unkillable, the castle indestructible. Calling <see cref="StressBattle.TopUp"/> before each frame
+    /// keeps the arrows in the air.
+    /// </summary>
+    public static StressBattle StartStress(Runtime runtime, BattleBenchSettings settings)
+    {
+        var data = Prepare(runtime, settings);
+        // The content's first quest with waves gives the enemy kind; without one, a stand-in quest of blobs.
+        var quest = data.Quests.FirstOrDefault(q => q.WavePool?.Waves.Count > 0) ?? new Quest { AssetName = "1-1-01_E", WavePool = new WavePool { Waves = [new Wave { Enemy = EEnemy.Blob }] } };
+        var kind = quest.WavePool!.Waves[0].Enemy;
+        var tables = data.CharacterConfig;
+        if (!tables.EnemiesStat.Exists(e => e.EnemyEnum == kind))
+            tables.EnemiesStat.Add(new EnemyStat { EnemyEnum = kind, Stats = [new(EStat.AttackDamage, 1, 0), new(EStat.AttackSpeed, 1, 0), new(EStat.Health, 10, 0), new(EStat.Speed, 0.5f, 0)] });
+        if (!tables.HeroesStat.Exists(h => h.HeroEnum == EHero.Sylphe))
+            tables.HeroesStat.Add(new HeroStat { HeroEnum = EHero.Sylphe, Stats = [new(EStat.AttackDamage, 10, 1), new(EStat.AttackSpeed, 1, 0), new(EStat.CriticalChance, 5, 0),
+                new(EStat.CriticalChanceMultiplier, 1.5f, 0), new(EStat.Magic, 50, 5), new(EStat.MagicRegeneration, 1, 0.1f)] });
+        quest.PlayDialog = false;
+        // One wave that never finishes: the battle runs for the whole measure.
+        quest.WavePool = new WavePool { Waves = [new Wave { Enemy = kind, NumberEnemy = 1, DelayBeforeFirstSpawn = 1e6f, DelayBetweenEachSpawn = 1 }], Boss = new List<Wave>() };
+        data.CurrentQuest = quest;
+        runtime.SetService(data);
+        runtime.Scenes.Register(GameScene.Name, GameScene.Build);
+        runtime.Scenes.LoadNow(GameScene.Name);
+        var battle = GameManager.GetGameSceneManager()!;
+        runtime.Step(BattleSimulation.FrameSeconds);
+        runtime.Step(BattleSimulation.FrameSeconds);
+        battle.Castle?.SetIndestructibleCastle();
+
+        var camera = battle.MainCamera!;
+        var random = runtime.Random;
+        for (var i = 0; i < settings.Enemies; i++)
+        {
+            var enemy = battle.SpawnEnemy(kind, 1, false);
+            if (enemy == null) break;
+            // At the wall already: the measure is of a battle in full swing, not of enemies arriving.
+            var p = camera.ViewportToWorldPoint(new Vector3(0, random.Range(0.15f, 0.65f), 0));
+            p.X = GameScene.CastleFrontX + random.Range(0.2f, 0.6f);
+            enemy.transform.position = p;
+        }
+        // The enemies take their statistics at their start: make them unkillable after it.
+        runtime.Step(BattleSimulation.FrameSeconds);
+        foreach (var enemy in battle.Enemies)
+        {
+            var health = enemy.Health;
+            health.Value = health.CurrentValue = 1e9f;
+        }
+
+        var hero = battle.MainHero!;
+        var template = hero._Projectile!;
+        var arrows = new Projectile?[settings.Projectiles];
+        var pool = ObjectPool.Current;
+        return new StressBattle(battle, () =>
+        {
+            for (var i = 0; i < arrows.Length; i++)
+            {
+                var a = arrows[i];
+                if (a != null && !a.HasEnded) continue;
+                var at = camera.ViewportToWorldPoint(new Vector3(random.Range(0.05f, 0.95f), random.Range(0.1f, 0.9f), 0));
+                var arrow = pool.Spawn(template, at, Quaternion.Identity, battle.ArrowsParents);
+                arrow.ResetFromTemplate(template);
+                arrow.HitterName = "Sylphe";
+                arrow.Damage = 1;
+                arrow.Resistance = 1;
+                arrows[i] = arrow;
+            }
+        });
+    }
+
     public static BattleBenchResult Run(BattleBenchSettings settings, TextWriter output)
     {
         var previous = Runtime.Current;
         using var runtime = new Runtime(settings.Seed);
         try
         {
-            var data = Prepare(runtime, settings);
-            // The content's first quest with waves gives the enemy kind; without one, a stand-in quest of blobs.
-            var quest = data.Quests.FirstOrDefault(q => q.WavePool?.Waves.Count > 0) ?? new Quest { AssetName = "1-1-01_E", WavePool = new WavePool { Waves = [new Wave { Enemy = EEnemy.Blob }] } };
-            var kind = quest.WavePool!.Waves[0].Enemy;
-            var tables = data.CharacterConfig;
-            if (!tables.EnemiesStat.Exists(e => e.EnemyEnum == kind))
-                tables.EnemiesStat.Add(new EnemyStat { EnemyEnum = kind, Stats = [new(EStat.AttackDamage, 1, 0), new(EStat.AttackSpeed, 1, 0), new(EStat.Health, 10, 0), new(EStat.Speed, 0.5f, 0)] });
-            if (!tables.HeroesStat.Exists(h => h.HeroEnum == EHero.Sylphe))
-                tables.HeroesStat.Add(new HeroStat { HeroEnum = EHero.Sylphe, Stats = [new(EStat.AttackDamage, 10, 1), new(EStat.AttackSpeed, 1, 0), new(EStat.CriticalChance, 5, 0),
-                    new(EStat.CriticalChanceMultiplier, 1.5f, 0), new(EStat.Magic, 50, 5), new(EStat.MagicRegeneration, 1, 0.1f)] });
-            quest.PlayDialog = false;
-            // One wave that never finishes: the battle runs for the whole measure.
-            quest.WavePool = new WavePool { Waves = [new Wave { Enemy = kind, NumberEnemy = 1, DelayBeforeFirstSpawn = 1e6f, DelayBetweenEachSpawn = 1 }], Boss = new List<Wave>() };
-            data.CurrentQuest = quest;
-            runtime.SetService(data);
-            runtime.Scenes.Register(GameScene.Name, GameScene.Build);
-            runtime.Scenes.LoadNow(GameScene.Name);
-            var battle = GameManager.GetGameSceneManager()!;
-            runtime.Step(BattleSimulation.FrameSeconds);
-            runtime.Step(BattleSimulation.FrameSeconds);
-            battle.Castle?.SetIndestructibleCastle();
-
-            var camera = battle.MainCamera!;
-            var random = runtime.Random;
-            for (var i = 0; i < settings.Enemies; i++)
-            {
-                var enemy = battle.SpawnEnemy(kind, 1, false);
-                if (enemy == null) break;
-                // At the wall already: the measure is of a battle in full swing, not of enemies arriving.
-                var p = camera.ViewportToWorldPoint(new Vector3(0, random.Range(0.15f, 0.65f), 0));
-                p.X = GameScene.CastleFrontX + random.Range(0.2f, 0.6f);
-                enemy.transform.position = p;
-            }
-            // The enemies take their statistics at their start: make them unkillable after it.
-            runtime.Step(BattleSimulation.FrameSeconds);
-            foreach (var enemy in battle.Enemies)
-            {
-                var health = enemy.Health;
-                health.Value = health.CurrentValue = 1e9f;
-            }
-
-            var hero = battle.MainHero!;
-            var template = hero._Projectile!;
-            var arrows = new Projectile?[settings.Projectiles];
-            var pool = ObjectPool.Current;
-            void TopUp()
-            {
-                for (var i = 0; i < arrows.Length; i++)
-                {
-                    var a = arrows[i];
-                    if (a != null && !a.HasEnded) continue;
-                    var at = camera.ViewportToWorldPoint(new Vector3(random.Range(0.05f, 0.95f), random.Range(0.1f, 0.9f), 0));
-                    var arrow = pool.Spawn(template, at, Quaternion.Identity, battle.ArrowsParents);
-                    arrow.ResetFromTemplate(template);
-                    arrow.HitterName = "Sylphe";
-                    arrow.Damage = 1;
-                    arrow.Resistance = 1;
-                    arrows[i] = arrow;
-                }
-            }
-
-            for (var i = 0; i < settings.WarmUpFrames; i++) { TopUp(); runtime.Step(BattleSimulation.FrameSeconds); }
+            var stress = StartStress(runtime, settings);
+            var battle = stress.Battle;
+            var topUp = stress.TopUp;
+            for (var i = 0; i < settings.WarmUpFrames; i++) { topUp(); runtime.Step(BattleSimulation.FrameSeconds); }
             var measure = new FrameMeasure(settings.Frames);
             var frame = runtime.TryGetService<RenderFrame>();
             for (var i = 0; i < settings.Frames; i++)
             {
-                TopUp();
+                topUp();
                 measure.Begin();
                 runtime.Step(BattleSimulation.FrameSeconds);
                 measure.End(frame);
