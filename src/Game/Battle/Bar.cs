@@ -99,6 +99,8 @@ public sealed class EnemyBar : Behaviour
 {
     public Transform? _Parent;
     public Text? _Level;
+    /// <summary>The level's badge: shown only where <see cref="LevelBadge.Shows"/> says.</summary>
+    public GameObject? _LevelBadge;
     public Bar? _Bar;
     public float _yOffset = -0.1f;
     internal Enemy? _enemy;
@@ -116,6 +118,14 @@ public sealed class EnemyBar : Behaviour
         enemy.AddOnDieEventListener(_destroyItSelf);
     }
 
+    /// <summary>Shows or hides the level badge (a reused bar starts hidden until told).</summary>
+    public void ShowLevel(bool show)
+    {
+        if (_LevelBadge && _LevelBadge!.activeSelf != show) _LevelBadge.SetActive(show);
+    }
+
+    public bool ShowsLevel => _LevelBadge && _LevelBadge!.activeSelf;
+
     protected override void Update()
     {
         var enemy = _enemy;
@@ -128,7 +138,8 @@ public sealed class EnemyBar : Behaviour
         }
         _Bar?.UpdateBar(health.CurrentValue, health.Value, true, false, "");
         var p = enemy.transform.position;
-        transform.position = new System.Numerics.Vector3(p.X, p.Y + _yOffset, transform.position.Z);
+        var o = enemy.DrawOffset;
+        transform.position = new System.Numerics.Vector3(p.X + o.X, p.Y + o.Y + _yOffset, transform.position.Z);
     }
 
     /// <summary>Goes back to the pool (or is destroyed when it was not pooled).</summary>

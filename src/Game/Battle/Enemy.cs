@@ -16,7 +16,7 @@ namespace Rampart.Game.Battle;
 /// An enemy: walks in from the right, stops at the castle (or, ranged, at a distance) and strikes it in
 /// rhythm with its attack animation. Its death pays gold and experience and counts the kill.
 /// </summary>
-public class Enemy : Character
+public partial class Enemy : Character
 {
     public const string DamagingEvent = "OnDamaging";
 
@@ -33,8 +33,6 @@ public class Enemy : Character
     // A close-combat flyer's own stopping place and the cell it holds (-1: none).
     internal Vector2 _flyerStop;
     internal int _flyerCell = -1;
-    // Seconds since the last hit while its flash and squash play (-1: none), and how deep the squash goes.
-    internal float _hitReaction = -1f, _squash;
     private event Action? _onDieEvent;
     private TrackEntryEventDelegate? _eventHandler;
     private TrackEntryDelegate? _completeHandler;
@@ -174,6 +172,7 @@ public class Enemy : Character
     private void ReachCastle()
     {
         _hasReachedCastle = true;
+        TakeWallSpot();
         PlayAnimation(AnimationState.Attack, AttackSpeed.Value);
     }
 
@@ -202,13 +201,6 @@ public class Enemy : Character
         if (castle != null) GameServices.PlaySFX(castle.HitSound);
     }
 
-    // Where a close blow lands: the wall's front at the striker's height (a flyer strikes from its stop).
-    private Vector3 BlowPoint(Castle castle)
-    {
-        var p = transform.position;
-        return new Vector3(Math.Min(p.X, GameScene.CastleFrontX + 0.2f), p.Y + (_IsAerial ? 0.3f : 0.6f), p.Z);
-    }
-
     public override void FireProjectile()
     {
         if (_Projectile == null) return;
@@ -234,43 +226,6 @@ public class Enemy : Character
         }
     }
 
-    /// <summary>Flash, squash and damage number of a hit; a critical hit is told by <see cref="Character._nextHitIsCritical"/>.</summary>
-    internal void ShowHit(float damage)
-    {
-        var critical = _nextHitIsCritical;
-        _nextHitIsCritical = false;
-        _hitReaction = 0f;
-        _squash = _isKnockedBack ? HitSquashKnockedBack : HitSquash;
-        FeedbackOf(_gameSceneManager)?.ShowDamage(transform.position, damage, critical);
-    }
-
-    /// <summary>How long a hit washes the enemy white, and how long and deep its squash is.</summary>
-    public const float HitFlashSeconds = 0.06f, HitSquashSeconds = 0.2f, HitSquash = 0.08f, HitSquashKnockedBack = 0.16f;
-
-    /// <summary>The flash (0 to 1) and the squash (width and height factors) <paramref name="seconds"/> after a hit.</summary>
-    public static (float flash, float width, float height) HitReactionAt(float seconds, float squash)
-    {
-        if (seconds < 0) return (0f, 1f, 1f);
-        var flash = seconds < HitFlashSeconds ? 0.85f : 0f;
-        if (seconds >= HitSquashSeconds) return (flash, 1f, 1f);
-        var s = squash * MathF.Sin(seconds / HitSquashSeconds * MathF.PI);
-        return (flash, 1f + s, 1f - s);
-    }
-
-    protected override void Update()
-    {
-        if (_hitReaction < 0 || !_skeletonAnimation) return;
-        _hitReaction += Time.deltaTime;
-        var skeleton = _skeletonAnimation!.Skeleton;
-        var (flash, width, height) = HitReactionAt(_hitReaction, _squash);
-        skeleton.Flash = flash;
-        skeleton.Scale = new Vector2(width, height);
-        if (_hitReaction >= HitSquashSeconds) _hitReaction = -1f;
-    }
-
-    internal static BattleFeedback? FeedbackOf(GameSceneManager? battle) =>
-        (battle ?? GameManager.GetGameSceneManager())?.Feedback;
-
     public override void Die(string hitterName)
     {
         if (_isDead) return;
@@ -295,6 +250,7 @@ public class Enemy : Character
         GameManager.Instance?.AddExperienceToHeroes(_experienceToGive);
         battle?.RemoveEnemyFromList(this);
         ReleaseFlyerStop();
+        ReleaseWallSpot();
         _onDieEvent?.Invoke();
         _onDieEvent = null;
         _isDead = true;
@@ -334,7 +290,7 @@ public class Enemy : Character
 
     public void AddOnDieEventListener(Action callback) => _onDieEvent += callback;
 
-    protected override void OnDestroy() => ReleaseFlyerStop();
+    protected override void OnDestroy() { ReleaseFlyerStop(); ReleaseWallSpot(); }
 }
 
 /// <summary>

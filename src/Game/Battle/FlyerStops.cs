@@ -18,6 +18,7 @@ public sealed class FlyerStops
     private readonly float _left, _bottom, _cellWidth, _cellHeight;
     private readonly int _columns, _rows;
     private readonly int[] _taken, _inRow;
+    private readonly Func<float, float>? _ceiling;
 
     /// <param name="left">World x of the stops nearest the castle.</param>
     /// <param name="right">World x of the farthest stops.</param>
@@ -25,8 +26,10 @@ public sealed class FlyerStops
     /// <param name="top">World y of the band's top.</param>
     /// <param name="cellWidth">Least distance in x between two flyers' stops while cells are free.</param>
     /// <param name="cellHeight">Least distance in y, likewise.</param>
-    public FlyerStops(float left, float right, float bottom, float top, float cellWidth, float cellHeight)
+    /// <param name="ceiling">The highest stop at a world x, or null: where it is below the band's top, the column's band slides down under it.</param>
+    public FlyerStops(float left, float right, float bottom, float top, float cellWidth, float cellHeight, Func<float, float>? ceiling = null)
     {
+        _ceiling = ceiling;
         if (right < left) (left, right) = (right, left);
         if (top < bottom) (bottom, top) = (top, bottom);
         _columns = Math.Max(1, (int)((right - left) / Math.Max(cellWidth, 0.01f)));
@@ -61,6 +64,12 @@ public sealed class FlyerStops
         var row = cell / _columns;
         var x = _left + (column + 0.5f + Rampart.Engine.Core.Random.Range(-Jitter, Jitter)) * _cellWidth;
         var y = _bottom + (row + 0.5f + Rampart.Engine.Core.Random.Range(-Jitter, Jitter)) * _cellHeight;
+        if (_ceiling != null)
+        {
+            var bandTop = _bottom + _rows * _cellHeight;
+            var limit = _ceiling(_left + (column + 0.5f) * _cellWidth);
+            if (limit < bandTop) y -= bandTop - limit;
+        }
         return (cell, new Vector2(x, y));
     }
 

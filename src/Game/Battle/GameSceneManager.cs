@@ -330,6 +330,8 @@ public class GameSceneManager : GameManager
                     ? Rampart.Engine.Core.Random.Range(Math.Max(_MaxYSpawnPosition, _MinAerialYSpawnPosition), _MaxAerialYSpawnPosition)
                     : Rampart.Engine.Core.Random.Range(_MinYSpawnPosition, _MaxYSpawnPosition);
             }
+            // A flyer's bar and badge stay under the top bars where it will hover (a ranged flyer hovers at its spawn height).
+            if (enemy.IsAerial && enemy.IsRanged) y = Math.Min(y, FlyerCeiling.At(0.9f * (_GameConfig?.RangeStopPosition ?? 0.75f), FlyerBarAbove));
             enemy.transform.position = camera.ViewportToWorldPoint(new Vector3(x, y, depth));
             if (enemy.IsAerial && !enemy.IsRanged)
             {
@@ -342,6 +344,7 @@ public class GameSceneManager : GameManager
         {
             var bar = ObjectPool.Current.Spawn(_EnemyBarPrefab!, enemy.transform.position, Quaternion.Identity, _EnemiesBarParent);
             bar.SetEnemy(enemy);
+            bar.ShowLevel(LevelBadge.Shows(isBoss, level, QuestLevels));
         }
         _currentNumberEnemies += 1;
         UpdateProgressionBar();
@@ -363,8 +366,36 @@ public class GameSceneManager : GameManager
         if (_flyerStops != null) return _flyerStops;
         var bottom = camera.ViewportToWorldPoint(new Vector3(0, Math.Max(_MaxYSpawnPosition, _MinAerialYSpawnPosition), 0)).Y;
         var top = camera.ViewportToWorldPoint(new Vector3(0, _MaxAerialYSpawnPosition, 0)).Y;
-        return _flyerStops = new FlyerStops(GameScene.CastleFrontX + FlyerStopNearest, GameScene.CastleFrontX + FlyerStopFarthest, bottom, top, 1f, 0.6f);
+        // Near the castle the hero's and castle's bars come lower: the stops there slide down under them.
+        Func<float, float> ceiling = x =>
+        {
+            var v = camera.WorldToViewportPoint(new Vector3(x, 0, 0));
+            return camera.ViewportToWorldPoint(new Vector3(v.X, FlyerCeiling.At(v.X, FlyerBarAbove), 0)).Y;
+        };
+        return _flyerStops = new FlyerStops(GameScene.CastleFrontX + FlyerStopNearest, GameScene.CastleFrontX + FlyerStopFarthest, bottom, top, 1f, 0.6f, ceiling);
     }
+
+    /// <summary>How far above a flyer's feet its bar and badge reach, with its bob, in viewport heights.</summary>
+    internal const float FlyerBarAbove = 0.225f;
+
+    internal WallSpots? _wallSpots;
+
+    /// <summary>The walkers' places along the wall, across the road's band.</summary>
+    internal WallSpots WallSpotsFor(Camera? camera)
+    {
+        if (_wallSpots != null) return _wallSpots;
+        if (!camera) return _wallSpots = new WallSpots(GameScene.RoadBottom, GameScene.RoadTop);
+        var bottom = camera!.ViewportToWorldPoint(new Vector3(0, _MinYSpawnPosition, 0)).Y;
+        var top = camera.ViewportToWorldPoint(new Vector3(0, _MaxYSpawnPosition, 0)).Y;
+        return _wallSpots = new WallSpots(bottom, top);
+    }
+
+    internal void ReleaseWallSpot(int spot) => _wallSpots?.Release(spot);
+
+    internal (int min, int max)? _questLevels;
+
+    /// <summary>The levels of the battle's ordinary enemies (<see cref="LevelBadge.QuestLevels"/>).</summary>
+    public (int min, int max) QuestLevels => _questLevels ??= LevelBadge.QuestLevels(Pool, _currentDifficulty);
 
     /// <summary>Nearest and farthest stop of a close-combat flyer in front of the wall, in world units.</summary>
     internal const float FlyerStopNearest = 0.6f, FlyerStopFarthest = 2.6f;

@@ -129,7 +129,7 @@ public static class GameScene
         manager._EnemyBarPrefab = templates.EnemyBar;
         var feedback = BattleFeedback.Create(world, Picture("UI/Icons/Gold"), FeedbackOrder);
         feedback.Camera = camera;
-        feedback.ShakeEnabled = () => GameServices.Data?.ScreenShake ?? true;
+        feedback.ShakeEnabled = ScreenShakeOn;
         manager._Feedback = feedback;
         manager.EnemyTemplates = templates.Enemy;
         // The dialogues' cast stands on the road's near edge, above the dialogue box, between the castle
@@ -341,6 +341,9 @@ public static class GameScene
 
     /// <summary>World heights of the road band, where walkers walk (pixels 790 to 900 of the background).</summary>
     public const float RoadTop = 5f - 790f / 108f, RoadBottom = 5f - 900f / 108f;
+    /// <summary>The player's shake setting, read at each shake: the one place the battle asks for it.</summary>
+    internal static Func<bool> ScreenShakeOn = static () => true;
+
     /// <summary>The viewport heights of walkers' feet: inside the road band.</summary>
     public const float RoadViewportBottom = (RoadBottom + 0.1f + 5f) / 10f, RoadViewportTop = (RoadTop - 0.1f + 5f) / 10f;
     /// <summary>Drawing order in the world: background, castle, spikes, then characters at 0 and above.</summary>

@@ -272,7 +272,7 @@ public sealed class GameSceneTemplates
         var fill = UIBuild.Image(fillRect, Color.white, GameScene.Picture("UI/Bars/Fill_Enemy"));
         fill.type = Rampart.Engine.UI.ImageType.Filled;
         fill.fillMethod = Rampart.Engine.UI.FillMethod.Horizontal;
-        // Always: the level on its badge, over the frame's own badge.
+        // The level on its badge, over the frame's own badge (bosses and enemies off the battle's usual level).
         var level = UIBuild.Box("Level", root, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(40, 40));
         UIBuild.Image(level, Color.white, GameScene.Picture("UI/Header/LevelBadge"));
         var levelText = UIBuild.Label(UIBuild.Fill("LevelText", level, 4), "1", 22, UIBuild.Hex("#FFF3D6"), Rampart.Engine.UI.TextAnchor.MiddleCenter, Rampart.Engine.UI.FontStyle.Bold);
@@ -281,6 +281,7 @@ public sealed class GameSceneTemplates
         var enemyBar = go.AddComponent<EnemyBar>();
         enemyBar._Parent = visible;
         enemyBar._Level = levelText;
+        enemyBar._LevelBadge = level.gameObject;
         enemyBar._Bar = bar;
         enemyBar._yOffset = 1.9f;
         return enemyBar;
