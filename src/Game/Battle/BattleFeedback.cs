@@ -16,7 +16,7 @@ namespace Rampart.Game.Battle;
 /// </summary>
 public sealed class BattleFeedback : Behaviour
 {
-    public const int NumberCount = 40, CoinCount = 24, ChipCount = 48;
+    public const int NumberCount = 40, CoinCount = 24, ChipCount = 48, TrailCount = 48, GlowCount = 12, SparkCount = 64;
     public const float NumberLife = 0.8f, CoinLife = 0.75f, ChipLife = 0.55f;
 
     /// <summary>Where the coins fly to, in the camera's viewport (the gold counter's icon).</summary>
@@ -31,18 +31,26 @@ public sealed class BattleFeedback : Behaviour
     internal static readonly Color StoneChip = new(0.62f, 0.6f, 0.56f, 1f), StoneChipDark = new(0.42f, 0.4f, 0.38f, 1f);
     internal static readonly Color WoodSplinter = new(0.66f, 0.45f, 0.24f, 1f), WoodSplinterDark = new(0.45f, 0.29f, 0.14f, 1f);
 
+    internal static readonly Color VolleyColor = new(1f, 0.84f, 0.36f, 1f), PierceColor = new(0.5f, 0.86f, 1f, 1f);
+
     private struct Piece
     {
         public RectTransform Rect;
         public Graphic Graphic, Shadow;
         public Vector2 From, Velocity, To;
-        public float Age, Life, Spin;
+        public float Age, Life, Spin, Size;
         public Color Color;
         public bool Active;
+        // A trail's arrow and the flight it follows (a pooled arrow's next flight is not this trail's).
+        public Projectile? Follow;
+        public int Flight;
     }
 
-    private Piece[] _numbers = [], _coins = [], _chips = [];
-    private int _nextNumber, _nextCoin, _nextChip;
+    private Piece[] _numbers = [], _coins = [], _chips = [], _trails = [], _glows = [], _sparks = [];
+    private int _nextNumber, _nextCoin, _nextChip, _nextTrail, _nextGlow, _nextSpark;
+    private RectTransform? _banner;
+    private Text? _bannerText;
+    private float _bannerAge = -1f;
     private Vector3 _cameraRest;
     private bool _cameraTaken;
     private float _shakeStrength, _shakeTime, _shakeLength;
@@ -51,6 +59,11 @@ public sealed class BattleFeedback : Behaviour
     public int ActiveNumbers => CountActive(_numbers);
     public int ActiveCoins => CountActive(_coins);
     public int ActiveChips => CountActive(_chips);
+    public int ActiveTrails => CountActive(_trails);
+    public int ActiveGlows => CountActive(_glows);
+    public int ActiveSparks => CountActive(_sparks);
+    public bool BannerShown => _bannerAge >= 0;
+    public string BannerText => _bannerText?.text ?? "";
     public float ShakeStrength => _shakeTime < _shakeLength ? _shakeStrength * (1f - _shakeTime / _shakeLength) : 0f;
 
     /// <summary>The number pieces (for tests): their text and colour as shown.</summary>
@@ -66,6 +79,10 @@ public sealed class BattleFeedback : Behaviour
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.sortingOrder = sortingOrder;
         root.sizeDelta = new Vector2(2000, 1200);
+        // The canvas placed itself on the screen when it was added: it goes back to the world's origin,
+        // 100 canvas units to the world unit, so a piece's canvas position is its world position x 100.
+        root.anchoredPosition = Vector2.Zero;
+        go.transform.localPosition = Vector3.Zero;
         go.transform.localScale = new Vector3(0.01f, 0.01f, 1f);
         var feedback = go.AddComponent<BattleFeedback>();
         feedback._numbers = new Piece[NumberCount];
@@ -94,8 +111,96 @@ public sealed class BattleFeedback : Behaviour
             feedback._chips[i] = new Piece { Rect = rt, Graphic = image, Shadow = image };
             rt.gameObject.SetActive(false);
         }
+        var dot = SoftDot();
+        var spark = Picture("Effects/SpellGlow/Spark");
+        var streak = Streak();
+        feedback._trails = new Piece[TrailCount];
+        for (var i = 0; i < TrailCount; i++)
+        {
+            // Drawn from the arrow's head backward: the pivot is the rectangle's right end.
+            var rt = UIBuild.Box("Trail" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 22));
+            rt.pivot = new Vector2(0.92f, 0.5f);
+            var image = UIBuild.Image(rt, VolleyColor, streak);
+            feedback._trails[i] = new Piece { Rect = rt, Graphic = image, Shadow = image };
+            rt.gameObject.SetActive(false);
+        }
+        feedback._glows = new Piece[GlowCount];
+        for (var i = 0; i < GlowCount; i++)
+        {
+            var rt = UIBuild.Box("Glow" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+            var image = UIBuild.Image(rt, Color.white, dot);
+            feedback._glows[i] = new Piece { Rect = rt, Graphic = image, Shadow = image };
+            rt.gameObject.SetActive(false);
+        }
+        feedback._sparks = new Piece[SparkCount];
+        for (var i = 0; i < SparkCount; i++)
+        {
+            var rt = UIBuild.Box("Spark" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26, 26));
+            var image = UIBuild.Image(rt, Color.white, spark);
+            feedback._sparks[i] = new Piece { Rect = rt, Graphic = image, Shadow = image };
+            rt.gameObject.SetActive(false);
+        }
         return feedback;
     }
+
+    /// <summary>The boss's name banner, on the display's canvas: shown by <see cref="AnnounceBoss"/>.</summary>
+    public void UseBanner(RectTransform banner, Text text)
+    {
+        _banner = banner;
+        _bannerText = text;
+        banner.gameObject.SetActive(false);
+    }
+
+    private static Sprite? s_streak;
+
+    /// <summary>
+    /// A white streak, clear at its tail and bright at its head, soft across: tinted, it is every spell
+    /// arrow's trail. Drawn once, in memory.
+    /// </summary>
+    internal static Sprite Streak()
+    {
+        if (s_streak != null) return s_streak;
+        const int w = 128, h = 24;
+        var pixels = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            var across = (y + 0.5f) / h * 2f - 1f;
+            var soft = MathF.Exp(-across * across * 4.5f);
+            for (var x = 0; x < w; x++)
+            {
+                var along = (x + 0.5f) / w;
+                // Rises to the head, then rounds off in its last few pixels.
+                var ramp = along * along * (along > 0.94f ? (1f - along) / 0.06f : 1f);
+                var a = (byte)Math.Clamp(MathF.Round(255f * soft * ramp), 0, 255);
+                var i = (y * w + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = a;
+            }
+        }
+        return s_streak = new Sprite("SpellStreak", new Texture("SpellStreak", w, h, pixels), new PixelRect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f);
+    }
+
+    private static Sprite? s_dot;
+
+    /// <summary>A soft white disc, bright in the middle: tinted, the glow of a cast and of the bow.</summary>
+    internal static Sprite SoftDot()
+    {
+        if (s_dot != null) return s_dot;
+        const int size = 96;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                var k = r >= 1f ? 0f : (1f - r) * (1f - r) * (0.55f + 0.45f * (1f - r));
+                var a = (byte)Math.Clamp(MathF.Round(255f * k), 0, 255);
+                var i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = a;
+            }
+        return s_dot = new Sprite("SpellGlowDot", new Texture("SpellGlowDot", size, size, pixels), new PixelRect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f);
+    }
+
+    private static Sprite? Picture(string path) => Rampart.Engine.Content.Resources.LoadSprite(path);
 
     /// <summary>A damage number rising from <paramref name="at"/> (world): the damage rounded up, larger and orange when critical.</summary>
     public void ShowDamage(Vector3 at, float damage, bool critical)
@@ -149,6 +254,87 @@ public sealed class BattleFeedback : Behaviour
         }
     }
 
+    /// <summary>A spell arrow's trail: a golden volley streak, or the piercing shot's long pale-blue one.</summary>
+    public void Trail(Projectile arrow, bool pierce)
+    {
+        if (_trails.Length == 0) return;
+        ref var p = ref Take(_trails, ref _nextTrail);
+        p.Follow = arrow;
+        p.Flight = arrow.Flight;
+        p.Velocity = Vector2.Zero;
+        p.Color = pierce ? PierceColor : VolleyColor;
+        p.Size = pierce ? 2.6f : 1.4f;
+        p.Life = 0.18f;
+        p.Spin = 0;
+        p.Rect.sizeDelta = new Vector2(100, pierce ? 30 : 20);
+        var at = arrow.transform.position;
+        p.From = new Vector2(at.X, at.Y);
+        p.Age = 0;
+        p.Active = true;
+        TrailMotion(ref p, 0f);
+        if (!p.Rect.gameObject.activeSelf) p.Rect.gameObject.SetActive(true);
+    }
+
+    /// <summary>The bow's flash where a spell's arrows leave.</summary>
+    public void BowFlash(Vector3 at, bool pierce)
+    {
+        Glow(at, pierce ? PierceColor : VolleyColor, 1.1f, 0.22f);
+        Burst(at, pierce ? PierceColor : VolleyColor, 4, 2.2f, 0.3f);
+    }
+
+    /// <summary>Sparks along the piercing shot's way, where it goes through an enemy.</summary>
+    public void PierceSparks(Vector3 at) => Burst(at, PierceColor, 6, 3f, 0.35f);
+
+    /// <summary>A spell's cast at the hero: a swelling glow in the spell's colour and a ring of rising sparks.</summary>
+    public void Cast(Vector3 at, bool pierce)
+    {
+        var colour = pierce ? PierceColor : VolleyColor;
+        Glow(at, colour, 3.4f, 0.6f);
+        Glow(at, Color.white, 1.6f, 0.3f);
+        Burst(at, colour, 12, 2.6f, 0.7f);
+    }
+
+    /// <summary>A boss comes: a shake, and its name on the banner for two seconds.</summary>
+    public void AnnounceBoss(string name)
+    {
+        Shake(BossEntranceShake, 0.7f);
+        if (_bannerText == null || _banner == null) return;
+        _bannerText.text = name;
+        _bannerAge = 0;
+        BannerMotion(0);
+        if (!_banner.gameObject.activeSelf) _banner.gameObject.SetActive(true);
+    }
+
+    public const float BossEntranceShake = 0.14f, BannerLife = 2.4f;
+
+    private void Glow(Vector3 at, Color colour, float size, float life)
+    {
+        if (_glows.Length == 0) return;
+        ref var p = ref Take(_glows, ref _nextGlow);
+        p.From = new Vector2(at.X, at.Y);
+        p.Color = colour;
+        p.Size = size;
+        p.Life = life;
+        Start(ref p, GlowPiece);
+    }
+
+    private void Burst(Vector3 at, Color colour, int count, float speed, float life)
+    {
+        if (_sparks.Length == 0) return;
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref Take(_sparks, ref _nextSpark);
+            var angle = (i + Noise() * 0.6f) / count * MathF.Tau;
+            var v = speed * (0.6f + 0.4f * Noise());
+            p.From = new Vector2(at.X, at.Y);
+            p.Velocity = new Vector2(MathF.Cos(angle) * v, MathF.Sin(angle) * v + 0.8f);
+            p.Spin = (Noise() - 0.5f) * 720f;
+            p.Color = colour;
+            p.Life = life * (0.8f + 0.4f * Noise());
+            Start(ref p, SparkPiece);
+        }
+    }
+
     /// <summary>Shakes the camera for <paramref name="seconds"/>, fading out; a stronger shake under way is kept. Nothing when shakes are off.</summary>
     public void Shake(float strength, float seconds)
     {
@@ -195,7 +381,91 @@ public sealed class BattleFeedback : Behaviour
         Advance(_numbers, dt, Number);
         Advance(_coins, dt, Coin);
         Advance(_chips, dt, Chip);
+        Advance(_glows, dt, GlowPiece);
+        Advance(_sparks, dt, SparkPiece);
+        for (var i = 0; i < _trails.Length; i++)
+        {
+            ref var p = ref _trails[i];
+            if (!p.Active) continue;
+            var arrow = p.Follow;
+            var flying = arrow != null && arrow.Flight == p.Flight && !arrow.Ended && arrow.gameObject.activeInHierarchy;
+            if (flying)
+            {
+                var at = arrow!.transform.position;
+                p.From = new Vector2(at.X, at.Y);
+                p.Spin = arrow.transform.localEulerAngles.Z;
+                p.Age = 0;
+                TrailMotion(ref p, Math.Min(1f, p.Velocity.X += dt / 0.12f));
+                continue;
+            }
+            // The arrow has gone: the trail fades where it was.
+            p.Follow = null;
+            p.Age += dt;
+            if (p.Age >= p.Life)
+            {
+                p.Active = false;
+                p.Velocity = Vector2.Zero;
+                p.Rect.gameObject.SetActive(false);
+                continue;
+            }
+            var c = p.Color; c.a = 0.85f * (1f - p.Age / p.Life);
+            p.Graphic.color = c;
+        }
+        if (_bannerAge >= 0 && _banner != null)
+        {
+            _bannerAge += Time.unscaledDeltaTime;
+            if (_bannerAge >= BannerLife) { _bannerAge = -1; _banner.gameObject.SetActive(false); }
+            else BannerMotion(_bannerAge / BannerLife);
+        }
     }
+
+    // Grows out behind the arrow's head over its first tenth of a second, along the arrow.
+    private static void TrailMotion(ref Piece p, float grown)
+    {
+        p.Rect.anchoredPosition = p.From * 100f;
+        p.Rect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Spin * Mathf.Deg2Rad);
+        p.Rect.localScale = new Vector3(p.Size * Math.Max(0.15f, grown), 1f, 1f);
+        var c = p.Color; c.a = 0.85f;
+        p.Graphic.color = c;
+    }
+
+    // Swells fast and fades.
+    private static void GlowMotion(ref Piece p, float k)
+    {
+        p.Rect.anchoredPosition = p.From * 100f;
+        var size = p.Size * (0.35f + 0.65f * (1f - (1f - k) * (1f - k)));
+        p.Rect.localScale = new Vector3(size, size, 1f);
+        var c = p.Color; c.a = 1f - k * k;
+        p.Graphic.color = c;
+    }
+
+    // Flies out, slows, turns, and fades.
+    private static void SparkMotion(ref Piece p, float k)
+    {
+        var t = k * p.Life;
+        var at = p.From + p.Velocity * (t * (1f - 0.5f * k));
+        p.Rect.anchoredPosition = at * 100f;
+        p.Rect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Spin * t * Mathf.Deg2Rad);
+        var size = 1.2f - 0.7f * k;
+        p.Rect.localScale = new Vector3(size, size, 1f);
+        var c = p.Color; c.a = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
+        p.Graphic.color = c;
+    }
+
+    // Drops in large, settles, holds, then fades.
+    private void BannerMotion(float k)
+    {
+        if (_banner == null) return;
+        var scale = k < 0.08f ? 1.6f - 0.6f * (k / 0.08f) : 1f;
+        _banner.localScale = new Vector3(scale, scale, 1f);
+        var alpha = k < 0.08f ? k / 0.08f : k > 0.8f ? 1f - (k - 0.8f) / 0.2f : 1f;
+        foreach (var g in _bannerGraphics ??= _banner.GetComponentsInChildren<Graphic>(true))
+        {
+            var c = g.color; c.a = alpha; g.color = c;
+        }
+    }
+
+    private Graphic[]? _bannerGraphics;
 
     protected override void LateUpdate()
     {
@@ -211,7 +481,7 @@ public sealed class BattleFeedback : Behaviour
     }
 
     private delegate void Motion(ref Piece p, float k);
-    private static readonly Motion Number = NumberMotion, Coin = CoinMotion, Chip = ChipMotion;
+    private static readonly Motion Number = NumberMotion, Coin = CoinMotion, Chip = ChipMotion, GlowPiece = GlowMotion, SparkPiece = SparkMotion;
 
     private static void Advance(Piece[] pool, float dt, Motion motion)
     {

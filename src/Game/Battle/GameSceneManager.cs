@@ -290,6 +290,9 @@ public class GameSceneManager : GameManager
                 announced = true;
                 GameServices.PlaySFX(EAudio.BossArrival);
                 GameServices.Audio?.PlayMusic(EAudio.BGMBoss, true);
+                // Its roar, a shake, and its name on the banner.
+                GameServices.PlaySFX(EAudio.DeathRoar);
+                _Feedback?.AnnounceBoss(GameServices.Localization?.GetEnemyName(wave.Enemy) ?? wave.Enemy.ToString());
             }
             for (var i = 0; i < wave.NumberEnemy; i++)
             {

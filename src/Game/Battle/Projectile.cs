@@ -27,6 +27,12 @@ public class Projectile : Behaviour
     internal UIConfig? _uiConfig;
     internal float _projectileSpeedModifier = 1f;
     private bool _ended;
+    // Which spell's looks the arrow wears (its trail, its sparks), and its flight's number: a pooled
+    // arrow's next flight is another one.
+    internal SpellLook _look;
+    private int _flight;
+    public int Flight => _flight;
+    public bool Ended => _ended;
 
     public float Damage { set => _damage = value; }
     public float Resistance { set => _resistance = value; }
@@ -56,6 +62,8 @@ public class Projectile : Behaviour
         _projectileSpeedModifier = 1f;
         IsFromHero = true;
         _ended = false;
+        _look = SpellLook.None;
+        _flight++;
         TakeScene();
     }
 
@@ -119,6 +127,7 @@ public class Projectile : Behaviour
             enemy._nextHitIsCritical = false;
         }
         GameServices.PlaySFX(EAudio.HitEnemy);
+        if (_look == SpellLook.Pierce) Enemy.FeedbackOf(null)?.PierceSparks(position);
         if (_resistance <= 0)
         {
             End();
@@ -251,3 +260,6 @@ public class AnimationVFX : Behaviour
         if ((_animator!.IsFinished && _animator.currentStateName == state.Name) || _shownSeconds >= state.Duration + 0.1f) StopAnimation();
     }
 }
+
+/// <summary>The looks of a spell's arrow.</summary>
+public enum SpellLook { None, Volley, Pierce }
