@@ -118,6 +118,9 @@ public sealed class EnemyBar : Behaviour
         enemy.AddOnDieEventListener(_destroyItSelf);
     }
 
+    /// <summary>Half the bar's height with its badge, and how far under a flyer's feet a hanging bar goes (world units).</summary>
+    public const float BarHalfHeight = 0.22f, UnderFlyer = 0.3f;
+
     /// <summary>Shows or hides the level badge (a reused bar starts hidden until told).</summary>
     public void ShowLevel(bool show)
     {
@@ -139,7 +142,10 @@ public sealed class EnemyBar : Behaviour
         _Bar?.UpdateBar(health.CurrentValue, health.Value, true, false, "");
         var p = enemy.transform.position;
         var o = enemy.DrawOffset;
-        transform.position = new System.Numerics.Vector3(p.X + o.X, p.Y + o.Y + _yOffset, transform.position.Z);
+        var y = p.Y + o.Y + _yOffset;
+        // A flyer's bar that would reach the top bars hangs under it instead.
+        if (enemy.IsAerial && y + BarHalfHeight > enemy.TopBarsFloor(p.X + o.X)) y = p.Y + o.Y - UnderFlyer;
+        transform.position = new System.Numerics.Vector3(p.X + o.X, y, transform.position.Z);
     }
 
     /// <summary>Goes back to the pool (or is destroyed when it was not pooled).</summary>

@@ -60,14 +60,16 @@ public partial class Enemy
 
     protected override void Update()
     {
-        if (!_skeletonAnimation) return;
-        var skeleton = _skeletonAnimation!.Skeleton;
+        var skeleton = _skeletonAnimation ? _skeletonAnimation!.Skeleton : null;
         if (_hitReaction >= 0)
         {
             _hitReaction += Time.deltaTime;
             var (flash, width, height) = HitReactionAt(_hitReaction, _squash);
-            skeleton.Flash = flash;
-            skeleton.Scale = new Vector2(width, height);
+            if (skeleton != null)
+            {
+                skeleton.Flash = flash;
+                skeleton.Scale = new Vector2(width, height);
+            }
             if (_hitReaction >= HitSquashSeconds) _hitReaction = -1f;
         }
         if (_IsAerial)
@@ -88,11 +90,20 @@ public partial class Enemy
             if (p.Y != _wallY) transform.position = new Vector3(p.X, MathF.Abs(_wallY - p.Y) <= step ? _wallY : p.Y + MathF.Sign(_wallY - p.Y) * step, p.Z);
             if (_drawOffset.X < _wallBack) _drawOffset = new Vector2(Math.Min(_wallBack, _drawOffset.X + step), 0);
         }
-        if (skeleton.X != _drawOffset.X || skeleton.Y != _drawOffset.Y)
+        if (skeleton != null && (skeleton.X != _drawOffset.X || skeleton.Y != _drawOffset.Y))
         {
             skeleton.X = _drawOffset.X;
             skeleton.Y = _drawOffset.Y;
         }
+    }
+
+    /// <summary>The world height the battle's top bars come down to above world x <paramref name="x"/> (no camera: no limit).</summary>
+    internal float TopBarsFloor(float x)
+    {
+        var camera = _mainCamera;
+        if (!camera) return float.MaxValue;
+        var v = camera!.WorldToViewportPoint(new Vector3(x, 0, 0));
+        return camera.ViewportToWorldPoint(new Vector3(v.X, FlyerCeiling.At(v.X, 0f), 0)).Y;
     }
 
     /// <summary>A walker at the wall takes its place along it.</summary>

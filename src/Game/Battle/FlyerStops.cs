@@ -19,6 +19,7 @@ public sealed class FlyerStops
     private readonly int _columns, _rows;
     private readonly int[] _taken, _inRow;
     private readonly Func<float, float>? _ceiling;
+    private readonly float _floor;
 
     /// <param name="left">World x of the stops nearest the castle.</param>
     /// <param name="right">World x of the farthest stops.</param>
@@ -26,10 +27,12 @@ public sealed class FlyerStops
     /// <param name="top">World y of the band's top.</param>
     /// <param name="cellWidth">Least distance in x between two flyers' stops while cells are free.</param>
     /// <param name="cellHeight">Least distance in y, likewise.</param>
-    /// <param name="ceiling">The highest stop at a world x, or null: where it is below the band's top, the column's band slides down under it.</param>
-    public FlyerStops(float left, float right, float bottom, float top, float cellWidth, float cellHeight, Func<float, float>? ceiling = null)
+    /// <param name="ceiling">The highest stop at a world x, or null: where it is below the band's top, the column's band slides down under it...</param>
+    /// <param name="floor">...but not below this world y (then its rows close up instead).</param>
+    public FlyerStops(float left, float right, float bottom, float top, float cellWidth, float cellHeight, Func<float, float>? ceiling = null, float floor = float.MinValue)
     {
         _ceiling = ceiling;
+        _floor = floor;
         if (right < left) (left, right) = (right, left);
         if (top < bottom) (bottom, top) = (top, bottom);
         _columns = Math.Max(1, (int)((right - left) / Math.Max(cellWidth, 0.01f)));
@@ -68,7 +71,13 @@ public sealed class FlyerStops
         {
             var bandTop = _bottom + _rows * _cellHeight;
             var limit = _ceiling(_left + (column + 0.5f) * _cellWidth);
-            if (limit < bandTop) y -= bandTop - limit;
+            if (limit < bandTop)
+            {
+                var height = bandTop - _bottom;
+                var newTop = Math.Max(limit, Math.Min(_floor, _bottom) + 0.01f);
+                var newBottom = Math.Min(_bottom, Math.Max(_floor, newTop - height));
+                y = newBottom + (y - _bottom) / height * (newTop - newBottom);
+            }
         }
         return (cell, new Vector2(x, y));
     }

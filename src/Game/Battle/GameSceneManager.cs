@@ -369,17 +369,20 @@ public class GameSceneManager : GameManager
         if (_flyerStops != null) return _flyerStops;
         var bottom = camera.ViewportToWorldPoint(new Vector3(0, Math.Max(_MaxYSpawnPosition, _MinAerialYSpawnPosition), 0)).Y;
         var top = camera.ViewportToWorldPoint(new Vector3(0, _MaxAerialYSpawnPosition, 0)).Y;
-        // Near the castle the hero's and castle's bars come lower: the stops there slide down under them.
+        // Near the castle the hero's and castle's bars come lower: the stops there slide down so the
+        // bodies keep under them (a bar that would reach them hangs under its flyer, EnemyBar).
         Func<float, float> ceiling = x =>
         {
             var v = camera.WorldToViewportPoint(new Vector3(x, 0, 0));
             return camera.ViewportToWorldPoint(new Vector3(v.X, FlyerCeiling.At(v.X, FlyerBarAbove), 0)).Y;
         };
-        return _flyerStops = new FlyerStops(GameScene.CastleFrontX + FlyerStopNearest, GameScene.CastleFrontX + FlyerStopFarthest, bottom, top, 1f, 0.6f, ceiling);
+        return _flyerStops = new FlyerStops(GameScene.CastleFrontX + FlyerStopNearest, GameScene.CastleFrontX + FlyerStopFarthest, bottom, top, 1f, 0.6f, ceiling, GameScene.RoadTop + FlyerFloorAboveRoad);
     }
 
-    /// <summary>How far above a flyer's feet its bar and badge reach, with its bob, in viewport heights.</summary>
-    internal const float FlyerBarAbove = 0.225f;
+    /// <summary>How far above a flyer's feet its body reaches, with its bob, in viewport heights (the tallest flyer's 1.68 world units).</summary>
+    internal const float FlyerBarAbove = 0.178f;
+    /// <summary>The lowest a flyer's stop comes: above the walkers' heads.</summary>
+    internal const float FlyerFloorAboveRoad = 1.02f;
 
     internal WallSpots? _wallSpots;
 
