@@ -192,7 +192,7 @@ public sealed class BattleFeedback : Behaviour
             {
                 float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
                 var r = MathF.Sqrt(dx * dx + dy * dy);
-                var k = r >= 1f ? 0f : (1f - r) * (1f - r) * (0.55f + 0.45f * (1f - r));
+                var k = r >= 1f ? 0f : MathF.Pow(1f - r, 1.4f);
                 var a = (byte)Math.Clamp(MathF.Round(255f * k), 0, 255);
                 var i = (y * size + x) * 4;
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = a;
@@ -263,10 +263,10 @@ public sealed class BattleFeedback : Behaviour
         p.Flight = arrow.Flight;
         p.Velocity = Vector2.Zero;
         p.Color = pierce ? PierceColor : VolleyColor;
-        p.Size = pierce ? 2.6f : 1.4f;
+        p.Size = pierce ? 3.2f : 1.8f;
         p.Life = 0.18f;
         p.Spin = 0;
-        p.Rect.sizeDelta = new Vector2(100, pierce ? 30 : 20);
+        p.Rect.sizeDelta = new Vector2(100, pierce ? 40 : 28);
         var at = arrow.transform.position;
         p.From = new Vector2(at.X, at.Y);
         p.Age = 0;
@@ -289,9 +289,9 @@ public sealed class BattleFeedback : Behaviour
     public void Cast(Vector3 at, bool pierce)
     {
         var colour = pierce ? PierceColor : VolleyColor;
-        Glow(at, colour, 3.4f, 0.6f);
-        Glow(at, Color.white, 1.6f, 0.3f);
-        Burst(at, colour, 12, 2.6f, 0.7f);
+        Glow(at, colour, 4.2f, 0.7f);
+        Glow(at, Color.white, 1.8f, 0.35f);
+        Burst(at, colour, 14, 4.2f, 0.75f);
     }
 
     /// <summary>A boss comes: a shake, and its name on the banner for two seconds.</summary>

@@ -156,9 +156,9 @@ public static class GameScene
         manager._BossHealthBar = MakeBar("BossHealthBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 64), "Boss", "UI/Bars/Frame_Boss");
         manager._BossHealthBar.gameObject.SetActive(false);
         // The boss's name, on a ribbon under its bar while it comes in.
-        var bossBanner = UIBuild.Box("BossBanner", canvas.transform, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(760, 170));
+        var bossBanner = UIBuild.Box("BossBanner", canvas.transform, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(660, 148));
         UIBuild.Image(bossBanner, new Color(1f, 0.6f, 0.55f, 1f), Picture("UI/Outcome/Banner_Victory"));
-        var bossName = UIBuild.Label(UIBuild.Rect("Name", bossBanner, new Vector2(0.14f, 0.2f), new Vector2(0.86f, 0.8f)), "", 60, UIBuild.Hex("#FFF3D6"), TextAnchor.MiddleCenter, FontStyle.Bold);
+        var bossName = UIBuild.Label(UIBuild.Rect("Name", bossBanner, new Vector2(0.14f, 0.2f), new Vector2(0.86f, 0.8f)), "", 54, UIBuild.Hex("#FFF3D6"), TextAnchor.MiddleCenter, FontStyle.Bold);
         feedback.UseBanner(bossBanner, bossName);
 
         var goldRect = UIBuild.Box("Gold", canvas.transform, new Vector2(1, 1), new Vector2(-310, -60), new Vector2(320, 80));
