@@ -67,13 +67,16 @@ internal static class Launcher
         if (options.Training) runtime.Options["training"] = "true";
         Log.Info($"{GameInfo.Title} starting: data in {dataDir}{(options.Headless ? ", headless" : "")}{(options.Dev ? ", development inputs" : "")}, seed {options.Seed}");
 
-        var settings = DesktopSettings.Load(dataDir);
+        var settings = GameSettings.Load(dataDir);
+        runtime.SetService(settings);
         var host = new HostOptions
         {
             Title = GameInfo.Title,
             Width = options.Windowed?.width ?? settings.WindowWidth,
             Height = options.Windowed?.height ?? settings.WindowHeight,
             FullScreen = options.FullScreen || (options.Windowed == null && settings.FullScreen),
+            VSync = settings.VSync,
+            FrameRateCap = settings.FrameRateCap,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null,
             ScreenshotFrame = options.AtFrame,
@@ -143,7 +146,7 @@ internal static class Launcher
         var root = ContentRoot.Find();
         if (root == null) { Console.Error.WriteLine("rampart: couldn't find the content folder"); return Failed; }
         var settings = new SimulationSettings(options.Simulate!, options.Runs, options.Seed == 0 ? 1 : options.Seed, options.HeroLevel,
-            options.CastleLevel, options.TrapLevels.spikes, options.TrapLevels.archers, ContentRoot: root.FullPath);
+            options.CastleLevel, options.TrapLevels.spikes, options.TrapLevels.archers, ContentRoot: root.FullPath, Speed: options.Speed);
         try
         {
             var results = BattleSimulation.Run(settings, Console.Out);
@@ -257,7 +260,7 @@ internal static class Launcher
         return Ok;
     }
 
-    private static int RunWindow(Runtime runtime, HostOptions options, Action start, DesktopSettings settings, string dataDir)
+    private static int RunWindow(Runtime runtime, HostOptions options, Action start, GameSettings settings, string dataDir)
     {
         MonoGameHost host;
         try { host = new MonoGameHost(runtime, options, start); }
@@ -278,6 +281,24 @@ internal static class Launcher
                 settings.FullScreen = d.FullScreen;
                 changed = true;
                 if (toggled) { settings.Save(dataDir); changed = false; }
+            };
+            // A change on the settings panel's desktop page shows at once. Only what changed is applied:
+            // a window sized on the command line keeps its size while, say, the vertical sync changes.
+            var applied = settings.Display;
+            settings.Changed += s =>
+            {
+                var want = s.Display;
+                if (want == applied) return;
+                var now = host.Display;
+                var sameSize = want.Width == applied.Width && want.Height == applied.Height;
+                var request = want with
+                {
+                    Width = sameSize ? now.WindowedWidth : want.Width,
+                    Height = sameSize ? now.WindowedHeight : want.Height,
+                    FullScreen = want.FullScreen == applied.FullScreen ? now.FullScreen : want.FullScreen,
+                };
+                applied = want;
+                host.ApplyDisplay(request);
             };
             try { host.Run(); }
             catch (Exception e)

@@ -1,17 +1,18 @@
 using Rampart.Engine;
+using Rampart.Game;
 
 namespace Rampart.Desktop.Tests;
 
-public class DesktopSettingsTests
+public class GameSettingsTests
 {
     [Fact]
     public void Settings_saved_are_read_back_and_a_missing_file_gives_the_defaults()
     {
         using var data = new TempFolder();
-        var fresh = DesktopSettings.Load(data.Path);
+        var fresh = GameSettings.Load(data.Path);
         Assert.Equal((1280, 720, false), (fresh.WindowWidth, fresh.WindowHeight, fresh.FullScreen));
-        new DesktopSettings { WindowWidth = 1600, WindowHeight = 900, FullScreen = true }.Save(data.Path);
-        var back = DesktopSettings.Load(data.Path);
+        new GameSettings { WindowWidth = 1600, WindowHeight = 900, FullScreen = true }.Save(data.Path);
+        var back = GameSettings.Load(data.Path);
         Assert.Equal((1600, 900, true), (back.WindowWidth, back.WindowHeight, back.FullScreen));
         Assert.False(File.Exists(data.File("settings.json.part")));
     }
@@ -28,7 +29,7 @@ public class DesktopSettingsTests
         File.WriteAllText(data.File("settings.json"), text);
         using var runtime = new Runtime();
         runtime.Logger.WriteToConsole = false;
-        var s = DesktopSettings.Load(data.Path);
+        var s = GameSettings.Load(data.Path);
         Assert.Equal((1280, 720, false), (s.WindowWidth, s.WindowHeight, s.FullScreen));
         Assert.Contains(runtime.Logger.Recent(), e => e.Level == LogLevel.Warning && e.Message.Contains("Couldn't read the settings"));
         Assert.Equal(text, File.ReadAllText(data.File("settings.damaged.json")));
@@ -42,7 +43,7 @@ public class DesktopSettingsTests
     {
         using var data = new TempFolder();
         File.WriteAllText(data.File("settings.json"), $"{{ \"WindowWidth\": {w}, \"WindowHeight\": {h} }}");
-        var s = DesktopSettings.Load(data.Path);
+        var s = GameSettings.Load(data.Path);
         Assert.Equal((expectedW, expectedH), (s.WindowWidth, s.WindowHeight));
     }
 }

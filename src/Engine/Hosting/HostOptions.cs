@@ -7,6 +7,10 @@ public sealed class HostOptions
     /// <summary>Size of the window's drawing area when not full screen.</summary>
     public int Width = 1280, Height = 720;
     public bool FullScreen;
+    /// <summary>Wait for the screen's refresh before showing a frame.</summary>
+    public bool VSync = true;
+    /// <summary>At most this many frames a second; 0 for no cap.</summary>
+    public int FrameRateCap;
     /// <summary>Stop after this many frames; 0 runs until quit.</summary>
     public int Frames;
     /// <summary>Frame time of the headless host, in seconds.</summary>

@@ -10,7 +10,7 @@ namespace Rampart.Game;
 /// side and then the boss wave, the head-up display, pause, the win, the loss, the stars and the save,
 /// and the return to the hub.
 /// </summary>
-public class GameSceneManager : GameManager
+public partial class GameSceneManager : GameManager
 {
     public Camera? _MainCamera;
     public GameObject? _HeroBar;
@@ -119,6 +119,7 @@ public class GameSceneManager : GameManager
             StartBattle();
         }
         else PlayFirstTutorial();
+        StartDesktopControls();
     }
 
     private void RunAfterDialog(ActionAfterDialog action)
@@ -140,6 +141,7 @@ public class GameSceneManager : GameManager
     protected override void OnDestroy()
     {
         if (_setGoldValue != null) (_dataManager ?? GameServices.Data)?.RemoveListenerOnGoldValueChange(_setGoldValue);
+        StopDesktopControls();
         base.OnDestroy();
     }
 
@@ -344,11 +346,12 @@ public class GameSceneManager : GameManager
             _enemies.Clear();
             _spawnIsFinished = true;
         }
-        if (Input.GetKeyDown(KeyCode.Escape) && !_hasWon && !_hasLost) DisplaySettingsPanel(!IsPaused);
+        if (!EscapeClosesQuestion() && (Input.GetKeyDown(KeyCode.Escape) || KeyBindings.Pressed(GameAction.Pause)) && !_hasWon && !_hasLost) DisplaySettingsPanel(!IsPaused);
         if (!IsPaused)
         {
-            if (Input.GetKeyDown(KeyCode.Q)) { if (dev) UseFirstSpell(); else _FirstSpellButton.PressAsPlayer(); }
-            if (Input.GetKeyDown(KeyCode.W)) { if (dev) UseSecondSpell(); else _SecondSpellButton.PressAsPlayer(); }
+            if (KeyBindings.Pressed(GameAction.FirstSpell)) { if (dev) UseFirstSpell(); else _FirstSpellButton.PressAsPlayer(); }
+            if (KeyBindings.Pressed(GameAction.SecondSpell)) { if (dev) UseSecondSpell(); else _SecondSpellButton.PressAsPlayer(); }
+            if (KeyBindings.Pressed(GameAction.BattleSpeed) && !_hasWon && !_hasLost) CycleBattleSpeed();
         }
         // Only a new press leaves the outcome panel: the button still held from aiming at the last enemy does not.
         if (_canReturnToCastleScreen && (Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began))) ReturnToCastleScene();
@@ -361,6 +364,7 @@ public class GameSceneManager : GameManager
             _HeroExperienceBar?.UpdateBar(Math.Max(0, hero.Experience - hero.PreviousExperienceToLevelUp), hero.ExperienceToLevelUp - hero.PreviousExperienceToLevelUp, true, true, " xp");
         }
         CheckIfWin();
+        ApplyBattleSpeed();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -431,6 +435,7 @@ public class GameSceneManager : GameManager
     {
         IsPaused = pause;
         Time.timeScale = pause ? 0 : 1;
+        ApplyBattleSpeed();
     }
 
     public void DisplaySettingsPanel(bool display)
@@ -481,6 +486,8 @@ public class GameSceneManager : GameManager
         foreach (var enemy in _enemies) if (enemy) enemy.EnableAnimation(false);
         EnableHeroAnimation(false);
         if (_supportArchers != null) foreach (var archer in _supportArchers) if (archer) archer.PlayAnimation(AnimationState.Idle);
+        // The outcome and the closing dialogue play at the normal speed.
+        ApplyBattleSpeed();
     }
 
     /// <summary>
@@ -562,6 +569,7 @@ public class GameSceneManager : GameManager
         if (data != null && !TutoPartPlayed(7)) data.AddTutoPartsPlayed(7);
         IsPaused = false;
         Time.timeScale = 1;
+        StopDesktopControls();
         SaveHeroes();
         if (Runtime.Current?.Scenes.IsRegistered("CastleScene") ?? false) SceneManager.LoadScene("CastleScene");
         else Log.Warning("Couldn't find the scene CastleScene to return to.");

@@ -173,11 +173,12 @@ public static class GameScene
         UIBuild.Label(UIBuild.Box("TypingWord", panel, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(520, 36)), T(LocalizationID.TextSpeed), 26, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var typingText = UIBuild.Label(UIBuild.Box("TypingSpeedText", panel, new Vector2(0.5f, 0.40f), Vector2.Zero, new Vector2(360, 70)), "", 36, ink);
         var quitRect = UIBuild.Box("QuitBattle", panel, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(420, 100));
-        var quit = UIBuild.Button(quitRect, "", Color.white, Color.white, 44, manager.ReturnToCastleScene, Picture("UI/Buttons/Button_Red"));
+        var quit = UIBuild.Button(quitRect, "", Color.white, Color.white, 44, manager.AskToLeaveBattle, Picture("UI/Buttons/Button_Red"));
         UIBuild.Image(UIBuild.Box("Icon", quitRect, new Vector2(0, 0.5f), new Vector2(60, 4), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Castle"));
         ButtonCaption(quitRect, T(LocalizationID.QuitBattle), cream);
         manager._QuitSettingsButton = quit;
         manager._SettingsPanel = settings.gameObject;
+        BattleDesktopControls.Build(canvas.transform, settings, manager);
         settings.gameObject.SetActive(false);
 
         // Outcome panel.

@@ -16,12 +16,16 @@ public sealed record SimulationSettings(
     int SpikeTrapLevel = 0,
     int SupportArcherLevel = 0,
     float MaxSeconds = 900f,
-    string? ContentRoot = null);
+    string? ContentRoot = null,
+    int Speed = 1);
 
 /// <summary>One battle's result.</summary>
 public sealed record SimulationResult(string Quest, bool Won, int Stars, float Seconds, float CastleHealth, float CastleMax,
     IReadOnlyDictionary<string, int> Kills, int HeroLevel)
 {
+    /// <summary>Frames shown to play it (fewer than the world's steps at x2 and x3); not part of the JSON line.</summary>
+    public int Frames { get; init; }
+
     /// <summary>One JSON object: quest, won, stars, seconds, castle_health, castle_max, kills by hitter, hero_level.</summary>
     public string ToJson()
     {
@@ -123,15 +127,20 @@ public static class BattleSimulation
             runtime.SetService(data);
             var kills = new KillCounter();
             runtime.SetService<IAnalyticsService>(kills);
+            // The battle's speed as a player would choose it (kept in memory only).
+            runtime.SetService(new GameSettings { BattleSpeed = Math.Clamp(settings.Speed, 1, Runtime.MaxStepsPerFrame) });
             runtime.Scenes.Register(GameScene.Name, GameScene.Build);
             runtime.Scenes.LoadNow(GameScene.Name);
             new GameObject("Autopilot").AddComponent<BattleAutopilot>();
             var battle = GameManager.GetGameSceneManager() ?? throw new InvalidOperationException("The battle scene has no battle controller.");
             var frames = (int)(settings.MaxSeconds / FrameSeconds);
-            for (var i = 0; i < frames && !battle.HasWon && !battle.IsLost; i++) runtime.Step(FrameSeconds);
+            // Frames as a window shows them: at x2 or x3 each is two or three steps of the world.
+            var first = runtime.Time.frameCount;
+            var shown = 0;
+            for (; runtime.Time.frameCount - first < frames && !battle.HasWon && !battle.IsLost; shown++) runtime.StepFrame(FrameSeconds);
             var castle = battle.Castle;
             return new SimulationResult(quest.AssetName, battle.HasWon, battle.HasWon ? battle.StarsGained : 0, runtime.Time.time,
-                Math.Max(0, castle?.CurrentHealthPoint ?? 0), castle?.MaxHealthPoint ?? 0, kills.Kills, battle.MainHero?.Level ?? 0);
+                Math.Max(0, castle?.CurrentHealthPoint ?? 0), castle?.MaxHealthPoint ?? 0, kills.Kills, battle.MainHero?.Level ?? 0) { Frames = shown };
         }
         finally
         {
