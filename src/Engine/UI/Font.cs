@@ -222,6 +222,13 @@ public sealed class Font
                 throw new FontNotFoundException($"The font given with --font ('{p}') is not a font file or a folder holding one (.ttf or .otf).");
             return Load(regular);
         }
+        // An installed build carries its own font in a fonts folder beside the executable.
+        var shipped = Path.Combine(AppContext.BaseDirectory, "fonts");
+        if (Directory.Exists(shipped) && FontFiles.FindRegularIn(shipped) is { } own)
+        {
+            try { return Load(own); }
+            catch (FontNotFoundException e) { Log.Warning(e.Message); }
+        }
         // The first family of the list that is there and reads well (a collection that cannot be read
         // gives way to the next name).
         foreach (var candidate in FontFiles.SystemCandidates())
