@@ -26,6 +26,7 @@ public static class GameStartup
         GameScenes.Register(runtime);
         GalleryScene.Register(runtime);
         LogViewer.Install(runtime);
+        ScreenNotice.Install(runtime);
         runtime.SetService(new LogViewerSwitch());
         if (runtime.TryGetService<IOnlineServices>() == null)
         {

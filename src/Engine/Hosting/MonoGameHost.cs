@@ -23,6 +23,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
     private Sdl.PointerTarget? _pointer;
     private bool _sdlWatching, _started, _altHeld, _firstFrameShown, _finishing;
     private string? _playerShot;
+    private readonly PlayerScreenshots _screenshots;
     private int _frameCap;
     private readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
     private readonly long _startTicks = Environment.TickCount64;
@@ -61,6 +62,8 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         Window.AllowUserResizing = true;
         runtime.Host = this;
         _session = new HostSession(runtime, options, canScreenshot: true);
+        _screenshots = PlayerScreenshots.For(runtime);
+        _screenshots.WatchKey(runtime);
         RenderSystem.For(runtime);
     }
 
@@ -213,18 +216,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             SetFullScreen(!_graphics.IsFullScreen, notify: true);
             if (e.Key == Keys.Enter) return; // Alt+Enter is the window's, not a submit
         }
-        if (e.Key == Keys.F12 && _playerShot == null)
-        {
-            try
-            {
-                var folder = PlayerScreenshots.Folder();
-                _playerShot = PlayerScreenshots.NextPath(folder, DateTime.Now);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
-            {
-                Log.Error($"Couldn't choose where to write the screenshot: {ex.Message}");
-            }
-        }
+
         var code = KeyMap.ToKeyCode(e.Key);
         if (code != KeyCode.None) _runtime.Input.Queue(new InputEvent.KeyDown(code));
     }
@@ -283,6 +275,14 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             SyncSize();
             var dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
             if (!_session.Step(dt) && _session.PendingScreenshot == null) FinishRun();
+            if (_screenshots.TakeRequest() && _playerShot == null)
+            {
+                try { _playerShot = PlayerScreenshots.NextPath(PlayerScreenshots.Folder(), DateTime.Now); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
+                {
+                    Log.Error($"Couldn't choose where to write the screenshot: {ex.Message}");
+                }
+            }
         }
         catch (Exception e)
         {
@@ -333,8 +333,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
             if (error == null) error = TakeScreenshot(path, failRun: false);
             if (error != null) Log.Error($"Couldn't write the screenshot {path}: {error}");
-            var report = PlayerScreenshots.For(_runtime);
-            _runtime.Dispatcher.Post(() => report.Report(path, error));
+            _runtime.Dispatcher.Post(() => _screenshots.Report(path, error));
         }
         var shot = _session.PendingScreenshot;
         if (shot != null)

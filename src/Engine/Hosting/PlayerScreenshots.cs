@@ -21,7 +21,26 @@ public sealed class PlayerScreenshots
         return made;
     }
 
-    internal void Report(string path, string? error) => Taken?.Invoke(path, error);
+    /// <summary>Tells the game a picture was taken (hosts call it on the main thread).</summary>
+    public void Report(string path, string? error) => Taken?.Invoke(path, error);
+
+    private bool _requested, _watching;
+
+    /// <summary>Notes the key's presses (the player's or a script's) at the start of every frame, whatever the battle's speed.</summary>
+    internal void WatchKey(Runtime runtime)
+    {
+        if (_watching) return;
+        _watching = true;
+        runtime.AddSystem(FramePhase.EarlyUpdate, () => { if (runtime.Input.GetKeyDown(Key)) _requested = true; });
+    }
+
+    /// <summary>True once after the key was pressed.</summary>
+    internal bool TakeRequest()
+    {
+        var r = _requested;
+        _requested = false;
+        return r;
+    }
 
     /// <summary>
     /// The folder: the platform's pictures folder (XDG_PICTURES_DIR or ~/Pictures on Linux, the Pictures

@@ -125,3 +125,22 @@ public sealed class BattleDesktopTests
         Assert.True(f.Battle._SettingsPanel!.activeSelf);
     }
 }
+
+public sealed class ScreenNoticeTests
+{
+    [Fact]
+    public void A_screenshot_is_reported_on_screen_with_its_path_for_a_few_seconds()
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E"));
+        var notice = ScreenNotice.Install(f.Runtime);
+        f.Step();
+        Engine.Hosting.PlayerScreenshots.For(f.Runtime).Report("/home/p/Pictures/Rampart/rampart-1.png", null);
+        Assert.Contains("/home/p/Pictures/Rampart/rampart-1.png", notice.Shown);
+        Assert.StartsWith("Screenshot saved", notice.Shown);
+        Engine.Hosting.PlayerScreenshots.For(f.Runtime).Report("/nowhere/Rampart/x.png", "denied");
+        Assert.Contains("/nowhere/Rampart", notice.Shown);
+        Assert.Contains("couldn", notice.Shown);
+        f.Seconds(ScreenNotice.ShownSeconds + 0.5f);
+        Assert.Null(notice.Shown);
+    }
+}
