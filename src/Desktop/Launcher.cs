@@ -69,6 +69,7 @@ internal static class Launcher
 
         var settings = GameSettings.Load(dataDir);
         runtime.SetService(settings);
+        settings.ApplyToInterface(runtime);
         var host = new HostOptions
         {
             Title = GameInfo.Title,

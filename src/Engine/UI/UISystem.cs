@@ -48,6 +48,10 @@ internal sealed class UISystem
         runtime.AddSystem(FramePhase.Draw, Draw, DrawOrder);
     }
 
+    /// <summary>The player's interface text size: 1 (100 %), 1.25 or 1.5; labels grow as far as their boxes allow.</summary>
+    public float TextScale { get => _textScale; set => _textScale = Math.Clamp(float.IsNaN(value) ? 1f : value, 0.5f, 2f); }
+    private float _textScale = 1f;
+
     public static UISystem For(Runtime runtime)
     {
         var s = runtime.TryGetService<UISystem>();

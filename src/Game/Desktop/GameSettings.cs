@@ -114,8 +114,12 @@ public sealed class GameSettings
     {
         Clamp();
         if (Folder != null) Save(Folder);
+        if (Runtime.Current is { } rt) ApplyToInterface(rt);
         Changed?.Invoke(this);
     }
+
+    /// <summary>The interface's part of the settings (the text size), applied to a runtime.</summary>
+    public void ApplyToInterface(Runtime runtime) => Rampart.Engine.UI.Text.SetInterfaceScale(runtime, TextScale / 100f);
 
     /// <summary>Everything on the desktop page back to how the game comes (the battle's speed and the keys are kept).</summary>
     public void ResetDesktopPage()

@@ -345,6 +345,7 @@ public static class GameScene
         var image = UIBuild.Image(fillRect, Color.white, Picture("UI/Bars/Fill_" + fill));
         image.type = ImageType.Filled;
         image.fillMethod = FillMethod.Horizontal;
+        ColourBlindFill.Attach(image, fill);
         var bar = rect.gameObject.AddComponent<Bar>();
         bar._BarFilling = image;
         var cream = UIBuild.Hex("#FFF3D6");
