@@ -132,7 +132,7 @@ public class Text : Graphic, ILayoutElement
         // A larger text size grows each label only as far as its box holds it, never below its own size:
         // what fits at 100 % keeps fitting.
         if (_bestFit) s.fontSize = _generator.BestFit(_text, s, rect, _minSize, Math.Max(_minSize, (int)MathF.Round(_maxSize * textScale)));
-        else if (textScale > 1f && _text.Length > 0) s.fontSize = _generator.BestFit(_text, s, rect, _fontSize, (int)MathF.Round(_fontSize * textScale));
+        else if (textScale > 1f && _text.Length > 0) s.fontSize = _generator.Grow(_text, s, rect, _fontSize, (int)MathF.Round(_fontSize * textScale));
         shownFontSize = s.fontSize;
         _generator.Populate(_text, s, rect, quads);
     }

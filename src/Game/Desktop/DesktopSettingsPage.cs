@@ -193,7 +193,7 @@ public sealed class DesktopSettingsPage : Behaviour
     }
 
     private static readonly Color Ink = UIBuild.Hex("#3B2A1A"), Cream = UIBuild.Hex("#FFF3D6");
-    private const float RowHeight = 0.082f, FirstRow = 0.80f;
+    private const float RowHeight = 0.078f, FirstRow = 0.82f;
 
     /// <summary>A row: its name on the left; on the right its value between "previous" and "next", or a value to press.</summary>
     private void AddRow(RectTransform view, List<Row> rows, string labelKey, Func<string> show, Action<int>? step, Action? press = null)
@@ -261,12 +261,12 @@ public sealed class DesktopSettingsPage : Behaviour
         var keys = UIBuild.Fill("KeysView", panel);
         page._keysView = keys.gameObject;
         page.BuildKeyRows(keys);
-        page._hint = UIBuild.Label(UIBuild.Rect("Hint", keys, new Vector2(0.06f, FirstRow - 9 * RowHeight - 0.03f), new Vector2(0.94f, FirstRow - 9 * RowHeight + 0.04f)), "", 28, Ink, TextAnchor.MiddleCenter, FontStyle.Italic);
+        page._hint = UIBuild.Label(UIBuild.Rect("Hint", keys, new Vector2(0.06f, 0.115f), new Vector2(0.94f, 0.158f)), "", 28, Ink, TextAnchor.MiddleCenter, FontStyle.Italic);
         UIBuild.FitInside(page._hint, 16);
         keys.gameObject.SetActive(false);
 
-        page._reset = CaptionButton(panel, "Reset", new Vector2(0.3f, 0.07f), new Vector2(420, 90), "Orange", page.ResetToDefaults);
-        page._back = CaptionButton(panel, "Back", new Vector2(0.7f, 0.07f), new Vector2(420, 90), "Green", () => { if (!CloseIfOpen()) page.Close(); });
+        page._reset = CaptionButton(panel, "Reset", new Vector2(0.3f, 0.062f), new Vector2(420, 80), "Orange", page.ResetToDefaults);
+        page._back = CaptionButton(panel, "Back", new Vector2(0.7f, 0.062f), new Vector2(420, 80), "Green", () => { if (!CloseIfOpen()) page.Close(); });
         shade.gameObject.SetActive(false);
         return page;
     }
