@@ -16,6 +16,8 @@ internal sealed partial class LaunchOptions
     public int Frames;
     public int Seed;
     public string? DataDir;
+    /// <summary>--server: an address, <see cref="NoServer"/>, or null when not given.</summary>
+    public string? Server;
     public string? InputScript;
     public string? Screenshot;
     public int AtFrame;
@@ -28,6 +30,9 @@ internal sealed partial class LaunchOptions
     public bool ValidateContent;
     public string? ExportProfile;
     public string? ImportProfile;
+    public bool ListBackups;
+    public int? RestoreBackup;
+    public int? SaveLoop;
     public string? Quest;
     public string? Simulate;
     public int Runs;
@@ -42,8 +47,13 @@ internal sealed partial class LaunchOptions
     public int Chapters;
     public int Jobs;
     public int? Player;
+    /// <summary>The aimers named by --aim (null: the mode's default).</summary>
+    public IReadOnlyList<Game.AimProfile>? Aims;
 
     public const int DefaultScreenshotFrame = 60;
+
+    /// <summary>The --server word that goes back to keeping everything in the data folder.</summary>
+    public const string NoServer = "none";
 
     /// <summary>The benchmarks that --bench runs.</summary>
     public static readonly string[] Benches = ["battle", "sprites"];
@@ -52,18 +62,22 @@ internal sealed partial class LaunchOptions
     private static readonly Option<int> FramesOption = Positive(new("--frames") { Description = "Stop after N frames", HelpName = "N" });
     private static readonly Option<int> SeedOption = new("--seed") { Description = "Seed of the random source (repeatable runs)", HelpName = "N" };
     private static readonly Option<string> DataDirOption = new("--data-dir") { Description = "Where the player's data lives (default: the platform's per-user data folder)", HelpName = "DIR" };
+    private static readonly Option<string> ServerOption = new("--server") { Description = $"Keep the account and progress on this game server (for example http://192.168.1.20:5080), with the data folder as this computer's copy; remembered in settings.json. '{NoServer}' goes back to the data folder alone", HelpName = "URL" };
     private static readonly Option<string> InputScriptOption = ExistingFile(new("--input-script") { Description = "Play timed mouse and key events from a file", HelpName = "FILE" });
     private static readonly Option<string> ScreenshotOption = new("--screenshot") { Description = "Write a PNG of what the window shows at the frame of --at-frame, then quit", HelpName = "FILE" };
     private static readonly Option<int> AtFrameOption = Positive(new("--at-frame") { Description = $"The frame of --screenshot (default {DefaultScreenshotFrame})", HelpName = "N" });
     private static readonly Option<string> WindowedOption = new("--windowed") { Description = "A window of this drawing size, for example 1280x720", HelpName = "WxH" };
     private static readonly Option<bool> FullScreenOption = new("--fullscreen") { Description = "Full screen (F11 or Alt+Enter switch it)" };
     private static readonly Option<bool> DevOption = new("--dev") { Description = "Development inputs (shortcuts for testing; off for players)" };
-    private static readonly Option<string> FontOption = ExistingFile(new("--font") { Description = "The font file to draw text with, when the system's fonts are not found", HelpName = "FILE" });
+    private static readonly Option<string> FontOption = ExistingFile(new("--font") { Description = "A font file to draw text with instead of the game's own typeface", HelpName = "FILE" });
     private static readonly Option<bool> DemoOption = new("--demo") { Description = "A small demonstration scene of the drawing and input instead of the game" };
     private static readonly Option<bool> GalleryOption = new("--gallery") { Description = "The content gallery: every picture, every rig playing its animations, every sound" };
     private static readonly Option<bool> ValidateContentOption = new("--validate-content") { Description = "Check every content file and text table, print 'file: problem' lines, exit 1 when any is found" };
     private static readonly Option<string> ExportProfileOption = new("--export-profile") { Description = "Write the player's saved profile to FILE ('-' for the console) and exit: a backup", HelpName = "FILE" };
-    private static readonly Option<string> ImportProfileOption = ExistingFile(new("--import-profile") { Description = "Check FILE as a saved profile and make it the player's (the previous one is kept aside), then exit", HelpName = "FILE" });
+    private static readonly Option<string> ImportProfileOption = ExistingFile(new("--import-profile") { Description = "Check FILE as a saved profile and make it the player's (the previous one is kept as a backup), then exit", HelpName = "FILE" });
+    private static readonly Option<bool> ListBackupsOption = new("--list-backups") { Description = "List the backups of the player's profile, newest first, numbered for --restore-backup, then exit" };
+    private static readonly Option<int> RestoreBackupOption = Positive(new("--restore-backup") { Description = "Make backup N of --list-backups the player's profile (the current one is kept as a backup first), then exit", HelpName = "N" });
+    private static readonly Option<int> SaveLoopOption = Positive(new("--save-loop") { Description = "Save the profile N times in a row, one line per save on the disk (the crash test's loop)", HelpName = "N", Hidden = true });
 
     private static readonly Option<string> QuestOption = new("--quest") { Description = "Straight into the battle of that quest (for example 1-1-01_E) on the player's profile", HelpName = "NAME" };
     private static readonly Option<string> SimulateOption = new("--simulate") { Description = "Play that quest's battle headless with an aiming autopilot; one JSON line per run and a summary", HelpName = "NAME" };
@@ -79,15 +93,16 @@ internal sealed partial class LaunchOptions
     private static readonly Option<string> DifficultyOption = new("--difficulty") { Description = "With --simulate-campaign: the road to play, Easy, Medium, Hard or all (default all)", HelpName = "D" };
     private static readonly Option<int> ChaptersOption = Positive(new("--chapters") { Description = "With --simulate-campaign: play only the first N chapters", HelpName = "N" });
     private static readonly Option<int> JobsOption = Positive(new("--jobs") { Description = "With --simulate-campaign: play the players and roads in N processes at once (default 1)", HelpName = "N" });
+    private static readonly Option<string> AimOption = new("--aim") { Description = "With --simulate or --simulate-campaign: how the autopilot aims, human (a quarter of a second late, 5 moves a second, a few percent off; the default of --simulate), perfect (on the target every frame) or both (the default of --simulate-campaign)", HelpName = "HOW" };
     private static readonly Option<int> PlayerOption = new("--player") { Description = "With --simulate-campaign: play only that player (0 for the first) of one road and print its battles' JSON lines (what --jobs runs)", HelpName = "P", Hidden = true };
 
     private static Option[] All =>
     [
-        HeadlessOption, FramesOption, SeedOption, DataDirOption, InputScriptOption, ScreenshotOption, AtFrameOption,
+        HeadlessOption, FramesOption, SeedOption, DataDirOption, ServerOption, InputScriptOption, ScreenshotOption, AtFrameOption,
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
-        ValidateContentOption, ExportProfileOption, ImportProfileOption,
+        ValidateContentOption, ExportProfileOption, ImportProfileOption, ListBackupsOption, RestoreBackupOption, SaveLoopOption,
         QuestOption, TrainingOption, SimulateOption, RunsOption, SpeedOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
-        SimulateCampaignOption, SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption,
+        SimulateCampaignOption, SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption, AimOption,
     ];
 
     private static LaunchOptions Read(ParseResult r) => new()
@@ -96,6 +111,7 @@ internal sealed partial class LaunchOptions
         Frames = r.GetValue(FramesOption),
         Seed = r.GetValue(SeedOption),
         DataDir = r.GetValue(DataDirOption),
+        Server = r.GetValue(ServerOption)?.Trim(),
         InputScript = r.GetValue(InputScriptOption),
         Screenshot = r.GetValue(ScreenshotOption),
         AtFrame = r.GetResult(AtFrameOption) != null ? r.GetValue(AtFrameOption) : DefaultScreenshotFrame,
@@ -108,6 +124,9 @@ internal sealed partial class LaunchOptions
         ValidateContent = r.GetValue(ValidateContentOption),
         ExportProfile = r.GetValue(ExportProfileOption),
         ImportProfile = r.GetValue(ImportProfileOption),
+        ListBackups = r.GetValue(ListBackupsOption),
+        RestoreBackup = r.GetResult(RestoreBackupOption) != null ? r.GetValue(RestoreBackupOption) : null,
+        SaveLoop = r.GetResult(SaveLoopOption) != null ? r.GetValue(SaveLoopOption) : null,
         Quest = r.GetValue(QuestOption),
         Simulate = r.GetValue(SimulateOption),
         Runs = r.GetResult(RunsOption) != null ? r.GetValue(RunsOption) : 1,
@@ -123,7 +142,16 @@ internal sealed partial class LaunchOptions
         Chapters = r.GetResult(ChaptersOption) != null ? r.GetValue(ChaptersOption) : int.MaxValue,
         Jobs = r.GetResult(JobsOption) != null ? r.GetValue(JobsOption) : 1,
         Player = r.GetResult(PlayerOption) != null ? r.GetValue(PlayerOption) : null,
+        Aims = r.GetValue(AimOption) is { } aim ? ParseAims(aim) : null,
     };
+
+    /// <summary>human, perfect (any case) or both; null for anything else.</summary>
+    public static IReadOnlyList<Game.AimProfile>? ParseAims(string text)
+    {
+        var t = text.Trim();
+        if (t.Equals("both", StringComparison.OrdinalIgnoreCase)) return Game.AimProfile.All;
+        return Game.AimProfile.Named(t) is { } one ? [one] : null;
+    }
 
     /// <summary>Easy, Medium, Hard (any case) or all; null for anything else.</summary>
     public static IReadOnlyList<Game.DifficultyQuest>? ParseDifficulties(string text)
@@ -155,6 +183,12 @@ internal sealed partial class LaunchOptions
             if (text != null && ParseSize(text) == null)
                 result.AddError($"--windowed takes WIDTHxHEIGHT between {Engine.Hosting.HostOptions.MinWidth}x{Engine.Hosting.HostOptions.MinHeight} and {MaxSide}x{MaxSide}, for example 1280x720; got '{text}'");
         });
+        ServerOption.Validators.Add(result =>
+        {
+            var text = result.GetValueOrDefault<string>();
+            if (text != null && !text.Trim().Equals(NoServer, StringComparison.OrdinalIgnoreCase) && Game.RemoteBackendOptions.ParseServer(text, out var problem) == null)
+                result.AddError($"--server: {problem}");
+        });
         root.Validators.Add(result =>
         {
             bool Has(Option o) => result.GetResult(o) != null;
@@ -165,12 +199,17 @@ internal sealed partial class LaunchOptions
                 && (Has(AtFrameOption) ? result.GetValue(AtFrameOption) : DefaultScreenshotFrame) is var at && at > f)
                 result.AddError($"--screenshot is taken at frame {at}, after the run ends at --frames {f}");
             if (Has(ScreenshotOption) && string.IsNullOrWhiteSpace(result.GetValue(ScreenshotOption))) result.AddError("--screenshot needs a file name");
+            if (Has(ExportProfileOption) && string.IsNullOrWhiteSpace(result.GetValue(ExportProfileOption))) result.AddError("--export-profile needs a file name ('-' for the console)");
+            if (Has(DataDirOption) && string.IsNullOrWhiteSpace(result.GetValue(DataDirOption))) result.AddError("--data-dir needs a folder");
             if (Has(TrapLevelsOption) && ParseTrapLevels(result.GetValue(TrapLevelsOption) ?? "") == null)
                 result.AddError($"--trap-levels takes two whole numbers, the spike trap's and the archers' levels, for example 2,1; got '{result.GetValue(TrapLevelsOption)}'");
             if (Has(SpeedOption) && result.GetValue(SpeedOption) > Engine.Runtime.MaxStepsPerFrame)
                 result.AddError($"--speed takes 1, 2 or 3; got {result.GetValue(SpeedOption)}");
             foreach (var o in new Option[] { RunsOption, SpeedOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption })
                 if (Has(o) && !Has(SimulateOption)) result.AddError($"{o.Name} goes with --simulate");
+            if (Has(AimOption) && ParseAims(result.GetValue(AimOption) ?? "") == null)
+                result.AddError($"--aim takes human, perfect or both; got '{result.GetValue(AimOption)}'");
+            if (Has(AimOption) && !Has(SimulateOption) && !Has(SimulateCampaignOption)) result.AddError("--aim goes with --simulate or --simulate-campaign");
             if (Has(DifficultyOption) && ParseDifficulties(result.GetValue(DifficultyOption) ?? "") == null)
                 result.AddError($"--difficulty takes Easy, Medium, Hard or all; got '{result.GetValue(DifficultyOption)}'");
             if (Has(PlayerOption) && (result.GetValue(PlayerOption) < 0 || ParseDifficulties(result.GetValue(DifficultyOption) ?? "all") is not { Count: 1 }))
@@ -185,7 +224,7 @@ internal sealed partial class LaunchOptions
                 result.AddError("--screenshot goes with --bench sprites only (pictures of its last frame, ours and the bare loop's)");
             if (Has(BenchOption) && Has(AtFrameOption))
                 result.AddError("--at-frame does not go with --bench: its pictures are of the last measured frame");
-            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, QuestOption, TrainingOption, SimulateOption, BenchOption, SimulateCampaignOption }.Where(Has).Select(o => o.Name).ToList();
+            var modes = new Option[] { DemoOption, GalleryOption, ValidateContentOption, ExportProfileOption, ImportProfileOption, ListBackupsOption, RestoreBackupOption, SaveLoopOption, QuestOption, TrainingOption, SimulateOption, BenchOption, SimulateCampaignOption }.Where(Has).Select(o => o.Name).ToList();
             if (modes.Count > 1) result.AddError($"{string.Join(" and ", modes)} cannot be used together: choose one");
         });
         return root;

@@ -8,7 +8,7 @@ namespace Rampart.Desktop;
 /// <summary>Starts a run from the command line: options, data folder, log, settings, services, scenes, host.</summary>
 internal static class Launcher
 {
-    public const int Ok = 0, Failed = 1, BadOptions = 2;
+    public const int Ok = 0, Failed = 1, BadOptions = 2, AlreadyRunning = 3;
 
     public static int Run(string[] args)
     {
@@ -22,18 +22,28 @@ internal static class Launcher
         // --help and --version are answered by the parser; a plain run has no action of its own.
         if (parsed.Action != null) return parsed.Invoke();
 
-        var dataDir = Path.GetFullPath(options.DataDir ?? EmbeddedBackendOptions.DefaultDataFolder());
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        string dataDir;
+        try { dataDir = Path.GetFullPath(options.DataDir ?? EmbeddedBackendOptions.DefaultDataFolder()); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException)
         {
-            Console.Error.WriteLine($"rampart: couldn't use the data folder '{dataDir}': {e.Message}");
+            Console.Error.WriteLine($"rampart: --data-dir '{ConsoleText.Clean(options.DataDir ?? "")}' is not a folder name: {e.Message}");
             return BadOptions;
         }
 
-        // Tools that answer and exit, without a window.
+        // A quest to play straight away must be one there is, before any window opens.
+        if (options.Quest != null)
+        {
+            var content = ContentRoot.Find();
+            if (content == null) { Console.Error.WriteLine("rampart: couldn't find the content folder"); return Failed; }
+            if (GameContent.Load(content.FullPath).UnknownQuest(options.Quest) is { } unknown)
+            {
+                Console.Error.WriteLine("rampart: --quest " + unknown);
+                return BadOptions;
+            }
+        }
+
+        // Tools that answer and exit, without a window or the player's data.
         if (options.ValidateContent) return ValidateContent();
-        if (options.ExportProfile != null) return Report(ProfileTransfer.Export(dataDir, options.ExportProfile));
-        if (options.ImportProfile != null) return Report(ProfileTransfer.Import(dataDir, options.ImportProfile));
         if (options.Simulate != null) return Simulate(options);
         if (options.SimulateCampaign) return SimulateCampaign(options);
         if (options.Bench == "battle")
@@ -42,6 +52,22 @@ internal static class Launcher
             return Ok;
         }
         if (options.Bench == "sprites") return SpriteBenchmark(options);
+
+        // The profile tools take the data folder's lock themselves, as the game does below.
+        if (options.ExportProfile != null) return Report(ProfileTransfer.Export(dataDir, options.ExportProfile));
+        if (options.ImportProfile != null) return Report(ProfileTransfer.Import(dataDir, options.ImportProfile));
+        if (options.ListBackups) return Report(ProfileTransfer.ListBackups(dataDir, Console.Out));
+        if (options.RestoreBackup is { } number) return Report(ProfileTransfer.RestoreBackup(dataDir, number));
+        if (options.SaveLoop is { } saves) return Report(ProfileTransfer.SaveLoop(dataDir, saves, Console.Out));
+
+        // One game per data folder: the run holds the folder's lock until the process ends.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var heldElsewhere, out var lockProblem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine("rampart: " + lockProblem);
+            if (!options.Headless && heldElsewhere) MessageWindow.Show(GameInfo.Title, lockProblem);
+            return heldElsewhere ? AlreadyRunning : BadOptions;
+        }
 
         ScriptedInput? script = null;
         if (options.InputScript != null)
@@ -70,6 +96,7 @@ internal static class Launcher
         var settings = GameSettings.Load(dataDir);
         runtime.SetService(settings);
         settings.ApplyToInterface(runtime);
+        var server = ChooseServer(options, settings, dataDir);
         var host = new HostOptions
         {
             Title = GameInfo.Title,
@@ -102,7 +129,7 @@ internal static class Launcher
         }
         else
         {
-            var first = GameStartup.Configure(runtime, new GameRunOptions { DataDir = dataDir, Headless = options.Headless, Gallery = options.Gallery });
+            var first = GameStartup.Configure(runtime, new GameRunOptions { DataDir = dataDir, Headless = options.Headless, Gallery = options.Gallery, Server = server });
             start = () => runtime.Scenes.LoadNow(first);
         }
 
@@ -150,7 +177,9 @@ internal static class Launcher
             options.CastleLevel, options.TrapLevels.spikes, options.TrapLevels.archers, ContentRoot: root.FullPath, Speed: options.Speed);
         try
         {
-            var results = BattleSimulation.Run(settings, Console.Out);
+            var results = new List<SimulationResult>();
+            foreach (var aim in options.Aims ?? [AimProfile.Human])
+                results.AddRange(BattleSimulation.Run(settings with { Aim = aim }, Console.Out));
             return results.Count > 0 ? Ok : Failed;
         }
         catch (ArgumentException e)
@@ -165,11 +194,11 @@ internal static class Launcher
         var root = ContentRoot.Find();
         if (root == null) { Console.Error.WriteLine("rampart: couldn't find the content folder"); return Failed; }
         var settings = new CampaignSettings(options.Difficulties, options.Seeds, options.Seed == 0 ? 1 : options.Seed,
-            Chapters: options.Chapters, ContentRoot: root.FullPath);
+            Chapters: options.Chapters, ContentRoot: root.FullPath, Aims: options.Aims ?? AimProfile.All);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         if (options.Player is { } player)
         {
-            CampaignSimulation.RunPlayer(settings, options.Difficulties[0], player, Console.Out);
+            CampaignSimulation.RunPlayer(settings, options.Difficulties[0], player, Console.Out, settings.Aimers[0]);
             return Ok;
         }
         CampaignResult result;
@@ -193,7 +222,7 @@ internal static class Launcher
         // Under 'dotnet Rampart.dll' the process is the dotnet host: the program's assembly comes first.
         var prefix = Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
             ? new List<string> { typeof(Launcher).Assembly.Location } : new List<string>();
-        var work = settings.Roads.SelectMany(road => Enumerable.Range(0, Math.Max(1, settings.Seeds)).Select(p => (road, p))).ToList();
+        var work = settings.Aimers.SelectMany(aim => settings.Roads.SelectMany(road => Enumerable.Range(0, Math.Max(1, settings.Seeds)).Select(p => (aim, road, p)))).ToList();
         var battles = new List<CampaignBattle>();
         var failed = false;
         var gate = new object();
@@ -202,7 +231,7 @@ internal static class Launcher
             var start = new System.Diagnostics.ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in prefix) start.ArgumentList.Add(a);
             foreach (var a in new[] { "--simulate-campaign", "--difficulty", job.road.ToString(), "--player", job.p.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--seed", settings.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                "--seed", settings.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--aim", job.aim.Name })
                 start.ArgumentList.Add(a);
             if (settings.Chapters != int.MaxValue) { start.ArgumentList.Add("--chapters"); start.ArgumentList.Add(settings.Chapters.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
             using var process = System.Diagnostics.Process.Start(start)!;
@@ -217,7 +246,7 @@ internal static class Launcher
                 if (process.ExitCode != 0)
                 {
                     failed = true;
-                    Console.Error.WriteLine($"rampart: the {job.road} road of player {job.p + 1} failed: {errors.Result.Trim()}");
+                    Console.Error.WriteLine($"rampart: the {job.road} road of player {job.p + 1} aiming {job.aim.Name} failed: {errors.Result.Trim()}");
                 }
             }
         });
@@ -248,8 +277,9 @@ internal static class Launcher
 
     private static int Report(ProfileTransfer.Outcome outcome)
     {
-        if (outcome.Message.Length > 0) (outcome.Ok ? Console.Out : Console.Error).WriteLine(outcome.Message);
-        return outcome.Ok ? Ok : Failed;
+        // Messages may quote a file's name or contents: no control character reaches the terminal raw.
+        if (outcome.Message.Length > 0) (outcome.Ok ? Console.Out : Console.Error).WriteLine(ConsoleText.Clean(outcome.Message));
+        return outcome.Ok ? Ok : outcome.AlreadyRunning ? AlreadyRunning : Failed;
     }
 
     private static int RunHeadless(Runtime runtime, HostOptions options, Action start)
@@ -259,6 +289,29 @@ internal static class Launcher
         host.Run(start);
         Log.Info($"Headless run: {host.FramesRun} frames in {watch.Elapsed.TotalSeconds:0.00} s");
         return Ok;
+    }
+
+    /// <summary>
+    /// The game server of this run: the one given with --server (then remembered in settings.json, or
+    /// forgotten with --server none), else the remembered one; null keeps everything in the data folder.
+    /// </summary>
+    private static Uri? ChooseServer(LaunchOptions options, GameSettings settings, string dataDir)
+    {
+        if (options.Server != null)
+        {
+            var none = options.Server.Equals(LaunchOptions.NoServer, StringComparison.OrdinalIgnoreCase);
+            var chosen = none ? null : RemoteBackendOptions.ParseServer(options.Server, out _)?.AbsoluteUri;
+            if (settings.Server != chosen)
+            {
+                settings.Server = chosen;
+                settings.Save(dataDir);
+            }
+        }
+        if (settings.Server == null) return null;
+        var uri = RemoteBackendOptions.ParseServer(settings.Server, out var problem);
+        if (uri == null) Log.Warning($"The game server remembered in settings.json is not usable ({problem}); keeping everything in the data folder.");
+        else Log.Info($"Accounts and progress on the game server {uri} (this computer keeps a copy in {dataDir})");
+        return uri;
     }
 
     private static int RunWindow(Runtime runtime, HostOptions options, Action start, GameSettings settings, string dataDir)

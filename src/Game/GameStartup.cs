@@ -12,14 +12,16 @@ public sealed record GameRunOptions
     public bool Headless { get; init; }
     /// <summary>Open the content gallery instead of the game.</summary>
     public bool Gallery { get; init; }
+    /// <summary>The game server to keep accounts and progress on (null: everything stays in the data folder).</summary>
+    public Uri? Server { get; init; }
 }
 
 /// <summary>Sets a runtime up for the game: services, scenes, the first scene.</summary>
 public static class GameStartup
 {
     /// <summary>
-    /// Registers the scenes and the run's services (the embedded online backend in the data folder, the
-    /// log viewer) and returns the name of the scene to load first.
+    /// Registers the scenes and the run's services (the online backend: embedded in the data folder, or
+    /// the game server with the data folder as its local copy; the log viewer) and returns the name of the scene to load first.
     /// </summary>
     public static string Configure(Runtime runtime, GameRunOptions options)
     {
@@ -30,7 +32,9 @@ public static class GameStartup
         runtime.SetService(new LogViewerSwitch());
         if (runtime.TryGetService<IOnlineServices>() == null)
         {
-            var backend = new EmbeddedBackend(new EmbeddedBackendOptions(options.DataDir));
+            IOnlineServices backend = options.Server != null
+                ? new RemoteBackend(new RemoteBackendOptions(options.Server, options.DataDir))
+                : new EmbeddedBackend(new EmbeddedBackendOptions(options.DataDir));
             runtime.SetService<IOnlineServices>(backend);
         }
         return options.Gallery ? GalleryScene.Name : IntroScene.Name;

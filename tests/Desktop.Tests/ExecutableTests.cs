@@ -71,17 +71,24 @@ public class ExecutableTests(ITestOutputHelper output)
         Assert.DoesNotContain("Unhandled exception", r.Errors);
     }
 
-    private static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    [Theory]
+    [InlineData("NoSuchQuest", 2)]
+    [InlineData("1-1-01_e", 2)]   // names are exact: the difficulty letter is a capital
+    [InlineData("1-1-01_E", 0)]
+    public void Quest_refuses_a_name_no_quest_has_with_code_2_and_the_list_of_quests(string name, int exitCode)
+    {
+        using var data = new TempFolder();
+        var r = RunExecutable(TimeSpan.FromSeconds(90), "--headless", "--frames", "5", "--data-dir", data.Path, "--quest", name);
+        Assert.True(r.ExitCode == exitCode, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        if (exitCode == 0) return;
+        Assert.Contains($"couldn't find the quest '{name}'", r.Errors);
+        Assert.Contains("1-1-01_E, 1-1-01_H", r.Errors);
+        Assert.False(File.Exists(data.File("log.txt")), "the game started before the name was checked");
+    }
 
-    [Fact]
+    [WindowFact(NeedsXTest = true)]
     public void Real_mouse_and_keys_reach_the_game_a_press_and_release_inside_one_frame_included()
     {
-        if (!HasDisplay || !XTest.Available)
-        {
-            output.WriteLine("SKIPPED: no X display with the XTest extension. Run the tests under xvfb-run to include this window test.");
-            return;
-        }
         using var data = new TempFolder();
         var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -141,14 +148,9 @@ public class ExecutableTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_sprite_benchmark_draws_both_sides_in_the_window_and_prints_its_figures_as_one_json_line()
     {
-        if (!HasDisplay)
-        {
-            output.WriteLine("SKIPPED: no display. Run the tests under xvfb-run to include the sprite benchmark.");
-            return;
-        }
         using var data = new TempFolder();
         var shot = data.File("sprites.png");
         var r = RunExecutable(TimeSpan.FromSeconds(180), "--bench", "sprites", "--frames", "8", "--windowed", "640x360", "--screenshot", shot, "--data-dir", data.Path);
@@ -186,14 +188,9 @@ public class ExecutableTests(ITestOutputHelper output)
         Assert.True(differing < 160 * 90 / 8, $"{differing} of {160 * 90} sampled pixels differ between our picture and the bare loop's");
     }
 
-    [Fact]
+    [WindowFact(NeedsXTest = true)]
     public void Closing_the_window_gives_the_game_its_quit_notice_once_and_ends_well()
     {
-        if (!HasDisplay || !XTest.Available)
-        {
-            output.WriteLine("SKIPPED: no X display. Run the tests under xvfb-run to include this window test.");
-            return;
-        }
         using var data = new TempFolder();
         var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -220,14 +217,9 @@ public class ExecutableTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [WindowFact(NeedsXTest = true)]
     public void A_resized_window_draws_at_its_new_size()
     {
-        if (!HasDisplay || !XTest.Available)
-        {
-            output.WriteLine("SKIPPED: no X display. Run the tests under xvfb-run to include this window test.");
-            return;
-        }
         using var data = new TempFolder();
         var shot = data.File("resized.png");
         var script = data.File("resize.txt");
@@ -266,16 +258,11 @@ public class ExecutableTests(ITestOutputHelper output)
         }
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("demo")]
     [InlineData("game")]
     public void The_window_shows_a_picture_and_writes_it_at_the_frame_asked(string scene)
     {
-        if (!HasDisplay)
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY is not set). Run the tests under xvfb-run to include the window test.");
-            return;
-        }
         using var data = new TempFolder();
         var shot = data.File("shot.png");
         var args = new List<string> { "--screenshot", shot, "--at-frame", "30", "--windowed", "640x360", "--data-dir", data.Path };

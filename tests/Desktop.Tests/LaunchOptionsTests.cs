@@ -51,15 +51,18 @@ public class LaunchOptionsTests
     }
 
     [Theory]
-    [InlineData("", 3, "Easy,Medium,Hard", int.MaxValue, 1)]
-    [InlineData("--seeds 2 --difficulty hard --chapters 1 --jobs 4", 2, "Hard", 1, 4)]
-    public void The_campaign_simulation_reads_its_options(string extra, int seeds, string roads, int chapters, int jobs)
+    [InlineData("", 3, "Easy,Medium,Hard", int.MaxValue, 1, "")]
+    [InlineData("--seeds 2 --difficulty hard --chapters 1 --jobs 4 --aim Perfect", 2, "Hard", 1, 4, "perfect")]
+    [InlineData("--aim both", 3, "Easy,Medium,Hard", int.MaxValue, 1, "human,perfect")]
+    [InlineData("--aim human", 3, "Easy,Medium,Hard", int.MaxValue, 1, "human")]
+    public void The_campaign_simulation_reads_its_options(string extra, int seeds, string roads, int chapters, int jobs, string aims)
     {
         var args = ("--simulate-campaign " + extra).Trim().Split(' ');
         var o = LaunchOptions.Parse(args, out _, out var errors);
         Assert.True(o != null, string.Join("; ", errors));
         Assert.True(o!.SimulateCampaign);
         Assert.Equal((seeds, roads, chapters, jobs), (o.Seeds, string.Join(",", o.Difficulties), o.Chapters, o.Jobs));
+        Assert.Equal(aims, string.Join(",", (o.Aims ?? []).Select(a => a.Name)));
     }
 
     [Theory]
@@ -83,6 +86,8 @@ public class LaunchOptionsTests
     [InlineData("--simulate-campaign --seeds 0", "--seeds")]
     [InlineData("--simulate-campaign --player 0", "one player of one road")]
     [InlineData("--simulate-campaign --simulate 1-1-01_E", "choose one")]
+    [InlineData("--simulate 1-1-01_E --aim sloppy", "human, perfect or both")]
+    [InlineData("--aim human", "goes with --simulate or --simulate-campaign")]
     public void Wrong_options_are_refused_with_a_reason_and_exit_code_2(string line, string reason)
     {
         var args = line.Split(' ');

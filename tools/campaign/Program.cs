@@ -394,7 +394,7 @@ internal sealed class CampaignModel
         return new JsonObject
         {
             ["EnemiesExtermination"] = exterminations,
-            ["PlayerLevelThreshold"] = Goal(5, 15),
+            ["PlayerLevelThreshold"] = Goal(3, 45),
             ["StarsCollectedThreshold"] = Goal(15, 10),
             ["HeroLevelsThreshold"] = Goal(3, 10),
             ["ClearingAChapterRewards"] = 25,

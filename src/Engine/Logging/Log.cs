@@ -41,12 +41,12 @@ public sealed class Logger : IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            CloseFile();
             _maxFileBytes = maxBytes;
             _filePath = path;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             RollIfNeeded(path);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            _file = OpenWriter(path);
         }
     }
 
@@ -73,19 +73,24 @@ public sealed class Logger : IDisposable
                     _file.WriteLine(Format(entry));
                     if (_file.BaseStream.Length >= _maxFileBytes && _filePath != null)
                     {
-                        _file.Dispose();
-                        _file = null;
+                        CloseFile();
                         RollIfNeeded(_filePath);
-                        _file = new StreamWriter(new FileStream(_filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+                        _file = OpenWriter(_filePath);
                     }
                 }
-                catch (IOException) { /* a full disk must not stop the game; the ring still has the line */ }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A full disk must not stop the game; the ring still has the line. The writer is
+                    // dropped with whatever it still holds, so closing it later has nothing to fail on.
+                    CloseFile();
+                }
             }
         }
         if (WriteToConsole && level >= ConsoleLevel)
         {
             var line = Format(entry);
-            if (level == LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
+            try { if (level == LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line); }
+            catch (IOException) { /* a closed or full console stops nothing either */ }
         }
         Written?.Invoke(entry);
     }
@@ -107,7 +112,31 @@ public sealed class Logger : IDisposable
 
     public void Clear() { lock (_gate) { _count = 0; _next = 0; } }
 
-    public void Dispose() { lock (_gate) { _file?.Dispose(); _file = null; } }
+    public void Dispose() { lock (_gate) CloseFile(); }
+
+    /// <summary>Closes the file; a write that fails at that moment (a full disk) is given up, never thrown.</summary>
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        if (file == null) return;
+        try { file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { file.BaseStream.Dispose(); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    // The log is the player's alone on Unix: it may quote what they did.
+    private static StreamWriter OpenWriter(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var stream = new FileStream(path, options);
+        if (!OperatingSystem.IsWindows())
+            try { File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
 }
 
 /// <summary>Writes to the current runtime's log, or to the process log when no runtime runs.</summary>

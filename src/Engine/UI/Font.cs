@@ -36,6 +36,9 @@ public sealed class FontFace
     public string path { get; }
     public string name => Path.GetFileNameWithoutExtension(path);
 
+    /// <summary>Where characters this face lacks are taken from (arrows, marks), or null.</summary>
+    internal FontFace? fallback { get; set; }
+
     internal FontFace(string path, byte[] data, GlyphAtlas atlas)
     {
         this.path = path;
@@ -78,6 +81,14 @@ public sealed class FontFace
             if (_glyphs.TryGetValue(key, out var g) && (g.rasterized || !raster)) return g;
             var id = _source.GetGlyphId(codepoint);
             if (id == null && codepoint is 0x00A0 or 0x202F or 0x2009) id = _source.GetGlyphId(' ');
+            if (id == null && fallback != null && fallback != this && fallback.HasGlyph(codepoint))
+            {
+                // Drawn by the fallback face; a glyph id of -1 keeps it out of this face's kerning.
+                g = fallback.Glyph(codepoint, px, raster);
+                g.glyphId = -1;
+                _glyphs[key] = g;
+                return g;
+            }
             id ??= _source.GetGlyphId(0xFFFD) ?? _source.GetGlyphId('?') ?? 0;
             _source.GetGlyphMetrics(id.Value, px, out var adv, out var x0, out var y0, out var x1, out var y1);
             g = new GlyphInfo { glyphId = id.Value, advance = adv, x0 = x0, y0 = y0, x1 = x1, y1 = y1, rasterized = raster };
@@ -202,11 +213,64 @@ public sealed class Font
     /// </summary>
     public static Font GetDefault(Runtime runtime)
     {
-        if (runtime.TryGetService<Font>() is { } f) return f;
+        if (runtime.TryGetService<Font>() is { } known) return known;
         runtime.Options.TryGetValue("font", out var option);
-        f = Resolve(option);
+        Font? f = null;
+        if (string.IsNullOrWhiteSpace(option))
+        {
+            string? bundled = null;
+            try { bundled = Resources.Library.Root.Resolve(BundledFolder); }
+            catch (Exception e) when (e is InvalidOperationException or IOException) { }
+            f = bundled != null ? LoadBundled(bundled) : null;
+        }
+        f ??= Resolve(option);
         runtime.SetService(f);
         return f;
+    }
+
+    /// <summary>The content folder that holds the game's own family and its <c>fonts.json</c>.</summary>
+    public const string BundledFolder = "Fonts";
+
+    /// <summary>
+    /// The family described by a folder's <c>fonts.json</c> (<c>regular</c>, <c>bold</c>, <c>italic</c>,
+    /// <c>boldItalic</c> and <c>fallback</c> file names), or null with a warning when the folder or a
+    /// face cannot be read, so that the system's fonts stand in.
+    /// </summary>
+    public static Font? LoadBundled(string folder)
+    {
+        var description = Path.Combine(folder, "fonts.json");
+        if (!File.Exists(description)) return null;
+        var full = Path.GetFullPath(description);
+        lock (s_gate)
+        {
+            if (s_loaded.TryGetValue(full, out var cached)) return cached;
+            Dictionary<string, string>? names;
+            try { names = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(full)); }
+            catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Couldn't read {full} ({e.Message}); the system's fonts are used");
+                return null;
+            }
+            FontFace? Face(string key, bool latin = true)
+            {
+                if (names == null || !names.TryGetValue(key, out var file) || string.IsNullOrWhiteSpace(file)) return null;
+                // Names inside the folder only.
+                if (Path.GetFileName(file) != file) { Log.Warning($"{full}: '{file}' is not a file name; ignored"); return null; }
+                var path = Path.Combine(folder, file);
+                if (!File.Exists(path)) { Log.Warning($"{full}: {file} is missing"); return null; }
+                return LoadFace(path, latin);
+            }
+            var regular = Face("regular");
+            if (regular == null) { Log.Warning($"The game's typeface in {folder} has no readable regular face; the system's fonts are used"); return null; }
+            var f = new Font(regular, Face("bold"), Face("italic"), Face("boldItalic"));
+            var fallback = Face("fallback", latin: false);
+            if (fallback != null)
+                foreach (var face in new[] { f.regular, f.bold, f.italic, f.boldItalic })
+                    if (face != null) face.fallback = fallback;
+            s_loaded[full] = f;
+            Log.Info($"Interface font: the game's own ({string.Join(", ", new[] { f.regular, f.bold, f.italic, f.boldItalic }.Where(x => x != null).Select(x => x!.name))})");
+            return f;
+        }
     }
 
     /// <summary>Loads a family from a font file (its bold and italic siblings beside it) or a folder; null looks in the system folders.</summary>
@@ -221,13 +285,6 @@ public sealed class Font
             if (regular == null)
                 throw new FontNotFoundException($"The font given with --font ('{p}') is not a font file or a folder holding one (.ttf or .otf).");
             return Load(regular);
-        }
-        // An installed build carries its own font in a fonts folder beside the executable.
-        var shipped = Path.Combine(AppContext.BaseDirectory, "fonts");
-        if (Directory.Exists(shipped) && FontFiles.FindRegularIn(shipped) is { } own)
-        {
-            try { return Load(own); }
-            catch (FontNotFoundException e) { Log.Warning(e.Message); }
         }
         // The first family of the list that is there and reads well (a collection that cannot be read
         // gives way to the next name).
@@ -257,7 +314,7 @@ public sealed class Font
         }
     }
 
-    private static FontFace? LoadFace(string path)
+    private static FontFace? LoadFace(string path, bool latin = true)
     {
         try
         {
@@ -266,7 +323,7 @@ public sealed class Font
             if (!FontFiles.LooksLikeFont(data, out var why)) { Log.Error($"Couldn't read the font {path}: {why}"); return null; }
             var face = new FontFace(path, data, s_atlas);
             face.Metrics(16);
-            if (!face.HasGlyph('A')) { Log.Error($"The font {path} has no Latin letters"); return null; }
+            if (latin && !face.HasGlyph('A')) { Log.Error($"The font {path} has no Latin letters"); return null; }
             return face;
         }
         catch (Exception e)

@@ -150,7 +150,7 @@ public sealed class TextGenerator
             if (c.codepoint == '\t') { _adv[i] = 4 * face.Glyph(' ', px, false).advance; prevFace = null; continue; }
             var g = face.Glyph(c.codepoint, px, false);
             float adv = g.advance;
-            if (prevFace == face && prevPx == px && prevId >= 0 && i > 0) _adv[i - 1] += face.Kerning(prevId, g.glyphId, px);
+            if (prevFace == face && prevPx == px && prevId >= 0 && g.glyphId >= 0 && i > 0) _adv[i - 1] += face.Kerning(prevId, g.glyphId, px);
             _adv[i] = adv;
             prevFace = face; prevPx = px; prevId = g.glyphId;
         }

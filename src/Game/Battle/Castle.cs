@@ -124,8 +124,13 @@ public sealed class Castle : Behaviour
     public static int CostToUpgrade(GameConfig config, int level) =>
         level * config.CastleUpgradeCostByLevelFactor1 + config.CastleUpgradeCostByLevelFactor2 * (int)((float)level * level);
 
+    /// <summary>
+    /// A blow on the castle. Once the battle is over (won or lost) nothing changes it: blows still in
+    /// flight when the last enemy fell cost no health, no picture and no star.
+    /// </summary>
     public void IsHit(float damage, string hitterName)
     {
+        if (GameManager.GetGameSceneManager() is { HasWon: true } or { IsLost: true }) return;
         _currentHealthPoint -= damage;
         // A last blow may take the castle below zero; the bar stops at empty.
         _HealthBar?.UpdateBar(MathF.Max(0, _currentHealthPoint), _maxHealthPoint, false, true, "");

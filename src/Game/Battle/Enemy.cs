@@ -281,7 +281,10 @@ public class Enemy : Character
     protected override void OnDestroy() => ReleaseFlyerStop();
 }
 
-/// <summary>An enemy whose hits by a hero show the battle's large health bar.</summary>
+/// <summary>
+/// An enemy whose hits by a hero show the battle's large health bar: the health left after the hit,
+/// until the boss it shows dies.
+/// </summary>
 public class Boss : Enemy
 {
     internal Bar? _healthBar;
@@ -296,14 +299,32 @@ public class Boss : Enemy
     {
         if (_isDead) return;
         var health = Health;
-        if (IsHeroName(hitterName) && _healthBar)
-        {
-            _healthBar!.gameObject.SetActive(true);
-            _healthBar.UpdateBar(health.CurrentValue, health.Value, true, true, " HP");
-        }
         health.CurrentValue -= damage;
+        // A hit in the frame the boss appeared in, before its own start, shows the bar all the same.
+        var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
+        var bar = _healthBar ?? battle?.BossHealthBar;
+        if (IsHeroName(hitterName) && bar && health.CurrentValue > 0)
+        {
+            if (battle != null) battle._bossOnHealthBar = this;
+            bar!.gameObject.SetActive(true);
+            bar.UpdateBar(health.CurrentValue, health.Value, true, true, " HP");
+        }
         if (health.CurrentValue <= 0) Die(hitterName);
         else GameServices.PlaySFX(EAudio.HitEnemy);
+    }
+
+    public override void Die(string hitterName)
+    {
+        if (_isDead) return;
+        base.Die(hitterName);
+        // The bar goes with the boss it showed; another boss still standing shows it again at its next hit.
+        var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
+        if (battle != null && battle._bossOnHealthBar == this)
+        {
+            battle._bossOnHealthBar = null;
+            var bar = _healthBar ?? battle.BossHealthBar;
+            if (bar) bar!.gameObject.SetActive(false);
+        }
     }
 
     private bool IsHeroName(string hitterName)

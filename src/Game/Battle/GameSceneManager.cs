@@ -39,6 +39,8 @@ public partial class GameSceneManager : GameManager
     internal int _wavesWithSpawnFinished, _numberWaves, _totalNumberEnemies, _currentNumberEnemies;
     internal List<float> _yPositionBossSpawn = new();
     internal FlyerStops? _flyerStops;
+    /// <summary>The boss whose health the large bar shows, if any.</summary>
+    internal Boss? _bossOnHealthBar;
     internal bool _firstSpellAvailableVFXPlayed, _secondSpellAvailableVFXPlayed;
     private Action? _setGoldValue;
     private bool _pausedByFocus;
@@ -64,9 +66,20 @@ public partial class GameSceneManager : GameManager
     /// <summary>Raised for every enemy placed on the field.</summary>
     public event Action<Enemy>? EnemySpawned;
 
+    // The profile's gold and experience when the battle scene started: what the battle earned is measured from them.
+    private int _goldAtStart, _experienceAtStart;
+
+    /// <summary>The gold the kills of this battle paid into the profile (nothing in the training room).</summary>
+    public int GoldEarned => Math.Max(0, ((_dataManager ?? GameServices.Data)?.Gold ?? _goldAtStart) - _goldAtStart);
+
+    /// <summary>The player experience the kills of this battle gave (nothing in the training room).</summary>
+    public int ExperienceEarned => Math.Max(0, ((_dataManager ?? GameServices.Data)?.PlayerExperience ?? _experienceAtStart) - _experienceAtStart);
+
     protected override void Start()
     {
         base.Start();
+        var profile = _dataManager ?? GameServices.Data;
+        (_goldAtStart, _experienceAtStart) = (profile?.Gold ?? 0, profile?.PlayerExperience ?? 0);
         GameServices.Audio?.PlayMusic(EAudio.BGMBattle, true);
         SetHeroLevel();
         _firstSpell = _mainHero?.FirstSpell;
@@ -346,7 +359,9 @@ public partial class GameSceneManager : GameManager
             _enemies.Clear();
             _spawnIsFinished = true;
         }
-        if (!EscapeClosesQuestion() && (Input.GetKeyDown(KeyCode.Escape) || KeyBindings.Pressed(GameAction.Pause)) && !_hasWon && !_hasLost) DisplaySettingsPanel(!IsPaused);
+        // Under the tutorial's frame the battle waits for the player's tap: Esc has nothing to pause.
+        var tutorialShown = TutorialManager is { } tutorial && tutorial.gameObject.activeInHierarchy;
+        if (!EscapeClosesQuestion() && (Input.GetKeyDown(KeyCode.Escape) || KeyBindings.Pressed(GameAction.Pause)) && !_hasWon && !_hasLost && !tutorialShown) DisplaySettingsPanel(!IsPaused);
         if (!IsPaused)
         {
             if (KeyBindings.Pressed(GameAction.FirstSpell)) { if (dev) UseFirstSpell(); else _FirstSpellButton.PressAsPlayer(); }
@@ -450,14 +465,18 @@ public partial class GameSceneManager : GameManager
         GameIsOver();
         _hasWon = true;
         var data = _dataManager ?? GameServices.Data;
-        if (data != null) data.QuestsCompletedDaily += 1;
+        if (data != null && !IsTrainingRoom) data.QuestsCompletedDaily += 1;
         if (_BossHealthBar) _BossHealthBar!.gameObject.SetActive(false);
         var quest = _currentQuest;
         if (quest != null)
         {
             quest.HasWon = true;
             var parts = data?.TutoPartsPlayed;
-            if (data != null && parts != null && parts.Contains(7) && !parts.Contains(0)) data.AddTutoPartsPlayed(new List<int> { 0, 1, 2, 3, 4, 5, 6 });
+            // The hub's first tutorial (parts 0 to 6) counts as done once a battle after it is won; part 0
+            // may already be recorded, since the hub records it when the introduction ends.
+            if (data != null && parts != null && parts.Contains(7))
+                for (var part = 0; part <= 6; part++)
+                    if (!parts.Contains(part)) data.AddTutoPartsPlayed(part);
         }
         BattleEnded?.Invoke(true);
         if (quest != null && quest.PlayDialog && quest.DialogEndBattle)

@@ -131,10 +131,11 @@ public class Hero : Character
         _unspentPoint += 2;
         ComputeAllStats();
         ComputeExperience();
+        OfferSpellsUnlockedAbove(_level - 1);
         if (_LevelUpVFX) _LevelUpVFX!.PlayAnimation();
         GameServices.PlaySFX(EAudio.LevelUp);
         var data = _dataManager ?? GameServices.Data;
-        if (data != null) data.HeroLevelGainedDaily += 1;
+        if (data != null && !InTrainingRoom) data.HeroLevelGainedDaily += 1;
         _gameSceneManager?.SetHeroLevel();
         GameServices.LogEvent(AnalyticsNames.EventLevelUp,
             AnalyticsParameter.Of(AnalyticsNames.ParameterCharacter, HeroNames.Of(_EHero)),
@@ -154,10 +155,12 @@ public class Hero : Character
             // (summing the levels below 1 would give experience back for lowering the level).
             for (var k = Math.Max(newLevel, 1); k <= _level - 1; k++) change -= k * f;
         _unspentPoint += 2 * increment;
+        var oldLevel = _level;
         _level = Math.Max(newLevel, 1);
         _experience += change;
         ComputeExperience();
         ComputeAllStats();
+        if (_level > oldLevel) OfferSpellsUnlockedAbove(oldLevel);
     }
 
     public void ResetLevel()
@@ -229,37 +232,47 @@ public class Hero : Character
 
     // ---- Spells ---------------------------------------------------------------------------------
 
-    /// <summary>Fills the two slots: flagged spells keep theirs, then unlocked spells fill the rest in list order.</summary>
+    /// <summary>
+    /// Takes the two slots from the spells' flags (a spell flagged twice keeps the first slot; a second
+    /// spell flagged for a slot loses the flag). A slot no spell is flagged for stays empty: the player
+    /// may have emptied it, and only a newly unlocked spell fills an empty slot (<see cref="OfferSpellsUnlockedAbove"/>).
+    /// </summary>
     public void AssignSpells()
     {
         _firstSpell = null;
         _secondSpell = null;
-        int unlocked = 0, assigned = 0;
-        bool firstSeen = false, secondSeen = false;
         foreach (var group in _spellGroups)
         {
-            if (_level >= group.SpellConfig.UnlockLevel) unlocked++;
             var tookFirst = false;
             if (group.SpellData.IsFirstSpell)
             {
-                if (firstSeen) group.SpellData.IsFirstSpell = false;
-                else { _firstSpell = group; assigned++; tookFirst = true; }
-                firstSeen = true;
+                if (_firstSpell != null) group.SpellData.IsFirstSpell = false;
+                else { _firstSpell = group; tookFirst = true; }
             }
             if (group.SpellData.IsSecondSpell)
             {
-                if (tookFirst || secondSeen) group.SpellData.IsSecondSpell = false;
-                else { _secondSpell = group; secondSeen = true; assigned++; }
+                if (tookFirst || _secondSpell != null) group.SpellData.IsSecondSpell = false;
+                else _secondSpell = group;
             }
         }
-        var toFill = Math.Min(2, unlocked) - assigned;
-        if (toFill <= 0) return;
+    }
+
+    /// <summary>
+    /// The spells unlocked by reaching the hero's level from <paramref name="previousLevel"/> go into
+    /// the empty slots, first slot first, in list order; a spell already in a slot keeps it, and
+    /// nothing is taken out of a slot. Run when the hero gains levels; a hero built at a level without
+    /// any slot chosen yet (a simulated player) passes 0.
+    /// </summary>
+    public void OfferSpellsUnlockedAbove(int previousLevel)
+    {
+        if (InTrainingRoom) return;
+        AssignSpells();
         foreach (var group in _spellGroups)
         {
-            if (toFill <= 0) break;
-            if (_level < group.SpellConfig.UnlockLevel || group == _firstSpell || group == _secondSpell) continue;
+            if (_firstSpell != null && _secondSpell != null) break;
+            var unlock = group.SpellConfig.UnlockLevel;
+            if (unlock <= previousLevel || unlock > _level || group == _firstSpell || group == _secondSpell) continue;
             AssignSpell(group);
-            toFill--;
         }
     }
 
@@ -269,6 +282,9 @@ public class Hero : Character
         else { _secondSpell = group; group.SpellData.IsSecondSpell = true; }
     }
 
+    /// <summary>The training room records nothing: its casts and levels move no daily counter.</summary>
+    private bool InTrainingRoom => (_gameSceneManager ?? GameManager.GetGameSceneManager()) is { IsTrainingRoom: true };
+
     /// <summary>Casts a spell: its magic is taken without a check (the controls only offer affordable spells).</summary>
     public virtual void UseSpell(SpellGroup spellGroup)
     {
@@ -276,7 +292,7 @@ public class Hero : Character
         Magic.CurrentValue -= spellGroup.MagicCost;
         _spellUsed = spellGroup;
         var data = _dataManager ?? GameServices.Data;
-        if (data != null) data.SpellsUsedDaily += 1;
+        if (data != null && !InTrainingRoom) data.SpellsUsedDaily += 1;
         if (_AuraSpellVFX) _AuraSpellVFX!.PlayAnimation();
         GameServices.PlaySFX(EAudio.CastSpell);
     }

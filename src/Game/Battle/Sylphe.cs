@@ -5,33 +5,66 @@ using Rampart.Engine;
 namespace Rampart.Game;
 
 /// <summary>
-/// Receives the presses and drags on the battle field and turns them into the aim: x in viewport units,
-/// y in viewport units minus one half. A touch or the mouse's left button, pressed or dragged, aims;
-/// releasing leaves the aim where it was.
+/// Receives the presses and drags on the battle field and turns them into the aim: the point of the
+/// world under the pointer, which the hero's arrows pass through. A touch or the mouse's left button,
+/// pressed or dragged, aims; releasing leaves the aim where it was. While the button is held a small
+/// marker stands on the aimed point (unless the player turned it off).
 /// </summary>
 public sealed class AimManager : Singleton<AimManager>
 {
+    /// <summary>The aim in viewport units, y minus one half (0.5 is the top of the view, -0.5 its foot).</summary>
     internal Vector2 _aimPosition;
+    internal Vector2 _aimPoint;
     internal Vector2 _touchPositon;
     internal Camera? _mainCamera;
     internal bool _firstTouch;
+    internal bool _held;
 
     /// <summary>Set while the pointer is over a control of the display, which takes the press instead.</summary>
     public Func<bool>? IsPointerOverControl { get; set; }
 
+    /// <summary>The marker shown on the aimed point while the button is held (none: no marker).</summary>
+    public GameObject? Marker { get; set; }
+
+    /// <summary>Whether the marker is shown at all (the player's setting).</summary>
+    public Func<bool>? ShowMarker { get; set; }
+
     public Vector2 AimPosition => _aimPosition;
+
+    /// <summary>The aimed point of the world; meaningful once <see cref="HasAim"/>.</summary>
+    public Vector2 AimPoint => _aimPoint;
+
+    /// <summary>Whether the player (or the autopilot) has aimed at all in this battle.</summary>
+    public bool HasAim => _firstTouch;
+
+    /// <summary>Whether the aim is being pressed or dragged this frame.</summary>
+    public bool IsHeld => _held;
 
     protected override void Start()
     {
         _mainCamera = GameManager.GetGameSceneManager()?.MainCamera ?? Camera.main;
+        if (Marker) Marker!.SetActive(false);
     }
 
     protected override void Update()
     {
-        var touching = Input.touchCount > 0;
-        if (!touching && !Input.GetMouseButtonDown(0) && !Input.GetMouseButton(0)) return;
-        if (IsPointerOverControl?.Invoke() ?? false) return;
-        OnDrag(touching ? Input.GetTouch(0).position : Input.mousePosition);
+        var touching = Input.touchCount > 0 && Input.GetTouch(0).phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+        _held = false;
+        if ((touching || Input.GetMouseButtonDown(0) || Input.GetMouseButton(0)) && !(IsPointerOverControl?.Invoke() ?? false))
+        {
+            _held = true;
+            OnDrag(touching ? Input.GetTouch(0).position : Input.mousePosition);
+        }
+        UpdateMarker();
+    }
+
+    private void UpdateMarker()
+    {
+        if (!Marker) return;
+        var battle = GameManager.GetGameSceneManager();
+        var show = _held && _firstTouch && (ShowMarker?.Invoke() ?? true) && battle != null && battle.CurrentlyPlaying && !battle.IsPaused;
+        if (show) Marker!.transform.position = new Vector3(_aimPoint, Marker.transform.position.Z);
+        if (Marker!.activeSelf != show) Marker.SetActive(show);
     }
 
     /// <summary>A press at a screen position (pixels, origin bottom left).</summary>
@@ -46,6 +79,8 @@ public sealed class AimManager : Singleton<AimManager>
         _firstTouch = true;
         var viewport = _mainCamera!.ScreenToViewportPoint(new Vector3(_touchPositon, 0));
         _aimPosition = new Vector2(viewport.X, viewport.Y - 0.5f);
+        var world = _mainCamera.ScreenToWorldPoint(new Vector3(_touchPositon, 0));
+        _aimPoint = new Vector2(world.X, world.Y);
     }
 }
 
@@ -56,14 +91,16 @@ public sealed class AimManager : Singleton<AimManager>
 public class Sylphe : Hero
 {
     public GameObject? _SylpheNPC;
-    public float _ForearmLRotateFactor = 22f;
-    public float _ForearmRRotateFactor = 20f;
-    public float _TorsoRotateFactor = 45f;
+    /// <summary>The direction of the arrows before the player has aimed (degrees, 0 straight ahead).</summary>
     public float _projectileRotationOffset = 1f;
     public float _MultiShotAddOrientation = 9f;
-    public float _RotateLimit = 0.65f;
-    public float _XCastleLimit = 0.26f;
-    public float _XComputeOffset = 1.1f;
+    /// <summary>The steepest aim up and down (degrees): the arrows never leave backward.</summary>
+    public float _MaxAimAngle = 85f;
+    /// <summary>The share of the aim's turn the torso takes, and how far it turns at most (degrees).</summary>
+    public float _TorsoShare = 0.6f;
+    public float _TorsoLimit = 40f;
+    /// <summary>How far the bow arm and the drawing forearm turn at most past the torso (degrees).</summary>
+    public float _ArmLimit = 30f;
 
     internal Bone? _forearmL, _forearmR, _arrowBone, _torso;
     internal float _rotateValueL, _rotateValueR, _rotateValueT;
@@ -117,10 +154,8 @@ public class Sylphe : Hero
     {
         if (_Projectile == null) return;
         var parent = _gameSceneManager?.ArrowsParents;
-        var position = transform.position;
-        var angle = _projectileRotationOffset;
-        if (_arrowBone != null) position = new Vector3(_arrowBone.WorldX, _arrowBone.WorldY, position.Z);
-        if (_forearmR != null) angle += _forearmR.WorldRotationX;
+        var position = ArrowOrigin;
+        var angle = AimAngleFrom(new Vector2(position.X, position.Y));
         var projectile = ObjectPool.Current.Spawn(_Projectile, position, Quaternion.Identity, parent);
         projectile.ResetFromTemplate(_Projectile);
         projectile.HitterName = HeroNames.Of(_EHero);
@@ -158,27 +193,62 @@ public class Sylphe : Hero
         base.PlayAnimation(animationState, animationSpeed);
     }
 
+    /// <summary>Where the hero's arrows leave: the nock on the string, or the hero's place without a rig.</summary>
+    internal Vector3 ArrowOrigin
+    {
+        get
+        {
+            var position = transform.position;
+            return _arrowBone != null ? new Vector3(_arrowBone.WorldX, _arrowBone.WorldY, position.Z) : position;
+        }
+    }
+
+    private Vector2? AimedPoint()
+    {
+        var aim = _aimManager ? _aimManager : AimManager.Instance;
+        return aim != null && aim.HasAim ? aim.AimPoint : null;
+    }
+
+    /// <summary>
+    /// The direction (degrees, 0 along +x, counter-clockwise) of an arrow leaving <paramref name="origin"/>:
+    /// straight at the aimed point, so its line passes through the point the player pressed; before
+    /// any aim, the resting direction. Points behind the hero give the steepest aim allowed.
+    /// </summary>
+    public float AimAngleFrom(Vector2 origin)
+    {
+        var point = AimedPoint();
+        if (point == null) return _projectileRotationOffset;
+        var to = point.Value - origin;
+        if (to.LengthSquared() < 1e-8f) return _projectileRotationOffset;
+        var angle = MathF.Atan2(to.Y, to.X) * Mathf.Rad2Deg;
+        if (angle > 90f) angle = _MaxAimAngle;
+        else if (angle < -90f) angle = -_MaxAimAngle;
+        return Math.Clamp(angle, -_MaxAimAngle, _MaxAimAngle);
+    }
+
     /// <summary>Bends the left shoulder, the right forearm and the torso toward the aim, over this frame's pose.</summary>
     internal void RotateBones(bool animated)
     {
         var battle = _gameSceneManager;
         if (battle == null || !_isTheMainHero || !_isADefender || battle.IsPaused) return;
-        var aim = _aimManager ? _aimManager!.AimPosition : (AimManager.Instance?.AimPosition ?? Vector2.Zero);
-        ComputeBend(aim, out _rotateValueL, out _rotateValueR, out _rotateValueT);
+        var origin = ArrowOrigin;
+        var turn = AimAngleFrom(new Vector2(origin.X, origin.Y)) - _projectileRotationOffset;
+        ComputeBend(turn, out _rotateValueL, out _rotateValueR, out _rotateValueT);
         if (_forearmL != null) _forearmL.Rotation += _rotateValueL;
         if (_forearmR != null) _forearmR.Rotation += _rotateValueR;
         if (_torso != null) _torso.Rotation += _rotateValueT;
     }
 
-    /// <summary>The degrees added to the shoulder, the forearm and the torso for an aim.</summary>
-    internal void ComputeBend(Vector2 aim, out float shoulder, out float forearm, out float torso)
+    /// <summary>
+    /// The degrees added to the bow shoulder, the drawing forearm and the torso for a turn of the aim
+    /// (degrees from the resting direction): the torso takes its share up to its limit, both arms the
+    /// rest up to theirs, so the drawn arrow points along the flight as far as the rig bends.
+    /// </summary>
+    internal void ComputeBend(float turn, out float shoulder, out float forearm, out float torso)
     {
-        var d = aim.X - _XCastleLimit;
-        var a = aim.Y * ((1 - d) * _XComputeOffset / (1 - _XCastleLimit));
-        var bounded = Math.Clamp(a, -_RotateLimit, _RotateLimit);
-        shoulder = bounded * _ForearmLRotateFactor;
-        forearm = bounded * _ForearmRRotateFactor;
-        torso = a * _TorsoRotateFactor;
+        torso = Math.Clamp(turn * _TorsoShare, -_TorsoLimit, _TorsoLimit);
+        forearm = Math.Clamp(turn - torso, -_ArmLimit, _ArmLimit);
+        shoulder = forearm;
     }
 
     public override void UseSpell(SpellGroup spellGroup)

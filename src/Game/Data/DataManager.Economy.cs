@@ -70,11 +70,11 @@ public partial class DataManager
     private void ComputeMaxStamina() =>
         _maxStamina = 100 + (int)(_GameConfig.MaxStaminaFactorByPlayerLevel * (_playerLevel - 1));
 
-    /// <summary>Adds stamina (negative to spend). From a full bar the countdown restarts; no bound is applied.</summary>
+    /// <summary>Adds stamina (negative to spend). From a full bar the countdown restarts; the sum stays between 0 and <see cref="ProfileLimits.CurrencyCeiling"/>.</summary>
     public void AddStamina(int increment)
     {
         if (_currentStamina == _maxStamina) _cooldownToGainStaminaInSeconds = StaminaPeriodInSeconds;
-        _currentStamina += increment;
+        _currentStamina = ProfileLimits.AddCurrency(_currentStamina, increment);
     }
 
     // ---- Currencies -----------------------------------------------------------------------------
@@ -82,7 +82,7 @@ public partial class DataManager
     /// <summary>Adds gold (negative to pay), then tells the listeners, who see the new amount. Not saved.</summary>
     public void AddGold(int increment)
     {
-        _gold += increment;
+        _gold = ProfileLimits.AddCurrency(_gold, increment);
         _onGoldValueChange?.Invoke();
     }
 
@@ -94,7 +94,7 @@ public partial class DataManager
     /// <summary>Adds diamonds, then saves.</summary>
     public void AddDiamond(int increment)
     {
-        _diamond += increment;
+        _diamond = ProfileLimits.AddCurrency(_diamond, increment);
         SavePlayerData();
     }
 
@@ -166,7 +166,7 @@ public partial class DataManager
     {
         if (_quantityAdsVideoWatched <= 0) return false;
         _quantityAdsVideoWatched--;
-        _diamond += DiamondGainedWithVideo;
+        _diamond = ProfileLimits.AddCurrency(_diamond, DiamondGainedWithVideo);
         SavePlayerData();
         return true;
     }
@@ -203,7 +203,7 @@ public partial class DataManager
     public void AddPlayerExperience(int increment)
     {
         _playerExperience = (int)Math.Clamp((long)_playerExperience + increment, int.MinValue, int.MaxValue);
-        if (_playerExperience >= _playerExperienceToLevelUp && _playerLevel < int.MaxValue)
+        if (_playerExperience >= _playerExperienceToLevelUp && _playerLevel < Limits.MaxPlayerLevel)
         {
             _playerLevel++;
             ComputePlayerExperience();
@@ -290,7 +290,7 @@ public partial class DataManager
 
     // ---- Other counters -------------------------------------------------------------------------
 
-    public void AddQuantityAdsVideoWatched(int increment) => _quantityAdsVideoWatched += increment;
+    public void AddQuantityAdsVideoWatched(int increment) => _quantityAdsVideoWatched = ProfileLimits.AddCurrency(_quantityAdsVideoWatched, increment);
 
     /// <summary>Records a tutorial step as played; a step already recorded is logged and left alone.</summary>
     public void AddTutoPartsPlayed(int tutoPartsPlayed)

@@ -14,8 +14,12 @@ public partial class DataManager : Singleton<DataManager>
     private IRealtimeDatabase? _database;
     private bool _started;
 
-    /// <summary>Whether the current scene holds a game manager (the hub or a battle); the start-up scene does not.</summary>
-    public Func<bool> SceneHasGameManager { get; set; } = () => SceneManager.GetActiveScene().name != IntroScene.Name;
+    /// <summary>
+    /// Whether the current scene holds a game manager whose progress is kept (the hub or a battle); the
+    /// start-up scene does not, and the training room records nothing, so quitting either saves nothing.
+    /// </summary>
+    public Func<bool> SceneHasGameManager { get; set; } = () =>
+        SceneManager.GetActiveScene().name != IntroScene.Name && GameManager.Instance is not { IsTrainingRoom: true };
 
     /// <summary>Set when a stored profile could not be read: where its text was kept before a fresh profile was made.</summary>
     public string? DamagedProfileKeptAt { get; private set; }
@@ -87,37 +91,85 @@ public partial class DataManager : Singleton<DataManager>
         SetUSERIDKEY(user.UserId);
     }
 
-    /// <summary>Reads the save document and applies it, or builds a fresh profile; then changes scene.</summary>
+    /// <summary>
+    /// Reads the signed-in user's save document and applies it, or builds a fresh profile; then changes
+    /// scene. The save key moves to the new user only together with the profile it reads, in the same
+    /// frame: until then a save (at quit, say) still writes the previous account's profile under the
+    /// previous account's key, never over the new one.
+    /// </summary>
     public void LoadPlayerData(bool reloadGame)
     {
         _firebaseManager ??= FirebaseManager.Instance;
-        SetUSERIDKEY();
+        var user = _firebaseManager?.CurrentUser ?? FirebaseManager.Instance?.CurrentUser;
+        if (user == null) { Log.Error("Couldn't find a signed-in user for the profile path"); return; }
         if (_database == null)
         {
             Log.Error("Couldn't load data. There is no database.");
             _firebaseManager?.DisplayErrorMessage(VerifyConnectionText());
             return;
         }
-        var path = USER_ID_KEY;
+        if (ProfilePath.For(user.UserId) is not { } path)
+        {
+            SetUSERIDKEY(user.UserId); // logs the refusal and clears the key: nothing is saved over every profile
+            _firebaseManager?.DisplayErrorMessage(VerifyConnectionText());
+            return;
+        }
+        _loadingKey = path;
         _database.GetAsync(path).ThenOnMainThread(result =>
         {
+            if (_loadingKey != path) return; // a later sign-in asked for another profile meanwhile
+            _loadingKey = null;
             if (result.Failed)
             {
                 Log.Error("Couldn't load data. " + result.Message);
-                _firebaseManager?.DisplayErrorMessage(VerifyConnectionText());
+                _firebaseManager?.OnStorageProblem(result.Message);
                 return;
             }
             _firebaseManager?.StopWaitForTimeout();
+            // The key and the profile in memory change together, in this one step.
+            SetUSERIDKEY(user.UserId);
             var snapshot = result.Value;
             if (!snapshot.Exists)
             {
                 ApplyStoredDocument(null, reloadGame);
                 return;
             }
-            if (ApplyStoredDocument(snapshot.Json, reloadGame) == ProfileLoadOutcome.Unreadable)
-                KeepDamagedDocumentThenStartFresh(path, reloadGame);
+            switch (ApplyStoredDocument(snapshot.Json, reloadGame))
+            {
+                case ProfileLoadOutcome.Unreadable:
+                    // Nothing was applied: until the fresh profile is made, no save may write to the new key.
+                    USER_ID_KEY = "";
+                    KeepDamagedDocumentThenStartFresh(path, reloadGame);
+                    break;
+                case ProfileLoadOutcome.Repaired:
+                    KeepRepairedDocumentAside(path);
+                    break;
+            }
         });
     }
+
+    private string? _loadingKey;
+
+    /// <summary>
+    /// A profile whose values had to be repaired at reading (wrong kinds, out of range) is copied aside
+    /// as it was stored before the next save replaces it; the player is told where it went.
+    /// </summary>
+    private void KeepRepairedDocumentAside(string path)
+    {
+        _database!.CopyAsideAsync(path).ThenOnMainThread(copy =>
+        {
+            if (copy.Succeeded)
+            {
+                DamagedProfileKeptAt = copy.Value;
+                Log.Warning($"The stored profile at {path} held values that had to be repaired; the original was kept at {copy.Value}.");
+                ProfileKeptAside?.Invoke(copy.Value);
+            }
+            else Log.Error($"The stored profile at {path} held values that had to be repaired, and keeping the original aside failed: {copy.Message}");
+        });
+    }
+
+    /// <summary>Raised when a stored profile was kept aside at loading (damaged or repaired), with where it went; the hub tells the player.</summary>
+    public event Action<string>? ProfileKeptAside;
 
     /// <summary>
     /// A stored profile that cannot be read is never overwritten silently: its text is copied aside in
@@ -131,6 +183,8 @@ public partial class DataManager : Singleton<DataManager>
             {
                 DamagedProfileKeptAt = copy.Value;
                 Log.Warning($"The stored profile at {path} could not be read; it was kept at {copy.Value} and a fresh profile was made.");
+                USER_ID_KEY = path;
+                ProfileKeptAside?.Invoke(copy.Value);
             }
             else
             {
@@ -153,7 +207,11 @@ public partial class DataManager : Singleton<DataManager>
         var path = USER_ID_KEY;
         _database.SetAsync(path, document).ThenOnMainThread(r =>
         {
-            if (r.Failed) Log.Error($"Couldn't save data at {path}: {r.Message}");
+            var firebase = _firebaseManager ?? FirebaseManager.Instance;
+            if (r.Succeeded) { firebase?.OnSaveSucceeded(); return; }
+            Log.Error($"Couldn't save data at {path}: {r.Message}");
+            // The player is told, in their language, and the save is tried again.
+            if (r.Error is OnlineError.Storage or OnlineError.Unavailable or OnlineError.Network) firebase?.OnStorageProblem(r.Message);
         });
     }
 

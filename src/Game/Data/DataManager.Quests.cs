@@ -95,6 +95,19 @@ public partial class DataManager
 
     public int GetNumberQuestAvailableInVolume(int volume) => CountAvailable(q => q.Volume == volume);
 
+    /// <summary>
+    /// The chapter at <paramref name="index"/> (from 0) among the chapters the quests of that difficulty
+    /// hold, in book order: volume after volume, chapter after chapter. Null past the last one.
+    /// </summary>
+    public (int Volume, int Chapter)? GetChapterInBookOrder(DifficultyQuest difficultyQuest, int index)
+    {
+        if (index < 0) return null;
+        var chapters = new SortedSet<(int, int)>();
+        foreach (var quest in _quests)
+            if (quest.DifficultyQuest == difficultyQuest) chapters.Add((quest.Volume, quest.Chapter));
+        return index < chapters.Count ? chapters.ElementAt(index) : null;
+    }
+
     /// <summary>The number of the chapter's last page: its quests in that difficulty, less the first battle (page 0 of volume 1, chapter 1, easy).</summary>
     public int GetNumberPageForAChapter(int chapter, int volume, DifficultyQuest difficultyQuest)
     {

@@ -12,6 +12,11 @@ public enum ProfileLoadOutcome
     Fresh,
     /// <summary>The document is not a JSON object. Nothing changed: keep the text aside, then call <see cref="DataManager.CreateFreshProfile"/>.</summary>
     Unreadable,
+    /// <summary>
+    /// The document was applied, but some values were of the wrong kind or out of range and were read as
+    /// empty or as their nearest bound (with warnings): keep the stored text aside before the next save.
+    /// </summary>
+    Repaired,
 }
 
 /// <summary>
@@ -54,9 +59,11 @@ public partial class DataManager : ILanguageHolder
     private bool _dataErased;
     private RewardsClaimed? _rewardsClaimed;
     private int _questsCompletedDaily, _enemiesKilledDaily, _goldAmassedDaily, _spellsUsedDaily, _heroLevelGainedDaily;
-    private Language _language = Language.FRANCAIS;
+    // Null until a profile is read or the player chooses: until then the system's language is used.
+    private Language? _language;
     private float _masterVolume;
     private ETypingSpeed _eTypingSpeed = ETypingSpeed.Slow;
+    private bool _showAimMarker = true;
     /// <summary>The database path of the save document: "users/" and the signed-in user's identifier.</summary>
     public string USER_ID_KEY = "";
     private event Action? _onGoldValueChange;
@@ -126,9 +133,15 @@ public partial class DataManager : ILanguageHolder
     public int GoldAmassedDaily { get => _goldAmassedDaily; set => _goldAmassedDaily = value; }
     public int SpellsUsedDaily { get => _spellsUsedDaily; set => _spellsUsedDaily = value; }
     public int HeroLevelGainedDaily { get => _heroLevelGainedDaily; set => _heroLevelGainedDaily = value; }
-    public Language Language { get => _language; set => _language = value; }
+    /// <summary>
+    /// The player's language. Before a profile is read (the title screen, the sign-in) it is the
+    /// system's language, as a fresh profile would take it.
+    /// </summary>
+    public Language Language { get => _language ?? DeviceLanguage(); set => _language = value; }
     public float MasterVolume { get => _masterVolume; set => _masterVolume = value; }
     public ETypingSpeed ETypingSpeed { get => _eTypingSpeed; set => _eTypingSpeed = value; }
+    /// <summary>The player's choice: a marker on the aimed point while the button is held in battle.</summary>
+    public bool ShowAimMarker { get => _showAimMarker; set => _showAimMarker = value; }
     public int LastChapterOpened { get; set; }
     public DifficultyQuest LastDifficultyOpened { get; set; } = DifficultyQuest.Easy;
 
@@ -172,11 +185,35 @@ public partial class DataManager : ILanguageHolder
 
     // ---- Loading and saving ---------------------------------------------------------------------
 
-    /// <summary>Sets <see cref="USER_ID_KEY"/> for the signed-in user.</summary>
-    public void SetUSERIDKEY(string userId)
+    /// <summary>The ranges the profile's numbers are read into, from the content's own tables.</summary>
+    public ProfileLimits Limits
     {
-        USER_ID_KEY = "users/" + userId;
+        get
+        {
+            if (_limits is not { } cached || !ReferenceEquals(cached.Game, _GameConfig) || !ReferenceEquals(cached.Characters, _CharacterConfig))
+                _limits = cached = (_GameConfig, _CharacterConfig, ProfileLimits.From(_GameConfig, _CharacterConfig));
+            return cached.Limits;
+        }
+    }
+
+    private (GameConfig Game, CharacterConfig Characters, ProfileLimits Limits)? _limits;
+
+    /// <summary>
+    /// Sets <see cref="USER_ID_KEY"/> for the signed-in user. An identifier that is not one path segment
+    /// (empty, say) would address every player's profile at once: it is refused and the key is cleared,
+    /// so nothing is saved until a real user is signed in.
+    /// </summary>
+    public bool SetUSERIDKEY(string userId)
+    {
+        if (ProfilePath.For(userId) is not { } key)
+        {
+            Log.Error($"The signed-in user's identifier \"{userId}\" can't name a profile; nothing will be saved until a player is signed in.");
+            USER_ID_KEY = "";
+            return false;
+        }
+        USER_ID_KEY = key;
         Log.Info("USER_ID_KEY : " + USER_ID_KEY);
+        return true;
     }
 
     /// <summary>
@@ -191,7 +228,8 @@ public partial class DataManager : ILanguageHolder
             CreateFreshProfile(reloadGame);
             return ProfileLoadOutcome.Fresh;
         }
-        if (!SaveDocument.TryRead(document, out var data, out var error))
+        var warnings = new List<string>();
+        if (!SaveDocument.TryRead(document, out var data, out var error, warnings, Limits, requireProfile: false))
         {
             Log.Error("Couldn't read the stored profile: " + error + ".");
             return ProfileLoadOutcome.Unreadable;
@@ -199,7 +237,7 @@ public partial class DataManager : ILanguageHolder
         Log.Info("Could get datas");
         ApplyPlayerData(data);
         FinishProfileLoad(reloadGame);
-        return ProfileLoadOutcome.Applied;
+        return warnings.Count == 0 ? ProfileLoadOutcome.Applied : ProfileLoadOutcome.Repaired;
     }
 
     private void ApplyPlayerData(PlayerData data)
@@ -242,6 +280,7 @@ public partial class DataManager : ILanguageHolder
         _language = data.Language;
         _masterVolume = data.MasterVolume;
         _eTypingSpeed = data.ETypingSpeed;
+        _showAimMarker = data.ShowAimMarker;
 
         // Spell records first, so the heroes' spell groups find a record for a spell added since the save.
         PopulateSpellsData();
@@ -281,10 +320,12 @@ public partial class DataManager : ILanguageHolder
         _language = DeviceLanguage();
         _masterVolume = 0.5f;
         _eTypingSpeed = ETypingSpeed.Medium;
+        _showAimMarker = true;
         _quantityAdsVideoWatched = _GameConfig.LimitQuantityAdsVideoWatched;
         ComputePlayerExperience();
         PopulateQuestsData();
         PopulateSpellsData();
+        PutStartingSpellsInSlots();
         PopulateEnemyData();
         PopulateRewardsClaimedEnemyExtermination();
         PopulateRewardsClaimedHeroLevels();
@@ -318,7 +359,7 @@ public partial class DataManager : ILanguageHolder
         _cooldownToGainStaminaInSeconds, SaveDocument.FormatDateTime(_lastDateTime), _playerLevel, _playerExperience,
         PlayDialogIsChecked, _castleData ?? new CastleData(1, _traps), _quantityAdsVideoWatched, _tutoPartsPlayed ?? new List<int>(),
         _enemiesData, _rewardsClaimed ?? new RewardsClaimed(), _questsCompletedDaily, _enemiesKilledDaily, _goldAmassedDaily,
-        _spellsUsedDaily, _heroLevelGainedDaily, _language, _masterVolume, _eTypingSpeed);
+        _spellsUsedDaily, _heroLevelGainedDaily, Language, _masterVolume, _eTypingSpeed) { ShowAimMarker = _showAimMarker };
 
     /// <summary>The save document of the profile as it is now.</summary>
     public string ProduceDocument() => SaveDocument.Write(GatherPlayerData());
@@ -464,6 +505,27 @@ public partial class DataManager : ILanguageHolder
             if (FindTrapData(trap.ID) != null) continue;
             Log.Info("Couldn't find the trap data with this ID : " + trap.ID + "; a new one is added.");
             _castleData.TrapsData.Add(new TrapData(trap.ID, 0));
+        }
+    }
+
+    /// <summary>
+    /// A fresh hero (level 1) has the spells open to it from the start offered to its two slots, lowest
+    /// unlock level first; later spells are offered as levels open them (<see cref="Hero.OfferSpellsUnlockedAbove"/>).
+    /// </summary>
+    private void PutStartingSpellsInSlots()
+    {
+        foreach (var hero in Enum.GetValues<EHero>())
+        {
+            var slots = 0;
+            foreach (var spell in _spells.Where(s => s.HeroEnum == hero && s.UnlockLevel <= 1).OrderBy(s => s.UnlockLevel))
+            {
+                var data = FindSpellData(spell.ID);
+                if (data == null) continue;
+                if (slots == 0) data.IsFirstSpell = true;
+                else if (slots == 1) data.IsSecondSpell = true;
+                else break;
+                slots++;
+            }
         }
     }
 

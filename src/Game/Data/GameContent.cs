@@ -75,6 +75,14 @@ public sealed class GameContent
         return content;
     }
 
+    /// <summary>
+    /// Why <paramref name="name"/> names no quest of this content (names are exact, such as 1-1-01_E),
+    /// with the list of the quests there are; null when it names one.
+    /// </summary>
+    public string? UnknownQuest(string name) =>
+        Quests.Exists(q => q.AssetName == name) ? null
+            : $"couldn't find the quest '{name}' (names are exact, such as 1-1-01_E); the quests are: {string.Join(", ", Quests.Select(q => q.AssetName))}";
+
     private static T? ReadConfig<T>(string root, string file, ProblemReport report) where T : class
     {
         var path = Path.Combine(root, file);

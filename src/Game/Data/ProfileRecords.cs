@@ -34,6 +34,8 @@ public sealed class PlayerData
     public Language Language;
     public float MasterVolume;
     public ETypingSpeed ETypingSpeed;
+    /// <summary>Whether the battle shows a marker on the aimed point while the button is held (absent from older saves: shown).</summary>
+    public bool ShowAimMarker = true;
 
     public PlayerData(List<HeroData> heroesData, List<QuestData> questsData, List<SpellData> spellsData, int gold, int diamond,
         int volumeUnlocked, int currentStamina, int maxStamina, int cooldownToGainStaminaInSeconds, string lastDateTime,

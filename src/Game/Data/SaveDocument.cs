@@ -114,6 +114,7 @@ public static class SaveDocument
             w.WriteNumber("Language", (int)data.Language);
             w.WriteNumber("MasterVolume", data.MasterVolume);
             w.WriteNumber("ETypingSpeed", (int)data.ETypingSpeed);
+            w.WriteBoolean("ShowAimMarker", data.ShowAimMarker);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
@@ -187,7 +188,18 @@ public static class SaveDocument
     /// true, with every value of the wrong kind read as empty and described in <paramref name="warnings"/>
     /// (each warning is also logged).
     /// </summary>
-    public static bool TryRead(string json, out PlayerData data, out string? error, List<string>? warnings = null)
+    public static bool TryRead(string json, out PlayerData data, out string? error, List<string>? warnings = null) =>
+        TryRead(json, out data, out error, warnings, null, requireProfile: false);
+
+    /// <summary>The keys without which a document is not a profile: the heroes, the quests and the castle.</summary>
+    public static readonly string[] ProfileKeys = ["HeroesData", "QuestsData", "CastleData"];
+
+    /// <summary>
+    /// Reads a document with every number brought into <paramref name="limits"/> (the shipped defaults when
+    /// null; each value brought back is a warning). With <paramref name="requireProfile"/>, a document
+    /// without the <see cref="ProfileKeys"/> is refused: it is not a profile (an empty object, a settings file).
+    /// </summary>
+    public static bool TryRead(string json, out PlayerData data, out string? error, List<string>? warnings, ProfileLimits? limits, bool requireProfile)
     {
         data = Empty();
         JsonDocument document;
@@ -207,7 +219,12 @@ public static class SaveDocument
                 error = "the save document is not a JSON object but " + Describe(document.RootElement.ValueKind);
                 return false;
             }
-            var reader = new Reader(warnings);
+            if (requireProfile && ProfileKeys.Where(k => !document.RootElement.TryGetProperty(k, out _)).ToList() is { Count: > 0 } missing)
+            {
+                error = $"the document has no {string.Join(", ", missing)}: it is not a saved profile";
+                return false;
+            }
+            var reader = new Reader(warnings, limits ?? ProfileLimits.Default);
             data = reader.ReadPlayerData(document.RootElement);
         }
         error = null;
@@ -229,8 +246,33 @@ public static class SaveDocument
         _ => "nothing",
     };
 
-    private sealed class Reader(List<string>? warnings)
+    private sealed class Reader(List<string>? warnings, ProfileLimits limits)
     {
+        private const int Ceiling = ProfileLimits.CurrencyCeiling, LevelCeiling = ProfileLimits.UpgradeLevelCeiling;
+
+        /// <summary>A whole number brought into [min, max]; a stored value outside is a warning. Absent reads as 0, as before.</summary>
+        public int Bounded(JsonElement obj, string key, string path, int min, int max)
+        {
+            if (!TryGet(obj, key, out var value)) return 0;
+            long number;
+            if (AsInt(value) is int whole) number = whole;
+            else if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var real) && double.IsFinite(real) && real == Math.Floor(real))
+                number = real > long.MaxValue ? long.MaxValue : real < long.MinValue ? long.MinValue : (long)real;
+            else
+            {
+                Warn(path + "." + key, value, "a whole number", "0");
+                return 0;
+            }
+            if (number >= min && number <= max) return (int)number;
+            var kept = (int)Math.Clamp(number, min, max);
+            var line = $"Save document: {path}.{key} is {number}, outside {min} to {max}; read as {kept}.";
+            Log.Warning(line);
+            warnings?.Add(line);
+            return kept;
+        }
+
+        private int Count(JsonElement obj, string key, string path) => Bounded(obj, key, path, 0, Ceiling);
+
         private void Warn(string path, JsonElement value, string expected, string fallback)
         {
             var line = $"Save document: {path} holds {Describe(value.ValueKind)} where {expected} belongs; read as {fallback}.";
@@ -338,21 +380,21 @@ public static class SaveDocument
             const string p = "PlayerData";
             var heroes = List(o, "HeroesData", p, ReadHero);
             var quests = List(o, "QuestsData", p, (e, path) => !IsObject(e, path) ? null
-                : new QuestData(String(e, "ID", path)) { Available = Bool(e, "Available", path), NumberStarReached = Int(e, "NumberStarReached", path), Name = String(e, "Name", path) });
+                : new QuestData(String(e, "ID", path)) { Available = Bool(e, "Available", path), NumberStarReached = Bounded(e, "NumberStarReached", path, 0, 3), Name = String(e, "Name", path) });
             var spells = List(o, "SpellsData", p, (e, path) => !IsObject(e, path) ? null
-                : new SpellData(String(e, "ID", path), Int(e, "Level", path), Bool(e, "IsFirstSpell", path), Bool(e, "IsSecondSpell", path)));
-            var gold = Int(o, "Gold", p);
-            var diamond = Int(o, "Diamond", p);
-            var volumeUnlocked = Int(o, "VolumeUnlocked", p);
-            var currentStamina = Int(o, "CurrentStamina", p);
-            var maxStamina = Int(o, "MaxStamina", p);
+                : new SpellData(String(e, "ID", path), Bounded(e, "Level", path, 0, LevelCeiling), Bool(e, "IsFirstSpell", path), Bool(e, "IsSecondSpell", path)));
+            var gold = Count(o, "Gold", p);
+            var diamond = Count(o, "Diamond", p);
+            var volumeUnlocked = Bounded(o, "VolumeUnlocked", p, 0, LevelCeiling);
+            var currentStamina = Count(o, "CurrentStamina", p);
+            var maxStamina = Count(o, "MaxStamina", p);
             var cooldown = Int(o, "CooldownToGainStaminaInSeconds", p);
             var lastDateTime = String(o, "LastDateTime", p);
-            var playerLevel = Int(o, "PlayerLevel", p);
-            var playerExperience = Int(o, "PlayerExperience", p);
+            var playerLevel = Bounded(o, "PlayerLevel", p, 1, limits.MaxPlayerLevel);
+            var playerExperience = Bounded(o, "PlayerExperience", p, 0, int.MaxValue);
             var playDialog = Bool(o, "PlayDialogIsChecked", p);
             var castle = ReadCastle(o, p);
-            var ads = Int(o, "QuantityAdsVideoWatched", p);
+            var ads = Bounded(o, "QuantityAdsVideoWatched", p, 0, limits.MaxVideosPerDay);
             var tuto = List<int?>(o, "TutoPartsPlayed", p, (e, path) =>
             {
                 if (AsInt(e) is int number) return number;
@@ -360,21 +402,24 @@ public static class SaveDocument
                 return null;
             }).Select(n => n!.Value).ToList();
             var enemies = List(o, "EnemiesData", p, (e, path) => !IsObject(e, path) ? null
-                : new EnemyData(Enum<EEnemy>(e, "EEnemy", path)) { NumberKilledToday = Int(e, "NumberKilledToday", path), TotalNumberKilled = Int(e, "TotalNumberKilled", path) });
+                : new EnemyData(Enum<EEnemy>(e, "EEnemy", path)) { NumberKilledToday = Count(e, "NumberKilledToday", path), TotalNumberKilled = Count(e, "TotalNumberKilled", path) });
             var rewards = ReadRewards(o, p);
             return new PlayerData(heroes, quests, spells, gold, diamond, volumeUnlocked, currentStamina, maxStamina, cooldown, lastDateTime,
                 playerLevel, playerExperience, playDialog, castle, ads, tuto, enemies, rewards,
-                Int(o, "QuestsCompletedDaily", p), Int(o, "EnemiesKilledDaily", p), Int(o, "GoldAmassedDaily", p),
-                Int(o, "SpellsUsedDaily", p), Int(o, "HeroLevelGainedDaily", p),
-                Enum<Language>(o, "Language", p, memberOnly: true), Float(o, "MasterVolume", p), Enum<ETypingSpeed>(o, "ETypingSpeed", p, memberOnly: true));
+                Count(o, "QuestsCompletedDaily", p), Count(o, "EnemiesKilledDaily", p), Count(o, "GoldAmassedDaily", p),
+                Count(o, "SpellsUsedDaily", p), Count(o, "HeroLevelGainedDaily", p),
+                Enum<Language>(o, "Language", p, memberOnly: true), Float(o, "MasterVolume", p), Enum<ETypingSpeed>(o, "ETypingSpeed", p, memberOnly: true))
+            {
+                ShowAimMarker = !TryGet(o, "ShowAimMarker", out _) || Bool(o, "ShowAimMarker", p),
+            };
         }
 
         private HeroData? ReadHero(JsonElement e, string path)
         {
             if (!IsObject(e, path)) return null;
-            return new HeroData(Enum<EHero>(e, "EHero", path), Int(e, "Level", path), Int(e, "Experience", path), Int(e, "UnspentPoint", path),
+            return new HeroData(Enum<EHero>(e, "EHero", path), Bounded(e, "Level", path, 1, limits.MaxHeroLevel), Bounded(e, "Experience", path, 0, int.MaxValue), Bounded(e, "UnspentPoint", path, 0, Ceiling),
                 Bool(e, "IsAvailable", path), Bool(e, "IsTheMainHero", path),
-                List(e, "PointSpentStats", path, (s, sp) => !IsObject(s, sp) ? null : new PointSpentStat(Enum<EStat>(s, "StatEnum", sp), Int(s, "PointSpent", sp))));
+                List(e, "PointSpentStats", path, (s, sp) => !IsObject(s, sp) ? null : new PointSpentStat(Enum<EStat>(s, "StatEnum", sp), Bounded(s, "PointSpent", sp, 0, Math.Max(limits.MaxPointSpent, 0)))));
         }
 
         private CastleData ReadCastle(JsonElement o, string p)
@@ -383,8 +428,8 @@ public static class SaveDocument
             if (!TryGet(o, "CastleData", out var value)) return castle;
             var path = p + ".CastleData";
             if (value.ValueKind != JsonValueKind.Object) { Warn(path, value, "an object", "an empty castle"); return castle; }
-            castle.Level = Int(value, "Level", path);
-            castle.TrapsData = List(value, "TrapsData", path, (e, tp) => !IsObject(e, tp) ? null : new TrapData(String(e, "ID", tp), Int(e, "Level", tp)));
+            castle.Level = Bounded(value, "Level", path, 1, LevelCeiling);
+            castle.TrapsData = List(value, "TrapsData", path, (e, tp) => !IsObject(e, tp) ? null : new TrapData(String(e, "ID", tp), Bounded(e, "Level", tp, 0, LevelCeiling)));
             return castle;
         }
 
@@ -401,14 +446,14 @@ public static class SaveDocument
             rewards.SpellsToUseDaily = Bool(r, "SpellsToUseDaily", path);
             rewards.ConnectDuringTheDayDaily = Bool(r, "ConnectDuringTheDayDaily", path);
             rewards.AchieveAllDailyMissions = Bool(r, "AchieveAllDailyMissions", path);
-            rewards.PlayerLevel = Int(r, "PlayerLevel", path);
-            rewards.StarsCollected = Int(r, "StarsCollected", path);
+            rewards.PlayerLevel = Bounded(r, "PlayerLevel", path, 0, LevelCeiling);
+            rewards.StarsCollected = Bounded(r, "StarsCollected", path, 0, Ceiling);
             rewards.HeroLevels = List(r, "HeroLevels", path, (e, ep) => !IsObject(e, ep) ? null
-                : new HeroLevelsRewardsClaimed(Enum<EHero>(e, "EHero", ep)) { RewardsClaimed = Int(e, "RewardsClaimed", ep) });
+                : new HeroLevelsRewardsClaimed(Enum<EHero>(e, "EHero", ep)) { RewardsClaimed = Bounded(e, "RewardsClaimed", ep, 0, LevelCeiling) });
             rewards.EnemyExtermination = List(r, "EnemyExtermination", path, (e, ep) => !IsObject(e, ep) ? null
-                : new EnemyExterminationRewardsClaimed(Enum<EEnemy>(e, "EEnemy", ep)) { RewardsClaimed = Int(e, "RewardsClaimed", ep) });
+                : new EnemyExterminationRewardsClaimed(Enum<EEnemy>(e, "EEnemy", ep)) { RewardsClaimed = Bounded(e, "RewardsClaimed", ep, 0, LevelCeiling) });
             rewards.ChapterClearedByDifficulty = List(r, "ChapterClearedByDifficulty", path, (e, ep) => !IsObject(e, ep) ? null
-                : new ClearChapterRewardsClaimed(Enum<DifficultyQuest>(e, "DifficultyQuest", ep)) { ChapterCleared = Int(e, "ChapterCleared", ep) });
+                : new ClearChapterRewardsClaimed(Enum<DifficultyQuest>(e, "DifficultyQuest", ep)) { ChapterCleared = Bounded(e, "ChapterCleared", ep, 0, LevelCeiling) });
             return rewards;
         }
     }

@@ -32,6 +32,8 @@ public sealed class GameSettings
     public bool ColourBlindSafe { get; set; }
     /// <summary>The battle's speed: 1, 2 or 3 steps of the world per frame.</summary>
     public int BattleSpeed { get; set; } = 1;
+    /// <summary>The game server given with --server, kept for the next runs; null keeps everything in the data folder.</summary>
+    public string? Server { get; set; }
     /// <summary>Keys chosen by the player for the game's actions (action name to key name); the others keep their default.</summary>
     public Dictionary<string, string> Keys { get; set; } = new(StringComparer.Ordinal);
 

@@ -48,7 +48,7 @@ public sealed class AdsManager : Behaviour
     protected override void OnDestroy()
     {
         // The video screen goes with the scene; the service must not play on a screen that is gone.
-        if (FindService() is EmbeddedRewardedVideos sandbox && _VideoScreen is not null && ReferenceEquals(sandbox.Player?.Target, _VideoScreen)) sandbox.Player = null;
+        if (FindService() is { } sandbox && _VideoScreen is not null && ReferenceEquals(sandbox.Player?.Target, _VideoScreen)) sandbox.Player = null;
     }
 
     /// <summary>Chooses the platform's identifiers and starts the advert service.</summary>
@@ -70,7 +70,7 @@ public sealed class AdsManager : Behaviour
             OnInitializationFailed(OnlineError.Unavailable, "there is no rewarded video service");
             return;
         }
-        if (service is EmbeddedRewardedVideos sandbox && _VideoScreen) sandbox.Player = _VideoScreen!.Play;
+        if (_VideoScreen) service.Player = _VideoScreen!.Play;
         if (service.IsInitialized) return;
         service.InitializeAsync(_gameId).ThenOnMainThread(r =>
         {

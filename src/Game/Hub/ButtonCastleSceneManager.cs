@@ -204,8 +204,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         var data = _dataManager;
         if (data == null || Shown(DiamondByVideoLabel, "diamonds") is not { } diamonds) return;
         data.QuantityAdsVideoWatched -= 1;
-        data.Diamond += diamonds;
-        data.SavePlayerData();
+        data.AddDiamond(diamonds);
     }
 
     // ---- Book and panels ------------------------------------------------------------------------

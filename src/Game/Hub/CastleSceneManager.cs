@@ -137,7 +137,13 @@ public sealed class CastleSceneManager : GameManager
         var data = _dataManager ?? GameServices.Data;
         if (data == null) return;
         if (_BarStamina) _BarStamina!.UpdateBar(data.CurrentStamina, data.MaxStamina, true, false, "");
-        if (_CooldownToGainStamina) _CooldownToGainStamina!.text = FormatCooldown(data.CooldownToGainStaminaInSeconds);
+        if (_CooldownToGainStamina)
+        {
+            // The refill countdown means nothing while the stamina is full.
+            var refilling = data.CurrentStamina < data.MaxStamina;
+            _CooldownToGainStamina!.gameObject.SetActive(refilling);
+            if (refilling) _CooldownToGainStamina.text = FormatCooldown(data.CooldownToGainStaminaInSeconds);
+        }
         if (_GoldText) _GoldText!.text = data.Gold.ToString(CultureInfo.InvariantCulture);
         if (_DiamondText) _DiamondText!.text = data.Diamond.ToString(CultureInfo.InvariantCulture);
         if (_PlayerLevel) _PlayerLevel!.text = data.PlayerLevel.ToString(CultureInfo.InvariantCulture);
@@ -210,9 +216,15 @@ public sealed class CastleSceneManager : GameManager
         (InteractableManager as InteractableManager)?.SetInteractableObjectTo(true, true);
     }
 
-    /// <summary>Starts the hub's first tutorial step behind a black fade.</summary>
+    /// <summary>
+    /// Starts the hub's first tutorial step behind a black fade. The introduction is then over for good:
+    /// part 0 is recorded here, so a lost battle does not bring the introduction and its steps back, and
+    /// the hub comes back open.
+    /// </summary>
     public void PlayFirstTutorial()
     {
+        var data = _dataManager ?? GameServices.Data;
+        if (data != null && !TutoPartPlayed(0)) data.AddTutoPartsPlayed(0);
         if (InteractableManager != null) InteractableManager.IsInteractable = false;
         (InteractableManager as InteractableManager)?.SetInteractableObjectTo(false, true);
         var black = BlackScreen;
@@ -232,9 +244,7 @@ public sealed class CastleSceneManager : GameManager
         var tutorial = TutorialManager;
         if (tutorial == null)
         {
-            // A hub without its tutorial overlay counts the first tutorial as seen, so the introduction is not played again at every visit.
-            Log.Info("The hub has no tutorial overlay; its first tutorial is counted as seen.");
-            (_dataManager ?? GameServices.Data)?.AddTutoPartsPlayed(0);
+            Log.Info("The hub has no tutorial overlay; its first tutorial is skipped.");
             OpenHub();
             return;
         }
@@ -269,6 +279,7 @@ public sealed class CastleSceneManager : GameManager
         var missions = data.MissionConfig;
         var ready =
             (data.QuestsCompletedDaily >= missions.CompleteQuestDaily.Goal && !daily.CompleteQuestsDaily) ||
+            (data.HeroLevelGainedDailyCompleted() && !daily.HeroLevelToGainDaily) ||
             (data.EnemiesKilledDaily >= missions.EnemiesToKillDaily.Goal && !daily.EnemiesToKillDaily) ||
             ((long)data.GoldAmassedDaily >= (long)missions.GoldToAmassByPlayerLevel * data.PlayerLevel && !daily.GoldAmassingDaily) ||
             (data.SpellsUsedDaily >= missions.SpellsToUseDaily.Goal && !daily.SpellsToUseDaily) ||

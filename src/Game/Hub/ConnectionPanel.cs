@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Rampart.Engine;
 using Rampart.Engine.UI;
 
@@ -16,26 +15,13 @@ namespace Rampart.Game;
 /// </summary>
 public sealed class ConnectionPanel : Behaviour
 {
-    /// <summary>
-    /// The shape an e-mail must have, over the whole text, case-sensitive. Local part: dotted runs of
-    /// word characters and hyphens, one ASCII letter, or two or more word characters or hyphens. Domain:
-    /// four dotted numbers of 0 to 255, or labels of an ASCII letter and at least one more word
-    /// character or hyphen, each followed by a dot, ending with 2 to 4 ASCII letters.
-    /// </summary>
-    public const string MatchEmailPattern =
-        @"\A(?:(?:[\w-]+\.)+[\w-]+|[A-Za-z]|[\w-]{2,})@" +
-        @"(?:(?:(?:[01]?[0-9]{1,2}|2[0-4][0-9]|25[0-5])\.){3}(?:[01]?[0-9]{1,2}|2[0-4][0-9]|25[0-5])" +
-        @"|(?:[A-Za-z][\w-]+\.)+[A-Za-z]{2,4})\z";
-
-    public const int EmailCharacterLimit = 254;
+    public const int EmailCharacterLimit = EmailAddress.MaxLength;
     public const int PasswordCharacterLimit = 128;
-
-    private static readonly Regex s_emailPattern = new(MatchEmailPattern, RegexOptions.CultureInvariant, TimeSpan.FromMilliseconds(250));
 
     /// <summary>The texts the pop-up needs beyond the interface words, keys of the interface table.</summary>
     public static IReadOnlyList<string> TextKeys { get; } =
     [
-        "AccountWrongPassword", "AccountNotFound", "AccountEmailInUse", "AccountWeakPassword", "AccountServiceFailed",
+        "AccountWrongPassword", "AccountNotFound", "AccountWrongCredentials", "AccountTooManyAttempts", "AccountEmailInUse", "AccountWeakPassword", "AccountServiceFailed",
         "AccountPleaseWait", "AccountAlreadyLinked", "AccountLinkFailed", "AccountSwitchFailed", "AccountSwitching",
         "AccountLoginReplacesProgress", "AccountDisconnectQuits", "AccountEmail", "AccountNoEmail", "AccountOther",
         "LinkGoogle", "LinkFacebook", "LinkApple",
@@ -138,6 +124,8 @@ public sealed class ConnectionPanel : Behaviour
     internal static string RefusalKey(OnlineError error, bool registering) => error switch
     {
         OnlineError.WrongPassword => "AccountWrongPassword",
+        OnlineError.WrongCredentials => "AccountWrongCredentials",
+        OnlineError.TooManyAttempts => "AccountTooManyAttempts",
         OnlineError.UserNotFound => "AccountNotFound",
         OnlineError.EmailInUse => "AccountEmailInUse",
         OnlineError.WeakPassword => "AccountWeakPassword",
@@ -149,7 +137,7 @@ public sealed class ConnectionPanel : Behaviour
     private string Refusal(OnlineError error, bool registering)
     {
         var text = Tr(RefusalKey(error, registering));
-        return error == OnlineError.WeakPassword ? LocalizationManager.FillPlaceholders(text, EmbeddedAuthService.MinimumPasswordLength) : text;
+        return error == OnlineError.WeakPassword ? LocalizationManager.FillPlaceholders(text, Auth?.MinimumPasswordLength ?? PasswordRules.MinimumLength) : text;
     }
 
     private static void Show(Text? label, string text)
@@ -175,13 +163,8 @@ public sealed class ConnectionPanel : Behaviour
 
     // ---- input checks ---------------------------------------------------------------------------
 
-    /// <summary>Whether <paramref name="email"/> has the shape of an e-mail (<see cref="MatchEmailPattern"/>).</summary>
-    public static bool IsValidEmail(string? email)
-    {
-        if (string.IsNullOrEmpty(email) || email.Length > EmailCharacterLimit) return false;
-        try { return s_emailPattern.IsMatch(email); }
-        catch (RegexMatchTimeoutException) { return false; }
-    }
+    /// <summary>Whether <paramref name="email"/> is an address the backends will take (<see cref="EmailAddress"/>).</summary>
+    public static bool IsValidEmail(string? email) => EmailAddress.IsValid(email);
 
     /// <summary>What is wrong with the fields before anything is sent: the e-mail first, then the password; null when both will do.</summary>
     internal static LocalizationID? CheckFields(string email, string password)
@@ -281,7 +264,7 @@ public sealed class ConnectionPanel : Behaviour
                 return;
             }
             var user = result.Value;
-            Log.Info("User with this mail : " + user.Email + " has successfully registered");
+            Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully registered");
             (_firebaseManager ?? FirebaseManager.Instance)?.UpdateCurrentUser();
             var data = Data;
             if (data != null)
@@ -330,7 +313,7 @@ public sealed class ConnectionPanel : Behaviour
                 return;
             }
             var user = result.Value;
-            Log.Info("User with this mail : " + user.Email + " has successfully login");
+            Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully login");
             (_firebaseManager ?? FirebaseManager.Instance)?.UpdateCurrentUser();
             _LoginPasswordInputField?.SetTextWithoutNotify("");
             var data = Data;

@@ -69,7 +69,7 @@ public sealed class MissionsSheet : MainUISheet
     /// <summary>The achievement rows last made, in their order on the page.</summary>
     public IReadOnlyList<MissionRow> AchievementRows => _achievements;
 
-    /// <summary>The shown daily rows (all but the hero-level one), in their order on the page.</summary>
+    /// <summary>The seven daily rows, in their order on the page.</summary>
     public IReadOnlyList<MissionRow> DailyRowsShown => _shown;
     private List<MissionRow> _shown = new();
 
@@ -138,18 +138,18 @@ public sealed class MissionsSheet : MainUISheet
         }
         static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
 
-        // Player level: goals 2, 3, 4... one claim after another.
-        var levelGoal = claimed.PlayerLevel + 2;
+        // Player level: every Goal levels from the first (goals 1 + Goal, 1 + 2 × Goal...).
+        var levelGoal = PlayerLevelGoal(config.PlayerLevelThreshold.Goal, claimed.PlayerLevel);
         _playerLevelRow = Make("PlayerLevel", config.PlayerLevelThreshold.Rewards, data.PlayerLevel, levelGoal, data.PlayerLevel >= levelGoal, _ => PlayerLevelClaim(), N(levelGoal));
         if (_playerLevelRow) _playerLevelRow!.RewardParameter1 = N(levelGoal);
 
-        // The next chapter of each difficulty, in book order, nine per volume.
+        // The next chapter of each difficulty, in book order: the chapters the quests hold, volume after volume.
         foreach (var difficulty in Enum.GetValues<DifficultyQuest>())
         {
             var entry = claimed.ChapterClearedByDifficulty.FirstOrDefault(e => e.DifficultyQuest == difficulty);
             var k = entry?.ChapterCleared ?? 0;
-            var chapter = k % 9 + 1;
-            var volume = k / 9 + 1;
+            if (data.GetChapterInBookOrder(difficulty, k) is not { } place) continue;
+            var (volume, chapter) = place;
             if (data.GetNumberQuestAvailableInChapterWithDifficulty(chapter, volume, difficulty) < 1) continue;
             var canClaim = false;
             if (volume <= data.GameConfig.MaxVolume)
@@ -159,7 +159,7 @@ public sealed class MissionsSheet : MainUISheet
                 canClaim = record != null && record.NumberStarReached > 0;
             }
             var d = difficulty;
-            var row = Make("ChapterCleared", config.ClearingAChapterRewards, canClaim ? 1 : 0, 1, canClaim, _ => ClearChapterClaim(d), N(chapter), N(volume), DifficultyName(difficulty));
+            var row = Make("ChapterCleared", config.ClearingAChapterRewards, canClaim ? 1 : 0, 1, canClaim, _ => ClearChapterClaim(d), N(chapter), VolumeName(volume), DifficultyName(difficulty));
             if (row == null) continue;
             row.RewardParameter1 = N(chapter);
             row.RewardParameter2 = N(volume);
@@ -172,15 +172,16 @@ public sealed class MissionsSheet : MainUISheet
         _starsCollectedRow = Make("StarsCollected", config.StarsCollectedThreshold.Rewards, stars, starsGoal, stars >= starsGoal, _ => StarsCollectedClaim(), N(starsGoal));
         if (_starsCollectedRow) _starsCollectedRow!.RewardParameter1 = N(starsGoal);
 
-        // Each hero's level.
+        // Each hero's level, as the roster's hero stands now (after a lost battle too, when nothing was saved).
         foreach (var hero in Enum.GetValues<EHero>())
         {
-            var heroData = data.HeroesData.FirstOrDefault(x => x.EHero == hero);
-            if (heroData == null) { Log.Warning("Couldn't find the hero data with this EHero : " + hero); continue; }
+            var rosterHero = data.GetHeroByEHero(hero);
+            if (rosterHero == null) continue;
+            var level = rosterHero.Level;
             var count = claimed.HeroLevels.FirstOrDefault(x => x.EHero == hero)?.RewardsClaimed ?? 0;
             var goal = (long)config.HeroLevelsThreshold.Goal * (count + 1);
             var e = hero;
-            var row = Make("ReachHeroLevel", config.HeroLevelsThreshold.Rewards, heroData.Level, goal, heroData.Level >= goal, r => HeroLevelClaim(e, r), N(goal), hero.ToString());
+            var row = Make("ReachHeroLevel", config.HeroLevelsThreshold.Rewards, level, goal, level >= goal, r => HeroLevelClaim(e, r), N(goal), hero.ToString());
             if (row == null) continue;
             row.RewardParameter1 = hero.ToString();
             row.RewardParameter2 = N(goal);
@@ -212,6 +213,22 @@ public sealed class MissionsSheet : MainUISheet
             if (_scrollRect) _scrollRect!.verticalNormalizedPosition = 1;
         }
         return claimable;
+    }
+
+    /// <summary>
+    /// The player level the player-level row asks for after <paramref name="claims"/> claims: one step
+    /// of <paramref name="step"/> levels from level 1 per claim (step 3: levels 4, 7, 10...). A step
+    /// below 1 counts as 1.
+    /// </summary>
+    internal static long PlayerLevelGoal(int step, int claims) => 1 + (long)Math.Max(1, step) * (Math.Max(0, claims) + 1L);
+
+    /// <summary>The volume as the player reads it: its place's name in the player's language, else its number.</summary>
+    internal string VolumeName(int volume)
+    {
+        if (!Enum.IsDefined((Location)volume)) return volume.ToString(CultureInfo.InvariantCulture);
+        var key = ((Location)volume).ToString();
+        var text = _localizationManager?.GetTextByLocalizationIDString(key);
+        return string.IsNullOrEmpty(text) ? key : text;
     }
 
     private void DestroyMissionRows()
@@ -279,11 +296,11 @@ public sealed class MissionsSheet : MainUISheet
         row.SetClaimRewards(true);
     }
 
-    /// <summary>The six shown daily rows, in making order, with their counters' progress and today's claims.</summary>
+    /// <summary>The seven daily rows, in making order: every mission that completing them all counts has its row.</summary>
     private List<MissionRow> DailyList()
     {
         var list = new List<MissionRow>();
-        foreach (var row in new[] { _CompleteQuestsDaily, _EnemiesToKillDaily, _GoldAmassingDaily, _SpellsToUseDaily, _ConnectDuringTheDayDaily, _AchieveAllDailyMissions })
+        foreach (var row in new[] { _CompleteQuestsDaily, _HeroLevelToGainDaily, _EnemiesToKillDaily, _GoldAmassingDaily, _SpellsToUseDaily, _ConnectDuringTheDayDaily, _AchieveAllDailyMissions })
             if (row) list.Add(row!);
         return list;
     }
@@ -303,11 +320,12 @@ public sealed class MissionsSheet : MainUISheet
         SetDailyMissionDescription();
         var gold = (int)Math.Min(int.MaxValue, (long)config.GoldToAmassByPlayerLevel * data.PlayerLevel);
         Fill(_CompleteQuestsDaily, config.CompleteQuestDaily.Rewards, data.QuestsCompletedDaily, config.CompleteQuestDaily.Goal, data.QuestsCompletedDailyCompleted(), claimed.CompleteQuestsDaily);
+        Fill(_HeroLevelToGainDaily, config.HeroLevelToGainDaily.Rewards, data.HeroLevelGainedDaily, config.HeroLevelToGainDaily.Goal, data.HeroLevelGainedDailyCompleted(), claimed.HeroLevelToGainDaily);
         Fill(_EnemiesToKillDaily, config.EnemiesToKillDaily.Rewards, data.EnemiesKilledDaily, config.EnemiesToKillDaily.Goal, data.EnemiesKilledDailyCompleted(), claimed.EnemiesToKillDaily);
         Fill(_GoldAmassingDaily, config.GoldAmassingRewardsDaily, data.GoldAmassedDaily, gold, data.GoldAmassedDailyCompleted(), claimed.GoldAmassingDaily);
         Fill(_SpellsToUseDaily, config.SpellsToUseDaily.Rewards, data.SpellsUsedDaily, config.SpellsToUseDaily.Goal, data.SpellUsedDailyCompleted(), claimed.SpellsToUseDaily);
         Fill(_ConnectDuringTheDayDaily, config.ConnectDuringTheDayRewardsDaily, 1, 1, true, claimed.ConnectDuringTheDayDaily);
-        // All six daily missions count (the hero-level one too, though it has no row), as the hub's reminder counts them.
+        // The six other daily missions count, each with its row, as the hub's reminder counts them.
         var done = data.GetDailyMissionsCompleted();
         Fill(_AchieveAllDailyMissions, config.AchieveAllDailyMissionsRewards, done, AllDailyMissions, done >= AllDailyMissions, claimed.AchieveAllDailyMissions);
         _shown = DailyList();
@@ -317,16 +335,19 @@ public sealed class MissionsSheet : MainUISheet
             var order = _shown.OrderBy(r => r.transform.GetSiblingIndex()).ToList();
             // The daily rows keep to their page: the place the scene gave them is kept around the layout.
             var (keepMin, keepMax) = (_LayoutDaily!.offsetMin, _LayoutDaily.offsetMax);
-            var h = _LayoutDaily.rect.height / Math.Max(6, order.Count);
-            UpgradeRows.Layout(_LayoutDaily, order.Select(r => (RectTransform)r.transform).ToList(), h, 6);
+            var h = _LayoutDaily.rect.height / Math.Max(DailyRows, order.Count);
+            UpgradeRows.Layout(_LayoutDaily, order.Select(r => (RectTransform)r.transform).ToList(), h, DailyRows);
             _LayoutDaily.offsetMin = keepMin;
             _LayoutDaily.offsetMax = keepMax;
             _shown = order;
         }
     }
 
-    /// <summary>The number of daily missions counted toward completing them all.</summary>
+    /// <summary>The number of daily missions counted toward completing them all (the visit and the five goals).</summary>
     internal const int AllDailyMissions = 6;
+
+    /// <summary>The daily rows on the page: the missions counted, and the one for completing them all.</summary>
+    private const int DailyRows = AllDailyMissions + 1;
 
 
     private static void Fill(MissionRow? row, int rewards, int current, int goal, bool claimable, bool claimedToday)

@@ -74,14 +74,14 @@ public sealed class StoreManager : Singleton<StoreManager>
         base.Awake();
         if (IsDuplicate) return;
         ForgetOtherRuns();
-        if (FindService() is EmbeddedPurchases sandbox && _Checkout) sandbox.Checkout = _Checkout!.Open;
+        if (FindService() is { IsSandbox: true } sandbox && _Checkout) sandbox.Checkout = _Checkout!.Open;
     }
 
     protected override void Start()
     {
         if (IsDuplicate) return;
         _dataManager = GameServices.Data;
-        if (_SandboxNotice) _SandboxNotice!.SetActive(FindService() is EmbeddedPurchases);
+        if (_SandboxNotice) _SandboxNotice!.SetActive(FindService() is { IsSandbox: true });
         if (m_StoreController == null) InitializePurchasing();
         else CreditUnconfirmedPurchases();
     }
@@ -91,7 +91,7 @@ public sealed class StoreManager : Singleton<StoreManager>
         base.OnDestroy();
         if (IsDuplicate) return;
         // The checkout goes with the scene; the service must not call a dialogue that is gone.
-        if (FindService() is EmbeddedPurchases sandbox && _Checkout is not null && ReferenceEquals(sandbox.Checkout?.Target, _Checkout)) sandbox.Checkout = null;
+        if (FindService() is { IsSandbox: true } sandbox && _Checkout is not null && ReferenceEquals(sandbox.Checkout?.Target, _Checkout)) sandbox.Checkout = null;
     }
 
     /// <summary>Whether the purchase service has been set up for this run.</summary>

@@ -115,14 +115,24 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
                 ActiveInteractablesAndDisableTuto();
                 break;
             case 21:
-                Data?.AddTutoPartsPlayed(new List<int> { 20, 21 });
-                ActiveInteractablesAndDisableTuto();
-                break;
             case 26:
-                Data?.AddTutoPartsPlayed(new List<int> { 26 });
+            {
+                // The press that ends the part, made on the button the arrow points at (the castle's upgrade,
+                // the battle button), also presses it: the tutorial shows the way and never stands in it.
+                var pointedAt = ButtonUnder(step.Target, eventData);
+                Data?.AddTutoPartsPlayed(_currentIndex == 21 ? new List<int> { 20, 21 } : new List<int> { 26 });
                 ActiveInteractablesAndDisableTuto();
+                if (pointedAt != null && pointedAt.interactable && pointedAt.isActiveAndEnabled) pointedAt.onClick.Invoke();
                 break;
+            }
         }
+    }
+
+    /// <summary>The button of <paramref name="target"/> when the press was made on it, else null.</summary>
+    private static Button? ButtonUnder(RectTransform? target, PointerEventData? press)
+    {
+        if (press == null || !target || !target!.ContainsScreenPoint(press.position)) return null;
+        return target.GetComponent<Button>();
     }
 
     public TutorialStep GetTutorialStepByIndex(int index)

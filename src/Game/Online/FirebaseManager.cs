@@ -26,6 +26,8 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     private Coroutine? _waitForTimeoutCoroutine;
     private bool _started;
     private bool _storageFailureHooked;
+    private OnlineSync? _sync;
+    private MainThreadDispatcher? _dispatcher;
 
     public AuthUser? CurrentUser { get => _currentUser; set => _currentUser = value; }
 
@@ -59,6 +61,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         if (IsDuplicate) return;
         SceneManager.sceneLoaded -= OnSceneLoaded;
         if (_app != null && _storageFailureHooked) _app.StorageFailed -= OnStorageFailed;
+        if (_sync != null) _sync.Replaced -= OnProfileReplaced;
     }
 
     protected override void Update()
@@ -91,7 +94,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
                 dispatcher.Post(() =>
                 {
                     Log.Error($"Could not resolve all online dependencies: {check.Status} ({check.Message})");
-                    DisplayErrorMessage(VerifyConnectionText());
+                    DisplayErrorMessage(ProblemText(check));
                 });
                 return;
             }
@@ -107,8 +110,12 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         Log.Info("Initialization");
         _initialized = true;
         HookStorageFailures();
-        if (_app?.Recovery is { } recovery)
+        if (_app?.Recovery is { } recovery && _recoveryTold != recovery)
+        {
+            _recoveryTold = recovery;
             Log.Warning($"The game's database was damaged ({recovery.Reason}); it was kept at {recovery.MovedTo} and a new one was started.");
+            OfferRestore(recovery.MovedTo, recovery.At.UtcDateTime);
+        }
         UpdateCurrentUser();
         InitializeFacebookKit();
         _dataManager ??= DataManager.Instance;
@@ -138,14 +145,160 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         if (_storageFailureHooked || _app == null) return;
         _app.StorageFailed += OnStorageFailed;
         _storageFailureHooked = true;
+        _sync = _app.Sync;
+        _dispatcher = Runtime.Current?.Dispatcher;
+        _sync.Replaced += OnProfileReplaced;
     }
+
+    // Another computer's newer progress replaced this computer's copy while the game ran: what the game
+    // holds in memory is the older one, so it is read again (the hub's sync line tells the player why).
+    private void OnProfileReplaced(string path) => (_dispatcher ?? Runtime.Current?.Dispatcher)?.Post(() =>
+    {
+        var data = _dataManager ?? DataManager.Instance;
+        if (data == null || data.USER_ID_KEY != path) return;
+        Log.Warning($"The account's newer progress from another computer replaced {path}; reading it again.");
+        data.LoadPlayerData(true);
+    });
 
     // A write that failed on the backend's thread: the player must know their progress is not being kept.
     private void OnStorageFailed(string message) => Runtime.Current?.Dispatcher.Post(() =>
     {
         Log.Error("The database could not write: " + message);
-        DisplayErrorMessage(VerifyConnectionText());
+        OnStorageProblem(message);
     });
+
+    /// <summary>Seconds between two tries to save again while the storage fails.</summary>
+    public const float RetrySeconds = 10f;
+
+    private Coroutine? _retryCoroutine;
+    private bool _checkingStorage;
+
+    /// <summary>Whether saves are failing and the game is trying again.</summary>
+    public bool IsRetryingSaves => _retryCoroutine != null;
+
+    /// <summary>
+    /// A read or write of the player's data failed. Before the profile is loaded this stops the start-up
+    /// with the honest reason and a button that opens the database again. Once playing, the game goes on:
+    /// a notice names the problem (a full disk, a folder that can't be written) and the profile is saved
+    /// again every <see cref="RetrySeconds"/> seconds until a save gets through.
+    /// </summary>
+    public void OnStorageProblem(string message)
+    {
+        var services = _app ?? FindServices();
+        if (services == null) { DisplayErrorMessage(VerifyConnectionText()); return; }
+        if (_checkingStorage) return;
+        _checkingStorage = true;
+        services.CheckDependenciesAsync().ThenOnMainThread(check =>
+        {
+            _checkingStorage = false;
+            // A check that passes after a failed write still names the failure: the save did not get through.
+            var shown = check.IsAvailable ? new DependencyCheck(DependencyStatus.UnavailableStorage, message, check.Folder) : check;
+            if (!ProfileInPlay)
+            {
+                DisplayErrorMessage(ProblemText(shown));
+                return;
+            }
+            if (_lostConnection == null) SetLostConnectionPanel();
+            _lostConnection?.ShowNotice(ProblemText(shown) + " " + Tr("StorageRetrying", "The game goes on and tries again."), Tr("StorageRetryNow", "Try again"), RetrySaveNow);
+            _retryCoroutine ??= StartCoroutine(RetrySaves());
+        });
+    }
+
+    /// <summary>The profile is loaded and being played (the hub or a battle), so a failed save can be tried again.</summary>
+    private bool ProfileInPlay =>
+        SceneManager.GetActiveScene().name != IntroSceneName && (_dataManager ?? DataManager.Instance) is { USER_ID_KEY.Length: > 0 };
+
+    private System.Collections.IEnumerator RetrySaves()
+    {
+        while (true)
+        {
+            var until = RealSeconds() + RetrySeconds;
+            while (RealSeconds() < until) yield return null;
+            RetrySaveNow();
+        }
+    }
+
+    /// <summary>Saves the profile again; <see cref="OnSaveSucceeded"/> or another failure answers.</summary>
+    public void RetrySaveNow()
+    {
+        var data = _dataManager ?? DataManager.Instance;
+        if (data == null || !ProfileInPlay) return;
+        Log.Info("Trying to save the profile again");
+        data.SavePlayerData();
+    }
+
+    /// <summary>A save got through: the notice of a failing storage goes and the tries stop.</summary>
+    public void OnSaveSucceeded()
+    {
+        if (_retryCoroutine == null) return;
+        StopCoroutine(_retryCoroutine);
+        _retryCoroutine = null;
+        Log.Info("The profile was saved again");
+        if (_lostConnection == null) SetLostConnectionPanel();
+        if (_lostConnection != null && _lostConnection.IsNoticeShown) _lostConnection.HideNotice();
+    }
+
+    // ---- a damaged database or profile: the player is told, and offered the newest good backup ------
+
+    private StoreRecovery? _recoveryTold;
+    private (string KeptAt, DateTime Before)? _pendingRestoreOffer;
+
+    /// <summary>
+    /// Tells the player, once the hub shows, that their saved game was damaged and kept at
+    /// <paramref name="keptAt"/>, and offers the newest good backup saved before <paramref name="before"/>.
+    /// </summary>
+    public void OfferRestore(string keptAt, DateTime before)
+    {
+        _pendingRestoreOffer = (keptAt, before);
+        if (SceneManager.GetActiveScene().name != IntroSceneName) ShowPendingRestoreOffer();
+    }
+
+    /// <summary>Whether a restore offer waits for the hub.</summary>
+    public bool HasPendingRestoreOffer => _pendingRestoreOffer != null;
+
+    private void ShowPendingRestoreOffer()
+    {
+        if (_pendingRestoreOffer is not { } offer) return;
+        if (_lostConnection == null) SetLostConnectionPanel();
+        if (_lostConnection == null) return;
+        _pendingRestoreOffer = null;
+        var backups = (_app as EmbeddedBackend)?.Backups;
+        var good = backups == null ? null : backups.NewestGood(offer.Before, (_dataManager ?? DataManager.Instance)?.Limits);
+        var text = Tr("ProfileKeptAside", "Your saved game was damaged. It was kept, nothing was deleted: ##").Replace("##", offer.KeptAt);
+        if (good == null)
+        {
+            _lostConnection.ShowNotice(text + " " + Tr("NoGoodBackup", "No earlier backup could be read."));
+            return;
+        }
+        _lostConnection.ShowNotice(text + " " + Tr("OfferRestore", "Restore the newest good backup?"), Tr("RestoreBackup", "Restore"), () => Restore(good));
+    }
+
+    /// <summary>Writes the backup as the player's profile (the current one is kept as a backup first), then starts again on it.</summary>
+    private void Restore(ProfileBackup backup)
+    {
+        var data = _dataManager ?? DataManager.Instance;
+        if (data == null || _database == null || data.USER_ID_KEY.Length == 0) return;
+        string text;
+        try { text = File.ReadAllText(backup.Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Couldn't read the backup {backup.Path}: {e.Message}");
+            _lostConnection?.ShowNotice(Tr("NoGoodBackup", "No earlier backup could be read."));
+            return;
+        }
+        var key = data.USER_ID_KEY;
+        _database.SetAsync(key, text).ThenOnMainThread(result =>
+        {
+            if (result.Failed)
+            {
+                Log.Error($"Couldn't restore the backup {backup.Path}: {result.Message}");
+                OnStorageProblem(result.Message);
+                return;
+            }
+            Log.Info($"The backup {backup.FileName} is the profile again");
+            data.LoadPlayerData(true);
+        });
+    }
 
     private void InitializeFacebookKit()
     {
@@ -172,9 +325,14 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     /// <summary>Called by the sign-in kit when it hides or shows the game.</summary>
     public void OnHideGame(bool isGameShown) { }
 
+    /// <summary>The clock of the start-up watch and of the save retries: real seconds, whatever the frame rate or the time scale.</summary>
+    public Func<double> RealSeconds { get; set; } = () => Time.realtimeSinceStartup;
+
     private IEnumerator<object?> WaitForTimeoutRoutine()
     {
-        yield return new WaitForSeconds(TimeoutSeconds);
+        // Real seconds: a headless run on a loaded machine steps many frames of game time in a few real ones.
+        var until = RealSeconds() + TimeoutSeconds;
+        while (RealSeconds() < until) yield return null;
         Log.Error("Timeout for connection.");
         _waitForTimeoutCoroutine = null;
         DisplayErrorMessage(VerifyConnectionText());
@@ -235,17 +393,46 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.name == IntroSceneName && _initialized)
+        // The start-up scene again (the panel's button, a log-out): the services are checked again, so a
+        // database that failed to open is opened again rather than the old failure shown once more.
+        if (scene.name == IntroSceneName && (_initialized || !_firebaseReadyToUse))
         {
             _initialized = false;
+            _firebaseReadyToUse = false;
             GetFirebaseApp();
         }
         SetLostConnectionPanel();
         _localizationManager = LocalizationManager.Instance;
         Time.timeScale = 1f;
+        if (scene.name != IntroSceneName)
+        {
+            ShowPendingRestoreOffer();
+            if (_retryCoroutine != null) RetrySaveNow();
+        }
     }
 
     private string VerifyConnectionText() =>
         (_localizationManager ?? LocalizationManager.Instance)?.GetTextByLocalizationID(LocalizationID.VerifyConnection)
         ?? "Check your connection.";
+
+    /// <summary>The text of <paramref name="key"/> in the player's language; <paramref name="english"/> when the tables have none.</summary>
+    private string Tr(string key, string english)
+    {
+        var text = (_localizationManager ?? LocalizationManager.Instance)?.GetTextByLocalizationIDString(key);
+        return string.IsNullOrEmpty(text) ? english : text;
+    }
+
+    /// <summary>What the player reads about a failed check: a local disk or folder named as such, never as the internet.</summary>
+    public string ProblemText(DependencyCheck check)
+    {
+        var folder = check.Folder ?? "";
+        return check.Status switch
+        {
+            DependencyStatus.UnavailableDiskFull => Tr("StorageDiskFull", "The disk is full: your progress can't be saved in ##.").Replace("##", folder),
+            DependencyStatus.UnavailableNotWritable => Tr("StorageNotWritable", "The folder ## can't be written: your progress can't be saved there.").Replace("##", folder),
+            DependencyStatus.UnavailableStorage when check.Folder != null => Tr("StorageFailed", "The game's save file in ## can't be used. Nothing saved was erased.").Replace("##", folder),
+            DependencyStatus.UnavailableUpdateRequired => Tr("StorageTooNew", "Your progress was saved by a newer version of the game: update the game. Nothing was changed."),
+            _ => VerifyConnectionText(),
+        };
+    }
 }

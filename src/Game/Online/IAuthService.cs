@@ -44,6 +44,9 @@ public interface IAuthService
     /// </summary>
     AuthUser? CurrentUser { get; }
 
+    /// <summary>The fewest characters a new password may have; registering with fewer fails with <see cref="OnlineError.WeakPassword"/>.</summary>
+    int MinimumPasswordLength { get; }
+
     /// <summary>Signs in a new anonymous user; when the current user is already anonymous, answers with it.</summary>
     Task<OnlineResult<AuthUser>> SignInAnonymouslyAsync();
 

@@ -10,11 +10,19 @@ public enum DependencyStatus
     UnavailableUpdateRequired,
     /// <summary>The services were shut down.</summary>
     UnavailableClosed,
+    /// <summary>The disk that holds the storage is full (<see cref="DependencyCheck.Folder"/> names where).</summary>
+    UnavailableDiskFull,
+    /// <summary>The storage's folder or file cannot be written (rights, a read-only disk).</summary>
+    UnavailableNotWritable,
 }
 
-public readonly record struct DependencyCheck(DependencyStatus Status, string Message)
+/// <param name="Folder">For a local storage problem, the folder concerned (shown to the player).</param>
+public readonly record struct DependencyCheck(DependencyStatus Status, string Message, string? Folder = null)
 {
     public bool IsAvailable => Status == DependencyStatus.Available;
+
+    /// <summary>A problem of this machine's storage rather than of a connection.</summary>
+    public bool IsLocalStorage => Status is DependencyStatus.UnavailableStorage or DependencyStatus.UnavailableDiskFull or DependencyStatus.UnavailableNotWritable;
 }
 
 /// <summary>The local store was damaged: the old file was moved, never deleted, and a fresh one was made.</summary>
@@ -26,7 +34,10 @@ public sealed record StoreRecovery(string DamagedPath, string MovedTo, string Re
 /// <summary>The online services the game talks to, brought up together.</summary>
 public interface IOnlineServices : IDisposable
 {
-    /// <summary>Checks that the services can be used; the start-up asks it first. Answers on a worker thread.</summary>
+    /// <summary>
+    /// Checks that the services can be used; the start-up asks it first, and the game again after a
+    /// storage failure (a storage that failed to open is opened again). Answers on a worker thread.
+    /// </summary>
     Task<DependencyCheck> CheckDependenciesAsync();
 
     IAuthService Auth { get; }
@@ -37,6 +48,9 @@ public interface IOnlineServices : IDisposable
 
     /// <summary>The sign-in kit of an identity provider (<see cref="ProviderIds"/>), or null when there is none.</summary>
     IIdentityProviderKit? IdentityKit(string providerId);
+
+    /// <summary>Whether progress has reached the account's server copy (<see cref="SyncState.NoServer"/> for a backend without a server).</summary>
+    OnlineSync Sync { get; }
 
     /// <summary>Set once the dependency check found the store damaged and started a fresh one; the player should be told.</summary>
     StoreRecovery? Recovery { get; }

@@ -15,6 +15,16 @@ public interface IPurchaseService
 {
     bool IsInitialized { get; }
 
+    /// <summary>Whether no money moves: purchases are approved by <see cref="Checkout"/>, and the store says so to the player.</summary>
+    bool IsSandbox { get; }
+
+    /// <summary>
+    /// The sandbox checkout dialogue: given a product id, answers true when the player approves. Called
+    /// on the thread that calls <see cref="PurchaseAsync"/>. Without one, a sandbox store sells nothing;
+    /// a real store ignores it.
+    /// </summary>
+    Func<string, Task<bool>>? Checkout { get; set; }
+
     /// <summary>Sets the service up with the game's consumable products.</summary>
     Task<OnlineResult<IReadOnlyList<StoreProductInfo>>> InitializeAsync(IReadOnlyList<string> consumableProductIds);
 

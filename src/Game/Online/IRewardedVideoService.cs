@@ -8,6 +8,12 @@ public interface IRewardedVideoService
 {
     bool IsInitialized { get; }
 
+    /// <summary>
+    /// The sandbox video screen: given a placement id, answers how the video ended. Without one no
+    /// sandbox video is ready; a real advert network ignores it.
+    /// </summary>
+    Func<string, Task<VideoShowResult>>? Player { get; set; }
+
     Task<OnlineResult> InitializeAsync(string gameId);
 
     /// <summary>Whether a video can be shown at the placement now.</summary>

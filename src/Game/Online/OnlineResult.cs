@@ -36,6 +36,10 @@ public enum OnlineError
     Network,
     /// <summary>The service's storage failed (disk, database file).</summary>
     Storage,
+    /// <summary>The e-mail is unknown or the password wrong; a server does not say which.</summary>
+    WrongCredentials,
+    /// <summary>Too many attempts in a short time; try again in a minute.</summary>
+    TooManyAttempts,
 }
 
 /// <summary>The outcome of an online operation: success, or an error kind with a readable reason.</summary>

@@ -71,6 +71,8 @@ public sealed class OutcomeGroup : Behaviour
     public Text? _TextOutcome;
     public GameObject? _StarsGroup;
     public Text? _Instruction;
+    /// <summary>What the battle paid: its gold and experience (in the training room, that nothing is paid).</summary>
+    public Text? _Earnings;
     public List<GameObject> _Stars = new();
     /// <summary>The banners behind the outcome text: one shown for a win, the other for a loss.</summary>
     public GameObject? _VictoryBanner, _DefeatBanner;
@@ -82,15 +84,27 @@ public sealed class OutcomeGroup : Behaviour
     /// <summary>Stars shown so far in this showing of the panel.</summary>
     public int StarsShown { get; private set; }
 
+    public const string Earned = "OutcomeEarned", TrainingNothingEarned = "OutcomeTrainingNothingEarned", TrainingWon = "TrainingWon", TrainingLost = "TrainingLost";
+
+    /// <summary>The panel's texts beyond the interface words, keys of the interface table.</summary>
+    public static IReadOnlyList<string> TextKeys { get; } = [Earned, TrainingNothingEarned, TrainingWon, TrainingLost];
+
+    private static string Text(string key)
+    {
+        var text = GameServices.Localization?.GetTextByLocalizationIDString(key);
+        return string.IsNullOrEmpty(text) ? key : text;
+    }
+
     protected override void OnEnable()
     {
         _gameSceneManager = GameManager.GetGameSceneManager();
         var battle = _gameSceneManager;
         var won = battle != null && battle.HasWon;
         if (won) GameServices.PlaySFX(EAudio.BattleWon);
+        var training = battle != null && battle.IsTrainingRoom;
         if (_TextOutcome)
         {
-            if (battle != null && battle.IsTrainingRoom) _TextOutcome!.text = won ? "You won" : "You lost";
+            if (training) _TextOutcome!.text = Text(won ? TrainingWon : TrainingLost);
             else
             {
                 var localization = GameServices.Localization;
@@ -98,6 +112,12 @@ public sealed class OutcomeGroup : Behaviour
                 _TextOutcome!.text = localization?.GetTextByLocalizationID(id) ?? id.ToString();
             }
             if ((won ? _VictoryTextColor : _DefeatTextColor) is { } ink) _TextOutcome!.color = ink;
+        }
+        if (_Earnings)
+        {
+            // What was earned is kept whether the battle was won or lost.
+            _Earnings!.text = training ? Text(TrainingNothingEarned)
+                : LocalizationManager.FillPlaceholders(Text(Earned), battle?.GoldEarned ?? 0, battle?.ExperienceEarned ?? 0);
         }
         if (_StarsGroup) _StarsGroup!.SetActive(won);
         if (_VictoryBanner) _VictoryBanner!.SetActive(won);

@@ -17,7 +17,7 @@ public static class TextTableChecks
     /// <summary>
     /// Checks the tables of a content root: files that are missing or malformed, texts missing in either
     /// language, keys repeated in a table (the dialogue table excepted, where a dialogue id spans lines),
-    /// every <see cref="LocalizationID"/> and <see cref="Language"/> name and every mission key missing
+    /// every <see cref="LocalizationID"/>, <see cref="Language"/> and <see cref="Location"/> name and every mission key missing
     /// from its table, dialogue lines without their fields, and portraits named but not found.
     /// </summary>
     /// <param name="requiredKeys">
@@ -54,6 +54,8 @@ public static class TextTableChecks
             {
                 required.AddRange(Enum.GetNames<LocalizationID>());
                 required.AddRange(Enum.GetNames<Language>());
+                // The volumes' names, as the missions sheet writes them.
+                required.AddRange(Enum.GetNames<Location>());
             }
             if (resource == TextTables.Missions) required.AddRange(MissionKeys);
             if (requiredKeys != null && requiredKeys.TryGetValue(resource, out var more)) required.AddRange(more);

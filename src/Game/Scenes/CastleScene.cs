@@ -279,12 +279,15 @@ public static partial class CastleScene
         UIBuild.Image(header, Color.white, Pic("UI/Header/Header"), raycastTarget: true);
 
         // Level badge and experience.
+        // The badge, its ring's dark trough, the experience ring filled clockwise from the top, and the
+        // number in the middle, which the ring goes around and never covers.
         var badge = UIBuild.Box("PlayerLevelBadge", header, new Vector2(0, 0.5f), new Vector2(90, 4), new Vector2(110, 110));
-        var fill = UIBuild.Box("PlayerLevelImage", badge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(122, 122));
-        manager._PlayerLevelImage = UIBuild.Image(fill, UIBuild.Hex("#8e5bd6"));
+        UIBuild.Image(badge, Color.white, Pic("UI/Header/LevelBadge"));
+        UIBuild.Image(UIBuild.Fill("PlayerLevelTrough", badge), UIBuild.Hex("#4a3426"), Pic("UI/Header/LevelRing"));
+        manager._PlayerLevelImage = UIBuild.Image(UIBuild.Fill("PlayerLevelImage", badge), Color.white, Pic("UI/Header/LevelRing"));
         manager._PlayerLevelImage.type = ImageType.Filled;
         manager._PlayerLevelImage.fillMethod = FillMethod.Radial360;
-        UIBuild.Image(badge, Color.white, Pic("UI/Header/LevelBadge"));
+        manager._PlayerLevelImage.fillOrigin = FillOrigin.RadialTop;
         manager._PlayerLevel = Outlined(UIBuild.Label(UIBuild.Fill("PlayerLevel", badge), "1", 44, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
 
         manager._GoldText = CurrencySlot(header, "Gold", 380, buttons.ToggleGoldPopUp);
@@ -311,6 +314,10 @@ public static partial class CastleScene
         // Settings.
         IconButton("SettingsButton", header, new Vector2(1, 0.5f), new Vector2(-80, 4), 96, "Grey", "Settings", null, () => buttons.DisplaySettings(true));
         IconButton("AccountButton", header, new Vector2(1, 0.5f), new Vector2(-190, 4), 96, "Blue", "Account", null, () => buttons.DisplayConnectionPanel(true));
+        // Under the account button: whether the progress reached the game server (hidden without one).
+        var sync = root.gameObject.AddComponent<SyncStatusLine>();
+        sync._Text = Outlined(UIBuild.Label(UIBuild.Rect("SyncStatus", root, new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(0, -220), new Vector2(-30, -134)), "", 26, Cream, TextAnchor.UpperRight));
+        sync._Text.gameObject.SetActive(false);
 
         // Offers: video and diamond under gold and stamina, video under diamonds.
         buttons.AdGoldVideoButton = Offer(offers, "AdGoldVideoButton", 230, "Video", "Gold", out buttons.GoldByVideoLabel, out buttons.VideoWatchedGold, out buttons.VideoLimitGold, () => manager.GetComponent<AdsManager>()?.PlayAdsForReward(EAdsRewards.Gold));
@@ -631,9 +638,9 @@ public static partial class CastleScene
         var layout = UIBuild.Rect("DailyMissions", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 60), new Vector2(-50, -150));
         layout.gameObject.SetActive(false);
         sheet._LayoutDaily = layout;
-        MissionRow Row(string name, Action? claim, bool shown = true, Transform? parent = null)
+        MissionRow Row(string name, Action? claim, Transform? parent = null)
         {
-            var rect = UIBuild.Rect(name, parent ?? (shown ? layout : sheetRect), new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -120), Vector2.Zero);
+            var rect = UIBuild.Rect(name, parent ?? layout, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -120), Vector2.Zero);
             var inner = UIBuild.Fill("Slot", rect, 4);
             UIBuild.Image(inner, UIBuild.Hex("#efe0bf"));
             var row = rect.gameObject.AddComponent<MissionRow>();
@@ -655,14 +662,12 @@ public static partial class CastleScene
             button.targetGraphic = buttonImage;
             if (claim != null) button.onClick.AddListener(claim);
             row._Button = button;
-            if (!shown) rect.gameObject.SetActive(false);
             return row;
         }
         // Achievement rows go in the book's shared rows; each one's claim is bound when it is made.
         sheet._MissionRowPrefab = parent => Row("MissionRow", null, parent: parent);
         sheet._CompleteQuestsDaily = Row("CompleteQuestsDaily", sheet.CompleteQuestsDailyClaim);
-        // Its counter still counts toward completing all daily missions, but it has no row on the page.
-        sheet._HeroLevelToGainDaily = Row("HeroLevelToGainDaily", sheet.HeroLevelToGainDailyClaim, shown: false);
+        sheet._HeroLevelToGainDaily = Row("HeroLevelToGainDaily", sheet.HeroLevelToGainDailyClaim);
         sheet._EnemiesToKillDaily = Row("EnemiesToKillDaily", sheet.EnemiesToKillDailyClaim);
         sheet._GoldAmassingDaily = Row("GoldAmassingDaily", sheet.GoldAmassingDailyClaim);
         sheet._SpellsToUseDaily = Row("SpellsToUseDaily", sheet.SpellToUseDailyClaim);

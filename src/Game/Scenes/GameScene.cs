@@ -82,7 +82,10 @@ public static class GameScene
         var arrowsParent = UIBuild.Child("Projectiles", world);
         var barsParent = UIBuild.Child("EnemiesBars", world);
         // A press on a control of the display (a spell button, the settings) is the control's, not an aim.
-        new GameObject("AimManager").AddComponent<AimManager>().IsPointerOverControl = () => EventSystem.current?.IsPointerOverGameObject() ?? false;
+        var aim = new GameObject("AimManager").AddComponent<AimManager>();
+        aim.IsPointerOverControl = () => EventSystem.current?.IsPointerOverGameObject() ?? false;
+        aim.Marker = AimMarker(world);
+        aim.ShowMarker = () => GameServices.Data?.ShowAimMarker ?? true;
 
         // Display.
         var canvas = UIBuild.Canvas("Canvas");
@@ -212,6 +215,7 @@ public static class GameScene
             UIBuild.Image(star, Color.white, Picture("UI/Stars/Star_Full"));
             outcome._Stars.Add(star.gameObject);
         }
+        outcome._Earnings = UIBuild.Label(UIBuild.Box("Earnings", outcomePanel, new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(860, 70)), "", 40, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         outcome._Instruction = UIBuild.Label(UIBuild.Box("Instruction", outcomePanel, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(900, 80)),
             GameServices.Localization?.GetTextByLocalizationID(LocalizationID.TapToReturnToCastle) ?? "", 40, ink);
         manager._OutcomeGroup = outcome;
@@ -246,6 +250,20 @@ public static class GameScene
         IntroScene.BuildLostConnection(canvas);
         managerObject.SetActive(true);
         return manager;
+    }
+
+    /// <summary>The small reticle on the aimed point while the button is held, over the enemies, faint.</summary>
+    private static GameObject AimMarker(Transform world)
+    {
+        var marker = new GameObject("AimMarker");
+        marker.transform.SetParent(world, false);
+        marker.transform.localScale = new Vector3(0.42f, 0.42f, 1);
+        var picture = marker.AddComponent<SpriteRenderer>();
+        picture.sprite = Picture("UI/Battle/Crosshair");
+        picture.color = new Color(1, 1, 1, 0.75f);
+        picture.sortingOrder = AimMarkerOrder;
+        marker.SetActive(false);
+        return marker;
     }
 
     /// <summary>A picture of the content, or null when the content has none at that path.</summary>
@@ -312,7 +330,7 @@ public static class GameScene
     /// <summary>The viewport heights of walkers' feet: inside the road band.</summary>
     public const float RoadViewportBottom = (RoadBottom + 0.1f + 5f) / 10f, RoadViewportTop = (RoadTop - 0.1f + 5f) / 10f;
     /// <summary>Drawing order in the world: background, castle, spikes, then characters at 0 and above.</summary>
-    public const int BackgroundOrder = -1000, CastleOrder = -100, SpikesOrder = -50, ArcherOrder = 5, ProjectileOrder = 20, EffectOrder = 30;
+    public const int BackgroundOrder = -1000, CastleOrder = -100, SpikesOrder = -50, ArcherOrder = 5, ProjectileOrder = 20, EffectOrder = 30, AimMarkerOrder = 40;
     /// <summary>
     /// The castle picture's centre: the left fifth of the view (its 440 pixels are a fifth of 1920), its
     /// right side just short of the front where the enemies stop, so they strike the wall itself.

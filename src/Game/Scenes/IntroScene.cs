@@ -83,6 +83,21 @@ public static class IntroScene
         UIBuild.Button(button, "⟳", UIBuild.Hex("#5E8C3A"), Color.white, 56, lost.ReloadGame);
         lost._Background = background.gameObject;
         background.gameObject.SetActive(false);
+
+        // The notice: a strip along the top that leaves the rest of the screen to the game.
+        var notice = UIBuild.Rect("Notice", canvas.transform, new Vector2(0.1f, 1), new Vector2(0.9f, 1), new Vector2(0, -190), new Vector2(0, -12));
+        UIBuild.Image(notice, UIBuild.Hex("#F3E6C4"), raycastTarget: true);
+        var noticeText = UIBuild.Rect("Message", notice, new Vector2(0, 0), new Vector2(1, 1), new Vector2(30, 10), new Vector2(-420, -10));
+        lost._NoticeText = UIBuild.Label(noticeText, "", 30, UIBuild.Hex("#3B2A1A"), TextAnchor.MiddleLeft);
+        lost._NoticeText.horizontalOverflow = HorizontalWrapMode.Wrap;
+        UIBuild.FitInside(lost._NoticeText, 20);
+        var action = UIBuild.Rect("Action", notice, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-390, -44), new Vector2(-110, 44));
+        lost._NoticeAction = UIBuild.Button(action, "", UIBuild.Hex("#5E8C3A"), Color.white, 30, lost.RunNoticeAction);
+        lost._NoticeActionLabel = action.gameObject.GetComponentInChildren<Text>();
+        var close = UIBuild.Rect("Close", notice, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-94, -40), new Vector2(-14, 40));
+        UIBuild.Button(close, "×", UIBuild.Hex("#8C3A3A"), Color.white, 44, lost.HideNotice);
+        lost._Notice = notice.gameObject;
+        notice.gameObject.SetActive(false);
         return lost;
     }
 }

@@ -40,7 +40,8 @@ internal sealed class BattleFixture : IDisposable
     public GameSceneManager Battle { get; private set; } = null!;
 
     /// <param name="pictures">A content folder for pictures and rigs (the repository's, to see the real art); the data stays the fixture's.</param>
-    public BattleFixture(Action<DataManager>? prepare = null, int seed = 7, string? pictures = null)
+    /// <param name="training">Loads the training room (its waves from the content's TrainingRoom.json) instead of the quest's battle.</param>
+    public BattleFixture(Action<DataManager>? prepare = null, int seed = 7, string? pictures = null, bool training = false)
     {
         Runtime = new Runtime(seed);
         Runtime.Logger.WriteToConsole = false;
@@ -54,7 +55,8 @@ internal sealed class BattleFixture : IDisposable
         Runtime.SetService(new LocalizationManager(DataFixture.ContentRoot, () => Data));
         prepare?.Invoke(Data);
         Runtime.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene));
-        Runtime.Scenes.LoadNow(GameScene.Name);
+        TrainingRoom.Register(Runtime);
+        Runtime.Scenes.LoadNow(training ? TrainingRoom.Name : GameScene.Name);
         Battle = GameManager.GetGameSceneManager()!;
     }
 

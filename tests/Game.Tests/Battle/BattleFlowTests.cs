@@ -123,17 +123,27 @@ public sealed class BattleOutcomeTests
         Assert.DoesNotContain(EAudio.BattleWon, f.Audio.Effects);
     }
 
-    [Fact]
-    public void The_castle_falling_after_a_win_changes_nothing()
+    // A win is final: blows still in flight break nothing and cost no star, whether they would only
+    // break the castle or bring it down.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void Blows_landing_after_a_win_change_neither_the_castle_nor_its_stars(float blow)
     {
-        using var f = new BattleFixture(OneBlob());
+        using var f = new BattleFixture(OneBlob(data: d => { d.GameConfig.PercentageFor2Stars = 0.66f; d.GameConfig.PercentageFor1Star = 0.33f; }));
         f.StepUntil(() => f.Battle.Enemies.Count == 1, 5);
         f.KillAll();
         f.Step();
-        f.Castle.IsHit(f.Castle.MaxHealthPoint * 2, "Flywer");
+        var health = f.Castle.CurrentHealthPoint;
+        f.Castle.IsHit(f.Castle.MaxHealthPoint * blow, "Flywer");
         f.Seconds(3);
         Assert.True(f.Battle.HasWon);
         Assert.Equal(0, f.Analytics.Count("lost"));
+        Assert.Equal(health, f.Castle.CurrentHealthPoint);
+        Assert.Equal(0, f.Castle.CurrentCastleSpriteIndex);
+        Assert.Equal(3, f.Battle.StarsGained);
+        Assert.Equal(3, f.Battle._OutcomeGroup!.StarsShown);
+        Assert.Equal(3, f.Data.GetQuestDataWithID(f.Data.CurrentQuest!.ID)!.NumberStarReached);
         Assert.Single(f.Saves);
     }
 
@@ -225,6 +235,26 @@ public sealed class BattleOutcomeTests
         Assert.Contains(7, f.Data.TutoPartsPlayed!);
     }
 
+    [Theory]
+    [InlineData(new[] { 7 }, new[] { 0, 1, 2, 3, 4, 5, 6, 7 })]      // back from the first battle, the introduction not seen
+    [InlineData(new[] { 7, 0 }, new[] { 0, 1, 2, 3, 4, 5, 6, 7 })]   // the introduction seen in the hub, the quest then won
+    [InlineData(new[] { 7, 0, 1, 2, 3, 4, 5, 6 }, new[] { 0, 1, 2, 3, 4, 5, 6, 7 })]
+    public void A_win_after_the_first_battle_records_the_hub_tutorials_first_parts_whatever_of_them_is_recorded(int[] before, int[] after)
+    {
+        using var f = new BattleFixture(d =>
+        {
+            d.AddTutoPartsPlayed(before.ToList());
+            var q = DataFixture.Quest(d, "1-1-01_E");
+            q.PlayDialog = false;
+            q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 1, 0, 1)], Boss = null! };
+            d.CurrentQuest = q;
+        });
+        f.StepUntil(() => f.Battle.Enemies.Count == 1, 5);
+        f.KillAll();
+        Assert.True(f.StepUntil(() => f.Battle.HasWon, 5));
+        Assert.Equal(after, f.Data.TutoPartsPlayed!.Order());
+    }
+
     [Fact]
     public void The_outcome_panel_waits_for_a_new_press_not_the_button_held_while_aiming()
     {
@@ -280,10 +310,13 @@ public sealed class BattleOutcomeTests
 
 public sealed class TrainingRoomTests
 {
-    [Fact]
-    public void A_training_room_pays_nothing_saves_nothing_and_says_so_in_plain_words()
+    [Theory]
+    [InlineData(Language.ENGLISH, true, "You won", "Training: nothing is earned or recorded.")]
+    [InlineData(Language.FRANCAIS, true, "Vous avez gagné", "Entraînement\u00a0: rien n’est gagné ni enregistré.")]
+    [InlineData(Language.FRANCAIS, false, "Vous avez perdu", "Entraînement\u00a0: rien n’est gagné ni enregistré.")]
+    public void A_training_room_pays_nothing_saves_nothing_and_says_so_in_plain_words_of_the_players_language(Language language, bool win, string title, string earnings)
     {
-        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E"));
+        using var f = new BattleFixture(d => { BattleFixture.Veteran("1-1-02_E")(d); d.Language = language; });
         var battle = f.Battle;
         battle.IsTrainingRoom = true;
         battle.WavePoolTrainingRoom = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Mucci, 1, 0, 1, level: 4)], Boss = null! };
@@ -293,12 +326,95 @@ public sealed class TrainingRoomTests
         Assert.Equal(EEnemy.Mucci, battle.Enemies[0].EEnemy);
         Assert.Equal(4, battle.Enemies[0].Level);
         var gold = f.Data.Gold;
-        f.KillAll();
+        if (win) f.KillAll();
+        else battle.HasLost("Mucci");
         f.Seconds(3);
-        Assert.True(battle.HasWon);
+        Assert.Equal(win, battle.HasWon);
         Assert.Equal(gold, f.Data.Gold);
         Assert.Empty(f.Saves);
-        Assert.Equal("You won", battle._OutcomeGroup!._TextOutcome!.text);
+        Assert.Equal(title, battle._OutcomeGroup!._TextOutcome!.text);
+        Assert.Equal(earnings, battle._OutcomeGroup._Earnings!.text);
+    }
+}
+
+public sealed class OutcomeEarningsTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_outcome_panel_says_what_the_kills_of_the_battle_paid_won_or_lost(bool win)
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E", q => q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 3, 0, 0.2f, level: 2)], Boss = null! }));
+        f.Data.Language = Language.ENGLISH;
+        var battle = f.Battle;
+        // Gold and experience from before the battle do not count.
+        var (gold, experience) = (f.Data.Gold, f.Data.PlayerExperience);
+        Assert.True(f.StepUntil(() => battle.Enemies.Count == 3, 5));
+        if (win) f.KillAll();
+        else
+        {
+            battle.Enemies[0].IsHit(1e9f, "Sylphe");
+            battle.HasLost("Blob");
+        }
+        f.Seconds(3);
+        var (paid, gained) = (f.Data.Gold - gold, f.Data.PlayerExperience - experience);
+        Assert.True(paid > 0 && gained > 0, $"the kills paid {paid} gold and {gained} experience");
+        Assert.Equal((paid, gained), (battle.GoldEarned, battle.ExperienceEarned));
+        Assert.True(battle._OutcomeGroup!.gameObject.activeSelf);
+        Assert.Equal($"Earned: {paid} gold and {gained} experience", battle._OutcomeGroup._Earnings!.text);
+    }
+}
+
+public sealed class TrainingRoomRecordsTests
+{
+    // The training room pays nothing and records nothing: no daily counter moves, and quitting in it saves nothing.
+    [Fact]
+    public void The_training_room_moves_no_daily_counter_and_quitting_in_it_saves_nothing()
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E"), training: true);
+        var battle = f.Battle;
+        Assert.True(battle.IsTrainingRoom);
+        Assert.True(f.StepUntil(() => battle.Enemies.Count >= 1, 5));
+        f.Hero.Magic.CurrentValue = 1e6f;
+        f.Hero.UseSpell(f.Hero.SpellGroups[0]);
+        f.Hero.Experience = f.Hero.ExperienceToLevelUp - 1;
+        f.KillAll();
+        Assert.Equal(2, f.Hero.Level);
+        Assert.True(f.StepUntil(() => { f.KillAll(); return battle.HasWon; }, 30));
+        f.Seconds(3);
+        Assert.Equal((0, 0, 0, 0, 0), (f.Data.QuestsCompletedDaily, f.Data.SpellsUsedDaily, f.Data.HeroLevelGainedDaily, f.Data.EnemiesKilledDaily, f.Data.GoldAmassedDaily));
+        f.Data.SaveOnQuit(f.Data.SceneHasGameManager());
+        Assert.Empty(f.Saves);
+    }
+}
+
+public sealed class BossBarTests
+{
+    // The large bar shows what a hero's hit left, and goes with the boss: no number of a dead boss stays up.
+    [Fact]
+    public void The_boss_bar_shows_the_health_left_after_each_hit_and_goes_when_the_boss_dies()
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E", q =>
+            q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 1, 0, 1)], Boss = [BattleFixture.Wave(EEnemy.Timoon, 1, 0, 1), BattleFixture.Wave(EEnemy.Timoon, 1, 0, 1)] }));
+        var bar = f.Battle.BossHealthBar!;
+        Assert.True(f.StepUntil(() => f.Battle.Enemies.Count == 1, 5));
+        f.KillAll();
+        Assert.True(f.StepUntil(() => f.Battle.Enemies.OfType<Boss>().Count() == 2, 10));
+        var bosses = f.Battle.Enemies.OfType<Boss>().ToList();
+        var (first, second) = (bosses[0], bosses[1]);
+        Assert.NotSame(first, second);
+        Assert.False(bar.gameObject.activeSelf);
+        var health = first.Health.Value;
+        first.IsHit(10, "Sylphe");
+        Assert.True(bar.gameObject.activeSelf);
+        Assert.Equal(((int)MathF.Ceiling(health - 10)).ToString(), bar._BarCurrentNumber!.text);
+        first.IsHit(1, "Sylphe");
+        Assert.Equal(((int)MathF.Ceiling(health - 11)).ToString(), bar._BarCurrentNumber.text);
+        second.IsHit(1, "Sylphe");
+        first.IsHit(1e6f, "Sylphe");
+        Assert.True(bar.gameObject.activeSelf);
+        second.IsHit(1e6f, "Sylphe");
+        Assert.False(bar.gameObject.activeSelf);
     }
 }
 

@@ -215,11 +215,11 @@ public sealed class SpellTests : IDisposable
         new(new SpellConfig { Enum = kind, UnlockLevel = unlock, ID = kind.ToString() }, new SpellData(kind.ToString(), 1, first, second));
 
     [Fact]
-    public void Unflagged_unlocked_spells_fill_the_slots_in_list_order()
+    public void Spells_offered_to_empty_slots_fill_them_in_list_order()
     {
         var hero = _bench.Hero();
         hero.SpellGroups = [Spell(ESpell.MultiShot, 0), Spell(ESpell.PierceShot, 0), Spell(ESpell.BrutalShot, 0)];
-        hero.AssignSpells();
+        hero.OfferSpellsUnlockedAbove(-1);
         Assert.Equal(ESpell.MultiShot, hero.FirstSpell!.SpellConfig.Enum);
         Assert.Equal(ESpell.PierceShot, hero.SecondSpell!.SpellConfig.Enum);
         Assert.True(hero.FirstSpell.SpellData.IsFirstSpell);
@@ -231,7 +231,7 @@ public sealed class SpellTests : IDisposable
     {
         var hero = _bench.Hero();
         hero.SpellGroups = [Spell(ESpell.MultiShot, 0), Spell(ESpell.PierceShot, 5)];
-        hero.AssignSpells();
+        hero.OfferSpellsUnlockedAbove(-1);
         Assert.Equal(ESpell.MultiShot, hero.FirstSpell!.SpellConfig.Enum);
         Assert.Null(hero.SecondSpell);
     }

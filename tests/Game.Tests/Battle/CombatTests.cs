@@ -27,36 +27,26 @@ public sealed class HeroCombatTests
     }
 
     [Fact]
-    public void The_aim_bends_shoulder_forearm_and_torso_and_mid_height_leaves_the_pose()
+    public void The_torso_takes_its_share_of_the_aim_and_the_arms_the_rest_up_to_their_limits()
     {
         using var f = Quiet();
         f.Step();
-        f.Hero.ComputeBend(new Vector2(0.26f, 0.5f), out var shoulder, out var forearm, out var torso);
-        Assert.Equal(14.3f, shoulder, 1);
-        Assert.Equal(13.0f, forearm, 1);
-        Assert.Equal(33.4f, torso, 1);
-        f.Hero.ComputeBend(new Vector2(0.8f, 0f), out shoulder, out forearm, out torso);
+        f.Hero.ComputeBend(20f, out var shoulder, out var forearm, out var torso);
+        Assert.Equal((8f, 8f, 12f), (shoulder, forearm, torso));
+        f.Hero.ComputeBend(-80f, out shoulder, out forearm, out torso);
+        Assert.Equal((-30f, -30f, -40f), (shoulder, forearm, torso));
+        f.Hero.ComputeBend(0f, out shoulder, out forearm, out torso);
         Assert.Equal((0f, 0f, 0f), (shoulder, forearm, torso));
     }
 
     [Fact]
-    public void Dragging_with_the_mouse_aims_and_the_arrows_follow()
+    public void Before_any_aim_the_arrows_leave_straight_ahead()
     {
         using var f = Quiet();
         f.Step();
-        var aim = AimManager.Instance!;
-        Assert.Equal(Vector2.Zero, aim.AimPosition);
-        f.Runtime.Input.Queue(new InputEvent.PointerDown(new Vector2(0.26f * 1920, 1080)));
-        f.Step();
-        Assert.Equal(0.26f, aim.AimPosition.X, 3);
-        Assert.Equal(0.5f, aim.AimPosition.Y, 3);
-        f.Runtime.Input.Queue(new InputEvent.PointerUp(new Vector2(0.26f * 1920, 1080)));
-        f.Step();
-        Assert.Equal(0.5f, aim.AimPosition.Y, 3);
         f.StepUntil(() => HeroArrows(f).Count > 0, 3);
-        var angle = HeroArrows(f)[0].transform.localEulerAngles.Z;
-        // The bent forearm (13°) and torso (33.4°) plus the arrow's offset, over the animated pose (0 to 3°).
-        Assert.InRange(Utilities.ConvertEulerAngleToClassicAngle(angle), 13f + 33.4f + 1f - 0.5f, 13f + 33.4f + 1f + 3.5f);
+        Assert.False(AimManager.Instance!.HasAim);
+        Assert.Equal(1f, Utilities.ConvertEulerAngleToClassicAngle(HeroArrows(f)[0].transform.localEulerAngles.Z), 3);
     }
 
     [Fact]
@@ -360,7 +350,7 @@ public sealed class EnemyTests
     }
 
     [Fact]
-    public void A_boss_hit_by_a_trap_shows_no_bar_and_the_hero_s_hit_shows_the_health_before_it()
+    public void A_boss_hit_by_a_trap_shows_no_bar_and_the_hero_s_hit_shows_the_health_it_left()
     {
         using var f = Field();
         f.Step();
@@ -372,7 +362,7 @@ public sealed class EnemyTests
         var before = boss.Health.CurrentValue;
         boss.IsHit(3, "Sylphe");
         Assert.True(bar.gameObject.activeSelf);
-        Assert.Equal(MathF.Ceiling(before).ToString(), bar.CurrentText);
+        Assert.Equal(MathF.Ceiling(before - 3).ToString(), bar.CurrentText);
         Assert.EndsWith(" HP", bar.MaxText);
     }
 

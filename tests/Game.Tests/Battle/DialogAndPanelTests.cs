@@ -294,6 +294,31 @@ public sealed class BattleKeysTests
         Assert.False(f.Battle._SettingsPanel.activeSelf);
     }
 
+    [Fact]
+    public void Escape_does_nothing_under_the_first_battles_tutorial_frame_and_pauses_once_the_battle_runs()
+    {
+        using var f = new BattleFixture(d => d.CurrentQuest = DataFixture.Quest(d, "1-1-00_E"));
+        var tutorial = (TutorialManager)f.Battle._TutorialManager!;
+        Assert.True(f.StepUntil(() => tutorial.CurrentIndex == 7 && tutorial.gameObject.activeSelf, 10));
+        void Escape()
+        {
+            f.Runtime.Input.Queue(new InputEvent.KeyDown(KeyCode.Escape));
+            f.Step();
+            f.Runtime.Input.Queue(new InputEvent.KeyUp(KeyCode.Escape));
+            f.Step();
+        }
+        Escape();
+        Assert.False(f.Battle.IsPaused);
+        Assert.False(f.Battle._SettingsPanel!.activeSelf);
+        Assert.True(tutorial.gameObject.activeSelf);
+        // The tap on the frame starts the battle; then Esc pauses it.
+        tutorial.OnPointerDown(null);
+        f.Step();
+        Escape();
+        Assert.True(f.Battle.IsPaused);
+        Assert.True(f.Battle._SettingsPanel.activeSelf);
+    }
+
     [Theory]
     [InlineData(0.6f, "0.6")]
     [InlineData(0.123456f, "0.12")]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Rampart.Game.Tests.Data;
 
@@ -27,6 +28,7 @@ public sealed class ToolsTests
             var kills = r.GetProperty("kills").EnumerateObject().Sum(k => k.Value.GetInt32());
             Assert.Equal(6, kills);
             Assert.True(r.GetProperty("hero_level").GetInt32() >= 3);
+            Assert.Equal("human", r.GetProperty("aim").GetString());
         }
         Assert.StartsWith("1-1-01_E: 2/2 won", lines[2]);
         Assert.All(results, r => Assert.True(r.Kills.GetValueOrDefault("Sylphe") > 0));
@@ -57,6 +59,21 @@ public sealed class ToolsTests
     {
         var e = Assert.Throws<ArgumentException>(() => BattleSimulation.RunOne(Settings() with { Quest = "9-9-99_E" }, 1));
         Assert.Contains("1-1-01_E", e.Message);
+    }
+
+    [Fact]
+    public void The_hero_level_of_a_simulation_comes_with_its_stat_points_spent()
+    {
+        var data = DataFixture.Fresh(new TestClock(DataFixture.Noon));
+        BattleSimulation.SetHeroLevel(data, 6);
+        var hero = data.HeroesData.Single(h => h.IsTheMainHero);
+        Assert.Equal((6, 0), (hero.Level, hero.UnspentPoint));
+        int Spent(EStat stat) => hero.PointSpentStats!.Single(p => p.StatEnum == stat).PointSpent;
+        // Ten points, 4 : 2 : 1 : 1.
+        Assert.Equal((5, 3, 1, 1), (Spent(EStat.AttackDamage), Spent(EStat.AttackSpeed), Spent(EStat.CriticalChance), Spent(EStat.Magic)));
+        var four = BattleSimulation.RunOne(Settings() with { HeroLevel = 4 }, 5);
+        var six = BattleSimulation.RunOne(Settings() with { HeroLevel = 6 }, 5);
+        Assert.True(six.Seconds < four.Seconds, $"level 6 took {six.Seconds} s, level 4 {four.Seconds} s");
     }
 
     [Fact]
@@ -103,5 +120,60 @@ public sealed class CampaignSimulationTests
         Assert.DoesNotContain("standing", won.ToJson());
         Assert.Empty(backWon!.Standing);
         Assert.Null(CampaignBattleReader.TryRead("{\"road\":\"Hard\",\"player\":"));
+    }
+}
+
+/// <summary>The autopilot's hand: it presses through the mouse's input, late, a few times a second and a little off.</summary>
+public sealed class AutopilotAimTests
+{
+    /// <summary>One slime walking from the right after a second, the autopilot playing with the given aimer.</summary>
+    private static (BattleFixture Fixture, BattleAutopilot Pilot) Field(AimProfile aim)
+    {
+        var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E", q => q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 1, 1, 1, level: 30)], Boss = null! }));
+        var pilot = new Rampart.Engine.GameObject("Autopilot").AddComponent<BattleAutopilot>();
+        pilot.Aim = aim;
+        pilot.CastSpells = false;
+        return (f, pilot);
+    }
+
+    [Fact]
+    public void The_perfect_aimer_holds_the_button_on_the_enemy_every_frame()
+    {
+        var (f, pilot) = Field(AimProfile.Perfect);
+        using var _ = f;
+        Assert.True(f.StepUntil(() => f.Battle.Enemies.Any(e => e && !e.IsDead && e.IsInitialized), 5));
+        f.Seconds(2);
+        var enemy = f.Battle.Enemies.First(e => e && !e.IsDead);
+        var aim = AimManager.Instance!;
+        Assert.True(aim.IsHeld);
+        Assert.True(f.Runtime.Input.GetMouseButton(0));
+        // The point pressed a frame ago: the enemy has moved a step since.
+        Assert.InRange(Vector2.Distance(aim.AimPoint, BattleAutopilot.AimPointOf(enemy)), 0, 0.1f);
+        Assert.InRange(pilot.Presses, 90, 110);
+    }
+
+    [Fact]
+    public void The_human_aimer_sees_late_moves_five_times_a_second_and_presses_a_little_off()
+    {
+        var (f, pilot) = Field(AimProfile.Human);
+        using var _ = f;
+        Assert.True(f.StepUntil(() => f.Battle.Enemies.Any(e => e && !e.IsDead && e.IsInitialized), 5));
+        var seen = f.Runtime.Time.time;
+        Assert.True(f.StepUntil(() => pilot.Presses > 0, 2));
+        Assert.InRange(f.Runtime.Time.time - seen, 0.24f, 0.5f);
+        var presses = pilot.Presses;
+        var misses = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            f.Seconds(0.25f);
+            var enemy = f.Battle.Enemies.First(e => e && !e.IsDead);
+            misses.Add(Vector2.Distance(AimManager.Instance!.AimPoint, BattleAutopilot.AimPointOf(enemy)));
+        }
+        // Ten seconds at five moves a second.
+        Assert.InRange(pilot.Presses - presses, 48, 52);
+        // Off by a few percent of the 10-unit view, and never on the spot every time.
+        var mean = misses.Average();
+        Assert.InRange(mean, 0.15f, 1.0f);
+        Assert.True(misses.Max() > 0.3f);
     }
 }

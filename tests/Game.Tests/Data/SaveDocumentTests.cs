@@ -22,7 +22,7 @@ public class SaveDocumentTests
         var expected =
             "{\"HeroesData\":[{\"EHero\":0,\"Level\":1,\"Experience\":0,\"UnspentPoint\":0,\"IsAvailable\":true,\"IsTheMainHero\":true,\"PointSpentStats\":[]}]," +
             "\"QuestsData\":[" + quests + "]," +
-            "\"SpellsData\":[{\"ID\":\"spell-multishot\",\"Level\":1,\"IsFirstSpell\":false,\"IsSecondSpell\":false},{\"ID\":\"spell-pierceshot\",\"Level\":1,\"IsFirstSpell\":false,\"IsSecondSpell\":false}]," +
+            "\"SpellsData\":[{\"ID\":\"spell-multishot\",\"Level\":1,\"IsFirstSpell\":true,\"IsSecondSpell\":false},{\"ID\":\"spell-pierceshot\",\"Level\":1,\"IsFirstSpell\":false,\"IsSecondSpell\":false}]," +
             "\"Gold\":0,\"Diamond\":0,\"VolumeUnlocked\":1,\"CurrentStamina\":100,\"MaxStamina\":100,\"CooldownToGainStaminaInSeconds\":0," +
             "\"LastDateTime\":\"03/05/2026 14:07:09\",\"PlayerLevel\":1,\"PlayerExperience\":0,\"PlayDialogIsChecked\":true," +
             "\"CastleData\":{\"Level\":1,\"TrapsData\":[{\"ID\":\"trap-spikes\",\"Level\":0},{\"ID\":\"trap-archers\",\"Level\":0}]}," +
@@ -34,7 +34,7 @@ public class SaveDocumentTests
             "\"EnemyExtermination\":[" + Zeros(32, i => $"{{\"EEnemy\":{i},\"RewardsClaimed\":0}}") + "]," +
             "\"ChapterClearedByDifficulty\":[{\"DifficultyQuest\":0,\"ChapterCleared\":0},{\"DifficultyQuest\":1,\"ChapterCleared\":0},{\"DifficultyQuest\":2,\"ChapterCleared\":0}]}," +
             "\"QuestsCompletedDaily\":0,\"EnemiesKilledDaily\":0,\"GoldAmassedDaily\":0,\"SpellsUsedDaily\":0,\"HeroLevelGainedDaily\":0," +
-            "\"Language\":1,\"MasterVolume\":0.5,\"ETypingSpeed\":1}";
+            "\"Language\":1,\"MasterVolume\":0.5,\"ETypingSpeed\":1,\"ShowAimMarker\":true}";
 
         Assert.Equal(expected, manager.ProduceDocument());
     }
@@ -153,7 +153,7 @@ public class SaveDocumentTests
     [Theory]
     [InlineData("Gold", "\"lots\"", "Gold=0")]
     [InlineData("Gold", "12.5", "Gold=0")]
-    [InlineData("Gold", "99999999999", "Gold=0")]
+    [InlineData("Gold", "99999999999", "Gold=1000000000")]
     [InlineData("Diamond", "true", "Diamond=0")]
     [InlineData("PlayDialogIsChecked", "1", "PlayDialogIsChecked=False")]
     [InlineData("TutoPartsPlayed", "{\"a\":1}", "TutoPartsPlayed=")]
@@ -172,7 +172,8 @@ public class SaveDocumentTests
         var reader = DataFixture.Manager(clock);
         using var log = new LogCapture();
 
-        Assert.Equal(ProfileLoadOutcome.Applied, reader.ApplyStoredDocument(damaged.ToJsonString()));
+        // Read, repaired, and said so: the caller keeps the stored original aside before the next save.
+        Assert.Equal(ProfileLoadOutcome.Repaired, reader.ApplyStoredDocument(damaged.ToJsonString()));
 
         var actual = key switch
         {

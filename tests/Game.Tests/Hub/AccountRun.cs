@@ -15,14 +15,24 @@ internal sealed class AccountRun : IDisposable
     private readonly TempFolder _folder = new();
     private readonly List<string> _loadedScenes = new();
 
-    public EmbeddedBackend Backend { get; }
+    private readonly EmbeddedBackend? _embedded;
+
+    /// <summary>The online services of the run: the embedded backend in the temp folder, or the ones <c>open</c> made there.</summary>
+    public IOnlineServices Services { get; }
+
+    /// <summary>The embedded backend of the run (a run on other services has none).</summary>
+    public EmbeddedBackend Backend => _embedded ?? throw new InvalidOperationException("This run is not on the embedded backend.");
+
     public Runtime Runtime { get; private set; } = null!;
     public string AnonymousId { get; private set; } = "";
+    public string Folder => _folder.Path;
 
-    public AccountRun()
+    /// <param name="open">Makes the run's online services in the data folder given; the embedded backend when null.</param>
+    public AccountRun(Func<string, IOnlineServices>? open = null)
     {
-        Backend = Backends.Create(_folder.Path);
-        Assert.True(Backend.CheckDependenciesAsync().Soon().GetAwaiter().GetResult().IsAvailable);
+        Services = open?.Invoke(_folder.Path) ?? (_embedded = Backends.Create(_folder.Path));
+        var check = Services.CheckDependenciesAsync().Soon().GetAwaiter().GetResult();
+        Assert.True(check.IsAvailable, check.Message);
     }
 
     // ---- before the start ----
@@ -56,7 +66,7 @@ internal sealed class AccountRun : IDisposable
     /// <summary>Starts the game on a new anonymous player whose saved progress holds <paramref name="gold"/>, and waits for the hub.</summary>
     public void Start(int gold = 500)
     {
-        var anonymous = Backend.Auth.SignInAnonymouslyAsync().Soon().GetAwaiter().GetResult().Ok();
+        var anonymous = Services.Auth.SignInAnonymouslyAsync().Soon().GetAwaiter().GetResult().Ok();
         Assert.True(anonymous.IsAnonymous);
         AnonymousId = anonymous.UserId;
         WriteProfile(AnonymousId, gold);
@@ -65,7 +75,7 @@ internal sealed class AccountRun : IDisposable
         Runtime.Logger.WriteToConsole = false;
         Resources.Library = new ContentLibrary(DataFixture.ContentRoot);
         new AudioSystem(new SilentAudioBackend()).Attach(Runtime);
-        Runtime.SetService<IOnlineServices>(Backend);
+        Runtime.SetService<IOnlineServices>(Services);
         GameScenes.Register(Runtime);
         Runtime.Scenes.LoadNow(IntroScene.Name);
         SceneManager.sceneLoaded += (scene, _) => _loadedScenes.Add(scene.name);
@@ -78,7 +88,7 @@ internal sealed class AccountRun : IDisposable
         var data = DataFixture.Fresh(new TestClock(DataFixture.Noon));
         data.AddTutoPartsPlayed(Enumerable.Range(0, 30).ToList());
         data.Gold = gold;
-        Backend.Database.SetAsync("users/" + userId, data.ProduceDocument()).Soon().GetAwaiter().GetResult().Ok();
+        Services.Database.SetAsync("users/" + userId, data.ProduceDocument()).Soon().GetAwaiter().GetResult().Ok();
     }
 
     // ---- while it runs ----
@@ -86,7 +96,7 @@ internal sealed class AccountRun : IDisposable
     public DataManager Data => DataManager.Instance!;
     public ButtonCastleSceneManager Buttons => GameManager.GetCastleSceneManager()!.ButtonCastleSceneManager!;
     public ConnectionPanel Panel => EngineObject.FindObjectOfType<ConnectionPanel>(includeInactive: true)!;
-    public AuthUser? User => Backend.Auth.CurrentUser;
+    public AuthUser? User => Services.Auth.CurrentUser;
     public string Scene => Runtime.Scenes.Active.name;
 
     public bool InHub() => Scene == CastleScene.Name && GameManager.GetCastleSceneManager() is { } hub && hub.ButtonCastleSceneManager != null && Runtime.Time.frameCount > 0 && FirebaseManager.Instance?.IsWaitingForTimeout == false;
@@ -181,7 +191,7 @@ internal sealed class AccountRun : IDisposable
 
     public void Dispose()
     {
-        try { Backend.Dispose(); } catch (ObjectDisposedException) { }
+        try { Services.Dispose(); } catch (ObjectDisposedException) { }
         Runtime?.Dispose();
         _folder.Dispose();
     }

@@ -1,4 +1,5 @@
 using Rampart.Engine;
+using Rampart.Game.Tests.Battle;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -87,15 +88,56 @@ public class AchievementTests
     }
 
     [Theory]
-    [InlineData(0, 1, "2", false)]
-    [InlineData(0, 2, "2", true)]
-    [InlineData(3, 4, "5", false)]
-    public void The_player_level_goal_rises_by_one_per_claim(int claims, int level, string goal, bool claimable)
+    // The authored step is the number of levels between two rewards, counted from level 1.
+    [InlineData(1, 0, 1, "2", false)]
+    [InlineData(1, 0, 2, "2", true)]
+    [InlineData(1, 3, 4, "5", false)]
+    [InlineData(3, 0, 2, "4", false)]
+    [InlineData(3, 0, 4, "4", true)]
+    [InlineData(3, 2, 9, "10", false)]
+    [InlineData(5, 1, 11, "11", true)]
+    public void The_player_level_goal_rises_by_the_authored_step_per_claim(int step, int claims, int level, string goal, bool claimable)
     {
-        using var hub = Hub(d => { d.RewardsClaimed!.PlayerLevel = claims; d.AddPlayerLevel(level - d.PlayerLevel); });
+        using var hub = Hub(d =>
+        {
+            d.MissionConfig.PlayerLevelThreshold = new MissionGoalRewards(step, 21);
+            d.RewardsClaimed!.PlayerLevel = claims;
+            d.AddPlayerLevel(level - d.PlayerLevel);
+            d.Language = Language.ENGLISH;
+        });
         var row = Row(Open(hub), "PlayerLevel");
         Assert.Equal(goal, row.RewardParameter1);
+        Assert.Equal("Reach player level " + goal, row._MissionText!.text);
+        Assert.Equal(goal, row.Bar!._BarMaxNumber!.text);
         Assert.Equal(claimable, row.IsClaimable);
+    }
+
+    // The chapters are those the quests hold (here Easy: 1-1, 1-2, 2-1; Medium and Hard: 1-1 only),
+    // walked volume after volume for every difficulty; past the last one there is no row.
+    [Theory]
+    [InlineData(DifficultyQuest.Easy, 0, "1", "1")]
+    [InlineData(DifficultyQuest.Easy, 1, "2", "1")]
+    [InlineData(DifficultyQuest.Easy, 2, "1", "2")]
+    [InlineData(DifficultyQuest.Easy, 3, null, null)]
+    [InlineData(DifficultyQuest.Medium, 0, "1", "1")]
+    [InlineData(DifficultyQuest.Medium, 1, null, null)]
+    [InlineData(DifficultyQuest.Hard, 0, "1", "1")]
+    public void Each_claim_of_a_chapter_asks_for_the_next_chapter_the_quests_hold(DifficultyQuest difficulty, int claims, string? chapter, string? volume)
+    {
+        using var hub = Hub(d =>
+        {
+            foreach (var record in d.QuestsData) record.Available = true;
+            d.GameConfig.MaxVolume = 2;
+            var claimed = d.RewardsClaimed!.ChapterClearedByDifficulty;
+            var entry = claimed.FirstOrDefault(e => e.DifficultyQuest == difficulty);
+            if (entry == null) claimed.Add(entry = new ClearChapterRewardsClaimed(difficulty));
+            entry.ChapterCleared = claims;
+        });
+        var sheet = Open(hub);
+        var rows = sheet.AchievementRows.Where(r => r.RewardName == "ChapterCleared").ToList();
+        var row = rows.FirstOrDefault(r => r._MissionText!.text.Contains("(" + sheet.DifficultyName(difficulty) + ")"));
+        Assert.Equal(chapter, row?.RewardParameter1);
+        Assert.Equal(volume, row?.RewardParameter2);
     }
 
     [Theory]
@@ -114,6 +156,39 @@ public class AchievementTests
         var hero = Row(Open(hub), "ReachHeroLevel");
         Assert.Equal(goal, hero.RewardParameter2);
         Assert.Equal(claimable, hero.IsClaimable);
+    }
+
+    // A lost battle saves nothing, but the hero keeps the level won in it: the row reads the roster's hero.
+    [Fact]
+    public void A_hero_level_gained_in_a_lost_battle_can_be_claimed_back_in_the_hub()
+    {
+        using var f = new BattleFixture(d =>
+        {
+            BattleFixture.Veteran("1-1-02_E", q => q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 3, 0, 1)], Boss = null! })(d);
+            d.MissionConfig.HeroLevelsThreshold = new MissionGoalRewards(5, 23);
+            d.HeroesData.Single(h => h.EHero == EHero.Sylphe).Level = 4;
+        });
+        f.Runtime.Scenes.Register(CastleScene.Name, scene => CastleScene.Build(scene));
+        Assert.True(f.StepUntil(() => f.Battle.Enemies.Count >= 1, 5));
+        f.Hero.Experience = f.Hero.ExperienceToLevelUp - 1;
+        f.KillAll();
+        Assert.Equal(5, f.Hero.Level);
+        f.Castle.IsHit(f.Castle.MaxHealthPoint * 2, "Blob");
+        Assert.True(f.Battle.IsLost);
+        f.Seconds(3);
+        f.Runtime.Input.Queue(new InputEvent.PointerDown(new System.Numerics.Vector2(960, 540)));
+        f.Step();
+        f.Runtime.Input.Queue(new InputEvent.PointerUp(new System.Numerics.Vector2(960, 540)));
+        Assert.True(f.StepUntil(() => GameManager.GetCastleSceneManager() != null, 5));
+        Assert.Empty(f.Saves);
+        Assert.Equal(4, f.Data.HeroesData.Single(h => h.EHero == EHero.Sylphe).Level);
+
+        var hub = GameManager.GetCastleSceneManager()!;
+        hub.MainUIManager!.DisplayMenuSheet(ESheet.Missions);
+        f.Step();
+        var row = Row((MissionsSheet)hub.MainUIManager.GetMainUISheet(ESheet.Missions)!, "ReachHeroLevel");
+        Assert.Equal("5", row.Bar!._BarCurrentNumber!.text);
+        Assert.True(row.IsClaimable);
     }
 
     [Fact]

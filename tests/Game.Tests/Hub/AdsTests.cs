@@ -15,6 +15,8 @@ internal sealed class ScriptedVideos : IRewardedVideoService
 
     public bool IsInitialized { get; private set; }
 
+    public Func<string, Task<VideoShowResult>>? Player { get; set; }
+
     public Task<OnlineResult> InitializeAsync(string gameId)
     {
         GameId = gameId;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Rampart.Engine;
+using Rampart.Engine.UI;
 using Rampart.Game.Tests.Data;
 using Rampart.Game.Tests.Battle;
 
@@ -51,6 +52,45 @@ public class CastleSceneTests
     [InlineData(0, "0:00")]
     public void The_refill_countdown_shows_minutes_and_two_digit_seconds(int seconds, string shown) =>
         Assert.Equal(shown, CastleSceneManager.FormatCooldown(seconds));
+
+    [Theory]
+    [InlineData(-20, true)]
+    [InlineData(0, false)]
+    public void The_refill_countdown_shows_only_while_the_stamina_is_below_its_maximum(int change, bool shown)
+    {
+        using var f = new HubFixture(d => d.AddStamina(d.MaxStamina - d.CurrentStamina + change));
+        Assert.Equal(shown, f.Hub._CooldownToGainStamina!.gameObject.activeInHierarchy);
+        // Spending stamina brings it back at the next frame; filling it up hides it again.
+        f.Data.AddStamina(shown ? 20 : -5);
+        f.Step();
+        Assert.Equal(!shown, f.Hub._CooldownToGainStamina.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_level_badge_draws_its_experience_as_a_ring_around_the_number_never_over_it()
+    {
+        var pictures = TemplateTests.RepositoryContent() ?? throw new InvalidOperationException("The tests need the repository's content.");
+        // Some experience toward level 2: part of the ring is filled.
+        using var f = new HubFixture(d => d.AddPlayerExperience(12), pictures: pictures);
+        var ring = f.Hub._PlayerLevelImage!;
+        var number = f.Hub._PlayerLevel!;
+        Assert.Equal("1", number.text);
+        Assert.InRange(f.Data.PlayerExperienceRatio, 0.05f, 0.95f);
+        Assert.Equal(f.Data.PlayerExperienceRatio, ring.fillAmount, 3);
+        Assert.Equal((ImageType.Filled, FillMethod.Radial360), (ring.type, ring.fillMethod));
+        // A picture of a ring, not a flat block: its middle, where the number stands, is see-through.
+        var sprite = ring.sprite;
+        Assert.NotNull(sprite);
+        var (w, h) = ((int)sprite!.rect.width, (int)sprite.rect.height);
+        Assert.Equal(0, sprite.texture.GetPixel((int)sprite.rect.x + w / 2, (int)sprite.rect.y + h / 2).a);
+        Assert.True(sprite.texture.GetPixel((int)sprite.rect.x + w / 2, (int)sprite.rect.y + h * 85 / 100).a > 200, "the ring has no band near its edge");
+        // Within the badge, and drawn before the number.
+        var badge = (RectTransform)number.transform.parent!;
+        Assert.Same(badge, ring.transform.parent);
+        var (r, b) = Presses.Screen((RectTransform)ring.transform, badge);
+        Assert.True(r.xMin >= b.xMin && r.xMax <= b.xMax && r.yMin >= b.yMin && r.yMax <= b.yMax, $"the ring {r} spills out of the badge {b}");
+        Assert.True(ring.transform.GetSiblingIndex() < number.transform.GetSiblingIndex());
+    }
 
     public static TheoryData<string[], string[], string[], string[]> Unlocking => new()
     {

@@ -55,17 +55,19 @@ public class MissionsSheetTests
         var sheet = Open(hub);
         Assert.Equal(new[] { "ConnectDuringTheDayDaily" }, sheet.DailyRowsShown.Where(r => r.IsClaimable).Select(r => r.RewardName));
         // The claimable row comes first; the others keep their order.
-        Assert.Equal(new[] { "ConnectDuringTheDayDaily", "CompleteQuestsDaily", "EnemiesToKillDaily", "GoldAmassingDaily", "SpellsToUseDaily", "AchieveAllDailyMissions" },
+        Assert.Equal(new[] { "ConnectDuringTheDayDaily", "CompleteQuestsDaily", "HeroLevelToGainDaily", "EnemiesToKillDaily", "GoldAmassingDaily", "SpellsToUseDaily", "AchieveAllDailyMissions" },
             sheet.DailyRowsShown.Select(r => r.RewardName));
         Assert.Equal("Complete 2 quests", sheet._CompleteQuestsDaily!._MissionText!.text);
         Assert.Equal("Amass " + (1000 * hub.Data.PlayerLevel) + " gold", sheet._GoldAmassingDaily!._MissionText!.text);
         Assert.Equal("13", sheet._EnemiesToKillDaily!._Rewards!.text);
-        Assert.False(sheet._HeroLevelToGainDaily!.gameObject.activeSelf);
+        Assert.True(sheet._HeroLevelToGainDaily!.gameObject.activeInHierarchy);
+        Assert.Equal("12", sheet._HeroLevelToGainDaily._Rewards!.text);
     }
 
     public static TheoryData<string, Action<DataManager>, Action<MissionsSheet>, Func<RewardsClaimed, bool>, int> Claims => new()
     {
         { "CompleteQuestsDaily", d => d.QuestsCompletedDaily = 2, s => s.CompleteQuestsDailyClaim(), r => r.CompleteQuestsDaily, 11 },
+        { "HeroLevelToGainDaily", d => d.HeroLevelGainedDaily = 1, s => s.HeroLevelToGainDailyClaim(), r => r.HeroLevelToGainDaily, 12 },
         { "EnemiesToKillDaily", d => d.EnemiesKilledDaily = 31, s => s.EnemiesToKillDailyClaim(), r => r.EnemiesToKillDaily, 13 },
         { "GoldAmassingDaily", d => d.GoldAmassedDaily = 1000 * d.PlayerLevel, s => s.GoldAmassingDailyClaim(), r => r.GoldAmassingDaily, 15 },
         { "SpellsToUseDaily", d => d.SpellsUsedDaily = 4, s => s.SpellToUseDailyClaim(), r => r.SpellsToUseDaily, 14 },
@@ -139,11 +141,43 @@ public class MissionsSheetTests
         Assert.Equal(MissionsSheet.AllDailyMissions + "", sheet._AchieveAllDailyMissions.Bar!._BarMaxNumber!.text);
     }
 
+    // Every mission that completing them all counts has its own row: once each is claimed, so is the last.
+    [Fact]
+    public void Every_daily_mission_counted_can_be_claimed_and_then_completing_them_all()
+    {
+        using var hub = Hub(ReachAll);
+        var sheet = Open(hub);
+        var all = sheet._AchieveAllDailyMissions!;
+        Assert.Equal("6", all.Bar!._BarCurrentNumber!.text);
+        foreach (var row in sheet.DailyRowsShown.Where(r => r != all).ToList())
+        {
+            Assert.True(row.gameObject.activeInHierarchy, row.RewardName);
+            Assert.True(row.IsClaimable, row.RewardName);
+            row.Button!.onClick.Invoke();
+        }
+        Assert.True(all.IsClaimable);
+        all.Button!.onClick.Invoke();
+        Assert.All(sheet.DailyRowsShown, r => Assert.True(r.IsClaimed, r.RewardName));
+        Assert.Equal(7, hub.Analytics.Count("reward_claimed"));
+    }
+
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, false, true)]
+    [InlineData(1, true, false)]
+    public void The_hub_reminder_follows_the_hero_level_mission_as_its_row_does(int levels, bool claimed, bool lit)
+    {
+        using var hub = Hub(d => { d.HeroLevelGainedDaily = levels; d.RewardsClaimed!.HeroLevelToGainDaily = claimed; });
+        hub.Hub.UpdateMissionClaimableIcon();
+        Assert.Equal(lit, hub.Hub._MissionClaimableIcon!.activeSelf);
+        Assert.Equal(lit, Open(hub)._HeroLevelToGainDaily!.IsClaimable);
+    }
+
     // The chapter rows put the difficulty in their sentence: in the player's words, not the code's.
     [Theory]
-    [InlineData(Language.FRANCAIS, "Terminer le chapitre 1 en 1 (Facile)")]
-    [InlineData(Language.ENGLISH, "Clear chapter 1 in 1 (Easy)")]
-    public void The_chapter_row_names_the_difficulty_in_the_players_language(Language language, string expected)
+    [InlineData(Language.FRANCAIS, "Terminer le chapitre 1 en Lesname (Facile)")]
+    [InlineData(Language.ENGLISH, "Clear chapter 1 in Lesname (Easy)")]
+    public void The_chapter_row_names_the_volume_and_the_difficulty_in_the_players_language(Language language, string expected)
     {
         using var hub = Hub(d => d.Language = language);
         var row = Open(hub).AchievementRows.First(r => r.RewardName == "ChapterCleared");

@@ -18,6 +18,9 @@ internal sealed class ScriptedPurchases : IPurchaseService
 
     public bool IsInitialized { get; private set; }
 
+    public bool IsSandbox => false;
+    public Func<string, Task<bool>>? Checkout { get; set; }
+
     public PurchaseReceipt Receipt(string productId) => new("tx-" + ++_next, productId, DateTimeOffset.UnixEpoch);
 
     public Task<OnlineResult<IReadOnlyList<StoreProductInfo>>> InitializeAsync(IReadOnlyList<string> consumableProductIds)

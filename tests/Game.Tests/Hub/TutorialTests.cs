@@ -292,9 +292,69 @@ public class HubTutorialTests
         Assert.Equal(0, tutorial.CurrentIndex);
         Assert.False(f.Hub.DialogManager!.IsDialogOngoing);
         Assert.False(Gate(f).IsInteractable);
-        Assert.DoesNotContain(0, f.Data.TutoPartsPlayed!);
+        // The introduction is over for good; steps 1 to 6 are recorded when the next battle is won.
+        Assert.Contains(0, f.Data.TutoPartsPlayed!);
+        Assert.DoesNotContain(1, f.Data.TutoPartsPlayed!);
         Assert.True(f.Hub.MainHero!.gameObject.activeSelf);
         Assert.All(Gate(f)._CanvasButtons, b => Assert.False(b.interactable));
+    }
+
+    /// <summary>The hub again, as the battle scene brings it back after <paramref name="quest"/> was lost.</summary>
+    private static CastleSceneManager BackFromALostBattle(HubFixture f, string quest = "1-1-01_E")
+    {
+        var lost = f.Data.Quests.First(q => q.AssetName == quest);
+        lost.HasWon = false;
+        f.Data.CurrentQuest = lost;
+        f.Runtime.Scenes.LoadNow(CastleScene.Name);
+        f.Step(2);
+        return GameManager.GetCastleSceneManager()!;
+    }
+
+    [Fact]
+    public void A_lost_battle_after_the_introduction_brings_the_hub_back_open_without_the_introduction()
+    {
+        using var f = BackFromTheFirstBattle();
+        // Tutorial steps 0 to 3 tapped through, then the battle button and the quest: the battle is lost.
+        for (var step = 0; step < 4; step++) Presses.At(f, Presses.Empty);
+        f.Data.Gold = 0;
+        var hub = BackFromALostBattle(f);
+        f.Seconds(2f);
+        Assert.False(hub.DialogManager!.IsDialogOngoing);
+        var tutorial = (TutorialManager)hub._TutorialManager!;
+        Assert.False(tutorial.gameObject.activeSelf);
+        var gate = (InteractableManager)hub._InteractableManager!;
+        Assert.True(gate.IsInteractable);
+        Assert.All(gate._CanvasButtons, b => Assert.True(b.interactable, b.name + " is locked"));
+        // The book opens from the hub's buttons, as after any battle.
+        Presses.On(f, (RectTransform)gate._CanvasButtons.First(b => b.name == "OpenSpells").transform);
+        Assert.True(hub.MainUIManager!.IsOpen);
+        // Lost again: still no introduction.
+        hub.ButtonCastleSceneManager!.QuitFrontCanvas();
+        hub = BackFromALostBattle(f);
+        f.Seconds(2f);
+        Assert.False(hub.DialogManager!.IsDialogOngoing);
+        Assert.False(((TutorialManager)hub._TutorialManager!).gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void After_a_lost_battle_with_gold_for_the_castle_the_arrow_leads_to_its_upgrade_and_the_press_on_it_buys_it()
+    {
+        using var f = BackFromTheFirstBattle();
+        var castleCost = Castle.CostToUpgrade(f.Data.GameConfig, 1);
+        f.Data.Gold = castleCost + 5;
+        var hub = BackFromALostBattle(f);
+        var tutorial = (TutorialManager)hub._TutorialManager!;
+        Assert.False(hub.DialogManager!.IsDialogOngoing);
+        Assert.Equal(20, tutorial.CurrentIndex);
+        Presses.OnWorld(f, hub.Castle!.transform.position + new Vector3(1.2f, -2f, 0));
+        Assert.Equal(21, tutorial.CurrentIndex);
+        var upgrade = (RectTransform)((CastleSheet)hub.MainUIManager!.GetMainUISheet(ESheet.Castle)!)._UpgradeButton!.transform;
+        var level = hub.Castle.Level;
+        Presses.On(f, upgrade);
+        Assert.Equal(level + 1, hub.Castle.Level);
+        Assert.Equal(5, f.Data.Gold);
+        Assert.False(tutorial.gameObject.activeSelf);
+        Assert.True(((InteractableManager)hub._InteractableManager!).IsInteractable);
     }
 
     [Fact]

@@ -168,10 +168,38 @@ public class UpgradeSheetTests
         Assert.False(sheet._SecondSpellCheck!.activeSelf);
         Assert.Same(b, f.Hub.MainHero!.FirstSpell);
 
-        // Unticking hands the slot back to the hero, who fills an empty slot with an unlocked spell: each slot holds at most one.
+        // Unticking empties the slot: nothing fills it behind the player's back.
         sheet.CheckFirstSpell();
-        Assert.True(sheet.SpellRows.Count(r => r.SpellGroup!.SpellData.IsFirstSpell) <= 1);
-        Assert.True(sheet.SpellRows.Count(r => r.SpellGroup!.SpellData.IsSecondSpell) <= 1);
-        Assert.DoesNotContain(sheet.SpellRows, r => r.SpellGroup!.SpellData.IsFirstSpell && r.SpellGroup.SpellData.IsSecondSpell);
+        Assert.DoesNotContain(sheet.SpellRows, r => r.SpellGroup!.SpellData.IsFirstSpell);
+        Assert.Null(f.Hub.MainHero!.FirstSpell);
+        Assert.False(sheet._FirstSpellCheck!.activeSelf);
+    }
+
+    // A slot the player emptied stays empty; only a spell that a new level opens may take it
+    // (here the first spell is open from the start, the second opens at level 3).
+    [Theory]
+    [InlineData("the sheet shown again", 0, null)]
+    [InlineData("the hero copied into the next scene", 0, null)]
+    [InlineData("a level that opens nothing", 1, null)]
+    [InlineData("a level that opens the second spell", 2, ESpell.PierceShot)]
+    public void An_emptied_slot_stays_empty_until_a_newly_opened_spell_takes_it(string after, int levels, ESpell? first)
+    {
+        using var f = Open(ESheet.Spells);
+        var hero = f.Hub.MainHero!;
+        Assert.Equal(1, hero.Level);
+        var sheet = (SpellSheet)f.Book.GetMainUISheet(ESheet.Spells)!;
+        var row = sheet.SpellRows.Single(r => r.SpellGroup!.SpellConfig.Enum == ESpell.MultiShot);
+        Assert.Same(row.SpellGroup, hero.FirstSpell);
+        row.SelectRow();
+        sheet.CheckFirstSpell();
+        Assert.Null(hero.FirstSpell);
+
+        if (after == "the sheet shown again") sheet.DisplaySheet();
+        if (after == "the hero copied into the next scene") hero.CopyValueFrom(f.Data.GetHeroByEHero(hero.EHero)!);
+        if (levels > 0) hero.AddLevel(levels);
+
+        Assert.Equal(first, hero.FirstSpell?.SpellConfig.Enum);
+        Assert.False(row.SpellGroup!.SpellData.IsFirstSpell || row.SpellGroup.SpellData.IsSecondSpell);
+        Assert.Null(hero.SecondSpell);
     }
 }

@@ -149,7 +149,9 @@ public sealed class StoreDurabilityTests : IDisposable
         File.WriteAllText(_folder.File("occupied"), "a file where the folder should be");
         using var backend = Backends.Create(Path.Combine(_folder.File("occupied"), "data"));
 
-        Assert.Equal(DependencyStatus.UnavailableStorage, (await backend.CheckDependenciesAsync().Soon()).Status);
+        // Named for what it is, a folder that can't be written, with the folder for the player to read.
+        var check = await backend.CheckDependenciesAsync().Soon();
+        Assert.Equal((DependencyStatus.UnavailableNotWritable, Path.Combine(_folder.File("occupied"), "data")), (check.Status, check.Folder));
         Assert.Equal(OnlineError.Storage, (await backend.Auth.SignInAnonymouslyAsync().Soon()).Error);
         Assert.Equal(OnlineError.Storage, (await backend.Database.SetAsync("users/u1", "{}").Soon()).Error);
         backend.Analytics.LogEvent("spell_used", AnalyticsParameter.Of("spell", "MultiShot"));

@@ -13,8 +13,8 @@ public class TextTableChecksTests
     [Theory]
     [InlineData("Localization/UI.txt", "Skip;Passer;Skip", "", "Localization/UI.txt: key \"Skip\" is missing")]
     [InlineData("Localization/UI.txt", "ENGLISH;Anglais;English", "", "Localization/UI.txt: key \"ENGLISH\" is missing")]
-    [InlineData("Localization/UI.txt", "Yes;Oui;Yes", "Yes;Oui;", "Localization/UI.txt: line 44: key \"Yes\" has no EN text")]
-    [InlineData("Localization/UI.txt", "Yes;Oui;Yes", "Yes;;Yes", "Localization/UI.txt: line 44: key \"Yes\" has no FR text")]
+    [InlineData("Localization/UI.txt", "Yes;Oui;Yes", "Yes;Oui;", "Localization/UI.txt: line {line}: key \"Yes\" has no EN text")]
+    [InlineData("Localization/UI.txt", "Yes;Oui;Yes", "Yes;;Yes", "Localization/UI.txt: line {line}: key \"Yes\" has no FR text")]
     [InlineData("Localization/Missions.txt", "GoldAmassingDaily;Amasser ## pièces d'or;Amass ## gold", "", "Localization/Missions.txt: key \"GoldAmassingDaily\" is missing")]
     [InlineData("Localization/Spells.txt", "BrutalShot;Un tir brutal.;A brutal shot.", "MultiShot;Encore;Again", "Localization/Spells.txt: line 4: key \"MultiShot\" repeats line 2; only the first is used")]
     [InlineData("Localization/Traps.txt", "Trap;FR;EN", "Trap;FR;English", "Localization/Traps.txt: line 1: the header has no \"EN\" column")]
@@ -29,6 +29,8 @@ public class TextTableChecksTests
         var path = Path.Combine(content.Root, file);
         var text = File.ReadAllText(path);
         Assert.Contains(line + "\n", text);
+        // "{line}": the line the planted fault stands on, wherever the table has it today.
+        problem = problem.Replace("{line}", (text[..text.IndexOf(line + "\n", StringComparison.Ordinal)].Count(c => c == '\n') + 1).ToString());
         File.WriteAllText(path, text.Replace(line + "\n", replacement.Length == 0 ? "" : replacement + "\n"));
 
         var problems = TextTableChecks.Check(content.Root);

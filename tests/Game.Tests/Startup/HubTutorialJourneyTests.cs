@@ -67,7 +67,8 @@ public class HubTutorialJourneyTests
         Press(rt, Presses.Centre((RectTransform)quests._GoToQuestButton!.transform));
         Assert.True(Play(rt, () => run.Scene == GameScene.Name, 30, () => SkipDialogue(rt)));
         Assert.Equal(quests.SelectedQuest!.ID, DataManager.Instance!.CurrentQuest!.ID);
-        // Parts 0 to 6 are recorded when this battle is won.
-        Assert.DoesNotContain(0, DataManager.Instance.TutoPartsPlayed!);
+        // The introduction is recorded as played; parts 1 to 6 are recorded when this battle is won.
+        Assert.Contains(0, DataManager.Instance.TutoPartsPlayed!);
+        Assert.DoesNotContain(1, DataManager.Instance.TutoPartsPlayed!);
     }
 }

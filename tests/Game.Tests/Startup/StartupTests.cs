@@ -112,6 +112,8 @@ public class StartupTests
     public void A_database_that_never_answers_shows_the_panel_after_thirty_seconds_once_and_freezes_time()
     {
         using var run = new StartupRun(unresponsive: true);
+        // The watch counts real seconds; here they pass with the frames.
+        FirebaseManager.Instance!.RealSeconds = () => Time.unscaledTime;
         run.Frames(29 * 60);
         Assert.Equal(0, run.LogCount("Timeout for connection."));
         run.Frames(2 * 60);
@@ -124,6 +126,28 @@ public class StartupTests
         run.Frames(60 * 60);
         Assert.Equal(1, run.LogCount("Timeout for connection."));
         Assert.Equal(IntroScene.Name, run.Scene);
+    }
+
+    // Before any profile is read, the texts follow the system's language: French for any "fr" culture, English otherwise.
+    [Theory]
+    [InlineData("fr-FR", "Vérifiez votre connexion")]
+    [InlineData("fr-CA", "Vérifiez votre connexion")]
+    [InlineData("en-US", "Check your connection")]
+    [InlineData("de-DE", "Check your connection")]
+    public void Before_a_profile_is_read_the_start_up_speaks_the_systems_language(string culture, string expected)
+    {
+        var before = System.Globalization.CultureInfo.CurrentUICulture;
+        System.Globalization.CultureInfo.CurrentUICulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            using var run = new StartupRun(unresponsive: true);
+            FirebaseManager.Instance!.RealSeconds = () => Time.unscaledTime;
+            run.Frames(31 * 60);
+            var panel = EngineObject.FindObjectOfType<LostConnection>(includeInactive: true)!;
+            Assert.True(panel.IsShown);
+            Assert.Equal(expected, panel._ErrorText!.text);
+        }
+        finally { System.Globalization.CultureInfo.CurrentUICulture = before; }
     }
 
     [Fact]

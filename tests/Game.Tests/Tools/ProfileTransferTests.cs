@@ -47,7 +47,11 @@ public class ProfileTransferTests : IDisposable
 
         var import = ProfileTransfer.Import(other, File("backup.json"));
         Assert.True(import.Ok, import.Message);
-        Assert.Contains("users_damaged/", import.Message);
+        // The profile it replaced is a file of the backups folder, byte for byte what was stored.
+        var kept = Assert.Single(new ProfileBackups(other).List(), b => b.Kind == "kept");
+        Assert.Equal("import", kept.Why);
+        Assert.Contains(kept.Path, import.Message);
+        Assert.Contains("\"Gold\":5,", System.IO.File.ReadAllText(kept.Path));
         // The anonymous player has no name; the message names the player's id rather than nothing.
         Assert.Matches(@"is now the profile of player \S+;", import.Message);
         var again = ProfileTransfer.Export(other, File("again.json"));
@@ -55,18 +59,26 @@ public class ProfileTransferTests : IDisposable
         Assert.Equal(text, System.IO.File.ReadAllText(File("again.json")));
     }
 
+    // (the file, what the refusal says)
     [Theory]
-    [InlineData("not json at all")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"Gold\": \"lots\"}")]
-    public void A_file_that_is_not_a_sound_profile_changes_nothing(string content)
+    [InlineData("not json at all", "not valid JSON")]
+    [InlineData("[1, 2, 3]", "not a JSON object")]
+    [InlineData("{}", "has no HeroesData, QuestsData, CastleData")]
+    [InlineData("{\"WindowWidth\": 1280, \"WindowHeight\": 720, \"FullScreen\": false}", "it is not a saved profile")]
+    [InlineData("{\"HeroesData\":[],\"QuestsData\":[],\"CastleData\":{\"Level\":1},\"Gold\": \"lots\"}", "Gold holds a text")]
+    [InlineData("{\"HeroesData\":[{\"EHero\":0,\"Level\":2147483647}],\"QuestsData\":[],\"CastleData\":{\"Level\":1}}", "Level is 2147483647, outside 1 to")]
+    [InlineData("{\"HeroesData\":[],\"QuestsData\":[],\"CastleData\":{\"Level\":1},\"Gold\":2147483000}", "Gold is 2147483000, outside 0 to 1000000000")]
+    [InlineData("{\"HeroesData\":[],\"QuestsData\":[],\"CastleData\":{\"Level\":1}}\u0000garbage", "NUL")]
+    public void A_file_that_is_not_a_sound_profile_changes_nothing_and_says_why(string content, string reason)
     {
         PlayOnce(gold: 42);
         System.IO.File.WriteAllText(File("bad.json"), content);
         var import = ProfileTransfer.Import(Path.Combine(_dir, "data"), File("bad.json"));
         Assert.False(import.Ok);
+        Assert.Contains(reason, import.Message);
         Assert.Contains("Nothing was changed", import.Message);
         Assert.True(ProfileTransfer.Export(Path.Combine(_dir, "data"), File("after.json")).Ok);
         Assert.Contains("\"Gold\":42", System.IO.File.ReadAllText(File("after.json")));
+        Assert.DoesNotContain(new ProfileBackups(Path.Combine(_dir, "data")).List(), b => b.Kind == "kept");
     }
 }

@@ -4,23 +4,61 @@ using Rampart.Engine;
 namespace Rampart.Game;
 
 /// <summary>
-/// Plays a battle without a player: aims the hero's arrows at the enemy nearest the castle (turning the
-/// aim into the bend the hero's arms and torso will take) and casts each spell as soon as it is affordable.
+/// How the autopilot's hand moves: how long it takes to see where the target is, how often it moves
+/// the pointer, and how far off the point it presses lands (a share of the view's height, the spread
+/// of a normal draw on each axis). <see cref="Perfect"/> presses on the target every frame;
+/// <see cref="Human"/> is a person with a mouse.
+/// </summary>
+public sealed record AimProfile(string Name, float ReactionSeconds, float UpdatesPerSecond, float Error)
+{
+    public static readonly AimProfile Perfect = new("perfect", 0f, 0f, 0f);
+    public static readonly AimProfile Human = new("human", 0.25f, 5f, 0.03f);
+
+    public static IReadOnlyList<AimProfile> All { get; } = [Human, Perfect];
+
+    /// <summary>The profile of a name (perfect, human), or null.</summary>
+    public static AimProfile? Named(string name) => All.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
+}
+
+/// <summary>
+/// Plays a battle without a player: picks the enemy to shoot as a sensible player does, then holds the
+/// left button down on the screen where that enemy is drawn, through the same input as the mouse (so the
+/// arrows go where a player's would), and casts each spell as soon as it is affordable. With a
+/// <see cref="AimProfile"/> slower than a frame it sees the field late, moves the pointer a few times a
+/// second and presses a little off the enemy.
 /// </summary>
 public sealed class BattleAutopilot : Behaviour
 {
     public bool CastSpells = true;
+    public AimProfile Aim = AimProfile.Perfect;
+
+    /// <summary>What the hand has seen: the time and the point of the target then (null: none).</summary>
+    private readonly List<(float Time, Vector2? Point)> _seen = new();
+    private float _nextMove;
+    private bool _pressed;
+
+    /// <summary>How many times the autopilot pressed or moved the pointer.</summary>
+    public int Presses { get; private set; }
 
     protected override void Update()
     {
         var battle = GameManager.GetGameSceneManager();
-        if (battle == null || !battle.CurrentlyPlaying || battle.IsPaused) return;
+        if (battle == null || battle.HasWon || battle.IsLost) { Release(); return; }
+        if (!battle.CurrentlyPlaying || battle.IsPaused) return;
         var hero = battle.MainHero as Sylphe;
-        var aim = AimManager.Instance;
         var camera = battle.MainCamera;
-        if (hero == null || aim == null || !camera) return;
-        var target = NearestToCastle(battle);
-        if (target != null) Aim(hero, aim, camera!, target);
+        if (hero == null || !camera) return;
+        var now = Time.time;
+        var target = PickTarget(battle);
+        _seen.Add((now, target == null ? null : AimPointOf(target)));
+        if (now + 1e-4f >= _nextMove)
+        {
+            // On a steady beat (not a frame late each time), back in step after a pause.
+            var beat = Aim.UpdatesPerSecond > 0 ? 1f / Aim.UpdatesPerSecond : 0f;
+            _nextMove = _nextMove + beat > now ? _nextMove + beat : now + beat;
+            var seen = Seen(now - Aim.ReactionSeconds);
+            if (seen != null) Press(camera!, seen.Value);
+        }
         if (!CastSpells) return;
         var magic = hero.Magic.CurrentValue;
         if (hero.IsUsingSpell) return;
@@ -28,12 +66,63 @@ public sealed class BattleAutopilot : Behaviour
         else if (hero.SecondSpell != null && magic >= hero.SecondSpell.MagicCost) battle.UseSecondSpell();
     }
 
+    /// <summary>The target's point as seen at <paramref name="time"/> (the latest sight not newer); older sights are forgotten.</summary>
+    private Vector2? Seen(float time)
+    {
+        var index = -1;
+        for (var i = 0; i < _seen.Count; i++)
+            if (_seen[i].Time <= time + 1e-4f) index = i;
+        if (index < 0) return null;
+        var point = _seen[index].Point;
+        if (index > 0) _seen.RemoveRange(0, index);
+        return point;
+    }
+
+    private void Press(Camera camera, Vector2 world)
+    {
+        if (Aim.Error > 0)
+        {
+            var spread = Aim.Error * 2 * camera.halfHeight;
+            world += new Vector2(Normal() * spread, Normal() * spread);
+        }
+        var screen = camera.WorldToScreenPoint(new Vector3(world, 0));
+        var point = new Vector2(Math.Clamp(screen.X, 0, camera.pixelWidth - 1), Math.Clamp(screen.Y, 0, camera.pixelHeight - 1));
+        var input = Runtime.Current!.Input;
+        input.Queue(_pressed ? new InputEvent.PointerMove(point) : new InputEvent.PointerDown(point));
+        _pressed = true;
+        Presses++;
+    }
+
+    private void Release()
+    {
+        if (!_pressed) return;
+        _pressed = false;
+        Runtime.Current!.Input.Queue(new InputEvent.PointerUp(Input.mousePosition));
+    }
+
+    /// <summary>A draw of the standard normal law from the runtime's random source.</summary>
+    private static float Normal()
+    {
+        var u = MathF.Max(1e-6f, Rampart.Engine.Random.value);
+        var v = Rampart.Engine.Random.value;
+        return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(2f * MathF.PI * v);
+    }
+
+    /// <summary>Where a player presses on an enemy: the middle of its body (its collider), else a little above its feet.</summary>
+    internal static Vector2 AimPointOf(Enemy enemy)
+    {
+        var box = enemy.GetComponent<BoxCollider2D>();
+        if (box != null) return box.bounds.center;
+        var p = enemy.transform.position;
+        return new Vector2(p.X, p.Y + 0.4f);
+    }
+
     /// <summary>
     /// The target a sensible player picks: among the enemies striking the castle, the one whose death
     /// stops the most damage soonest (damage per second over health left): ranged and flying ones
     /// that stand out of the spikes' reach are shot first; when none has arrived, the one nearest the wall.
     /// </summary>
-    private static Enemy? NearestToCastle(GameSceneManager battle)
+    internal static Enemy? PickTarget(GameSceneManager battle)
     {
         Enemy? nearest = null, striking = null;
         var best = 0f;
@@ -49,27 +138,5 @@ public sealed class BattleAutopilot : Behaviour
             if (striking == null || score > best) { striking = e; best = score; }
         }
         return striking ?? nearest;
-    }
-
-    private static void Aim(Sylphe hero, AimManager aim, Camera camera, Enemy target)
-    {
-        var arrow = hero._arrowBone;
-        var origin = arrow != null ? new Vector2(arrow.WorldX, arrow.WorldY) : new Vector2(hero.transform.position.X, hero.transform.position.Y);
-        // At the release (the end of each attack cycle) the drawing forearm points straight ahead, plus the bend.
-        var baseAngle = hero._projectileRotationOffset;
-        var to = new Vector2(target.transform.position.X, target.transform.position.Y + 0.4f) - origin;
-        var need = MathF.Atan2(to.Y, to.X) * Mathf.Rad2Deg - baseAngle;
-        // The bend is limit-bounded for the forearm and free for the torso: solve for the aim value a.
-        var both = hero._ForearmRRotateFactor + hero._TorsoRotateFactor;
-        var a = need / both;
-        if (MathF.Abs(a) > hero._RotateLimit)
-            a = (need - MathF.Sign(need) * hero._RotateLimit * hero._ForearmRRotateFactor) / hero._TorsoRotateFactor;
-        // Near the castle the aim counts most: the steepest shots need a touch there.
-        const float ax = 0.1f;
-        var d = ax - hero._XCastleLimit;
-        var scale = (1 - d) * hero._XComputeOffset / (1 - hero._XCastleLimit);
-        var ay = Math.Clamp(scale == 0 ? 0 : a / scale, -0.5f, 0.5f);
-        var screen = camera.ViewportToScreenPoint(new Vector3(ax, ay + 0.5f, 0));
-        aim.OnDrag(new Vector2(screen.X, screen.Y));
     }
 }

@@ -6,7 +6,11 @@ using Rampart.Engine;
 
 namespace Rampart.Game;
 
-/// <summary>The settings of headless battles: which quest, how many runs from which seed, and the player's levels.</summary>
+/// <summary>
+/// The settings of headless battles: which quest, how many runs from which seed, the player's levels
+/// (the hero's stat points of its level spent as <see cref="UpgradePolicy"/> spends them) and how the
+/// autopilot aims (<see cref="AimProfile.Human"/> unless told otherwise).
+/// </summary>
 public sealed record SimulationSettings(
     string Quest,
     int Runs = 1,
@@ -17,11 +21,15 @@ public sealed record SimulationSettings(
     int SupportArcherLevel = 0,
     float MaxSeconds = 900f,
     string? ContentRoot = null,
-    int Speed = 1);
+    AimProfile? Aim = null,
+    int Speed = 1)
+{
+    public AimProfile Aimer => Aim ?? AimProfile.Human;
+}
 
 /// <summary>One battle's result.</summary>
 public sealed record SimulationResult(string Quest, bool Won, int Stars, float Seconds, float CastleHealth, float CastleMax,
-    IReadOnlyDictionary<string, int> Kills, int HeroLevel)
+    IReadOnlyDictionary<string, int> Kills, int HeroLevel, string Aim = "human")
 {
     /// <summary>Frames shown to play it (fewer than the world's steps at x2 and x3); not part of the JSON line.</summary>
     public int Frames { get; init; }
@@ -43,6 +51,7 @@ public sealed record SimulationResult(string Quest, bool Won, int Stars, float S
             foreach (var (hitter, count) in Kills.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(hitter, count);
             w.WriteEndObject();
             w.WriteNumber("hero_level", HeroLevel);
+            w.WriteString("aim", Aim);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -80,7 +89,7 @@ public static class BattleSimulation
             results.Add(result);
             output.WriteLine(result.ToJson());
         }
-        output.WriteLine(Summary(settings.Quest, results));
+        output.WriteLine(Summary(settings.Quest, results) + $", aim {settings.Aimer.Name}");
         return results;
     }
 
@@ -90,6 +99,19 @@ public static class BattleSimulation
         var stars = won == 0 ? 0 : results.Where(r => r.Won).Average(r => r.Stars);
         var seconds = results.Count == 0 ? 0 : results.Average(r => r.Seconds);
         return string.Create(CultureInfo.InvariantCulture, $"{quest}: {won}/{results.Count} won, {stars:0.00} stars on average over the wins, {seconds:0.0} s on average");
+    }
+
+    /// <summary>
+    /// Puts the main hero's record at a level with the stat points it has gained on the way (two a level)
+    /// spent as the campaign's player spends them (<see cref="UpgradePolicy"/>).
+    /// </summary>
+    internal static void SetHeroLevel(DataManager data, int level)
+    {
+        var record = data.HeroesData.LastOrDefault(h => h.IsTheMainHero);
+        if (record == null) return;
+        record.Level = Math.Max(1, level);
+        record.UnspentPoint = 2 * (record.Level - 1);
+        UpgradePolicy.SpendPoints(record, data.GameConfig.MaxPointSpent);
     }
 
     /// <summary>
@@ -118,9 +140,13 @@ public static class BattleSimulation
             foreach (var group in data.TrapGroups)
                 if (group.TrapData != null)
                     group.TrapData.Level = group.TrapConfig.Enum == ETrap.SpikeTrap ? settings.SpikeTrapLevel : settings.SupportArcherLevel;
+            var level = Math.Max(1, settings.HeroLevel);
+            SetHeroLevel(data, level);
             var hero = GameSceneTemplates.CreateRosterHero();
             data.AddRosterHero(hero);
-            hero.Level = Math.Max(1, settings.HeroLevel);
+            hero.Level = level;
+            // A player who reached that level has had every spell it opens offered to an empty slot.
+            hero.OfferSpellsUnlockedAbove(0);
             hero._characterConfig = data.CharacterConfig;
             hero.ComputeExperience();
             hero.Experience = hero.PreviousExperienceToLevelUp;
@@ -131,7 +157,7 @@ public static class BattleSimulation
             runtime.SetService(new GameSettings { BattleSpeed = Math.Clamp(settings.Speed, 1, Runtime.MaxStepsPerFrame) });
             runtime.Scenes.Register(GameScene.Name, GameScene.Build);
             runtime.Scenes.LoadNow(GameScene.Name);
-            new GameObject("Autopilot").AddComponent<BattleAutopilot>();
+            new GameObject("Autopilot").AddComponent<BattleAutopilot>().Aim = settings.Aimer;
             var battle = GameManager.GetGameSceneManager() ?? throw new InvalidOperationException("The battle scene has no battle controller.");
             var frames = (int)(settings.MaxSeconds / FrameSeconds);
             // Frames as a window shows them: at x2 or x3 each is two or three steps of the world.
@@ -140,7 +166,7 @@ public static class BattleSimulation
             for (; runtime.Time.frameCount - first < frames && !battle.HasWon && !battle.IsLost; shown++) runtime.StepFrame(FrameSeconds);
             var castle = battle.Castle;
             return new SimulationResult(quest.AssetName, battle.HasWon, battle.HasWon ? battle.StarsGained : 0, runtime.Time.time,
-                Math.Max(0, castle?.CurrentHealthPoint ?? 0), castle?.MaxHealthPoint ?? 0, kills.Kills, battle.MainHero?.Level ?? 0) { Frames = shown };
+                Math.Max(0, castle?.CurrentHealthPoint ?? 0), castle?.MaxHealthPoint ?? 0, kills.Kills, battle.MainHero?.Level ?? 0, settings.Aimer.Name) { Frames = shown };
         }
         finally
         {

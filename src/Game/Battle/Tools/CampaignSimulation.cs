@@ -18,7 +18,12 @@ public sealed record CampaignSettings(
     int FarmRounds = 3,
     int Chapters = int.MaxValue,
     float MaxSeconds = 900f,
-    string? ContentRoot = null);
+    string? ContentRoot = null,
+    IReadOnlyList<AimProfile>? Aims = null)
+{
+    /// <summary>How the players aim: each road is played once per profile (the human-like aimer unless told otherwise).</summary>
+    public IReadOnlyList<AimProfile> Aimers => Aims is { Count: > 0 } ? Aims : [AimProfile.Human];
+}
 
 /// <summary>One battle of a simulated campaign, with the player's state when it started.</summary>
 public sealed record CampaignBattle(
@@ -30,6 +35,9 @@ public sealed record CampaignBattle(
     /// <summary>The enemies still alive when a lost battle ended, by kind: what broke the castle.</summary>
     public IReadOnlyDictionary<string, int> Standing { get; init; } = Standing ?? new Dictionary<string, int>();
 
+    /// <summary>The name of the autopilot's <see cref="AimProfile"/>.</summary>
+    public string Aim { get; init; } = AimProfile.Human.Name;
+
     /// <summary>One JSON object: road, player, index, quest, attempt, farming, won, stars, seconds, gold before and after, levels, upgrades and purchases.</summary>
     public string ToJson()
     {
@@ -38,6 +46,7 @@ public sealed record CampaignBattle(
         {
             w.WriteStartObject();
             w.WriteString("road", Road.ToString());
+            w.WriteString("aim", Aim);
             w.WriteNumber("player", Player);
             w.WriteNumber("battle", Index);
             w.WriteString("quest", Quest);
@@ -97,7 +106,11 @@ public static class CampaignBattleReader
                 r.GetProperty("hero_level").GetInt32(), r.GetProperty("player_level").GetInt32(), r.GetProperty("castle_level").GetInt32(),
                 Levels(r.GetProperty("spells")), Levels(r.GetProperty("traps")),
                 r.GetProperty("bought").EnumerateArray().Select(b => new Purchase(b.GetProperty("item").GetString()!, b.GetProperty("level").GetInt32(), b.GetProperty("gold").GetInt32())).ToList(),
-                r.TryGetProperty("standing", out var standing) ? Levels(standing) : null);
+                r.TryGetProperty("standing", out var standing) ? Levels(standing) : null)
+            {
+                // Lines written before the aimers were told apart came from the perfect one.
+                Aim = r.TryGetProperty("aim", out var aim) ? aim.GetString() ?? AimProfile.Perfect.Name : AimProfile.Perfect.Name,
+            };
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException or FormatException)
         {
@@ -114,6 +127,9 @@ public sealed record CampaignQuestSummary(
 {
     public double WinRate => Attempts == 0 ? 0 : (double)Wins / Attempts;
 
+    /// <summary>The name of the aimer these players used.</summary>
+    public string Aim { get; init; } = AimProfile.Human.Name;
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -121,6 +137,7 @@ public sealed record CampaignQuestSummary(
         {
             w.WriteStartObject();
             w.WriteString("summary", Road.ToString());
+            w.WriteString("aim", Aim);
             w.WriteString("quest", Quest);
             w.WriteNumber("players", Players);
             w.WriteNumber("cleared", Cleared);
@@ -166,9 +183,10 @@ public static class CampaignSimulation
         var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
         var content = GameContent.Load(root);
         var battles = new List<CampaignBattle>();
-        foreach (var road in settings.Roads)
-            for (var player = 0; player < Math.Max(1, settings.Seeds); player++)
-                PlayRoad(settings, root, road, player, battles, json);
+        foreach (var aim in settings.Aimers)
+            foreach (var road in settings.Roads)
+                for (var player = 0; player < Math.Max(1, settings.Seeds); player++)
+                    PlayRoad(settings, root, road, aim, player, battles, json);
         var summaries = Summarize(settings, content, battles);
         foreach (var s in summaries) json.WriteLine(s.ToJson());
         if (table != null) WriteTable(summaries, table);
@@ -179,11 +197,11 @@ public static class CampaignSimulation
     /// One road of one player, for a run split over several processes: the battles' JSON lines only,
     /// numbered as the whole run numbers that player (player index <paramref name="player"/>, from 0).
     /// </summary>
-    public static IReadOnlyList<CampaignBattle> RunPlayer(CampaignSettings settings, DifficultyQuest road, int player, TextWriter json)
+    public static IReadOnlyList<CampaignBattle> RunPlayer(CampaignSettings settings, DifficultyQuest road, int player, TextWriter json, AimProfile? aim = null)
     {
         var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
         var battles = new List<CampaignBattle>();
-        PlayRoad(settings, root, road, player, battles, json);
+        PlayRoad(settings, root, road, aim ?? settings.Aimers[0], player, battles, json);
         return battles;
     }
 
@@ -191,7 +209,8 @@ public static class CampaignSimulation
     public static CampaignResult Combine(CampaignSettings settings, IReadOnlyList<CampaignBattle> battles, TextWriter json, TextWriter? table = null)
     {
         var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
-        var ordered = battles.OrderBy(b => b.Road).ThenBy(b => b.Player).ThenBy(b => b.Index).ToList();
+        var order = settings.Aimers.Select(a => a.Name).ToList();
+        var ordered = battles.OrderBy(b => order.IndexOf(b.Aim)).ThenBy(b => b.Road).ThenBy(b => b.Player).ThenBy(b => b.Index).ToList();
         var summaries = Summarize(settings, GameContent.Load(root), ordered);
         foreach (var s in summaries) json.WriteLine(s.ToJson());
         if (table != null) WriteTable(summaries, table);
@@ -207,7 +226,7 @@ public static class CampaignSimulation
             .OrderBy(q => q.Volume).ThenBy(q => q.Chapter).ThenBy(q => q.Page).ThenBy(q => q.DifficultyQuest).ToList();
     }
 
-    private static void PlayRoad(CampaignSettings settings, string root, DifficultyQuest road, int player, List<CampaignBattle> battles, TextWriter json)
+    private static void PlayRoad(CampaignSettings settings, string root, DifficultyQuest road, AimProfile aim, int player, List<CampaignBattle> battles, TextWriter json)
     {
         string? profile = null;
         var index = 0;
@@ -224,18 +243,18 @@ public static class CampaignSimulation
                 {
                     if (lastWon == null) break;
                     for (var f = 0; f < settings.FarmBattles; f++)
-                        profile = Battle(settings, root, road, player, ++index, seedBase, lastWon, 0, true, profile, battles, json).Profile;
+                        profile = Battle(settings, root, road, aim, player, ++index, seedBase, lastWon, 0, true, profile, battles, json).Profile;
                 }
                 for (var t = 0; t < Math.Max(1, settings.TriesBeforeFarming) && !won; t++)
                 {
-                    var outcome = Battle(settings, root, road, player, ++index, seedBase, quest.AssetName, ++attempt, false, profile, battles, json);
+                    var outcome = Battle(settings, root, road, aim, player, ++index, seedBase, quest.AssetName, ++attempt, false, profile, battles, json);
                     profile = outcome.Profile;
                     won = outcome.Won;
                 }
             }
             if (!won)
             {
-                Log.Info($"Road {road}, player {player + 1}: stuck at {quest.AssetName} after {attempt} tries");
+                Log.Info($"Road {road}, aim {aim.Name}, player {player + 1}: stuck at {quest.AssetName} after {attempt} tries");
                 return;
             }
             lastWon = quest.AssetName;
@@ -244,7 +263,7 @@ public static class CampaignSimulation
 
     private readonly record struct Outcome(bool Won, string Profile);
 
-    private static Outcome Battle(CampaignSettings settings, string root, DifficultyQuest road, int player, int index, int seedBase,
+    private static Outcome Battle(CampaignSettings settings, string root, DifficultyQuest road, AimProfile aim, int player, int index, int seedBase,
         string questName, int attempt, bool farming, string? profile, List<CampaignBattle> battles, TextWriter json)
     {
         var previous = Runtime.Current;
@@ -287,7 +306,7 @@ public static class CampaignSimulation
             runtime.SetService<IAnalyticsService>(new KillCounter());
             runtime.Scenes.Register(GameScene.Name, GameScene.Build);
             runtime.Scenes.LoadNow(GameScene.Name);
-            new GameObject("Autopilot").AddComponent<BattleAutopilot>();
+            new GameObject("Autopilot").AddComponent<BattleAutopilot>().Aim = aim;
             var battle = GameManager.GetGameSceneManager() ?? throw new InvalidOperationException("The battle scene has no battle controller.");
             var frames = (int)(settings.MaxSeconds / BattleSimulation.FrameSeconds);
             for (var i = 0; i < frames && !battle.HasWon && !battle.IsLost; i++) runtime.Step(BattleSimulation.FrameSeconds);
@@ -300,7 +319,7 @@ public static class CampaignSimulation
             // Back in the hub: the battle's hero goes back into the roster and the profile is saved.
             data.SavePlayerData();
             var result = new CampaignBattle(road, player + 1, index, questName, attempt, farming, won, stars, runtime.Time.time,
-                goldBefore, data.Gold, heroLevel, playerLevel, castleLevel, spells, traps, bought, standing);
+                goldBefore, data.Gold, heroLevel, playerLevel, castleLevel, spells, traps, bought, standing) { Aim = aim.Name };
             battles.Add(result);
             json.WriteLine(result.ToJson());
             return new Outcome(won, data.ProduceDocument());
@@ -315,23 +334,25 @@ public static class CampaignSimulation
     {
         var result = new List<CampaignQuestSummary>();
         var players = Math.Max(1, settings.Seeds);
+        foreach (var aim in settings.Aimers.Select(a => a.Name))
         foreach (var road in settings.Roads)
         {
+            var played = battles.Where(b => b.Aim == aim).ToList();
             foreach (var quest in RoadQuests(content.Quests, road, settings.Chapters))
             {
-                var tries = battles.Where(b => b.Road == road && b.Quest == quest.AssetName && !b.Farming).ToList();
+                var tries = played.Where(b => b.Road == road && b.Quest == quest.AssetName && !b.Farming).ToList();
                 if (tries.Count == 0)
                 {
-                    result.Add(new CampaignQuestSummary(road, quest.AssetName, players, 0, 0, 0, 0, 0, 0, 0, 0, 0, "", 0));
+                    result.Add(new CampaignQuestSummary(road, quest.AssetName, players, 0, 0, 0, 0, 0, 0, 0, 0, 0, "", 0) { Aim = aim });
                     continue;
                 }
                 var firsts = tries.Where(b => b.Attempt == 1).ToList();
                 var wins = tries.Where(b => b.Won).ToList();
-                var farm = battles.Count(b => b.Road == road && b.Farming && FarmedFor(battles, b) == quest.AssetName);
+                var farm = played.Count(b => b.Road == road && b.Farming && FarmedFor(played, b) == quest.AssetName);
                 result.Add(new CampaignQuestSummary(road, quest.AssetName, players, wins.Count, tries.Count, wins.Count,
                     firsts.Count(b => b.Won), wins.Count == 0 ? 0 : wins.Average(b => b.Stars),
                     firsts.Average(b => b.HeroLevel), firsts.Average(b => b.PlayerLevel), firsts.Average(b => b.GoldBefore + b.Bought.Sum(p => p.Gold)),
-                    firsts.Average(b => b.CastleLevel), Upgrades(firsts), (double)farm / players));
+                    firsts.Average(b => b.CastleLevel), Upgrades(firsts), (double)farm / players) { Aim = aim });
             }
         }
         return result;
@@ -365,13 +386,13 @@ public static class CampaignSimulation
     /// <summary>The summaries as a text table, one block per road.</summary>
     public static void WriteTable(IReadOnlyList<CampaignQuestSummary> summaries, TextWriter output)
     {
-        foreach (var road in summaries.Select(s => s.Road).Distinct())
+        foreach (var (road, aim) in summaries.Select(s => (s.Road, s.Aim)).Distinct())
         {
             output.WriteLine();
-            output.WriteLine($"Road {road}");
+            output.WriteLine($"Road {road}, aim {aim}");
             output.WriteLine("| Quest | Cleared | Win rate | First try | Stars | Hero lv | Player lv | Gold | Castle lv | Upgrades | Farm |");
             output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
-            foreach (var s in summaries.Where(s => s.Road == road))
+            foreach (var s in summaries.Where(s => s.Road == road && s.Aim == aim))
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"| {s.Quest} | {s.Cleared}/{s.Players} | {s.WinRate * 100:0}% | {s.FirstTryWins}/{s.Players} | {s.Stars:0.0} | {s.HeroLevel:0.#} | {s.PlayerLevel:0.#} | {s.Gold:0} | {s.CastleLevel:0.#} | {s.Upgrades} | {s.FarmBattles:0.#} |"));
         }

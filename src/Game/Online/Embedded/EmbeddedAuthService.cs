@@ -11,7 +11,7 @@ namespace Rampart.Game;
 /// </summary>
 public sealed class EmbeddedAuthService : IAuthService
 {
-    public const int MinimumPasswordLength = 6;
+    public const int MinimumPasswordLength = PasswordRules.MinimumLength;
     private const string UserIdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
     private const int UserIdLength = 28;
 
@@ -26,6 +26,8 @@ public sealed class EmbeddedAuthService : IAuthService
     }
 
     public AuthUser? CurrentUser => _current;
+
+    int IAuthService.MinimumPasswordLength => MinimumPasswordLength;
 
     public Task<OnlineResult<AuthUser>> SignInAnonymouslyAsync() =>
         _store.Run("sign in anonymously", c =>
@@ -247,23 +249,7 @@ public sealed class EmbeddedAuthService : IAuthService
 
     private static OnlineResult<T> InvalidEmail<T>() => OnlineResult<T>.Fail(OnlineError.InvalidEmail, "The e-mail is not a valid address.");
 
-    /// <summary>The form e-mails are matched in: trimmed, composed (é typed either way is one letter), lower case.</summary>
-    internal static string EmailKey(string email) => email.Trim().Normalize(NormalizationForm.FormC).ToLowerInvariant();
+    internal static string EmailKey(string email) => EmailAddress.Key(email);
 
-    /// <summary>A plain shape check: one at-sign, a local part, a dotted domain, no spaces or control characters.</summary>
-    internal static bool TryEmailKey(string? email, out string key)
-    {
-        key = "";
-        if (email == null) return false;
-        var e = email.Trim();
-        if (e.Length is < 3 or > 254) return false;
-        var at = e.IndexOf('@');
-        if (at <= 0 || at != e.LastIndexOf('@') || at > 64) return false;
-        var domain = e[(at + 1)..];
-        if (domain.Length < 3 || !domain.Contains('.') || domain.StartsWith('.') || domain.EndsWith('.') || domain.Contains("..")) return false;
-        foreach (var ch in e)
-            if (char.IsWhiteSpace(ch) || char.IsControl(ch)) return false;
-        key = EmailKey(e);
-        return true;
-    }
+    internal static bool TryEmailKey(string? email, out string key) => EmailAddress.TryKey(email, out key);
 }

@@ -54,6 +54,12 @@ public sealed class EmbeddedBackend : IOnlineServices
 
     public StoreRecovery? Recovery => _store.Recovery;
 
+    /// <summary>The copies of the profile kept outside the database, in the backups folder beside it.</summary>
+    public ProfileBackups Backups => _store.Backups;
+
+    /// <summary>Always <see cref="SyncState.NoServer"/>: the file is the only copy.</summary>
+    public OnlineSync Sync { get; } = OnlineSync.None();
+
     public event Action<string>? StorageFailed
     {
         add => _store.Failed += value;

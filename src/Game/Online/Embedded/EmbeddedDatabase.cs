@@ -1,3 +1,4 @@
+using Rampart.Engine;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -13,7 +14,7 @@ namespace Rampart.Game;
 /// </summary>
 public sealed class EmbeddedDatabase : IRealtimeDatabase
 {
-    public const int MaxPathBytes = 768;
+    public const int MaxPathBytes = DocumentPath.MaxBytes;
     public const string DamagedSuffix = "_damaged";
 
     private readonly SqliteStore _store;
@@ -36,10 +37,23 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
             if (!IsJson(json, out var isNull, out var reason))
                 return OnlineResult.Fail(OnlineError.InvalidData, $"The value for {p} is not JSON: {reason}");
             using var tx = c.BeginTransaction();
+            // A stored value that cannot be read is never replaced without a copy of it, byte for byte.
+            if (ReadRow(c, tx, p) is { } row && !row.Readable) KeepAside(c, tx, p, row, "unreadable");
             if (isNull) Delete(c, tx, p); else Write(c, tx, p, json);
             tx.Commit();
+            if (!isNull && ProfilePath.TryGetUserId(p, out var userId)) SaveBackup(userId, json);
             return OnlineResult.Ok;
         });
+    }
+
+    private void SaveBackup(string userId, string json)
+    {
+        try { _store.Backups.Save(userId, Encoding.UTF8.GetBytes(json)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The profile itself is in the database; only the copy outside it is missing.
+            Log.Warning($"Couldn't write the profile's backup in {_store.Backups.Folder}: {e.Message}");
+        }
     }
 
     public Task<OnlineResult> RemoveAsync(string path)
@@ -54,31 +68,91 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         });
     }
 
-    public Task<OnlineResult<string>> CopyAsideAsync(string path)
+    public Task<OnlineResult<string>> CopyAsideAsync(string path) => KeepAsideAsync(path, "damaged");
+
+    /// <summary>
+    /// <see cref="CopyAsideAsync"/>, naming why the value is kept (one lower-case word: damaged, import,
+    /// restore); a profile's copy in the backups folder carries that word.
+    /// </summary>
+    public Task<OnlineResult<string>> KeepAsideAsync(string path, string why)
     {
         if (!TryNormalize(path, out var p, out var error)) return Task.FromResult(OnlineResult<string>.Fail(OnlineError.InvalidPath, error));
         return _store.Run("copy aside " + p, c =>
         {
             using var tx = c.BeginTransaction();
-            var found = Read(c, tx, p);
-            if (!found.Exists) return OnlineResult<string>.Fail(OnlineError.NotFound, $"Nothing is stored at {p}.");
-            var segments = p.Split('/');
-            var stamp = _store.Options.Clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-            var baseTarget = string.Join('/', [segments[0] + DamagedSuffix, .. segments[1..], stamp]);
-            var target = baseTarget;
-            for (var n = 2; Read(c, tx, target).Exists; n++) target = baseTarget + "-" + n;
-            Write(c, tx, target, found.Json!);
+            string target;
+            if (ReadRow(c, tx, p) is { } row) target = KeepAside(c, tx, p, row, why);
+            else
+            {
+                var found = Read(c, tx, p);
+                if (!found.Exists) return OnlineResult<string>.Fail(OnlineError.NotFound, $"Nothing is stored at {p}.");
+                target = AsideTarget(c, tx, p);
+                Write(c, tx, target, found.Json!);
+            }
             tx.Commit();
             return OnlineResult<string>.Success(target);
         });
     }
 
+    /// <summary>
+    /// Copies the stored row at <paramref name="p"/> aside in the database (the value exactly as stored,
+    /// its type included) and, for a profile, into the backups folder; answers with the path of the copy.
+    /// </summary>
+    private string KeepAside(SqliteConnection c, SqliteTransaction tx, string p, StoredRow row, string why)
+    {
+        var target = AsideTarget(c, tx, p);
+        c.Exec("INSERT INTO documents (path, json, updated_at) SELECT $target, json, $t FROM documents WHERE path = $p",
+            tx, ("$target", target), ("$t", _store.Now()), ("$p", p));
+        if (ProfilePath.TryGetUserId(p, out var userId))
+        {
+            // Outside the database too, so that --restore-backup finds it; without that copy nothing is replaced.
+            var file = _store.Backups.Keep(userId, why, row.Bytes);
+            Log.Warning($"The stored profile at {p} was kept as {file} ({row.Bytes.Length} bytes, {row.Type}).");
+        }
+        return target;
+    }
+
+    private string AsideTarget(SqliteConnection c, SqliteTransaction tx, string p)
+    {
+        var segments = p.Split('/');
+        var stamp = _store.Options.Clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var baseTarget = string.Join('/', [segments[0] + DamagedSuffix, .. segments[1..], stamp]);
+        var target = baseTarget;
+        for (var n = 2; Read(c, tx, target).Exists; n++) target = baseTarget + "-" + n;
+        return target;
+    }
+
+    /// <summary>A row as stored: its SQLite type and its bytes. Readable when it is text the game could have written (UTF-8, no NUL, JSON).</summary>
+    private readonly record struct StoredRow(string Type, byte[] Bytes, string? Text)
+    {
+        public bool Readable => Type == "text" && Text != null && IsJson(Text, out _, out _);
+    }
+
+    private static StoredRow? ReadRow(SqliteConnection c, SqliteTransaction? tx, string p)
+    {
+        using var cmd = c.Command("SELECT typeof(json), CAST(json AS BLOB) FROM documents WHERE path = $p", tx, ("$p", p));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        var type = r.GetString(0);
+        var bytes = r.IsDBNull(1) ? [] : (byte[])r.GetValue(1);
+        var text = type is "text" or "blob" ? ProfileBackups.AsText(bytes, out _) : null;
+        return new StoredRow(type, bytes, text);
+    }
+
     // ---- tree operations, inside a transaction --------------------------------------------------
+
+    /// <summary>What a read answers for a stored value that is not JSON text: its text when it has one, or a marker no JSON reader accepts.</summary>
+    private static string Unreadable(StoredRow row) =>
+        row.Text is { } text && row.Type == "text" ? text : $"\u0000(a stored {row.Type} value of {row.Bytes.Length} bytes that is not JSON text)";
 
     private static DataSnapshot Read(SqliteConnection c, SqliteTransaction? tx, string p)
     {
-        using (var cmd = c.Command("SELECT json FROM documents WHERE path = $p", tx, ("$p", p)))
-            if (cmd.ExecuteScalar() is string json) return new DataSnapshot(p, true, json);
+        if (ReadRow(c, tx, p) is { } row)
+        {
+            // Whatever its type, a stored value is never taken as missing: a value that is not readable
+            // text comes back as text that no reader accepts, so it is kept aside rather than overwritten.
+            return new DataSnapshot(p, true, row.Readable ? row.Text : Unreadable(row));
+        }
 
         if (FindStoredAncestor(c, tx, p) is { } ancestor)
         {
@@ -187,25 +261,6 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         }
     }
 
-    /// <summary>Trims outer slashes and checks every segment; the root itself is not addressable.</summary>
-    internal static bool TryNormalize(string? path, out string normalized, out string error)
-    {
-        normalized = "";
-        error = "";
-        var p = (path ?? "").Trim('/');
-        if (p.Length == 0) { error = "The path is empty."; return false; }
-        if (Encoding.UTF8.GetByteCount(p) > MaxPathBytes) { error = $"The path is longer than {MaxPathBytes} bytes."; return false; }
-        foreach (var segment in p.Split('/'))
-        {
-            if (segment.Length == 0) { error = $"The path {p} has an empty segment."; return false; }
-            foreach (var ch in segment)
-                if (ch is '.' or '$' or '#' or '[' or ']' || char.IsControl(ch))
-                {
-                    error = $"The path {p} holds a forbidden character (U+{(int)ch:X4}).";
-                    return false;
-                }
-        }
-        normalized = p;
-        return true;
-    }
+    /// <summary>Trims outer slashes and checks every segment (<see cref="DocumentPath"/>); the root itself is not addressable.</summary>
+    internal static bool TryNormalize(string? path, out string normalized, out string error) => DocumentPath.TryNormalize(path, out normalized, out error);
 }

@@ -29,6 +29,8 @@ public sealed class EmbeddedPurchases : IPurchaseService
 
     public bool IsInitialized { get { lock (_gate) return _products != null; } }
 
+    public bool IsSandbox => true;
+
     public Task<OnlineResult<IReadOnlyList<StoreProductInfo>>> InitializeAsync(IReadOnlyList<string> consumableProductIds)
     {
         var ids = (consumableProductIds ?? []).Where(id => !string.IsNullOrWhiteSpace(id)).Distinct(StringComparer.Ordinal).ToList();

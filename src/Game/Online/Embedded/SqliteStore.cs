@@ -11,7 +11,7 @@ namespace Rampart.Game;
 /// </summary>
 internal sealed class SqliteStore : IDisposable
 {
-    private const int SqliteCorrupt = 11;
+    private const int SqlitePerm = 3, SqliteReadOnly = 8, SqliteCorrupt = 11, SqliteFull = 13, SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
     private static readonly TimeSpan s_closeTimeout = TimeSpan.FromSeconds(30);
 
@@ -28,6 +28,7 @@ internal sealed class SqliteStore : IDisposable
     public SqliteStore(EmbeddedBackendOptions options, bool startUnresponsive)
     {
         _options = options;
+        Backups = new ProfileBackups(options.DataFolder, options.Clock);
         _unresponsive = startUnresponsive;
         _queue.Enqueue(Open);
         _thread = new Thread(Loop) { IsBackground = true, Name = "Backend store" };
@@ -39,6 +40,9 @@ internal sealed class SqliteStore : IDisposable
     private void OnProcessExit(object? sender, EventArgs e) => Dispose();
 
     public EmbeddedBackendOptions Options => _options;
+
+    /// <summary>The copies of the profile kept outside the database file.</summary>
+    public ProfileBackups Backups { get; }
 
     public StoreRecovery? Recovery => _recovery;
 
@@ -60,13 +64,63 @@ internal sealed class SqliteStore : IDisposable
 
     public string Now() => _options.Clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture);
 
-    /// <summary>Answers, in queue order, with the outcome of opening the database.</summary>
+    /// <summary>
+    /// Answers, in queue order, whether the database can be used: a database that failed to open is
+    /// opened (and checked) again; one that failed a write since is tried with a small write of its own.
+    /// </summary>
     public Task<DependencyCheck> CheckAsync()
     {
         var tcs = new TaskCompletionSource<DependencyCheck>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!TryEnqueue(() => tcs.TrySetResult(_openStatus)))
+        if (!TryEnqueue(() =>
+            {
+                if (_connection == null && _opened) Open();
+                else if (_connection != null && _lastFailure != null) Probe(_connection);
+                tcs.TrySetResult(_lastFailure ?? _openStatus);
+            }))
             tcs.TrySetResult(new DependencyCheck(DependencyStatus.UnavailableClosed, "The backend is closed."));
         return tcs.Task;
+    }
+
+    private bool _opened;
+    private volatile object? _lastFailureBox;
+
+    /// <summary>The last failed write's classified problem, until a write succeeds again.</summary>
+    private DependencyCheck? _lastFailure
+    {
+        get => (DependencyCheck?)_lastFailureBox;
+        set => _lastFailureBox = value;
+    }
+
+    // A write and its removal in one transaction: pages go to the journal and the file, nothing stays.
+    private void Probe(SqliteConnection c)
+    {
+        try
+        {
+            using var tx = c.BeginTransaction();
+            c.Exec("INSERT OR REPLACE INTO documents (path, json, updated_at) VALUES ('$probe', $j, $t)", tx, ("$j", new string('0', 4096)), ("$t", Now()));
+            c.Exec("DELETE FROM documents WHERE path = '$probe'", tx);
+            tx.Commit();
+            _lastFailure = null;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _lastFailure = Classify(e, $"The backend database still can't write: {e.Message}");
+        }
+    }
+
+    /// <summary>What a storage exception means for the player: a full disk, a folder that can't be written, or another failure.</summary>
+    private DependencyCheck Classify(Exception e, string message)
+    {
+        var folder = _options.DataFolder;
+        if (e is SqliteException s)
+            switch (s.SqliteErrorCode & 0xFF)
+            {
+                case SqliteFull: return new(DependencyStatus.UnavailableDiskFull, message, folder);
+                case SqliteReadOnly or SqliteCantOpen or SqlitePerm: return new(DependencyStatus.UnavailableNotWritable, message, folder);
+            }
+        if (e is UnauthorizedAccessException) return new(DependencyStatus.UnavailableNotWritable, message, folder);
+        if (e is IOException io && (io.HResult & 0xFFFF) is 28 or 0x70 /* ENOSPC, ERROR_DISK_FULL */) return new(DependencyStatus.UnavailableDiskFull, message, folder);
+        return new(DependencyStatus.UnavailableStorage, message, folder);
     }
 
     /// <summary>Queues <paramref name="work"/>; its failure modes come back as failed results.</summary>
@@ -85,12 +139,17 @@ internal sealed class SqliteStore : IDisposable
         {
             var connection = _connection;
             if (connection == null) { tcs.TrySetResult(storageFailure(_openStatus.Message)); return; }
-            try { tcs.TrySetResult(work(connection)); }
+            try
+            {
+                tcs.TrySetResult(work(connection));
+                if (_lastFailure != null && IsWrite(what)) _lastFailure = null;
+            }
             catch (Exception e)
             {
                 // Whatever went wrong, the caller gets an answer: a task left pending would hang it.
                 Log.Error($"Couldn't {what}: {e.Message}");
                 var message = $"The backend database failed to {what}: {e.Message}";
+                _lastFailure = Classify(e, message);
                 tcs.TrySetResult(storageFailure(message));
                 RaiseFailed(message);
             }
@@ -110,11 +169,15 @@ internal sealed class SqliteStore : IDisposable
             catch (Exception e)
             {
                 Log.Error($"Couldn't {what}: {e.Message}");
-                RaiseFailed($"The backend database failed to {what}: {e.Message}");
+                var message = $"The backend database failed to {what}: {e.Message}";
+                _lastFailure = Classify(e, message);
+                RaiseFailed(message);
             }
         });
         if (!queued) Log.Warning($"Couldn't {what}: the backend is closed.");
     }
+
+    private static bool IsWrite(string what) => !what.StartsWith("read ", StringComparison.Ordinal);
 
     public bool Flush(TimeSpan timeout)
     {
@@ -173,15 +236,18 @@ internal sealed class SqliteStore : IDisposable
 
     private void Open()
     {
+        _opened = true;
+        _lastFailure = null;
         var path = _options.DatabasePath;
-        try { Directory.CreateDirectory(_options.DataFolder); }
+        try { OwnerOnly.CreateFolder(_options.DataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Fail(DependencyStatus.UnavailableStorage, $"Couldn't create the data folder {_options.DataFolder}: {e.Message}");
+            var check = Classify(e, $"Couldn't create the data folder {_options.DataFolder}: {e.Message}");
+            Fail(check.Status == DependencyStatus.UnavailableStorage ? DependencyStatus.UnavailableNotWritable : check.Status, check.Message);
             return;
         }
 
-        var outcome = TryOpen(path, out var connection, out var reason);
+        var outcome = TryOpen(path, out var connection, out var reason, out var failure);
         if (outcome == OpenOutcome.Damaged)
         {
             string movedTo;
@@ -193,7 +259,7 @@ internal sealed class SqliteStore : IDisposable
             }
             _recovery = new StoreRecovery(path, movedTo, reason, _options.Clock.GetUtcNow());
             Log.Warning($"The backend database {path} was damaged ({reason}). It was kept as {movedTo} and a fresh database was made.");
-            outcome = TryOpen(path, out connection, out reason);
+            outcome = TryOpen(path, out connection, out reason, out failure);
         }
 
         switch (outcome)
@@ -201,26 +267,29 @@ internal sealed class SqliteStore : IDisposable
             case OpenOutcome.Ok:
                 _connection = connection;
                 _openStatus = new DependencyCheck(DependencyStatus.Available, "");
+                // The database and its journal files are the player's alone.
+                foreach (var file in new[] { path, path + "-wal", path + "-shm" }) OwnerOnly.RestrictFile(file);
                 break;
             case OpenOutcome.TooNew:
                 Fail(DependencyStatus.UnavailableUpdateRequired, reason);
                 break;
             default:
-                Fail(DependencyStatus.UnavailableStorage, reason);
+                Fail(failure is { } f ? Classify(f, reason).Status : DependencyStatus.UnavailableStorage, reason);
                 break;
         }
     }
 
     private void Fail(DependencyStatus status, string message)
     {
-        _openStatus = new DependencyCheck(status, message);
+        _openStatus = new DependencyCheck(status, message, _options.DataFolder);
         Log.Error(message);
     }
 
-    private static OpenOutcome TryOpen(string path, out SqliteConnection? connection, out string reason)
+    private static OpenOutcome TryOpen(string path, out SqliteConnection? connection, out string reason, out Exception? failure)
     {
         connection = null;
         reason = "";
+        failure = null;
         var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
         var c = new SqliteConnection(builder.ToString());
         try
@@ -267,6 +336,7 @@ internal sealed class SqliteStore : IDisposable
         {
             c.Dispose();
             reason = $"Couldn't open the backend database {path}: {e.Message}";
+            failure = e;
             return OpenOutcome.Unavailable;
         }
     }

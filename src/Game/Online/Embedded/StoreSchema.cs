@@ -69,9 +69,10 @@ internal static class StoreSchema
     public static int LatestVersion => s_migrations.Length;
 
     /// <summary>The stored schema version: 0 for an empty file, -1 for a file that has tables but is not ours.</summary>
-    public static int ReadVersion(SqliteConnection connection)
+    public static int ReadVersion(SqliteConnection connection, SqliteTransaction? tx = null)
     {
         using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'schema_version'";
         if (Convert.ToInt64(cmd.ExecuteScalar()) == 0)
         {
@@ -83,12 +84,20 @@ internal static class StoreSchema
         return value is null or DBNull ? 0 : Convert.ToInt32(value);
     }
 
-    /// <summary>Brings the schema from <paramref name="from"/> to the latest version.</summary>
+    /// <summary>
+    /// Brings the schema to the latest version. Each step reads the version again inside its own write
+    /// transaction (BEGIN IMMEDIATE), so two openings of one file at once never run a step twice: the
+    /// second waits, then finds the step done.
+    /// </summary>
     public static void Migrate(SqliteConnection connection, int from)
     {
-        for (var version = from + 1; version <= LatestVersion; version++)
+        for (var step = from; step < LatestVersion; step++)
         {
-            using var tx = connection.BeginTransaction();
+            using var tx = connection.BeginTransaction(deferred: false);
+            var current = ReadVersion(connection, tx);
+            if (current < 0) throw new InvalidOperationException("the file holds tables but no schema version");
+            if (current >= LatestVersion) { tx.Commit(); return; }
+            var version = current + 1;
             using var cmd = connection.CreateCommand();
             cmd.Transaction = tx;
             if (version == 1) cmd.CommandText = "CREATE TABLE schema_version (version INTEGER NOT NULL);\n" + s_migrations[0];
