@@ -24,6 +24,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
     private bool _sdlWatching, _started, _altHeld, _firstFrameShown, _finishing;
     private string? _playerShot;
     private readonly PlayerScreenshots _screenshots;
+    private readonly GamepadReader _gamepad = new();
     private int _frameCap;
     private readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
     private readonly long _startTicks = Environment.TickCount64;
@@ -272,6 +273,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
                 _start?.Invoke();
             }
             if (!_sdlWatching) PollMouse();
+            if (IsActive) _gamepad.Poll(_runtime.Input);
             SyncSize();
             var dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
             if (!_session.Step(dt) && _session.PendingScreenshot == null) FinishRun();

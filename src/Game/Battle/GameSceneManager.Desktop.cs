@@ -17,7 +17,7 @@ public partial class GameSceneManager
     public GameObject? _LeaveConfirm;
     public Text? _LeaveTitle, _LeaveText, _LeaveCaption;
     private bool _leaveClosesGame;
-    private Func<bool>? _holdClose;
+    private Func<bool>? _holdClose, _navigationPaused;
 
     /// <summary>The speed the player chose (1, 2 or 3).</summary>
     public int BattleSpeed => GameSettings.Current.BattleSpeed;
@@ -63,6 +63,9 @@ public partial class GameSceneManager
         {
             _holdClose ??= HoldWindowClose;
             rt.HoldClose = _holdClose;
+            // While the battle is fought the arrow keys aim; on the pause panel and the outcome they move the focus ring.
+            _navigationPaused ??= () => this && _currentlyPlaying && !IsPaused && !_hasWon && !_hasLost;
+            FocusNavigator.For(rt).Paused = _navigationPaused;
         }
     }
 
@@ -72,6 +75,8 @@ public partial class GameSceneManager
         if (rt == null) return;
         rt.StepsPerFrame = 1;
         if (rt.HoldClose == _holdClose) rt.HoldClose = null;
+        var navigator = FocusNavigator.For(rt);
+        if (navigator.Paused == _navigationPaused) navigator.Paused = null;
     }
 
     /// <summary>The pause panel's quit button: asks first, saying what is lost.</summary>

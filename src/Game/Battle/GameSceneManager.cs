@@ -369,7 +369,8 @@ public partial class GameSceneManager : GameManager
             if (KeyBindings.Pressed(GameAction.BattleSpeed) && !_hasWon && !_hasLost) CycleBattleSpeed();
         }
         // Only a new press leaves the outcome panel: the button still held from aiming at the last enemy does not.
-        if (_canReturnToCastleScreen && (Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began))) ReturnToCastleScene();
+        if (_canReturnToCastleScreen && (Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began)
+            || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) ReturnToCastleScene();
         UpdateSpellAvailability();
         var hero = _mainHero;
         if (hero)

@@ -40,5 +40,22 @@ public static class BattleDesktopControls
             if (caption) UIBuild.FitInside(caption!, 22);
         manager._LeaveConfirm = shade.gameObject;
         shade.gameObject.SetActive(false);
+
+        // The keyboard's and gamepad's aim: a reticle that the aim follows.
+        var reticle = UIBuild.Rect("AimReticle", canvas, Vector2.Zero, Vector2.Zero);
+        reticle.pivot = new Vector2(0.5f, 0.5f);
+        reticle.sizeDelta = new Vector2(72, 72);
+        var gold = UIBuild.Hex("#F2C23A");
+        var dark = new Color(0.16f, 0.10f, 0.05f, 0.85f);
+        foreach (var (colour, grow) in new[] { (dark, 4f), (gold, 0f) })
+        {
+            UIBuild.Image(UIBuild.Box("Across", reticle, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64 + grow, 6 + grow)), colour);
+            UIBuild.Image(UIBuild.Box("Down", reticle, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6 + grow, 64 + grow)), colour);
+        }
+        reticle.SetSiblingIndex(pausePanel.GetSiblingIndex());
+        reticle.gameObject.SetActive(false);
+        var aim = manager.gameObject.AddComponent<KeyboardAim>();
+        aim._Battle = manager;
+        aim._Reticle = reticle;
     }
 }

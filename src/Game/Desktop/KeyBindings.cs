@@ -30,6 +30,23 @@ public static class KeyBindings
     {
         KeyCode.None, KeyCode.Escape, KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Tab, KeyCode.F1, KeyCode.F11, KeyCode.F12,
         KeyCode.LeftAlt, KeyCode.RightAlt, KeyCode.LeftCommand, KeyCode.RightCommand,
+        KeyCode.GamepadA, KeyCode.GamepadB, KeyCode.GamepadX, KeyCode.GamepadY, KeyCode.GamepadLeftShoulder, KeyCode.GamepadRightShoulder,
+        KeyCode.GamepadBack, KeyCode.GamepadStart, KeyCode.GamepadLeftTrigger, KeyCode.GamepadRightTrigger, KeyCode.GamepadLeftStick,
+        KeyCode.GamepadRightStick, KeyCode.GamepadDPadUp, KeyCode.GamepadDPadDown, KeyCode.GamepadDPadLeft, KeyCode.GamepadDPadRight,
+    };
+
+    /// <summary>The gamepad's buttons for the actions, in the usual layout (not rebound).</summary>
+    public static readonly IReadOnlyDictionary<GameAction, KeyCode[]> PadButtons = new Dictionary<GameAction, KeyCode[]>
+    {
+        [GameAction.FirstSpell] = [KeyCode.GamepadX],
+        [GameAction.SecondSpell] = [KeyCode.GamepadY],
+        [GameAction.Pause] = [KeyCode.GamepadStart],
+        [GameAction.BattleSpeed] = [KeyCode.GamepadBack],
+        [GameAction.Fire] = [KeyCode.GamepadA, KeyCode.GamepadRightTrigger],
+        [GameAction.AimLeft] = [],
+        [GameAction.AimRight] = [],
+        [GameAction.AimUp] = [],
+        [GameAction.AimDown] = [],
     };
 
     /// <summary>The key of an action now.</summary>
@@ -39,8 +56,21 @@ public static class KeyBindings
         settings.Keys.TryGetValue(action.ToString(), out var name) && Enum.TryParse<KeyCode>(name, out var key) && !Reserved.Contains(key)
             ? key : Defaults[action];
 
-    public static bool Pressed(GameAction action) => Input.GetKeyDown(KeyOf(action));
-    public static bool Held(GameAction action) => Input.GetKey(KeyOf(action));
+    /// <summary>The action's key or one of its gamepad buttons went down this step.</summary>
+    public static bool Pressed(GameAction action)
+    {
+        if (Input.GetKeyDown(KeyOf(action))) return true;
+        foreach (var b in PadButtons[action]) if (Input.GetKeyDown(b)) return true;
+        return false;
+    }
+
+    /// <summary>The action's key or one of its gamepad buttons is held.</summary>
+    public static bool Held(GameAction action)
+    {
+        if (Input.GetKey(KeyOf(action))) return true;
+        foreach (var b in PadButtons[action]) if (Input.GetKey(b)) return true;
+        return false;
+    }
 
     /// <summary>The action that has this key, if any.</summary>
     public static GameAction? ActionOf(KeyCode key, GameSettings settings)

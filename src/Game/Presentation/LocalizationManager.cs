@@ -140,8 +140,21 @@ public partial class LocalizationManager
 
     public string GetTextByLocalizationIDString(string localizationID) => GetTextByIndex(TextTables.UI, localizationID);
 
-    public string GetTutoTextByID(int localizationID) =>
-        GetTextByIndex(TextTables.Tuto, localizationID.ToString(CultureInfo.InvariantCulture));
+    /// <summary>
+    /// A tutorial text; where the table has one for the device the player used last (key + "_Keys" for the
+    /// keyboard, + "_Pad" for a gamepad), that one, so the prompt names the keys or buttons in hand.
+    /// </summary>
+    public string GetTutoTextByID(int localizationID)
+    {
+        var key = localizationID.ToString(CultureInfo.InvariantCulture);
+        var device = Rampart.Engine.Runtime.Current?.Input.lastDevice ?? Rampart.Engine.InputDevice.Mouse;
+        if (device != Rampart.Engine.InputDevice.Mouse)
+        {
+            var own = GetTextByIndex(TextTables.Tuto, key + (device == Rampart.Engine.InputDevice.Gamepad ? "_Pad" : "_Keys"));
+            if (own.Length > 0) return own;
+        }
+        return GetTextByIndex(TextTables.Tuto, key);
+    }
 
     /// <summary>The castle's name at its current level: key location + "_" + tier + "_Name", tier = level / 5 + 1.</summary>
     public string GetCastleNameByLocationAndLevel<TLocation>(TLocation location, int level) where TLocation : struct, Enum =>
