@@ -4,7 +4,8 @@ namespace Rampart.Engine.UI;
 
 /// <summary>
 /// Playing the menus without a mouse: the arrow keys (or a gamepad's D-pad) and Tab move a visible focus
-/// ring over the controls a click could reach now, in the layout's order; Return or Space (A) presses the
+/// ring over the controls a click could reach now, in the layout's order (the first press takes the one
+/// nearest the middle of the screen, where pop-ups stand); Return or Space (A) presses the
 /// focused one as a click at its centre would; a slider under the ring takes Left and Right. What a click
 /// cannot reach (a control under a pop-up's shade, outside its clip, hidden) is never focused. A press of
 /// the mouse hides the ring; the next key brings it back. Esc is left to the screens (back).
@@ -108,7 +109,9 @@ public sealed class FocusNavigator
         var current = _candidates.FindIndex(c => c.go == _focused);
         if (!_visible || current < 0)
         {
-            _focused = _candidates[0].go;
+            // The first press: the control nearest the middle of the screen, where a pop-up stands.
+            var middle = new Vector2(_runtime.ScreenWidth * 0.5f, _runtime.ScreenHeight * 0.5f);
+            _focused = _candidates.OrderBy(c => Vector2.DistanceSquared(c.centre, middle)).First().go;
             _visible = true;
             return;
         }

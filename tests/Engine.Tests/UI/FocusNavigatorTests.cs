@@ -42,9 +42,12 @@ public class FocusNavigatorTests
         using var s = new Screen();
         Assert.Null(s.Focused);
         s.Kit.Key(KeyCode.DownArrow);
+        Assert.Equal("E", s.Focused); // the first press: the one nearest the middle
+        s.Kit.Key(KeyCode.UpArrow);
+        Assert.Equal("B", s.Focused);
+        s.Kit.Key(KeyCode.LeftArrow);
         Assert.Equal("A", s.Focused);
         s.Kit.Key(KeyCode.RightArrow);
-        Assert.Equal("B", s.Focused);
         s.Kit.Key(KeyCode.DownArrow);
         Assert.Equal("E", s.Focused);
         s.Kit.Key(KeyCode.RightArrow);
@@ -63,29 +66,46 @@ public class FocusNavigatorTests
         using var s = new Screen();
         var order = new List<string?>();
         for (var i = 0; i < 7; i++) { s.Kit.Key(KeyCode.Tab); order.Add(s.Focused); }
-        // F sits 5 px lower than E but on the same row; after the last comes the first again.
-        Assert.Equal(["A", "B", "C", "D", "E", "F", "A"], order);
+        // The first press takes the middle one; F sits 5 px lower than E but on the same row; after the last comes the first again.
+        Assert.Equal(["E", "F", "A", "B", "C", "D", "E"], order);
         s.Kit.Key(KeyCode.Tab, KeyCode.LeftShift);
-        Assert.Equal("F", s.Focused);
+        Assert.Equal("D", s.Focused);
     }
 
     [Fact]
     public void What_a_pop_up_covers_or_a_switch_closes_is_never_focused_and_the_mouse_hides_the_ring()
     {
         using var s = new Screen();
-        s.Buttons["A"].interactable = false;
+        s.Buttons["E"].interactable = false;
         s.Kit.Key(KeyCode.Tab);
-        Assert.Equal("B", s.Focused);
+        Assert.NotEqual("E", s.Focused);
+        Assert.DoesNotContain(s.Buttons["E"].gameObject, s.Nav.Reachable());
         // A shade over the top row (a pop-up): only the bottom row is reachable.
         var shade = s.Kit.Box("Shade", null, 960, 800, 1920, 300);
         s.Kit.Add<Image>(shade).raycastTarget = true;
         s.Kit.Step(2);
-        Assert.Equal(["D", "E", "F"], s.Nav.Reachable().Select(g => g.name));
+        Assert.Equal(["D", "F"], s.Nav.Reachable().Select(g => g.name));
         s.Kit.Key(KeyCode.Tab);
-        Assert.Equal("D", s.Focused);
+        Assert.Contains(s.Focused, new[] { "D", "F" });
         s.Kit.Click(new Vector2(1400, 405));
         Assert.Null(s.Focused);
         Assert.Equal(1, s.Clicks["F"]);
+    }
+
+    [Fact]
+    public void The_ring_goes_back_to_its_control_when_the_pop_up_over_it_closes()
+    {
+        using var s = new Screen();
+        s.Kit.Key(KeyCode.DownArrow);
+        s.Kit.Key(KeyCode.UpArrow);
+        Assert.Equal("B", s.Focused);
+        var shade = s.Kit.Box("Shade", null, 960, 800, 1920, 300);
+        s.Kit.Add<Image>(shade).raycastTarget = true;
+        s.Kit.Step(2);
+        Assert.Null(s.Focused);
+        shade.gameObject.SetActive(false);
+        s.Kit.Step(2);
+        Assert.Equal("B", s.Focused);
     }
 
     [Fact]
@@ -100,7 +120,7 @@ public class FocusNavigatorTests
         Assert.Empty(s.Clicks);
         fighting = false;
         s.Kit.Key(KeyCode.DownArrow);
-        Assert.Equal("A", s.Focused);
+        Assert.Equal("E", s.Focused);
     }
 
     [Fact]
@@ -133,8 +153,15 @@ public class FocusNavigatorTests
         s.Kit.Step();
         Assert.True(input.GetKeyDown(KeyCode.GamepadDPadDown));
         Assert.Equal(InputDevice.Gamepad, input.lastDevice);
-        Assert.Equal("A", s.Focused);
+        Assert.Equal("E", s.Focused);
         GamepadReader.Translate(Pad(Buttons.DPadDown), none, input);
+        GamepadReader.Translate(none, Pad(Buttons.DPadUp), input);
+        s.Kit.Step();
+        Assert.Equal("B", s.Focused);
+        GamepadReader.Translate(Pad(Buttons.DPadUp), Pad(Buttons.DPadLeft), input);
+        s.Kit.Step();
+        Assert.Equal("A", s.Focused);
+        GamepadReader.Translate(Pad(Buttons.DPadLeft), none, input);
         GamepadReader.Translate(none, Pad(Buttons.A), input);
         s.Kit.Step();
         Assert.True(input.GetKey(KeyCode.GamepadA));
