@@ -30,6 +30,7 @@ public sealed class DesktopSettingsPage : Behaviour
     private Text? _title, _reset, _back, _keysButton, _hint;
     private Language? _shownLanguage;
     private GameAction? _capturing;
+    private int _captureFrame = -1;
 
     /// <summary>The page of the current scene, if built.</summary>
     public static DesktopSettingsPage? Current { get; private set; }
@@ -103,7 +104,8 @@ public sealed class DesktopSettingsPage : Behaviour
     protected override void Update()
     {
         if (GameServices.Localization?.Language != _shownLanguage) Refresh();
-        if (_capturing is { } action && Input.anyKeyDown) Capture(action);
+        // The key that pressed the row's button (Return, Space) is not the new key: the next one is.
+        if (_capturing is { } action && Input.anyKeyDown && Time.frameCount != _captureFrame) Capture(action);
     }
 
     private void Capture(GameAction action)
@@ -131,7 +133,7 @@ public sealed class DesktopSettingsPage : Behaviour
     }
 
     /// <summary>Starts waiting for the key of an action (the next key pressed; Esc keeps the old one).</summary>
-    public void BeginCapture(GameAction action) { _capturing = action; Refresh(); }
+    public void BeginCapture(GameAction action) { _capturing = action; _captureFrame = Time.frameCount; Refresh(); }
 
     // ---- what each row shows and does --------------------------------------------------------------
 

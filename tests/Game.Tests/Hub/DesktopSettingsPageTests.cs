@@ -199,3 +199,73 @@ public sealed class DesktopSettingsPageTests
         Assert.Same(usual, magic.sprite);
     }
 }
+
+public sealed class KeyboardAndPadBattleTests
+{
+    private static Action<DataManager> Blobs() => BattleFixture.Veteran("1-1-02_E", q =>
+        q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 3, 1, 1)], Boss = null! });
+
+    [Fact]
+    public void The_arrows_move_the_aim_as_a_held_press_would_and_letting_go_releases_it()
+    {
+        using var f = new BattleFixture(Blobs());
+        f.Step(3);
+        var aim = AimManager.Instance!;
+        var reticle = f.Battle.GetComponent<KeyboardAim>()!;
+        f.Runtime.Input.Queue(new InputEvent.KeyDown(KeyCode.RightArrow));
+        f.Step(2);
+        Assert.True(aim.HasAim);
+        Assert.True(aim.IsHeld);
+        var first = aim.AimPoint;
+        f.Step(20);
+        Assert.True(aim.AimPoint.X > first.X);
+        Assert.True(reticle.IsPressing);
+        f.Runtime.Input.Queue(new InputEvent.KeyUp(KeyCode.RightArrow));
+        f.Step(3);
+        Assert.False(reticle.IsPressing);
+        Assert.False(aim.IsHeld);
+        Assert.Equal(InputDevice.Keyboard, f.Runtime.Input.lastDevice);
+    }
+
+    [Fact]
+    public void A_gamepad_s_stick_aims_its_a_button_holds_and_x_casts_the_first_spell()
+    {
+        using var f = new BattleFixture(Blobs());
+        f.Step(3);
+        var aim = AimManager.Instance!;
+        var input = f.Runtime.Input;
+        input.Queue(new InputEvent.Stick(new System.Numerics.Vector2(0, 1)));
+        f.Step(10);
+        Assert.True(aim.IsHeld);
+        var high = aim.AimPoint.Y;
+        input.Queue(new InputEvent.Stick(System.Numerics.Vector2.Zero));
+        input.Queue(new InputEvent.KeyDown(KeyCode.GamepadA, FromGamepad: true));
+        f.Step(10);
+        Assert.True(aim.IsHeld);
+        Assert.Equal(high, aim.AimPoint.Y, 2); // the last move of the stick lands one step later
+        Assert.Equal(InputDevice.Gamepad, input.lastDevice);
+        input.Queue(new InputEvent.KeyUp(KeyCode.GamepadA, FromGamepad: true));
+
+        f.Hero.Magic.CurrentValue = f.Hero.Magic.Value;
+        f.Step();
+        input.Queue(new InputEvent.KeyDown(KeyCode.GamepadX, FromGamepad: true));
+        f.Step(2);
+        Assert.True(f.Hero.Magic.CurrentValue < f.Hero.Magic.Value);
+    }
+
+    [Fact]
+    public void The_first_battle_s_aiming_tip_names_the_keys_or_buttons_of_the_device_used_last()
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E"));
+        var loc = GameServices.Localization!;
+        var mouse = loc.GetTutoTextByID(0);
+        f.Runtime.Input.Queue(new InputEvent.KeyDown(KeyCode.K));
+        f.Step();
+        var keys = loc.GetTutoTextByID(0);
+        f.Runtime.Input.Queue(new InputEvent.KeyDown(KeyCode.GamepadA, FromGamepad: true));
+        f.Step();
+        var pad = loc.GetTutoTextByID(0);
+        Assert.Equal(3, new[] { mouse, keys, pad }.Distinct().Count());
+        Assert.All(new[] { mouse, keys, pad }, t => Assert.False(string.IsNullOrEmpty(t)));
+    }
+}
