@@ -10,8 +10,15 @@ var benches = new (string name, Func<string> run)[]
     ("save", () => SaveBench.Run()),
     ("backend", () => BackendBench.Run()),
     ("ui", () => UIBench.Run()),
-    ("battle", () => Rampart.Game.BattleBench.Run(new Rampart.Game.BattleBenchSettings(), TextWriter.Null).ToJson()),
+    ("sounds", () => SoundBench.Run()),
+    ("battle", () => Rampart.Game.Battle.Tools.BattleBench.Run(new Rampart.Game.Battle.Tools.BattleBenchSettings(), TextWriter.Null).ToJson()),
 };
+// `server [--url URL] [--players N] [--saves N] [--concurrency N]`: the game server under many players.
+if (args.Length > 0 && args[0] == "server")
+{
+    Console.WriteLine(await ServerBench.RunAsync(args[1..]));
+    return 0;
+}
 var names = args.Length > 0 ? args : benches.Select(b => b.name).ToArray();
 var code = 0;
 foreach (var name in names)

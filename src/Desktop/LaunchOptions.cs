@@ -41,14 +41,16 @@ internal sealed partial class LaunchOptions
     public (int spikes, int archers) TrapLevels;
     public string? Bench;
     public bool Training;
+    /// <summary>With --bench battle: the stress battle in a window.</summary>
+    public bool Window;
     public bool SimulateCampaign;
     public int Seeds;
-    public IReadOnlyList<Game.DifficultyQuest> Difficulties = [];
+    public IReadOnlyList<Game.Data.DifficultyQuest> Difficulties = [];
     public int Chapters;
     public int Jobs;
     public int? Player;
     /// <summary>The aimers named by --aim (null: the mode's default).</summary>
-    public IReadOnlyList<Game.AimProfile>? Aims;
+    public IReadOnlyList<Game.Battle.Tools.AimProfile>? Aims;
 
     public const int DefaultScreenshotFrame = 60;
 
@@ -56,7 +58,7 @@ internal sealed partial class LaunchOptions
     public const string NoServer = "none";
 
     /// <summary>The benchmarks that --bench runs.</summary>
-    public static readonly string[] Benches = ["battle", "sprites"];
+    public static readonly string[] Benches = ["battle", "scaling", "sprites", "startup"];
 
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window, no GPU, no sound device: the same frame loop at a fixed frame time, as fast as it goes" };
     private static readonly Option<int> FramesOption = Positive(new("--frames") { Description = "Stop after N frames", HelpName = "N" });
@@ -86,8 +88,9 @@ internal sealed partial class LaunchOptions
     private static readonly Option<int> HeroLevelOption = Positive(new("--hero-level") { Description = "With --simulate: the hero's level (default 1)", HelpName = "L" });
     private static readonly Option<int> CastleLevelOption = Positive(new("--castle-level") { Description = "With --simulate: the castle's level (default 1)", HelpName = "C" });
     private static readonly Option<string> TrapLevelsOption = new("--trap-levels") { Description = "With --simulate: the spike trap's and the wall archers' levels, for example 2,1 (default 0,0)", HelpName = "A,B" };
+    private static readonly Option<bool> WindowOption = new("--window") { Description = "With --bench battle: the stress battle in a window (1280x720 unless --windowed says otherwise), each frame's step, draw submission and present measured" };
     private static readonly Option<bool> TrainingOption = new("--training") { Description = "The training room: the waves of content/TrainingRoom.json with your hero; nothing is paid, recorded or saved" };
-    private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print one JSON line: battle (stress battle, headless), sprites (sprites, labels and rigs drawn in the window against a bare SpriteBatch loop; --frames sets the measured frames, default 600)", HelpName = "NAME" };
+    private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print JSON lines: battle (the stress battle and the busiest content battle, headless), scaling (the stress battle with 100 to 3,000 enemies), startup (the game started as a process in a window, cold and warm, until its first frame), sprites (sprites, labels and rigs drawn in the window against a bare SpriteBatch loop; --frames sets the measured frames, default 600)", HelpName = "NAME" };
     private static readonly Option<bool> SimulateCampaignOption = new("--simulate-campaign") { Description = "Play the whole campaign headless with the autopilot, spending gold and stat points between battles; a table per difficulty and JSON lines" };
     private static readonly Option<int> SeedsOption = Positive(new("--seeds") { Description = "With --simulate-campaign: how many players, each with its own seed (default 3)", HelpName = "N" });
     private static readonly Option<string> DifficultyOption = new("--difficulty") { Description = "With --simulate-campaign: the road to play, Easy, Medium, Hard or all (default all)", HelpName = "D" };
@@ -101,7 +104,7 @@ internal sealed partial class LaunchOptions
         HeadlessOption, FramesOption, SeedOption, DataDirOption, ServerOption, InputScriptOption, ScreenshotOption, AtFrameOption,
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
         ValidateContentOption, ExportProfileOption, ImportProfileOption, ListBackupsOption, RestoreBackupOption, SaveLoopOption,
-        QuestOption, TrainingOption, SimulateOption, RunsOption, SpeedOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
+        QuestOption, TrainingOption, WindowOption, SimulateOption, RunsOption, SpeedOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
         SimulateCampaignOption, SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption, AimOption,
     ];
 
@@ -136,6 +139,7 @@ internal sealed partial class LaunchOptions
         TrapLevels = r.GetValue(TrapLevelsOption) is { } t ? ParseTrapLevels(t) ?? (0, 0) : (0, 0),
         Bench = r.GetValue(BenchOption),
         Training = r.GetValue(TrainingOption),
+        Window = r.GetValue(WindowOption),
         SimulateCampaign = r.GetValue(SimulateCampaignOption),
         Seeds = r.GetResult(SeedsOption) != null ? r.GetValue(SeedsOption) : 3,
         Difficulties = ParseDifficulties(r.GetValue(DifficultyOption) ?? "all") ?? [],
@@ -146,19 +150,19 @@ internal sealed partial class LaunchOptions
     };
 
     /// <summary>human, perfect (any case) or both; null for anything else.</summary>
-    public static IReadOnlyList<Game.AimProfile>? ParseAims(string text)
+    public static IReadOnlyList<Game.Battle.Tools.AimProfile>? ParseAims(string text)
     {
         var t = text.Trim();
-        if (t.Equals("both", StringComparison.OrdinalIgnoreCase)) return Game.AimProfile.All;
-        return Game.AimProfile.Named(t) is { } one ? [one] : null;
+        if (t.Equals("both", StringComparison.OrdinalIgnoreCase)) return Game.Battle.Tools.AimProfile.All;
+        return Game.Battle.Tools.AimProfile.Named(t) is { } one ? [one] : null;
     }
 
     /// <summary>Easy, Medium, Hard (any case) or all; null for anything else.</summary>
-    public static IReadOnlyList<Game.DifficultyQuest>? ParseDifficulties(string text)
+    public static IReadOnlyList<Game.Data.DifficultyQuest>? ParseDifficulties(string text)
     {
         var t = text.Trim();
-        if (t.Equals("all", StringComparison.OrdinalIgnoreCase)) return [Game.DifficultyQuest.Easy, Game.DifficultyQuest.Medium, Game.DifficultyQuest.Hard];
-        foreach (var d in Enum.GetValues<Game.DifficultyQuest>())
+        if (t.Equals("all", StringComparison.OrdinalIgnoreCase)) return [Game.Data.DifficultyQuest.Easy, Game.Data.DifficultyQuest.Medium, Game.Data.DifficultyQuest.Hard];
+        foreach (var d in Enum.GetValues<Game.Data.DifficultyQuest>())
             if (t.Equals(d.ToString(), StringComparison.OrdinalIgnoreCase)) return [d];
         return null;
     }
@@ -186,7 +190,7 @@ internal sealed partial class LaunchOptions
         ServerOption.Validators.Add(result =>
         {
             var text = result.GetValueOrDefault<string>();
-            if (text != null && !text.Trim().Equals(NoServer, StringComparison.OrdinalIgnoreCase) && Game.RemoteBackendOptions.ParseServer(text, out var problem) == null)
+            if (text != null && !text.Trim().Equals(NoServer, StringComparison.OrdinalIgnoreCase) && Game.Online.Remote.RemoteBackendOptions.ParseServer(text, out var problem) == null)
                 result.AddError($"--server: {problem}");
         });
         root.Validators.Add(result =>
@@ -203,7 +207,7 @@ internal sealed partial class LaunchOptions
             if (Has(DataDirOption) && string.IsNullOrWhiteSpace(result.GetValue(DataDirOption))) result.AddError("--data-dir needs a folder");
             if (Has(TrapLevelsOption) && ParseTrapLevels(result.GetValue(TrapLevelsOption) ?? "") == null)
                 result.AddError($"--trap-levels takes two whole numbers, the spike trap's and the archers' levels, for example 2,1; got '{result.GetValue(TrapLevelsOption)}'");
-            if (Has(SpeedOption) && result.GetValue(SpeedOption) > Engine.Runtime.MaxStepsPerFrame)
+            if (Has(SpeedOption) && result.GetValue(SpeedOption) > Engine.Core.Runtime.MaxStepsPerFrame)
                 result.AddError($"--speed takes 1, 2 or 3; got {result.GetValue(SpeedOption)}");
             foreach (var o in new Option[] { RunsOption, SpeedOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption })
                 if (Has(o) && !Has(SimulateOption)) result.AddError($"{o.Name} goes with --simulate");
@@ -220,6 +224,12 @@ internal sealed partial class LaunchOptions
                 result.AddError($"--bench knows: {string.Join(", ", Benches)} (the engine's benchmarks run with: dotnet run -c Release --project bench); got '{b}'");
             if (Has(BenchOption) && result.GetValue(BenchOption) == "sprites" && Has(HeadlessOption))
                 result.AddError("--bench sprites measures drawing in the window: leave out --headless (under Xvfb if there is no display)");
+            if (Has(WindowOption) && result.GetValue(BenchOption) != "battle")
+                result.AddError("--window goes with --bench battle (the stress battle in a window)");
+            if (Has(WindowOption) && Has(HeadlessOption))
+                result.AddError("--bench battle --window measures the window: leave out --headless (under Xvfb if there is no display)");
+            if (Has(BenchOption) && result.GetValue(BenchOption) == "startup" && Has(HeadlessOption))
+                result.AddError("--bench startup measures the start up to the window's first frame: leave out --headless (under Xvfb if there is no display)");
             if (Has(BenchOption) && Has(ScreenshotOption) && result.GetValue(BenchOption) != "sprites")
                 result.AddError("--screenshot goes with --bench sprites only (pictures of its last frame, ours and the bare loop's)");
             if (Has(BenchOption) && Has(AtFrameOption))

@@ -1,7 +1,20 @@
 using System.CommandLine;
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 using Rampart.Game;
+using Rampart.Game.Battle.Tools;
+using Rampart.Game.Data;
+using Rampart.Game.Desktop;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Online.Remote;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
+using Rampart.Game.Tools;
 
 namespace Rampart.Desktop;
 
@@ -46,12 +59,29 @@ internal static class Launcher
         if (options.ValidateContent) return ValidateContent();
         if (options.Simulate != null) return Simulate(options);
         if (options.SimulateCampaign) return SimulateCampaign(options);
+        if (options.Bench == "battle" && options.Window) return WindowedBattleBenchmark(options);
         if (options.Bench == "battle")
         {
-            Console.WriteLine(BattleBench.Run(new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed), TextWriter.Null).ToJson());
+            var bench = new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed);
+            Console.WriteLine(BattleBench.Run(bench, TextWriter.Null).ToJson());
+            Console.WriteLine(BattleBench.RunContent(bench, null, TextWriter.Null).ToJson());
+            return Ok;
+        }
+        if (options.Bench == "scaling")
+        {
+            Console.WriteLine(BattleBench.Scaling(new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed)).ToJson());
             return Ok;
         }
         if (options.Bench == "sprites") return SpriteBenchmark(options);
+        if (options.Bench == "startup")
+        {
+            try { Console.WriteLine(StartupBench.Run()); return Ok; }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException or System.ComponentModel.Win32Exception)
+            {
+                Console.Error.WriteLine($"rampart: the start-up benchmark failed: {e.Message}. Without a display, run it under Xvfb: xvfb-run -a dotnet run -c Release --project src/Desktop -- --bench startup");
+                return Failed;
+            }
+        }
 
         // The profile tools take the data folder's lock themselves, as the game does below.
         if (options.ExportProfile != null) return Report(ProfileTransfer.Export(dataDir, options.ExportProfile));
@@ -86,6 +116,8 @@ internal static class Launcher
 
         using var runtime = new Runtime(options.Seed, logger);
         runtime.DataPath = dataDir;
+        // Pictures loaded before the atlas is ready come from the picture cache after the first start.
+        Resources.Library.PictureCacheFolder = Path.Combine(CacheFolder.Default, "pictures");
         runtime.Script = script;
         if (options.Dev) runtime.Options["dev"] = "true";
         if (options.Font != null) runtime.Options["font"] = Path.GetFullPath(options.Font);
@@ -251,6 +283,62 @@ internal static class Launcher
             }
         });
         return failed ? null : battles;
+    }
+
+    /// <summary>
+    /// The stress battle in a window: 600 frames of warm-up, then 600 measured, with the display's refresh
+    /// not waited for; one JSON line of the frame's median and 99th percentile, its frames a second and
+    /// the median of each part (step, draw submission, present).
+    /// </summary>
+    private static int WindowedBattleBenchmark(LaunchOptions options)
+    {
+        const int warmUp = 600, measured = 600;
+        var logger = new Logger { WriteToConsole = false };
+        using var runtime = new Runtime(options.Seed == 0 ? 1 : options.Seed, logger);
+        var timings = new FrameTimings();
+        var host = new HostOptions
+        {
+            Title = GameInfo.Title + " (battle benchmark)",
+            Width = options.Windowed?.width ?? 1280,
+            Height = options.Windowed?.height ?? 720,
+            Frames = warmUp + measured,
+            VSync = false,
+            Timings = timings,
+            Aspect = 16f / 9f,
+        };
+        var settings = new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed);
+        void Start()
+        {
+            var stress = BattleBench.StartStress(runtime, settings);
+            runtime.AddSystem(FramePhase.EarlyUpdate, stress.TopUp);
+        }
+        try
+        {
+            using var game = new MonoGameHost(runtime, host, Start);
+            game.Run();
+            if (game.Failure != null) throw new InvalidOperationException(game.Failure.Message, game.Failure);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"rampart: the windowed battle benchmark failed: {e.Message}. Without a display, run it under Xvfb: xvfb-run -a dotnet run -c Release --project src/Desktop -- --bench battle --window");
+            return Failed;
+        }
+        if (timings.Whole.Count <= warmUp + 1)
+        {
+            Console.Error.WriteLine("rampart: the windowed battle benchmark's window closed before it finished");
+            return Failed;
+        }
+        static double[] Sorted(List<double> values, int from) { var a = values.Skip(from).ToArray(); Array.Sort(a); return a; }
+        static double Median(double[] a) => a.Length == 0 ? 0 : a[a.Length / 2];
+        var whole = Sorted(timings.Whole, warmUp);
+        var p99 = whole[Math.Min(whole.Length - 1, (int)Math.Ceiling(whole.Length * 0.99) - 1)];
+        var step = Median(Sorted(timings.Step, warmUp));
+        var draw = Median(Sorted(timings.Draw, warmUp));
+        var present = Median(Sorted(timings.Present, warmUp));
+        var batches = timings.Batches.Skip(warmUp).Average();
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{{\"bench\":\"battle_window\",\"width\":{host.Width},\"height\":{host.Height},\"frames\":{whole.Length},\"fps\":{1000 / Math.Max(0.001, Median(whole)):0.0},\"frame_ms\":{Median(whole):0.00},\"p99_ms\":{p99:0.00},\"step_ms\":{step:0.00},\"draw_ms\":{draw:0.00},\"present_ms\":{present:0.00},\"batches_per_frame\":{batches:0.0}}}"));
+        return Ok;
     }
 
     private static int SpriteBenchmark(LaunchOptions options)

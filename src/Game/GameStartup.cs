@@ -1,5 +1,12 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
+using Rampart.Game.Desktop;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Online.Remote;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game;
 
@@ -29,6 +36,8 @@ public static class GameStartup
         GalleryScene.Register(runtime);
         LogViewer.Install(runtime);
         ScreenNotice.Install(runtime);
+        // The music and effects volumes live in settings.json of the data folder, beside the window's settings.
+        runtime.SetService(new SoundSettings(options.DataDir));
         runtime.SetService(new LogViewerSwitch());
         if (runtime.TryGetService<IOnlineServices>() == null)
         {

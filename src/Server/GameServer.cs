@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Npgsql;
-using Rampart.Game;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Server;
 
@@ -19,7 +19,8 @@ public static class GameServer
     /// <summary>Builds the server from the command line (and appsettings.json, the environment); null with a reason when it cannot start.</summary>
     public static WebApplication? Build(string[] args, out string? problem, Action<WebApplicationBuilder>? configure = null)
     {
-        var builder = WebApplication.CreateSlimBuilder(args);
+        // appsettings.json is read beside the program, wherever it is started from.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         configure?.Invoke(builder);
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         var connectionString = builder.Configuration.GetConnectionString("Default");

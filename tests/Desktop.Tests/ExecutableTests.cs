@@ -258,6 +258,23 @@ public class ExecutableTests(ITestOutputHelper output)
         }
     }
 
+    [WindowFact]
+    public void The_title_screens_first_frame_fills_the_whole_window()
+    {
+        using var data = new TempFolder();
+        var shot = data.File("first.png");
+        var r = RunExecutable(TimeSpan.FromSeconds(120), "--screenshot", shot, "--at-frame", "1", "--windowed", "1280x720", "--data-dir", data.Path);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+        // The night sky reaches every corner: the first picture is not cut to the window's first size (800x480).
+        foreach (var (x, y) in new[] { (4, 4), (1275, 4), (1275, 715), (4, 715), (1000, 100) })
+        {
+            var c = bitmap.GetPixel(x, y);
+            Assert.True(c.Red + c.Green + c.Blue > 40, $"the first frame is black at {x},{y}: {c}");
+        }
+    }
+
     [WindowTheory]
     [InlineData("demo")]
     [InlineData("game")]

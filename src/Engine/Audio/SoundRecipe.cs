@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Rampart.Engine.Input;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Audio;
 
 /// <summary>Waveforms of the synthesiser.</summary>
 public enum Waveform { Square, Saw, Sine, Triangle, Noise }
@@ -84,6 +85,46 @@ public sealed class FilterShape
     }
 }
 
+/// <summary>
+/// A band-pass filter: <see cref="Center"/> in Hz (swept by <see cref="Sweep"/> octaves per second) and
+/// <see cref="Width"/> in octaves between the points where it is 3 dB down.
+/// </summary>
+public sealed class BandShape
+{
+    public double Center { get; init; } = 1000;
+    public double Sweep { get; init; }
+    public double Width { get; init; } = 1;
+
+    internal void Validate(string where)
+    {
+        Check.Range(Center, 10, 24000, where + "center");
+        Check.Range(Sweep, -64, 64, where + "sweep");
+        Check.Range(Width, 0.05, 8, where + "width");
+    }
+}
+
+/// <summary>
+/// Frequency modulation: a sine at <see cref="Ratio"/> times the note's pitch bends the phase of the
+/// tone by up to <see cref="Index"/> radians. The depth falls from <see cref="Index"/> towards
+/// <see cref="Index"/> × <see cref="Sustain"/> with a time constant of <see cref="Decay"/> seconds (0: it
+/// holds), so a note starts bright and mellows, as a struck or blown instrument does.
+/// </summary>
+public sealed class FmShape
+{
+    public double Ratio { get; init; } = 1;
+    public double Index { get; init; } = 1;
+    public double Decay { get; init; }
+    public double Sustain { get; init; }
+
+    internal void Validate(string where)
+    {
+        Check.Range(Ratio, 0.01, 32, where + "ratio");
+        Check.Range(Index, 0, 50, where + "index");
+        Check.Range(Decay, 0, 60, where + "decay");
+        Check.Range(Sustain, 0, 1, where + "sustain");
+    }
+}
+
 /// <summary>A pitch jump of some semitones, <see cref="At"/> seconds into the sound (an arpeggio step).</summary>
 public sealed class PitchJump
 {
@@ -110,6 +151,8 @@ public class Tone
     public Vibrato? Vibrato { get; init; }
     public FilterShape? LowPass { get; init; }
     public FilterShape? HighPass { get; init; }
+    public BandShape? BandPass { get; init; }
+    public FmShape? Fm { get; init; }
     public PitchJump? Jump { get; init; }
     /// <summary>Every this many seconds pitch, slide, duty, jump and filter sweeps start over (0: never).</summary>
     public double Repeat { get; init; }
@@ -128,6 +171,8 @@ public class Tone
         Vibrato?.Validate(where + "vibrato.");
         LowPass?.Validate(where + "lowPass.");
         HighPass?.Validate(where + "highPass.");
+        BandPass?.Validate(where + "bandPass.");
+        Fm?.Validate(where + "fm.");
         Jump?.Validate(where + "jump.");
     }
 }

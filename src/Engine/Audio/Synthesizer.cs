@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Audio;
 
 /// <summary>
 /// Renders sound recipes and music to clips. Rendering is deterministic: the same recipe gives the
@@ -199,7 +199,8 @@ internal struct ToneVoice
     private int _noiseStep;
     private double _noise;
     // Low-pass state (trapezoidal state-variable filter) and high-pass state (one-pole).
-    private double _lp1, _lp2, _hp;
+    private double _lp1, _lp2, _hp, _bp1, _bp2;
+    private double _fmPhase;
     private const int ControlInterval = 16;
 
     public ToneVoice(Tone tone, double frequency, int rate, SplitMix random)
@@ -222,7 +223,8 @@ internal struct ToneVoice
         var pitch = s.Pitch;
         var nyquistish = 0.45 * _rate;
         var releaseFrom = Level(env, gate);
-        double dt = -1, lpG = 0, hpG = 0;
+        double dt = -1, lpG = 0, hpG = 0, bpG = 0, fmIndex = 0;
+        var bpK = s.BandPass is { } band ? BandDamping(band.Width) : 0;
         for (var i = 0; i < count; i++)
         {
             var t = (double)i / _rate;
@@ -242,11 +244,25 @@ internal struct ToneVoice
                 dt = frequency / _rate;
                 if (s.LowPass is { } lpShape) lpG = Coefficient(lpShape, local, nyquistish);
                 if (s.HighPass is { } hpShape) hpG = Coefficient(hpShape, local, nyquistish);
+                if (s.BandPass is { } bpShape) bpG = Coefficient(bpShape.Center, bpShape.Sweep, local, nyquistish);
+                if (s.Fm is { } fmShape)
+                    fmIndex = fmShape.Decay > 0
+                        ? fmShape.Index * (fmShape.Sustain + (1 - fmShape.Sustain) * Math.Exp(-t / fmShape.Decay))
+                        : fmShape.Index;
             }
 
-            var x = Oscillate(s, local, dt);
+            var bend = 0.0;
+            if (s.Fm is { } fm)
+            {
+                // The modulator runs at a ratio of the carrier; its output bends the carrier's phase.
+                bend = fmIndex / (2 * Math.PI) * Math.Sin(2 * Math.PI * _fmPhase);
+                _fmPhase += dt * fm.Ratio;
+                if (_fmPhase >= 1) _fmPhase -= Math.Floor(_fmPhase);
+            }
+            var x = Oscillate(s, local, dt, bend);
             if (s.LowPass is { } lp) x = LowPass(x, lp, lpG);
             if (s.HighPass is not null) x = HighPass(x, hpG);
+            if (s.BandPass is not null) x = BandPass(x, bpG, bpK);
 
             var sample = (float)(x * amp * volume);
             if (add) buffer[offset + i] += sample; else buffer[offset + i] = sample;
@@ -261,9 +277,9 @@ internal struct ToneVoice
         return env.SustainLevel;
     }
 
-    private double Oscillate(Tone s, double local, double dt)
+    private double Oscillate(Tone s, double local, double dt, double bend)
     {
-        var phase = _phase;
+        var phase = bend == 0 ? _phase : (_phase + bend) - Math.Floor(_phase + bend);
         double value;
         switch (s.Wave)
         {
@@ -323,10 +339,33 @@ internal struct ToneVoice
         return v2;
     }
 
-    private readonly double Coefficient(FilterShape f, double local, double limit)
+    private readonly double Coefficient(FilterShape f, double local, double limit) => Coefficient(f.Cutoff, f.Sweep, local, limit);
+
+    private readonly double Coefficient(double cutoff, double sweep, double local, double limit)
     {
-        var cutoff = Math.Clamp(f.Sweep == 0 ? f.Cutoff : f.Cutoff * Math.Pow(2, f.Sweep * local), 10, limit);
+        cutoff = Math.Clamp(sweep == 0 ? cutoff : cutoff * Math.Pow(2, sweep * local), 10, limit);
         return Math.Tan(Math.PI * cutoff / _rate);
+    }
+
+    /// <summary>The damping (1 / Q) of a band <paramref name="octaves"/> wide between its -3 dB points.</summary>
+    private static double BandDamping(double octaves)
+    {
+        var n = Math.Pow(2, octaves);
+        return (n - 1) / Math.Sqrt(n);
+    }
+
+    /// <summary>State-variable band-pass, scaled so the centre passes at full level.</summary>
+    private double BandPass(double x, double g, double k)
+    {
+        var a1 = 1 / (1 + g * (g + k));
+        var a2 = g * a1;
+        var a3 = g * a2;
+        var v3 = x - _bp2;
+        var v1 = a1 * _bp1 + a2 * v3;
+        var v2 = _bp2 + a2 * _bp1 + a3 * v3;
+        _bp1 = 2 * v1 - _bp1;
+        _bp2 = 2 * v2 - _bp2;
+        return k * v1;
     }
 
     private double HighPass(double x, double g)

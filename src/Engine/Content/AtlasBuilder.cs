@@ -1,11 +1,18 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Content;
 
-/// <summary>One picture to pack: a content path (extension optional) and the pixel size it is drawn at.</summary>
-public readonly record struct PictureRequest(string Path, PixelSize Size = default);
+/// <summary>
+/// One picture to pack: a content path (extension optional), the pixel size it is drawn at, and the
+/// group of pictures drawn together (a rig, a screen) that should share a page; null groups it with the
+/// pictures of its folder.
+/// </summary>
+public readonly record struct PictureRequest(string Path, PixelSize Size = default, string? Group = null);
 
 public sealed class AtlasSettings
 {
@@ -52,7 +59,7 @@ public sealed class AtlasBuild
 public sealed class AtlasBuilder
 {
     /// <summary>Raise when decoding or packing changes, so old caches are not used.</summary>
-    public const int PipelineVersion = 1;
+    public const int PipelineVersion = 2;
 
     private readonly ContentLibrary _library;
     private readonly AtlasSettings _settings;
@@ -165,56 +172,114 @@ public sealed class AtlasBuilder
 
     // ----- packing -----
 
-    /// <summary>Places every picture (with its padding) on pages; returns the size of each page, trimmed to what it holds.</summary>
+    /// <summary>
+    /// Places every picture (with its padding) on pages; returns the size of each page, trimmed to what it
+    /// holds. Pictures are packed group by group, the largest groups first, and a group goes whole onto
+    /// the first page with room for all of it (a new page when none has), so that what is drawn together
+    /// comes from one texture. A group larger than a page is packed folder by folder, then picture by picture.
+    /// </summary>
     private List<(int w, int h)> Pack(Entry[] entries)
     {
         var pad = _settings.Padding;
         var size = _settings.PageSize;
-        var order = Enumerable.Range(0, entries.Length)
-            .OrderByDescending(i => entries[i].Image!.Height).ThenByDescending(i => entries[i].Image!.Width).ThenBy(i => i)
-            .ToArray();
-        var packers = new List<RectPacker>();
+        var packers = new List<RectPacker?>();
         var extents = new List<(int w, int h)>();
         var placed = new Dictionary<(string, PixelSize), Entry>();
-        foreach (var i in order)
+        var unique = new List<int>();
+        for (var i = 0; i < entries.Length; i++)
         {
             var e = entries[i];
             // The same picture asked for twice is packed once.
-            if (placed.TryGetValue((e.Key, e.Request.Size), out var twin))
-            {
-                (e.Page, e.Rect, e.Image, e.DuplicateOf) = (twin.Page, twin.Rect, twin.Image, twin);
-                continue;
-            }
+            if (placed.TryGetValue((e.Key, e.Request.Size), out var twin)) { e.DuplicateOf = twin; continue; }
             placed[(e.Key, e.Request.Size)] = e;
+            unique.Add(i);
+        }
+        long Area(int i) => (long)(entries[i].Image!.Width + 2 * pad) * (entries[i].Image!.Height + 2 * pad);
+        var groups = unique.GroupBy(i => entries[i].Request.Group ?? FolderOf(entries[i].Key), StringComparer.Ordinal)
+            .Select(g => g.ToList())
+            .OrderByDescending(g => g.Sum(Area)).ThenBy(g => g[0])
+            .ToList();
+        foreach (var group in groups) PackGroup(group, byFolder: true);
+
+        foreach (var e in entries)
+            if (e.DuplicateOf is { } twin) (e.Page, e.Rect, e.Image) = (twin.Page, twin.Rect, twin.Image);
+        return extents;
+
+        void PackGroup(List<int> group, bool byFolder)
+        {
+            var order = group.OrderByDescending(i => entries[i].Image!.Height).ThenByDescending(i => entries[i].Image!.Width).ThenBy(i => i).ToList();
+            // The whole group on one page: the first that has room, else a new one.
+            for (var p = 0; p <= packers.Count; p++)
+            {
+                var fresh = p == packers.Count;
+                if (!fresh && packers[p] == null) continue;
+                var trial = fresh ? new RectPacker(size, size) : packers[p]!.Clone();
+                var cells = new List<PixelRect>(order.Count);
+                foreach (var i in order)
+                {
+                    if (!trial.TryPlace(entries[i].Image!.Width + 2 * pad, entries[i].Image!.Height + 2 * pad, out var cell)) break;
+                    cells.Add(cell);
+                }
+                if (cells.Count < order.Count) continue;
+                if (fresh) { packers.Add(trial); extents.Add((0, 0)); }
+                else packers[p] = trial;
+                for (var k = 0; k < order.Count; k++) Put(entries[order[k]], p, cells[k]);
+                return;
+            }
+            // Larger than a page: its folders as groups of their own, then one picture at a time.
+            if (byFolder)
+            {
+                var folders = order.GroupBy(i => FolderOf(entries[i].Key), StringComparer.Ordinal).Select(g => g.ToList()).ToList();
+                if (folders.Count > 1)
+                {
+                    foreach (var f in folders.OrderByDescending(f => f.Sum(Area)).ThenBy(f => f[0])) PackGroup(f, byFolder: false);
+                    return;
+                }
+            }
+            foreach (var i in order) PackOne(entries[i]);
+        }
+
+        void PackOne(Entry e)
+        {
             int cw = e.Image!.Width + 2 * pad, ch = e.Image.Height + 2 * pad;
             PixelRect cell = default;
             var page = -1;
             if (cw <= size && ch <= size)
             {
                 for (var p = 0; p < packers.Count && page < 0; p++)
-                    if (packers[p] != null && packers[p].TryPlace(cw, ch, out cell)) page = p;
+                    if (packers[p] != null && packers[p]!.TryPlace(cw, ch, out cell)) page = p;
                 if (page < 0)
                 {
                     packers.Add(new RectPacker(size, size));
                     extents.Add((0, 0));
                     page = packers.Count - 1;
-                    packers[page].TryPlace(cw, ch, out cell);
+                    packers[page]!.TryPlace(cw, ch, out cell);
                 }
             }
             else
             {
                 // Too large to share a page: it gets one of its own, which nothing else joins.
-                packers.Add(null!);
+                packers.Add(null);
                 extents.Add((0, 0));
                 page = packers.Count - 1;
                 cell = new PixelRect(0, 0, cw, ch);
             }
+            Put(e, page, cell);
+        }
+
+        void Put(Entry e, int page, PixelRect cell)
+        {
             e.Page = page;
-            e.Rect = new PixelRect(cell.x + pad, cell.y + pad, e.Image.Width, e.Image.Height);
+            e.Rect = new PixelRect(cell.x + pad, cell.y + pad, e.Image!.Width, e.Image.Height);
             var (ew, eh) = extents[page];
             extents[page] = (Math.Max(ew, cell.xMax), Math.Max(eh, cell.yMax));
         }
-        return extents;
+    }
+
+    private static string FolderOf(string key)
+    {
+        var slash = key.LastIndexOf('/');
+        return slash < 0 ? "" : key[..slash];
     }
 
     private List<Texture> Compose(string atlasName, Entry[] entries, List<(int w, int h)> pageSizes)
@@ -227,7 +292,7 @@ public sealed class AtlasBuilder
             Blit(buffers[e.Page], pageSizes[e.Page].w, e.Image!, e.Rect, _settings.Padding);
         });
         var pages = new List<Texture>(buffers.Length);
-        for (var p = 0; p < buffers.Length; p++) pages.Add(new Texture($"{atlasName}#{p}", pageSizes[p].w, pageSizes[p].h, buffers[p]));
+        for (var p = 0; p < buffers.Length; p++) pages.Add(new Texture($"{atlasName}#{p}", pageSizes[p].w, pageSizes[p].h, buffers[p]) { IsFixed = true });
         return pages;
     }
 
@@ -281,7 +346,7 @@ public sealed class AtlasBuilder
     {
         var sb = new StringBuilder();
         sb.Append($"rampart-atlas v{PipelineVersion} {safeName} {_settings.PageSize} {_settings.Padding}\n");
-        foreach (var e in entries) sb.Append(e.Key).Append('|').Append(e.Request.Size.width).Append('x').Append(e.Request.Size.height).Append('|').Append(e.RasterKey).Append('\n');
+        foreach (var e in entries) sb.Append(e.Key).Append('|').Append(e.Request.Size.width).Append('x').Append(e.Request.Size.height).Append('|').Append(e.RasterKey).Append('|').Append(e.Request.Group).Append('\n');
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
     }
 
@@ -363,7 +428,7 @@ public sealed class AtlasBuilder
             {
                 var img = images[p];
                 if (img == null || img.Width != manifest.Pages[p][0] || img.Height != manifest.Pages[p][1]) throw new InvalidDataException($"page {p} is damaged");
-                pages.Add(new Texture($"{atlasName}#{p}", img.Width, img.Height, img.Pixels));
+                pages.Add(new Texture($"{atlasName}#{p}", img.Width, img.Height, img.Pixels) { IsFixed = true });
             }
             for (var i = 0; i < entries.Length; i++)
             {

@@ -2,8 +2,11 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Content;
 
 /// <summary>
 /// Reads content by relative path: folders of assets, texts, JSON and pictures. Nothing here throws
@@ -25,6 +28,12 @@ public sealed class ContentLibrary
     private readonly object _gate = new();
 
     public ContentRoot Root { get; }
+
+    /// <summary>
+    /// A folder where pictures loaded one by one are kept once drawn (the atlas builder's picture cache):
+    /// a later start reads them instead of drawing them again. Null (tests, tools) draws every time.
+    /// </summary>
+    public string? PictureCacheFolder { get; set; }
 
     public ContentLibrary(ContentRoot root) { Root = root; }
 
@@ -210,10 +219,24 @@ public sealed class ContentLibrary
 
     // ----- pictures -----
 
-    /// <summary>Registers a built atlas: its sprites are returned by <see cref="LoadSprite"/> for the same path and size.</summary>
+    /// <summary>
+    /// Registers a built atlas: its sprites are returned by <see cref="LoadSprite"/> for the same path and
+    /// size. Pictures of it loaded on their own before it was ready move onto its pages, so that what
+    /// already draws them batches with the rest (and their own textures are let go).
+    /// </summary>
     public void AddAtlas(SpriteAtlas atlas)
     {
-        lock (_gate) _atlases.Add(atlas);
+        lock (_gate)
+        {
+            _atlases.Add(atlas);
+            foreach (var (key, loaded) in _sprites)
+            {
+                if (!atlas.TryGetSprite(key.path, key.size, out var packed) || packed.isStandIn) continue;
+                if (packed.rect.width != loaded.rect.width || packed.rect.height != loaded.rect.height) continue;
+                loaded.MoveTo(packed.texture, packed.rect);
+                _sprites.TryRemove(key, out _);
+            }
+        }
     }
 
     /// <summary>
@@ -230,7 +253,18 @@ public sealed class ContentLibrary
         if (_sprites.TryGetValue(key, out var cached)) return cached;
 
         var source = PictureSource.Read(this, path);
-        var image = source.Rasterise(size, out var standIn);
+        var cacheFile = PictureCacheFolder != null && source.Bytes != null ? Path.Combine(PictureCacheFolder, source.CacheKey(size, AtlasBuilder.PipelineVersion) + ".px") : null;
+        var standIn = false;
+        var image = cacheFile != null ? PixelFile.TryRead(cacheFile) : null;
+        if (image == null)
+        {
+            image = source.Rasterise(size, out standIn);
+            if (cacheFile != null && !standIn)
+            {
+                try { PixelFile.Write(cacheFile, image); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Couldn't write to the picture cache: {e.Message}"); }
+            }
+        }
         var texture = new Texture(key.Item1, image.Width, image.Height, image.Pixels);
         var sprite = MakeSprite(key.Item1, texture, new PixelRect(0, 0, image.Width, image.Height), image.Scale, source.Meta, standIn);
         if (!standIn) _sprites[key] = sprite;

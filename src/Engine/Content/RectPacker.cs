@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Rendering;
+
+namespace Rampart.Engine.Content;
 
 /// <summary>
 /// Places rectangles on one page with the max-rects method (best short side fit): the free area is
@@ -20,6 +22,15 @@ public sealed class RectPacker
         Width = width;
         Height = height;
         _free.Add(new PixelRect(0, 0, width, height));
+    }
+
+    /// <summary>A packer with the same free area, to try a placement without touching this one.</summary>
+    public RectPacker Clone()
+    {
+        var copy = new RectPacker(Width, Height);
+        copy._free.Clear();
+        copy._free.AddRange(_free);
+        return copy;
     }
 
     /// <summary>Finds room for a <paramref name="width"/> x <paramref name="height"/> rectangle and takes it; false when the page is too full.</summary>

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>
 /// Work handed to the main thread by other threads (service answers). Drained by the frame loop before
@@ -16,6 +17,24 @@ public sealed class MainThreadDispatcher
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     public int Pending => _queue.Count;
+
+    private int _awaited;
+
+    /// <summary>
+    /// Answers announced by <see cref="Expect"/> and not posted yet: background work the game waits on
+    /// (a headless run, which does not follow the clock, waits for them instead of racing ahead).
+    /// </summary>
+    public int Awaited => Volatile.Read(ref _awaited);
+
+    /// <summary>Announces an answer that another thread will hand over with <see cref="PostAwaited"/>.</summary>
+    public void Expect() => Interlocked.Increment(ref _awaited);
+
+    /// <summary>Hands over an answer announced by <see cref="Expect"/>.</summary>
+    public void PostAwaited(Action action)
+    {
+        _queue.Enqueue(action);
+        Interlocked.Decrement(ref _awaited);
+    }
 
     /// <summary>Runs what is queued now; work posted while draining waits for the next frame.</summary>
     internal void Drain()

@@ -1,5 +1,12 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Tweening;
 
+namespace Rampart.Engine.Core;
+
+using Input = Rampart.Engine.Input.Input;
 /// <summary>The points of a frame where engine systems (physics, tweens, animation, drawing) run.</summary>
 public enum FramePhase
 {
@@ -21,14 +28,20 @@ public enum FramePhase
 /// Owns everything of one run: scenes, time, input, physics, routines, the log, the random source.
 /// Hosts create one and call <see cref="Step"/> once per frame; each test makes its own. Static
 /// conveniences (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>) read the current
-/// runtime, and a new runtime starts with none of the previous one's state.
+/// runtime, and a new runtime starts with none of the previous one's state. The current runtime belongs
+/// to the flow of work that made it current (it follows into the tasks and threads that flow starts),
+/// so runtimes of tests running side by side never see each other.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private static Runtime? s_current;
+    private static readonly AsyncLocal<Runtime?> s_current = new();
 
-    /// <summary>The runtime of this run (the last one created and not disposed).</summary>
-    public static Runtime? Current => s_current;
+    /// <summary>The runtime of this run: the last one created (or made current) in this flow and not disposed.</summary>
+    public static Runtime? Current => s_current.Value;
+
+    // Per-run state of the static conveniences: the main camera found last, and the interface's layout version.
+    internal Camera? MainCameraCache;
+    internal int LayoutVersion;
 
     public Logger Logger { get; }
     public TimeState Time { get; } = new();
@@ -75,7 +88,7 @@ public sealed class Runtime : IDisposable
     {
         Logger = logger ?? new Logger();
         Random = new RandomSource(seed);
-        s_current = this;
+        s_current.Value = this;
         Scenes = new SceneRegistry(this);
         Coroutines = new CoroutineRunner(this);
         _systems = new List<(int, Action)>[Enum.GetValues<FramePhase>().Length];
@@ -85,7 +98,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Makes this runtime the current one (tests that juggle two).</summary>
-    public void MakeCurrent() => s_current = this;
+    public void MakeCurrent() => s_current.Value = this;
 
     public T GetService<T>() where T : class => (T)Services[typeof(T)];
     public T? TryGetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -146,7 +159,7 @@ public sealed class Runtime : IDisposable
 
     private void StepOnce(float dt, bool newFrame, bool draw)
     {
-        s_current = this;
+        if (s_current.Value != this) s_current.Value = this;
         if (dt < 0) dt = 0;
         var t = Time;
         t.frameCount++;
@@ -335,7 +348,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Tells every behaviour that the application is quitting (save here). Hosts call it once.</summary>
     public void NotifyQuit()
     {
-        s_current = this;
+        s_current.Value = this;
         foreach (var b in AllBehaviours()) { try { b.OnApplicationQuit(); } catch (Exception e) { ReportException(b, "OnApplicationQuit", e); } }
     }
 
@@ -374,6 +387,6 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
-        if (s_current == this) s_current = null;
+        if (s_current.Value == this) s_current.Value = null;
     }
 }

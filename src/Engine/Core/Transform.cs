@@ -1,6 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>
 /// Position, rotation (Euler degrees; the world turns about z) and scale of a game object, relative to
@@ -41,13 +42,13 @@ public class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { if (_localPosition == value) return; _localPosition = value; MarkDirty(); }
     }
 
     public Vector3 localEulerAngles
     {
         get => _localEuler;
-        set { _localEuler = value; MarkDirty(); }
+        set { if (_localEuler == value) return; _localEuler = value; MarkDirty(); }
     }
 
     public Quaternion localRotation
@@ -59,7 +60,7 @@ public class Transform : Component
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { if (_localScale == value) return; _localScale = value; MarkDirty(); }
     }
 
     public Vector3 position

@@ -1,3 +1,5 @@
+using Rampart.Engine.Rendering;
+
 namespace Rampart.Engine.Hosting;
 
 /// <summary>
@@ -34,7 +36,8 @@ internal sealed class DeviceTextureCache<TDevice> where TDevice : class
         if (_frame % 120 != 0) return;
         _stale.Clear();
         foreach (var (copy, entry) in _held)
-            if (_frame - entry.lastFrame > ForgetAfterFrames) _stale.Add(copy);
+            // A copy whose picture let its pixels go is the only one left: it stays.
+            if (_frame - entry.lastFrame > ForgetAfterFrames && !entry.source.PixelsReleased) _stale.Add(copy);
         foreach (var copy in _stale)
         {
             var source = _held[copy].source;

@@ -4,6 +4,10 @@ using XnaMatrix = Microsoft.Xna.Framework.Matrix;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Texture = Rampart.Engine.Rendering.Texture;
 
 namespace Rampart.Engine.Hosting;
 
@@ -16,7 +20,7 @@ namespace Rampart.Engine.Hosting;
 /// </summary>
 internal sealed class GpuDrawer : IDisposable
 {
-    private const int MaxQuads = 4096;
+    private const int MaxQuads = DrawBatches.MaxQuads;
 
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
@@ -31,8 +35,12 @@ internal sealed class GpuDrawer : IDisposable
     private Texture2D? _batchTexture;
     private int _batchClip = int.MinValue;
 
-    /// <summary>Texture switches in the last frame (a measure of batching).</summary>
+    /// <summary>Draw calls in the last frame (a measure of batching).</summary>
     public int Batches { get; private set; }
+
+    /// <summary>Draw calls of the last frame that changed the texture (the others changed only the clip, or followed a full batch).</summary>
+    public int TextureSwitches { get; private set; }
+    private Texture2D? _lastFlushed;
 
     public GpuDrawer(GraphicsDevice device)
     {
@@ -68,6 +76,8 @@ internal sealed class GpuDrawer : IDisposable
         _device.Clear(new XnaColor(c.r, c.g, c.b, 1f));
         _device.RasterizerState = _plain;
         Batches = 0;
+        TextureSwitches = 0;
+        _lastFlushed = null;
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -134,15 +144,30 @@ internal sealed class GpuDrawer : IDisposable
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _count * 4, _indices, 0, _count * 2);
         Batches++;
+        if (_batchTexture != _lastFlushed) TextureSwitches++;
+        _lastFlushed = _batchTexture;
         _count = 0;
     }
+
+    /// <summary>
+    /// Fixed pictures (atlas pages) let their pixels go once uploaded: the device's copy is the only one
+    /// kept, which saves a copy of every page in memory. For the window host, whose device lives as long as the run.
+    /// </summary>
+    public bool ReleaseFixedPixels { get; init; }
 
     /// <summary>The engine texture's pixels in <paramref name="into"/>, or in a new device texture when that one cannot hold them.</summary>
     private Texture2D Upload(Texture t, Texture2D? into)
     {
         if (into == null || into.IsDisposed || into.Width != t.width || into.Height != t.height)
             into = new Texture2D(_device, t.width, t.height, false, SurfaceFormat.Color) { Name = t.name };
+        if (t.PixelsReleased)
+        {
+            // Cannot happen while the device lives; should it, a blank picture rather than a broken frame.
+            Log.Error($"The pixels of {t} were let go and its device copy is gone: it is drawn blank");
+            return into;
+        }
         into.SetData(t.Pixels, 0, t.width * t.height * 4);
+        if (ReleaseFixedPixels && t.IsFixed) t.ReleasePixels();
         return into;
     }
 

@@ -1,3 +1,7 @@
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+
 namespace Rampart.Engine.Hosting;
 
 /// <summary>
@@ -41,6 +45,33 @@ public sealed class HeadlessHost : IHostServices
         Log.Info($"A headless run opens no browser: {url}");
     }
 
+    /// <summary>The longest a frame waits for the answers of background work (sign-in, saves) before going on.</summary>
+    public static readonly TimeSpan AwaitedAnswersLimit = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// A headless frame does not follow the clock: before it, the answers the game waits for from other
+    /// threads are let in, so a run plays the same frames however fast the machine is (within a limit,
+    /// after which the run goes on and says so).
+    /// </summary>
+    private bool _stoppedWaiting;
+
+    private void WaitForAwaitedAnswers()
+    {
+        var dispatcher = _runtime.Dispatcher;
+        if (_stoppedWaiting || dispatcher.Awaited <= 0) return;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (dispatcher.Awaited > 0)
+        {
+            if (watch.Elapsed > AwaitedAnswersLimit)
+            {
+                Log.Warning($"A headless frame waited {AwaitedAnswersLimit.TotalSeconds:0} s for background work that did not answer: the run goes on without waiting again");
+                _stoppedWaiting = true;
+                return;
+            }
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Calls <paramref name="start"/> (load the first scene), then steps frames until the run ends.</summary>
     public void Run(Action? start = null)
     {
@@ -50,7 +81,11 @@ public sealed class HeadlessHost : IHostServices
         try
         {
             start?.Invoke();
-            while (!_runtime.QuitRequested && session.Step(dt)) { }
+            while (!_runtime.QuitRequested)
+            {
+                WaitForAwaitedAnswers();
+                if (!session.Step(dt)) break;
+            }
         }
         finally
         {

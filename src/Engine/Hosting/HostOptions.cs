@@ -7,7 +7,7 @@ public sealed class HostOptions
     /// <summary>Size of the window's drawing area when not full screen.</summary>
     public int Width = 1280, Height = 720;
     public bool FullScreen;
-    /// <summary>Wait for the screen's refresh before showing a frame.</summary>
+    /// <summary>Wait for the screen's refresh before showing a frame (off for benchmarks, which measure the frame's own cost).</summary>
     public bool VSync = true;
     /// <summary>At most this many frames a second; 0 for no cap.</summary>
     public int FrameRateCap;
@@ -18,6 +18,8 @@ public sealed class HostOptions
     /// <summary>Write a PNG of the window at <see cref="ScreenshotFrame"/>, then quit.</summary>
     public string? ScreenshotPath;
     public int ScreenshotFrame = 1;
+    /// <summary>When set, the window host writes down the cost of each frame in it.</summary>
+    public FrameTimings? Timings;
 
     /// <summary>
     /// The width-to-height ratio the game is laid out for. A window of another shape shows the game in
@@ -41,6 +43,16 @@ public sealed class HostOptions
         var height = Math.Max(1, (int)MathF.Round(bufferWidth / aspect));
         return (0, (bufferHeight - height) / 2, bufferWidth, height);
     }
+}
+
+/// <summary>
+/// What each frame of a window cost, in milliseconds: the runtime's step, handing the frame's lists to
+/// the device (draw submission), and showing it (present, where a software renderer does its drawing).
+/// </summary>
+public sealed class FrameTimings
+{
+    public readonly List<double> Step = new(), Draw = new(), Present = new(), Whole = new();
+    public readonly List<int> Batches = new();
 }
 
 /// <summary>What the window host tells the program about its display, to be kept in the player's settings.</summary>

@@ -2,6 +2,10 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Hosting;
 
@@ -141,7 +145,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         Window.TextInput += OnTextInput;
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
-        _drawer = new GpuDrawer(GraphicsDevice);
+        _drawer = new GpuDrawer(GraphicsDevice) { ReleaseFixedPixels = true };
         _pointer = new Sdl.PointerTarget(_runtime.Input);
         if (Sdl.Load())
         {
@@ -153,8 +157,23 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         // Asked for on the command line: for this run, not a choice to keep.
         if (_options.FullScreen) SetFullScreen(true, notify: false);
         SyncSize();
+        SettleSurface();
         var b = Window.ClientBounds;
         Log.Info($"Window {b.Width}x{b.Height} at {b.X},{b.Y}, drawing {_runtime.ScreenWidth}x{_runtime.ScreenHeight} on {GraphicsDevice.Adapter.Description}");
+    }
+
+    /// <summary>
+    /// The window opens at the platform's first size and takes the size asked for just after; the
+    /// drawing surface follows it only once a frame or two have been presented (the first pictures
+    /// came out in an 800x480 corner). Two black frames are presented before the game's first one.
+    /// </summary>
+    private void SettleSurface()
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            GraphicsDevice.Clear(XnaColor.Black);
+            GraphicsDevice.Present();
+        }
     }
 
     private void SyncSize()
@@ -276,7 +295,9 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             if (IsActive) _gamepad.Poll(_runtime.Input);
             SyncSize();
             var dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+            var stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (!_session.Step(dt) && _session.PendingScreenshot == null) FinishRun();
+            _stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
             if (_screenshots.TakeRequest() && _playerShot == null)
             {
                 try { _playerShot = PlayerScreenshots.NextPath(PlayerScreenshots.Folder(), DateTime.Now); }
@@ -295,8 +316,12 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         base.Update(gameTime);
     }
 
+    private double _stepMs, _drawMs;
+    private long _frameStart;
+
     protected override void Draw(GameTime gameTime)
     {
+        var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var frame = _runtime.TryGetService<RenderFrame>();
         if (frame == null || _drawer == null) GraphicsDevice.Clear(XnaColor.Black);
         else
@@ -321,6 +346,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             }
         }
         base.Draw(gameTime);
+        _drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
     }
 
     protected override void EndDraw()
@@ -344,8 +370,24 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             TakeScreenshot(shot);
             if (_session.QuitAfterScreenshot && _session.PendingScreenshot == null) _runtime.RequestQuit();
         }
+        var presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         base.EndDraw();
-        if (!_firstFrameShown) { _firstFrameShown = true; Log.Info($"First frame shown after {Environment.TickCount64 - _startTicks} ms"); }
+        if (_options.Timings is { } timings)
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            timings.Step.Add(_stepMs);
+            timings.Draw.Add(_drawMs);
+            timings.Present.Add(System.Diagnostics.Stopwatch.GetElapsedTime(presentStart, now).TotalMilliseconds);
+            timings.Whole.Add(_frameStart == 0 ? 0 : System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
+            timings.Batches.Add(_drawer?.Batches ?? 0);
+            _frameStart = now;
+        }
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            var sinceStart = (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info($"First frame shown after {Environment.TickCount64 - _startTicks} ms ({sinceStart} ms since the process started)");
+        }
         if (_runtime.QuitRequested && _session.PendingScreenshot == null) FinishRun();
         else if (_frameCap > 0) HoldForFrameCap();
     }

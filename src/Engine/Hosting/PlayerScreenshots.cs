@@ -1,3 +1,6 @@
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+
 namespace Rampart.Engine.Hosting;
 
 /// <summary>

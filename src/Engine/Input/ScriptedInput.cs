@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Rampart.Engine.Content;
+using Rampart.Engine.Tweening;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Input;
 
 /// <summary>
 /// Timed input read from a plain text file, played into the input layer as if a person used the mouse
@@ -41,6 +43,9 @@ public sealed class ScriptedInput
     /// <summary>Host commands (screenshot, quit, anything not an input action) as they come due.</summary>
     public event Action<string, string[]>? Command;
 
+    /// <summary>The latest time a line may be given: a day.</summary>
+    public const float MaxSeconds = 86_400f;
+
     public static ScriptedInput Load(string path) => Parse(File.ReadAllText(path), path);
 
     /// <summary>Reads a script; a line that cannot be read is an error naming the file and line.</summary>
@@ -56,7 +61,13 @@ public sealed class ScriptedInput
             if (parts.Count < 2) throw new FormatException($"{source}:{i + 1}: expected WHEN ACTION, got '{raw}'");
             int? frame = null; float? seconds = null;
             var when = parts[0];
-            if (when.EndsWith('s') && float.TryParse(when[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) seconds = s;
+            if (when.EndsWith('s') && float.TryParse(when[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
+            {
+                // A time that never comes (NaN, infinity, past a day) would hold back every later line, the quit included.
+                if (!float.IsFinite(s) || s < 0 || s > MaxSeconds)
+                    throw new FormatException($"{source}:{i + 1}: the time '{when}' must be seconds from 0 to {MaxSeconds}");
+                seconds = s;
+            }
             else if (int.TryParse(when.TrimStart('f'), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f)) frame = f;
             else throw new FormatException($"{source}:{i + 1}: '{when}' is neither a frame number nor seconds like 2.5s");
             var action = parts[1].ToLowerInvariant();

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Physics;
 
 /// <summary>What a ray or point query found.</summary>
 public readonly struct RaycastHit2D
@@ -20,8 +22,8 @@ public readonly struct RaycastHit2D
 
 /// <summary>
 /// The colliders of one runtime and their contacts. After each fixed step's FixedUpdate the shapes are
-/// read from the transforms, overlapping pairs are found by sorting on x and sweeping (cheap for
-/// hundreds of colliders, no allocation once warm), and begin / stay / end notices are sent.
+/// read from the transforms, overlapping pairs are found by sorting on x and sweeping each pair of
+/// layers that touch (no allocation once warm), and begin / stay / end notices are sent.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -32,8 +34,17 @@ public sealed class PhysicsWorld
     private int[] _sweep = new int[64];
     private bool[] _inSweep = new bool[64];
     private int _sweepCount;
+    // Place of each collider (by id) in this step's and the last step's x order.
+    private int[] _rank = new int[64], _previousRank = new int[64];
+    // The sorted colliders grouped by layer: layer l holds _byLayer[_layerStart[l].._layerStart[l + 1]].
+    private int[] _byLayer = new int[64];
+    private readonly int[] _layerStart = new int[33], _layerFill = new int[32];
     private HashSet<long> _current = new(), _previous = new();
+    private readonly List<long> _found = new();
     private readonly List<long> _scratch = new();
+    private long[] _order = new long[64], _orderKeys = new long[64];
+    // Live behaviours that take stay notices: none, and the step sends none.
+    private int _stayListeners;
 
     // Per layer, the layers whose colliders it does not pair with (bit n: layer n).
     private readonly uint[] _ignoredLayers = new uint[32];
@@ -59,6 +70,7 @@ public sealed class PhysicsWorld
 
     internal void OnComponentAdded(Component c)
     {
+        if (c is Behaviour { _kinds.TriggerStay: true }) _stayListeners++;
         if (c is not Collider2D col || col._physicsId >= 0) return;
         if (_freeIds.Count > 0) { col._physicsId = _freeIds.Pop(); _byId[col._physicsId] = col; }
         else { col._physicsId = _byId.Count; _byId.Add(col); }
@@ -66,6 +78,7 @@ public sealed class PhysicsWorld
 
     internal void OnComponentDestroyed(Component c)
     {
+        if (c is Behaviour { _kinds.TriggerStay: true }) _stayListeners--;
         if (c is not Collider2D col || col._physicsId < 0) return;
         // The id stays taken until the next step has sent the end notices of its pairs.
         _pendingFree.Add(col._physicsId);
@@ -75,13 +88,26 @@ public sealed class PhysicsWorld
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    /// <summary>One physics step: shapes, pairs, notices.</summary>
+    /// <summary>
+    /// One physics step: shapes, pairs, notices. The touchable colliders are kept sorted on x (last
+    /// step's order first, so the sort has little to do), then split by layer, keeping that order; each
+    /// pair of layers that touch is swept on its own, so colliders of layers that ignore each other
+    /// (enemies crowding one another at the wall) are never compared and the cost follows the contacts.
+    /// Notices go out in the order of the sorted colliders, as one sweep over all of them would find them.
+    /// </summary>
     internal void Step()
     {
-        // Touchable colliders, in last step's order first (the sort then has little to do), new ones after.
         var n = 0;
-        if (_sweep.Length < _byId.Count) Array.Resize(ref _sweep, Math.Max(_byId.Count, _sweep.Length * 2));
-        if (_inSweep.Length < _byId.Count) Array.Resize(ref _inSweep, Math.Max(_byId.Count, _inSweep.Length * 2));
+        var size = _byId.Count;
+        if (_sweep.Length < size)
+        {
+            var grown = Math.Max(size, _sweep.Length * 2);
+            Array.Resize(ref _sweep, grown);
+            Array.Resize(ref _inSweep, grown);
+            Array.Resize(ref _byLayer, grown);
+            Array.Resize(ref _rank, grown);
+            Array.Resize(ref _previousRank, grown);
+        }
         var kept = 0;
         for (var i = 0; i < _sweepCount; i++)
         {
@@ -111,33 +137,51 @@ public sealed class PhysicsWorld
             while (j >= 0 && _byId[_sweep[j]]!._minX > x) { _sweep[j + 1] = _sweep[j]; j--; }
             _sweep[j + 1] = id;
         }
+        (_previousRank, _rank) = (_rank, _previousRank);
+        for (var i = 0; i < n; i++) _rank[_sweep[i]] = i;
+
+        // The colliders of each layer, in x order.
+        Array.Clear(_layerStart);
+        for (var i = 0; i < n; i++) _layerStart[(_byId[_sweep[i]]!.gameObject.layer & 31) + 1]++;
+        for (var l = 0; l < 32; l++) _layerStart[l + 1] += _layerStart[l];
+        Array.Copy(_layerStart, _layerFill, 32);
+        for (var i = 0; i < n; i++) { var id = _sweep[i]; _byLayer[_layerFill[_byId[id]!.gameObject.layer & 31]++] = id; }
 
         (_previous, _current) = (_current, _previous);
         _current.Clear();
-        for (var i = 0; i < n; i++)
+        _found.Clear();
+        for (var la = 0; la < 32; la++)
         {
-            var a = _byId[_sweep[i]]!;
-            var ignored = _ignoredLayers[a.gameObject.layer & 31];
-            for (var j = i + 1; j < n; j++)
+            if (_layerStart[la + 1] == _layerStart[la]) continue;
+            var ignored = _ignoredLayers[la];
+            for (var lb = la; lb < 32; lb++)
             {
-                var b = _byId[_sweep[j]]!;
-                if (b._minX > a._maxX) break;
-                if (a.gameObject == b.gameObject) continue;
-                if (ignored != 0 && (ignored & (1u << (b.gameObject.layer & 31))) != 0) continue;
-                if (Collider2D.Overlaps(a, b)) _current.Add(Key(a._physicsId, b._physicsId));
+                if (_layerStart[lb + 1] == _layerStart[lb] || (ignored & (1u << lb)) != 0) continue;
+                if (la == lb) SweepWithin(_layerStart[la], _layerStart[la + 1]);
+                else SweepBetween(_layerStart[la], _layerStart[la + 1], _layerStart[lb], _layerStart[lb + 1]);
             }
         }
 
-        // Begin notices in sweep order (the order of discovery) for pairs that are new.
+        // Begin notices, in the order of discovery, for pairs that are new.
         _scratch.Clear();
-        foreach (var key in _current) if (!_previous.Contains(key)) _scratch.Add(key);
-        for (var i = 0; i < _scratch.Count; i++) Notify(_scratch[i], Contact.Enter);
+        for (var i = 0; i < _found.Count; i++)
+        {
+            var key = _found[i];
+            _current.Add(key);
+            if (!_previous.Contains(key)) _scratch.Add(key);
+        }
+        NotifyInOrder(_rank, Contact.Enter);
         // Stay notices only where someone listens.
-        foreach (var key in _current) if (_previous.Contains(key)) Notify(key, Contact.Stay);
-        // End notices for pairs that parted, or whose collider went away.
+        if (_stayListeners > 0)
+        {
+            _scratch.Clear();
+            foreach (var key in _current) if (_previous.Contains(key)) _scratch.Add(key);
+            NotifyInOrder(_rank, Contact.Stay);
+        }
+        // End notices for pairs that parted, or whose collider went away, in last step's order.
         _scratch.Clear();
         foreach (var key in _previous) if (!_current.Contains(key)) _scratch.Add(key);
-        for (var i = 0; i < _scratch.Count; i++) Notify(_scratch[i], Contact.Exit);
+        NotifyInOrder(_previousRank, Contact.Exit);
 
         if (_pendingFree.Count > 0)
         {
@@ -148,6 +192,78 @@ public sealed class PhysicsWorld
             foreach (var k in _current) if (_byId[(int)(k >> 32)] == null || _byId[(int)(k & 0xFFFFFFFF)] == null) _scratch.Add(k);
             foreach (var k in _scratch) _current.Remove(k);
         }
+    }
+
+    // One layer against itself: the colliders from..to of _byLayer, in x order.
+    private void SweepWithin(int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            var a = _byId[_byLayer[i]]!;
+            for (var j = i + 1; j < to; j++)
+            {
+                var b = _byId[_byLayer[j]]!;
+                if (b._minX > a._maxX) break;
+                Test(a, b);
+            }
+        }
+    }
+
+    // Two layers against each other: both runs in x order, merged, each collider compared with the
+    // other layer's colliders that start before it ends.
+    private void SweepBetween(int aFrom, int aTo, int bFrom, int bTo)
+    {
+        int i = aFrom, j = bFrom;
+        while (i < aTo && j < bTo)
+        {
+            var a = _byId[_byLayer[i]]!;
+            var b = _byId[_byLayer[j]]!;
+            if (a._minX <= b._minX)
+            {
+                for (var k = j; k < bTo; k++)
+                {
+                    var other = _byId[_byLayer[k]]!;
+                    if (other._minX > a._maxX) break;
+                    Test(a, other);
+                }
+                i++;
+            }
+            else
+            {
+                for (var k = i; k < aTo; k++)
+                {
+                    var other = _byId[_byLayer[k]]!;
+                    if (other._minX > b._maxX) break;
+                    Test(other, b);
+                }
+                j++;
+            }
+        }
+    }
+
+    private void Test(Collider2D a, Collider2D b)
+    {
+        if (a._gameObject == b._gameObject || !Collider2D.Overlaps(a, b)) return;
+        _found.Add(Key(a._physicsId, b._physicsId));
+    }
+
+    // Sends the notices of the pairs in _scratch, ordered as a sweep over the colliders ranked by
+    // <paramref name="rank"/> finds them: by the first collider's place, then the second's.
+    private void NotifyInOrder(int[] rank, Contact kind)
+    {
+        var count = _scratch.Count;
+        if (count == 0) return;
+        if (_order.Length < count) { _order = new long[Math.Max(count, _order.Length * 2)]; _orderKeys = new long[_order.Length]; }
+        for (var i = 0; i < count; i++)
+        {
+            var key = _scratch[i];
+            var ra = rank[(int)(key >> 32)];
+            var rb = rank[(int)(key & 0xFFFFFFFF)];
+            _order[i] = ra < rb ? ((long)ra << 32) | (uint)rb : ((long)rb << 32) | (uint)ra;
+            _orderKeys[i] = key;
+        }
+        if (count > 1) Array.Sort(_order, _orderKeys, 0, count);
+        for (var i = 0; i < count; i++) Notify(_orderKeys[i], kind);
     }
 
     private int CountTouchable()

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Rendering;
 
 /// <summary>A ray in the world (from the camera through a screen point).</summary>
 public readonly record struct Ray(Vector3 origin, Vector3 direction)
@@ -15,9 +16,6 @@ public readonly record struct Ray(Vector3 origin, Vector3 direction)
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static Camera? s_mainCache;
-    private static Runtime? s_mainCacheOwner;
-
     public float orthographicSize = 5f;
     public bool orthographic = true;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
@@ -36,14 +34,14 @@ public sealed class Camera : Behaviour
         {
             var rt = Runtime.Current;
             if (rt == null) return null;
-            if (s_mainCacheOwner == rt && s_mainCache is { } c && c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
+            if (rt.MainCameraCache is { } c && c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
             Camera? first = null;
             foreach (var go in rt.Scenes.AllObjects())
             {
                 if (!go.activeInHierarchy) continue;
                 var cam = go.GetComponent<Camera>();
                 if (cam == null || !cam.enabled) continue;
-                if (go.CompareTag("MainCamera")) { s_mainCache = cam; s_mainCacheOwner = rt; return cam; }
+                if (go.CompareTag("MainCamera")) { rt.MainCameraCache = cam; return cam; }
                 first ??= cam;
             }
             return first;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Rendering;
 
 /// <summary>A rectangle of pixels inside a texture, x and y from its top-left corner.</summary>
 public readonly record struct PixelRect(int x, int y, int width, int height)
@@ -22,10 +22,10 @@ public readonly record struct PixelRect(int x, int y, int width, int height)
 public sealed class Sprite
 {
     public string name { get; }
-    public Texture texture { get; }
+    public Texture texture { get; private set; }
 
     /// <summary>Where the picture lies in <see cref="texture"/>, in pixels from its top-left corner.</summary>
-    public PixelRect rect { get; }
+    public PixelRect rect { get; private set; }
 
     /// <summary>The anchor point as fractions of the rectangle: x from the left, y from the bottom; (0.5, 0.5) is the centre.</summary>
     public Vector2 pivot { get; }
@@ -37,7 +37,7 @@ public sealed class Sprite
     public Vector4 border { get; }
 
     /// <summary>Texture coordinates of <see cref="rect"/>: (u0, v0) top left and (u1, v1) bottom right, v down as the texture's rows.</summary>
-    public Vector4 uv { get; }
+    public Vector4 uv { get; private set; }
 
     /// <summary>True for the stand-in made when the picture could not be loaded.</summary>
     public bool isStandIn { get; }
@@ -55,9 +55,30 @@ public sealed class Sprite
         this.pixelsPerUnit = pixelsPerUnit;
         this.border = border;
         this.isStandIn = isStandIn;
-        uv = new Vector4(
-            rect.x / (float)texture.width, rect.y / (float)texture.height,
-            rect.xMax / (float)texture.width, rect.yMax / (float)texture.height);
+        uv = UvOf(rect, texture);
+    }
+
+    private static Vector4 UvOf(PixelRect rect, Texture texture) => new(
+        rect.x / (float)texture.width, rect.y / (float)texture.height,
+        rect.xMax / (float)texture.width, rect.yMax / (float)texture.height);
+
+    private static int s_moves;
+
+    /// <summary>Goes up each time a sprite moves to another texture: what kept a sprite's texture builds again.</summary>
+    internal static int Moves => Volatile.Read(ref s_moves);
+
+    /// <summary>
+    /// The same pixels, now found in another texture (a picture loaded on its own before its atlas was
+    /// ready, moved onto the atlas's page): what draws this sprite draws from there from now on.
+    /// </summary>
+    internal void MoveTo(Texture page, PixelRect at)
+    {
+        if (at.width != rect.width || at.height != rect.height || !new PixelRect(0, 0, page.width, page.height).Contains(at))
+            throw new ArgumentException($"Sprite '{name}': {at} in {page} does not hold the same picture.");
+        texture = page;
+        rect = at;
+        uv = UvOf(at, page);
+        Interlocked.Increment(ref s_moves);
     }
 
     /// <summary>Size in world units.</summary>

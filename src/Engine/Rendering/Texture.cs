@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Rendering;
 
 /// <summary>
 /// A picture in memory: premultiplied RGBA8 pixels, rows top to bottom. The graphics host uploads it
@@ -36,9 +36,27 @@ public sealed class Texture
     /// <summary>Premultiplied RGBA8, row by row from the top. Call <see cref="MarkChanged"/> after writing into it.</summary>
     public byte[] Pixels => _pixels;
 
+    /// <summary>
+    /// A picture that never changes once made (an atlas page): a window host may let its pixels go once
+    /// they are on the device, keeping only the device's copy.
+    /// </summary>
+    public bool IsFixed { get; init; }
+
+    /// <summary>True once the pixels were let go (<see cref="ReleasePixels"/>): only the device's copy is left.</summary>
+    public bool PixelsReleased { get; private set; }
+
+    /// <summary>Lets the pixels of a fixed picture go (the host holds them on the device); <see cref="Pixels"/> is empty from then on.</summary>
+    public void ReleasePixels()
+    {
+        if (!IsFixed) throw new InvalidOperationException($"Texture '{name}' may change: its pixels are kept.");
+        _pixels = [];
+        PixelsReleased = true;
+    }
+
     /// <summary>Replaces the whole picture (the size may change).</summary>
     public void SetPixels(int newWidth, int newHeight, byte[] premultipliedRgba)
     {
+        if (IsFixed) throw new InvalidOperationException($"Texture '{name}' is fixed: it cannot be drawn anew.");
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(newWidth);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(newHeight);
         if (premultipliedRgba.Length != checked(newWidth * newHeight * 4))

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.UI;
 
@@ -31,6 +33,12 @@ public sealed class Canvas : Behaviour
     public float matchWidthOrHeight = 0.5f;
     /// <summary>The scale of <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float constantScaleFactor = 1f;
+    /// <summary>
+    /// The texts of this canvas are drawn after the pictures of it and of the canvases of the same
+    /// sorting order drawn next to it that do the same (a crowd's bars: all bar pictures, then all their
+    /// labels), so that the pictures and the font's page each go in one batch rather than one each.
+    /// </summary>
+    public bool textsAfterPictures;
     /// <summary>Sprite pixels per canvas unit at 100 pixels per unit.</summary>
     public float referencePixelsPerUnit = 100f;
 
@@ -68,7 +76,7 @@ public sealed class Canvas : Behaviour
 
     protected override void Awake()
     {
-        _order = ++s_created;
+        _order = Interlocked.Increment(ref s_created);
         _ = rectTransform;
         UISystem.For(Rt).Register(this);
         UpdateScale(Rt.ScreenWidth, Rt.ScreenHeight);

@@ -1,12 +1,18 @@
 using System.Numerics;
 using System.Text;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.UI;
 
+using Input = Rampart.Engine.Input.Input;
 /// <summary>
 /// The in-game log viewer: an overlay over the top half of the window with the last log lines and
 /// their levels, toggled with F1, scrolled with the mouse wheel (or PageUp / PageDown). It works while
-/// the game is paused. The game may switch it off (<see cref="LogViewerSwitch"/>).
+/// the game is paused. The game may switch it off (<see cref="LogViewerSwitch"/>). Its top right corner
+/// tells what the last frame cost to draw: batches (draw calls) and the texture switches among them.
 /// </summary>
 public sealed class LogViewer : Behaviour
 {
@@ -14,6 +20,8 @@ public sealed class LogViewer : Behaviour
     private const int VisibleLines = 22;
 
     private Text? _text;
+    private Text? _drawCost;
+    private BatchCount _shownCost = new(-1, -1);
     private GameObject? _panel;
     private int _scroll; // lines up from the newest
     private int _seenScroll = -1;
@@ -60,7 +68,22 @@ public sealed class LogViewer : Behaviour
         text.verticalOverflow = VerticalWrapMode.Truncate;
         text.raycastTarget = false;
 
+        var costGo = new GameObject("DrawCost");
+        var costRect = costGo.AddComponent<RectTransform>();
+        costRect.SetParent(panel, false);
+        costRect.anchorMin = new Vector2(0.5f, 1f);
+        costRect.anchorMax = Vector2.One;
+        costRect.offsetMin = new Vector2(0, -34);
+        costRect.offsetMax = new Vector2(-16, -6);
+        var cost = costGo.AddComponent<Text>();
+        cost.fontSize = 20;
+        cost.color = new Color(0.55f, 0.85f, 1f, 1f);
+        cost.alignment = TextAnchor.UpperRight;
+        cost.horizontalOverflow = HorizontalWrapMode.Overflow;
+        cost.raycastTarget = false;
+
         viewer._text = text;
+        viewer._drawCost = cost;
         viewer._panel = panelGo;
         panelGo.SetActive(false);
         runtime.SetService(viewer);
@@ -80,6 +103,7 @@ public sealed class LogViewer : Behaviour
     {
         if (Input.GetKeyDown(ToggleKey)) Toggle();
         if (!IsOpen || _text == null) return;
+        ShowDrawCost();
         var wheel = Input.mouseScrollDelta.Y;
         if (wheel != 0) _scroll += wheel > 0 ? 3 : -3;
         if (Input.GetKeyDown(KeyCode.PageUp)) _scroll += VisibleLines - 2;
@@ -103,6 +127,16 @@ public sealed class LogViewer : Behaviour
         }
         if (_scroll > 0) _builder.Append("\n<color=#8FA3B8>… ").Append(_scroll).Append(" newer lines below (wheel down)</color>");
         _text.text = _builder.ToString();
+    }
+
+    // The lists still hold the last frame's quads until this frame is drawn: counted as the drawer cuts them.
+    private void ShowDrawCost()
+    {
+        if (_drawCost == null || Runtime.Current?.TryGetService<RenderFrame>() is not { } frame) return;
+        var cost = DrawBatches.Count(frame);
+        if (cost == _shownCost) return;
+        _shownCost = cost;
+        _drawCost.text = $"{cost.Batches} batches, {cost.TextureSwitches} texture switches a frame";
     }
 
     // Log lines are shown as they are: a '<' in a message must not start a tag.

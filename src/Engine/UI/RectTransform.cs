@@ -1,12 +1,22 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Engine.UI;
 
 /// <summary>Counts changes that may move a layout (sizes, texts, children shown or hidden), so layouts rerun only then.</summary>
 internal static class LayoutChanges
 {
-    public static int Version;
-    public static void Bump() => Version++;
+    private static int s_withoutRun;
+
+    /// <summary>Moves whenever a layout of the current run may have changed.</summary>
+    public static int Version => Runtime.Current?.LayoutVersion ?? s_withoutRun;
+
+    public static void Bump()
+    {
+        if (Runtime.Current is { } rt) rt.LayoutVersion++;
+        else s_withoutRun++;
+    }
 }
 
 /// <summary>

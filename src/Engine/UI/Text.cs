@@ -1,4 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Engine.UI;
 
@@ -119,7 +122,7 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The size the text was last laid out at: its own, grown with the player's text size as far as its box allows, or its best fit.</summary>
     public int shownFontSize { get; private set; }
 
-    protected override void OnPopulateMesh(QuadBuffer quads)
+    protected override void OnPopulateMesh(UIQuadBuffer quads)
     {
         var scale = PixelScale();
         _builtScale = scale;

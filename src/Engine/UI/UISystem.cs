@@ -1,4 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.UI;
 
@@ -35,6 +38,10 @@ internal sealed class UISystem
     private int _sequence;
     private DrawList? _list;
     private Matrix3x2 _worldToScreen = Matrix3x2.Identity;
+    // Texts held back while canvases that draw their texts after their pictures are visited.
+    private DrawQuad[] _heldTexts = new DrawQuad[64];
+    private int _heldCount;
+    private bool _holdTexts;
 
     public EventSystem Events { get; }
 
@@ -140,10 +147,29 @@ internal sealed class UISystem
         {
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            if (_heldCount > 0 && (!c.textsAfterPictures || c.sortingOrder != _heldSorting)) AddHeldTexts();
+            _holdTexts = c.textsAfterPictures;
+            _heldSorting = c.sortingOrder;
             _worldToScreen = c.WorldToScreen;
             Visit(c.transform, c.sortingOrder, 1f, -1, default, false, udt, sdt);
         }
+        AddHeldTexts();
+        _holdTexts = false;
         _list = null;
+    }
+
+    private int _heldSorting;
+
+    private void AddHeldTexts()
+    {
+        for (var i = 0; i < _heldCount; i++)
+        {
+            ref var q = ref _heldTexts[i];
+            q.SortKey = DrawList.Key(0, Math.Clamp(_heldSorting, -0x7FFFFF, 0x7FFFFF), _sequence++);
+            _list!.Add(q);
+            q.Texture = null;
+        }
+        _heldCount = 0;
     }
 
     private static int Compare(Canvas a, Canvas b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._order.CompareTo(b._order);
@@ -177,12 +203,19 @@ internal sealed class UISystem
             var visible = !clipped || (bounds.xMax > clip.Left && bounds.xMin < clip.Right && bounds.yMax > clip.Bottom && bounds.yMin < clip.Top && clip.Right > clip.Left && clip.Top > clip.Bottom);
             if (visible && showOwn && alpha > 0f)
             {
+                var hold = _holdTexts && g is Text;
                 for (var i = 0; i < quads.Length; i++)
                 {
                     var q = quads[i];
                     q.Color = g.DrawColor(i, alpha);
                     if (q.Color.a <= 0f) continue;
                     q.Clip = clipped ? clipIndex : -1;
+                    if (hold)
+                    {
+                        if (_heldCount == _heldTexts.Length) Array.Resize(ref _heldTexts, _heldCount * 2);
+                        _heldTexts[_heldCount++] = q;
+                        continue;
+                    }
                     q.SortKey = DrawList.Key(0, Math.Clamp(sorting, -0x7FFFFF, 0x7FFFFF), _sequence++);
                     _list!.Add(q);
                 }

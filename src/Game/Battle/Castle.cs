@@ -1,9 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Tweening;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>Gives the scene's castle and spike trap.</summary>
 public sealed class CastleGroup : Singleton<CastleGroup>
@@ -46,6 +54,26 @@ public sealed class Castle : Behaviour
     public int CurrentCastleSpriteIndex => _currentCastleSpriteIndex;
     public bool IsIndestructible => _indestructible;
     public int Level => (_dataManager ?? GameServices.Data)?.CastleData?.Level ?? 0;
+    /// <summary>What the castle shown is built of: it gives the sound of blows and of its breaking.</summary>
+    public CastleMaterial Material { get; set; }
+    /// <summary>An enemy's blow on the castle.</summary>
+    public EAudio HitSound => Material == CastleMaterial.Stone ? EAudio.HitStoneCastle : EAudio.HitWoodCastle;
+    public EAudio BreakSound => Material == CastleMaterial.Stone ? EAudio.BreakStoneCastle : EAudio.BreakWoodCastle;
+
+    /// <summary>
+    /// The material of a castle look (0 is the first): Lesname's palisade and timber fort are wood, its
+    /// keeps and castles stone; Tours' camp stands behind a dry-stone wall, its log refuge is wood, the rest
+    /// stone; the first stone is stone.
+    /// </summary>
+    public static CastleMaterial MaterialOf(Location location, int look, bool isFirstStone)
+    {
+        if (isFirstStone) return CastleMaterial.Stone;
+        return location switch
+        {
+            Location.Tours => look == 1 ? CastleMaterial.Wood : CastleMaterial.Stone,
+            _ => look <= 1 ? CastleMaterial.Wood : CastleMaterial.Stone,
+        };
+    }
     public Vector3 MainHeroPosition => PositionOf(_MainHeroPosition);
     public Vector3 SupportArcher1Position => PositionOf(_SupportArcher1Position);
     public Vector3 SupportArcher2Position => PositionOf(_SupportArcher2Position);
@@ -143,7 +171,7 @@ public sealed class Castle : Behaviour
         }
         if (_currentHealthPoint <= 0)
         {
-            GameServices.PlaySFX(EAudio.BreakWoodCastle);
+            GameServices.PlaySFX(BreakSound);
             GameManager.GetGameSceneManager()?.HasLost(hitterName);
         }
     }
@@ -154,7 +182,7 @@ public sealed class Castle : Behaviour
         _currentCastleSpriteIndex += 1;
         _starsGained -= 1;
         ShowPicture();
-        GameServices.PlaySFX(EAudio.BreakWoodCastle);
+        GameServices.PlaySFX(BreakSound);
     }
 
     /// <summary>The castle of the player's first battle: it cannot fall, and shows no health bar.</summary>
@@ -237,7 +265,7 @@ public sealed class SpikeTrap : Behaviour
             var count = _spikesSprite.Count;
             for (var i = 0; i < count - 1; i++) { SetNextOrPreviousSprite(true); yield return frameWait; }
             if (_collider) _collider!.enabled = true;
-            GameServices.PlaySFX(EAudio.ArrowPierce);
+            GameServices.PlaySFX(EAudio.SpikeTrap);
             yield return Wait(ref _upWait, 0.75f - 0.05f * level);
             for (var i = 0; i < count - 1; i++) { SetNextOrPreviousSprite(false); yield return frameWait; }
             if (_collider) _collider!.enabled = false;
@@ -330,6 +358,7 @@ public sealed class SupportArcher : Behaviour
         projectile.transform.localScale = _ProjectileScale;
         projectile.transform.localEulerAngles = _ProjectileRotation;
         projectile.HitterName = "SupportArcher";
+        GameServices.PlaySFX(EAudio.WallArcher);
         projectile.Resistance = 1;
         var config = _supportArcherConfig;
         projectile.Damage = config == null ? 0 : config.BasicDamage + config.DamageUpgradeByLevel * Level;

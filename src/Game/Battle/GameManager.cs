@@ -1,9 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>The interaction gate of a scene: open when nothing stands in front of it.</summary>
 public interface IInteractionGate
@@ -151,6 +159,7 @@ public class GameManager : Singleton<GameManager>
             tier = level / Math.Max(1, GameConfig.CastleLevelToChangeSprite);
             castle.CastleSprite = _UIConfig?.GetCastleSprites(location, tier) ?? new List<Sprite?>();
         }
+        castle.Material = Castle.MaterialOf(location, tier, isFirstStone);
         castle.ArrangeStands(CastleStands.For(location, tier, isFirstStone), isFirstStone ? CastleStands.FirstStoneSize : CastleStands.CastlePictureSize);
         castle.Initialize();
         if (isFirstStone) castle.SetIndestructibleCastle();
@@ -350,11 +359,16 @@ public class GameManager : Singleton<GameManager>
         if (_MasterVolumeSlider) _MasterVolumeSlider!.value = value;
         var data = _dataManager ?? GameServices.Data;
         if (data != null) data.MasterVolume = value;
-        if (_MasterVolumeText)
-        {
-            var text = value.ToString(UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language));
-            _MasterVolumeText!.text = text.Length > 4 ? text[..4] : text;
-        }
+        WriteMasterVolumeText();
+    }
+
+    /// <summary>Writes the volume's number in the player's language ("0,5" in French), at most four characters.</summary>
+    public void WriteMasterVolumeText()
+    {
+        if (!_MasterVolumeText) return;
+        var value = _MasterVolumeSlider ? _MasterVolumeSlider!.value : (_dataManager ?? GameServices.Data)?.MasterVolume ?? 1f;
+        var text = value.ToString(UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language));
+        _MasterVolumeText!.text = text.Length > 4 ? text[..4] : text;
     }
 
     public virtual void OpenCastleSheet() { }

@@ -1,7 +1,10 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
+using Rampart.Game.Desktop;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>
 /// The battle's desktop controls: its speed (x1, x2, x3, kept in the settings), the question asked before

@@ -1,9 +1,20 @@
 using System.Collections;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Desktop;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>
 /// Runs one battle: how it opens (dialogue, first tutorial or straight start), the waves spawned side by
@@ -80,7 +91,9 @@ public partial class GameSceneManager : GameManager
         base.Start();
         var profile = _dataManager ?? GameServices.Data;
         (_goldAtStart, _experienceAtStart) = (profile?.Gold ?? 0, profile?.PlayerExperience ?? 0);
-        GameServices.Audio?.PlayMusic(EAudio.BGMBattle, true);
+        var location = profile?.CurrentLocation ?? Location.Lesname;
+        GameServices.Audio?.PlayMusic(IsTrainingRoom ? EAudio.BGMBattle : AudioManager.BattleMusicFor(location, _currentQuest?.Chapter ?? 1), true);
+        if (Pool?.Boss is { Count: > 0 }) AudioManager.Instance?.Prepare(EAudio.BGMBoss);
         SetHeroLevel();
         _firstSpell = _mainHero?.FirstSpell;
         _secondSpell = _mainHero?.SecondSpell;
@@ -217,7 +230,7 @@ public partial class GameSceneManager : GameManager
     private int DrawLevel(Wave wave)
     {
         wave.GetLevelRange(_currentDifficulty, out var min, out var max);
-        return max < min ? min : Rampart.Engine.Random.Range(min, max + 1);
+        return max < min ? min : Rampart.Engine.Core.Random.Range(min, max + 1);
     }
 
     private IEnumerator SpawnEnemies(Wave wave)
@@ -241,7 +254,7 @@ public partial class GameSceneManager : GameManager
                 }
             }
             var spread = wave.DelayBetweenEachSpawn;
-            yield return new WaitForSeconds(Rampart.Engine.Random.Range(0.8f * spread, 1.2f * spread));
+            yield return new WaitForSeconds(Rampart.Engine.Core.Random.Range(0.8f * spread, 1.2f * spread));
         }
     }
 
@@ -267,9 +280,17 @@ public partial class GameSceneManager : GameManager
                 if (count > 3) Log.Error("The boss waves hold " + count + " bosses; heights exist for three at most, the others appear at mid-height.");
                 break;
         }
+        var announced = false;
         foreach (var wave in bosses)
         {
             yield return new WaitForSeconds(wave.DelayBeforeFirstSpawn);
+            if (!announced && wave.NumberEnemy > 0 && _currentlyPlaying)
+            {
+                // The boss's horn, and its theme takes over the battle's.
+                announced = true;
+                GameServices.PlaySFX(EAudio.BossArrival);
+                GameServices.Audio?.PlayMusic(EAudio.BGMBoss, true);
+            }
             for (var i = 0; i < wave.NumberEnemy; i++)
             {
                 SpawnEnemy(wave.Enemy, DrawLevel(wave), true);
@@ -306,8 +327,8 @@ public partial class GameSceneManager : GameManager
             {
                 x = 1.01f;
                 y = enemy.IsAerial
-                    ? Rampart.Engine.Random.Range(Math.Max(_MaxYSpawnPosition, _MinAerialYSpawnPosition), _MaxAerialYSpawnPosition)
-                    : Rampart.Engine.Random.Range(_MinYSpawnPosition, _MaxYSpawnPosition);
+                    ? Rampart.Engine.Core.Random.Range(Math.Max(_MaxYSpawnPosition, _MinAerialYSpawnPosition), _MaxAerialYSpawnPosition)
+                    : Rampart.Engine.Core.Random.Range(_MinYSpawnPosition, _MaxYSpawnPosition);
             }
             enemy.transform.position = camera.ViewportToWorldPoint(new Vector3(x, y, depth));
             if (enemy.IsAerial && !enemy.IsRanged)
@@ -522,6 +543,7 @@ public partial class GameSceneManager : GameManager
             GameServices.LogEvent("lost", AnalyticsParameter.Of("hitter", hitterName.ToLowerInvariant()),
                 AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, _currentQuest.AssetName));
         GameIsOver();
+        GameServices.Audio?.PlayMusic(EAudio.BattleLost, false);
         BattleEnded?.Invoke(false);
         if (_OutcomeGroup)
         {
@@ -586,7 +608,8 @@ public partial class GameSceneManager : GameManager
     {
         _canReturnToCastleScreen = false;
         var data = _dataManager ?? GameServices.Data;
-        if (data != null && !TutoPartPlayed(7)) data.AddTutoPartsPlayed(7);
+        // The training room records nothing, not even the first battle's tutorial part.
+        if (data != null && !IsTrainingRoom && !TutoPartPlayed(7)) data.AddTutoPartsPlayed(7);
         IsPaused = false;
         Time.timeScale = 1;
         StopDesktopControls();

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>
 /// A hero of the player: statistics from spent points, levels and experience, critical shots, magic
@@ -154,9 +159,10 @@ public class Hero : Character
             // Only the levels actually given up count: a level cannot go below 1, so neither does the sum
             // (summing the levels below 1 would give experience back for lowering the level).
             for (var k = Math.Max(newLevel, 1); k <= _level - 1; k++) change -= k * f;
-        _unspentPoint += 2 * increment;
         var oldLevel = _level;
         _level = Math.Max(newLevel, 1);
+        // Two points per level gained or given up; a level below 1 is not given up, so it takes no points.
+        _unspentPoint += 2 * (_level - oldLevel);
         _experience += change;
         ComputeExperience();
         ComputeAllStats();
@@ -174,7 +180,7 @@ public class Hero : Character
     /// <summary>Draws 1 to 100: the shot is critical when the critical chance is at least the draw.</summary>
     public bool ComputesCriticalChance()
     {
-        var draw = Rampart.Engine.Random.Range(1, 101);
+        var draw = Rampart.Engine.Core.Random.Range(1, 101);
         return CriticalChance.Value >= draw;
     }
 

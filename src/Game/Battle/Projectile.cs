@@ -1,7 +1,13 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Tweening;
+using Rampart.Game.Common;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>
 /// An arrow, bolt or fireball: flies straight along its own axis, hits enemies (from the defenders) or
@@ -84,7 +90,8 @@ public class Projectile : Behaviour
         }
         else if (other.CompareTag(Tags.Castle))
         {
-            if (string.Equals(_hitterName, "Flywer", StringComparison.Ordinal)) GameServices.PlaySFX(EAudio.FireballHit);
+            // Fire-spitters' fireballs boom; every other enemy shot smacks into the wall.
+            GameServices.PlaySFX(_hitterName is "Flywer" or "Fiwer" ? EAudio.FireballHit : EAudio.EnemyProjectileHit);
             GameManager.Instance?.Castle?.IsHit(_damage, _hitterName);
             End();
         }

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>Reads the content files: JSON with comments and trailing commas allowed, enumerations by name or number, no unknown fields.</summary>
 public static class ContentJson
@@ -23,7 +24,9 @@ public static class ContentJson
             WriteIndented = true,
         };
         options.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: true));
-        options.MakeReadOnly(populateMissingResolver: true);
+        // The catalogues' types from the code made at build time; anything else by reflection.
+        options.TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(CatalogueJson.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver());
+        options.MakeReadOnly();
         return options;
     }
 

@@ -1,6 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 // Stamina and its regeneration over real time, gold and diamonds, the player level, the daily cycle,
 // the rewarded-video allowance and the tutorial steps played.
@@ -225,7 +225,9 @@ public partial class DataManager
     {
         long from = _playerLevel, to = from + increment, change = 0;
         if (to > from) change = 100 * SumOfRange(from, to - 1);
-        else if (to < from) change = -100 * SumOfRange(to, from - 1);
+        // Only the levels actually given up count: the level stops at 1, and so does the sum (levels 0 and
+        // below would give experience back for lowering the level further), as for a hero.
+        else if (to < from) change = -100 * SumOfRange(Math.Max(to, 1), from - 1);
         _playerExperience = (int)Math.Clamp(_playerExperience + change, int.MinValue, int.MaxValue);
         _playerLevel = (int)Math.Clamp(Math.Max(to, 1), 1, int.MaxValue);
         ComputePlayerExperience();

@@ -1,6 +1,13 @@
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>
 /// The data manager's life in the scenes: it wakes in the start-up scene, survives every scene change,
@@ -162,14 +169,11 @@ public partial class DataManager : Singleton<DataManager>
             {
                 DamagedProfileKeptAt = copy.Value;
                 Log.Warning($"The stored profile at {path} held values that had to be repaired; the original was kept at {copy.Value}.");
-                ProfileKeptAside?.Invoke(copy.Value);
+                (_firebaseManager ?? FirebaseManager.Instance)?.OfferRestore(copy.Value, UtcNow());
             }
             else Log.Error($"The stored profile at {path} held values that had to be repaired, and keeping the original aside failed: {copy.Message}");
         });
     }
-
-    /// <summary>Raised when a stored profile was kept aside at loading (damaged or repaired), with where it went; the hub tells the player.</summary>
-    public event Action<string>? ProfileKeptAside;
 
     /// <summary>
     /// A stored profile that cannot be read is never overwritten silently: its text is copied aside in
@@ -184,7 +188,7 @@ public partial class DataManager : Singleton<DataManager>
                 DamagedProfileKeptAt = copy.Value;
                 Log.Warning($"The stored profile at {path} could not be read; it was kept at {copy.Value} and a fresh profile was made.");
                 USER_ID_KEY = path;
-                ProfileKeptAside?.Invoke(copy.Value);
+                (_firebaseManager ?? FirebaseManager.Instance)?.OfferRestore(copy.Value, UtcNow());
             }
             else
             {

@@ -1,4 +1,6 @@
-namespace Rampart.Game;
+using Rampart.Game.Battle;
+
+namespace Rampart.Game.Data;
 
 // Every enumeration is stored in the save document as its integer value; these values never change.
 
@@ -87,6 +89,9 @@ public enum Location
     Lesname = 1,
     Tours = 2,
 }
+
+/// <summary>What a castle is built of; it sounds so when struck and when it breaks.</summary>
+public enum CastleMaterial { Wood, Stone }
 
 /// <summary>The battle backgrounds.</summary>
 public enum EBackground

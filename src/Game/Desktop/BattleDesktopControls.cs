@@ -1,8 +1,10 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Desktop;
 
 /// <summary>The battle's desktop controls on its display: the speed button, and the question asked before leaving.</summary>
 public static class BattleDesktopControls

@@ -1,7 +1,9 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Desktop;
 
 /// <summary>
 /// A battle bar's fill in its usual colours, or, with the colour-blind-safe setting, in colours that stay

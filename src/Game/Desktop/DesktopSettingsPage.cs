@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Desktop;
 
 /// <summary>
 /// The settings panel's desktop page: window size, full screen, vertical sync, frame-rate cap, text size,

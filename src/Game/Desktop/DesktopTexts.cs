@@ -1,4 +1,6 @@
-namespace Rampart.Game;
+using Rampart.Game.Common;
+
+namespace Rampart.Game.Desktop;
 
 /// <summary>The interface texts of the desktop controls (keys of content/Localization/UI.txt).</summary>
 public static class DesktopTexts

@@ -1,20 +1,25 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Rampart.Engine;
+using Rampart.Engine.Core;
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Logging;
+using Rampart.Engine.UI;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Desktop;
 
 /// <summary>
 /// What the player chose on this machine, kept in settings.json in the data folder: the window, the
 /// display, the interface's text size, screen shake, colours safe for colour blindness, the battle's
-/// speed and the keys. The program reads it at start-up and registers it on the runtime; the settings
+/// speed, the keys and the game server of --server. The music and effects volumes are kept in the same
+/// file by <see cref="Presentation.SoundSettings"/>: writing keeps every key this class does not know. The program reads it at start-up and registers it on the runtime; the settings
 /// panel changes it and <see cref="Commit"/> applies and keeps each change at once.
 /// </summary>
 public sealed class GameSettings
 {
     public const string FileName = "settings.json";
-    public const int MaxWindowSide = 16384;
+    /// <summary>The largest remembered window: an 8K screen. A stored size beyond it is a damaged file, not a choice.</summary>
+    public const int MaxRememberedWidth = 7680, MaxRememberedHeight = 4320;
     public static readonly int[] TextScales = [100, 125, 150];
     public static readonly int[] FrameRateCaps = [0, 30, 60, 120, 144];
 
@@ -83,18 +88,24 @@ public sealed class GameSettings
         }
     }
 
-    /// <summary>Values outside what the game offers are brought back inside.</summary>
+    /// <summary>Values outside what the game offers are brought back inside; a window size outside what a window can be is a warning.</summary>
     internal void Clamp()
     {
-        WindowWidth = Math.Clamp(WindowWidth, HostOptions.MinWidth, MaxWindowSide);
-        WindowHeight = Math.Clamp(WindowHeight, HostOptions.MinHeight, MaxWindowSide);
+        var (w, h) = (WindowWidth, WindowHeight);
+        WindowWidth = Math.Clamp(WindowWidth, HostOptions.MinWidth, MaxRememberedWidth);
+        WindowHeight = Math.Clamp(WindowHeight, HostOptions.MinHeight, MaxRememberedHeight);
+        if ((w, h) != (WindowWidth, WindowHeight))
+            Log.Warning($"The settings' window {w}x{h} is outside {HostOptions.MinWidth}x{HostOptions.MinHeight} to {MaxRememberedWidth}x{MaxRememberedHeight}; {WindowWidth}x{WindowHeight} is used.");
         FrameRateCap = FrameRateCap <= 0 ? 0 : Math.Clamp(FrameRateCap, 15, 1000);
         TextScale = TextScales.OrderBy(t => Math.Abs(t - TextScale)).First();
         BattleSpeed = Math.Clamp(BattleSpeed, 1, Runtime.MaxStepsPerFrame);
         Keys ??= new Dictionary<string, string>(StringComparer.Ordinal);
     }
 
-    /// <summary>Writes the settings whole (beside, then moved over the old file); a failure is logged.</summary>
+    /// <summary>
+    /// Writes the settings (beside, then moved over the old file), keeping the keys of the file it does
+    /// not know, such as the music and effects volumes; a failure is logged.
+    /// </summary>
     public void Save(string folder)
     {
         var path = Path.Combine(folder, FileName);
@@ -102,13 +113,22 @@ public sealed class GameSettings
         {
             Directory.CreateDirectory(folder);
             var temp = path + ".part";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, s_json));
+            var merged = Existing(path);
+            foreach (var (key, value) in JsonSerializer.SerializeToNode(this, s_json)!.AsObject()) merged[key] = value?.DeepClone();
+            File.WriteAllText(temp, merged.ToJsonString(s_json));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Couldn't save the settings {path}: {e.Message}");
         }
+    }
+
+    /// <summary>The file's keys as they are on disk; nothing when it is missing or unreadable (a damaged one was kept aside on loading).</summary>
+    private static JsonObject Existing(string path)
+    {
+        try { return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? new JsonObject() : new JsonObject(); }
+        catch (JsonException) { return new JsonObject(); }
     }
 
     /// <summary>A change made: brought inside the offered values, kept in the file, and applied by whoever listens.</summary>
@@ -121,7 +141,7 @@ public sealed class GameSettings
     }
 
     /// <summary>The interface's part of the settings (the text size), applied to a runtime.</summary>
-    public void ApplyToInterface(Runtime runtime) => Rampart.Engine.UI.Text.SetInterfaceScale(runtime, TextScale / 100f);
+    public void ApplyToInterface(Runtime runtime) => Text.SetInterfaceScale(runtime, TextScale / 100f);
 
     /// <summary>Everything on the desktop page back to how the game comes (the battle's speed and the keys are kept).</summary>
     public void ResetDesktopPage()
@@ -138,5 +158,5 @@ public sealed class GameSettings
     }
 
     /// <summary>The display these settings ask for.</summary>
-    public DisplayRequest Display => new(WindowWidth, WindowHeight, FullScreen, VSync, FrameRateCap);
+    [JsonIgnore] public DisplayRequest Display => new(WindowWidth, WindowHeight, FullScreen, VSync, FrameRateCap);
 }

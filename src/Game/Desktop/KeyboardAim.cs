@@ -1,8 +1,10 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Desktop;
 
 /// <summary>
 /// Aiming without the mouse: the aim keys (the arrows unless rebound) or a gamepad's left stick move a

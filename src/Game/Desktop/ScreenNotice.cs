@@ -1,9 +1,11 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Desktop;
 
 /// <summary>
 /// A short message over everything at the foot of the screen, for a few seconds of real time, in every

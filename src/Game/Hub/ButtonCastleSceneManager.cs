@@ -1,9 +1,18 @@
 using System.Globalization;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Tweening;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Desktop;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>
 /// The handlers of the hub's buttons: the three currency pop-ups with their video and diamond offers,
@@ -49,6 +58,13 @@ public sealed class ButtonCastleSceneManager : Behaviour
             _adOffset = -0.8f * AdGoldVideoButton.rectTransform.rect.height;
         }
         DisableAllAdsPopUp(AdCategory.None);
+        // An open offer that cannot be taken shows so, and a press on it says why.
+        string? NoVideo() => VideosLeft ? null : RefusedPress.Text(RefusedPress.NoVideoLeft);
+        string? Diamonds(float price) => price <= (_dataManager?.Diamond ?? 0) ? null : RefusedPress.Text(RefusedPress.NotEnoughDiamonds);
+        foreach (var video in new[] { AdGoldVideoButton, AdStaminaVideoButton, AdDiamondVideoButton })
+            if (video) RefusedPress.On(video!, NoVideo);
+        if (AdGoldDiamondButton) RefusedPress.On(AdGoldDiamondButton!, () => Diamonds(_gameConfig.DiamondNecessaryForGold));
+        if (AdStaminaDiamondButton) RefusedPress.On(AdStaminaDiamondButton!, () => Diamonds(_gameConfig.DiamondNecessaryForStamina));
     }
 
     // ---- Pop-ups --------------------------------------------------------------------------------
@@ -85,11 +101,19 @@ public sealed class ButtonCastleSceneManager : Behaviour
 
     private bool VideosLeft => (_dataManager?.QuantityAdsVideoWatched ?? 0) > 0;
 
+    /// <summary>
+    /// Slides an offer out; once out it takes presses, and it is interactable only when the offer can be
+    /// taken at that moment (otherwise it shows its disabled colour, and a press says why).
+    /// </summary>
     private void Open(Button? button, Func<bool> available)
     {
         if (!button) return;
         var b = button!;
-        Slide(b, _initialAdPositionY + _adOffset, () => { if (available()) b.enabled = true; });
+        Slide(b, _initialAdPositionY + _adOffset, () =>
+        {
+            b.interactable = available();
+            b.enabled = true;
+        });
     }
 
     private void WriteVideos(Text? watched, Text? limit)

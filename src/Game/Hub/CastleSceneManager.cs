@@ -1,8 +1,17 @@
 using System.Globalization;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Tweening;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>
 /// The hub's scene controller. At scene start it sends a new player into the first battle, catches up
@@ -166,7 +175,11 @@ public sealed class CastleSceneManager : GameManager
         var config = GameConfig;
         var dialog = DialogManager;
         var quest = _currentQuest;
-        if (quest != null && quest.HasWon && quest.PlayDialog && quest.DialogAfterBattle && dialog != null)
+        // The after-battle dialogue belongs to the win it follows: owed once, at the first hub start after
+        // it, and never again when the start-up scene and the hub are loaded again (a log-in, a reload).
+        var justWon = quest != null && quest.HasWon;
+        if (justWon) quest!.HasWon = false;
+        if (justWon && quest!.PlayDialog && quest.DialogAfterBattle && dialog != null)
         {
             dialog.ActionAfterDialog = ActionAfterDialog.DestroyCharactersForDialog;
             var key = quest.NameWithoutDifficulty + "-DAB";

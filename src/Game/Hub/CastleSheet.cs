@@ -1,8 +1,12 @@
 using System.Globalization;
-using Rampart.Engine;
+using Rampart.Engine.Input;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>The page of the book where the castle's level is raised for gold: its name, description, level, health, picture and the next level's price.</summary>
 public sealed class CastleSheet : MainUISheet
@@ -17,6 +21,8 @@ public sealed class CastleSheet : MainUISheet
     {
         base.Initialize();
         _castle = _castleSceneManager?.Castle ?? GameManager.Instance?.Castle;
+        if (_UpgradeButton) RefusedPress.On(_UpgradeButton!, () =>
+            _castle != null && (_dataManager?.Gold ?? 0) < _castle.CostToUpgrade() ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
         if (_mainTitleLabel) _mainTitleLabel!.text = Text(LocalizationID.Castle);
         UpdateCastle();
     }

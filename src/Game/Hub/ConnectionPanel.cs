@@ -1,14 +1,21 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>
 /// The hub's account pop-up. A first start plays as an anonymous user; here the player registers with
 /// an e-mail and a password (the new account takes over the progress in memory, saved under it at
 /// once), signs in to an account made earlier (its progress is loaded and the game restarts on it),
 /// attaches a Google, Facebook or Apple identity to the current user when that provider's sign-in kit
-/// is available, sees the user id, and logs out (which closes the game).
+/// is available, sees the user id, and logs out (after a confirmation that says what happens: the
+/// progress stays on the account, and the title screen offers to log in again or to start a new game).
 /// Requests to the authentication service are answered on the main thread, also when the pop-up was
 /// closed in the meantime, so an account change is never left half applied. Passwords never reach the
 /// log, a label or the clipboard.
@@ -23,7 +30,7 @@ public sealed class ConnectionPanel : Behaviour
     [
         "AccountWrongPassword", "AccountNotFound", "AccountWrongCredentials", "AccountTooManyAttempts", "AccountEmailInUse", "AccountWeakPassword", "AccountServiceFailed",
         "AccountPleaseWait", "AccountAlreadyLinked", "AccountLinkFailed", "AccountSwitchFailed", "AccountSwitching",
-        "AccountLoginReplacesProgress", "AccountDisconnectQuits", "AccountEmail", "AccountNoEmail", "AccountOther",
+        "AccountLoginReplacesProgress", "AccountDisconnectNote", "AccountLogoutQuestion", "AccountLogoutExplained", "AccountEmail", "AccountNoEmail", "AccountOther",
         "LinkGoogle", "LinkFacebook", "LinkApple",
     ];
 
@@ -39,6 +46,9 @@ public sealed class ConnectionPanel : Behaviour
     public Text? _StatusLabel;
     /// <summary>Labels whose text is a key of the interface table beyond the interface words, written again at every opening.</summary>
     public List<(Text Label, string Key)> _KeyedLabels = new();
+    /// <summary>The log-out's confirmation: what happens, with the account's e-mail, and the two buttons.</summary>
+    public GameObject? _LogoutConfirmPanel;
+    public Text? _LogoutConfirmText;
 
     private bool _isInitialized;
     // The registration or sign-in request that is out, or none; at most one account request at a time.
@@ -62,6 +72,7 @@ public sealed class ConnectionPanel : Behaviour
         HideErrors();
         if (_RegisterPanel) _RegisterPanel!.SetActive(false);
         if (_LoginPanel) _LoginPanel!.SetActive(false);
+        if (_LogoutConfirmPanel) _LogoutConfirmPanel!.SetActive(false);
         foreach (var (label, key) in _KeyedLabels)
             if (label) label.text = Tr(key);
         // A password is typed again at every opening.
@@ -531,13 +542,44 @@ public sealed class ConnectionPanel : Behaviour
     // ---- log-out --------------------------------------------------------------------------------
 
     /// <summary>
-    /// The log-out button: the progress is saved, the user is signed out, then the game closes (the
-    /// last write reaches the disk before the process ends). The next start plays as a new anonymous user.
+    /// The log-out button: asks first, saying what happens (the progress stays on the account; the
+    /// title screen then offers to log in again or to start a new game). Refused to an anonymous
+    /// player, whose progress would have no account to come back to.
     /// </summary>
     public void Disconnect()
     {
         if (IsBusy) return;
-        // An anonymous player signed out could never reach this progress again.
+        if (CurrentUser is not { IsAnonymous: false } user)
+        {
+            Log.Warning("An anonymous player can't log out: the progress would have no account to come back to.");
+            return;
+        }
+        HideErrors();
+        if (_AccountPanel) _AccountPanel!.SetActive(false);
+        if (_LogoutConfirmText)
+        {
+            var account = string.IsNullOrEmpty(user.Email) ? user.UserId : user.Email!;
+            _LogoutConfirmText!.text = LocalizationManager.FillPlaceholders(Tr("AccountLogoutExplained"), account);
+        }
+        if (_LogoutConfirmPanel) _LogoutConfirmPanel!.SetActive(true);
+        else ConfirmDisconnect();
+    }
+
+    /// <summary>The confirmation's cancel button: back to the account view, nothing changed.</summary>
+    public void CancelDisconnect()
+    {
+        if (_LogoutConfirmPanel) _LogoutConfirmPanel!.SetActive(false);
+        if (_AccountPanel) _AccountPanel!.SetActive(true);
+    }
+
+    /// <summary>
+    /// The confirmation's log-out button: the progress is saved, the user is signed out, then the game
+    /// goes back to the title screen, where nobody is signed in until the player logs in or starts a
+    /// new game.
+    /// </summary>
+    public void ConfirmDisconnect()
+    {
+        if (IsBusy) return;
         if (CurrentUser is { IsAnonymous: true })
         {
             Log.Warning("An anonymous player can't log out: the progress would have no account to come back to.");
@@ -564,9 +606,16 @@ public sealed class ConnectionPanel : Behaviour
                 ShowStatus(Tr("AccountServiceFailed"));
                 return;
             }
-            Log.Info("Signed out; the game closes.");
             _switching = true;
-            Application.Quit();
+            var firebase = _firebaseManager ?? FirebaseManager.Instance;
+            if (firebase == null)
+            {
+                Log.Error("Signed out, but couldn't find the online services' manager to go back to the title screen; the game closes.");
+                Application.Quit();
+                return;
+            }
+            Log.Info("Signed out; back to the title screen.");
+            firebase.ReturnToTitleLoggedOut();
         });
     }
 }

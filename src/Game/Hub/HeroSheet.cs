@@ -1,8 +1,15 @@
 using System.Globalization;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>
 /// The page of the book where the main hero's stat points are spent: plus and minus preview points on
@@ -24,6 +31,13 @@ public sealed class HeroSheet : MainUISheet
     public bool ResetConfirmIsDisplayed => _ResetConfirm && _ResetConfirm!.activeSelf;
     public bool HeroSet => _hero != null;
     public Hero? Hero => _hero;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        if (_ResetButtonConfirm) RefusedPress.On(_ResetButtonConfirm!, () =>
+            _hero != null && (_dataManager?.Gold ?? 0) < ResetPrice() ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
+    }
 
     public override void DisplaySheet()
     {

@@ -1,9 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>
 /// The page of the book where the player picks the next battle: right tabs choose the volume, left
@@ -32,6 +40,8 @@ public sealed class QuestSheet : MainUISheet
     {
         base.Initialize();
         _uiConfig = _castleSceneManager?.UIConfig ?? GameManager.Instance?.UIConfig;
+        if (_GoToQuestButton) RefusedPress.On(_GoToQuestButton!, () =>
+            _quest != null && (_dataManager?.CurrentStamina ?? 0) < _quest.CostStamina ? RefusedPress.Text(RefusedPress.NotEnoughEnergy) : null);
     }
 
     public override void DisplaySheet()
@@ -226,6 +236,7 @@ public sealed class QuestSheet : MainUISheet
 
     public void SelectQuest(Quest quest)
     {
+        _going = false;
         if (_DescriptionSection) _DescriptionSection!.SetActive(true);
         _quest = quest;
         if (_QuestTitle) _QuestTitle!.text = quest.Title;
@@ -240,13 +251,18 @@ public sealed class QuestSheet : MainUISheet
         foreach (var row in _questRows) if (row && row.Quest != quest) row.Deselect();
     }
 
+    /// <summary>Set from the press that pays until the battle is loaded: a second press (a double click, a press during the fade) pays nothing.</summary>
+    private bool _going;
+
     public void GoToQuest()
     {
         var quest = _quest;
         var data = _dataManager;
-        if (quest == null || data == null) return;
+        if (quest == null || data == null || _going) return;
         // The button is the guard; a press that slipped through (a key, a script) still pays nothing it cannot.
         if (data.CurrentStamina < quest.CostStamina) return;
+        _going = true;
+        if (_GoToQuestButton) _GoToQuestButton!.interactable = false;
         GameServices.LogEvent(AnalyticsNames.EventLevelStart, AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, quest.AssetName));
         quest.PlayDialog = PlayDialogIsChecked;
         data.AddStamina(-quest.CostStamina);

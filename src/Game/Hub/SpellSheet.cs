@@ -1,8 +1,15 @@
 using System.Globalization;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>
 /// The page of the book where the main hero's spells are raised for gold and placed in the two spell
@@ -23,6 +30,13 @@ public sealed class SpellSheet : MainUISheet
     public IReadOnlyList<SpellRow> SpellRows => _spellRows;
     public SpellGroup? SelectedSpell => _spellGroup;
     public Hero? Hero => _hero;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        if (_UpgradeButton) RefusedPress.On(_UpgradeButton!, () =>
+            _spellGroup != null && (_dataManager?.Gold ?? 0) < _spellGroup.UpgradeCost ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
+    }
 
     public override void DisplaySheet()
     {

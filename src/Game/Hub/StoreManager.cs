@@ -1,7 +1,15 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>What the store tells the purchase service about a purchase it was handed.</summary>
 public enum PurchaseProcessingResult
@@ -23,14 +31,36 @@ public sealed class StoreManager : Singleton<StoreManager>
 {
     public string _CurrencySymbol = "€";
 
-    // The set-up service, shared by every store manager of the run (the hub is loaded again and again).
-    private static IPurchaseService? m_StoreController;
-    private static IPurchaseService? m_StoreExtensionProvider;
-    private static IReadOnlyList<StoreProductInfo> s_products = [];
-    private static Runtime? s_owner;
-    // Purchases credited this run, by transaction: a second notice of one of them pays nothing.
-    private static readonly HashSet<string> s_credited = new(StringComparer.Ordinal);
-    private static bool s_initializing;
+    // The set-up service, shared by every store manager of the run (the hub is loaded again and again):
+    // kept by the run, so another run starts without it.
+    private sealed class RunState
+    {
+        public IPurchaseService? Controller, ExtensionProvider;
+        public IReadOnlyList<StoreProductInfo> Products = [];
+        // Purchases credited this run, by transaction: a second notice of one of them pays nothing.
+        public readonly HashSet<string> Credited = new(StringComparer.Ordinal);
+        public bool Initializing;
+    }
+
+    private static readonly RunState s_withoutRun = new();
+
+    private static RunState Run
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            if (runtime == null) return s_withoutRun;
+            var state = runtime.TryGetService<RunState>();
+            if (state == null) { state = new RunState(); runtime.SetService(state); }
+            return state;
+        }
+    }
+
+    private static IPurchaseService? m_StoreController { get => Run.Controller; set => Run.Controller = value; }
+    private static IPurchaseService? m_StoreExtensionProvider { get => Run.ExtensionProvider; set => Run.ExtensionProvider = value; }
+    private static IReadOnlyList<StoreProductInfo> s_products { get => Run.Products; set => Run.Products = value; }
+    private static HashSet<string> s_credited => Run.Credited;
+    private static bool s_initializing { get => Run.Initializing; set => Run.Initializing = value; }
 
     public List<StoreProduct> StoreProducts = new();
 
@@ -59,21 +89,10 @@ public sealed class StoreManager : Singleton<StoreManager>
         ?? FirebaseManager.Instance?.Services?.Purchases
         ?? Runtime.Current?.TryGetService<IOnlineServices>()?.Purchases;
 
-    private static void ForgetOtherRuns()
-    {
-        if (s_owner == Runtime.Current) return;
-        m_StoreController = m_StoreExtensionProvider = null;
-        s_products = [];
-        s_credited.Clear();
-        s_initializing = false;
-        s_owner = Runtime.Current;
-    }
-
     protected override void Awake()
     {
         base.Awake();
         if (IsDuplicate) return;
-        ForgetOtherRuns();
         if (FindService() is { IsSandbox: true } sandbox && _Checkout) sandbox.Checkout = _Checkout!.Open;
     }
 
@@ -97,11 +116,7 @@ public sealed class StoreManager : Singleton<StoreManager>
     /// <summary>Whether the purchase service has been set up for this run.</summary>
     public static bool IsSetUp => IsInitialized();
 
-    private static bool IsInitialized()
-    {
-        ForgetOtherRuns();
-        return m_StoreController != null && m_StoreExtensionProvider != null;
-    }
+    private static bool IsInitialized() => m_StoreController != null && m_StoreExtensionProvider != null;
 
     /// <summary>Sets the purchase service up with every pack as a consumable product; nothing when it already is.</summary>
     public void InitializePurchasing()
@@ -185,7 +200,6 @@ public sealed class StoreManager : Singleton<StoreManager>
     /// </summary>
     public PurchaseProcessingResult ProcessPurchase(PurchaseReceipt args, bool restored)
     {
-        ForgetOtherRuns();
         var data = _dataManager ?? GameServices.Data;
         if (s_credited.Contains(args.TransactionId))
         {

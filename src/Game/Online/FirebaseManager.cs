@@ -1,6 +1,13 @@
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>
 /// Brings the online services up when the game starts: a dependency check under a 30-second watch,
@@ -36,6 +43,41 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
 
     public bool ReadyToUse => _firebaseReadyToUse;
     public bool Initialized => _initialized;
+
+    // The player logged out in this run: the start-up that follows signs nobody in by itself.
+    private bool _playerLoggedOut;
+
+    /// <summary>
+    /// Nobody is signed in after the player logged out: the start-up waits on the title screen for the
+    /// player to log in (<see cref="ContinueSignedIn"/>) or to start a new game (<see cref="StartAsNewPlayer"/>).
+    /// </summary>
+    public bool AwaitingPlayer { get; private set; }
+
+    /// <summary>After a log-out: back to the title screen, where the player logs in again or starts a new game.</summary>
+    public void ReturnToTitleLoggedOut()
+    {
+        _playerLoggedOut = true;
+        _currentUser = null;
+        SceneManager.LoadScene(IntroSceneName);
+    }
+
+    /// <summary>The player signed in from the title screen: the start-up goes on with that account's progress.</summary>
+    public void ContinueSignedIn()
+    {
+        AwaitingPlayer = false;
+        _playerLoggedOut = false;
+        UpdateCurrentUser();
+        _dataManager ??= DataManager.Instance;
+        _dataManager?.LoadPlayerData(false);
+    }
+
+    /// <summary>The player chose a new game on the title screen: a new anonymous player with a fresh profile.</summary>
+    public void StartAsNewPlayer()
+    {
+        AwaitingPlayer = false;
+        _playerLoggedOut = false;
+        SignInAnonymously();
+    }
 
     protected override void Awake()
     {
@@ -84,24 +126,28 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
             DisplayErrorMessage(VerifyConnectionText());
             return;
         }
-        // The answer comes on a worker thread: only take the handles and raise the flag there.
+        // The answer comes on a worker thread and is taken on the main thread.
         var dispatcher = Runtime.Current!.Dispatcher;
+        dispatcher.Expect();
         services.CheckDependenciesAsync().ContinueWith(t =>
         {
             var check = t.IsCompletedSuccessfully ? t.Result : new DependencyCheck(DependencyStatus.UnavailableStorage, t.Exception?.GetBaseException().Message ?? "no answer");
             if (!check.IsAvailable)
             {
-                dispatcher.Post(() =>
+                dispatcher.PostAwaited(() =>
                 {
                     Log.Error($"Could not resolve all online dependencies: {check.Status} ({check.Message})");
                     DisplayErrorMessage(ProblemText(check));
                 });
                 return;
             }
-            _app = services;
-            _auth = services.Auth;
-            _database = services.Database;
-            _firebaseReadyToUse = true;
+            dispatcher.PostAwaited(() =>
+            {
+                _app = services;
+                _auth = services.Auth;
+                _database = services.Database;
+                _firebaseReadyToUse = true;
+            });
         }, TaskScheduler.Default);
     }
 
@@ -125,6 +171,19 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
             _dataManager?.LoadPlayerData(false);
             return;
         }
+        if (_playerLoggedOut)
+        {
+            // The title screen asks the player; the start-up watch has nothing to wait for meanwhile.
+            Log.Info("Nobody is signed in since the log-out: the title screen offers to log in or to start a new game.");
+            StopWaitForTimeout();
+            AwaitingPlayer = true;
+            return;
+        }
+        SignInAnonymously();
+    }
+
+    private void SignInAnonymously()
+    {
         _auth!.SignInAnonymouslyAsync().ThenOnMainThread(result =>
         {
             if (result.Failed)
@@ -198,8 +257,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
                 DisplayErrorMessage(ProblemText(shown));
                 return;
             }
-            if (_lostConnection == null) SetLostConnectionPanel();
-            _lostConnection?.ShowNotice(ProblemText(shown) + " " + Tr("StorageRetrying", "The game goes on and tries again."), Tr("StorageRetryNow", "Try again"), RetrySaveNow);
+            Notice(ProblemText(shown) + " " + Tr("StorageRetrying", "The game goes on and tries again."), Tr("StorageRetryNow", "Try again"), RetrySaveNow);
             _retryCoroutine ??= StartCoroutine(RetrySaves());
         });
     }
@@ -234,9 +292,23 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         StopCoroutine(_retryCoroutine);
         _retryCoroutine = null;
         Log.Info("The profile was saved again");
+        _notice = null;
         if (_lostConnection == null) SetLostConnectionPanel();
         if (_lostConnection != null && _lostConnection.IsNoticeShown) _lostConnection.HideNotice();
     }
+
+    private (string Text, string? Caption, Action? Action)? _notice;
+
+    /// <summary>Shows a notice that follows the player from scene to scene until they close it or press its button.</summary>
+    private void Notice(string text, string? caption = null, Action? action = null)
+    {
+        _notice = (text, caption, action);
+        if (_lostConnection == null) SetLostConnectionPanel();
+        _lostConnection?.ShowNotice(text, caption, action);
+    }
+
+    /// <summary>The text of the notice on show (empty when none).</summary>
+    public string NoticeShown => _notice?.Text ?? "";
 
     // ---- a damaged database or profile: the player is told, and offered the newest good backup ------
 
@@ -259,18 +331,16 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     private void ShowPendingRestoreOffer()
     {
         if (_pendingRestoreOffer is not { } offer) return;
-        if (_lostConnection == null) SetLostConnectionPanel();
-        if (_lostConnection == null) return;
         _pendingRestoreOffer = null;
         var backups = (_app as EmbeddedBackend)?.Backups;
         var good = backups == null ? null : backups.NewestGood(offer.Before, (_dataManager ?? DataManager.Instance)?.Limits);
         var text = Tr("ProfileKeptAside", "Your saved game was damaged. It was kept, nothing was deleted: ##").Replace("##", offer.KeptAt);
         if (good == null)
         {
-            _lostConnection.ShowNotice(text + " " + Tr("NoGoodBackup", "No earlier backup could be read."));
+            Notice(text + " " + Tr("NoGoodBackup", "No earlier backup could be read."));
             return;
         }
-        _lostConnection.ShowNotice(text + " " + Tr("OfferRestore", "Restore the newest good backup?"), Tr("RestoreBackup", "Restore"), () => Restore(good));
+        Notice(text + " " + Tr("OfferRestore", "Restore the newest good backup?"), Tr("RestoreBackup", "Restore"), () => Restore(good));
     }
 
     /// <summary>Writes the backup as the player's profile (the current one is kept as a backup first), then starts again on it.</summary>
@@ -283,7 +353,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Couldn't read the backup {backup.Path}: {e.Message}");
-            _lostConnection?.ShowNotice(Tr("NoGoodBackup", "No earlier backup could be read."));
+            Notice(Tr("NoGoodBackup", "No earlier backup could be read."));
             return;
         }
         var key = data.USER_ID_KEY;
@@ -389,7 +459,13 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         });
     }
 
-    private void SetLostConnectionPanel() => _lostConnection = FindObjectOfType<LostConnection>(includeInactive: true);
+    private void SetLostConnectionPanel()
+    {
+        var panel = FindObjectOfType<LostConnection>(includeInactive: true);
+        if (panel == _lostConnection) return;
+        _lostConnection = panel;
+        if (panel != null) panel.NoticeClosed += () => _notice = null;
+    }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
@@ -406,6 +482,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         Time.timeScale = 1f;
         if (scene.name != IntroSceneName)
         {
+            if (_notice is { } notice) _lostConnection?.ShowNotice(notice.Text, notice.Caption, notice.Action);
             ShowPendingRestoreOffer();
             if (_retryCoroutine != null) RetrySaveNow();
         }
@@ -414,6 +491,13 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     private string VerifyConnectionText() =>
         (_localizationManager ?? LocalizationManager.Instance)?.GetTextByLocalizationID(LocalizationID.VerifyConnection)
         ?? "Check your connection.";
+
+    /// <summary>The interface table's keys of the storage messages and the restore notice.</summary>
+    public static readonly string[] TextKeys =
+    [
+        "StorageDiskFull", "StorageNotWritable", "StorageFailed", "StorageTooNew", "StorageRetrying", "StorageRetryNow",
+        "ProfileKeptAside", "OfferRestore", "RestoreBackup", "NoGoodBackup",
+    ];
 
     /// <summary>The text of <paramref name="key"/> in the player's language; <paramref name="english"/> when the tables have none.</summary>
     private string Tr(string key, string english)

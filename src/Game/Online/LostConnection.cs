@@ -1,7 +1,8 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 using Rampart.Engine.UI;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>
 /// The lost-connection panel, present in every scene: it stops game time, shows a message and offers a
@@ -50,6 +51,16 @@ public sealed class LostConnection : Behaviour
         _Notice?.SetActive(false);
     }
 
+    /// <summary>The notice's close button: the player has read it; it is not shown again.</summary>
+    public void CloseNotice()
+    {
+        HideNotice();
+        NoticeClosed?.Invoke();
+    }
+
+    /// <summary>Raised when the player closes the notice or presses its button.</summary>
+    public event Action? NoticeClosed;
+
     public bool IsNoticeShown => _Notice != null && _Notice.activeSelf;
 
     public string NoticeText => _NoticeText?.text ?? "";
@@ -59,6 +70,7 @@ public sealed class LostConnection : Behaviour
     {
         var action = _noticeAction;
         HideNotice();
+        NoticeClosed?.Invoke();
         action?.Invoke();
     }
 }

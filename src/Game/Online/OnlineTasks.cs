@@ -1,6 +1,7 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>
 /// Hands a service's answer to the main thread. A task that faults or is cancelled (a backend that
@@ -11,30 +12,33 @@ public static class OnlineTasks
     public static void ThenOnMainThread<T>(this Task<OnlineResult<T>> task, Action<OnlineResult<T>> then, MainThreadDispatcher? dispatcher = null)
     {
         var target = Target(dispatcher);
+        target.Expect();
         task.ContinueWith(t =>
         {
             var result = t.IsCompletedSuccessfully && t.Result != null ? t.Result : OnlineResult<T>.Fail(ErrorOf(t), ReasonOf(t));
-            target.Post(() => then(result));
+            target.PostAwaited(() => then(result));
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     public static void ThenOnMainThread(this Task<OnlineResult> task, Action<OnlineResult> then, MainThreadDispatcher? dispatcher = null)
     {
         var target = Target(dispatcher);
+        target.Expect();
         task.ContinueWith(t =>
         {
             var result = t.IsCompletedSuccessfully && t.Result != null ? t.Result : OnlineResult.Fail(ErrorOf(t), ReasonOf(t));
-            target.Post(() => then(result));
+            target.PostAwaited(() => then(result));
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     public static void ThenOnMainThread(this Task<DependencyCheck> task, Action<DependencyCheck> then, MainThreadDispatcher? dispatcher = null)
     {
         var target = Target(dispatcher);
+        target.Expect();
         task.ContinueWith(t =>
         {
             var result = t.IsCompletedSuccessfully ? t.Result : new DependencyCheck(DependencyStatus.UnavailableStorage, ReasonOf(t));
-            target.Post(() => then(result));
+            target.PostAwaited(() => then(result));
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 

@@ -1,8 +1,15 @@
 using System.Collections;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>What runs when a dialogue's last line is dismissed.</summary>
 public enum ActionAfterDialog
@@ -38,6 +45,11 @@ public sealed class DialogManager : Singleton<DialogManager>
     public DialogGroup? _DialogGroupLeft, _DialogGroupRight;
     public GameObject? _SkipButton, _DialogGroup, _DialogGreyBackground;
     public Text? _TypingSpeedText;
+    /// <summary>
+    /// A screen-wide catch of presses under the dialogue box, shown while a dialogue plays: the controls
+    /// behind it (the hub's header) take no press then; only the dialogue does. May be absent.
+    /// </summary>
+    public GameObject? _InputBlocker;
     /// <summary>Finds a portrait picture by its content path.</summary>
     /// <summary>Turns a portrait path into a picture; by default the content library's (null when it cannot be read).</summary>
     public Func<string, Sprite?>? PortraitLoader = LoadPortrait;
@@ -96,6 +108,7 @@ public sealed class DialogManager : Singleton<DialogManager>
     public void StartTextDisplay(List<DialogLine> dialogLine, float fadeInDuration, float fadeOutDuration, string? dialogId = null)
     {
         isDialogOngoing = true;
+        if (_InputBlocker) _InputBlocker!.SetActive(true);
         DisplayBox(_DialogGroupLeft, false);
         DisplayBox(_DialogGroupRight, false);
         if (_SkipButton) _SkipButton!.SetActive(false);
@@ -220,6 +233,7 @@ public sealed class DialogManager : Singleton<DialogManager>
         if (_typeCoroutine != null) { StopCoroutine(_typeCoroutine); _typeCoroutine = null; }
         _session.Finish();
         isDialogOngoing = false;
+        if (_InputBlocker) _InputBlocker!.SetActive(false);
         DisplayDialog(false);
         if (_SkipButton) _SkipButton!.SetActive(false);
         if (_DialogGreyBackground) _DialogGreyBackground!.SetActive(false);

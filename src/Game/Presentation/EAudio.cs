@@ -1,4 +1,6 @@
-namespace Rampart.Game;
+using Rampart.Game.Battle;
+
+namespace Rampart.Game.Presentation;
 
 /// <summary>Every sound of the game, by name. The values are stored and must not move.</summary>
 public enum EAudio
@@ -23,4 +25,15 @@ public enum EAudio
     SoldiersShouts = 17,
     Trailer = 18,
     FireballHit = 19,
+    BGMSkirmish = 20,
+    BGMBoss = 21,
+    BattleLost = 22,
+    BossArrival = 23,
+    HitStoneCastle = 24,
+    BreakStoneCastle = 25,
+    Coins = 26,
+    SpikeTrap = 27,
+    WallArcher = 28,
+    EnemyProjectileHit = 29,
+    OutcomeStar = 30,
 }

@@ -1,4 +1,7 @@
-namespace Rampart.Game;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+
+namespace Rampart.Game.Presentation;
 
 /// <summary>
 /// The keys of the interface text table. The member name, spelled as it stands
@@ -97,4 +100,7 @@ public enum LocalizationID
     VerifyConnection = 87,
     NotEnoughMagicToUpgradeSpell = 88,
     PlayerLevel = 89,
+    // The settings panel's music and effects sliders.
+    MusicVolume = 160,
+    EffectsVolume = 161,
 }

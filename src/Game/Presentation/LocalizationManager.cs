@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Text;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Data;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>A label that shows a localized text and rewrites it when the language changes.</summary>
 public interface ILocalizedLabel
@@ -147,10 +151,10 @@ public partial class LocalizationManager
     public string GetTutoTextByID(int localizationID)
     {
         var key = localizationID.ToString(CultureInfo.InvariantCulture);
-        var device = Rampart.Engine.Runtime.Current?.Input.lastDevice ?? Rampart.Engine.InputDevice.Mouse;
-        if (device != Rampart.Engine.InputDevice.Mouse)
+        var device = Runtime.Current?.Input.lastDevice ?? InputDevice.Mouse;
+        if (device != InputDevice.Mouse)
         {
-            var own = GetTextByIndex(TextTables.Tuto, key + (device == Rampart.Engine.InputDevice.Gamepad ? "_Pad" : "_Keys"));
+            var own = GetTextByIndex(TextTables.Tuto, key + (device == InputDevice.Gamepad ? "_Pad" : "_Keys"));
             if (own.Length > 0) return own;
         }
         return GetTextByIndex(TextTables.Tuto, key);

@@ -1,9 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>A full-screen black panel whose alpha is faded for scene and dialogue transitions.</summary>
 public sealed class BlackScreen : Behaviour
@@ -41,6 +46,9 @@ public sealed class BlackScreen : Behaviour
 
     private IEnumerator Fade(float from, float to, float duration, bool hideAtEnd)
     {
+        // Going to black (and while black), the screen takes the presses: nothing behind it can be pressed
+        // again on its way out. A fade that uncovers the scene gives the presses back at once.
+        if (Image != null) Image.raycastTarget = to > from || to >= 1f;
         SetAlpha(from);
         var elapsed = 0f;
         while (elapsed < duration)
@@ -89,18 +97,18 @@ public sealed class OutcomeGroup : Behaviour
     /// <summary>The panel's texts beyond the interface words, keys of the interface table.</summary>
     public static IReadOnlyList<string> TextKeys { get; } = [Earned, TrainingNothingEarned, TrainingWon, TrainingLost];
 
-    private static string Text(string key)
-    {
-        var text = GameServices.Localization?.GetTextByLocalizationIDString(key);
-        return string.IsNullOrEmpty(text) ? key : text;
-    }
+    private static string Text(string key) => GameServices.InterfaceText(key);
 
     protected override void OnEnable()
     {
         _gameSceneManager = GameManager.GetGameSceneManager();
         var battle = _gameSceneManager;
         var won = battle != null && battle.HasWon;
-        if (won) GameServices.PlaySFX(EAudio.BattleWon);
+        if (won)
+        {
+            GameServices.Audio?.StopMusic();
+            GameServices.PlaySFX(EAudio.BattleWon);
+        }
         var training = battle != null && battle.IsTrainingRoom;
         if (_TextOutcome)
         {
@@ -136,12 +144,16 @@ public sealed class OutcomeGroup : Behaviour
         {
             var star = _Stars[i];
             star.SetActive(true);
+            // Each star chimes a step higher: a rising major triad.
+            GameServices.PlaySFX(EAudio.OutcomeStar, MathF.Pow(2, s_starSteps[Math.Min(i, s_starSteps.Length - 1)] / 12f));
             StarsShown++;
             StartCoroutine(ScaleDown(star.transform));
             yield return new WaitForSeconds(0.5f);
         }
         FadeInAndOutContinuously(true);
     }
+
+    private static readonly int[] s_starSteps = [0, 4, 7];
 
     private static IEnumerator ScaleDown(Transform star)
     {

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 using Rampart.Engine.UI;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Scenes;
 
 public static partial class CastleScene
 {
@@ -43,8 +47,8 @@ public static partial class CastleScene
         panel._LoginEmailInputField = FieldRow(login, "Email", 390, T(LocalizationID.Email), false);
         panel._LoginPasswordInputField = FieldRow(login, "Password", 300, T(LocalizationID.Password), true);
         panel._LoginErrorLabel = ErrorLabel(login);
-        var note = UIBuild.Label(Band("Note", login, 178, 212), "", 26, Ink, TextAnchor.MiddleCenter, FontStyle.Italic);
-        panel._KeyedLabels.Add((note, "AccountLoginReplacesProgress"));
+        var replaces = UIBuild.Label(Band("Note", login, 178, 212), "", 26, Ink, TextAnchor.MiddleCenter, FontStyle.Italic);
+        panel._KeyedLabels.Add((replaces, "AccountLoginReplacesProgress"));
         MainButton("LoginButton", login, 122, new Vector2(360, 96), "Green", T(LocalizationID.Login), panel.CheckIfLoginFieldsAreOk);
         SwitchRow(login, T(LocalizationID.DontHaveAccount), T(LocalizationID.ClickHereToRegister), panel.ShowRegisterView);
         panel._LoginEmailInputField.onSubmit.AddListener(_ => panel._LoginPasswordInputField.ActivateInputField());
@@ -60,12 +64,25 @@ public static partial class CastleScene
         panel._UserID = UIBuild.Label(UIBuild.Fill("UserID", idPlate, 14), "", 34, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         panel._UserEmail = UIBuild.Label(Band("UserEmail", account, 296, 350), "", 32, Ink, TextAnchor.MiddleCenter);
         MainButton("DisconnectButton", account, 210, new Vector2(380, 96), "Red", T(LocalizationID.Disconnect), panel.Disconnect);
-        var quits = UIBuild.Label(Band("DisconnectNote", account, 116, 156), "", 26, Ink, TextAnchor.MiddleCenter, FontStyle.Italic);
-        panel._KeyedLabels.Add((quits, "AccountDisconnectQuits"));
+        var note = UIBuild.Label(Band("DisconnectNote", account, 116, 156), "", 26, Ink, TextAnchor.MiddleCenter, FontStyle.Italic);
+        panel._KeyedLabels.Add((note, "AccountDisconnectNote"));
         var otherAccount = SwitchRow(account, "AccountOther", T(LocalizationID.ClickHereToLogin), panel.ShowLoginView);
         panel._KeyedLabels.Add((otherAccount, "AccountOther"));
         account.gameObject.SetActive(false);
         panel._AccountPanel = account.gameObject;
+
+        // The log-out asks first and says what happens.
+        var confirm = UIBuild.Fill("LogoutConfirmPanel", views);
+        var question = UIBuild.Label(Band("Question", confirm, 460, 530), "", 40, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        panel._KeyedLabels.Add((question, "AccountLogoutQuestion"));
+        panel._LogoutConfirmText = UIBuild.Label(UIBuild.Rect("Explained", confirm, new Vector2(0.02f, 0), new Vector2(0.98f, 0), new Vector2(0, 150), new Vector2(0, 440)), "", 32, Ink, TextAnchor.MiddleCenter);
+        panel._LogoutConfirmText.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var logOut = UIBuild.Box("ConfirmLogoutButton", confirm, new Vector2(0.5f, 0), new Vector2(-210, 60), new Vector2(380, 96));
+        UIBuild.Button(logOut, T(LocalizationID.Disconnect), Color.white, Cream, 38, panel.ConfirmDisconnect, Pic("UI/Buttons/Button_Red"));
+        var cancel = UIBuild.Box("CancelLogoutButton", confirm, new Vector2(0.5f, 0), new Vector2(210, 60), new Vector2(380, 96));
+        UIBuild.Button(cancel, T(LocalizationID.Cancel), Color.white, Cream, 38, panel.CancelDisconnect, Pic("UI/Buttons/Button_Blue"));
+        confirm.gameObject.SetActive(false);
+        panel._LogoutConfirmPanel = confirm.gameObject;
 
         // Identity providers, each shown only where its sign-in kit is available.
         panel._SignInGoogleButton = ProviderButton(root, panel, "SignInGoogleButton", -330, "Blue", "LinkGoogle", panel.SignInWithGoogle);
@@ -80,23 +97,23 @@ public static partial class CastleScene
     }
 
     /// <summary>A strip across the view between two heights, in pixels from its bottom.</summary>
-    private static RectTransform Band(string name, RectTransform view, float bottom, float top) =>
+    internal static RectTransform Band(string name, RectTransform view, float bottom, float top) =>
         UIBuild.Rect(name, view, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, bottom), new Vector2(0, top));
 
-    private static Button MainButton(string name, RectTransform view, float y, Vector2 size, string colour, string caption, Action onClick)
+    internal static Button MainButton(string name, RectTransform view, float y, Vector2 size, string colour, string caption, Action onClick)
     {
         var rect = UIBuild.Box(name, view, new Vector2(0.5f, 0), new Vector2(0, y), size);
         return UIBuild.Button(rect, caption, Color.white, Cream, 38, onClick, Pic("UI/Buttons/Button_" + colour));
     }
 
-    private static void Heading(RectTransform view, string text)
+    internal static void Heading(RectTransform view, string text)
     {
         var label = UIBuild.Label(Band("Heading", view, 466, 530), text, 36, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         label.horizontalOverflow = HorizontalWrapMode.Wrap;
     }
 
     /// <summary>A caption on the left and a text field on the right, centred at <paramref name="y"/> of the view.</summary>
-    private static InputField FieldRow(RectTransform view, string name, float y, string caption, bool password)
+    internal static InputField FieldRow(RectTransform view, string name, float y, string caption, bool password)
     {
         UIBuild.Label(UIBuild.Rect(name + "Caption", view, new Vector2(0, 0), new Vector2(0.28f, 0), new Vector2(0, y - 36), new Vector2(0, y + 36)), caption, 32, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         var rect = UIBuild.Rect(name + "InputField", view, new Vector2(0.3f, 0), new Vector2(1, 0), new Vector2(0, y - 36), new Vector2(0, y + 36));
@@ -116,7 +133,7 @@ public static partial class CastleScene
         return field;
     }
 
-    private static Text ErrorLabel(RectTransform view)
+    internal static Text ErrorLabel(RectTransform view)
     {
         var label = UIBuild.Label(Band("ErrorLabel", view, 212, 256), "", 28, ErrorRed, TextAnchor.MiddleCenter, FontStyle.Bold);
         label.horizontalOverflow = HorizontalWrapMode.Wrap;

@@ -1,8 +1,16 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Desktop;
+using Rampart.Game.Hub;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Scenes;
 
 /// <summary>
 /// The hub: the castle with the hero on its wall over the location's village, the header with the
@@ -100,6 +108,7 @@ public static partial class CastleScene
         var buttons = managerObject.AddComponent<ButtonCastleSceneManager>();
         buttons._UIConfig = ui;
         manager._ButtonCastleSceneManager = buttons;
+        managerObject.AddComponent<RewardChime>();
         var gate = managerObject.AddComponent<InteractableManager>();
         manager._InteractableManager = gate;
 
@@ -316,7 +325,7 @@ public static partial class CastleScene
         IconButton("AccountButton", header, new Vector2(1, 0.5f), new Vector2(-190, 4), 96, "Blue", "Account", null, () => buttons.DisplayConnectionPanel(true));
         // Under the account button: whether the progress reached the game server (hidden without one).
         var sync = root.gameObject.AddComponent<SyncStatusLine>();
-        sync._Text = Outlined(UIBuild.Label(UIBuild.Rect("SyncStatus", root, new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(0, -220), new Vector2(-30, -134)), "", 26, Cream, TextAnchor.UpperRight));
+        sync._Text = UIBuild.Label(UIBuild.Rect("SyncStatus", root, new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(0, -220), new Vector2(-30, -134)), "", 26, Ink, TextAnchor.UpperRight, FontStyle.Bold);
         sync._Text.gameObject.SetActive(false);
 
         // Offers: video and diamond under gold and stamina, video under diamonds.
@@ -857,9 +866,9 @@ public static partial class CastleScene
         IconButton("Close", root, new Vector2(1, 1), new Vector2(-40, -40), 90, "Red", "Close", null, () => buttons.QuitFrontCanvas());
 
         // Language.
-        UIBuild.Label(UIBuild.Rect("LanguageWord", root, new Vector2(0.08f, 0.6f), new Vector2(0.4f, 0.74f)), T(LocalizationID.Language), 38, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        var language = UIBuild.Label(UIBuild.Rect("LanguageValue", root, new Vector2(0.5f, 0.6f), new Vector2(0.82f, 0.74f)), "", 38, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        StepButtons(root, 0.67f, () => Step(false), () => Step(true));
+        UIBuild.Label(UIBuild.Rect("LanguageWord", root, new Vector2(0.08f, 0.68f), new Vector2(0.4f, 0.8f)), T(LocalizationID.Language), 38, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var language = UIBuild.Label(UIBuild.Rect("LanguageValue", root, new Vector2(0.5f, 0.68f), new Vector2(0.82f, 0.8f)), "", 38, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        StepButtons(root, 0.74f, () => Step(false), () => Step(true));
         void Step(bool next)
         {
             var loc = GameServices.Localization;
@@ -871,8 +880,8 @@ public static partial class CastleScene
         settingsLanguage._Language = language;
 
         // Master volume.
-        UIBuild.Label(UIBuild.Rect("VolumeWord", root, new Vector2(0.08f, 0.42f), new Vector2(0.4f, 0.56f)), T(LocalizationID.Volume), 38, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        var sliderRect = UIBuild.Rect("MasterVolume", root, new Vector2(0.44f, 0.46f), new Vector2(0.78f, 0.52f));
+        UIBuild.Label(UIBuild.Rect("VolumeWord", root, new Vector2(0.08f, 0.56f), new Vector2(0.4f, 0.67f)), T(LocalizationID.Volume), 38, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var sliderRect = UIBuild.Rect("MasterVolume", root, new Vector2(0.44f, 0.585f), new Vector2(0.78f, 0.645f));
         UIBuild.Image(sliderRect, Color.white, Pic("UI/Controls/SliderTrack"), raycastTarget: true);
         var slider = sliderRect.gameObject.AddComponent<Slider>();
         var sliderFill = UIBuild.Rect("Fill", sliderRect, Vector2.Zero, Vector2.One, new Vector2(4, 4), new Vector2(-4, -4));
@@ -882,17 +891,39 @@ public static partial class CastleScene
         slider.handleRect = handle;
         UIBuild.Image(handle, Color.white, Pic("UI/Controls/SliderHandle"));
         manager._MasterVolumeSlider = slider;
-        manager._MasterVolumeText = UIBuild.Label(UIBuild.Rect("MasterVolumeText", root, new Vector2(0.8f, 0.42f), new Vector2(0.94f, 0.56f)), "", 34, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        manager._MasterVolumeText = UIBuild.Label(UIBuild.Rect("MasterVolumeText", root, new Vector2(0.8f, 0.56f), new Vector2(0.94f, 0.67f)), "", 34, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+
+        VolumeRow(root, "MusicVolume", T(LocalizationID.MusicVolume), 0.5f, VolumeChannel.Music);
+        VolumeRow(root, "EffectsVolume", T(LocalizationID.EffectsVolume), 0.385f, VolumeChannel.Effects);
 
         // Typing speed.
-        UIBuild.Label(UIBuild.Rect("TypingWord", root, new Vector2(0.08f, 0.24f), new Vector2(0.4f, 0.38f)), T(LocalizationID.TextSpeed), 38, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        typingText = UIBuild.Label(UIBuild.Rect("TypingSpeedText", root, new Vector2(0.5f, 0.24f), new Vector2(0.82f, 0.38f)), "", 38, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        StepButtons(root, 0.31f, () => DialogManager.Instance?.ChangeTypingSpeed(false), () => DialogManager.Instance?.ChangeTypingSpeed(true));
+        UIBuild.Label(UIBuild.Rect("TypingWord", root, new Vector2(0.08f, 0.21f), new Vector2(0.4f, 0.33f)), T(LocalizationID.TextSpeed), 38, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        typingText = UIBuild.Label(UIBuild.Rect("TypingSpeedText", root, new Vector2(0.5f, 0.21f), new Vector2(0.82f, 0.33f)), "", 38, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        StepButtons(root, 0.27f, () => DialogManager.Instance?.ChangeTypingSpeed(false), () => DialogManager.Instance?.ChangeTypingSpeed(true));
 
-        TextButton("Credits", root, new Vector2(0.5f, 0.11f), new Vector2(300, 96), "Blue", T(LocalizationID.Credits), () => buttons.DisplayCredits(true));
+        TextButton("Credits", root, new Vector2(0.5f, 0.1f), new Vector2(300, 96), "Blue", T(LocalizationID.Credits), () => buttons.DisplayCredits(true));
         DesktopSettingsPage.AddOpener(root, DesktopSettingsPage.Build(canvas));
         root.gameObject.SetActive(false);
         return root.gameObject;
+    }
+
+    /// <summary>A row of the settings: the word, a slider for the music or the effects volume, and its value.</summary>
+    private static void VolumeRow(Transform root, string name, string word, float y, VolumeChannel channel)
+    {
+        UIBuild.Label(UIBuild.Rect(name + "Word", root, new Vector2(0.08f, y - 0.055f), new Vector2(0.4f, y + 0.055f)), word, 34, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var track = UIBuild.Rect(name, root, new Vector2(0.44f, y - 0.025f), new Vector2(0.78f, y + 0.025f));
+        UIBuild.Image(track, Color.white, Pic("UI/Controls/SliderTrack"), raycastTarget: true);
+        var slider = track.gameObject.AddComponent<Slider>();
+        var fill = UIBuild.Rect("Fill", track, Vector2.Zero, Vector2.One, new Vector2(4, 4), new Vector2(-4, -4));
+        slider.fillRect = fill;
+        UIBuild.Image(fill, Color.white, Pic("UI/Controls/SliderFill"));
+        var handle = UIBuild.Box("Handle", track, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(54, 54));
+        slider.handleRect = handle;
+        UIBuild.Image(handle, Color.white, Pic("UI/Controls/SliderHandle"));
+        var control = track.gameObject.AddComponent<VolumeSlider>();
+        control.Channel = channel;
+        control._Slider = slider;
+        control._ValueText = UIBuild.Label(UIBuild.Rect(name + "Text", root, new Vector2(0.8f, y - 0.055f), new Vector2(0.94f, y + 0.055f)), "", 32, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
     }
 
     private static void StepButtons(Transform root, float y, Action previous, Action next)
@@ -920,6 +951,11 @@ public static partial class CastleScene
         holder.SetActive(false);
         holder.transform.SetParent(parent, false);
         var dialog = holder.AddComponent<DialogManager>();
+        // In front of the header and the hub's buttons, behind the box: a press during a dialogue reaches no control.
+        var blocker = UIBuild.Fill("DialogInputBlocker", parent);
+        UIBuild.Image(blocker, new Color(0, 0, 0, 0), raycastTarget: true);
+        blocker.gameObject.SetActive(false);
+        dialog._InputBlocker = blocker.gameObject;
         var grey = UIBuild.Fill("DialogGreyBackground", parent);
         UIBuild.Image(grey, new Color(0.2f, 0.2f, 0.2f, 0.55f));
         grey.gameObject.SetActive(false);
@@ -1038,14 +1074,31 @@ public sealed class WorldBackdrop : Behaviour
     }
 }
 
-/// <summary>Keeps the settings panel's language name in the current language.</summary>
-public sealed class SettingsLabels : Behaviour
+/// <summary>Keeps the settings panel's values (the language's name, the typing speed, the volume's number) in the current language.</summary>
+public sealed class SettingsLabels : Behaviour, ILocalizedLabel
 {
     public Text? _Language;
+    private bool _registered;
+
+    bool ILocalizedLabel.IsDestroyed => IsDestroyed;
 
     protected override void OnEnable()
     {
         var loc = GameServices.Localization;
+        if (loc != null && !_registered)
+        {
+            loc.AddLocalizationText(this);
+            _registered = true;
+        }
+        SetLocalizationText();
+    }
+
+    /// <summary>The panel's values follow the language at once: the language's name, the typing speed, the volume's number.</summary>
+    public void SetLocalizationText()
+    {
+        var loc = GameServices.Localization;
         if (_Language && loc != null) _Language!.text = loc.GetTextByLocalizationIDString(loc.Language.ToString());
+        DialogManager.Instance?.SetTypingSpeedText();
+        GameManager.Instance?.WriteMasterVolumeText();
     }
 }

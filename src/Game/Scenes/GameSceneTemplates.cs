@@ -1,7 +1,18 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Desktop;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Scenes;
 
 /// <summary>What makes one enemy kind's template: its rig, its collider box, how it fights and sounds.</summary>
 public sealed record EnemyKind(EEnemy Kind, string Rig, Vector2 ColliderSize, bool IsRanged, bool IsAerial, EAudio DeathSFX,
@@ -251,6 +262,8 @@ public sealed class GameSceneTemplates
         var canvas = go.AddComponent<Rampart.Engine.UI.Canvas>();
         canvas.renderMode = Rampart.Engine.UI.RenderMode.WorldSpace;
         canvas.sortingOrder = -10;
+        // A crowd's bars draw their pictures, then their levels: two batches instead of two per enemy.
+        canvas.textsAfterPictures = true;
         root.sizeDelta = new Vector2(160, 36);
         go.transform.localScale = new Vector3(0.01f, 0.01f, 1f);
         // While hurt: the framed bar (UI/Bars/Frame_Enemy, trough x 30 to 152, y 12 to 26 of 160 x 36).

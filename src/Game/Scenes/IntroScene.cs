@@ -1,8 +1,16 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Scenes;
 
 /// <summary>
 /// The start-up scene: a title screen while the long-lived managers (data, backend connection,
@@ -17,10 +25,9 @@ public static class IntroScene
         UIBuild.MainCamera("#24364F");
 
         // Managers that live for the whole run. In a scene loaded again, their copies discard themselves.
-        var existing = DataManager.Instance;
-        var dataManager = new GameObject("DataManager").AddComponent<DataManager>();
-        // The hero roster lives with the data manager for the whole run; a copy of the manager brings none.
-        if (existing == null) dataManager.AddRosterHero(GameSceneTemplates.CreateRosterHero());
+        // The hero roster is built by the first scene that needs it (the hub, a battle), once the
+        // pictures are packed: the title builds nothing of the battle's.
+        new GameObject("DataManager").AddComponent<DataManager>();
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
         BuildAudioManager();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
@@ -39,8 +46,60 @@ public static class IntroScene
         PictureAtlases.Start();
         var intro = new GameObject("IntroSceneManager").AddComponent<IntroSceneManager>();
         intro._ProgressText = progressText;
+        intro._SignIn = BuildSignIn(root);
 
         BuildLostConnection(canvas);
+    }
+
+    /// <summary>
+    /// The title's log-in: a button in the lower right corner (for an anonymous player) and the pop-up
+    /// it opens, which also opens by itself when nobody is signed in after a log-out.
+    /// </summary>
+    private static TitleSignIn BuildSignIn(Transform root)
+    {
+        var ink = UIBuild.Hex("#3b2418");
+        var cream = UIBuild.Hex("#fbf1da");
+        var signIn = new GameObject("TitleSignIn").AddComponent<TitleSignIn>();
+        string T(LocalizationID id) => GameServices.InterfaceText(id.ToString());
+
+        var offer = UIBuild.Box("LogInOffer", root, new Vector2(1, 0), new Vector2(-230, 80), new Vector2(380, 96));
+        var offerButton = UIBuild.Button(offer, T(LocalizationID.Login), Color.white, cream, 36, signIn.OpenFromOffer, CastleScene.Pic("UI/Buttons/Button_Blue"));
+        signIn._KeyedLabels.Add((offerButton.GetComponentInChildren<Text>()!, nameof(LocalizationID.Login)));
+        offer.gameObject.SetActive(false);
+        signIn._OfferButton = offer.gameObject;
+
+        var veil = UIBuild.Fill("SignInPanel", root);
+        UIBuild.Image(veil, new Color(0, 0, 0, 0.55f), raycastTarget: true);
+        var panel = UIBuild.Box("Panel", veil, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1060, 760));
+        UIBuild.Image(panel, Color.white, CastleScene.Pic("UI/Panels/Account"), raycastTarget: true);
+        var ribbon = UIBuild.Label(UIBuild.Rect("Title", panel, new Vector2(0.2f, 1), new Vector2(0.8f, 1), new Vector2(0, -96), new Vector2(0, -6)), T(LocalizationID.Account), 48, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        signIn._KeyedLabels.Add((ribbon, nameof(LocalizationID.Account)));
+        var view = UIBuild.Rect("View", panel, Vector2.Zero, Vector2.One, new Vector2(80, 110), new Vector2(-80, -90));
+        signIn._Heading = UIBuild.Label(CastleScene.Band("Heading", view, 470, 540), "", 40, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        signIn._Explained = UIBuild.Label(CastleScene.Band("Explained", view, 400, 470), "", 28, ink, TextAnchor.MiddleCenter, FontStyle.Italic);
+        signIn._Explained.horizontalOverflow = HorizontalWrapMode.Wrap;
+        signIn._EmailField = CastleScene.FieldRow(view, "Email", 340, T(LocalizationID.Email), false);
+        signIn._PasswordField = CastleScene.FieldRow(view, "Password", 250, T(LocalizationID.Password), true);
+        foreach (var (field, key) in new[] { (signIn._EmailField, LocalizationID.Email), (signIn._PasswordField, LocalizationID.Password) })
+        {
+            if (view.Find(field.name.Replace("InputField", "Caption"))?.GetComponent<Text>() is { } caption) signIn._KeyedLabels.Add((caption, key.ToString()));
+            if (field.placeholder is Text placeholder) signIn._KeyedLabels.Add((placeholder, key.ToString()));
+        }
+        signIn._EmailField.onSubmit.AddListener(_ => signIn._PasswordField.ActivateInputField());
+        signIn._PasswordField.onSubmit.AddListener(_ => signIn.LogIn());
+        signIn._ErrorLabel = CastleScene.ErrorLabel(view);
+        signIn._ErrorLabel.rectTransform.offsetMin = new Vector2(0, 162);
+        signIn._ErrorLabel.rectTransform.offsetMax = new Vector2(0, 206);
+        var logIn = UIBuild.Box("LogInButton", view, new Vector2(0.5f, 0), new Vector2(-210, 90), new Vector2(380, 96));
+        var logInButton = UIBuild.Button(logIn, T(LocalizationID.Login), Color.white, cream, 38, signIn.LogIn, CastleScene.Pic("UI/Buttons/Button_Green"));
+        signIn._KeyedLabels.Add((logInButton.GetComponentInChildren<Text>()!, nameof(LocalizationID.Login)));
+        var second = UIBuild.Box("SecondButton", view, new Vector2(0.5f, 0), new Vector2(210, 90), new Vector2(380, 96));
+        signIn._SecondButtonLabel = UIBuild.Button(second, "", Color.white, cream, 38, signIn.SecondButton, CastleScene.Pic("UI/Buttons/Button_Blue")).GetComponentInChildren<Text>();
+        signIn._StatusLabel = UIBuild.Label(CastleScene.Band("Status", view, 0, 36), "", 28, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        signIn._StatusLabel.gameObject.SetActive(false);
+        veil.gameObject.SetActive(false);
+        signIn._Panel = veil.gameObject;
+        return signIn;
     }
 
     private static Sprite? TitleSprite(string path) =>
@@ -85,7 +144,7 @@ public static class IntroScene
         background.gameObject.SetActive(false);
 
         // The notice: a strip along the top that leaves the rest of the screen to the game.
-        var notice = UIBuild.Rect("Notice", canvas.transform, new Vector2(0.1f, 1), new Vector2(0.9f, 1), new Vector2(0, -190), new Vector2(0, -12));
+        var notice = UIBuild.Rect("Notice", canvas.transform, new Vector2(0.04f, 1), new Vector2(0.86f, 1), new Vector2(0, -190), new Vector2(0, -12));
         UIBuild.Image(notice, UIBuild.Hex("#F3E6C4"), raycastTarget: true);
         var noticeText = UIBuild.Rect("Message", notice, new Vector2(0, 0), new Vector2(1, 1), new Vector2(30, 10), new Vector2(-420, -10));
         lost._NoticeText = UIBuild.Label(noticeText, "", 30, UIBuild.Hex("#3B2A1A"), TextAnchor.MiddleLeft);
@@ -95,7 +154,7 @@ public static class IntroScene
         lost._NoticeAction = UIBuild.Button(action, "", UIBuild.Hex("#5E8C3A"), Color.white, 30, lost.RunNoticeAction);
         lost._NoticeActionLabel = action.gameObject.GetComponentInChildren<Text>();
         var close = UIBuild.Rect("Close", notice, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-94, -40), new Vector2(-14, 40));
-        UIBuild.Button(close, "×", UIBuild.Hex("#8C3A3A"), Color.white, 44, lost.HideNotice);
+        UIBuild.Button(close, "×", UIBuild.Hex("#8C3A3A"), Color.white, 44, lost.CloseNotice);
         lost._Notice = notice.gameObject;
         notice.gameObject.SetActive(false);
         return lost;
@@ -109,6 +168,8 @@ public sealed class IntroSceneManager : Behaviour
     public static float MinimumTitleSeconds = 2.5f;
 
     public Text? _ProgressText;
+    /// <summary>The title's log-in; while its pop-up is open the title stays.</summary>
+    public TitleSignIn? _SignIn;
     private string _shown = "";
     private float _shownSince;
     private string? _nextScene;
@@ -117,13 +178,22 @@ public sealed class IntroSceneManager : Behaviour
 
     protected override void Start() => _shownSince = Time.unscaledTime;
 
-    /// <summary>Loads the scene once the title has been seen long enough (at once outside the start-up scene).</summary>
+    /// <summary>Whether a profile was loaded while this title showed.</summary>
+    public bool ProfileReady { get; private set; }
+
+    private bool MayLeave => Time.unscaledTime - _shownSince >= MinimumTitleSeconds && PictureAtlases.Ready && !(_SignIn && _SignIn!.HoldsTitle);
+
+    /// <summary>Loads the scene once the title has been seen long enough and nobody holds it (at once outside the start-up scene).</summary>
     public static void LoadAfterTitle(string scene)
     {
         var intro = SceneManager.GetActiveScene().name == IntroScene.Name ? FindObjectOfType<IntroSceneManager>() : null;
-        if (intro == null || Time.unscaledTime - intro._shownSince >= MinimumTitleSeconds && PictureAtlases.Ready) SceneManager.LoadScene(scene);
+        if (intro != null) intro.ProfileReady = true;
+        if (intro == null || intro.MayLeave) SceneManager.LoadScene(scene);
         else intro._nextScene = scene;
     }
+
+    /// <summary>Drops the scene the title was to open (a log-in on the title starts again on another account).</summary>
+    internal void ForgetNextScene() => _nextScene = null;
 
     protected override void Update()
     {
@@ -133,7 +203,7 @@ public sealed class IntroSceneManager : Behaviour
             _themeStarted = true;
             audio.PlaySound(EAudio.Trailer, false, false);
         }
-        if (_nextScene != null && Time.unscaledTime - _shownSince >= MinimumTitleSeconds && PictureAtlases.Ready)
+        if (_nextScene != null && MayLeave)
         {
             SceneManager.LoadScene(_nextScene);
             _nextScene = null;
@@ -143,6 +213,7 @@ public sealed class IntroSceneManager : Behaviour
         var firebase = FirebaseManager.Instance;
         string line;
         if (firebase == null || !firebase.ReadyToUse && !firebase.Initialized) line = french ? "Connexion…" : "Connecting…";
+        else if (firebase.AwaitingPlayer) line = french ? "Déconnecté" : "Logged out";
         else if (firebase.CurrentUser == null) line = french ? "Ouverture de la session…" : "Signing in…";
         else line = french ? "Chargement de votre partie…" : "Loading your game…";
         if (PictureAtlases.Current is { IsCompleted: false } build)

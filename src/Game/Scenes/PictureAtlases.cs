@@ -1,6 +1,8 @@
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Scenes;
 
 /// <summary>
 /// Packs the game's pictures into atlases once per run, on worker threads, while the title screen
@@ -12,6 +14,24 @@ public static class PictureAtlases
 {
     public const string AtlasName = "Game";
     private static readonly string[] LeftOut = ["Backgrounds/", "UI/Title/"];
+
+    // Pictures drawn side by side, packed onto one page where they fit: what the battle's world draws
+    // (every rig, effect, arrow and trap, which stand among each other in the drawing order), and the
+    // battle's interface (the enemies' bars and their level badges, the gauges). The rest is packed
+    // folder by folder: each rig, each screen's pictures together.
+    private static readonly (string prefix, string group)[] Groups =
+    [
+        ("Rigs/", "battle"), ("Effects/", "battle"), ("Projectiles/", "battle"), ("Traps/", "battle"), ("Heroes/", "battle"),
+        ("UI/Bars/", "battle-interface"), ("UI/Battle/", "battle-interface"), ("UI/Header/", "battle-interface"), ("UI/Gauge/", "battle-interface"),
+    ];
+
+    /// <summary>The packing group of a picture (see <see cref="PictureRequest.Group"/>), or null for its folder's.</summary>
+    public static string? GroupOf(string path)
+    {
+        foreach (var (prefix, group) in Groups)
+            if (path.StartsWith(prefix, StringComparison.Ordinal)) return group;
+        return null;
+    }
 
     /// <summary>The build of this run, or null when none was started.</summary>
     public static AtlasBuild? Current => Runtime.Current?.TryGetService<AtlasHolder>()?.Build;
@@ -37,7 +57,7 @@ public static class PictureAtlases
                 if (ext is not (".svg" or ".png")) continue;
                 var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
                 if (LeftOut.Any(p => rel.StartsWith(p, StringComparison.Ordinal))) continue;
-                requests.Add(new PictureRequest(rel[..^ext.Length]));
+                requests.Add(new PictureRequest(rel[..^ext.Length], Group: GroupOf(rel)));
             }
         }
         var build = new AtlasBuilder(library).Start(AtlasName, requests);

@@ -1,6 +1,13 @@
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Game.Data;
+using Rampart.Game.Desktop;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Tools;
 
 /// <summary>Checks the whole content folder: configuration, quests, spells, traps, text tables, sounds and the dialogues' cast.</summary>
 public static class ContentCheckTool
@@ -11,6 +18,7 @@ public static class ContentCheckTool
         var validator = new ContentValidator()
             .Add(TextTablesCheck)
             .Add(SoundsCheck)
+            .Add(MediaCheck)
             .Add(DialogueCast.CheckNames);
         return validator.Validate(contentRoot);
     }
@@ -49,8 +57,50 @@ public static class ContentCheckTool
             [TextTables.Tuto] = Enumerable.Range(0, TutorialTexts).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList(),
             [TextTables.Dialog] = dialogues,
             // The account pop-up's texts and the store's both live in the interface table.
-            [TextTables.UI] = ConnectionPanel.TextKeys.Concat(StoreTexts.Keys).Concat(OutcomeGroup.TextKeys).Concat(SyncTexts.Keys).Concat(DesktopTexts.Keys).ToList(),
+            [TextTables.UI] = ConnectionPanel.TextKeys.Concat(StoreTexts.Keys).Concat(OutcomeGroup.TextKeys).Concat(SyncTexts.Keys).Concat(TitleSignIn.TextKeys).Concat(FirebaseManager.TextKeys).Concat(DesktopTexts.Keys).ToList(),
         };
+    }
+
+    /// <summary>
+    /// Every picture and sound read as the game reads it: each SVG parsed and drawn, each PNG decoded,
+    /// each sound recipe parsed and each recorded sound decoded. A file the game would log an error for
+    /// is a problem here (a truncated SVG, one that is not XML, a garbage sound file).
+    /// </summary>
+    public static IEnumerable<string> MediaCheck(string contentRoot, GameContent content)
+    {
+        var files = Directory.EnumerateFiles(contentRoot, "*", SearchOption.AllDirectories).ToList();
+        var problems = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(files, file =>
+        {
+            var name = Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
+            if (MediaProblem(file) is { } problem) problems.Add($"{name}: {problem}");
+        });
+        return problems.OrderBy(p => p, StringComparer.Ordinal).ToList();
+    }
+
+    private static string? MediaProblem(string file)
+    {
+        var lower = file.ToLowerInvariant();
+        try
+        {
+            if (lower.EndsWith(".svg") || lower.EndsWith(".png"))
+            {
+                PictureDecoder.Decode(File.ReadAllBytes(file), Path.GetExtension(lower), new PixelSize(32, 32));
+                return null;
+            }
+            if (lower.EndsWith(".sfx.json")) { SoundRecipe.Parse(File.ReadAllText(file)); return null; }
+            if (lower.EndsWith(".music.json")) { MusicRecipe.Parse(File.ReadAllText(file)); return null; }
+            if (lower.EndsWith(".wav") || lower.EndsWith(".ogg"))
+            {
+                // The game's loader logs its reason and gives a silent stand-in: the stand-in is the problem.
+                return AudioClip.Load(file).isPlaceholder ? "not a sound the game can play (a damaged WAV or OGG file)" : null;
+            }
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return e.Message;
+        }
     }
 
     private static IEnumerable<string> SoundsCheck(string contentRoot, GameContent content)

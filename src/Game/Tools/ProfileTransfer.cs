@@ -1,7 +1,16 @@
 using System.Text;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Battle;
+using Rampart.Game.Battle.Tools;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Tools;
 
 /// <summary>
 /// Backs up and moves a player's progress: the signed-in player's save document written to a file, a
@@ -14,13 +23,17 @@ public static class ProfileTransfer
     public sealed record Outcome(bool Ok, string Message, bool AlreadyRunning = false);
 
     /// <summary>Runs <paramref name="work"/> on the folder's backend while holding the folder's lock.</summary>
-    private static Outcome WithBackend(string dataDir, Func<EmbeddedBackend, Outcome> work)
+    private static Outcome WithBackend(string dataDir, Func<EmbeddedBackend, Outcome> work, Func<DependencyCheck, Outcome?>? onUnavailable = null)
     {
         using var folderLock = DataFolderLock.TryAcquire(dataDir, out var heldElsewhere, out var reason);
         if (folderLock == null) return new(false, reason, heldElsewhere);
         using var backend = new EmbeddedBackend(dataDir);
         var check = backend.CheckDependenciesAsync().GetAwaiter().GetResult();
-        if (!check.IsAvailable) return new(false, $"The game's database in {dataDir} can't be used: {check.Message}");
+        if (!check.IsAvailable)
+        {
+            var disk = check.Status == DependencyStatus.UnavailableDiskFull ? $"the disk is full ({dataDir}). " : "";
+            return onUnavailable?.Invoke(check) ?? new(false, $"The game's database in {dataDir} can't be used: {disk}{check.Message}");
+        }
         var outcome = work(backend);
         backend.Flush();
         return outcome;
@@ -30,14 +43,28 @@ public static class ProfileTransfer
     public static Outcome Export(string dataDir, string file, TextWriter? stdout = null)
     {
         if (string.IsNullOrWhiteSpace(file)) return new(false, "--export-profile needs a file name ('-' for the console).");
-        return WithBackend(dataDir, backend =>
+        string? fromBackup = null;
+        var outcome = WithBackend(dataDir, backend =>
         {
             var user = backend.Auth.CurrentUser;
             if (user == null) return new(false, $"No player has played with the data folder {dataDir} yet: there is nothing to export.");
             var read = backend.Database.GetAsync(ProfilePath.Prefix + user.UserId).GetAwaiter().GetResult();
             if (read.Failed) return new(false, "Couldn't read the saved profile: " + read.Message);
             if (!read.Value.Exists) return new(false, "The player has no saved profile yet: play once, then export.");
-            var text = read.Value.Json!;
+            return Write(read.Value.Json!, Who(user));
+        }, onUnavailable: check =>
+        {
+            // The database can't be opened (a full disk, say): the newest backup is the profile as last saved.
+            var newest = new ProfileBackups(dataDir).List().FirstOrDefault(b => b.Kind == "profile");
+            if (newest == null) return null;
+            fromBackup = $"The game's database in {dataDir} can't be opened ({check.Message}); the newest backup, saved {newest.SavedAt:yyyy-MM-dd HH:mm:ss} UTC, was exported instead.";
+            try { return Write(File.ReadAllText(newest.Path), "the player"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new(false, $"Couldn't read the backup {newest.Path}: {e.Message}"); }
+        });
+        return fromBackup != null && outcome.Ok ? outcome with { Message = fromBackup + (outcome.Message.Length > 0 ? " " + outcome.Message : "") } : outcome;
+
+        Outcome Write(string text, string who)
+        {
             if (file == "-")
             {
                 (stdout ?? Console.Out).WriteLine(text);
@@ -53,14 +80,14 @@ public static class ProfileTransfer
                     stream.Flush(flushToDisk: true);
                 }
                 File.Move(temp, full, overwrite: true);
-                return new(true, $"The profile of {Who(user)} was written to {full}");
+                return new(true, $"The profile of {who} was written to {full}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 try { File.Delete(Path.GetFullPath(file) + ".tmp"); } catch (Exception) { /* nothing was written */ }
                 return new(false, $"Couldn't write {file}: {e.Message}");
             }
-        });
+        }
     }
 
     /// <summary>
@@ -91,7 +118,11 @@ public static class ProfileTransfer
     }
 
     /// <summary>The content's own limits when the content is at hand (the tools run beside it); the shipped defaults otherwise.</summary>
-    private static ProfileLimits ContentLimits()
+    private static ProfileLimits ContentLimits() => s_contentLimits.Value;
+
+    private static readonly Lazy<ProfileLimits> s_contentLimits = new(ReadContentLimits);
+
+    private static ProfileLimits ReadContentLimits()
     {
         try
         {
@@ -195,6 +226,8 @@ public static class ProfileTransfer
             return new(false, "The stored profile can't be read: " + error);
         data.HeroesData = data.HeroesData.Count > 0 ? data.HeroesData : [new HeroData(EHero.Sylphe, 1, 0, 0, true, true, null)];
         data.CastleData ??= new CastleData();
+        data.CastleData.Level = Math.Max(1, data.CastleData.Level);
+        data.PlayerLevel = Math.Max(1, data.PlayerLevel);
         for (var i = 0; i < saves; i++)
         {
             data.Gold = ProfileLimits.AddCurrency(data.Gold, 1);

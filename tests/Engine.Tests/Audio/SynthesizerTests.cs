@@ -1,4 +1,4 @@
-using Rampart.Engine;
+using Rampart.Engine.Audio;
 
 namespace Rampart.Engine.Tests.Audio;
 
@@ -143,6 +143,37 @@ public class SynthesizerTests
     }
 
     [Theory]
+    [InlineData(500, 1.0)]
+    [InlineData(2000, 0.5)]
+    [InlineData(6000, 1.5)]
+    public void The_band_pass_filter_keeps_noise_around_its_centre(double centre, double width)
+    {
+        var json = $$"""{ "wave": "noise", "pitch": { "start": 5000 }, "bandPass": { "center": {{centre}}, "width": {{width}} }, "envelope": { "sustain": 0.5 } }""";
+        var clip = Effect(json);
+        var spectrum = SoundMeasure.PowerSpectrum(clip);
+        var low = centre / Math.Pow(2, width);
+        var high = centre * Math.Pow(2, width);
+        // Within a band twice as wide as its -3 dB width sits most of the energy (white noise has most of it up high).
+        Assert.True(SoundMeasure.BandShare(spectrum, clip.frequency, low, high) > 0.6);
+    }
+
+    [Fact]
+    public void Fm_brightens_a_sine_and_its_decay_mellows_it_after_the_attack()
+    {
+        const string plain = """{ "wave": "sine", "pitch": { "start": 440 }, "envelope": { "sustain": 1.0 } }""";
+        var sine = Effect(plain);
+        var held = Effect(plain.Replace("\"envelope\"", "\"fm\": { \"ratio\": 2, \"index\": 4 }, \"envelope\""));
+        var fading = Effect(plain.Replace("\"envelope\"", "\"fm\": { \"ratio\": 2, \"index\": 4, \"decay\": 0.05 }, \"envelope\""));
+        double Above(AudioClip c, double from, double seconds) =>
+            SoundMeasure.BandShare(SoundMeasure.Slice(c, from, seconds), 700, 20000);
+        Assert.True(Above(sine, 0.2, 0.5) < 0.01, "a plain sine has nothing above its pitch");
+        Assert.True(Above(held, 0.2, 0.5) > 0.3, "FM adds partials above the pitch");
+        Assert.True(Above(fading, 0, 0.05) > 0.2, "the attack is bright");
+        Assert.True(Above(fading, 0.6, 0.3) < 0.02, "and mellows as the depth decays to nothing");
+        Assert.True(Effect(plain.Replace("\"envelope\"", "\"fm\": { \"ratio\": 2, \"index\": 4 }, \"envelope\"")).Data.SequenceEqual(held.Data));
+    }
+
+    [Theory]
     [InlineData(120, "C4 q, E4 e, r q", 1, 2.5)]
     [InlineData(90, "C4 w, r h, G3 h.", 1, 9)]
     [InlineData(60, "[C4 e, G4 e]x4, r q", 1, 5)]
@@ -247,6 +278,8 @@ public class SoundRecipeParsingTests
     [InlineData("""{ "pitch": { "min": 500, "max": 100 } }""", "pitch.min")]
     [InlineData("""{ "envelope": null }""", "envelope")]
     [InlineData("""{ "lowPass": { "resonance": 2 } }""", "lowPass.resonance")]
+    [InlineData("""{ "bandPass": { "width": 0 } }""", "bandPass.width")]
+    [InlineData("""{ "fm": { "ratio": 100 } }""", "fm.ratio")]
     [InlineData("""{ "wave": "sine", """, "JSON")]
     [InlineData("null", "null")]
     public void A_bad_effect_recipe_is_refused_with_what_is_wrong(string json, string mention)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Rampart.Engine.Content;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Tests.Content;
 
@@ -238,5 +240,52 @@ public sealed class AtlasBuilderTests
 
         Assert.Same(atlas.sprites[0], library.LoadSprite("UI/Button", new PixelSize(20, 20)));
         Assert.NotSame(atlas.pages[0], library.LoadSprite("UI/Button", new PixelSize(40, 40)).texture);
+    }
+
+    [Fact]
+    public void A_picture_loaded_before_its_atlas_moves_onto_the_page_and_what_draws_it_follows()
+    {
+        using var content = new TempContent();
+        content.Write("UI/Button.svg", Pictures.Filled("#ff0000"));
+        content.Write("UI/Other.svg", Pictures.Filled("#00ff00"));
+        var library = content.Library();
+        var early = library.LoadSprite("UI/Button", new PixelSize(20, 20));
+        var otherSize = library.LoadSprite("UI/Button", new PixelSize(30, 30));
+        var own = early.texture;
+        var atlas = new AtlasBuilder(library, new AtlasSettings { UseCache = false }).Build("UI",
+            [new PictureRequest("UI/Other", new PixelSize(40, 40)), new PictureRequest("UI/Button", new PixelSize(20, 20))]);
+        library.AddAtlas(atlas);
+
+        Assert.Same(atlas.pages[0], early.texture);
+        Assert.Equal(atlas.sprites[1].rect, early.rect);
+        Assert.Equal(atlas.sprites[1].uv, early.uv);
+        Assert.Equal(Rgba("#ff0000"), Pictures.At(early, 10, 10));
+        // A size the atlas does not hold keeps its own texture.
+        Assert.NotSame(atlas.pages[0], otherSize.texture);
+        Assert.NotSame(own, early.texture);
+    }
+
+    [Fact]
+    public void Pictures_of_one_group_share_a_page_where_sorting_by_height_would_part_them()
+    {
+        using var content = new TempContent();
+        var requests = new List<PictureRequest>();
+        // Two rigs of large and small parts, each rig a bit more than half a page: packed by size alone,
+        // the large parts of both would come first and each rig spread over both pages; packed by
+        // group, each rig has a page.
+        for (var rig = 0; rig < 2; rig++)
+            for (var part = 0; part < 6; part++)
+            {
+                var path = $"Rigs/R{rig}/P{part}";
+                content.Write(path + ".svg", Pictures.Filled(Colours[part], 10, 10));
+                requests.Add(new PictureRequest(path, part % 2 == 0 ? new PixelSize(44, 44) : new PixelSize(24, 24), Group: "rig" + rig));
+            }
+        var atlas = content.Builder(pageSize: 128, padding: 2, useCache: false).Build("Rigs", requests);
+
+        Assert.Equal(2, atlas.pages.Count);
+        for (var rig = 0; rig < 2; rig++)
+            Assert.Single(atlas.sprites.Skip(rig * 6).Take(6).Select(s => s.texture).Distinct());
+        for (var i = 0; i < requests.Count; i++)
+            Assert.Equal(Rgba(Colours[i % 6]), Pictures.At(atlas.sprites[i], atlas.sprites[i].rect.width / 2, atlas.sprites[i].rect.height / 2));
     }
 }

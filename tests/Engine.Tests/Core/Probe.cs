@@ -1,11 +1,16 @@
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Core;
+using Rampart.Engine.Tweening;
 
 namespace Rampart.Engine.Tests.Core;
 
 /// <summary>A behaviour that writes down every lifecycle call it gets.</summary>
 public class Probe : Behaviour
 {
-    public static readonly List<string> Journal = new();
+    // One journal per runtime: tests side by side each read their own.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, List<string>> s_journals = new();
+    private static readonly List<string> s_withoutRun = new();
+    public static List<string> Journal => Runtime.Current is { } rt ? s_journals.GetValue(rt, static _ => new()) : s_withoutRun;
     public string Id = "";
     public int Updates, FixedUpdates, LateUpdates;
     public Action<Probe>? OnUpdate;

@@ -1,6 +1,10 @@
+using Rampart.Engine.Core;
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Input;
 
 namespace Rampart.Engine.Tests.Hosting;
+
+using Input = Rampart.Engine.Input.Input;
 
 /// <summary>Shown frames against steps of the world: a faster battle, a stalled frame loop.</summary>
 public class FrameStepTests

@@ -1,7 +1,12 @@
+using Rampart.Engine.Core;
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Tests.Hosting;
 
+using Input = Rampart.Engine.Input.Input;
 public class HeadlessHostTests
 {
     /// <summary>Counts the quit notices and frames it sees.</summary>
@@ -54,6 +59,27 @@ public class HeadlessHostTests
         host.Run();
         Assert.Equal(25, host.FramesRun);
         Assert.Equal(1, QuitProbe.Quits);
+    }
+
+    [Fact]
+    public void A_frame_waits_for_the_answer_of_background_work_the_game_announced()
+    {
+        var (rt, _) = Start();
+        using var _rt = rt;
+        var answeredAtFrame = -1;
+        var host = new HeadlessHost(rt, new HostOptions { Frames = 30 });
+        host.Run(() =>
+        {
+            // Slow work on another thread, as a sign-in is: the run does not step past it.
+            rt.Dispatcher.Expect();
+            Task.Run(async () =>
+            {
+                await Task.Delay(300);
+                rt.Dispatcher.PostAwaited(() => answeredAtFrame = Time.frameCount);
+            });
+        });
+        Assert.Equal(1, answeredAtFrame);
+        Assert.Equal(0, rt.Dispatcher.Awaited);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 
 namespace Rampart.Engine.Tests.Hosting;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Tests.Physics;
 
@@ -167,5 +170,82 @@ public class PhysicsTests : IDisposable
         Fixed();
         Assert.Equal(new[] { "enter copy" }, wall.Log);
         Assert.Empty(template.GetComponent<Toucher>()!.Log);
+    }
+
+    [Fact]
+    public void An_arrow_across_a_crowd_meets_its_enemies_in_x_order_whatever_their_layers()
+    {
+        // The arrow is on a layer of its own; the crowd's members ignore one another, and one stands on
+        // the default layer: begin notices still come left to right, as one sweep over everything finds them.
+        Physics2D.IgnoreLayerCollision(8, 8);
+        var (arrowBox, arrow) = Make("arrow", Vector2.Zero, new Vector2(6, 0.2f));
+        arrowBox.gameObject.layer = 9;
+        foreach (var (name, x, layer) in new[] { ("e3", 2f, 8), ("e1", -2f, 8), ("e2", 0.5f, 0), ("e0", -2.5f, 8) })
+            Make(name, new Vector2(x, 0), Vector2.One).box.gameObject.layer = layer;
+        Fixed();
+        Assert.Equal(new[] { "enter e0", "enter e1", "enter e2", "enter e3" }, arrow.Log);
+    }
+
+    private sealed class Quiet : Behaviour
+    {
+        public readonly List<string> Log = new();
+        protected internal override void OnTriggerEnter2D(Collider2D other) => Log.Add("enter " + other.name);
+        protected internal override void OnTriggerExit2D(Collider2D other) => Log.Add("exit " + other.name);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Contacts_are_those_of_every_pair_compared_with_every_other(int seed)
+    {
+        // A crowd on four layers, some of which ignore each other, moving about: after each step the
+        // contacts are exactly the overlapping pairs of layers that touch, and each object's notices say so.
+        var random = new System.Random(seed);
+        Physics2D.IgnoreLayerCollision(8, 8);
+        Physics2D.IgnoreLayerCollision(9, 10);
+        var layers = new[] { 0, 8, 9, 10 };
+        var boxes = new List<(BoxCollider2D box, Quiet log)>();
+        for (var i = 0; i < 60; i++)
+        {
+            var go = new GameObject("c" + i) { layer = layers[random.Next(layers.Length)] };
+            // Many share x, as enemies waiting at a wall do.
+            go.transform.position = new Vector3(random.Next(3) == 0 ? 1f : (float)random.NextDouble() * 8, (float)random.NextDouble() * 8, 0);
+            var box = go.AddComponent<BoxCollider2D>();
+            box.size = new Vector2(0.5f + (float)random.NextDouble(), 0.5f + (float)random.NextDouble());
+            boxes.Add((box, go.AddComponent<Quiet>()));
+        }
+        var touching = new HashSet<(int, int)>();
+        for (var step = 0; step < 20; step++)
+        {
+            foreach (var (box, _) in boxes)
+                box.transform.position += new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, 0) * 0.6f;
+            Fixed();
+            var expected = new HashSet<(int, int)>();
+            for (var i = 0; i < boxes.Count; i++)
+                for (var j = i + 1; j < boxes.Count; j++)
+                {
+                    var (a, b) = (boxes[i].box, boxes[j].box);
+                    if (Physics2D.GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) continue;
+                    if (a.bounds.Intersects(b.bounds)) expected.Add((i, j));
+                }
+            Assert.Equal(expected.Count, _rt.Physics.ContactCount);
+            // Replay each object's notices: what it touches now is the expected set.
+            touching.Clear();
+            for (var i = 0; i < boxes.Count; i++)
+            {
+                var now = new HashSet<string>();
+                foreach (var line in boxes[i].log.Log)
+                {
+                    var other = line[(line.IndexOf(' ') + 1)..];
+                    if (line.StartsWith("enter ", StringComparison.Ordinal)) Assert.True(now.Add(other), line);
+                    else Assert.True(now.Remove(other), line);
+                }
+                foreach (var other in now) touching.Add(Order(i, int.Parse(other[1..], System.Globalization.CultureInfo.InvariantCulture)));
+            }
+            Assert.Equal(expected.OrderBy(p => p), touching.OrderBy(p => p));
+        }
+
+        static (int, int) Order(int a, int b) => a < b ? (a, b) : (b, a);
     }
 }

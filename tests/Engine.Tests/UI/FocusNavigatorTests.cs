@@ -3,6 +3,8 @@ using Microsoft.Xna.Framework.Input;
 using Rampart.Engine.Hosting;
 using Rampart.Engine.UI;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 
 namespace Rampart.Engine.Tests.UI;
 

@@ -1,5 +1,7 @@
-using Rampart.Engine;
 using Rampart.Game.Tests.Data;
+using Rampart.Engine.Input;
+using Rampart.Game.Data;
+using Rampart.Game.Desktop;
 
 namespace Rampart.Game.Tests.Battle;
 

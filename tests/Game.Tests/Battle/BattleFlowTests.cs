@@ -1,6 +1,14 @@
 using System.Numerics;
-using Rampart.Engine;
 using Rampart.Game.Tests.Data;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Game.Battle;
+using Rampart.Game.Battle.Tools;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Battle;
 
@@ -371,7 +379,7 @@ public sealed class TrainingRoomRecordsTests
     [Fact]
     public void The_training_room_moves_no_daily_counter_and_quitting_in_it_saves_nothing()
     {
-        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E"), training: true);
+        using var f = new BattleFixture(training: true);
         var battle = f.Battle;
         Assert.True(battle.IsTrainingRoom);
         Assert.True(f.StepUntil(() => battle.Enemies.Count >= 1, 5));
@@ -385,6 +393,9 @@ public sealed class TrainingRoomRecordsTests
         Assert.Equal((0, 0, 0, 0, 0), (f.Data.QuestsCompletedDaily, f.Data.SpellsUsedDaily, f.Data.HeroLevelGainedDaily, f.Data.EnemiesKilledDaily, f.Data.GoldAmassedDaily));
         f.Data.SaveOnQuit(f.Data.SceneHasGameManager());
         Assert.Empty(f.Saves);
+        // Leaving it records no tutorial part either.
+        battle.ReturnToCastleScene();
+        Assert.Empty(f.Data.TutoPartsPlayed!);
     }
 }
 

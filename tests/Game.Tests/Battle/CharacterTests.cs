@@ -1,5 +1,11 @@
-using Rampart.Engine;
 using Rampart.Game.Tests.Data;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
 
 namespace Rampart.Game.Tests.Battle;
 
@@ -147,7 +153,7 @@ public sealed class CharacterTests : IDisposable
 
     [Theory]
     [InlineData(3, -1, 2, -200, -2)]
-    [InlineData(2, -5, 1, -100, -10)]
+    [InlineData(2, -5, 1, -100, -2)] // only level 1 is given up: its experience and its two points
     [InlineData(1, 2, 3, 300, 4)]
     public void Changing_the_level_directly(int level, int increment, int newLevel, int experienceChange, int pointsChange)
     {

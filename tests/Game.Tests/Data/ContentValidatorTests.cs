@@ -1,3 +1,6 @@
+using Rampart.Game.Data;
+using Rampart.Game.Tools;
+
 namespace Rampart.Game.Tests.Data;
 
 public class ContentValidatorTests
@@ -110,5 +113,37 @@ public class ContentValidatorTests
         var problem = Assert.Single(new ContentValidator().Validate(missing));
 
         Assert.StartsWith(missing + ": ", problem);
+    }
+}
+
+public sealed class MediaCheckTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "rampart-media-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() { try { Directory.Delete(_root, true); } catch (IOException) { } }
+
+    [Fact]
+    public void Pictures_and_sounds_are_read_as_the_game_reads_them_and_every_unreadable_one_is_named()
+    {
+        const string good = "<svg xmlns='http://www.w3.org/2000/svg' width='8' height='8'><rect width='8' height='8'/></svg>";
+        var files = new Dictionary<string, string>
+        {
+            ["UI/Good.svg"] = good,
+            ["UI/NotXml.svg"] = "this is not XML at all",
+            ["UI/Truncated.svg"] = good[..40],
+            ["Sounds/Garbage.wav"] = "RIFF garbage, not a sound",
+            ["Sounds/Broken.sfx.json"] = "{ not json",
+        };
+        foreach (var (name, text) in files)
+        {
+            var path = Path.Combine(_root, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+
+        var problems = ContentCheckTool.MediaCheck(_root, new GameContent()).ToList();
+
+        Assert.Equal(["Sounds/Broken.sfx.json", "Sounds/Garbage.wav", "UI/NotXml.svg", "UI/Truncated.svg"], problems.Select(p => p[..p.IndexOf(':')]).ToList());
+        Assert.All(problems, p => Assert.True(p.Length > p.IndexOf(':') + 3, p));
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Game.Data;
 
 namespace Rampart.Game.Tests.Data;
 
@@ -146,7 +147,7 @@ public class EconomyTests
     [Theory]
     [InlineData(4, -2, 2, 100)] // 600 less 100 × (2 + 3)
     [InlineData(3, -2, 1, 0)]
-    [InlineData(3, -5, 1, 300)] // never below level 1; the levels summed run through 0 and below, so nothing is taken
+    [InlineData(3, -5, 1, 0)] // never below level 1: only levels 1 and 2 are given up, as with -2
     [InlineData(2, 0, 2, 100)]
     public void Levels_can_be_taken_away(int from, int increment, int level, int experience)
     {

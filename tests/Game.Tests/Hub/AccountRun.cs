@@ -1,6 +1,17 @@
 using System.Text.Json;
-using Rampart.Engine;
 using Rampart.Game.Tests.Data;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -64,7 +75,7 @@ internal sealed class AccountRun : IDisposable
         Backend.IdentityKits[providerId].Prompt = _ => Task.FromResult<string?>(identity);
 
     /// <summary>Starts the game on a new anonymous player whose saved progress holds <paramref name="gold"/>, and waits for the hub.</summary>
-    public void Start(int gold = 500)
+    public void Start(int gold = 500, bool untilHub = true)
     {
         var anonymous = Services.Auth.SignInAnonymouslyAsync().Soon().GetAwaiter().GetResult().Ok();
         Assert.True(anonymous.IsAnonymous);
@@ -79,8 +90,10 @@ internal sealed class AccountRun : IDisposable
         GameScenes.Register(Runtime);
         Runtime.Scenes.LoadNow(IntroScene.Name);
         SceneManager.sceneLoaded += (scene, _) => _loadedScenes.Add(scene.name);
-        Assert.True(StepUntil(InHub), "The start-up never reached the hub");
+        if (untilHub) Assert.True(StepUntil(InHub), "The start-up never reached the hub");
     }
+
+    public TitleSignIn TitleSignIn => EngineObject.FindObjectOfType<TitleSignIn>(includeInactive: true)!;
 
     /// <summary>A profile of a player who has played the first battle, with <paramref name="gold"/>.</summary>
     private void WriteProfile(string userId, int gold)

@@ -1,8 +1,18 @@
 using System.Text.Json;
-using Rampart.Engine;
-using Rampart.Engine.UI;
 using Rampart.Game.Tests.Data;
 using Rampart.Game.Tests.Battle;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Tweening;
+using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -173,8 +183,10 @@ public class CurrencyPopUpTests
         f.Buttons.ToggleGoldPopUp();
         Assert.False(f.Buttons.AdGoldDiamondButton!.enabled);
         f.Seconds(1f);
-        Assert.Equal(diamondOn, f.Buttons.AdGoldDiamondButton.enabled);
-        Assert.Equal(videoOn, f.Buttons.AdGoldVideoButton!.enabled);
+        // Out, both take presses; one that cannot be taken is drawn disabled (and a press says why).
+        Assert.True(f.Buttons.AdGoldDiamondButton.enabled && f.Buttons.AdGoldVideoButton!.enabled);
+        Assert.Equal(diamondOn, f.Buttons.AdGoldDiamondButton.interactable);
+        Assert.Equal(videoOn, f.Buttons.AdGoldVideoButton.interactable);
         Assert.Equal(videosLeft.ToString(), f.Buttons.VideoWatchedGold!.text);
         Assert.Equal(f.Data.GameConfig.LimitQuantityAdsVideoWatched.ToString(), f.Buttons.VideoLimitGold!.text);
         // Open, the buttons hang below their rest place by 0.8 of their height.

@@ -1,5 +1,12 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -319,7 +326,30 @@ public sealed class ConnectionPanelTests
     }
 
     [Fact]
-    public void Logging_out_saves_signs_out_and_closes_the_game()
+    public void Logging_out_asks_first_and_says_what_happens_and_cancelling_changes_nothing()
+    {
+        using var run = new AccountRun();
+        var ana = run.AddAccount("ana@example.com", gold: 9000);
+        run.Start();
+        run.LogIn("ana@example.com", AccountRun.Password);
+
+        var panel = run.Open();
+        panel.Disconnect();
+        run.Frames(3);
+        Assert.True(panel._LogoutConfirmPanel!.activeInHierarchy);
+        Assert.False(panel._AccountPanel!.activeSelf);
+        Assert.Contains("ana@example.com", panel._LogoutConfirmText!.text);
+        Assert.Equal(ana, run.User!.UserId);
+        panel.CancelDisconnect();
+        run.Frames(3);
+        Assert.True(panel._AccountPanel.activeSelf);
+        Assert.False(panel._LogoutConfirmPanel.activeSelf);
+        Assert.Equal(ana, run.User!.UserId);
+        Assert.Equal(CastleScene.Name, run.Scene);
+    }
+
+    [Fact]
+    public void Logging_out_saves_signs_out_and_the_title_screen_offers_to_log_in_again()
     {
         using var run = new AccountRun();
         var ana = run.AddAccount("ana@example.com", gold: 9000);
@@ -329,10 +359,87 @@ public sealed class ConnectionPanelTests
 
         var panel = run.Open();
         panel.Disconnect();
-        Assert.True(run.StepUntil(() => run.Runtime.QuitRequested));
-
+        panel.ConfirmDisconnect();
+        Assert.True(run.StepUntil(() => run.Scene == IntroScene.Name && FirebaseManager.Instance!.AwaitingPlayer), "the title screen never waited for the player");
         Assert.Null(run.User);
+        Assert.False(run.Runtime.QuitRequested);
         Assert.Equal(9050, run.StoredGold(ana));
+        // The title stays and asks: nobody is signed in by itself, whatever time passes.
+        run.Frames(600);
+        Assert.Equal(IntroScene.Name, run.Scene);
+        Assert.Null(run.User);
+        var title = run.TitleSignIn;
+        Assert.True(title.HoldsTitle);
+        Assert.Equal(run.Text(TitleSignIn.LoggedOutTitle), title._Heading!.text);
+        Assert.Equal(run.Text(TitleSignIn.NewGame), title._SecondButtonLabel!.text);
+
+        // A wrong password is told in the pop-up; the right one brings the account's progress back.
+        title._EmailField!.text = "ana@example.com";
+        title._PasswordField!.text = "wrong horse";
+        title.LogIn();
+        Assert.True(run.StepUntil(() => !title.IsBusy));
+        Assert.True(title._ErrorLabel!.gameObject.activeSelf);
+        Assert.Equal(run.Text("AccountWrongPassword"), title._ErrorLabel.text);
+        title._PasswordField.text = AccountRun.Password;
+        title.LogIn();
+        Assert.True(run.StepUntil(run.InHub), "the game never reached the hub on the account");
+        Assert.Equal(ana, run.User!.UserId);
+        Assert.Equal(9050, run.Data.Gold);
+    }
+
+    [Fact]
+    public void After_a_log_out_a_new_game_from_the_title_is_a_new_anonymous_player_in_the_first_battle()
+    {
+        using var run = new AccountRun();
+        var ana = run.AddAccount("ana@example.com", gold: 9000);
+        run.Start();
+        run.LogIn("ana@example.com", AccountRun.Password);
+        var panel = run.Open();
+        panel.Disconnect();
+        panel.ConfirmDisconnect();
+        Assert.True(run.StepUntil(() => FirebaseManager.Instance!.AwaitingPlayer && run.TitleSignIn.HoldsTitle));
+        run.TitleSignIn.SecondButton();
+        Assert.True(run.StepUntil(() => run.Scene == GameScene.Name), "the new player was not sent into the first battle");
+        Assert.True(run.User!.IsAnonymous);
+        Assert.NotEqual(ana, run.User.UserId);
+        Assert.NotEqual(run.AnonymousId, run.User.UserId);
+        Assert.Equal(9000, run.StoredGold(ana));
+    }
+
+    [Fact]
+    public void An_anonymous_player_is_offered_to_log_in_on_the_title_and_the_title_waits_while_the_pop_up_is_open()
+    {
+        using var run = new AccountRun();
+        var ana = run.AddAccount("ana@example.com", gold: 9000);
+        run.Start(gold: 700, untilHub: false);
+        var title = run.TitleSignIn;
+        Assert.True(run.StepUntil(() => title._OfferButton!.activeSelf), "the title never offered to log in");
+        Assert.Equal(IntroScene.Name, run.Scene);
+        title.OpenFromOffer();
+        // Held: the anonymous player's progress is loaded behind the pop-up, the title stays.
+        run.Frames(600);
+        Assert.Equal(IntroScene.Name, run.Scene);
+        title._EmailField!.text = "ana@example.com";
+        title._PasswordField!.text = AccountRun.Password;
+        title.LogIn();
+        Assert.True(run.StepUntil(() => run.InHub() && run.User?.UserId == ana), "the game never started again on the account");
+        Assert.Equal(9000, run.Data.Gold);
+        Assert.Equal(700, run.StoredGold(run.AnonymousId));
+    }
+
+    [Fact]
+    public void Going_back_from_the_titles_log_in_lets_the_title_go_on_to_the_hub()
+    {
+        using var run = new AccountRun();
+        run.Start(untilHub: false);
+        var title = run.TitleSignIn;
+        Assert.True(run.StepUntil(() => title._OfferButton!.activeSelf));
+        title.OpenFromOffer();
+        run.Frames(300);
+        Assert.Equal(IntroScene.Name, run.Scene);
+        title.SecondButton();
+        Assert.True(run.StepUntil(run.InHub));
+        Assert.Equal(run.AnonymousId, run.User!.UserId);
     }
 
     [Fact]

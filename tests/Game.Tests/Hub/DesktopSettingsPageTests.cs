@@ -1,6 +1,11 @@
-using Rampart.Engine;
 using Rampart.Engine.UI;
 using Rampart.Game.Tests.Battle;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Game.Data;
+using Rampart.Game.Desktop;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
 
 namespace Rampart.Game.Tests.Hub;
 

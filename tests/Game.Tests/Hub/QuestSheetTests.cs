@@ -1,6 +1,14 @@
-using Rampart.Engine;
-using Rampart.Engine.UI;
 using Rampart.Game.Tests.Data;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -133,6 +141,45 @@ public class QuestSheetTests
             f.Seconds(f.Data.GameConfig.DialogFadeInDuration + 0.2f);
             Assert.Equal(GameScene.Name, f.Runtime.Scenes.Active.name);
         }
+    }
+
+    /// <summary>A press and release of the left button at the centre of <paramref name="target"/>, as the mouse gives them.</summary>
+    private static void Click(HubFixture f, RectTransform target)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        target.GetWorldCorners(corners);
+        var centre = new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        f.Runtime.Input.Queue(new InputEvent.PointerMove(centre));
+        f.Runtime.Input.Queue(new InputEvent.PointerDown(centre, 0));
+        f.Step();
+        f.Runtime.Input.Queue(new InputEvent.PointerUp(centre, 0));
+        f.Step();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_double_click_on_go_and_a_press_during_the_fade_pay_the_stamina_once(bool dialogue)
+    {
+        using var f = OpenOnChapterOne(2);
+        if (f.Quests.PlayDialogIsChecked != dialogue) f.Quests.CheckPlayDialog();
+        var row = f.Quests.QuestRows[0];
+        row.SelectQuest();
+        var before = f.Data.CurrentStamina;
+        var go = f.Quests._GoToQuestButton!.GetComponent<RectTransform>()!;
+        // The hub's opening fade is over: the button is what a press there reaches.
+        f.Seconds(3);
+        var corners = new System.Numerics.Vector3[4];
+        go.GetWorldCorners(corners);
+        Assert.Same(go.gameObject, EventSystem.current!.RaycastAt(new((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2)));
+
+        Click(f, go);
+        Click(f, go);
+        f.Step(5);
+        Click(f, go); // the fade has begun: the black screen takes the press
+
+        Assert.Equal(before - row.Quest!.CostStamina, f.Data.CurrentStamina);
+        Assert.Equal(1, f.Analytics.Count(AnalyticsNames.EventLevelStart));
     }
 
     [Fact]

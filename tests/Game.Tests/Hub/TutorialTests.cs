@@ -1,7 +1,16 @@
 using System.Numerics;
-using Rampart.Engine;
-using Rampart.Engine.UI;
 using Rampart.Game.Tests.Data;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -472,6 +481,20 @@ public class HubTutorialTests
         Presses.On(f, ((TrapSheet)f.Book.GetMainUISheet(ESheet.Traps)!).GetFirstRectTransformTrap()!);
         foreach (var part in new[] { 22, 23, 25 }) Assert.Contains(part, f.Data.TutoPartsPlayed!);
         Assert.False(tutorial.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_press_on_the_battle_button_at_step_26_records_the_part_and_opens_the_quests()
+    {
+        using var f = new HubFixture(d => { d.Gold = 0; DataFixture.MakeAvailable(d, "1-2-01_E"); });
+        var tutorial = Tutorial(f);
+        Assert.Equal(26, tutorial.CurrentIndex);
+        Assert.True(tutorial.gameObject.activeSelf);
+        Presses.On(f, (RectTransform)Gate(f)._BattleButton!.transform);
+        Assert.Contains(26, f.Data.TutoPartsPlayed!);
+        Assert.False(tutorial.gameObject.activeSelf);
+        Assert.True(f.Book.IsOpen);
+        Assert.True(f.Quests.gameObject.activeInHierarchy);
     }
 
     [Fact]

@@ -1,13 +1,19 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Presentation;
 
-/// <summary>One memory cache for the class, so each sound is rendered once.</summary>
+/// <summary>One memory cache for the test run, so each sound is rendered once for every class that measures it.</summary>
 public sealed class RenderedSounds
 {
-    public SoundCache Cache { get; } = new();
+    private static readonly SoundCache s_cache = new();
+    public SoundCache Cache => s_cache;
 }
 
 /// <summary>
@@ -16,7 +22,8 @@ public sealed class RenderedSounds
 /// </summary>
 public class SoundContentTests : IDisposable, IClassFixture<RenderedSounds>
 {
-    private static readonly EAudio[] s_music = [EAudio.BGMCastle, EAudio.BGMBattle, EAudio.Trailer];
+    /// <summary>What plays on the music channel; the rest are effects.</summary>
+    private static readonly EAudio[] s_music = [EAudio.BGMCastle, EAudio.BGMBattle, EAudio.BGMSkirmish, EAudio.BGMBoss, EAudio.Trailer, EAudio.BattleLost];
     private static readonly JsonDocumentOptions s_recipeText = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly Logger _log = new() { WriteToConsole = false };
@@ -79,21 +86,25 @@ public class SoundContentTests : IDisposable, IClassFixture<RenderedSounds>
     }
 
     [Theory]
-    [InlineData(EAudio.BGMCastle)]
-    [InlineData(EAudio.BGMBattle)]
-    public void Background_music_loops_for_over_a_minute(EAudio music)
+    [InlineData(EAudio.BGMCastle, 60)]
+    [InlineData(EAudio.BGMBattle, 150)]
+    [InlineData(EAudio.BGMSkirmish, 150)]
+    [InlineData(EAudio.BGMBoss, 150)]
+    public void Background_music_loops_long_enough_not_to_tire(EAudio music, float minimum)
     {
         var recipe = MusicRecipe.Parse(File.ReadAllText(Path.Combine(SoundsFolder, music + ".music.json")));
         var clip = AudioResources.Load("Sounds/" + music);
 
         Assert.True(recipe.Loop);
         Assert.Equal(2, clip.channels);
-        Assert.InRange(clip.length, 60f, 180f);
+        Assert.InRange(clip.length, minimum, 200f);
     }
 
     [Theory]
     [InlineData(EAudio.BGMCastle)]
     [InlineData(EAudio.BGMBattle)]
+    [InlineData(EAudio.BGMSkirmish)]
+    [InlineData(EAudio.BGMBoss)]
     public void Every_track_of_the_background_music_lasts_the_whole_loop(EAudio music)
     {
         // A track a beat short (or long) drifts against the others and lands off the bar at the loop point.

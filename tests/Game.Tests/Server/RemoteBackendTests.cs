@@ -2,6 +2,8 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Rampart.Game.Tests.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Game.Tests.Server;
 
@@ -28,12 +30,12 @@ public class RemoteBackendTests
 {
     internal const string Password = "correct horse";
 
-    internal static async Task<RemoteBackend> OpenAsync(TestServer server, string folder, CuttableNetwork? network = null)
+    internal static async Task<RemoteBackend> OpenAsync(TestServer server, string folder, CuttableNetwork? network = null, TimeSpan? retry = null)
     {
         var backend = new RemoteBackend(new RemoteBackendOptions(server.Address, folder)
         {
             Handler = network ?? new CuttableNetwork(),
-            RetryInterval = TimeSpan.FromMilliseconds(200),
+            RetryInterval = retry ?? TimeSpan.FromMilliseconds(200),
             RequestTimeout = TimeSpan.FromSeconds(20),
         });
         var check = await backend.CheckDependenciesAsync().Soon();
@@ -135,6 +137,25 @@ public class RemoteBackendTests
         Assert.True(Eventually(() => b.QueuedWrites == 0 && b.Sync.State == SyncState.Synced));
         var stored = await server.QueryAsync($"SELECT json FROM documents WHERE path = '{path}'");
         Assert.Equal(30, Gold((string?)stored.Single()));
+    }
+
+    [PostgresFact]
+    public async Task Writes_left_waiting_by_an_account_that_was_left_do_not_keep_the_new_one_only_local()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var folder = new TempFolder();
+        var network = new CuttableNetwork();
+        using var a = await OpenAsync(server, folder.Path, network, retry: TimeSpan.FromHours(1)); // no retry in between
+        var anonymous = (await a.Auth.SignInAnonymouslyAsync().Soon()).Ok().UserId;
+        network.Cut = true;
+        (await a.Database.SetAsync("users/" + anonymous, Profile(1, 10)).Soon()).Ok();
+        Assert.True(Eventually(() => a.Sync.State == SyncState.OnlyLocal));
+
+        network.Cut = false;
+        var account = (await a.Auth.CreateUserWithEmailAndPasswordAsync("ana@example.com", Password).Soon()).Ok().UserId;
+        (await a.Database.SetAsync("users/" + account, Profile(1, 10)).Soon()).Ok();
+        Assert.True(Eventually(() => a.Sync.State == SyncState.Synced), "The line stayed at 'only local' for another account's write");
+        Assert.Equal(1, a.QueuedWrites); // the anonymous player's write still waits for its own account
     }
 
     [PostgresTheory]

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using server::Rampart.Server;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Game.Tests.Server;
 
@@ -115,6 +116,25 @@ public class ServerApiTests
         // Refresh tokens are kept only as hashes.
         var stored = await server.QueryAsync("SELECT encode(token_hash, 'base64') FROM refresh_tokens");
         Assert.DoesNotContain(stored, h => (string)h! == first.RefreshToken || (string)h! == player.Session.RefreshToken);
+    }
+
+    [PostgresFact]
+    public async Task Copies_of_the_server_on_one_database_take_each_others_tokens_and_versions()
+    {
+        await using var server = await TestServer.StartAsync();
+        var other = await server.StartAnotherCopyAsync();
+        using var player = await ApiPlayer.AnonymousAsync(server);
+        using var there = new HttpClient { BaseAddress = other };
+        there.DefaultRequestHeaders.Authorization = player.Http.DefaultRequestHeaders.Authorization;
+
+        Assert.Equal(HttpStatusCode.OK, (await player.PutAsync(player.Own, Profile, 0)).StatusCode);
+        var read = await (await there.GetAsync(ServerRoutes.Documents + "/" + player.Own)).Json<DocumentAnswer>(HttpStatusCode.OK);
+        Assert.Equal((1L, Profile), (read.Version, read.Json));
+        Assert.Equal(HttpStatusCode.Conflict, (await there.PutAsJsonAsync(ServerRoutes.Documents + "/" + player.Own, new WriteRequest(Profile, 0), RemoteConnection.Json)).StatusCode);
+
+        // A refresh token spent on one copy is spent on the other.
+        Assert.Equal(HttpStatusCode.OK, (await player.Http.PostAsJsonAsync(ServerRoutes.Refresh, new RefreshRequest(player.Session.RefreshToken), RemoteConnection.Json)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await there.PostAsJsonAsync(ServerRoutes.Refresh, new RefreshRequest(player.Session.RefreshToken), RemoteConnection.Json)).StatusCode);
     }
 
     [PostgresFact]

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 using server::Rampart.Server;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Game.Tests.Server;
 
@@ -54,6 +55,7 @@ public sealed class TestServer : IAsyncDisposable
     private readonly string _adminConnection;
     private readonly string _database;
     private WebApplication? _app;
+    private readonly List<WebApplication> _copies = new();
 
     private TestServer(string adminConnection, string database, string connectionString)
     {
@@ -83,8 +85,21 @@ public sealed class TestServer : IAsyncDisposable
         return server;
     }
 
-    /// <summary>Starts (another) copy of the server on the same database.</summary>
+    /// <summary>Starts the server again on the same database (after <see cref="StopAsync"/>).</summary>
     public async Task RunAsync(params string[] settings)
+    {
+        (_app, Address) = await StartCopyAsync(settings);
+    }
+
+    /// <summary>Another copy of the server on the same database and key, beside the first; answers its address.</summary>
+    public async Task<Uri> StartAnotherCopyAsync()
+    {
+        var (app, address) = await StartCopyAsync([]);
+        _copies.Add(app);
+        return address;
+    }
+
+    private async Task<(WebApplication, Uri)> StartCopyAsync(string[] settings)
     {
         string[] args =
         [
@@ -98,21 +113,23 @@ public sealed class TestServer : IAsyncDisposable
         var app = GameServer.Build(args, out var problem, b => b.Services.AddSingleton<TimeProvider>(Clock));
         Assert.True(app != null, problem);
         await app.StartAsync();
-        _app = app;
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Address = new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal) + "/");
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var address = new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal) + "/");
         var ready = false;
-        using var http = Client();
+        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
         for (var i = 0; i < 200 && !ready; i++)
         {
             ready = (await http.GetAsync(ServerRoutes.Ready)).StatusCode == HttpStatusCode.OK;
             if (!ready) await Task.Delay(50);
         }
         Assert.True(ready, "The server never became ready");
+        return (app, address);
     }
 
     public async Task StopAsync()
     {
+        foreach (var copy in _copies) { await copy.StopAsync(); await copy.DisposeAsync(); }
+        _copies.Clear();
         if (_app == null) return;
         await _app.StopAsync();
         await _app.DisposeAsync();

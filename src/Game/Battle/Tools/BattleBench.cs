@@ -1,18 +1,87 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle.Tools;
 
-/// <summary>The size of the stress battle.</summary>
-public sealed record BattleBenchSettings(int Enemies = 300, int Projectiles = 400, int Frames = 600, int WarmUpFrames = 120, int Seed = 1, string? ContentRoot = null);
+/// <summary>
+/// The size of the stress battle. The warm-up is long enough for the runtime to have compiled the
+/// frame's code in full, so that the measure is of the steady state.
+/// </summary>
+public sealed record BattleBenchSettings(int Enemies = 300, int Projectiles = 400, int Frames = 600, int WarmUpFrames = 2000, int Seed = 1, string? ContentRoot = null,
+    bool UseAtlas = true);
 
-/// <summary>The stress battle's measure: the median frame and what a frame allocates.</summary>
-public sealed record BattleBenchResult(int Enemies, int Projectiles, int Frames, double MedianMilliseconds, double BytesPerFrame)
+/// <summary>
+/// A battle's measure: the median, 99th percentile and slowest frame (CPU time of a step), what a frame
+/// allocates, and the draw batches and texture switches a frame's lists cost (as the window draws them).
+/// </summary>
+public sealed record BattleBenchResult(int Enemies, int Projectiles, int Frames, double MedianMilliseconds, double P99Milliseconds, double MaxMilliseconds,
+    double BytesPerFrame, double BatchesPerFrame, double TextureSwitchesPerFrame, int MaxBatches, string Battle = "stress")
 {
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"bench\":\"battle\",\"enemies\":{Enemies},\"projectiles\":{Projectiles},\"frames\":{Frames},\"median_ms\":{MedianMilliseconds:0.000},\"bytes_per_frame\":{BytesPerFrame:0.0}}}");
+        $"{{\"bench\":\"battle\",\"battle\":\"{Battle}\",\"enemies\":{Enemies},\"projectiles\":{Projectiles},\"frames\":{Frames},\"median_ms\":{MedianMilliseconds:0.000},\"p99_ms\":{P99Milliseconds:0.000},\"max_ms\":{MaxMilliseconds:0.000},\"bytes_per_frame\":{BytesPerFrame:0.0},\"batches_per_frame\":{BatchesPerFrame:0.0},\"texture_switches_per_frame\":{TextureSwitchesPerFrame:0.0},\"max_batches\":{MaxBatches}}}");
+}
+
+/// <summary>The stress battle running on a runtime: its battle, and what keeps its arrows in the air.</summary>
+public sealed record StressBattle(GameSceneManager Battle, Action TopUp);
+
+/// <summary>The frames of one measure: times, allocation and batches, summed up once it ends.</summary>
+internal sealed class FrameMeasure
+{
+    private readonly double[] _times;
+    private readonly Stopwatch _watch = new();
+    private long _allocated, _before;
+    private long _batches, _switches;
+    private int _maxBatches;
+
+    public int Count { get; private set; }
+
+    public FrameMeasure(int frames) { _times = new double[frames]; }
+
+    public void Begin()
+    {
+        _before = GC.GetAllocatedBytesForCurrentThread();
+        _watch.Restart();
+    }
+
+    public void End(RenderFrame? frame)
+    {
+        _watch.Stop();
+        _allocated += GC.GetAllocatedBytesForCurrentThread() - _before;
+        _times[Count++] = _watch.Elapsed.TotalMilliseconds;
+        if (frame == null) return;
+        var batches = DrawBatches.Count(frame);
+        _batches += batches.Batches;
+        _switches += batches.TextureSwitches;
+        _maxBatches = Math.Max(_maxBatches, batches.Batches);
+    }
+
+    public BattleBenchResult Result(string battle, int enemies, int projectiles)
+    {
+        var n = Count;
+        var times = _times.AsSpan(0, n).ToArray();
+        Array.Sort(times);
+        double At(double q) => n == 0 ? 0 : times[Math.Min(n - 1, (int)Math.Ceiling(q * n) - 1 < 0 ? 0 : (int)Math.Ceiling(q * n) - 1)];
+        return new BattleBenchResult(enemies, projectiles, n, n == 0 ? 0 : times[n / 2], At(0.99), n == 0 ? 0 : times[^1],
+            n == 0 ? 0 : (double)_allocated / n, n == 0 ? 0 : (double)_batches / n, n == 0 ? 0 : (double)_switches / n, _maxBatches, battle);
+    }
+}
+
+/// <summary>What a frame of the stress battle costs as the crowd grows.</summary>
+public sealed record ScalingResult(IReadOnlyList<(int enemies, double medianMs)> Points)
+{
+    public string ToJson()
+    {
+        var parts = string.Join(",", Points.Select(p => string.Create(CultureInfo.InvariantCulture, $"\"{p.enemies}_ms\":{p.medianMs:0.000}")));
+        return $"{{\"bench\":\"scaling\",{parts}}}";
+    }
 }
 
 /// <summary>
@@ -22,103 +91,190 @@ public sealed record BattleBenchResult(int Enemies, int Projectiles, int Frames,
 /// </summary>
 public static class BattleBench
 {
+    /// <summary>A runtime with the content's pictures (packed, unless the settings say not), its catalogues and a fresh profile whose traps and archers are at work.</summary>
+    private static DataManager Prepare(Runtime runtime, BattleBenchSettings settings)
+    {
+        runtime.Logger.WriteToConsole = false;
+        runtime.MakeCurrent();
+        var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
+        runtime.SetService(new ContentLibrary(root));
+        if (settings.UseAtlas)
+        {
+            // The pictures packed as the game packs them (from the cache after the first run): batches are counted as a window draws them.
+            PictureAtlases.Start();
+            PictureAtlases.Current?.Task.Wait();
+            _ = PictureAtlases.Ready;
+        }
+        var data = new DataManager { UtcNow = () => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc) };
+        data.LoadCatalogues(root);
+        data.CreateFreshProfile();
+        data.AddTutoPartsPlayed(Enumerable.Range(0, 30).ToList());
+        foreach (var group in data.TrapGroups)
+            if (group.TrapData != null) group.TrapData.Level = group.TrapConfig.Enum == ETrap.SpikeTrap ? 5 : 40;
+        foreach (var trap in data.Traps)
+            if (trap is SupportArcherConfig archers) archers.NextArcherLevel = Math.Max(1, archers.NextArcherLevel);
+        data.AddRosterHero(GameSceneTemplates.CreateRosterHero());
+        return data;
+    }
+
+    /// <summary>
+    /// Builds the stress battle on <paramref name="runtime"/> (made current): the enemies at the wall,
+    /// unkillable, the castle indestructible. Calling <see cref="StressBattle.TopUp"/> before each frame
+    /// keeps the arrows in the air.
+    /// </summary>
+    public static StressBattle StartStress(Runtime runtime, BattleBenchSettings settings)
+    {
+        var data = Prepare(runtime, settings);
+        // The content's first quest with waves gives the enemy kind; without one, a stand-in quest of blobs.
+        var quest = data.Quests.FirstOrDefault(q => q.WavePool?.Waves.Count > 0) ?? new Quest { AssetName = "1-1-01_E", WavePool = new WavePool { Waves = [new Wave { Enemy = EEnemy.Blob }] } };
+        var kind = quest.WavePool!.Waves[0].Enemy;
+        var tables = data.CharacterConfig;
+        if (!tables.EnemiesStat.Exists(e => e.EnemyEnum == kind))
+            tables.EnemiesStat.Add(new EnemyStat { EnemyEnum = kind, Stats = [new(EStat.AttackDamage, 1, 0), new(EStat.AttackSpeed, 1, 0), new(EStat.Health, 10, 0), new(EStat.Speed, 0.5f, 0)] });
+        if (!tables.HeroesStat.Exists(h => h.HeroEnum == EHero.Sylphe))
+            tables.HeroesStat.Add(new HeroStat { HeroEnum = EHero.Sylphe, Stats = [new(EStat.AttackDamage, 10, 1), new(EStat.AttackSpeed, 1, 0), new(EStat.CriticalChance, 5, 0),
+                new(EStat.CriticalChanceMultiplier, 1.5f, 0), new(EStat.Magic, 50, 5), new(EStat.MagicRegeneration, 1, 0.1f)] });
+        quest.PlayDialog = false;
+        // One wave that never finishes: the battle runs for the whole measure.
+        quest.WavePool = new WavePool { Waves = [new Wave { Enemy = kind, NumberEnemy = 1, DelayBeforeFirstSpawn = 1e6f, DelayBetweenEachSpawn = 1 }], Boss = new List<Wave>() };
+        data.CurrentQuest = quest;
+        runtime.SetService(data);
+        runtime.Scenes.Register(GameScene.Name, GameScene.Build);
+        runtime.Scenes.LoadNow(GameScene.Name);
+        var battle = GameManager.GetGameSceneManager()!;
+        runtime.Step(BattleSimulation.FrameSeconds);
+        runtime.Step(BattleSimulation.FrameSeconds);
+        battle.Castle?.SetIndestructibleCastle();
+
+        var camera = battle.MainCamera!;
+        var random = runtime.Random;
+        for (var i = 0; i < settings.Enemies; i++)
+        {
+            var enemy = battle.SpawnEnemy(kind, 1, false);
+            if (enemy == null) break;
+            // At the wall already: the measure is of a battle in full swing, not of enemies arriving.
+            var p = camera.ViewportToWorldPoint(new Vector3(0, random.Range(0.15f, 0.65f), 0));
+            p.X = GameScene.CastleFrontX + random.Range(0.2f, 0.6f);
+            enemy.transform.position = p;
+        }
+        // The enemies take their statistics at their start: make them unkillable after it.
+        runtime.Step(BattleSimulation.FrameSeconds);
+        foreach (var enemy in battle.Enemies)
+        {
+            var health = enemy.Health;
+            health.Value = health.CurrentValue = 1e9f;
+        }
+
+        var hero = battle.MainHero!;
+        var template = hero._Projectile!;
+        var arrows = new Projectile?[settings.Projectiles];
+        var pool = ObjectPool.Current;
+        return new StressBattle(battle, () =>
+        {
+            for (var i = 0; i < arrows.Length; i++)
+            {
+                var a = arrows[i];
+                if (a != null && !a.HasEnded) continue;
+                var at = camera.ViewportToWorldPoint(new Vector3(random.Range(0.05f, 0.95f), random.Range(0.1f, 0.9f), 0));
+                var arrow = pool.Spawn(template, at, Quaternion.Identity, battle.ArrowsParents);
+                arrow.ResetFromTemplate(template);
+                arrow.HitterName = "Sylphe";
+                arrow.Damage = 1;
+                arrow.Resistance = 1;
+                arrows[i] = arrow;
+            }
+        });
+    }
+
     public static BattleBenchResult Run(BattleBenchSettings settings, TextWriter output)
     {
         var previous = Runtime.Current;
         using var runtime = new Runtime(settings.Seed);
-        runtime.Logger.WriteToConsole = false;
-        runtime.MakeCurrent();
         try
         {
-            var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
-            runtime.SetService(new ContentLibrary(root));
-            var data = new DataManager { UtcNow = () => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc) };
-            data.LoadCatalogues(root);
-            data.CreateFreshProfile();
-            // The content's first quest with waves gives the enemy kind; without one, a stand-in quest of blobs.
-            var quest = data.Quests.FirstOrDefault(q => q.WavePool?.Waves.Count > 0) ?? new Quest { AssetName = "1-1-01_E", WavePool = new WavePool { Waves = [new Wave { Enemy = EEnemy.Blob }] } };
-            var kind = quest.WavePool!.Waves[0].Enemy;
-            var tables = data.CharacterConfig;
-            if (!tables.EnemiesStat.Exists(e => e.EnemyEnum == kind))
-                tables.EnemiesStat.Add(new EnemyStat { EnemyEnum = kind, Stats = [new(EStat.AttackDamage, 1, 0), new(EStat.AttackSpeed, 1, 0), new(EStat.Health, 10, 0), new(EStat.Speed, 0.5f, 0)] });
-            if (!tables.HeroesStat.Exists(h => h.HeroEnum == EHero.Sylphe))
-                tables.HeroesStat.Add(new HeroStat { HeroEnum = EHero.Sylphe, Stats = [new(EStat.AttackDamage, 10, 1), new(EStat.AttackSpeed, 1, 0), new(EStat.CriticalChance, 5, 0),
-                    new(EStat.CriticalChanceMultiplier, 1.5f, 0), new(EStat.Magic, 50, 5), new(EStat.MagicRegeneration, 1, 0.1f)] });
-            quest.PlayDialog = false;
-            // One wave that never finishes: the battle runs for the whole measure.
-            quest.WavePool = new WavePool { Waves = [new Wave { Enemy = kind, NumberEnemy = 1, DelayBeforeFirstSpawn = 1e6f, DelayBetweenEachSpawn = 1 }], Boss = new List<Wave>() };
-            data.CurrentQuest = quest;
-            data.AddTutoPartsPlayed(Enumerable.Range(0, 30).ToList());
-            foreach (var group in data.TrapGroups)
-                if (group.TrapData != null) group.TrapData.Level = group.TrapConfig.Enum == ETrap.SpikeTrap ? 5 : 40;
-            foreach (var trap in data.Traps)
-                if (trap is SupportArcherConfig archers) archers.NextArcherLevel = Math.Max(1, archers.NextArcherLevel);
-            data.AddRosterHero(GameSceneTemplates.CreateRosterHero());
+            var stress = StartStress(runtime, settings);
+            var battle = stress.Battle;
+            var topUp = stress.TopUp;
+            for (var i = 0; i < settings.WarmUpFrames; i++) { topUp(); runtime.Step(BattleSimulation.FrameSeconds); }
+            var measure = new FrameMeasure(settings.Frames);
+            var frame = runtime.TryGetService<RenderFrame>();
+            for (var i = 0; i < settings.Frames; i++)
+            {
+                topUp();
+                measure.Begin();
+                runtime.Step(BattleSimulation.FrameSeconds);
+                measure.End(frame);
+            }
+            var result = measure.Result("stress", battle.Enemies.Count, settings.Projectiles);
+            output.WriteLine(result.ToJson());
+            return result;
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    /// <summary>
+    /// The stress battle with 100, 300, 1,000 and 3,000 enemies (the same arrows): the median frame of
+    /// each, after one full warm-up of the frame's code.
+    /// </summary>
+    public static ScalingResult Scaling(BattleBenchSettings settings, IReadOnlyList<int>? crowds = null)
+    {
+        crowds ??= [100, 300, 1000, 3000];
+        Run(settings, TextWriter.Null);
+        var points = new List<(int, double)>();
+        foreach (var enemies in crowds)
+        {
+            var r = Run(settings with { Enemies = enemies, WarmUpFrames = Math.Min(settings.WarmUpFrames, 100), Frames = Math.Min(settings.Frames, 200) }, TextWriter.Null);
+            points.Add((enemies, r.MedianMilliseconds));
+        }
+        return new ScalingResult(points);
+    }
+
+    /// <summary>The quest of the content that sends the most enemies: the busiest battle of the campaign.</summary>
+    public static string BusiestQuest(IEnumerable<Quest> quests) =>
+        quests.Where(q => q.WavePool != null)
+            .OrderByDescending(q => q.WavePool!.Waves.Sum(w => w.NumberEnemy) + q.WavePool.Boss.Sum(w => w.NumberEnemy))
+            .ThenBy(q => q.AssetName, StringComparer.Ordinal)
+            .Select(q => q.AssetName).FirstOrDefault() ?? throw new InvalidOperationException("The content has no quest with waves.");
+
+    /// <summary>
+    /// A battle of the content played from its start to its end by the autopilot, behind a castle that
+    /// does not fall (so every wave comes), after a warm-up of the frame's code on the stress battle.
+    /// Every frame is measured; <paramref name="quest"/> null takes the busiest quest.
+    /// </summary>
+    public static BattleBenchResult RunContent(BattleBenchSettings settings, string? quest, TextWriter output, float maxSeconds = 600f)
+    {
+        Run(settings, TextWriter.Null);
+        var previous = Runtime.Current;
+        using var runtime = new Runtime(settings.Seed);
+        try
+        {
+            var data = Prepare(runtime, settings);
+            quest ??= BusiestQuest(data.Quests);
+            var chosen = data.Quests.FirstOrDefault(q => q.AssetName == quest) ?? throw new ArgumentException($"Couldn't find the quest {quest}");
+            chosen.PlayDialog = false;
+            data.CurrentQuest = chosen;
             runtime.SetService(data);
             runtime.Scenes.Register(GameScene.Name, GameScene.Build);
             runtime.Scenes.LoadNow(GameScene.Name);
+            new GameObject("Autopilot").AddComponent<BattleAutopilot>();
             var battle = GameManager.GetGameSceneManager()!;
             runtime.Step(BattleSimulation.FrameSeconds);
-            runtime.Step(BattleSimulation.FrameSeconds);
             battle.Castle?.SetIndestructibleCastle();
-
-            var camera = battle.MainCamera!;
-            var random = runtime.Random;
-            for (var i = 0; i < settings.Enemies; i++)
+            var frames = (int)(maxSeconds / BattleSimulation.FrameSeconds);
+            var measure = new FrameMeasure(frames);
+            var frame = runtime.TryGetService<RenderFrame>();
+            var most = 0;
+            for (var i = 0; i < frames && !battle.HasWon && !battle.IsLost; i++)
             {
-                var enemy = battle.SpawnEnemy(kind, 1, false);
-                if (enemy == null) break;
-                // At the wall already: the measure is of a battle in full swing, not of enemies arriving.
-                var p = camera.ViewportToWorldPoint(new Vector3(0, random.Range(0.15f, 0.65f), 0));
-                p.X = GameScene.CastleFrontX + random.Range(0.2f, 0.6f);
-                enemy.transform.position = p;
-            }
-            // The enemies take their statistics at their start: make them unkillable after it.
-            runtime.Step(BattleSimulation.FrameSeconds);
-            foreach (var enemy in battle.Enemies)
-            {
-                var health = enemy.Health;
-                health.Value = health.CurrentValue = 1e9f;
-            }
-
-            var hero = battle.MainHero!;
-            var template = hero._Projectile!;
-            var arrows = new Projectile?[settings.Projectiles];
-            var pool = ObjectPool.Current;
-            void TopUp()
-            {
-                for (var i = 0; i < arrows.Length; i++)
-                {
-                    var a = arrows[i];
-                    if (a != null && !a.HasEnded) continue;
-                    var at = camera.ViewportToWorldPoint(new Vector3(random.Range(0.05f, 0.95f), random.Range(0.1f, 0.9f), 0));
-                    var arrow = pool.Spawn(template, at, Quaternion.Identity, battle.ArrowsParents);
-                    arrow.ResetFromTemplate(template);
-                    arrow.HitterName = "Sylphe";
-                    arrow.Damage = 1;
-                    arrow.Resistance = 1;
-                    arrows[i] = arrow;
-                }
-            }
-
-            for (var i = 0; i < settings.WarmUpFrames; i++) { TopUp(); runtime.Step(BattleSimulation.FrameSeconds); }
-            var times = new double[settings.Frames];
-            var watch = new Stopwatch();
-            long allocated = 0;
-            for (var i = 0; i < settings.Frames; i++)
-            {
-                TopUp();
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                watch.Restart();
+                measure.Begin();
                 runtime.Step(BattleSimulation.FrameSeconds);
-                watch.Stop();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                times[i] = watch.Elapsed.TotalMilliseconds;
+                measure.End(frame);
+                most = Math.Max(most, battle.Enemies.Count);
             }
-            Array.Sort(times);
-            var median = times.Length == 0 ? 0 : times[times.Length / 2];
-            var result = new BattleBenchResult(battle.Enemies.Count, settings.Projectiles, settings.Frames, median,
-                settings.Frames == 0 ? 0 : (double)allocated / settings.Frames);
+            var result = measure.Result(chosen.AssetName, most, 0);
             output.WriteLine(result.ToJson());
             return result;
         }

@@ -1,11 +1,13 @@
-using Rampart.Engine;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Data;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>
 /// The JSON tree kept in the embedded database. Each written path holds its JSON text exactly as
@@ -41,6 +43,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
             if (ReadRow(c, tx, p) is { } row && !row.Readable) KeepAside(c, tx, p, row, "unreadable");
             if (isNull) Delete(c, tx, p); else Write(c, tx, p, json);
             tx.Commit();
+            _store.WriteSucceeded();
             if (!isNull && ProfilePath.TryGetUserId(p, out var userId)) SaveBackup(userId, json);
             return OnlineResult.Ok;
         });

@@ -1,8 +1,8 @@
-using Rampart.Engine;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>
 /// The one SQLite connection of the embedded backend and the background thread that owns it. Every
@@ -118,9 +118,23 @@ internal sealed class SqliteStore : IDisposable
                 case SqliteFull: return new(DependencyStatus.UnavailableDiskFull, message, folder);
                 case SqliteReadOnly or SqliteCantOpen or SqlitePerm: return new(DependencyStatus.UnavailableNotWritable, message, folder);
             }
-        if (e is UnauthorizedAccessException) return new(DependencyStatus.UnavailableNotWritable, message, folder);
         if (e is IOException io && (io.HResult & 0xFFFF) is 28 or 0x70 /* ENOSPC, ERROR_DISK_FULL */) return new(DependencyStatus.UnavailableDiskFull, message, folder);
+        // SQLite says "disk I/O error" when it cannot make its journal files on a full disk: the free space tells.
+        if (IsDiskFull(folder)) return new(DependencyStatus.UnavailableDiskFull, message, folder);
+        if (e is UnauthorizedAccessException) return new(DependencyStatus.UnavailableNotWritable, message, folder);
         return new(DependencyStatus.UnavailableStorage, message, folder);
+    }
+
+    /// <summary>Less free room on the folder's disk than a save needs (a quarter of a megabyte).</summary>
+    internal static bool IsDiskFull(string folder)
+    {
+        try
+        {
+            var existing = folder;
+            while (!Directory.Exists(existing) && Path.GetDirectoryName(existing) is { Length: > 0 } parent) existing = parent;
+            return new DriveInfo(Path.GetFullPath(existing)).AvailableFreeSpace < 256 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
     }
 
     /// <summary>Queues <paramref name="work"/>; its failure modes come back as failed results.</summary>
@@ -142,7 +156,6 @@ internal sealed class SqliteStore : IDisposable
             try
             {
                 tcs.TrySetResult(work(connection));
-                if (_lastFailure != null && IsWrite(what)) _lastFailure = null;
             }
             catch (Exception e)
             {
@@ -177,7 +190,8 @@ internal sealed class SqliteStore : IDisposable
         if (!queued) Log.Warning($"Couldn't {what}: the backend is closed.");
     }
 
-    private static bool IsWrite(string what) => !what.StartsWith("read ", StringComparison.Ordinal);
+    /// <summary>A document write got through: the last failure no longer stands.</summary>
+    public void WriteSucceeded() => _lastFailure = null;
 
     public bool Flush(TimeSpan timeout)
     {
@@ -266,7 +280,7 @@ internal sealed class SqliteStore : IDisposable
         {
             case OpenOutcome.Ok:
                 _connection = connection;
-                _openStatus = new DependencyCheck(DependencyStatus.Available, "");
+                _openStatus = new DependencyCheck(DependencyStatus.Available, "", _options.DataFolder);
                 // The database and its journal files are the player's alone.
                 foreach (var file in new[] { path, path + "-wal", path + "-shm" }) OwnerOnly.RestrictFile(file);
                 break;

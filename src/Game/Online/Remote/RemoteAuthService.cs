@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Remote;
 
 /// <summary>
 /// Accounts on the game server: anonymous, and e-mail and password. The server does not say whether an
@@ -25,7 +25,7 @@ public sealed class RemoteAuthService : IAuthService
 
     public async Task<OnlineResult<AuthUser>> CreateUserWithEmailAndPasswordAsync(string email, string password)
     {
-        if (!EmailAddress.IsValid(email)) return OnlineResult<AuthUser>.Fail(OnlineError.InvalidEmail, "The e-mail is not a valid address.");
+        if (!EmailAddress.TryKey(email, out _)) return OnlineResult<AuthUser>.Fail(OnlineError.InvalidEmail, "The e-mail is not a valid address.");
         if (string.IsNullOrEmpty(password) || password.Length < MinimumPasswordLength)
             return OnlineResult<AuthUser>.Fail(OnlineError.WeakPassword, $"The password must have at least {MinimumPasswordLength} characters.");
         return Signed(await _server.SendAsync(HttpMethod.Post, ServerRoutes.Register, new CredentialsRequest(email.Trim(), password)).ConfigureAwait(false));
@@ -33,7 +33,7 @@ public sealed class RemoteAuthService : IAuthService
 
     public async Task<OnlineResult<AuthUser>> SignInWithEmailAndPasswordAsync(string email, string password)
     {
-        if (!EmailAddress.IsValid(email)) return OnlineResult<AuthUser>.Fail(OnlineError.InvalidEmail, "The e-mail is not a valid address.");
+        if (!EmailAddress.TryKey(email, out _)) return OnlineResult<AuthUser>.Fail(OnlineError.InvalidEmail, "The e-mail is not a valid address.");
         return Signed(await _server.SendAsync(HttpMethod.Post, ServerRoutes.SignIn, new CredentialsRequest(email.Trim(), password ?? "")).ConfigureAwait(false));
     }
 
@@ -57,7 +57,7 @@ public sealed class RemoteAuthService : IAuthService
         if (_server.Session != null)
         {
             var reply = await _server.SendSignedAsync(HttpMethod.Post, ServerRoutes.SignOut, null).ConfigureAwait(false);
-            if (!reply.Ok) Rampart.Engine.Log.Warning($"The server did not hear of the sign-out ({(reply.Reached ? ((int)reply.Status).ToString(System.Globalization.CultureInfo.InvariantCulture) : reply.Reason)}); this computer forgets the session all the same.");
+            if (!reply.Ok) Rampart.Engine.Logging.Log.Warning($"The server did not hear of the sign-out ({(reply.Reached ? ((int)reply.Status).ToString(System.Globalization.CultureInfo.InvariantCulture) : reply.Reason)}); this computer forgets the session all the same.");
         }
         _server.Forget();
         return OnlineResult.Ok;

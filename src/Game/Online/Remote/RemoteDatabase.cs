@@ -1,8 +1,10 @@
 using System.Net;
 using System.Text.Json;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Remote;
 
 /// <summary>
 /// The documents, kept in two places: the local copy in the embedded database of the data folder, which
@@ -86,7 +88,9 @@ public sealed class RemoteDatabase : IRealtimeDatabase
             }
             catch (JsonException e) { Log.Error($"The queue of writes for the server could not be read ({e.Message}); the local copy keeps them, they are not sent."); }
         }
-        _sync.Set(Queued > 0 ? SyncState.OnlyLocal : SyncState.Synced);
+        bool waiting;
+        lock (_gate) waiting = _outbox.Any(e => e.UserId == stored?.Session?.UserId);
+        _sync.Set(waiting ? SyncState.OnlyLocal : SyncState.Synced);
         if (stored == null) SaveState(null);
         return stored?.Session;
     }
@@ -209,8 +213,9 @@ public sealed class RemoteDatabase : IRealtimeDatabase
             }
             if (entry == null)
             {
-                _sync.Set(Queued == 0 ? SyncState.Synced : SyncState.OnlyLocal);
-                return true;
+                // Writes of another account (one left on this computer) wait for it; this one's are all sent.
+                _sync.Set(userId == null ? SyncState.OnlyLocal : SyncState.Synced);
+                return userId != null;
             }
             if (entry.LocalWrite is { } localWrite && (await localWrite.ConfigureAwait(false)).Failed)
             {

@@ -1,0 +1,52 @@
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Presentation;
+
+namespace Rampart.Game.Hub;
+
+/// <summary>
+/// Says why a control cannot be used: a press on its button while the button is shown but not
+/// interactable (and so drawn in its disabled colour) puts the reason in the hub's warning box. A
+/// reason of null (the button is shut for another cause, a tutorial step or a panel in front) says nothing.
+/// </summary>
+public sealed class RefusedPress : Behaviour, IPointerClickHandler
+{
+    /// <summary>Why the control refuses now, in the player's language; null when it is not refused for a reason to tell.</summary>
+    public Func<string?>? Reason;
+    private Button? _button;
+
+    /// <summary>Puts the component on the button's object; the same button gets one only.</summary>
+    public static RefusedPress On(Button button, Func<string?> reason)
+    {
+        var refused = button.GetComponent<RefusedPress>() ?? button.gameObject.AddComponent<RefusedPress>();
+        refused.Reason = reason;
+        return refused;
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button != PointerButton.Left) return;
+        _button ??= GetComponent<Button>();
+        if (_button == null || !_button.enabled || _button.interactable) return;
+        var reason = Reason?.Invoke();
+        if (string.IsNullOrEmpty(reason)) return;
+        Log.Info("A press was refused: " + reason);
+        GameManager.GetCastleSceneManager()?.DisplayWarningMessage(reason);
+    }
+
+    /// <summary>The interface text of a key in the player's language (the key itself when the table has none).</summary>
+    public static string Text(string key)
+    {
+        var text = GameServices.Localization?.GetTextByLocalizationIDString(key);
+        return string.IsNullOrEmpty(text) ? key : text;
+    }
+
+    public const string NotEnoughGold = "NotEnoughGold";
+    public const string NotEnoughDiamonds = "NotEnoughDiamonds";
+    public const string NotEnoughEnergy = nameof(LocalizationID.NotEnoughEnergy);
+    public const string NoVideoLeft = "AdsLimitReached";
+}
