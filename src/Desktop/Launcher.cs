@@ -8,8 +8,8 @@ using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
 using Rampart.Game;
 using Rampart.Game.Battle.Tools;
+using Rampart.Game.Common;
 using Rampart.Game.Data;
-using Rampart.Game.Desktop;
 using Rampart.Game.Online.Embedded;
 using Rampart.Game.Online.Remote;
 using Rampart.Game.Presentation;
@@ -25,6 +25,8 @@ internal static class Launcher
 
     public static int Run(string[] args)
     {
+        // The engine keeps its derived files in a folder named after the game.
+        CacheFolder.AppName = GameInfo.Title;
         var options = LaunchOptions.Parse(args, out var parsed, out var errors);
         if (options == null)
         {

@@ -1,7 +1,6 @@
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
-using Rampart.Game.Desktop;
 using Rampart.Game.Online;
 using Rampart.Game.Online.Embedded;
 using Rampart.Game.Online.Remote;

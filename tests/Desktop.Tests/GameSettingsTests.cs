@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
-using Rampart.Game.Desktop;
+using Rampart.Game.Common;
 using Rampart.Game.Presentation;
 
 namespace Rampart.Desktop.Tests;

@@ -2,7 +2,8 @@ using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
-using Rampart.Game.Desktop;
+using Rampart.Game.Common;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Battle;
 

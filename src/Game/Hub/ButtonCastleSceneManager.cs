@@ -8,7 +8,6 @@ using Rampart.Engine.UI;
 using Rampart.Game.Battle;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
-using Rampart.Game.Desktop;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
 

@@ -6,7 +6,6 @@ using Rampart.Engine.UI;
 using Rampart.Game.Battle;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
-using Rampart.Game.Desktop;
 using Rampart.Game.Hub;
 using Rampart.Game.Presentation;
 

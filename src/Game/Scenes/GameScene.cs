@@ -10,7 +10,6 @@ using Rampart.Engine.UI;
 using Rampart.Game.Battle;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
-using Rampart.Game.Desktop;
 using Rampart.Game.Hub;
 using Rampart.Game.Presentation;
 
@@ -279,18 +278,7 @@ public static class GameScene
     }
 
     /// <summary>A picture of the content, or null when the content has none at that path.</summary>
-    internal static Sprite? Picture(string path)
-    {
-        try
-        {
-            return Resources.Library.FindFile(path, ContentLibrary.PictureExtensions, onlyThese: true) != null ? Resources.LoadSprite(path) : null;
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
-        {
-            Log.Warning("Couldn't load the picture " + path + ": " + e.Message);
-            return null;
-        }
-    }
+    internal static Sprite? Picture(string path) => UIBuild.Picture(path);
 
     /// <summary>
     /// The battle's pictures from the content: backgrounds, castles (five looks of three states per

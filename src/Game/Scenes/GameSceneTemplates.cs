@@ -9,7 +9,6 @@ using Rampart.Engine.Physics;
 using Rampart.Engine.Rendering;
 using Rampart.Game.Battle;
 using Rampart.Game.Data;
-using Rampart.Game.Desktop;
 using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Scenes;

@@ -1,7 +1,6 @@
 using Rampart.Engine.Audio;
 using Rampart.Engine.Content;
 using Rampart.Game.Data;
-using Rampart.Game.Desktop;
 using Rampart.Game.Hub;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;

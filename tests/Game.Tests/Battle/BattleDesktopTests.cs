@@ -1,7 +1,8 @@
-using Rampart.Game.Tests.Data;
 using Rampart.Engine.Input;
+using Rampart.Game.Common;
 using Rampart.Game.Data;
-using Rampart.Game.Desktop;
+using Rampart.Game.Presentation;
+using Rampart.Game.Tests.Data;
 
 namespace Rampart.Game.Tests.Battle;
 

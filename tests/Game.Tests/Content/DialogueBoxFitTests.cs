@@ -1,11 +1,11 @@
-using Rampart.Game.Tests.Battle;
-using Rampart.Game.Tests.Hub;
 using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
 using Rampart.Game.Presentation;
-using Rampart.Game.Desktop;
+using Rampart.Game.Tests.Battle;
+using Rampart.Game.Tests.Hub;
 
 namespace Rampart.Game.Tests.Content;
 

@@ -1,11 +1,12 @@
-using Rampart.Engine.UI;
-using Rampart.Game.Tests.Battle;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
-using Rampart.Game.Data;
-using Rampart.Game.Desktop;
+using Rampart.Engine.UI;
 using Rampart.Game.Battle;
 using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Presentation;
+using Rampart.Game.Tests.Battle;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -238,16 +239,25 @@ public sealed class KeyboardAndPadBattleTests
         using var f = new BattleFixture(Blobs());
         f.Step(3);
         var aim = AimManager.Instance!;
+        var reticle = f.Battle.GetComponent<KeyboardAim>()!;
         var input = f.Runtime.Input;
         input.Queue(new InputEvent.Stick(new System.Numerics.Vector2(0, 1)));
         f.Step(10);
         Assert.True(aim.IsHeld);
-        var high = aim.AimPoint.Y;
+        // Full tilt up: the reticle climbs at its pace from where it was placed (the first step places it).
+        var h = f.Runtime.ScreenHeight;
+        var climbed = reticle.Point.Y;
+        Assert.True(climbed > 0.45f * h + 8 * KeyboardAim.Speed * h / 60f, $"the reticle is at {climbed} of {h}");
         input.Queue(new InputEvent.Stick(System.Numerics.Vector2.Zero));
         input.Queue(new InputEvent.KeyDown(KeyCode.GamepadA, FromGamepad: true));
-        f.Step(10);
+        f.Step(30);
         Assert.True(aim.IsHeld);
-        Assert.Equal(high, aim.AimPoint.Y, 2); // the last move of the stick lands one step later
+        Assert.Equal(climbed, reticle.Point.Y, 1);
+        // A holds the aim where the stick left it: it settles and stays.
+        var settled = aim.AimPoint;
+        f.Step(10);
+        Assert.Equal(settled.Y, aim.AimPoint.Y, 3);
+        Assert.Equal(settled.X, aim.AimPoint.X, 3);
         Assert.Equal(InputDevice.Gamepad, input.lastDevice);
         input.Queue(new InputEvent.KeyUp(KeyCode.GamepadA, FromGamepad: true));
 

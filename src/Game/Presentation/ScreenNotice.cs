@@ -3,9 +3,8 @@ using Rampart.Engine.Core;
 using Rampart.Engine.Hosting;
 using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
-using Rampart.Game.Scenes;
 
-namespace Rampart.Game.Desktop;
+namespace Rampart.Game.Presentation;
 
 /// <summary>
 /// A short message over everything at the foot of the screen, for a few seconds of real time, in every

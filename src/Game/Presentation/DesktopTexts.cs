@@ -1,6 +1,6 @@
 using Rampart.Game.Common;
 
-namespace Rampart.Game.Desktop;
+namespace Rampart.Game.Presentation;
 
 /// <summary>The interface texts of the desktop controls (keys of content/Localization/UI.txt).</summary>
 public static class DesktopTexts

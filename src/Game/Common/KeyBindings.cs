@@ -1,6 +1,6 @@
 using Rampart.Engine.Input;
 
-namespace Rampart.Game.Desktop;
+namespace Rampart.Game.Common;
 
 /// <summary>What the player does with a key in a battle; each can be given another key in the settings.</summary>
 public enum GameAction { FirstSpell, SecondSpell, Pause, BattleSpeed, Fire, AimLeft, AimRight, AimUp, AimDown }

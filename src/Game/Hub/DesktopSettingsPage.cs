@@ -5,9 +5,8 @@ using Rampart.Engine.Input;
 using Rampart.Engine.UI;
 using Rampart.Game.Common;
 using Rampart.Game.Presentation;
-using Rampart.Game.Scenes;
 
-namespace Rampart.Game.Desktop;
+namespace Rampart.Game.Hub;
 
 /// <summary>
 /// The settings panel's desktop page: window size, full screen, vertical sync, frame-rate cap, text size,
@@ -36,8 +35,11 @@ public sealed class DesktopSettingsPage : Behaviour
     private GameAction? _capturing;
     private int _captureFrame = -1;
 
-    /// <summary>The page of the current scene, if built.</summary>
-    public static DesktopSettingsPage? Current { get; private set; }
+    // The run's page, kept among its services: runs side by side each have their own.
+    private sealed class Slot { public DesktopSettingsPage? Page; }
+
+    /// <summary>The page of the current run's scene, if built.</summary>
+    public static DesktopSettingsPage? Current => Runtime.Current?.TryGetService<Slot>()?.Page is { } page && page ? page : null;
 
     public bool IsOpen => gameObject.activeSelf;
     public bool ShowsKeys => _keysView && _keysView!.activeSelf;
@@ -47,8 +49,18 @@ public sealed class DesktopSettingsPage : Behaviour
     private static GameSettings Settings => GameSettings.Current;
     private static string T(string key) => DesktopTexts.Get(key);
 
-    protected override void Awake() => Current = this;
-    protected override void OnDestroy() { if (Current == this) Current = null; }
+    protected override void Awake()
+    {
+        if (Runtime.Current is not { } run) return;
+        var slot = run.TryGetService<Slot>();
+        if (slot == null) { slot = new Slot(); run.SetService(slot); }
+        slot.Page = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Runtime.Current?.TryGetService<Slot>() is { } slot && ReferenceEquals(slot.Page, this)) slot.Page = null;
+    }
 
     protected override void OnEnable()
     {
@@ -212,7 +224,7 @@ public sealed class DesktopSettingsPage : Behaviour
         if (press != null)
         {
             var box = UIBuild.Rect("Value", root, new Vector2(0.56f, 0.05f), new Vector2(0.94f, 0.95f));
-            UIBuild.Button(box, "", Color.white, Cream, 30, () => { press(); }, GameScene.Picture("UI/Buttons/Button_Blue"));
+            UIBuild.Button(box, "", Color.white, Cream, 30, () => { press(); }, UIBuild.Picture("UI/Buttons/Button_Blue"));
             row.Value = box.Find("Label")?.GetComponent<Text>();
         }
         else
@@ -235,14 +247,14 @@ public sealed class DesktopSettingsPage : Behaviour
     private static void Arrow(Transform parent, string name, Vector2 anchor, string icon, Action onClick)
     {
         var rect = UIBuild.Box(name, parent, anchor, Vector2.Zero, new Vector2(64, 64));
-        UIBuild.Button(rect, "", Color.white, Cream, 30, onClick, GameScene.Picture("UI/Buttons/Round_Orange"));
-        UIBuild.Image(UIBuild.Fill("Icon", rect, 14), Color.white, GameScene.Picture("UI/Icons/" + icon)).preserveAspect = true;
+        UIBuild.Button(rect, "", Color.white, Cream, 30, onClick, UIBuild.Picture("UI/Buttons/Round_Orange"));
+        UIBuild.Image(UIBuild.Fill("Icon", rect, 14), Color.white, UIBuild.Picture("UI/Icons/" + icon)).preserveAspect = true;
     }
 
     private static Text CaptionButton(Transform parent, string name, Vector2 anchor, Vector2 size, string colour, Action onClick)
     {
         var rect = UIBuild.Box(name, parent, anchor, Vector2.Zero, size);
-        UIBuild.Button(rect, "", Color.white, Cream, 34, onClick, GameScene.Picture("UI/Buttons/Button_" + colour));
+        UIBuild.Button(rect, "", Color.white, Cream, 34, onClick, UIBuild.Picture("UI/Buttons/Button_" + colour));
         var label = rect.Find("Label")!.GetComponent<Text>()!;
         UIBuild.FitInside(label, 18);
         return label;
@@ -255,7 +267,7 @@ public sealed class DesktopSettingsPage : Behaviour
         UIBuild.Image(shade, new Color(0, 0, 0, 0.55f), raycastTarget: true);
         var page = shade.gameObject.AddComponent<DesktopSettingsPage>();
         var panel = UIBuild.Box("Panel", shade, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1100, 900));
-        UIBuild.Image(panel, Color.white, GameScene.Picture("UI/Panels/Settings"), raycastTarget: true);
+        UIBuild.Image(panel, Color.white, UIBuild.Picture("UI/Panels/Settings"), raycastTarget: true);
         page._title = UIBuild.Label(UIBuild.Rect("Title", panel, new Vector2(0.2f, 0.9f), new Vector2(0.8f, 0.99f)), "", 46, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         UIBuild.FitInside(page._title, 24);
 
@@ -281,7 +293,7 @@ public sealed class DesktopSettingsPage : Behaviour
     public static void AddOpener(Transform settingsPanel, DesktopSettingsPage page)
     {
         var rect = UIBuild.Box("DesktopPage", settingsPanel, new Vector2(0, 1), new Vector2(40, -40), new Vector2(90, 90));
-        UIBuild.Button(rect, "", Color.white, Cream, 30, page.Open, GameScene.Picture("UI/Buttons/Round_Blue"));
-        UIBuild.Image(UIBuild.Fill("Icon", rect, 18), Color.white, GameScene.Picture("UI/Icons/Settings")).preserveAspect = true;
+        UIBuild.Button(rect, "", Color.white, Cream, 30, page.Open, UIBuild.Picture("UI/Buttons/Round_Blue"));
+        UIBuild.Image(UIBuild.Fill("Icon", rect, 18), Color.white, UIBuild.Picture("UI/Icons/Settings")).preserveAspect = true;
     }
 }

@@ -2,9 +2,9 @@ using System.Numerics;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.UI;
-using Rampart.Game.Battle;
+using Rampart.Game.Common;
 
-namespace Rampart.Game.Desktop;
+namespace Rampart.Game.Battle;
 
 /// <summary>
 /// Aiming without the mouse: the aim keys (the arrows unless rebound) or a gamepad's left stick move a
@@ -24,7 +24,6 @@ public sealed class KeyboardAim : Behaviour
     public RectTransform? _Reticle;
     private Vector2 _point;
     private bool _placed, _pressed;
-    private double _lastClock = -1;
 
     /// <summary>The reticle's screen point (pixels, origin bottom left).</summary>
     public Vector2 Point => _point;
@@ -32,10 +31,10 @@ public sealed class KeyboardAim : Behaviour
 
     protected override void Update()
     {
-        // Real time, so the reticle keeps its pace at every battle speed.
-        var clock = (double)Time.realtimeSinceStartup;
-        var dt = _lastClock < 0 ? 0f : (float)Math.Clamp(clock - _lastClock, 0, 0.1);
-        _lastClock = clock;
+        // The shown frame's time shared among its steps, so the reticle keeps its pace at every battle
+        // speed (and plays the same in a test as on screen).
+        var steps = Math.Max(1, Runtime.Current?.StepsPerFrame ?? 1);
+        var dt = Math.Clamp(Time.unscaledDeltaTime, 0f, 0.1f) / steps;
         var battle = _Battle;
         var fighting = battle && battle!.CurrentlyPlaying && !battle.IsPaused && !battle.HasWon && !battle.IsLost;
         if (!fighting) { Release(); ShowReticle(false); return; }

@@ -1,9 +1,9 @@
 using Rampart.Engine.Core;
 using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
-using Rampart.Game.Scenes;
+using Rampart.Game.Common;
 
-namespace Rampart.Game.Desktop;
+namespace Rampart.Game.Presentation;
 
 /// <summary>
 /// A battle bar's fill in its usual colours, or, with the colour-blind-safe setting, in colours that stay
@@ -21,7 +21,7 @@ public sealed class ColourBlindFill : Behaviour
         var fill = image.gameObject.AddComponent<ColourBlindFill>();
         fill._Image = image;
         fill._Usual = image.sprite;
-        fill._Safe = GameScene.Picture("UI/Bars/Safe/Fill_" + kind);
+        fill._Safe = UIBuild.Picture("UI/Bars/Safe/Fill_" + kind);
         fill.Show();
         return fill;
     }

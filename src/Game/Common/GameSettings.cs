@@ -6,7 +6,7 @@ using Rampart.Engine.Hosting;
 using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
 
-namespace Rampart.Game.Desktop;
+namespace Rampart.Game.Common;
 
 /// <summary>
 /// What the player chose on this machine, kept in settings.json in the data folder: the window, the
