@@ -6,8 +6,9 @@ namespace Rampart.Game.Battle;
 /// <summary>
 /// The stopping places of the close-combat flyers in front of the castle: the flyers' band is cut into
 /// cells about one flyer wide and a bar high, and each new flyer takes a free cell, drawn from the runtime's
-/// random source, with a small jitter inside it. Free cells in the emptiest rows come first, so flyers side
-/// by side keep their bars and level badges one above the other instead of over each other. When every
+/// random source, with a small jitter inside it. Free cells in the emptiest rows come first, and among
+/// them those of the emptiest column, so flyers keep their bars and level badges one above the other
+/// instead of over each other, neighbouring rows a column apart. When every
 /// cell is taken the least crowded one is shared. A flyer gives its cell back when it dies or leaves.
 /// </summary>
 public sealed class FlyerStops
@@ -17,7 +18,7 @@ public sealed class FlyerStops
 
     private readonly float _left, _bottom, _cellWidth, _cellHeight;
     private readonly int _columns, _rows;
-    private readonly int[] _taken, _inRow;
+    private readonly int[] _taken, _inRow, _inColumn;
     private readonly Func<float, float>? _ceiling;
     private readonly float _floor;
 
@@ -43,6 +44,7 @@ public sealed class FlyerStops
         _cellHeight = (top - bottom) / _rows;
         _taken = new int[_columns * _rows];
         _inRow = new int[_rows];
+        _inColumn = new int[_columns];
     }
 
     public int CellCount => _taken.Length;
@@ -63,6 +65,7 @@ public sealed class FlyerStops
         }
         _taken[cell]++;
         _inRow[cell / _columns]++;
+        _inColumn[cell % _columns]++;
         var column = cell % _columns;
         var row = cell / _columns;
         var x = _left + (column + 0.5f + Rampart.Engine.Core.Random.Range(-Jitter, Jitter)) * _cellWidth;
@@ -88,8 +91,15 @@ public sealed class FlyerStops
         if (cell < 0 || cell >= _taken.Length || _taken[cell] == 0) return;
         _taken[cell]--;
         _inRow[cell / _columns]--;
+        _inColumn[cell % _columns]--;
     }
 
-    // A taken cell weighs more than any row's count, so a free cell always comes before a shared one.
-    private long Crowding(int cell) => (long)_taken[cell] * (_taken.Length + 1) + _inRow[cell / _columns];
+    // A taken cell weighs more than any row's count, and a row's count more than a column's: a free cell
+    // always comes before a shared one, the emptiest rows first, and among them the emptier column, so
+    // flyers one row apart stand a column apart (a zig-zag) instead of in one heap.
+    private long Crowding(int cell)
+    {
+        long n = _taken.Length + 1;
+        return _taken[cell] * n * n + _inRow[cell / _columns] * n + _inColumn[cell % _columns];
+    }
 }

@@ -145,8 +145,6 @@ public partial class DataManager : ILanguageHolder
     public ETypingSpeed ETypingSpeed { get => _eTypingSpeed; set => _eTypingSpeed = value; }
     /// <summary>The player's choice: a marker on the aimed point while the button is held in battle.</summary>
     public bool ShowAimMarker { get => _showAimMarker; set => _showAimMarker = value; }
-    /// <summary>Whether the battle's view shakes on a castle break and a boss's blows (on by default).</summary>
-    public bool ScreenShake { get; set; } = true;
     public int LastChapterOpened { get; set; }
     public DifficultyQuest LastDifficultyOpened { get; set; } = DifficultyQuest.Easy;
 

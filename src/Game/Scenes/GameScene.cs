@@ -196,11 +196,12 @@ public static class GameScene
         UIBuild.Label(UIBuild.Box("TypingWord", panel, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(520, 36)), T(LocalizationID.TextSpeed), 26, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var typingText = UIBuild.Label(UIBuild.Box("TypingSpeedText", panel, new Vector2(0.5f, 0.40f), Vector2.Zero, new Vector2(360, 70)), "", 36, ink);
         var quitRect = UIBuild.Box("QuitBattle", panel, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(420, 100));
-        var quit = UIBuild.Button(quitRect, "", Color.white, Color.white, 44, manager.ReturnToCastleScene, Picture("UI/Buttons/Button_Red"));
+        var quit = UIBuild.Button(quitRect, "", Color.white, Color.white, 44, manager.AskToLeaveBattle, Picture("UI/Buttons/Button_Red"));
         UIBuild.Image(UIBuild.Box("Icon", quitRect, new Vector2(0, 0.5f), new Vector2(60, 4), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Castle"));
         ButtonCaption(quitRect, T(LocalizationID.QuitBattle), cream);
         manager._QuitSettingsButton = quit;
         manager._SettingsPanel = settings.gameObject;
+        BattleDesktopControls.Build(canvas.transform, settings, manager);
         settings.gameObject.SetActive(false);
 
         // Outcome panel.
@@ -286,18 +287,7 @@ public static class GameScene
     }
 
     /// <summary>A picture of the content, or null when the content has none at that path.</summary>
-    internal static Sprite? Picture(string path)
-    {
-        try
-        {
-            return Resources.Library.FindFile(path, ContentLibrary.PictureExtensions, onlyThese: true) != null ? Resources.LoadSprite(path) : null;
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
-        {
-            Log.Warning("Couldn't load the picture " + path + ": " + e.Message);
-            return null;
-        }
-    }
+    internal static Sprite? Picture(string path) => UIBuild.Picture(path);
 
     /// <summary>
     /// The battle's pictures from the content: backgrounds, castles (five looks of three states per
@@ -346,8 +336,8 @@ public static class GameScene
 
     /// <summary>World heights of the road band, where walkers walk (pixels 790 to 900 of the background).</summary>
     public const float RoadTop = 5f - 790f / 108f, RoadBottom = 5f - 900f / 108f;
-    /// <summary>The player's shake setting, read at each shake: the one place the battle asks for it.</summary>
-    internal static Func<bool> ScreenShakeOn = static () => true;
+    /// <summary>The player's shake setting (the desktop settings page), read at each shake: the one place the battle asks for it.</summary>
+    internal static Func<bool> ScreenShakeOn = static () => GameSettings.Current.ScreenShake;
 
     /// <summary>The viewport heights of walkers' feet: inside the road band.</summary>
     public const float RoadViewportBottom = (RoadBottom + 0.1f + 5f) / 10f, RoadViewportTop = (RoadTop - 0.1f + 5f) / 10f;
@@ -385,6 +375,7 @@ public static class GameScene
         var image = UIBuild.Image(fillRect, Color.white, Picture("UI/Bars/Fill_" + fill));
         image.type = ImageType.Filled;
         image.fillMethod = FillMethod.Horizontal;
+        ColourBlindFill.Attach(image, fill);
         var bar = rect.gameObject.AddComponent<Bar>();
         bar._BarFilling = image;
         var cream = UIBuild.Hex("#FFF3D6");
