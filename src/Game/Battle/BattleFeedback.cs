@@ -24,6 +24,9 @@ public sealed class BattleFeedback : Behaviour
     /// <summary>Whether shakes are played (the player's setting); read at each shake.</summary>
     public Func<bool>? ShakeEnabled;
     public Camera? Camera;
+    /// <summary>The backdrop that fills the view exactly: it moves with the shake, so no edge of it shows.</summary>
+    public Transform? Backdrop;
+    private Vector3 _backdropRest;
 
     internal static readonly Color NumberColor = new(1f, 0.97f, 0.88f, 1f);
     internal static readonly Color CriticalColor = new(1f, 0.62f, 0.12f, 1f);
@@ -472,12 +475,21 @@ public sealed class BattleFeedback : Behaviour
         var camera = CameraOrMain;
         if (!camera) return;
         var t = camera!.transform;
-        if (!_cameraTaken) { _cameraRest = t.position; _cameraTaken = true; }
+        if (!_cameraTaken)
+        {
+            _cameraRest = t.position;
+            if (Backdrop) _backdropRest = Backdrop!.position;
+            _cameraTaken = true;
+        }
         _shakeTime += Time.unscaledDeltaTime;
         var s = ShakeStrength;
         ShakeOffset = s > 0 ? new Vector3((Noise() - 0.5f) * 2f * s, (Noise() - 0.5f) * 2f * s, 0) : Vector3.Zero;
         var wanted = _cameraRest + ShakeOffset;
-        if (t.position != wanted) t.position = wanted;
+        if (t.position != wanted)
+        {
+            t.position = wanted;
+            if (Backdrop) Backdrop!.position = _backdropRest + ShakeOffset;
+        }
     }
 
     private delegate void Motion(ref Piece p, float k);

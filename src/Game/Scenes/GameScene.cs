@@ -129,6 +129,7 @@ public static class GameScene
         manager._EnemyBarPrefab = templates.EnemyBar;
         var feedback = BattleFeedback.Create(world, Picture("UI/Icons/Gold"), FeedbackOrder);
         feedback.Camera = camera;
+        feedback.Backdrop = backgroundObject.transform;
         feedback.ShakeEnabled = ScreenShakeOn;
         manager._Feedback = feedback;
         manager.EnemyTemplates = templates.Enemy;

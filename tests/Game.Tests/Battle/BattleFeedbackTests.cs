@@ -196,20 +196,24 @@ public sealed class BattleFeedbackTests
         // A weaker shake does not cut a stronger one short.
         feedback.Shake(Boss.BlowShake, 0.25f);
         Assert.Equal(Castle.BreakShake, feedback.ShakeStrength, 3);
+        var backdrop = f.Battle._WorldBackground!.transform;
+        var backdropRest = backdrop.position;
         f.Step();
         Assert.NotEqual(rest, camera.transform.position);
+        // The backdrop that fills the view goes with the view: no edge of it shows.
+        Assert.Equal(camera.transform.position - rest, backdrop.position - backdropRest);
         f.Seconds(0.6f);
         Assert.Equal(rest, camera.transform.position);
-        var before = GameScene.ScreenShakeOn;
-        feedback.ShakeEnabled = () => false;
-        try
-        {
-            feedback.Shake(Castle.BreakShake, 0.45f);
-            feedback.AnnounceBoss("Grokko");
-            Assert.Equal(0f, feedback.ShakeStrength);
-            Assert.True(feedback.BannerShown);
-        }
-        finally { feedback.ShakeEnabled = before; }
+        Assert.Equal(backdropRest, backdrop.position);
+        // The player's setting, read at each shake.
+        Rampart.Game.Common.GameSettings.Current.ScreenShake = false;
+        feedback.Shake(Castle.BreakShake, 0.45f);
+        feedback.AnnounceBoss("Grokko");
+        Assert.Equal(0f, feedback.ShakeStrength);
+        Assert.True(feedback.BannerShown);
+        Rampart.Game.Common.GameSettings.Current.ScreenShake = true;
+        feedback.Shake(Boss.BlowShake, 0.25f);
+        Assert.Equal(Boss.BlowShake, feedback.ShakeStrength, 3);
     }
 
     [Fact]
