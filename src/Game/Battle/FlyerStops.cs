@@ -7,8 +7,8 @@ namespace Rampart.Game.Battle;
 /// The stopping places of the close-combat flyers in front of the castle: the flyers' band is cut into
 /// cells about one flyer wide and a bar high, and each new flyer takes a free cell, drawn from the runtime's
 /// random source, with a small jitter inside it. Free cells in the emptiest rows come first, and among
-/// them those of the emptiest column, so flyers keep their bars and level badges one above the other
-/// instead of over each other, neighbouring rows a column apart. When every
+/// them those with nobody straight above or below, then of the emptiest column, so flyers keep their bars
+/// and level badges one above the other instead of over each other, neighbouring rows a column apart. When every
 /// cell is taken the least crowded one is shared. A flyer gives its cell back when it dies or leaves.
 /// </summary>
 public sealed class FlyerStops
@@ -94,12 +94,18 @@ public sealed class FlyerStops
         _inColumn[cell % _columns]--;
     }
 
-    // A taken cell weighs more than any row's count, and a row's count more than a column's: a free cell
-    // always comes before a shared one, the emptiest rows first, and among them the emptier column, so
-    // flyers one row apart stand a column apart (a zig-zag) instead of in one heap.
+    // A taken cell weighs more than any row's count, a row's count more than the flyers just above and
+    // below in the column, those more than the checkerboard's squares, and those more than the column's
+    // count: a free cell always comes before a shared one, the emptiest rows first, and among them one
+    // with nobody straight above or below it, on the checkerboard: the first flyers stand a column apart
+    // from those of the neighbouring rows, not in one heap.
     private long Crowding(int cell)
     {
         long n = _taken.Length + 1;
-        return _taken[cell] * n * n + _inRow[cell / _columns] * n + _inColumn[cell % _columns];
+        var row = cell / _columns;
+        var neighbours = (row > 0 ? _taken[cell - _columns] : 0) + (row < _rows - 1 ? _taken[cell + _columns] : 0);
+        // The checkerboard's own squares (row and column adding up even) before the others.
+        var odd = (row + cell % _columns) % 2;
+        return (((_taken[cell] * n + _inRow[row]) * n + neighbours) * 2 + odd) * n + _inColumn[cell % _columns];
     }
 }
