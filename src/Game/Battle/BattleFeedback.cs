@@ -218,9 +218,18 @@ public sealed class BattleFeedback : Behaviour
         label.fontSize = size; shadow.fontSize = size;
         p.Color = critical ? CriticalColor : NumberColor;
         var sideways = (Noise() - 0.5f) * 0.5f;
-        p.From = new Vector2(at.X + sideways, at.Y + 1.2f);
         p.Velocity = new Vector2(sideways * 0.6f, critical ? 1.6f : 1.3f);
         p.Life = critical ? NumberLife * 1.25f : NumberLife;
+        // Rises from over the enemy, but never into the top bars: a high flyer's number starts lower.
+        var y = at.Y + 1.2f;
+        var camera = CameraOrMain;
+        if (camera)
+        {
+            var v = camera!.WorldToViewportPoint(new Vector3(at.X + sideways, 0, 0));
+            var top = camera.ViewportToWorldPoint(new Vector3(v.X, FlyerCeiling.At(v.X, 0f), 0)).Y - ShakeOffset.Y;
+            y = Math.Min(y, top - p.Velocity.Y * p.Life - 0.35f);
+        }
+        p.From = new Vector2(at.X + sideways, y);
         Start(ref p, Number);
     }
 
