@@ -85,6 +85,7 @@ public static partial class CastleScene
         var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();
         backdropRenderer.sortingOrder = -1000;
         backdrop.AddComponent<WorldBackdrop>()._Source = background;
+        backdrop.AddComponent<LivingBackground>()._Base = backdropRenderer;
 
         var managerObject = new GameObject("CastleSceneManager");
         managerObject.SetActive(false);
