@@ -105,7 +105,7 @@ public static class IntroScene
     /// beam) in a slowly breathing glow, one subtitle in the player's language, and Sylphe on the meadow.
     /// Without the pictures the name is written in the titles' face instead.
     /// </summary>
-    private static void BuildTitle(Transform root, TitleMotion motion)
+    internal static void BuildTitle(Transform root, TitleMotion motion)
     {
         var star = TitleSprite("UI/Title/Star");
         if (star != null)
