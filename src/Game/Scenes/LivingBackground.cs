@@ -22,8 +22,8 @@ public sealed class LivingBackground : Behaviour
     /// <summary>Pixels of the reference 1920 x 1080 picture per world unit of the background's own space.</summary>
     private const float Ppu = 100f;
 
-    // Drawing order below the flat picture's (which is hidden while the layers show).
-    private const int SkyOrder = -10, CloudOrder = -9, FarOrder = -8, PartOrder = -7, NearOrder = -6, WeatherOrder = -5;
+    // Drawing order just above the flat picture's (which is hidden while the layers show), far below the castle.
+    private const int SkyOrder = 1, CloudOrder = 2, FarOrder = 3, PartOrder = 4, NearOrder = 5, WeatherOrder = 6;
 
     public const int CloudCount = 5, LeafCount = 16, DropCount = 90;
 

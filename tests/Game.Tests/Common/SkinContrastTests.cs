@@ -3,6 +3,7 @@ using Rampart.Game.Tests.Battle;
 using Rampart.Game.Tests.Hub;
 using Rampart.Engine.Core;
 using Rampart.Engine.UI;
+using Rampart.Game.Presentation;
 using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Common;

@@ -1,7 +1,7 @@
 using Rampart.Engine.Core;
 using Rampart.Engine.UI;
 
-namespace Rampart.Game.Scenes;
+namespace Rampart.Game.Presentation;
 
 /// <summary>
 /// The interface's text colours and the plates they are written on, as the art draws them
