@@ -86,6 +86,17 @@ public static class Skin
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
+    /// <summary>
+    /// A colour given by the content (a difficulty's, a tab's) made fit to write with on a plate: kept
+    /// when it reads at 4.5:1, else darkened, hue kept, until it does.
+    /// </summary>
+    public static Color Readable(Color colour, Color plate)
+    {
+        var c = colour;
+        for (var i = 0; i < 40 && Contrast(c, plate) < 4.5; i++) c = new Color(c.r * 0.93f, c.g * 0.93f, c.b * 0.93f, c.a);
+        return c;
+    }
+
     /// <summary>Light text: written on bright art it needs the brown ring.</summary>
     public static bool IsLight(Color c) => Luminance(c) > 0.4;
 

@@ -56,6 +56,31 @@ public class SkinContrastTests
             Assert.True(fills.Contains(Hex(pair.Plate)), $"{pair.Use}: {Hex(pair.Plate)} is drawn by no interface picture nor panel");
     }
 
+    /// <summary>Colours the content gives labels while the game runs: each difficulty's, the dialogue's inks.</summary>
+    [Theory]
+    [InlineData("#5dae4b")] // Easy
+    [InlineData("#e88a2e")] // Medium
+    [InlineData("#d04a3a")] // Hard
+    [InlineData("#3b2418")] // already ink: kept
+    public void Content_colours_are_made_readable_on_parchment_keeping_their_hue(string hex)
+    {
+        var given = UIBuild.Hex(hex);
+        var shown = Skin.Readable(given, Skin.Plates.Parchment);
+        Assert.True(Skin.Contrast(shown, Skin.Plates.Parchment) >= 4.5, $"{hex}: {Skin.Contrast(shown, Skin.Plates.Parchment):0.00}:1");
+        if (Skin.Contrast(given, Skin.Plates.Parchment) >= 4.5) Assert.Equal(given, shown);
+        // Darkened evenly: the channels keep their proportions.
+        Assert.Equal(given.r / MathF.Max(given.g, 1e-3f), shown.r / MathF.Max(shown.g, 1e-3f), 2);
+    }
+
+    [Fact]
+    public void The_dialogue_inks_read_on_the_scroll()
+    {
+        Assert.True(Skin.Contrast(Rampart.Game.Presentation.DialogMarkup.NormalColor, Skin.Plates.Parchment) >= 4.5);
+        var shipped = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, "GameConfig.json")), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true }).RootElement.GetProperty("DialogThoughtColor");
+        var c = new Color(shipped[0].GetInt32() / 255f, shipped[1].GetInt32() / 255f, shipped[2].GetInt32() / 255f);
+        Assert.True(Skin.Contrast(c, Skin.Plates.Parchment) >= 4.5, $"thoughts: {Skin.Contrast(c, Skin.Plates.Parchment):0.00}:1");
+    }
+
     [Fact]
     public void Light_bold_labels_get_the_brown_ring_and_dark_ones_none()
     {
