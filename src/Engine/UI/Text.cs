@@ -33,6 +33,7 @@ public class Text : Graphic, ILayoutElement
     private TextGenerator _measure = new();
     private float _builtScale = -1;
     private int _builtGeneration = -1;
+    private float _builtTextScale = -1;
     private bool _fontFailed;
     private int _measuredFor = -1;
     private float _measuredWidth = float.NaN, _measuredScale = -1;
@@ -120,20 +121,36 @@ public class Text : Graphic, ILayoutElement
         return true;
     }
 
-    protected override bool NeedsRebuild() => PixelScale() != _builtScale || _builtGeneration != Font.Atlas.Generation;
+    protected override bool NeedsRebuild() => PixelScale() != _builtScale || _builtGeneration != Font.Atlas.Generation || TextScale() != _builtTextScale;
+
+    /// <summary>The player's text size for the interface (1 normally; 1.25 or 1.5 larger).</summary>
+    private float TextScale() => UISystem.For(Rt).TextScale;
+
+    /// <summary>The interface text size of a runtime: every label grows by this much as far as its box allows.</summary>
+    public static float GetInterfaceScale(Runtime runtime) => UISystem.For(runtime).TextScale;
+    public static void SetInterfaceScale(Runtime runtime, float scale) => UISystem.For(runtime).TextScale = scale;
+
+    /// <summary>The size the text was last laid out at: its own, grown with the player's text size as far as its box allows, or its best fit.</summary>
+    public int shownFontSize { get; private set; }
 
     protected override void OnPopulateMesh(UIQuadBuffer quads)
     {
         var scale = PixelScale();
         _builtScale = scale;
         _builtGeneration = Font.Atlas.Generation;
+        var textScale = TextScale();
+        _builtTextScale = textScale;
         // An empty label is laid out too: a text field's caret stands on its empty line.
         if (!Settings(out var s, scale)) return;
         var rect = rectTransform.rect;
-        if (_bestFit) s.fontSize = _generator.BestFit(_text, s, rect, _minSize, _maxSize);
+        // A larger text size grows each label only as far as its box holds it, never below its own size:
+        // what fits at 100 % keeps fitting.
+        if (_bestFit) s.fontSize = _generator.BestFit(_text, s, rect, _minSize, Math.Max(_minSize, (int)MathF.Round(_maxSize * textScale)));
+        else if (textScale > 1f && _text.Length > 0) s.fontSize = _generator.Grow(_text, s, rect, _fontSize, (int)MathF.Round(_fontSize * textScale));
+        shownFontSize = s.fontSize;
         var first = quads.Count;
         _generator.Populate(_text, s, rect, quads);
-        if (_outlineWidth > 0 && _outlineColor.a > 0) AddOutline(quads, first);
+        if (_outlineWidth > 0 && _outlineColor.a > 0) AddOutline(quads, first, _fontSize > 0 ? _outlineWidth * s.fontSize / _fontSize : _outlineWidth);
     }
 
     // Directions of the ring's copies: eight around the glyph, so round and straight strokes thicken alike.
@@ -145,9 +162,10 @@ public class Text : Graphic, ILayoutElement
 
     /// <summary>
     /// Puts, before the glyphs from <paramref name="first"/> on, eight copies of them in the outline's colour
-    /// shifted around by the outline's width: the ring shows where a copy passes the glyph.
+    /// shifted around by <paramref name="w"/> (the outline's width, grown or shrunk with the size the text is
+    /// shown at): the ring shows where a copy passes the glyph.
     /// </summary>
-    private void AddOutline(UIQuadBuffer quads, int first)
+    private void AddOutline(UIQuadBuffer quads, int first, float w)
     {
         var n = quads._count - first;
         if (n <= 0) return;
@@ -155,7 +173,6 @@ public class Text : Graphic, ILayoutElement
         Array.Copy(quads._items, first, _outlineScratch, 0, n);
         var copies = OutlineDirections.Length;
         for (var i = 0; i < n * copies; i++) quads.Next();
-        var w = _outlineWidth;
         for (var k = 0; k < copies; k++)
         {
             var d = OutlineDirections[k] * w;
