@@ -39,8 +39,8 @@ WOOD, WOOD_SH, WOOD_LI, WOOD_DARK = '#b0733e', '#8a5530', '#cf9357', '#6e4128'
 def logotype(name='RAMPART'):
     """The game's name in stone letters (the titles' face, Comfortaa Bold) standing on a wooden beam."""
     font = glyphs.Font(os.path.join(ROOT, 'Fonts', 'Comfortaa-Bold.ttf'))
-    size = 182
-    letters, width = glyphs.word(font, name, size, tracking=26)
+    size = 176
+    letters, width = glyphs.word(font, name, size, tracking=24)
     x0, base = (LW - width) / 2, 282
     def placed(dx, dy):
         return 'translate(%s %s)' % (f(x0 + dx), f(base + dy))
@@ -55,8 +55,8 @@ def logotype(name='RAMPART'):
         gx = bx0 + 60 + rnd.random() * (bx1 - bx0 - 260)
         grain.append(line(gx, y, gx + 90 + rnd.random() * 140, y + rnd.uniform(-2, 2), WOOD_SH, 3, opacity=0.8))
     nails = []
-    for nx in (bx0 + 86, bx1 - 86):
-        for ny in (by0 + 28, by1 - 28):
+    for nx in (bx0 + 24, bx1 - 24):
+        for ny in (by0 + 20, by1 - 20):
             nails.append(circle(nx, ny, 8, '#9aa3ad', stroke=OUT, sw=3))
             nails.append(circle(nx - 2, ny - 2, 3, '#d7dde3'))
     beam = group('beam',
