@@ -85,7 +85,9 @@ public static partial class CastleScene
         var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();
         backdropRenderer.sortingOrder = -1000;
         backdrop.AddComponent<WorldBackdrop>()._Source = background;
-        backdrop.AddComponent<LivingBackground>()._Base = backdropRenderer;
+        var living = backdrop.AddComponent<LivingBackground>();
+        living._Base = backdropRenderer;
+        living.ChapterOf = LivingBackground.BookChapterOf;
 
         var managerObject = new GameObject("CastleSceneManager");
         managerObject.SetActive(false);

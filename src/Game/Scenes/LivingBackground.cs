@@ -68,11 +68,10 @@ public sealed class LivingBackground : Behaviour
     };
 
     public SpriteRenderer? _Base;
-    /// <summary>The chapter the look is chosen by (the current quest's, when it is of the picture's location); tests set it.</summary>
+    /// <summary>The chapter the look is chosen by (the battle's quest's by default; the hub gives the book's).</summary>
     public Func<Location, int> ChapterOf = DefaultChapterOf;
 
     private Sprite? _shownFor;
-    private Quest? _questFor;
     private Scenery? _scenery;
     private BackgroundLook _look;
     private float _time, _wind = 1f;
@@ -95,7 +94,16 @@ public sealed class LivingBackground : Behaviour
 
     protected override void Awake() => _Base ??= GetComponent<SpriteRenderer>();
 
-    private static int DefaultChapterOf(Location location)
+    /// <summary>The hub's choice: the chapter open in the book, when the book is on the picture's location (else the quest's).</summary>
+    public static int BookChapterOf(Location location)
+    {
+        var data = GameServices.Data;
+        if (data == null) return 0;
+        return data.CurrentLocation == location && data.LastChapterOpened > 0 ? data.LastChapterOpened : DefaultChapterOf(location);
+    }
+
+    /// <summary>The battle's choice: the current quest's chapter, when the quest is of the picture's location.</summary>
+    public static int DefaultChapterOf(Location location)
     {
         var quest = GameServices.Data?.CurrentQuest;
         if (quest == null) return 0;
@@ -107,13 +115,13 @@ public sealed class LivingBackground : Behaviour
     {
         if (!_Base) return;
         var sprite = _Base!.sprite;
-        var quest = GameServices.Data?.CurrentQuest;
-        if (sprite != _shownFor || quest != _questFor)
+        if (sprite != _shownFor)
         {
             _shownFor = sprite;
-            _questFor = quest;
             Rebuild(sprite);
         }
+        // Another chapter (another quest, another chapter opened in the book) brings its own look.
+        else if (_scenery != null && LookOf(_scenery.Location, ChapterOf(_scenery.Location)) != _look) Rebuild(sprite);
         if (_scenery != null) Advance(Time.deltaTime);
     }
 
