@@ -30,7 +30,6 @@ public sealed class BattleFeedback : Behaviour
 
     internal static readonly Color NumberColor = new(1f, 0.97f, 0.88f, 1f);
     internal static readonly Color CriticalColor = new(1f, 0.62f, 0.12f, 1f);
-    internal static readonly Color ShadowColor = new(0.18f, 0.1f, 0.05f, 0.85f);
     internal static readonly Color StoneChip = new(0.62f, 0.6f, 0.56f, 1f), StoneChipDark = new(0.42f, 0.4f, 0.38f, 1f);
     internal static readonly Color WoodSplinter = new(0.66f, 0.45f, 0.24f, 1f), WoodSplinterDark = new(0.45f, 0.29f, 0.14f, 1f);
 
@@ -39,7 +38,7 @@ public sealed class BattleFeedback : Behaviour
     private struct Piece
     {
         public RectTransform Rect;
-        public Graphic Graphic, Shadow;
+        public Graphic Graphic;
         public Vector2 From, Velocity, To;
         public float Age, Life, Spin, Size;
         public Color Color;
@@ -91,11 +90,10 @@ public sealed class BattleFeedback : Behaviour
         feedback._numbers = new Piece[NumberCount];
         for (var i = 0; i < NumberCount; i++)
         {
+            // A light bold label: the interface's brown ring keeps it readable on sky, grass and bodies.
             var rt = UIBuild.Box("Number" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 90));
-            var shadowRect = UIBuild.Rect("Shadow", rt, Vector2.Zero, Vector2.One, new Vector2(4, -5), new Vector2(4, -5));
-            var shadow = UIBuild.Label(shadowRect, "", 44, ShadowColor, TextAnchor.MiddleCenter, FontStyle.Bold);
             var text = UIBuild.Label(UIBuild.Fill("Text", rt), "", 44, NumberColor, TextAnchor.MiddleCenter, FontStyle.Bold);
-            feedback._numbers[i] = new Piece { Rect = rt, Graphic = text, Shadow = shadow };
+            feedback._numbers[i] = new Piece { Rect = rt, Graphic = text };
             rt.gameObject.SetActive(false);
         }
         feedback._coins = new Piece[CoinCount];
@@ -103,7 +101,7 @@ public sealed class BattleFeedback : Behaviour
         {
             var rt = UIBuild.Box("Coin" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 46));
             var image = UIBuild.Image(rt, Color.white, coin);
-            feedback._coins[i] = new Piece { Rect = rt, Graphic = image, Shadow = image };
+            feedback._coins[i] = new Piece { Rect = rt, Graphic = image };
             rt.gameObject.SetActive(false);
         }
         feedback._chips = new Piece[ChipCount];
@@ -111,7 +109,7 @@ public sealed class BattleFeedback : Behaviour
         {
             var rt = UIBuild.Box("Chip" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(12, 12));
             var image = UIBuild.Image(rt, StoneChip);
-            feedback._chips[i] = new Piece { Rect = rt, Graphic = image, Shadow = image };
+            feedback._chips[i] = new Piece { Rect = rt, Graphic = image };
             rt.gameObject.SetActive(false);
         }
         var dot = SoftDot();
@@ -124,7 +122,7 @@ public sealed class BattleFeedback : Behaviour
             var rt = UIBuild.Box("Trail" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 22));
             rt.pivot = new Vector2(0.92f, 0.5f);
             var image = UIBuild.Image(rt, VolleyColor, streak);
-            feedback._trails[i] = new Piece { Rect = rt, Graphic = image, Shadow = image };
+            feedback._trails[i] = new Piece { Rect = rt, Graphic = image };
             rt.gameObject.SetActive(false);
         }
         feedback._glows = new Piece[GlowCount];
@@ -132,7 +130,7 @@ public sealed class BattleFeedback : Behaviour
         {
             var rt = UIBuild.Box("Glow" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
             var image = UIBuild.Image(rt, Color.white, dot);
-            feedback._glows[i] = new Piece { Rect = rt, Graphic = image, Shadow = image };
+            feedback._glows[i] = new Piece { Rect = rt, Graphic = image };
             rt.gameObject.SetActive(false);
         }
         feedback._sparks = new Piece[SparkCount];
@@ -140,7 +138,7 @@ public sealed class BattleFeedback : Behaviour
         {
             var rt = UIBuild.Box("Spark" + i, root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26, 26));
             var image = UIBuild.Image(rt, Color.white, spark);
-            feedback._sparks[i] = new Piece { Rect = rt, Graphic = image, Shadow = image };
+            feedback._sparks[i] = new Piece { Rect = rt, Graphic = image };
             rt.gameObject.SetActive(false);
         }
         return feedback;
@@ -213,9 +211,8 @@ public sealed class BattleFeedback : Behaviour
         var text = LevelTexts.Of((int)MathF.Ceiling(damage));
         var size = critical ? 64 : 42;
         var label = (Text)p.Graphic;
-        var shadow = (Text)p.Shadow;
-        label.text = text; shadow.text = text;
-        label.fontSize = size; shadow.fontSize = size;
+        label.text = text;
+        label.fontSize = size;
         p.Color = critical ? CriticalColor : NumberColor;
         var sideways = (Noise() - 0.5f) * 0.5f;
         p.Velocity = new Vector2(sideways * 0.6f, critical ? 1.6f : 1.3f);
@@ -532,8 +529,6 @@ public sealed class BattleFeedback : Behaviour
         var alpha = k < 0.5f ? 1f : 1f - (k - 0.5f) * 2f;
         var c = p.Color; c.a = alpha;
         p.Graphic.color = c;
-        var sc = ShadowColor; sc.a *= alpha;
-        p.Shadow.color = sc;
     }
 
     // Pops up for the first third, then flies in a curve into the gold counter, shrinking a little.
