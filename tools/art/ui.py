@@ -272,6 +272,15 @@ def level_badge():
     return svg(s, s, group('badge', poly(pts, '#3e7cc9'), poly([(64, 6), (114, 34), (114, 94), (64, 122)], '#2c5c99'), poly(I.star_points(64, 64, 40, 30, 6), '#5d97de'),
                            circle(64, 64, 36, '#2c5c99'), poly(pts, 'none', stroke=OUT, sw=OW), circle(64, 64, 36, 'none', stroke=GOLD, sw=4))), None
 
+def level_ring():
+    """The experience ring laid over the level badge: a purple band between radii 38 and 47 with a
+    lighter line along its middle; the header draws it once dark as a trough and once filled."""
+    def band(r0, r1, fill):
+        return ('<path d="M64 %s A%s %s 0 1 1 63.99 %s Z M64 %s A%s %s 0 1 0 64.01 %s Z" fill="%s" fill-rule="evenodd"/>'
+                % (f(64 - r1), f(r1), f(r1), f(64 - r1), f(64 - r0), f(r0), f(r0), f(64 - r0), fill))
+    return svg(128, 128, group('ring', band(38, 47, '#8e5bd6'), band(41.5, 44.5, '#c7a6ef'),
+                               circle(64, 64, 47, 'none', stroke=OUT, sw=2), circle(64, 64, 38, 'none', stroke=OUT, sw=2))), None
+
 def panel(ribbon, w=900, h=640, dark=False, id='panel'):
     body = LEATHER if dark else PARCH
     body_sh = LEATHER_SH if dark else PARCH_SH
@@ -471,7 +480,7 @@ def main():
         'UI/Controls/ScrollbarTrack': scrollbar('Track'), 'UI/Controls/ScrollbarHandle': scrollbar('Handle'),
         'UI/Controls/InputField': input_field(), 'UI/Controls/InputField_Focused': input_field(True),
         'UI/Controls/Toggle_On': toggle(True), 'UI/Controls/Toggle_Off': toggle(False),
-        'UI/Header/Header': header(), 'UI/Header/CurrencySlot': currency_slot(), 'UI/Header/LevelBadge': level_badge(),
+        'UI/Header/Header': header(), 'UI/Header/CurrencySlot': currency_slot(), 'UI/Header/LevelBadge': level_badge(), 'UI/Header/LevelRing': level_ring(),
         'UI/Popups/Offer_Diamond': offer_button('Diamond'), 'UI/Popups/Offer_Video': offer_button('Video'),
         'UI/Store/DiamondPack_1': diamond_pack(1), 'UI/Store/DiamondPack_2': diamond_pack(2), 'UI/Store/DiamondPack_3': diamond_pack(3),
         'UI/Store/PackCard': pack_card(),

@@ -3,6 +3,9 @@
 Run from the repository root:  python3 tools/rigs/make.py
 Every file it writes is plain SVG or JSON text; the tool is kept so a kind can be added or
 recoloured in one place (see docs/art-rigs.md).
+With --out DIR everything goes under DIR instead (DIR/content/..., DIR/docs/art-rigs.md, its kinds
+table filled into a copy of the repository's page): the generator test compares that with the
+committed files.
 """
 import json
 import os
@@ -17,7 +20,9 @@ import projectiles
 import effects
 import pose
 
-ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
+REPO = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
+OUT = sys.argv[sys.argv.index("--out") + 1] if "--out" in sys.argv else REPO
+ROOT = os.path.join(OUT, "content")
 
 
 def dump(path, data):
@@ -64,9 +69,11 @@ def main():
     projectiles.write(ROOT)
     effects.write(ROOT)
     dump(os.path.join(ROOT, "Characters", "Enemies.json"), templates)
-    doc = os.path.join(os.path.dirname(__file__), "..", "..", "docs", "art-rigs.md")
-    if os.path.exists(doc):
-        text = open(doc, encoding="utf-8").read()
+    source = os.path.join(REPO, "docs", "art-rigs.md")
+    doc = os.path.join(OUT, "docs", "art-rigs.md")
+    if os.path.exists(source):
+        text = open(source, encoding="utf-8").read()
+        os.makedirs(os.path.dirname(doc), exist_ok=True)
         a, b = text.index("<!-- kinds -->") + len("<!-- kinds -->"), text.index("<!-- /kinds -->")
         with open(doc, "w", encoding="utf-8") as f:
             f.write(text[:a] + "\n" + "\n".join(rows) + "\n" + text[b:])
