@@ -41,20 +41,29 @@ def write_rig(folder, parts, rig):
     dump(os.path.join(full, os.path.basename(folder) + ".json"), rig)
 
 
+def fresh_ids():
+    """Clip ids only need to be unique inside one picture: each group starts counting again, so a
+    change to one kind does not renumber every picture drawn after it."""
+    svgkit._ids[0] = 0
+
+
 def main():
+    fresh_ids()
     parts = hero.parts()
     write_rig(hero.FOLDER, parts, hero.rig(parts))
     still = hero.still(parts)
     svgkit.write_part(ROOT, hero.FOLDER, still, {"pivot": {"x": round(still.px / still.w, 4), "y": round(1 - still.py / still.h, 4)}, "pixelsPerUnit": round(100 / hero.rig(parts)["bones"][0]["scaleX"], 2)})
+    enemies.check_kinds()
     templates, rows = [], []
     by_name = {k["name"]: k for k in enemies.KINDS}
     for name in enemies.ENEMY_ORDER:
         k = by_name[name]
+        fresh_ids()
         p, rig = enemies.FAMILIES[k["family"]](k)
         write_rig(enemies.FOLDER(k), p, rig)
         w, h, ox, oy = pose.body_box(rig)
         lx, ly, _ = pose.launch_point(rig)
-        l, b, r, t = pose.extent(rig, {s["name"] for s in rig["slots"]} - {"shadow"}, "Idle", 0.0)
+        l, b, r, t = pose.extent(rig, {s["name"] for s in rig["slots"]} - {"shadow", "aura"}, "Idle", 0.0)
         ranged = k.get("projectile") is not None
         templates.append({
             "EEnemy": name, "Rig": enemies.FOLDER(k) + "/" + name + ".json", "Family": k["family"],
@@ -66,7 +75,9 @@ def main():
         rows.append(f"| `{name}` | {k['family']} | {k['role']} | {k['main']} / {k['accent']} | {k['scale']} | {t - b:.2f} | "
                     f"{w:.2f} x {h:.2f} at ({ox:.2f}, {oy:.2f}) | {k.get('projectile') or '-'} | "
                     + (f"{lx:.2f}, {ly:.2f}" if ranged else "-") + f" | {enemies.death_sound(k)} |")
+    fresh_ids()
     projectiles.write(ROOT)
+    fresh_ids()
     effects.write(ROOT)
     dump(os.path.join(ROOT, "Characters", "Enemies.json"), templates)
     source = os.path.join(REPO, "docs", "art-rigs.md")
