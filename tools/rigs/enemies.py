@@ -32,8 +32,8 @@ KINDS = [
     # brutes on two legs
     dict(name="Grokk", family="Brute", line="grokk", role="walker", main="#93C05A", accent="#8B5A33", scale=0.78, details=["club"]),
     dict(name="Grokko", family="Brute", line="grokk", role="heavy", main="#4F7030", accent="#6B6B70", scale=1.0, details=["spikedclub", "helmet"]),
-    dict(name="Grakk", family="Brute", line="grakk", role="walker", main="#C0704A", accent="#9AA4AE", scale=0.82, details=["axe"]),
-    dict(name="Grakka", family="Brute", line="grakk", role="heavy", main="#7E3628", accent="#9AA4AE", scale=1.05, details=["bigaxe", "horned"]),
+    dict(name="Grakk", family="Brute", line="grakk", role="walker", main="#A8583A", accent="#9AA4AE", scale=0.82, details=["axe"]),
+    dict(name="Grakka", family="Brute", line="grakk", role="heavy", main="#6E2E22", accent="#9AA4AE", scale=1.05, details=["bigaxe", "horned"]),
     dict(name="Sunnit", family="Brute", line="sunnit", role="ranged", main="#E8B040", accent="#FFF0A0", scale=0.8, details=["staff", "hood"], projectile="SunOrb"),
     dict(name="Fost", family="Brute", line="fost", role="walker", main="#8CCFEA", accent="#E8F8FF", scale=0.85, details=["iceclub", "icecrest"]),
     # walking trees
@@ -790,7 +790,7 @@ def eye(cx, cy, r, look=-0.3, lid=None):
 # Which slot shows the face, per family (brutes and golems wear it on the head picture).
 FACE_SLOT = {"Slime": "face", "Flyer": "face", "Crawler": "face", "Treant": "face", "Brute": "head", "Golem": "head"}
 # How far a blow tips the body back (degrees) and pushes it (units, before the kind's scale).
-RECOIL = {"Slime": (14, 0.06), "Flyer": (18, 0.08), "Crawler": (8, 0.05), "Treant": (9, 0.04), "Brute": (10, 0.04), "Golem": (6, 0.03)}
+RECOIL = {"Slime": (16, 0.08), "Flyer": (20, 0.1), "Crawler": (10, 0.07), "Treant": (11, 0.06), "Brute": (14, 0.06), "Golem": (8, 0.05)}
 HIT_DURATION = 0.32
 
 

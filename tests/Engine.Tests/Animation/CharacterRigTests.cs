@@ -180,12 +180,13 @@ public class CharacterRigTests
 
         // The arrow leaves when a cycle of Attack completes: at that moment the drawn arrow is shown,
         // the forearm points forward (+x), and the arrow sits ahead of the torso at chest height.
-        foreach (var animation in new[] { "Attack", "FireProjectile" })
+        // FireProjectile is the release alone: it starts from that same full draw.
+        foreach (var (animation, atEnd) in new[] { ("Attack", true), ("FireProjectile", false) })
         {
             var clip = data.FindAnimation(animation)!;
             var skeleton = new AnimatedSkeleton(data);
             skeleton.AnimationState.SetAnimation(0, animation, true);
-            skeleton.Update(clip.Duration - 0.001f);
+            skeleton.Update(atEnd ? clip.Duration - 0.001f : 0.001f);
             var forearm = skeleton.Skeleton.FindBone("ForearmR")!;
             var axis = Vector2.Normalize(new Vector2(forearm.WorldMatrix.M11, forearm.WorldMatrix.M12));
             var angle = MathF.Atan2(axis.Y, axis.X) * 180 / MathF.PI;
@@ -195,6 +196,15 @@ public class CharacterRigTests
             Assert.InRange(arrow.Y, torso.Y + 0.2f, torso.Y + 0.7f);
             Assert.True(skeleton.Skeleton.FindSlot("arrow")!.Attachment != null, $"{animation}: no arrow on the string at the release");
         }
+
+        // Released, the arrow is gone from the string and the string hand has flown back past the nock.
+        var released = new AnimatedSkeleton(data);
+        released.AnimationState.SetAnimation(0, "FireProjectile", false);
+        released.Update(0.001f);
+        var nock = released.Skeleton.FindBone("Arrow")!.WorldPosition;
+        released.Update(0.079f);
+        Assert.Null(released.Skeleton.FindSlot("arrow")!.Attachment);
+        Assert.True(released.Skeleton.FindBone("Arrow")!.WorldPosition.X < nock.X - 0.03f, "the string hand does not follow through after the release");
 
         // Aim turns the bones the battle adds to: the arrow direction follows the forearm.
         var aimed = new AnimatedSkeleton(data);
