@@ -250,11 +250,13 @@ def rig(p):
 
     # Attack: one cycle is release, nock, draw, hold; the arrow leaves when the cycle completes.
     attack_bones = arm_tracks([(0, full), (0.14, rest), (0.24, rest), (0.5, half), (0.72, full + 0.02), (1.0, full)])
-    release(attack_bones, 0.06, 1.0)
-    attack_bones["Torso"] = {"rotate": key_rot((0, 0), (0.06, -3), (0.14, 3), (0.24, 1), (0.5, -1), (0.72, -3), (0.86, -2), (1.0, 0), curve=EASE)}
-    attack_bones["bow"] = {"rotate": key_rot((0, -8), (0.05, 6), (0.1, -2), (0.16, 0))}
-    attack_bones["ShoulderL"] = {"rotate": key_rot((0, 0), (0.05, 5), (0.14, 0), (0.72, 0), (1.0, 0), curve=EASE)}
-    attack_bones["head"] = {"rotate": key_rot((0, 0), (0.1, 2), (0.72, -3), (1.0, 0), curve=EASE)}
+    # the first moments hold the full draw: the arrow is made on the frame the cycle ends, along the forearm
+    release(attack_bones, 0.03, 0.0)
+    release(attack_bones, 0.08, 1.0)
+    attack_bones["Torso"] = {"rotate": key_rot((0, 0), (0.03, 0), (0.08, -3), (0.14, 3), (0.24, 1), (0.5, -1), (0.72, -3), (0.86, -2), (1.0, 0), curve=EASE)}
+    attack_bones["bow"] = {"rotate": key_rot((0, 0), (0.03, -8), (0.07, 6), (0.11, -2), (0.16, 0))}
+    attack_bones["ShoulderL"] = {"rotate": key_rot((0, 0), (0.03, 0), (0.07, 5), (0.14, 0), (0.72, 0), (1.0, 0), curve=EASE)}
+    attack_bones["head"] = {"rotate": key_rot((0, 0), (0.03, 0), (0.1, 2), (0.72, -3), (1.0, 0), curve=EASE)}
     wings_of(attack_bones, 1.0, 0.2, 22)
     trailing(attack_bones, 1.0, [(0, 0), (0.12, -14), (0.3, 6), (0.5, -2), (0.8, 3), (1.0, 0)])
     attack = {
