@@ -3,9 +3,8 @@ using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
-using Rampart.Game.Presentation;
 
-namespace Rampart.Game.Scenes;
+namespace Rampart.Game.Presentation;
 
 /// <summary>Small helpers for laying out interface objects in scene builders, in reference pixels.</summary>
 public static class UIBuild
