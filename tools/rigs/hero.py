@@ -1,5 +1,6 @@
 """Sylphe, the archer sylph on the castle wall. Faces right (toward the enemies); feet at the origin."""
 import math
+import re
 from svgkit import *
 
 FOLDER = "Rigs/Sylphe"
@@ -357,7 +358,11 @@ def still(p):
         for cx, cy in ((0, 0), (part.w, 0), (0, part.h), (part.w, part.h)):
             xs.append(cx * m[0] + cy * m[2] + m[4]); ys.append(cx * m[1] + cy * m[3] + m[5])
         tint = slot.get("color")
-        body = part.body if not tint else f'<g opacity="0.85">{part.body}</g>'
+        # a part drawn twice (the two wings) gets its clip ids renamed the second time
+        tag = f"s{len(pieces)}"
+        body = re.sub(r'id="([^"]+)"', lambda g: f'id="{tag}{g.group(1)}"', part.body)
+        body = re.sub(r'url\(#([^)]+)\)', lambda g: f'url(#{tag}{g.group(1)})', body)
+        body = body if not tint else f'<g opacity="0.85">{body}</g>'
         pieces.append((m, body))
     x0, x1, y0, y1 = min(xs) - 0.04, max(xs) + 0.04, 0.0 - 0.02, max(ys) + 0.04
     x0 = min(x0, -x1)
