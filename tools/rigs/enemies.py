@@ -470,6 +470,8 @@ def brute(k):
     p["leg"] = Part("leg", 40, 64, 20, 6, shaded(rrect(8, 2, 24, 44, 10), m) + shaded(rrect(4, 40, 32, 20, 8), shade(m, 0.7), gloss=False))
     body = shaded(blobpath([(10, 70), (6, 36), (24, 10), (60, 6), (80, 24), (84, 66), (46, 80)]), m)
     body += shaded(blobpath([(8, 58), (84, 56), (80, 80), (46, 88), (12, 80)]), cloth, gloss=False)
+    # the front flap of the loincloth (or the robe's hem) hangs on a bone of its own and trails the legs
+    p["cloth"] = Part("cloth", 40, 40, 20, 3, shaded(poly([(4, 2), (36, 2), (34, 30), (28, 24), (22, 36), (15, 26), (8, 33)]), shade(cloth, 0.9), gloss=False, sw=3))
     if robe:
         body += shaded(rrect(36, 20, 20, 40, 6), a, gloss=False, sw=2.5)
     if "icecrest" in d:
@@ -536,6 +538,7 @@ def brute(k):
              {"name": "head", "parent": "Torso", "x": -0.06, "y": 0.68},
              {"name": "armB", "parent": "Torso", "x": 0.26, "y": 0.56},
              {"name": "armF", "parent": "Torso", "x": -0.24, "y": 0.54},
+             {"name": "cloth", "parent": "Torso", "x": -0.1, "y": -0.02},
              {"name": "hand", "parent": "armF", "y": -0.46, "rotation": 205 if robe else -85},
              {"name": "Muzzle", "parent": "hand", "y": -0.86 if robe else -0.8}]
     F = lambda nme, **kw: p[nme].region(FOLDER(k), **kw)
@@ -544,11 +547,12 @@ def brute(k):
              {"name": "legB", "bone": "legB", "color": "#C8C0B8", "attachment": "leg"},
              {"name": "legF", "bone": "legF", "attachment": "leg"},
              {"name": "torso", "bone": "Torso", "attachment": "torso"},
+             {"name": "cloth", "bone": "cloth", "attachment": "cloth"},
              {"name": "head", "bone": "head", "attachment": "head"},
              {"name": "weapon", "bone": "hand", "attachment": "weapon"},
              {"name": "armF", "bone": "armF", "attachment": "arm"}]
     skin = {"shadow": {"shadow": F("shadow")}, "armB": {"arm": F("arm")}, "legB": {"leg": F("leg")},
-            "legF": {"leg": F("leg")}, "torso": {"torso": F("torso")},
+            "legF": {"leg": F("leg")}, "torso": {"torso": F("torso")}, "cloth": {"cloth": F("cloth")},
             "head": {"head": F("head"), "headDead": F("headDead")},
             "weapon": {"weapon": F("weapon", scaleY=-1)}, "armF": {"arm": F("arm")}}
     walk = {"bones": {"legF": {"rotate": key_rot((0, -25), (0.4, 25), (0.8, -25), curve=EASE)},
@@ -848,7 +852,7 @@ OVERLAP = {
     "Slime": [("body", "hat", 0.08, -0.7)],
     "Flyer": [("body", "crest", 0.07, 0.8), ("body", "tail", 0.1, -0.9), ("wingF", "wingB", 0.05, 1.0)],
     "Crawler": [("body", "face", 0.07, -1.4), ("clawF", "clawB", 0.12, 0.5)],
-    "Brute": [("Torso", "head", 0.07, 0.6), ("armF", "armB", 0.1, -0.25)],
+    "Brute": [("Torso", "head", 0.07, 0.6), ("armF", "armB", 0.1, -0.25), ("legF", "cloth", 0.08, 0.45), ("Torso", "cloth", 0.1, -1.2)],
     "Treant": [("trunk", "crown", 0.1, -0.8), ("branchF", "branchB", 0.12, 0.4)],
     "Golem": [("Torso", "head", 0.08, 0.6)],
 }
