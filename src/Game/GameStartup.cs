@@ -40,6 +40,7 @@ public static class GameStartup
         runtime.SetService(new FirstSceneRequest(options.Quest, options.Training));
         GalleryScene.Register(runtime);
         LogViewer.Install(runtime);
+        ScreenNotice.Install(runtime);
         // The music and effects volumes live in settings.json of the data folder, beside the window's settings.
         runtime.SetService(new SoundSettings(options.DataDir));
         runtime.SetService(new LogViewerSwitch());
