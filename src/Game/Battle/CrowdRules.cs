@@ -13,7 +13,7 @@ namespace Rampart.Game.Battle;
 public sealed class WallSpots
 {
     /// <summary>Height between two rows, the farthest a walker moves up or down, and the second rank's step back.</summary>
-    public const float RowStep = 0.32f, Reach = 0.4f, RankStep = 0.75f;
+    public const float RowStep = 0.32f, Reach = 0.4f, RankStep = 0.45f;
     public const int Ranks = 2;
 
     private readonly float _bottom;

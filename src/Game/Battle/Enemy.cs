@@ -104,7 +104,7 @@ public partial class Enemy : Character
         if (!_skeletonAnimation) return;
         var walk = _skeletonAnimation!.AnimationState.GetCurrent(0);
         if (walk == null || !walk.Loop) return;
-        var (phase, speed) = WalkRhythmOf(GetInstanceID());
+        var (phase, speed) = WalkRhythmOf(_spawnNumber);
         walk.TrackTime = phase * walk.Animation.Duration;
         walk.TimeScale = speed;
     }

@@ -23,6 +23,9 @@ public partial class Enemy
     internal float _bobPhase, _bobPace = 1f;
     internal bool _bobSet;
     internal int _wallSpot = -1;
+    // Its place in the battle's order of spawns: the walk's own rhythm follows it, the same in every run
+    // of a seed (an object's identity depends on what the process made before the battle).
+    internal int _spawnNumber;
     internal float _wallY, _wallBack;
     private Vector2 _drawOffset;
 

@@ -352,6 +352,7 @@ public partial class GameSceneManager : GameManager
             bar.ShowLevel(LevelBadge.Shows(isBoss, level, QuestLevels));
         }
         _currentNumberEnemies += 1;
+        enemy._spawnNumber = ++_spawnedCount;
         UpdateProgressionBar();
         _enemies.Add(enemy);
         EnemySpawned?.Invoke(enemy);
@@ -387,6 +388,7 @@ public partial class GameSceneManager : GameManager
     internal const float FlyerFloorAboveRoad = 1.02f;
 
     internal WallSpots? _wallSpots;
+    private int _spawnedCount;
 
     /// <summary>The walkers' places along the wall, across the road's band.</summary>
     internal WallSpots WallSpotsFor(Camera? camera)
