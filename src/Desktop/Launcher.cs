@@ -121,10 +121,8 @@ internal static class Launcher
         // Pictures loaded before the atlas is ready come from the picture cache after the first start.
         Resources.Library.PictureCacheFolder = Path.Combine(CacheFolder.Default, "pictures");
         runtime.Script = script;
-        if (options.Dev) runtime.Options["dev"] = "true";
-        if (options.Font != null) runtime.Options["font"] = Path.GetFullPath(options.Font);
-        if (options.Quest != null) runtime.Options["quest"] = options.Quest;
-        if (options.Training) runtime.Options["training"] = "true";
+        runtime.Switches.Dev = options.Dev;
+        if (options.Font != null) runtime.Switches.FontPath = Path.GetFullPath(options.Font);
         Log.Info($"{GameInfo.Title} starting: data in {dataDir}{(options.Headless ? ", headless" : "")}{(options.Dev ? ", development inputs" : "")}, seed {options.Seed}");
 
         var settings = GameSettings.Load(dataDir);
@@ -163,7 +161,7 @@ internal static class Launcher
         }
         else
         {
-            var first = GameStartup.Configure(runtime, new GameRunOptions { DataDir = dataDir, Headless = options.Headless, Gallery = options.Gallery, Server = server });
+            var first = GameStartup.Configure(runtime, new GameRunOptions { DataDir = dataDir, Headless = options.Headless, Gallery = options.Gallery, Server = server, Quest = options.Quest, Training = options.Training });
             start = () => runtime.Scenes.LoadNow(first);
         }
 

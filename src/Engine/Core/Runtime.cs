@@ -67,8 +67,8 @@ public sealed class Runtime : IDisposable
     public bool HasFocus { get; private set; } = true;
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Options of this run that game code may read (development switches and the like).</summary>
-    public Dictionary<string, string> Options { get; } = new(StringComparer.Ordinal);
+    /// <summary>The switches this run was started with (development inputs, the interface font).</summary>
+    public RunSwitches Switches { get; } = new();
 
     /// <summary>Objects any part of the game may share for this run (content, fonts, audio backends).</summary>
     public Dictionary<Type, object> Services { get; } = new();
