@@ -68,4 +68,23 @@ public class BatchingTests
         for (var i = 0; i < DrawBatches.MaxQuads + 1; i++) Add(Page);
         Assert.Equal(new BatchCount(2, 1), DrawBatches.Count(list));
     }
+
+    [Fact]
+    public void An_image_whose_picture_moves_onto_a_page_draws_from_the_page_on_the_next_frame()
+    {
+        var own = new Texture("own", 8, 8, new byte[8 * 8 * 4]);
+        var page = new Texture("page", 32, 32, new byte[32 * 32 * 4]);
+        var moving = new Sprite("moving", own, new PixelRect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100);
+        using var ui = new UIKit();
+        ui.Add<Image>(ui.Box("Moving", null, 0, 0, 40, 40)).sprite = moving;
+        ui.Add<Image>(ui.Box("Staying", null, 50, 0, 40, 40)).sprite = Badge;
+        ui.Step();
+        Assert.Same(own, ui.Screen[0].Texture);
+
+        moving.MoveTo(page, new PixelRect(16, 8, 8, 8));
+        ui.Step();
+        Assert.Same(page, ui.Screen[0].Texture);
+        Assert.Equal(new Vector2(0.5f, 0.25f), ui.Screen[0].UvTopLeft);
+        Assert.Same(Page, ui.Screen[1].Texture);
+    }
 }
