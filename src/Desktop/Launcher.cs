@@ -283,7 +283,8 @@ internal static class Launcher
     /// <summary>
     /// The stress battle in a window: 600 frames of warm-up, then 600 measured, with the display's refresh
     /// not waited for; one JSON line of the frame's median and 99th percentile, its frames a second and
-    /// the median of each part (step, draw submission, present).
+    /// the median of each part (step, draw submission, present), the batches a frame, and the memory held
+    /// halfway through (resident, and the managed heap's share of it).
     /// </summary>
     private static int WindowedBattleBenchmark(LaunchOptions options)
     {
@@ -302,10 +303,20 @@ internal static class Launcher
             Aspect = 16f / 9f,
         };
         var settings = new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed);
+        // Memory halfway through the measured frames: resident (what the system sees) and the managed heap.
+        long residentBytes = 0, managedBytes = 0;
+        var frame = 0;
         void Start()
         {
             var stress = BattleBench.StartStress(runtime, settings);
             runtime.AddSystem(FramePhase.EarlyUpdate, stress.TopUp);
+            runtime.AddSystem(FramePhase.EarlyUpdate, () =>
+            {
+                if (++frame != warmUp + measured / 2) return;
+                using var self = System.Diagnostics.Process.GetCurrentProcess();
+                residentBytes = self.WorkingSet64;
+                managedBytes = GC.GetGCMemoryInfo().HeapSizeBytes;
+            });
         }
         try
         {
@@ -332,7 +343,7 @@ internal static class Launcher
         var present = Median(Sorted(timings.Present, warmUp));
         var batches = timings.Batches.Skip(warmUp).Average();
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"battle_window\",\"width\":{host.Width},\"height\":{host.Height},\"frames\":{whole.Length},\"fps\":{1000 / Math.Max(0.001, Median(whole)):0.0},\"frame_ms\":{Median(whole):0.00},\"p99_ms\":{p99:0.00},\"step_ms\":{step:0.00},\"draw_ms\":{draw:0.00},\"present_ms\":{present:0.00},\"batches_per_frame\":{batches:0.0}}}"));
+            $"{{\"bench\":\"battle_window\",\"width\":{host.Width},\"height\":{host.Height},\"frames\":{whole.Length},\"fps\":{1000 / Math.Max(0.001, Median(whole)):0.0},\"frame_ms\":{Median(whole):0.00},\"p99_ms\":{p99:0.00},\"step_ms\":{step:0.00},\"draw_ms\":{draw:0.00},\"present_ms\":{present:0.00},\"batches_per_frame\":{batches:0.0},\"rss_mb\":{residentBytes / 1048576.0:0},\"managed_mb\":{managedBytes / 1048576.0:0}}}"));
         return Ok;
     }
 

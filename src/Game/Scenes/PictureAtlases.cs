@@ -23,6 +23,10 @@ public static class PictureAtlases
     [
         ("Rigs/", "battle"), ("Effects/", "battle"), ("Projectiles/", "battle"), ("Traps/", "battle"), ("Heroes/", "battle"),
         ("UI/Bars/", "battle-interface"), ("UI/Battle/", "battle-interface"), ("UI/Header/", "battle-interface"), ("UI/Gauge/", "battle-interface"),
+        // The icons the battle's display shows all the time (castle, gold, pause, the spells), so that it
+        // does not hold the hub's page of icons for them.
+        ("UI/Icons/Castle.", "battle-interface"), ("UI/Icons/Gold.", "battle-interface"), ("UI/Icons/Pause.", "battle-interface"),
+        ("UI/Icons/MultiShot.", "battle-interface"), ("UI/Icons/PierceShot.", "battle-interface"), ("UI/Icons/BrutalShot.", "battle-interface"),
     ];
 
     /// <summary>The packing group of a picture (see <see cref="PictureRequest.Group"/>), or null for its folder's.</summary>
@@ -30,7 +34,19 @@ public static class PictureAtlases
     {
         foreach (var (prefix, group) in Groups)
             if (path.StartsWith(prefix, StringComparison.Ordinal)) return group;
+        // A castle level's wall and towers in their three states stand together on a page: a battle shows
+        // one level, so it draws (and holds on the device) one page for its castle, not one per folder.
+        if (path.StartsWith("Castle/", StringComparison.Ordinal) && CastleLevelOf(path) is { } level) return "castle-" + level;
         return null;
+    }
+
+    // "Castle/Tours/Castle_3_1_Damaged.svg" is of level 3.
+    private static string? CastleLevelOf(string path)
+    {
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        if (!name.StartsWith("Castle_", StringComparison.Ordinal)) return null;
+        var end = name.IndexOf('_', 7);
+        return end > 7 && name[7..end].All(char.IsAsciiDigit) ? name[7..end] : null;
     }
 
     /// <summary>The build of this run, or null when none was started.</summary>
