@@ -71,6 +71,7 @@ internal static class Launcher
             Console.WriteLine(BattleBench.Scaling(new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed)).ToJson());
             return Ok;
         }
+        if (options.Bench == "campaign") return CampaignMemoryBenchmark(options);
         if (options.Bench == "sprites") return SpriteBenchmark(options);
         if (options.Bench == "startup")
         {
@@ -239,6 +240,34 @@ internal static class Launcher
             result = CampaignSimulation.Combine(settings, battles, Console.Out, Console.Out);
         }
         Console.Error.WriteLine($"rampart: {result.Battles.Count} battles in {watch.Elapsed.TotalSeconds:0.0} s");
+        return Ok;
+    }
+
+    /// <summary>
+    /// The Hard road of the campaign played headless by one player in this process, the memory held read
+    /// before every battle (after a full collection); one JSON line: the battles, resident and managed
+    /// memory early on (median of battles 2 to 6) and at the end (median of the last five), their peak,
+    /// and the growth from the one to the other.
+    /// </summary>
+    private static int CampaignMemoryBenchmark(LaunchOptions options)
+    {
+        var root = ContentRoot.Find();
+        if (root == null) { Console.Error.WriteLine("rampart: couldn't find the content folder"); return Failed; }
+        var roads = options.Difficulties.Count == 1 ? options.Difficulties : [DifficultyQuest.Hard];
+        var settings = new CampaignSettings(roads, Seeds: 1, Seed: options.Seed == 0 ? 1 : options.Seed,
+            Chapters: options.Chapters, ContentRoot: root.FullPath, Aims: [AimProfile.Human], MeasureMemory: true);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var battles = CampaignSimulation.Run(settings, TextWriter.Null).Battles;
+        if (battles.Count < 11)
+        {
+            Console.Error.WriteLine($"rampart: the campaign benchmark needs at least 11 battles, the road gave {battles.Count}");
+            return Failed;
+        }
+        static double Median(IEnumerable<long> values) { var a = values.Order().ToArray(); return a[a.Length / 2] / 1048576.0; }
+        double earlyResident = Median(battles.Skip(1).Take(5).Select(b => b.ResidentBytes)), lateResident = Median(battles.TakeLast(5).Select(b => b.ResidentBytes));
+        double earlyManaged = Median(battles.Skip(1).Take(5).Select(b => b.ManagedBytes)), lateManaged = Median(battles.TakeLast(5).Select(b => b.ManagedBytes));
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{{\"bench\":\"campaign\",\"road\":\"{roads[0]}\",\"battles\":{battles.Count},\"seconds\":{watch.Elapsed.TotalSeconds:0.0},\"resident_early_mb\":{earlyResident:0},\"resident_late_mb\":{lateResident:0},\"resident_max_mb\":{battles.Max(b => b.ResidentBytes) / 1048576.0:0},\"resident_growth_pct\":{100 * (lateResident / earlyResident - 1):0.0},\"managed_early_mb\":{earlyManaged:0.0},\"managed_late_mb\":{lateManaged:0.0},\"managed_growth_pct\":{100 * (lateManaged / earlyManaged - 1):0.0}}}"));
         return Ok;
     }
 
