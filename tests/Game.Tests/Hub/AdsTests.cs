@@ -96,6 +96,29 @@ public class AdsTests
         }
     }
 
+    [Theory]
+    [InlineData(EAdsRewards.Gold)]
+    [InlineData(EAdsRewards.Stamina)]
+    [InlineData(EAdsRewards.Diamond)]
+    public void A_double_press_on_a_video_button_shows_one_video_and_pays_once(EAdsRewards reward)
+    {
+        var videos = new ScriptedVideos();
+        using var f = Hub(videos, d => { d.Gold = 10; d.Diamond = 10; });
+        var (open, video, amountLabel, value) = Offer(f, reward);
+        open();
+        f.Seconds(1f);
+        var amount = int.Parse(amountLabel().text);
+        var before = value(f.Data);
+
+        video().onClick.Invoke();
+        video().onClick.Invoke();
+        f.StepUntil(() => !Ads(f).IsShowing, "the video");
+        f.Settle();
+
+        Assert.Single(videos.Shown);
+        Assert.Equal(before + amount, value(f.Data));
+    }
+
     [Fact]
     public void A_video_the_service_could_not_play_pays_nothing_and_the_next_one_can_be_asked_for()
     {

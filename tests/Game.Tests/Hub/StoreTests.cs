@@ -6,6 +6,7 @@ using Rampart.Game.Data;
 using Rampart.Game.Hub;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
+using Rampart.Game.Tests.Data;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -63,16 +64,8 @@ internal sealed class ScriptedPurchases : IPurchaseService
 internal static class HubWaits
 {
     /// <summary>Steps the hub until the condition holds; the services answer on worker threads, so this waits a little between frames.</summary>
-    public static void StepUntil(this HubFixture f, Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for " + what);
-            f.Step();
-            Thread.Sleep(2);
-        }
-    }
+    public static void StepUntil(this HubFixture f, Func<bool> condition, string what) =>
+        Assert.True(Wait.Until(condition, () => f.Step(), maxRealSeconds: 20, sleepMs: 2), "Timed out waiting for " + what);
 
     /// <summary>A few frames with pauses, for "nothing more happens" checks.</summary>
     public static void Settle(this HubFixture f)
@@ -129,6 +122,25 @@ public class StoreTests
         Assert.Equal([0], confirmedAtSave);
         Assert.Equal(StoreTexts.PurchaseComplete, Store.LastMessageKey);
         Assert.False(Store.PurchaseInProgress);
+    }
+
+    [Fact]
+    public void A_second_press_on_a_pack_while_its_checkout_is_open_asks_for_nothing_more_and_the_pack_is_paid_once()
+    {
+        var service = new ScriptedPurchases { Answer = _ => null };
+        using var f = Hub(service, d => d.Diamond = 7);
+        f.StepUntil(() => StoreManager.IsSetUp, "the set-up");
+
+        Store.BuyStoreItem(EStoreItem.buy_500_diamonds);
+        Store.BuyStoreItem(EStoreItem.buy_500_diamonds);
+        f.Step(3);
+        Store.BuyStoreItem(EStoreItem.buy_2000_diamonds);
+        Assert.Equal(["buy_500_diamonds"], service.Asked);
+
+        service.Finish(OnlineResult<PurchaseReceipt>.Success(service.Receipt("buy_500_diamonds")));
+        f.StepUntil(() => service.Confirmed.Count == 1, "the confirmation");
+        f.Settle();
+        Assert.Equal(507, f.Data.Diamond);
     }
 
     [Fact]
