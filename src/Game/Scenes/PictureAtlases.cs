@@ -17,16 +17,14 @@ public static class PictureAtlases
 
     // Pictures drawn side by side, packed onto one page where they fit: what the battle's world draws
     // (every rig, effect, arrow and trap, which stand among each other in the drawing order), and the
-    // battle's interface (the enemies' bars and their level badges, the gauges). The rest is packed
-    // folder by folder: each rig, each screen's pictures together.
+    // controls every screen shows (the enemies' bars and badges, the battle display, the header, gauges,
+    // icons, buttons, sliders: about half a page), so that the battle's display and the hub's menus each
+    // draw from one page. The rest is packed folder by folder: each rig, each screen's pictures together.
     private static readonly (string prefix, string group)[] Groups =
     [
         ("Rigs/", "battle"), ("Effects/", "battle"), ("Projectiles/", "battle"), ("Traps/", "battle"), ("Heroes/", "battle"),
-        ("UI/Bars/", "battle-interface"), ("UI/Battle/", "battle-interface"), ("UI/Header/", "battle-interface"), ("UI/Gauge/", "battle-interface"),
-        // The icons the battle's display shows all the time (castle, gold, pause, the spells), so that it
-        // does not hold the hub's page of icons for them.
-        ("UI/Icons/Castle.", "battle-interface"), ("UI/Icons/Gold.", "battle-interface"), ("UI/Icons/Pause.", "battle-interface"),
-        ("UI/Icons/MultiShot.", "battle-interface"), ("UI/Icons/PierceShot.", "battle-interface"), ("UI/Icons/BrutalShot.", "battle-interface"),
+        ("UI/Bars/", "interface"), ("UI/Battle/", "interface"), ("UI/Header/", "interface"), ("UI/Gauge/", "interface"),
+        ("UI/Icons/", "interface"), ("UI/Buttons/", "interface"), ("UI/Controls/", "interface"),
     ];
 
     /// <summary>The packing group of a picture (see <see cref="PictureRequest.Group"/>), or null for its folder's.</summary>

@@ -55,6 +55,28 @@ public class BatchingTests
         Assert.Equal(batches, DrawBatches.Count(ui.Screen).Batches);
     }
 
+    [Theory]
+    [InlineData(false, "tptptptp")]
+    // The bar's labels go after the bar's pictures; the panel drawn after the bar still covers them.
+    [InlineData(true, "tptp")]
+    public void A_bar_that_draws_its_labels_after_its_pictures_keeps_the_rest_of_the_canvas_in_order(bool marked, string kinds)
+    {
+        using var ui = new UIKit();
+        ui.Add<Text>(ui.Box("Before", null, 50, 900, 200, 40)).text = "title";
+        var bar = ui.Box("Bar", null, 500, 100, 900, 160);
+        if (marked) ui.Add<TextsAfterPictures>(bar);
+        for (var i = 0; i < 3; i++)
+        {
+            var button = ui.Box("Button" + i, bar, 150 + 300 * i, 80, 150, 150);
+            ui.Add<Image>(button).sprite = Badge;
+            ui.Add<Text>(ui.Box("Label", button, 75, 20, 150, 30)).text = "B" + i;
+        }
+        ui.Add<Image>(ui.Box("Panel", null, 500, 100, 900, 300)).sprite = Badge;
+        ui.Step();
+        Assert.Equal(kinds, Kinds(ui.Screen));
+        Assert.Equal(kinds.Length, DrawBatches.Count(ui.Screen).Batches);
+    }
+
     [Fact]
     public void Batches_break_where_the_texture_or_the_clip_changes_and_where_one_is_full()
     {
