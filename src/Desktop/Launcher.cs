@@ -342,6 +342,8 @@ internal static class Launcher
         var frame = 0;
         void Start()
         {
+            // As in the game: pictures loaded on their own (the backgrounds) come from the picture cache.
+            Resources.Library.PictureCacheFolder = Path.Combine(CacheFolder.Default, "pictures");
             var stress = BattleBench.StartStress(runtime, settings);
             runtime.AddSystem(FramePhase.EarlyUpdate, stress.TopUp);
             runtime.AddSystem(FramePhase.EarlyUpdate, () =>

@@ -39,10 +39,14 @@ public sealed class Texture
     /// <summary>
     /// A fixed picture whose pixels are made by <paramref name="load"/> when first asked for (an atlas page
     /// kept packed): nothing is unpacked for a page never drawn, and once the pixels are let go they can
-    /// be made again. <paramref name="load"/> must give <paramref name="width"/> x <paramref name="height"/> x 4 bytes.
+    /// be made again. <paramref name="load"/> must give <paramref name="width"/> x <paramref name="height"/> x 4 bytes;
+    /// <paramref name="pixels"/>, when given, are the pixels already made (until they are let go).
     /// </summary>
-    public Texture(string name, int width, int height, Func<byte[]> load)
+    public Texture(string name, int width, int height, Func<byte[]> load, byte[]? pixels = null)
     {
+        if (pixels != null && pixels.Length != checked(width * height * 4))
+            throw new ArgumentException($"Texture '{name}' needs {width * height * 4} bytes, got {pixels.Length}.", nameof(pixels));
+        _pixels = pixels;
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         _ = checked(width * height * 4);

@@ -218,6 +218,26 @@ public sealed class AtlasBuilderTests
         AssertPicturesAreIntact(next, requests);
     }
 
+    [Theory]
+    // From the picture cache, a picture loaded on its own can let its pixels go and make them again.
+    [InlineData(true, true)]
+    // Without the cache it keeps them.
+    [InlineData(false, false)]
+    public void A_picture_loaded_on_its_own_from_the_picture_cache_can_let_its_pixels_go(bool withCache, bool canReload)
+    {
+        using var content = new TempContent();
+        content.Write("Backgrounds/Sky.svg", Pictures.Filled("#00ffff", 30, 20));
+        var library = content.Library();
+        if (withCache) library.PictureCacheFolder = Path.Combine(content.CachePath, "pictures");
+        var sprite = library.LoadSprite("Backgrounds/Sky", new PixelSize(30, 20));
+        Assert.Equal(canReload, sprite.texture.CanReload);
+        Assert.Equal(canReload, sprite.texture.IsFixed);
+        if (!canReload) return;
+        sprite.texture.ReleasePixels();
+        Assert.False(sprite.texture.PixelsLoaded);
+        Assert.Equal(Rgba("#00ffff"), Pictures.At(sprite, 15, 10));
+    }
+
     [Fact]
     public void A_picture_that_cannot_make_its_pixels_again_keeps_none_once_let_go()
     {
