@@ -86,6 +86,24 @@ public class ExecutableTests(ITestOutputHelper output)
         Assert.False(File.Exists(data.File("log.txt")), "the game started before the name was checked");
     }
 
+    [Fact]
+    public void Simulate_plays_the_same_battles_at_x1_and_x3_in_a_third_of_the_frames()
+    {
+        Result At(int speed) => RunExecutable(TimeSpan.FromSeconds(120), "--simulate", "1-1-03_E", "--runs", "2", "--seed", "4", "--speed", speed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var (normal, fast) = (At(1), At(3));
+        Assert.True(normal.ExitCode == 0 && fast.ExitCode == 0, normal.Errors + fast.Errors);
+        string[] Lines(Result r) => r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        static int Frames(string summary) => int.Parse(System.Text.RegularExpressions.Regex.Match(summary, @"at x\d: (\d+) shown frames").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var (a, b) = (Lines(normal), Lines(fast));
+        Assert.Equal(3, a.Length);
+        // Every run's result line is the same; only the frames shown differ.
+        Assert.Equal(a[..2], b[..2]);
+        Assert.Contains("\"won\":", a[0]);
+        Assert.Contains("at x1:", a[2]);
+        Assert.Contains("at x3:", b[2]);
+        Assert.InRange(Frames(b[2]), Frames(a[2]) / 3, Frames(a[2]) / 3 + 5);
+    }
+
     /// <summary>tests/scripts/first-hour in the repository above the tests' folder.</summary>
     private static string FirstHourScript(string name)
     {

@@ -135,6 +135,10 @@ public sealed class FocusNavigator
             var along = Vector2.Dot(delta, dir);
             if (along <= 1f) continue;
             var across = MathF.Abs(delta.X * dir.Y - delta.Y * dir.X);
+            // Left and Right keep to what lies roughly that way: Left at a row's first control does not
+            // jump to a button rows below that happens to sit a little to the left. Up and Down may go
+            // sideways (from a corner button to the column below it).
+            if (dir.Y == 0 && across > along * 3f) continue;
             var score = along + across * 2.5f;
             if (score < bestScore) { bestScore = score; best = go; }
         }
