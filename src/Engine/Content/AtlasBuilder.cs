@@ -164,9 +164,15 @@ public sealed class AtlasBuilder
         {
             TryCache(() => SaveAtlas(atlasDir, safeName, entries, pages));
             TryCache(() => PrunePictures(pictureDir, entries));
+            // Once saved, the pages are kept packed as on a cached start: unpacked again where drawn.
+            var saved = new PackedPixels?[pages.Count];
+            Parallel.For(0, saved.Length, p => saved[p] = PixelFile.TryReadPacked(Path.Combine(atlasDir, $"page-{p}.px")));
+            if (Array.TrueForAll(saved, (PackedPixels? k) => k != null) && saved.Select((k, p) => k!.Width == pages[p].width && k.Height == pages[p].height).All(b => b))
+                for (var p = 0; p < pages.Count; p++) pages[p] = PackedPage(pages[p].name, saved[p]!, atlasDir);
         }
         var atlas = MakeAtlas(atlasName, entries, pages, fromCache: false, decoded);
         Log.Info($"Atlas '{atlasName}': {entries.Length} pictures on {pages.Count} page(s), {decoded} decoded, the rest from the cache.");
+        ReturnBuildMemory(entries, pages);
         return atlas;
     }
 
@@ -333,6 +339,23 @@ public sealed class AtlasBuilder
         return new SpriteAtlas(atlasName, pages, list, fromCache) { PicturesDecoded = decoded };
     }
 
+    /// <summary>
+    /// A big build leaves its pictures and composed pages behind as garbage (hundreds of megabytes for the
+    /// game's atlas) once its pages are kept packed; the next full collection would free them whenever it
+    /// comes, and until then the process holds them. Collected here, while the build is still what the
+    /// player waits for.
+    /// </summary>
+    private static void ReturnBuildMemory(Entry[] entries, List<Texture> pages)
+    {
+        if (!pages.TrueForAll(p => p.CanReload)) return;
+        long bytes = 0;
+        foreach (var e in entries) if (e.DuplicateOf == null && e.Image != null) bytes += (long)e.Image.Width * e.Image.Height * 4;
+        if (bytes < 64L << 20) return;
+        foreach (var e in entries) e.Image = null;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
     // ----- cache -----
 
     private static string SafeName(string name)
@@ -411,6 +434,19 @@ public sealed class AtlasBuilder
         }
     }
 
+    /// <summary>
+    /// An atlas page unpacked on demand. Rows found damaged only then are drawn blank for this run, said
+    /// in the log, and the cached atlas is dropped so that the next start builds it again.
+    /// </summary>
+    private static Texture PackedPage(string name, PackedPixels packed, string atlasDir) => new(name, packed.Width, packed.Height, () =>
+    {
+        if (PixelFile.Unpack(packed) is { } pixels) return pixels;
+        Log.Error($"Page {name} of the picture cache is damaged: its pictures are drawn blank until the next start, which builds it again");
+        try { File.Delete(Path.Combine(atlasDir, "manifest.json")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return new byte[packed.Width * packed.Height * 4];
+    });
+
     private SpriteAtlas? TryLoadAtlas(string atlasName, string atlasDir, Entry[] entries)
     {
         var manifestPath = Path.Combine(atlasDir, "manifest.json");
@@ -421,14 +457,16 @@ public sealed class AtlasBuilder
             if (manifest == null || manifest.Version != PipelineVersion || manifest.Entries == null || manifest.Pages == null
                 || manifest.Entries.Count != entries.Length || manifest.Pages.Exists(p => p == null || p.Length != 2))
                 throw new InvalidDataException("the manifest does not match");
-            var images = new RasterImage?[manifest.Pages.Count];
-            Parallel.For(0, images.Length, p => images[p] = PixelFile.TryRead(Path.Combine(atlasDir, $"page-{p}.px")));
-            var pages = new List<Texture>(images.Length);
-            for (var p = 0; p < images.Length; p++)
+            // The pages are read but kept packed: each is unpacked when first drawn, so a page a run never
+            // shows costs a few hundred kilobytes rather than its 16 megabytes of pixels.
+            var packed = new PackedPixels?[manifest.Pages.Count];
+            Parallel.For(0, packed.Length, p => packed[p] = PixelFile.TryReadPacked(Path.Combine(atlasDir, $"page-{p}.px")));
+            var pages = new List<Texture>(packed.Length);
+            for (var p = 0; p < packed.Length; p++)
             {
-                var img = images[p];
-                if (img == null || img.Width != manifest.Pages[p][0] || img.Height != manifest.Pages[p][1]) throw new InvalidDataException($"page {p} is damaged");
-                pages.Add(new Texture($"{atlasName}#{p}", img.Width, img.Height, img.Pixels) { IsFixed = true });
+                var page = packed[p];
+                if (page == null || page.Width != manifest.Pages[p][0] || page.Height != manifest.Pages[p][1]) throw new InvalidDataException($"page {p} is damaged");
+                pages.Add(PackedPage($"{atlasName}#{p}", page, atlasDir));
             }
             for (var i = 0; i < entries.Length; i++)
             {
