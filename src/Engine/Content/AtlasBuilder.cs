@@ -396,20 +396,46 @@ public sealed class AtlasBuilder
                 pages.Select(t => new[] { t.width, t.height }).ToList(),
                 entries.Select(e => new ManifestEntry(e.Key, e.Request.Size.width, e.Request.Size.height, e.Page, e.Rect.x, e.Rect.y, e.Rect.width, e.Rect.height, e.Scale, e.StandIn, e.Error)).ToList());
             File.WriteAllBytes(Path.Combine(temp, "manifest.json"), JsonSerializer.SerializeToUtf8Bytes(manifest));
-            if (Directory.Exists(atlasDir)) Directory.Delete(atlasDir, recursive: true);
-            Directory.Move(temp, atlasDir);
+            // The folder is named by the content's hash: one already there (another copy of the game built
+            // the same atlas meanwhile, or a damaged one being read) holds the same pictures. A damaged one
+            // lost its manifest and is replaced; a whole one is left to whoever reads it.
+            if (Directory.Exists(atlasDir) && !File.Exists(Path.Combine(atlasDir, "manifest.json")))
+                Directory.Delete(atlasDir, recursive: true);
+            if (!Directory.Exists(atlasDir))
+            {
+                try { Directory.Move(temp, atlasDir); }
+                catch (IOException) when (Directory.Exists(atlasDir)) { } // another copy moved its build in first
+            }
         }
         finally
         {
             if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
         }
-        // Older builds of the same atlas are of no further use.
+        PruneOlderBuilds(parent, safeName, atlasDir);
+    }
+
+    /// <summary>Builds of an atlas unused for this long are removed when it is built again.</summary>
+    public static readonly TimeSpan AtlasCacheLifetime = TimeSpan.FromDays(7);
+
+    /// <summary>
+    /// Older builds of the same atlas go once nothing has read them for a week: another version of the
+    /// game installed beside this one, or a copy running now, may still use its own.
+    /// </summary>
+    private static void PruneOlderBuilds(string parent, string safeName, string atlasDir)
+    {
+        var before = DateTime.UtcNow - AtlasCacheLifetime;
         foreach (var dir in Directory.EnumerateDirectories(parent, safeName + "-*"))
         {
             if (string.Equals(dir, atlasDir, StringComparison.Ordinal)) continue;
             var rest = Path.GetFileName(dir)[(safeName.Length + 1)..];
             if (rest.Length != 24 || !rest.All(char.IsAsciiHexDigitLower)) continue;
-            try { Directory.Delete(dir, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            try
+            {
+                var manifest = Path.Combine(dir, "manifest.json");
+                var used = File.Exists(manifest) ? File.GetLastWriteTimeUtc(manifest) : Directory.GetLastWriteTimeUtc(dir);
+                if (used < before) Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -486,11 +512,17 @@ public sealed class AtlasBuilder
             }
             // Pictures that were broken when the cache was made are still broken: say so again.
             foreach (var e in entries) if (e.StandIn && e.Source.Bytes != null && e.Error != null) Log.Error(e.Error);
+            // Marked as used, so that builds in use never age out (see PruneOlderBuilds).
+            try { File.SetLastWriteTimeUtc(manifestPath, DateTime.UtcNow); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return MakeAtlas(atlasName, entries, pages, fromCache: true);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or JsonException or UnauthorizedAccessException)
         {
             Log.Warning($"The cached atlas in {atlasDir} is damaged ({e.Message}); building it again.");
+            // Without its manifest the damaged build is replaced by the new one (a whole one is never replaced).
+            try { File.Delete(manifestPath); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return null;
         }
     }

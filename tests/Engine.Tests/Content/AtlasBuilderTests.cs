@@ -110,8 +110,50 @@ public sealed class AtlasBuilderTests
         Assert.Equal((6, 1), (first.PicturesDecoded, third.PicturesDecoded));
         Assert.Equal((0, 0, 0, 255), Pictures.At(third.sprites[3], 5, 5));
         Assert.Equal(Rgba(Colours[2]), Pictures.At(third.sprites[2], 5, 5));
-        // Only the latest build of an atlas is kept.
-        Assert.Single(Directory.GetDirectories(Path.Combine(content.CachePath, "atlases")));
+        // The earlier build stays while it may still be in use (another version of the game beside this one).
+        Assert.Equal(2, Directory.GetDirectories(Path.Combine(content.CachePath, "atlases")).Length);
+    }
+
+    [Fact]
+    public void Older_builds_of_an_atlas_leave_the_cache_after_a_week_unread_and_one_read_lately_stays()
+    {
+        using var content = new TempContent();
+        var requests = WriteSquares(content, 3);
+        content.Builder().Build("Hub", requests);
+        var atlases = Path.Combine(content.CachePath, "atlases");
+        var old = Assert.Single(Directory.GetDirectories(atlases));
+        content.Write("Art/P01.svg", Pictures.Filled("#000000"));
+        content.Builder().Build("Hub", requests);
+        var recent = Assert.Single(Directory.GetDirectories(atlases), d => d != old);
+
+        // The first build was last read over a week ago; the second is read again now and stays.
+        File.SetLastWriteTimeUtc(Path.Combine(old, "manifest.json"), DateTime.UtcNow - AtlasBuilder.AtlasCacheLifetime - TimeSpan.FromDays(1));
+        File.SetLastWriteTimeUtc(Path.Combine(recent, "manifest.json"), DateTime.UtcNow - AtlasBuilder.AtlasCacheLifetime - TimeSpan.FromDays(1));
+        Assert.True(content.Builder().Build("Hub", requests).FromCache);
+        content.Write("Art/P02.svg", Pictures.Filled("#000000"));
+        content.Builder().Build("Hub", requests);
+
+        var left = Directory.GetDirectories(atlases);
+        Assert.DoesNotContain(old, left);
+        Assert.Contains(recent, left);
+        Assert.Equal(2, left.Length);
+    }
+
+    [Fact]
+    public void Copies_of_the_game_building_the_same_atlas_at_once_leave_one_whole_build_that_later_starts_read()
+    {
+        using var content = new TempContent();
+        var requests = WriteSquares(content, 6);
+
+        var atlases = new SpriteAtlas[4];
+        Parallel.For(0, atlases.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => atlases[i] = content.Builder().Build("Hub", requests));
+
+        foreach (var atlas in atlases) AssertPicturesAreIntact(atlas, requests);
+        var dir = Assert.Single(Directory.GetDirectories(Path.Combine(content.CachePath, "atlases")));
+        Assert.True(File.Exists(Path.Combine(dir, "manifest.json")));
+        var later = content.Builder().Build("Hub", requests);
+        Assert.True(later.FromCache);
+        AssertPicturesAreIntact(later, requests);
     }
 
     [Fact]
