@@ -93,7 +93,8 @@ public sealed class FocusNavigator
 
     private static bool HasPress(InputState input)
     {
-        foreach (var e in input.PointerEvents) if (e.Kind == PointerEventKind.Down) return true;
+        var events = input.PointerEvents;
+        for (var i = 0; i < events.Count; i++) if (events[i].Kind == PointerEventKind.Down) return true;
         return false;
     }
 
