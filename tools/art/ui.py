@@ -159,10 +159,13 @@ def bar_frame(boss=False):
     return svg(w, h, group('frame', items)), slice_meta((64 if boss else 30, 24, 30, 24))
 
 def enemy_bar_frame():
-    """The small bar that follows an enemy: a level badge on the left, the trough on the right."""
+    """The small bar that follows an enemy: a socket with a heart on the left (a level badge covers it where one shows), the trough on the right."""
     w, h = 160, 36
     items = [rr(20, 8, w - 24, 22, 11, LEATHER), rr(30, 12, w - 38, 14, 7, INSET), rr(20, 8, w - 24, 22, 11, 'none', stroke=OUT, sw=OWS),
-             group('level-badge', circle(18, 18, 15, '#3e7cc9', stroke=OUT, sw=OWS), circle(18, 18, 10, '#2c5c99'))]
+             group('level-badge', circle(18, 18, 15, '#3e7cc9', stroke=OUT, sw=OWS), circle(18, 18, 10, '#2c5c99'),
+                   # A heart in the socket: most enemies show no level, and their bar reads as health.
+                   path('M18 25.5 C11 20.5 9 17.5 9 14.8 C9 12.2 11 10.5 13.3 10.5 C15.3 10.5 16.8 11.7 18 13.4 '
+                        'C19.2 11.7 20.7 10.5 22.7 10.5 C25 10.5 27 12.2 27 14.8 C27 17.5 25 20.5 18 25.5 Z', '#e5484d', stroke=OUT, sw=2))]
     return svg(w, h, group('frame', items)), slice_meta((40, 10, 12, 10))
 
 def enemy_bar_fill(c=None, dark=0.8, lite=1.4):
