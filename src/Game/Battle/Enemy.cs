@@ -32,6 +32,8 @@ public class Enemy : Character
     public bool IsInitialized => _isInitialized;
     public bool IsDead => _isDead;
     public bool IsAerial => _IsAerial;
+    /// <summary>Set by the first hit: the defeat panel's advice counts the flyers that were never touched.</summary>
+    private bool _wasHit;
     public bool IsRanged => _IsRanged;
     public EEnemy EEnemy => _EnemyEnum;
     public int ExperienceToGive => _experienceToGive;
@@ -206,6 +208,8 @@ public class Enemy : Character
     public override void IsHit(float damage, string hitterName)
     {
         if (_isDead) return;
+        if (_IsAerial && !_wasHit) (_gameSceneManager ?? GameManager.GetGameSceneManager())?.NoteFlyerHit();
+        _wasHit = true;
         var health = Health;
         health.CurrentValue -= damage;
         if (health.CurrentValue <= 0)

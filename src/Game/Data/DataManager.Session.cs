@@ -1,0 +1,10 @@
+namespace Rampart.Game;
+
+public partial class DataManager
+{
+    /// <summary>
+    /// The book's sheet the hub opens when it is next loaded (the defeat panel's "Upgrades"); taken once,
+    /// never saved.
+    /// </summary>
+    public ESheet? SheetAfterBattle { get; set; }
+}
