@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Rendering.Particles;
+using Rampart.Engine.Tweening;
 
 namespace Rampart.Bench;
 

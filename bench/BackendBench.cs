@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Rampart.Game;
+using Rampart.Game.Online.Embedded;
 
 namespace Rampart.Bench;
 
@@ -12,8 +12,8 @@ internal static class BackendBench
 {
     public static string Run(int rounds = 40, int perRound = 64)
     {
-        var console = Rampart.Engine.Log.Current.WriteToConsole;
-        Rampart.Engine.Log.Current.WriteToConsole = false;
+        var console = Rampart.Engine.Logging.Log.Current.WriteToConsole;
+        Rampart.Engine.Logging.Log.Current.WriteToConsole = false;
         var folder = Path.Combine(Path.GetTempPath(), "rampart-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -55,7 +55,7 @@ internal static class BackendBench
         }
         finally
         {
-            Rampart.Engine.Log.Current.WriteToConsole = console;
+            Rampart.Engine.Logging.Log.Current.WriteToConsole = console;
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

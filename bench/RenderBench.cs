@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Bench;
 

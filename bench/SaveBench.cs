@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using Rampart.Game;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Bench;
 
@@ -12,10 +14,10 @@ internal static class SaveBench
 {
     public static string Run(int rounds = 200)
     {
-        var console = Rampart.Engine.Log.Current.WriteToConsole;
-        Rampart.Engine.Log.Current.WriteToConsole = false; // a load logs a line; printing it is not what is measured
+        var console = Rampart.Engine.Logging.Log.Current.WriteToConsole;
+        Rampart.Engine.Logging.Log.Current.WriteToConsole = false; // a load logs a line; printing it is not what is measured
         try { return Measure(rounds); }
-        finally { Rampart.Engine.Log.Current.WriteToConsole = console; }
+        finally { Rampart.Engine.Logging.Log.Current.WriteToConsole = console; }
     }
 
     private static string Measure(int rounds)

@@ -9,7 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
-using Rampart.Game;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Bench;
 

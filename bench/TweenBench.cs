@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Tweening;
 
 namespace Rampart.Bench;
 

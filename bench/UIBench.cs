@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Rampart.Engine;
-using Rampart.Engine.UI;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.UI.Samples;
 
 namespace Rampart.Bench;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
-using Rampart.Engine;
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Desktop;
 

@@ -44,12 +44,12 @@ internal sealed partial class LaunchOptions
     public bool Window;
     public bool SimulateCampaign;
     public int Seeds;
-    public IReadOnlyList<Game.DifficultyQuest> Difficulties = [];
+    public IReadOnlyList<Game.Data.DifficultyQuest> Difficulties = [];
     public int Chapters;
     public int Jobs;
     public int? Player;
     /// <summary>The aimers named by --aim (null: the mode's default).</summary>
-    public IReadOnlyList<Game.AimProfile>? Aims;
+    public IReadOnlyList<Game.Battle.Tools.AimProfile>? Aims;
 
     public const int DefaultScreenshotFrame = 60;
 
@@ -147,19 +147,19 @@ internal sealed partial class LaunchOptions
     };
 
     /// <summary>human, perfect (any case) or both; null for anything else.</summary>
-    public static IReadOnlyList<Game.AimProfile>? ParseAims(string text)
+    public static IReadOnlyList<Game.Battle.Tools.AimProfile>? ParseAims(string text)
     {
         var t = text.Trim();
-        if (t.Equals("both", StringComparison.OrdinalIgnoreCase)) return Game.AimProfile.All;
-        return Game.AimProfile.Named(t) is { } one ? [one] : null;
+        if (t.Equals("both", StringComparison.OrdinalIgnoreCase)) return Game.Battle.Tools.AimProfile.All;
+        return Game.Battle.Tools.AimProfile.Named(t) is { } one ? [one] : null;
     }
 
     /// <summary>Easy, Medium, Hard (any case) or all; null for anything else.</summary>
-    public static IReadOnlyList<Game.DifficultyQuest>? ParseDifficulties(string text)
+    public static IReadOnlyList<Game.Data.DifficultyQuest>? ParseDifficulties(string text)
     {
         var t = text.Trim();
-        if (t.Equals("all", StringComparison.OrdinalIgnoreCase)) return [Game.DifficultyQuest.Easy, Game.DifficultyQuest.Medium, Game.DifficultyQuest.Hard];
-        foreach (var d in Enum.GetValues<Game.DifficultyQuest>())
+        if (t.Equals("all", StringComparison.OrdinalIgnoreCase)) return [Game.Data.DifficultyQuest.Easy, Game.Data.DifficultyQuest.Medium, Game.Data.DifficultyQuest.Hard];
+        foreach (var d in Enum.GetValues<Game.Data.DifficultyQuest>())
             if (t.Equals(d.ToString(), StringComparison.OrdinalIgnoreCase)) return [d];
         return null;
     }
@@ -187,7 +187,7 @@ internal sealed partial class LaunchOptions
         ServerOption.Validators.Add(result =>
         {
             var text = result.GetValueOrDefault<string>();
-            if (text != null && !text.Trim().Equals(NoServer, StringComparison.OrdinalIgnoreCase) && Game.RemoteBackendOptions.ParseServer(text, out var problem) == null)
+            if (text != null && !text.Trim().Equals(NoServer, StringComparison.OrdinalIgnoreCase) && Game.Online.Remote.RemoteBackendOptions.ParseServer(text, out var problem) == null)
                 result.AddError($"--server: {problem}");
         });
         root.Validators.Add(result =>

@@ -1,7 +1,19 @@
 using System.CommandLine;
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 using Rampart.Game;
+using Rampart.Game.Battle.Tools;
+using Rampart.Game.Data;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Online.Remote;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
+using Rampart.Game.Tools;
 
 namespace Rampart.Desktop;
 

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Desktop;
 

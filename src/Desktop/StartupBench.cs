@@ -45,7 +45,7 @@ internal static partial class StartupBench
         if (Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             start.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
         foreach (var a in new[] { "--windowed", "1280x720", "--frames", "3", "--data-dir", data }) start.ArgumentList.Add(a);
-        start.Environment[Rampart.Engine.CacheFolder.EnvironmentOverride] = cache;
+        start.Environment[Rampart.Engine.Content.CacheFolder.EnvironmentOverride] = cache;
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game could not be started");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

@@ -1,5 +1,11 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Online.Remote;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game;
 

@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using Npgsql;
-using Rampart.Game;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Server;
 

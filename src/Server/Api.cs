@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.RateLimiting;
-using Rampart.Game;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Server;
 

@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Npgsql;
-using Rampart.Game;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Server;
 

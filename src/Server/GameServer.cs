@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Npgsql;
-using Rampart.Game;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Server;
 

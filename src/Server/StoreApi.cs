@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Npgsql;
 using NpgsqlTypes;
-using Rampart.Game;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Server;
 

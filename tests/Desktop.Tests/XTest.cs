@@ -174,21 +174,24 @@ internal static unsafe partial class XTest
         finally { XCloseDisplay(d); }
     }
 
-    public static bool Available
+    /// <summary>Whether an X display answers (asked once a run, with a few tries: a display busy with other windows may refuse one connection).</summary>
+    public static bool Available => s_available.Value;
+
+    private static readonly Lazy<bool> s_available = new(() =>
     {
-        get
+        if (!OperatingSystem.IsLinux()) return false;
+        try
         {
-            if (!OperatingSystem.IsLinux()) return false;
-            try
+            for (var attempt = 0; attempt < 5; attempt++)
             {
                 var d = XOpenDisplay(0);
-                if (d == 0) return false;
-                XCloseDisplay(d);
-                return true;
+                if (d != 0) { XCloseDisplay(d); return true; }
+                Thread.Sleep(200);
             }
-            catch (DllNotFoundException) { return false; }
+            return false;
         }
-    }
+        catch (DllNotFoundException) { return false; }
+    });
 
     /// <summary>Moves to (x, y) of the screen, then presses and releases the left button at once: both inside one frame.</summary>
     public static void QuickClick(int x, int y)

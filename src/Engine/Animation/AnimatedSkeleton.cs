@@ -1,4 +1,7 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+
+namespace Rampart.Engine.Animation;
 
 /// <summary>
 /// A skeleton with its animation state, advanced once a frame: the state moves on and raises its

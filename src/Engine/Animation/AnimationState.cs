@@ -1,4 +1,9 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+
+namespace Rampart.Engine.Animation;
 
 public delegate void TrackEntryDelegate(TrackEntry entry);
 public delegate void TrackEntryEventDelegate(TrackEntry entry, SkeletonEvent e);

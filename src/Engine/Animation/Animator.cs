@@ -1,4 +1,9 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Tweening;
+
+namespace Rampart.Engine.Animation;
 
 /// <summary>
 /// Plays frame states on a game object (effects, wall archers). Enabled animators advance after

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Tweening;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Animation;
 
 /// <summary>One picture of a frame animation: a content path and/or a handle the renderer understands.</summary>
 public readonly record struct FrameRef(string? Path, object? Handle = null)

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Animation;
 
 /// <summary>
 /// A bone of a posed skeleton: its local values (set by animations, then free to change in the

@@ -1,4 +1,8 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+
+namespace Rampart.Engine.Animation;
 
 /// <summary>
 /// Plays a rig on a game object. Every frame, after LateUpdate, an enabled component advances its

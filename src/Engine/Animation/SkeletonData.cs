@@ -1,6 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Animation;
 
 /// <summary>The setup pose of one bone. Bones are listed parents first.</summary>
 public sealed class BoneData

@@ -1,6 +1,10 @@
 using System.Text.Json;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Tweening;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Animation;
 
 /// <summary>
 /// Reads rigs in our JSON format (docs/rig-format.md). A rig that cannot be read gives one error

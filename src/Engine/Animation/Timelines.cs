@@ -1,4 +1,7 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Tweening;
+
+namespace Rampart.Engine.Animation;
 
 /// <summary>How a key moves to the next one.</summary>
 public enum CurveKind : byte

@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Tweening;
+
+namespace Rampart.Engine.Audio;
 
 /// <summary>Where sound goes: a sound device, or nowhere (the silent backend).</summary>
 public interface IAudioBackend : IDisposable

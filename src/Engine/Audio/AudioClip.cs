@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Logging;
+
+namespace Rampart.Engine.Audio;
 
 /// <summary>
 /// A sound in memory: interleaved float PCM in [-1, 1], mono or stereo, at a sample rate.

@@ -1,4 +1,8 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Tweening;
+
+namespace Rampart.Engine.Audio;
 
 /// <summary>
 /// Plays one clip at a time: volume, loop, pitch, play, pause, stop, and where it is (<see cref="time"/>).

@@ -1,4 +1,8 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+
+namespace Rampart.Engine.Audio;
 
 /// <summary>
 /// Sounds from the content folder of the run (<see cref="Resources.Library"/>): recipes are rendered

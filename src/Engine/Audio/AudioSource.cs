@@ -1,4 +1,8 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Tweening;
+
+namespace Rampart.Engine.Audio;
 
 /// <summary>
 /// A sound player on a game object. The settings live on the component (so a copied template carries

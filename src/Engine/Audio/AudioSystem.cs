@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Core;
+
+namespace Rampart.Engine.Audio;
 
 /// <summary>
 /// The sound of one run: the backend, the listener (master) volume and the players that are playing

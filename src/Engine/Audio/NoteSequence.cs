@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Audio;
 
 /// <summary>One note (or chord, or rest) of a sequence: when it starts and how long it holds, in beats.</summary>
 public readonly record struct Note(double StartBeat, double Beats, int[] MidiNotes)

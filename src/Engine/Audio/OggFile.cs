@@ -1,6 +1,6 @@
 using NVorbis;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Audio;
 
 /// <summary>Decodes OGG Vorbis files (mono or stereo) into clips, through NVorbis.</summary>
 internal static class OggFile

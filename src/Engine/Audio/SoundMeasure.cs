@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Audio;
 
 /// <summary>
 /// Measures of a rendered clip, for checking sounds as a listener hears them: peak, loudness of the

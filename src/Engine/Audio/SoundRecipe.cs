@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Rampart.Engine.Input;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Audio;
 
 /// <summary>Waveforms of the synthesiser.</summary>
 public enum Waveform { Square, Saw, Sine, Triangle, Noise }

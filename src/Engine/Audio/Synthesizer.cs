@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Audio;
 
 /// <summary>
 /// Renders sound recipes and music to clips. Rendering is deterministic: the same recipe gives the

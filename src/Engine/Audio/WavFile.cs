@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Audio;
 
 /// <summary>Sample encodings a WAV file can be written in.</summary>
 public enum WavEncoding { Pcm16, Float32 }

@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Content;
 
 /// <summary>Where derived files (rasterised pictures, packed atlases) are kept between runs.</summary>
 public static class CacheFolder

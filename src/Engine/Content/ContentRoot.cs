@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Logging;
+
+namespace Rampart.Engine.Content;
 
 /// <summary>
 /// The folder that holds everything authored (configuration, texts, pictures). Paths inside it are

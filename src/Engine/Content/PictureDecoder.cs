@@ -1,8 +1,9 @@
 using SkiaSharp;
 using StbImageSharp;
 using Svg.Skia;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Content;
 
 /// <summary>Thrown when picture bytes cannot be turned into pixels.</summary>
 public sealed class PictureFormatException(string message, Exception? inner = null) : Exception(message, inner);

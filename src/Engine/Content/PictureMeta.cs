@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Content;
 
 /// <summary>
 /// How a picture is placed, read from its sidecar "name.meta.json":

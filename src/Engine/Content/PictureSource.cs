@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Content;
 
 /// <summary>The bytes of one picture and of its settings sidecar, read once; decoded on demand.</summary>
 internal sealed class PictureSource

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Content;
 
 /// <summary>
 /// The cache's picture file: "RPX1", width, height (int32), scale (float32), then the premultiplied

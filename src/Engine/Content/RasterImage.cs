@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Content;
 
 /// <summary>
 /// A requested picture size in pixels. Zero on one side keeps the picture's proportions from the other;

@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Rendering;
+
+namespace Rampart.Engine.Content;
 
 /// <summary>
 /// Places rectangles on one page with the max-rects method (best short side fit): the free area is

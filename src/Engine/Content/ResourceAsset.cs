@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Logging;
+
+namespace Rampart.Engine.Content;
 
 /// <summary>One file of a content folder. <see cref="Name"/> is the file name without its extension.</summary>
 public sealed record ResourceAsset(string Name, string Path, string FullPath)

@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Content;
 
 /// <summary>
 /// The game's way to its content: static calls on the content library of the current run. The host

@@ -1,4 +1,7 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+
+namespace Rampart.Engine.Content;
 
 /// <summary>Pictures packed into a few large textures (pages), found by the path and size they were requested with.</summary>
 public sealed class SpriteAtlas

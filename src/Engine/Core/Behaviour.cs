@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Reflection;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>
 /// A component with a lifecycle: Awake when its object first becomes active, OnEnable / OnDisable as it

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>A colour with red, green, blue and alpha channels from 0 to 1 (not premultiplied).</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,7 @@
 using System.Collections;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>Something a routine can wait for; asked once per frame.</summary>
 public abstract class CustomYieldInstruction

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>
 /// Work handed to the main thread by other threads (service answers). Drained by the frame loop before

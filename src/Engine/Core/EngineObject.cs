@@ -1,6 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>
 /// Base of everything that lives in a scene: game objects and their components. A destroyed object

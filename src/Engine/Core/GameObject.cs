@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>An object of a scene: a name, a tag, an active switch, a transform and components.</summary>
 public sealed class GameObject : EngineObject

@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>Float helpers in the game's vocabulary (degrees, clamps, lerps).</summary>
 public static class Mathf

@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Audio;
+
+namespace Rampart.Engine.Core;
 
 /// <summary>The seeded random source of one runtime (xorshift128+: fast, repeatable for a seed).</summary>
 public sealed class RandomSource

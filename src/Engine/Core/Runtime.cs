@@ -1,5 +1,12 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Tweening;
 
+namespace Rampart.Engine.Core;
+
+using Input = Rampart.Engine.Input.Input;
 /// <summary>The points of a frame where engine systems (physics, tweens, animation, drawing) run.</summary>
 public enum FramePhase
 {

@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Logging;
+
+namespace Rampart.Engine.Core;
 
 public enum LoadSceneMode { Single, Additive }
 

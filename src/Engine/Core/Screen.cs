@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>The window's drawable size in pixels, as the host reports it.</summary>
 public static class Screen

@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>
 /// Marks a private field as authored: it is copied by <see cref="EngineObject.Instantiate{T}(T)"/> like

@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>The clock of one runtime.</summary>
 public sealed class TimeState

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Core;
 
 /// <summary>
 /// Position, rotation (Euler degrees; the world turns about z) and scale of a game object, relative to

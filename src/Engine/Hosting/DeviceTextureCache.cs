@@ -1,3 +1,5 @@
+using Rampart.Engine.Rendering;
+
 namespace Rampart.Engine.Hosting;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+
 namespace Rampart.Engine.Hosting;
 
 /// <summary>

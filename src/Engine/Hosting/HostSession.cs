@@ -1,3 +1,6 @@
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+
 namespace Rampart.Engine.Hosting;
 
 /// <summary>

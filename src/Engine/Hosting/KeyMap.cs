@@ -1,4 +1,6 @@
 using Microsoft.Xna.Framework.Input;
+using Rampart.Engine.Input;
+using Rampart.Engine.Tweening;
 
 namespace Rampart.Engine.Hosting;
 

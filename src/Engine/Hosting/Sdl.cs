@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 
 namespace Rampart.Engine.Hosting;
 

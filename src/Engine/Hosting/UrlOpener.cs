@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Engine.Hosting;
 

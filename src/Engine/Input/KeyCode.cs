@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Tweening;
+
+namespace Rampart.Engine.Input;
 
 /// <summary>Keyboard keys, by their place on a US layout.</summary>
 public enum KeyCode

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Rampart.Engine.Content;
+using Rampart.Engine.Tweening;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Input;
 
 /// <summary>
 /// Timed input read from a plain text file, played into the input layer as if a person used the mouse

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Logging;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Physics;
 
 /// <summary>An axis-aligned box in the world: centre and size.</summary>
 public readonly record struct Bounds2D(Vector2 center, Vector2 size)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Physics;
 
 /// <summary>What a ray or point query found.</summary>
 public readonly struct RaycastHit2D

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Rendering;
 
 /// <summary>A ray in the world (from the camera through a screen point).</summary>
 public readonly record struct Ray(Vector3 origin, Vector3 direction)

@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Core;
+
+namespace Rampart.Engine.Rendering;
 
 /// <summary>The draw calls a frame's lists cost, and how many of them change the texture.</summary>
 public readonly record struct BatchCount(int Batches, int TextureSwitches)

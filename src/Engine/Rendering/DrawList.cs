@@ -1,6 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Rendering;
 
 /// <summary>
 /// One textured quad to draw. Corners are in the list's space: world units (y up) for the world list,

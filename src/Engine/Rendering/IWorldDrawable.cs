@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Rendering;
 
 /// <summary>
 /// Something drawn in the world besides sprites (skeletons, particle effects). It registers itself with

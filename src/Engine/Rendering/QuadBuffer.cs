@@ -1,6 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Rendering;
 
 /// <summary>
 /// One picture to draw as a quad in world units: the picture (a content path and/or a handle the

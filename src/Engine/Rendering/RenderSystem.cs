@@ -1,4 +1,10 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering.Particles;
+
+namespace Rampart.Engine.Rendering;
 
 /// <summary>
 /// Builds the world's part of every frame, one per runtime: clears the <see cref="RenderFrame"/>, takes

@@ -1,4 +1,7 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+
+namespace Rampart.Engine.Rendering;
 
 /// <summary>
 /// The sorting layers of a run, bottom first: "Default" (id 0) and the ones the game adds. A layer's id

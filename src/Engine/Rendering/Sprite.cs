@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Rendering;
 
 /// <summary>A rectangle of pixels inside a texture, x and y from its top-left corner.</summary>
 public readonly record struct PixelRect(int x, int y, int width, int height)

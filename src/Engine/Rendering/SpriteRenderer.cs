@@ -1,6 +1,11 @@
 using System.Numerics;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Tweening;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Rendering;
 
 public enum SpriteDrawMode
 {

@@ -1,4 +1,4 @@
-namespace Rampart.Engine;
+namespace Rampart.Engine.Rendering;
 
 /// <summary>
 /// A picture in memory: premultiplied RGBA8 pixels, rows top to bottom. The graphics host uploads it

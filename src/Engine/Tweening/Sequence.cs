@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Logging;
+
+namespace Rampart.Engine.Tweening;
 
 /// <summary>
 /// Tweens and callbacks laid out on one timeline and played as one tween. Fill it before the next tween

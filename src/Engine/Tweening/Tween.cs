@@ -1,6 +1,8 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Tweening;
 
 /// <summary>How a looping tween starts each new cycle.</summary>
 public enum LoopType

@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Core;
+
+namespace Rampart.Engine.Tweening;
 
 /// <summary>
 /// The tweens of one runtime. Created on first use and advanced once per frame after the coroutines:

@@ -1,4 +1,6 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Logging;
+
+namespace Rampart.Engine.Tweening;
 
 /// <summary>
 /// The chained settings of a tween: <c>Tween.To(...).SetDelay(0.5f).SetEase(Ease.Linear).OnComplete(...)</c>.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Tweening;
 
 /// <summary>How a rotation tween goes to its end angle.</summary>
 public enum RotateMode

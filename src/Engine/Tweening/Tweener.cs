@@ -1,6 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Tweening;
 
 /// <summary>
 /// A tween of one value read through a getter and written through a setter: a float, a

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.UI;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Engine.UI;
 

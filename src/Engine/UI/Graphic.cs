@@ -1,4 +1,6 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.UI;
 
@@ -15,7 +17,7 @@ internal struct UIQuad
 }
 
 /// <summary>The quads a graphic builds when its shape changes; reused from build to build.</summary>
-public sealed class QuadBuffer
+public sealed class UIQuadBuffer
 {
     internal UIQuad[] _items = new UIQuad[4];
     internal int _count;
@@ -70,7 +72,7 @@ public abstract class Graphic : Behaviour
     private float _tintDuration, _tintElapsed;
     private bool _tintIgnoreTimeScale = true;
 
-    private QuadBuffer _local = new();
+    private UIQuadBuffer _local = new();
     private DrawQuad[] _screen = new DrawQuad[4];
     private bool _verticesDirty = true;
     private Matrix3x2 _builtMatrix;
@@ -141,13 +143,13 @@ public abstract class Graphic : Behaviour
     protected override void OnDisable() { LayoutChanges.Bump(); }
 
     /// <summary>Builds the graphic's quads in its own rectangle space.</summary>
-    protected abstract void OnPopulateMesh(QuadBuffer quads);
+    protected abstract void OnPopulateMesh(UIQuadBuffer quads);
 
     /// <summary>Whether a press at this screen point (already inside the rectangle) counts as hitting the graphic.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint) => true;
 
     /// <summary>A plain rectangle covering the whole of the graphic's rectangle.</summary>
-    protected void AddFullRect(QuadBuffer quads, object? texture, Vector4 uv, Color color)
+    protected void AddFullRect(UIQuadBuffer quads, object? texture, Vector4 uv, Color color)
     {
         var r = rectTransform.rect;
         quads.AddRect(texture, r.xMin, r.yMin, r.xMax, r.yMax, uv, color);
@@ -232,7 +234,7 @@ public abstract class Graphic : Behaviour
     internal override void ResetEngineStateForClone()
     {
         base.ResetEngineStateForClone();
-        _local = new QuadBuffer();
+        _local = new UIQuadBuffer();
         _screen = new DrawQuad[4];
         _verticesDirty = true;
         _screenValid = false;
@@ -297,7 +299,7 @@ public class Image : Graphic, ILayoutElement
         rt.sizeDelta = new Vector2(preferredWidth, preferredHeight);
     }
 
-    protected override void OnPopulateMesh(QuadBuffer quads)
+    protected override void OnPopulateMesh(UIQuadBuffer quads)
     {
         var rect = rectTransform.rect;
         var tex = (object?)_sprite?.texture;
@@ -337,7 +339,7 @@ public class Image : Graphic, ILayoutElement
         return r;
     }
 
-    private void Sliced(QuadBuffer quads, Rect r, object? tex, Vector4 uv)
+    private void Sliced(UIQuadBuffer quads, Rect r, object? tex, Vector4 uv)
     {
         var s = _sprite!;
         var b = s.border; // left, bottom, right, top in sprite pixels
@@ -361,7 +363,7 @@ public class Image : Graphic, ILayoutElement
             }
     }
 
-    private void Filled(QuadBuffer quads, Rect r, object? tex, Vector4 uv)
+    private void Filled(UIQuadBuffer quads, Rect r, object? tex, Vector4 uv)
     {
         var f = _fillAmount;
         if (f <= 0f) return;
@@ -395,7 +397,7 @@ public class Image : Graphic, ILayoutElement
     /// A pie from the centre: the sweep starts at the middle of the origin edge and turns clockwise (or
     /// not); each quarter is a quad (a triangle when it is cut before its corner).
     /// </summary>
-    private void Radial(QuadBuffer quads, Rect r, object? tex, Vector4 uv, float f)
+    private void Radial(UIQuadBuffer quads, Rect r, object? tex, Vector4 uv, float f)
     {
         var c = r.center;
         var half = r.size * 0.5f;
@@ -441,11 +443,11 @@ public sealed class RawImage : Graphic
     private object? _texture;
     private Rect _uvRect = new(0, 0, 1, 1);
 
-    /// <summary>An engine <see cref="Engine.Texture"/> or a host texture.</summary>
+    /// <summary>An engine <see cref="Engine.Rendering.Texture"/> or a host texture.</summary>
     public object? texture { get => _texture; set { _texture = value; SetVerticesDirty(); } }
     /// <summary>The part of the texture shown, in fractions: x, y from the top-left corner.</summary>
     public Rect uvRect { get => _uvRect; set { _uvRect = value; SetVerticesDirty(); } }
 
-    protected override void OnPopulateMesh(QuadBuffer quads) =>
+    protected override void OnPopulateMesh(UIQuadBuffer quads) =>
         AddFullRect(quads, _texture, new Vector4(_uvRect.x, _uvRect.y, _uvRect.xMax, _uvRect.yMax), Color.white);
 }

@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Text;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 
 namespace Rampart.Engine.UI;
 
+using Input = Rampart.Engine.Input.Input;
 /// <summary>The system clipboard as the host offers it (SDL has one); tests and the headless host use <see cref="InMemoryClipboard"/>.</summary>
 public interface IClipboard
 {
@@ -477,7 +480,7 @@ public sealed class InputCaret : Graphic
         if (on != _blinkOn) { _blinkOn = on; SetVerticesDirty(); }
     }
 
-    protected override void OnPopulateMesh(QuadBuffer quads)
+    protected override void OnPopulateMesh(UIQuadBuffer quads)
     {
         if (field == null || field.textComponent == null) return;
         var labelPivot = field.textComponent.rectTransform.pivot;

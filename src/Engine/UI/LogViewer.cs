@@ -1,8 +1,13 @@
 using System.Numerics;
 using System.Text;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.UI;
 
+using Input = Rampart.Engine.Input.Input;
 /// <summary>
 /// The in-game log viewer: an overlay over the top half of the window with the last log lines and
 /// their levels, toggled with F1, scrolled with the mouse wheel (or PageUp / PageDown). It works while

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Engine.UI;
 

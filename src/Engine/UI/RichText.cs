@@ -1,3 +1,6 @@
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+
 namespace Rampart.Engine.UI;
 
 /// <summary>One character of a label after its tags are read: the character and how it is drawn.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rampart.Engine.Core;
 
 namespace Rampart.Engine.UI;
 

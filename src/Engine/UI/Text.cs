@@ -1,4 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Engine.UI;
 
@@ -108,7 +111,7 @@ public class Text : Graphic, ILayoutElement
 
     protected override bool NeedsRebuild() => PixelScale() != _builtScale || _builtGeneration != Font.Atlas.Generation;
 
-    protected override void OnPopulateMesh(QuadBuffer quads)
+    protected override void OnPopulateMesh(UIQuadBuffer quads)
     {
         var scale = PixelScale();
         _builtScale = scale;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rampart.Engine.Core;
 
 namespace Rampart.Engine.UI;
 
@@ -54,7 +55,7 @@ public sealed class TextGenerator
     private static bool IsBreak(int cp) => cp is ' ' or '\t' or 0x200B;
 
     /// <summary>Lays out <paramref name="text"/> in <paramref name="rect"/>; adds glyph quads when <paramref name="quads"/> is given.</summary>
-    public void Populate(string text, in TextSettings s, Rect rect, QuadBuffer? quads)
+    public void Populate(string text, in TextSettings s, Rect rect, UIQuadBuffer? quads)
     {
         RichText.Parse(text ?? "", s.richText, _chars);
         Layout(s, s.fontSize, rect, quads);
@@ -106,7 +107,7 @@ public sealed class TextGenerator
         return s.font.Face(style, out slant);
     }
 
-    private void Layout(in TextSettings s, int size, Rect rect, QuadBuffer? quads)
+    private void Layout(in TextSettings s, int size, Rect rect, UIQuadBuffer? quads)
     {
         var scale = s.scale > 0 ? s.scale : 1f;
         _scale = scale;

@@ -1,3 +1,5 @@
+using Rampart.Engine.Logging;
+
 namespace Rampart.Engine.UI;
 
 /// <summary>

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 using Rampart.Engine.UI;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>A filled bar with its current and maximum numbers, set at once or animated over a quarter second.</summary>
 public sealed class Bar : Behaviour

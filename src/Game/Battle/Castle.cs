@@ -1,9 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Tweening;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>Gives the scene's castle and spike trap.</summary>
 public sealed class CastleGroup : Singleton<CastleGroup>

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Game.Data;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>A wall top where defenders can stand, in pixels of the castle picture (y from its top).</summary>
 public readonly record struct WallStand(float Top, float Left, float Right);

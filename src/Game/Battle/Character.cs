@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>The animations a character's rig plays; the member names are the animation names.</summary>
 public enum AnimationState

@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>
 /// An enemy: walks in from the right, stops at the castle (or, ranged, at a distance) and strikes it in
@@ -62,7 +69,7 @@ public class Enemy : Character
         if (_IsRanged)
         {
             var stop = (GameManager.Instance?.GameConfig ?? _dataManager?.GameConfig)?.RangeStopPosition ?? 0.75f;
-            _rangeDestination = Rampart.Engine.Random.Range(0.9f * stop, 1.1f * stop);
+            _rangeDestination = Rampart.Engine.Core.Random.Range(0.9f * stop, 1.1f * stop);
         }
         if (_skeletonAnimation) _skeletonAnimation!.timeScale = Speed.Value;
         _isInitialized = true;
@@ -186,7 +193,7 @@ public class Enemy : Character
             var effects = GameManager.Instance?.UIConfig?.HitCastle;
             if (effects != null && effects.Count > 0)
             {
-                var template = effects[Rampart.Engine.Random.Range(0, effects.Count)];
+                var template = effects[Rampart.Engine.Core.Random.Range(0, effects.Count)];
                 if (template) ObjectPool.Current.Spawn(template, transform.position + new Vector3(-2f, 0, 0), Quaternion.Identity, _gameSceneManager?.ArrowsParents);
             }
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>
 /// The stopping places of the close-combat flyers in front of the castle: the flyers' band is cut into
@@ -48,7 +48,7 @@ public sealed class FlyerStops
         for (var i = 0; i < _taken.Length; i++) least = Math.Min(least, Crowding(i));
         var candidates = 0;
         for (var i = 0; i < _taken.Length; i++) if (Crowding(i) == least) candidates++;
-        var pick = Rampart.Engine.Random.Range(0, candidates);
+        var pick = Rampart.Engine.Core.Random.Range(0, candidates);
         var cell = 0;
         for (var i = 0; i < _taken.Length; i++)
         {
@@ -59,8 +59,8 @@ public sealed class FlyerStops
         _inRow[cell / _columns]++;
         var column = cell % _columns;
         var row = cell / _columns;
-        var x = _left + (column + 0.5f + Rampart.Engine.Random.Range(-Jitter, Jitter)) * _cellWidth;
-        var y = _bottom + (row + 0.5f + Rampart.Engine.Random.Range(-Jitter, Jitter)) * _cellHeight;
+        var x = _left + (column + 0.5f + Rampart.Engine.Core.Random.Range(-Jitter, Jitter)) * _cellWidth;
+        var y = _bottom + (row + 0.5f + Rampart.Engine.Core.Random.Range(-Jitter, Jitter)) * _cellHeight;
         return (cell, new Vector2(x, y));
     }
 

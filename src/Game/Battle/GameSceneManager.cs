@@ -1,9 +1,19 @@
 using System.Collections;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>
 /// Runs one battle: how it opens (dialogue, first tutorial or straight start), the waves spawned side by
@@ -234,7 +244,7 @@ public class GameSceneManager : GameManager
     private int DrawLevel(Wave wave)
     {
         wave.GetLevelRange(_currentDifficulty, out var min, out var max);
-        return max < min ? min : Rampart.Engine.Random.Range(min, max + 1);
+        return max < min ? min : Rampart.Engine.Core.Random.Range(min, max + 1);
     }
 
     private IEnumerator SpawnEnemies(Wave wave)
@@ -259,7 +269,7 @@ public class GameSceneManager : GameManager
                 }
             }
             var spread = wave.DelayBetweenEachSpawn;
-            yield return new WaitForSeconds(Rampart.Engine.Random.Range(0.8f * spread, 1.2f * spread));
+            yield return new WaitForSeconds(Rampart.Engine.Core.Random.Range(0.8f * spread, 1.2f * spread));
         }
     }
 
@@ -333,8 +343,8 @@ public class GameSceneManager : GameManager
             {
                 x = 1.01f;
                 y = enemy.IsAerial
-                    ? Rampart.Engine.Random.Range(Math.Max(_MaxYSpawnPosition, _MinAerialYSpawnPosition), _MaxAerialYSpawnPosition)
-                    : Rampart.Engine.Random.Range(_MinYSpawnPosition, _MaxYSpawnPosition);
+                    ? Rampart.Engine.Core.Random.Range(Math.Max(_MaxYSpawnPosition, _MinAerialYSpawnPosition), _MaxAerialYSpawnPosition)
+                    : Rampart.Engine.Core.Random.Range(_MinYSpawnPosition, _MaxYSpawnPosition);
             }
             enemy.transform.position = camera.ViewportToWorldPoint(new Vector3(x, y, depth));
             if (enemy.IsAerial && !enemy.IsRanged)

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>
 /// A hero of the player: statistics from spent points, levels and experience, critical shots, magic
@@ -175,7 +180,7 @@ public class Hero : Character
     /// <summary>Draws 1 to 100: the shot is critical when the critical chance is at least the draw.</summary>
     public bool ComputesCriticalChance()
     {
-        var draw = Rampart.Engine.Random.Range(1, 101);
+        var draw = Rampart.Engine.Core.Random.Range(1, 101);
         return CriticalChance.Value >= draw;
     }
 

@@ -1,7 +1,7 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
 using Rampart.Engine.UI;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>Presses of the display's buttons by the keyboard: only what a player's press could do.</summary>
 public static class ButtonPresses

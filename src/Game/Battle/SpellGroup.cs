@@ -1,4 +1,6 @@
-namespace Rampart.Game;
+using Rampart.Game.Data;
+
+namespace Rampart.Game.Battle;
 
 /// <summary>A spell's configuration with the player's saved progress in it, and its three prices.</summary>
 public sealed class SpellGroup

@@ -1,6 +1,10 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 public sealed class SpellIcon
 {
@@ -105,7 +109,7 @@ public sealed class UIConfig
             Log.Warning("Couldn't find a background of " + location);
             return null;
         }
-        return matches[Rampart.Engine.Random.Range(0, matches.Count)];
+        return matches[Rampart.Engine.Core.Random.Range(0, matches.Count)];
     }
 
     public Sprite? GetBackground(EBackground backgroundEnum)

@@ -1,6 +1,9 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Common;
 
 /// <summary>Plays the game's sounds. The audio manager implements it; a run without one stays silent.</summary>
 public interface IGameAudio

@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Common;
 
 /// <summary>What the log may say about a player: an e-mail address is masked to its first letter and its domain.</summary>
 public static class LogText

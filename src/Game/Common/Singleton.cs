@@ -1,6 +1,7 @@
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Common;
 
 /// <summary>
 /// Base of the managers: one instance per manager class, reached through <see cref="Instance"/>, which

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Common;
 
 /// <summary>Angle helpers, and the single-use values (nonces) an identity provider's sign-in takes.</summary>
 public static class Utilities

@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using Rampart.Game.Online;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>
 /// The catalogues' reading code, made when the game is built rather than by reflection at start-up:

@@ -1,6 +1,4 @@
-using Rampart.Engine;
-
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>The stat tables of heroes and enemies and the look of killed enemies.</summary>
 public sealed class CharacterConfig

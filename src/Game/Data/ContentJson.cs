@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>Reads the content files: JSON with comments and trailing commas allowed, enumerations by name or number, no unknown fields.</summary>
 public static class ContentJson

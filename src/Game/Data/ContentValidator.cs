@@ -1,4 +1,7 @@
-namespace Rampart.Game;
+using Rampart.Game.Battle;
+using Rampart.Game.Online;
+
+namespace Rampart.Game.Data;
 
 /// <summary>A content check: given the content root and what was read from it, the problems found as "file: problem" lines.</summary>
 public delegate IEnumerable<string> ContentCheck(string contentRoot, GameContent content);

@@ -1,6 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 // Stamina and its regeneration over real time, gold and diamonds, the player level, the daily cycle,
 // the rewarded-video allowance and the tutorial steps played.

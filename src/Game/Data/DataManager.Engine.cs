@@ -1,6 +1,13 @@
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>
 /// The data manager's life in the scenes: it wakes in the start-up scene, survives every scene change,

@@ -1,6 +1,7 @@
-using Rampart.Engine;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 public partial class DataManager
 {

@@ -1,6 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 // The quest queries: lookups by identifier and place, walking to the next quest, counts, where the
 // quest sheet opens, the current location, the titles and the enemies met per location. Every query

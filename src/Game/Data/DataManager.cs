@@ -1,7 +1,10 @@
 using System.Globalization;
-using Rampart.Engine;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>What became of a stored document handed to <see cref="DataManager.ApplyStoredDocument"/>.</summary>
 public enum ProfileLoadOutcome

@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>How fast a dialogue line is typed; stored in the profile as its number.</summary>
 public enum ETypingSpeed

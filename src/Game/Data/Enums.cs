@@ -1,4 +1,6 @@
-namespace Rampart.Game;
+using Rampart.Game.Battle;
+
+namespace Rampart.Game.Data;
 
 // Every enumeration is stored in the save document as its integer value; these values never change.
 

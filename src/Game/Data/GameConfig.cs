@@ -1,7 +1,9 @@
 using System.Text.Json.Serialization;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>Economy and tuning constants. The initial values are those of a newly authored file.</summary>
 public sealed class GameConfig

@@ -1,6 +1,7 @@
-using Rampart.Engine;
+using Rampart.Engine.Logging;
+using Rampart.Game.Online;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>
 /// The authored game data read from a content root: the three configuration files and the quest, spell

@@ -1,6 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>Mission goals and their rewards; every reward is a number of diamonds.</summary>
 public sealed class MissionConfig

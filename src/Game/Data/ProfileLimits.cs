@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>
 /// The ranges every number of a profile is read into. The player's and the heroes' levels stop where

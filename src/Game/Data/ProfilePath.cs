@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>Where a player's profile is stored: "users/" and the user's identifier, one path segment.</summary>
 public static class ProfilePath

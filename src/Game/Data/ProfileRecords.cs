@@ -1,6 +1,7 @@
-using Rampart.Engine;
+using Rampart.Engine.Logging;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>The whole player profile as it is saved: the top level of the save document.</summary>
 public sealed class PlayerData

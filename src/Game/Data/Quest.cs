@@ -1,7 +1,9 @@
 using System.Text.Json.Serialization;
-using Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>
 /// One playable level. Its place in the book is read from its asset name (the file name without

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>
 /// The save document: the JSON text of one <see cref="PlayerData"/>, keys in field order, no whitespace.

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
+using Rampart.Game.Battle;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>
 /// A spell's parameters. A content file names its kind with "Type": "MultiShot" or "PierceShot";

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
+using Rampart.Game.Battle;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Data;
 
 /// <summary>
 /// A trap's parameters. A content file names its kind with "Type": "SpikeTrap" or "SupportArcher";

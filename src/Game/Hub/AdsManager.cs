@@ -1,6 +1,11 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Tweening;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Online;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>What a rewarded video pays.</summary>
 public enum EAdsRewards { Gold = 0, Stamina = 1, Diamond = 2 }

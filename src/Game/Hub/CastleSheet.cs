@@ -1,8 +1,12 @@
 using System.Globalization;
-using Rampart.Engine;
+using Rampart.Engine.Input;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>The page of the book where the castle's level is raised for gold: its name, description, level, health, picture and the next level's price.</summary>
 public sealed class CastleSheet : MainUISheet

@@ -1,6 +1,10 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>The sheets of the menu book. Stored as integers.</summary>
 public enum ESheet { None = 0, Quests = 1, Heroes = 2, Spells = 3, Castle = 4, Traps = 5, Missions = 6, Bestiary = 7 }

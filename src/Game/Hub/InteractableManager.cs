@@ -1,7 +1,9 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Physics;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>
 /// Switches the scene's controls on and off, so the tutorial can lock everything but the control it

@@ -1,7 +1,11 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>One pack's tile in the store: its diamonds, its price in the current language, and the buy button.</summary>
 public sealed class ItemStore : Behaviour

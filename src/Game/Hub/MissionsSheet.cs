@@ -1,8 +1,15 @@
 using System.Globalization;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>One mission of the missions sheet: its description, diamond reward, progress bar and claim button.</summary>
 public sealed class MissionRow : Behaviour
@@ -348,7 +355,6 @@ public sealed class MissionsSheet : MainUISheet
 
     /// <summary>The daily rows on the page: the missions counted, and the one for completing them all.</summary>
     private const int DailyRows = AllDailyMissions + 1;
-
 
     private static void Fill(MissionRow? row, int rewards, int current, int goal, bool claimable, bool claimedToday)
     {

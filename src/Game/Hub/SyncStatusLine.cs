@@ -1,7 +1,12 @@
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Online;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>
 /// One line under the hub's header that says where the progress stands when a game server keeps it:

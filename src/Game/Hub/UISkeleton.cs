@@ -1,8 +1,11 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>
 /// Draws a rig playing in the world on a page of the interface: the skeleton keeps animating but is not
@@ -13,12 +16,12 @@ public sealed class UISkeleton : Graphic
 {
     public SkeletonAnimation? Skeleton;
     public float PixelsPerUnit = 100f;
-    private readonly Rampart.Engine.QuadBuffer _world = new();
+    private readonly Rampart.Engine.Rendering.QuadBuffer _world = new();
     private readonly HashSet<SkeletonData> _bound = new();
 
     protected override bool NeedsRebuild() => Skeleton != null;
 
-    protected override void OnPopulateMesh(Rampart.Engine.UI.QuadBuffer quads)
+    protected override void OnPopulateMesh(UIQuadBuffer quads)
     {
         var skeleton = Skeleton;
         if (skeleton == null || skeleton.IsDestroyed || skeleton.skeletonData == null) return;

@@ -1,6 +1,10 @@
 using System.Globalization;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Hub;
 
 /// <summary>
 /// The numbers written into the spell and trap descriptions: each value replaces the next "##" of the

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>
 /// The path rules of every document store (the embedded one and the game server, which compiles this

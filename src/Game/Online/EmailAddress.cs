@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>
 /// The one check of an e-mail address, shared by the account pop-up and every backend, so an address

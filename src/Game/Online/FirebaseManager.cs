@@ -1,6 +1,13 @@
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>
 /// Brings the online services up when the game starts: a dependency check under a 30-second watch,

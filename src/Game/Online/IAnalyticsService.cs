@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>An analytics parameter: a name with either a text or a 64-bit integer value. The kind is part of the data.</summary>
 public readonly record struct AnalyticsParameter

@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>Identifiers of the sign-in providers, as the authentication service names them.</summary>
 public static class ProviderIds

@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>
 /// An identity provider's sign-in kit (Google, Facebook, Apple): it signs the player in with the

@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>The result of the start-up dependency check.</summary>
 public enum DependencyStatus

@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>A consumable product as the purchase service offers it.</summary>
 public sealed record StoreProductInfo(string ProductId, bool AvailableToPurchase);

@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>What a read found at a path: whether a value exists there and its JSON text.</summary>
 public readonly record struct DataSnapshot(string Path, bool Exists, string? Json)

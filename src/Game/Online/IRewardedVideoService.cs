@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>How a rewarded video ended. Only <see cref="Finished"/> earns the reward.</summary>
 public enum VideoShowResult { Finished, Skipped, Failed }

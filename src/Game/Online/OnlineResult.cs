@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>Why an online operation did not succeed.</summary>
 public enum OnlineError

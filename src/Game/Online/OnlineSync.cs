@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>Where the player's progress stands against the account's copy on a server.</summary>
 public enum SyncState

@@ -1,6 +1,7 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>
 /// Hands a service's answer to the main thread. A task that faults or is cancelled (a backend that

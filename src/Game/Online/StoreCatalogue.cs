@@ -1,6 +1,7 @@
 using System.Globalization;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online;
 
 /// <summary>The diamond packs of the store.</summary>
 public enum EStoreItem { buy_500_diamonds = 0, buy_2000_diamonds = 1, buy_5000_diamonds = 2 }

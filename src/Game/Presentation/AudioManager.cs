@@ -1,6 +1,14 @@
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Tweening;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>A sound of the catalogue: several entries with one name are variants, one picked at random.</summary>
 public sealed class Sound
@@ -218,7 +226,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         var count = 0;
         foreach (var s in _Sounds) if (s.EAudio == eAudio) count++;
         if (count == 0) { Log.Error("EAudio " + eAudio + " couldn't be found."); return null; }
-        var pick = Engine.Random.Range(0, count);
+        var pick = Engine.Core.Random.Range(0, count);
         foreach (var s in _Sounds)
         {
             if (s.EAudio != eAudio) continue;

@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>One line of a dialogue, in the current language, as the dialogue box shows it.</summary>
 public sealed class DialogLine

@@ -1,8 +1,15 @@
 using System.Collections;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>What runs when a dialogue's last line is dismissed.</summary>
 public enum ActionAfterDialog

@@ -1,7 +1,8 @@
 using System.Text;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>How a dialogue line is shown, from the marker it begins with.</summary>
 /// <param name="Letter">The marker's letter, or null for a line without a marker.</param>

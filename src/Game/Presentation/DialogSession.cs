@@ -1,6 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>What a press on the dialogue area did.</summary>
 public enum DialogPress

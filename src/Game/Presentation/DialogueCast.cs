@@ -1,7 +1,12 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Data;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>
 /// The characters who stand in the scene while a dialogue plays: one template per name, made the first

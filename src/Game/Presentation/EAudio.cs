@@ -1,4 +1,6 @@
-namespace Rampart.Game;
+using Rampart.Game.Battle;
+
+namespace Rampart.Game.Presentation;
 
 /// <summary>Every sound of the game, by name. The values are stored and must not move.</summary>
 public enum EAudio

@@ -1,7 +1,12 @@
 using System.Text.Json;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>
 /// A frame effect of Effects/&lt;Name&gt;/&lt;Name&gt;.json: its pictures in order, their rate, whether it

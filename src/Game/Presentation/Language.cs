@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>The languages of the game, in the stepping order of the settings control.</summary>
 public enum Language

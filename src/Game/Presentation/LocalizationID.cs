@@ -1,4 +1,7 @@
-namespace Rampart.Game;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+
+namespace Rampart.Game.Presentation;
 
 /// <summary>
 /// The keys of the interface text table. The member name, spelled as it stands

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Data;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>A label that shows a localized text and rewrites it when the language changes.</summary>
 public interface ILocalizedLabel

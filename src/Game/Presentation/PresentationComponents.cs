@@ -1,9 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>A full-screen black panel whose alpha is faded for scene and dialogue transitions.</summary>
 public sealed class BlackScreen : Behaviour

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>
 /// The music and effects volumes the player chose (0 to 1, on top of the profile's master volume),

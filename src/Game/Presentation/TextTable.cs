@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Text;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Presentation;
 
 /// <summary>
 /// One text table, parsed: lines split at line feeds and trimmed at both ends, fields split at every

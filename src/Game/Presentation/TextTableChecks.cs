@@ -1,4 +1,6 @@
-namespace Rampart.Game;
+using Rampart.Game.Data;
+
+namespace Rampart.Game.Presentation;
 
 /// <summary>
 /// Content checks of the nine text tables, for content validation. Each problem is one line

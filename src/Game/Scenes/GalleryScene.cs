@@ -1,8 +1,18 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Tweening;
 using Rampart.Engine.UI;
+using Rampart.Engine.UI.Samples;
+using Rampart.Game.Battle;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Scenes;
 
 /// <summary>
 /// The content gallery (--gallery): every picture under content/, every rig playing its animations in
@@ -160,7 +170,7 @@ public sealed class Gallery : Behaviour
         var idle = data.FindAnimation("Idle") ?? (data.Animations.Count > 0 ? data.Animations[0] : null);
         if (idle != null) pose.AnimationState.SetAnimation(0, idle.Name, true);
         pose.Update(0f);
-        var quads = new Rampart.Engine.QuadBuffer(256);
+        var quads = new Rampart.Engine.Rendering.QuadBuffer(256);
         pose.FillQuads(quads);
         if (quads.Count == 0) return (1, 1);
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
@@ -184,7 +194,7 @@ public sealed class Gallery : Behaviour
         var entries = _catalogue.Where(s => s.EAudio == sound && s.Clip != null).ToList();
         if (entries.Count == 0 || _player == null) { Log.Warning("Gallery: no sound for " + sound); return; }
         _player.Stop();
-        _player.clip = entries[Engine.Random.Range(0, entries.Count)].Clip;
+        _player.clip = entries[Engine.Core.Random.Range(0, entries.Count)].Clip;
         _player.volume = 0.8f;
         _player.Play();
     }

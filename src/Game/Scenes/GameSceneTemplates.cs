@@ -1,7 +1,17 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Scenes;
 
 /// <summary>What makes one enemy kind's template: its rig, its collider box, how it fights and sounds.</summary>
 public sealed record EnemyKind(EEnemy Kind, string Rig, Vector2 ColliderSize, bool IsRanged, bool IsAerial, EAudio DeathSFX,

@@ -1,6 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Scenes;
 
 /// <summary>Registers the game's scenes on a runtime.</summary>
 public static class GameScenes

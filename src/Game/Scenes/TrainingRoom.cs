@@ -1,6 +1,11 @@
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Scenes;
 
 /// <summary>The training room's setting, read from content/TrainingRoom.json.</summary>
 public sealed class TrainingRoomConfig

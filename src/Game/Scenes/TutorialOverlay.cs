@@ -1,8 +1,11 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Physics;
 using Rampart.Engine.UI;
+using Rampart.Game.Hub;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Scenes;
 
 /// <summary>
 /// The tutorial's overlay, the same in the hub and in the battle: a light veil over the scene that

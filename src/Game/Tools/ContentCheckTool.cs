@@ -1,6 +1,12 @@
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Tools;
 
 /// <summary>Checks the whole content folder: configuration, quests, spells, traps, text tables, sounds and the dialogues' cast.</summary>
 public static class ContentCheckTool

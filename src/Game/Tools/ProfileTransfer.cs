@@ -1,7 +1,16 @@
 using System.Text;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Battle;
+using Rampart.Game.Battle.Tools;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Tools;
 
 /// <summary>
 /// Backs up and moves a player's progress: the signed-in player's save document written to a file, a

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
 
 namespace Rampart.Engine.Tests.Animation;
 

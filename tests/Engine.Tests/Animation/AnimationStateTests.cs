@@ -1,3 +1,7 @@
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+
 namespace Rampart.Engine.Tests.Animation;
 
 public class AnimationStateTests

@@ -1,3 +1,7 @@
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Tweening;
+
 namespace Rampart.Engine.Tests.Animation;
 
 public class AnimatorTests : IDisposable

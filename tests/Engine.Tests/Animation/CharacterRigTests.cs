@@ -1,4 +1,9 @@
 using System.Numerics;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Tests.Animation;
 

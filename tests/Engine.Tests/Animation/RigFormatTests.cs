@@ -1,3 +1,8 @@
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+
 namespace Rampart.Engine.Tests.Animation;
 
 public class RigFormatTests

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Tweening;
 
 namespace Rampart.Engine.Tests.Animation;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Tests.Animation;
 

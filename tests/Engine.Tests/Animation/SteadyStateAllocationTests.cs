@@ -1,3 +1,9 @@
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Rendering.Particles;
+using Rampart.Engine.Tweening;
+
 namespace Rampart.Engine.Tests.Animation;
 
 /// <summary>Once warmed up, a frame of animation and drawing-list work must not touch the managed heap.</summary>

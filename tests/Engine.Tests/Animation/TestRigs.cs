@@ -1,3 +1,6 @@
+using Rampart.Engine.Animation;
+using Rampart.Engine.Logging;
+
 namespace Rampart.Engine.Tests.Animation;
 
 /// <summary>Rigs shared by the animation tests: the documented examples and small inline ones.</summary>

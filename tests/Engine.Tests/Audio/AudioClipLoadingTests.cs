@@ -1,4 +1,5 @@
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Engine.Tests.Audio;
 

@@ -1,4 +1,7 @@
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Engine.Tests.Audio;
 

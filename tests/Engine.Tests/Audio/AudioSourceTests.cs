@@ -1,4 +1,7 @@
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Tweening;
 
 namespace Rampart.Engine.Tests.Audio;
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Input;
 
 namespace Rampart.Engine.Tests.Audio;
 

@@ -1,4 +1,4 @@
-using Rampart.Engine;
+using Rampart.Engine.Audio;
 
 namespace Rampart.Engine.Tests.Audio;
 

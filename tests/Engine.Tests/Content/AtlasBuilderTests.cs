@@ -1,4 +1,6 @@
 using System.Globalization;
+using Rampart.Engine.Content;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Tests.Content;
 

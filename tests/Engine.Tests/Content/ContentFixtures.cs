@@ -1,5 +1,10 @@
 using System.Globalization;
 using SkiaSharp;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Tests.Content;
 

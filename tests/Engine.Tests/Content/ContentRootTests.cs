@@ -1,3 +1,5 @@
+using Rampart.Engine.Content;
+
 namespace Rampart.Engine.Tests.Content;
 
 [Collection(SerialContentCollection.Name)]

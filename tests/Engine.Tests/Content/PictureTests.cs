@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rampart.Engine.Content;
 
 namespace Rampart.Engine.Tests.Content;
 

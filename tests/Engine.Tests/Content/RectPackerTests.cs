@@ -1,3 +1,7 @@
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
+
 namespace Rampart.Engine.Tests.Content;
 
 public sealed class RectPackerTests

@@ -1,3 +1,6 @@
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+
 namespace Rampart.Engine.Tests.Content;
 
 [Collection(SerialContentCollection.Name)]

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Xml.Linq;
+using Rampart.Engine.Content;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Tests.Content;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
 
 namespace Rampart.Engine.Tests.Core;
 

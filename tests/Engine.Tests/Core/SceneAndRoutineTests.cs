@@ -1,5 +1,6 @@
 using System.Collections;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Engine.Tests.Core;
 

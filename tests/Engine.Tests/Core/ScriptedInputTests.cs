@@ -1,8 +1,10 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 
 namespace Rampart.Engine.Tests.Core;
 
+using Input = Rampart.Engine.Input.Input;
 public class ScriptedInputTests : IDisposable
 {
     private readonly Runtime _rt = new(seed: 1) { ScreenWidth = 1280, ScreenHeight = 720 };

@@ -1,4 +1,5 @@
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Tests.Hosting;
 

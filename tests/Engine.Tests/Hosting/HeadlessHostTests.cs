@@ -1,7 +1,12 @@
+using Rampart.Engine.Core;
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Tests.Hosting;
 
+using Input = Rampart.Engine.Input.Input;
 public class HeadlessHostTests
 {
     /// <summary>Counts the quit notices and frames it sees.</summary>

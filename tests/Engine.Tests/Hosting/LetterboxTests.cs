@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Input;
 
 namespace Rampart.Engine.Tests.Hosting;
 

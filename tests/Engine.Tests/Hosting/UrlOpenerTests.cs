@@ -1,4 +1,6 @@
+using Rampart.Engine.Core;
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Logging;
 
 namespace Rampart.Engine.Tests.Hosting;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
 
 namespace Rampart.Engine.Tests.Physics;
 

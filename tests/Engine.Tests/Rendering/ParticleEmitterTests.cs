@@ -1,4 +1,8 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Rendering.Particles;
+using Rampart.Engine.Tweening;
 
 namespace Rampart.Engine.Tests.Rendering;
 

@@ -1,4 +1,11 @@
 using System.Numerics;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Rendering.Particles;
+using Rampart.Engine.Tweening;
 
 namespace Rampart.Engine.Tests.Rendering;
 

@@ -1,4 +1,4 @@
-using Rampart.Engine;
+using Rampart.Engine.Tweening;
 
 namespace Rampart.Engine.Tests.Tweening;
 

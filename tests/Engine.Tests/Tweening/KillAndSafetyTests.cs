@@ -1,5 +1,7 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Tweening;
 
 namespace Rampart.Engine.Tests.Tweening;
 

@@ -1,4 +1,5 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Tweening;
 
 namespace Rampart.Engine.Tests.Tweening;
 

@@ -1,4 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Tweening;
 
 namespace Rampart.Engine.Tests.Tweening;
 

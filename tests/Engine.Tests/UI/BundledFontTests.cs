@@ -1,3 +1,5 @@
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
 using Rampart.Engine.UI;
 
 namespace Rampart.Engine.Tests.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rampart.Engine.Input;
 using Rampart.Engine.UI;
 
 namespace Rampart.Engine.Tests.UI;

@@ -1,4 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
 
 namespace Rampart.Engine.Tests.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rampart.Engine.Core;
 using Rampart.Engine.UI;
 
 namespace Rampart.Engine.Tests.UI;

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
+using Rampart.Engine.UI.Samples;
 
 namespace Rampart.Engine.Tests.UI;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
 
 namespace Rampart.Engine.Tests.UI;

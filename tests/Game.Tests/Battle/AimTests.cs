@@ -1,6 +1,12 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
 using Rampart.Engine.Hosting;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Battle;
 

@@ -1,6 +1,14 @@
 using System.Numerics;
-using Rampart.Engine;
 using Rampart.Game.Tests.Data;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Game.Battle;
+using Rampart.Game.Battle.Tools;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Battle;
 

@@ -1,4 +1,7 @@
-using Rampart.Engine;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Battle;
 

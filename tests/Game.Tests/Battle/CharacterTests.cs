@@ -1,5 +1,11 @@
-using Rampart.Engine;
 using Rampart.Game.Tests.Data;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
 
 namespace Rampart.Game.Tests.Battle;
 

@@ -1,5 +1,10 @@
-using Rampart.Engine;
 using Rampart.Game.Tests.Data;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Battle;
 
@@ -246,7 +251,7 @@ public sealed class BattleKeysTests
     private static BattleFixture Field(bool dev) => new(d =>
     {
         BattleFixture.Veteran("1-1-02_E", q => q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 3, 0, 100)], Boss = null! })(d);
-        if (dev) Rampart.Engine.Runtime.Current!.Options["dev"] = "";
+        if (dev) Rampart.Engine.Core.Runtime.Current!.Options["dev"] = "";
     });
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Game.Battle;
 
 namespace Rampart.Game.Tests.Battle;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Battle;
 

@@ -1,5 +1,11 @@
-using Rampart.Engine;
 using Rampart.Game.Tests.Data;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Battle;
 

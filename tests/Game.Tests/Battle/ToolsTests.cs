@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using Rampart.Game.Tests.Data;
+using Rampart.Engine.Core;
+using Rampart.Game.Battle;
+using Rampart.Game.Battle.Tools;
+using Rampart.Game.Data;
 
 namespace Rampart.Game.Tests.Battle;
 
@@ -118,7 +122,7 @@ public sealed class AutopilotAimTests
     private static (BattleFixture Fixture, BattleAutopilot Pilot) Field(AimProfile aim)
     {
         var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E", q => q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 1, 1, 1, level: 30)], Boss = null! }));
-        var pilot = new Rampart.Engine.GameObject("Autopilot").AddComponent<BattleAutopilot>();
+        var pilot = new Rampart.Engine.Core.GameObject("Autopilot").AddComponent<BattleAutopilot>();
         pilot.Aim = aim;
         pilot.CastSpells = false;
         return (f, pilot);

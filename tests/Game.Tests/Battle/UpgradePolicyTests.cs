@@ -1,4 +1,7 @@
 using Rampart.Game.Tests.Data;
+using Rampart.Game.Battle;
+using Rampart.Game.Battle.Tools;
+using Rampart.Game.Data;
 
 namespace Rampart.Game.Tests.Battle;
 

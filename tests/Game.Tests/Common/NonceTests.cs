@@ -1,3 +1,5 @@
+using Rampart.Game.Common;
+
 namespace Rampart.Game.Tests;
 
 public class NonceTests

@@ -1,5 +1,6 @@
-using Rampart.Engine;
-using Rampart.Game;
+using Rampart.Engine.Core;
+using Rampart.Game.Common;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Common;
 

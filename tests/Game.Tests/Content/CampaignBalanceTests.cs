@@ -1,3 +1,6 @@
+using Rampart.Game.Battle.Tools;
+using Rampart.Game.Data;
+
 namespace Rampart.Game.Tests.Content;
 
 /// <summary>The real campaign played by the simulated player: a balance break shows up here.</summary>

@@ -1,3 +1,9 @@
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
+using Rampart.Game.Tools;
+
 namespace Rampart.Game.Tests.Content;
 
 /// <summary>

@@ -1,7 +1,10 @@
-using Rampart.Engine;
-using Rampart.Engine.UI;
 using Rampart.Game.Tests.Battle;
 using Rampart.Game.Tests.Hub;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.UI;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Content;
 

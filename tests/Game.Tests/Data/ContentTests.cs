@@ -1,4 +1,8 @@
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
 
 namespace Rampart.Game.Tests.Data;
 

@@ -1,3 +1,6 @@
+using Rampart.Game.Data;
+using Rampart.Game.Tools;
+
 namespace Rampart.Game.Tests.Data;
 
 public class ContentValidatorTests

@@ -1,4 +1,7 @@
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Logging;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Data;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Game.Data;
 
 namespace Rampart.Game.Tests.Data;
 

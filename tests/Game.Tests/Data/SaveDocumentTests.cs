@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Data;
 

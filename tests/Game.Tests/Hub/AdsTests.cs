@@ -1,6 +1,13 @@
 using System.Text.Json;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -87,6 +94,29 @@ public class AdsTests
             using var doc = JsonDocument.Parse(f.Saves[0]);
             Assert.Equal(before + amount, doc.RootElement.GetProperty("Diamond").GetInt32());
         }
+    }
+
+    [Theory]
+    [InlineData(EAdsRewards.Gold)]
+    [InlineData(EAdsRewards.Stamina)]
+    [InlineData(EAdsRewards.Diamond)]
+    public void A_double_press_on_a_video_button_shows_one_video_and_pays_once(EAdsRewards reward)
+    {
+        var videos = new ScriptedVideos();
+        using var f = Hub(videos, d => { d.Gold = 10; d.Diamond = 10; });
+        var (open, video, amountLabel, value) = Offer(f, reward);
+        open();
+        f.Seconds(1f);
+        var amount = int.Parse(amountLabel().text);
+        var before = value(f.Data);
+
+        video().onClick.Invoke();
+        video().onClick.Invoke();
+        f.StepUntil(() => !Ads(f).IsShowing, "the video");
+        f.Settle();
+
+        Assert.Single(videos.Shown);
+        Assert.Equal(before + amount, value(f.Data));
     }
 
     [Fact]

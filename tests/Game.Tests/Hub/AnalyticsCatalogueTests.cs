@@ -1,4 +1,9 @@
 using Rampart.Game.Tests.Data;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Hub;
 

@@ -1,6 +1,14 @@
-using Rampart.Engine;
-using Rampart.Engine.UI;
 using Rampart.Game.Tests.Battle;
+using Rampart.Engine.Animation;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Hub;
 

@@ -1,8 +1,18 @@
 using System.Text.Json;
-using Rampart.Engine;
-using Rampart.Engine.UI;
 using Rampart.Game.Tests.Data;
 using Rampart.Game.Tests.Battle;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Tweening;
+using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Hub;
 

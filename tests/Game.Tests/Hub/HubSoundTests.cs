@@ -1,6 +1,9 @@
-using Rampart.Engine;
-using Rampart.Engine.UI;
 using Rampart.Game.Tests.Battle;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Hub;
 

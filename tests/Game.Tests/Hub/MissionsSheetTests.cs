@@ -1,5 +1,10 @@
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Input;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Hub;
 

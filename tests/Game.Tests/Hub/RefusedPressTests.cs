@@ -1,5 +1,7 @@
-using Rampart.Engine;
 using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Hub;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Hub;
 

@@ -1,5 +1,11 @@
 using System.Text.Json;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -123,6 +129,25 @@ public class StoreTests
         Assert.Equal([0], confirmedAtSave);
         Assert.Equal(StoreTexts.PurchaseComplete, Store.LastMessageKey);
         Assert.False(Store.PurchaseInProgress);
+    }
+
+    [Fact]
+    public void A_second_press_on_a_pack_while_its_checkout_is_open_asks_for_nothing_more_and_the_pack_is_paid_once()
+    {
+        var service = new ScriptedPurchases { Answer = _ => null };
+        using var f = Hub(service, d => d.Diamond = 7);
+        f.StepUntil(() => StoreManager.IsSetUp, "the set-up");
+
+        Store.BuyStoreItem(EStoreItem.buy_500_diamonds);
+        Store.BuyStoreItem(EStoreItem.buy_500_diamonds);
+        f.Step(3);
+        Store.BuyStoreItem(EStoreItem.buy_2000_diamonds);
+        Assert.Equal(["buy_500_diamonds"], service.Asked);
+
+        service.Finish(OnlineResult<PurchaseReceipt>.Success(service.Receipt("buy_500_diamonds")));
+        f.StepUntil(() => service.Confirmed.Count == 1, "the confirmation");
+        f.Settle();
+        Assert.Equal(507, f.Data.Diamond);
     }
 
     [Fact]

@@ -1,5 +1,8 @@
-using Rampart.Engine;
 using Rampart.Game.Tests.Data;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Hub;
 

@@ -1,3 +1,6 @@
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
+
 namespace Rampart.Game.Tests;
 
 /// <summary>A fresh folder under the temp folder, removed afterwards.</summary>

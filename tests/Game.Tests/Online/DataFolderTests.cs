@@ -1,3 +1,5 @@
+using Rampart.Game.Online.Embedded;
+
 namespace Rampart.Game.Tests;
 
 public sealed class DataFolderTests

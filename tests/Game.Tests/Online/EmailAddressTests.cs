@@ -1,3 +1,7 @@
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
+
 namespace Rampart.Game.Tests;
 
 public sealed class EmailAddressTests

@@ -1,5 +1,7 @@
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
 
 namespace Rampart.Game.Tests;
 

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
 
 namespace Rampart.Game.Tests;
 

@@ -1,4 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests;
 

@@ -1,5 +1,8 @@
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Rampart.Game.Data;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Tools;
 
 namespace Rampart.Game.Tests;
 

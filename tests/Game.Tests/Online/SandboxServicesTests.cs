@@ -1,3 +1,5 @@
+using Rampart.Game.Online;
+
 namespace Rampart.Game.Tests;
 
 public sealed class SandboxServicesTests : IDisposable

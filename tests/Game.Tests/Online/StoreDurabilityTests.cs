@@ -1,4 +1,8 @@
 using Microsoft.Data.Sqlite;
+using Rampart.Engine.Core;
+using Random = System.Random;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
 
 namespace Rampart.Game.Tests;
 
@@ -79,7 +83,7 @@ public sealed class StoreDurabilityTests : IDisposable
             file.Write(torn);
         }
         var original = File.ReadAllBytes(DatabaseFile);
-        using var runtime = new Rampart.Engine.Runtime(); // its log receives the backend's lines
+        using var runtime = new Rampart.Engine.Core.Runtime(); // its log receives the backend's lines
 
         StoreRecovery recovery;
         using (var backend = await Backends.OpenAsync(_folder.Path, clock))
@@ -88,7 +92,7 @@ public sealed class StoreDurabilityTests : IDisposable
             Assert.Equal(DatabaseFile, recovery.DamagedPath);
             Assert.Equal(_folder.File("rampart.damaged-20261223-024000.db"), recovery.MovedTo);
             Assert.Equal(original, File.ReadAllBytes(recovery.MovedTo));
-            Assert.Contains(runtime.Logger.Recent(), e => e.Level == Rampart.Engine.LogLevel.Warning && e.Message.Contains(recovery.MovedTo));
+            Assert.Contains(runtime.Logger.Recent(), e => e.Level == Rampart.Engine.Logging.LogLevel.Warning && e.Message.Contains(recovery.MovedTo));
             Assert.Null(backend.Auth.CurrentUser);
             (await backend.Auth.SignInAnonymouslyAsync().Soon()).Ok();
             (await backend.Database.SetAsync("users/fresh", "{}").Soon()).Ok();
@@ -161,7 +165,7 @@ public sealed class StoreDurabilityTests : IDisposable
     [Fact]
     public async Task An_unresponsive_database_answers_nothing_until_released()
     {
-        using var runtime = new Rampart.Engine.Runtime();
+        using var runtime = new Rampart.Engine.Core.Runtime();
         using (var backend = Backends.Create(_folder.Path, startUnresponsive: true))
         {
             var check = backend.CheckDependenciesAsync();
@@ -181,7 +185,7 @@ public sealed class StoreDurabilityTests : IDisposable
         using (var backend = await Backends.OpenAsync(_folder.Path))
             Assert.Equal("{\"Gold\":2}", (await backend.Database.GetAsync("users/u1").Soon()).Ok().Json);
         // The flush that gave up left nothing behind that fails later.
-        Assert.DoesNotContain(runtime.Logger.Recent(), e => e.Level == Rampart.Engine.LogLevel.Error);
+        Assert.DoesNotContain(runtime.Logger.Recent(), e => e.Level == Rampart.Engine.Logging.LogLevel.Error);
     }
 
     [Fact]

@@ -1,5 +1,8 @@
-using Rampart.Engine;
-using Rampart.Game;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Presentation;
 

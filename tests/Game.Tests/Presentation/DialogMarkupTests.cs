@@ -1,3 +1,6 @@
+using Rampart.Engine.Core;
+using Rampart.Game.Presentation;
+
 namespace Rampart.Game.Tests.Presentation;
 
 public class DialogMarkupTests
@@ -65,7 +68,7 @@ public class DialogMarkupTests
     [Fact]
     public void Normal_style_colour()
     {
-        Assert.Equal(Rampart.Engine.Color.FromBytes(87, 41, 0, 255), DialogMarkup.NormalColor);
+        Assert.Equal(Rampart.Engine.Core.Color.FromBytes(87, 41, 0, 255), DialogMarkup.NormalColor);
     }
 
     [Fact]

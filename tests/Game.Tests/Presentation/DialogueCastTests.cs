@@ -1,9 +1,17 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Rampart.Engine;
 using Rampart.Game.Tests.Battle;
 using Rampart.Game.Tests.Content;
 using Rampart.Game.Tests.Hub;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Battle;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Presentation;
 

@@ -1,6 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Presentation;
 

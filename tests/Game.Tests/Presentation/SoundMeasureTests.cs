@@ -1,4 +1,9 @@
-using Rampart.Engine;
+using Rampart.Engine.Audio;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Presentation;
 

@@ -1,3 +1,5 @@
+using Rampart.Game.Presentation;
+
 namespace Rampart.Game.Tests.Presentation;
 
 public class TextTableChecksTests

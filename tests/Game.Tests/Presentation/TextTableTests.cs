@@ -1,4 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Presentation;
 

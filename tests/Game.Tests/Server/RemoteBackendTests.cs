@@ -2,6 +2,8 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Rampart.Game.Tests.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Game.Tests.Server;
 

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using server::Rampart.Server;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Game.Tests.Server;
 

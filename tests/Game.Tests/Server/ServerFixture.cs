@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 using server::Rampart.Server;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Game.Tests.Server;
 

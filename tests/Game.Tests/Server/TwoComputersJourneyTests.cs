@@ -1,5 +1,8 @@
-using Rampart.Engine;
 using Rampart.Game.Tests.Hub;
+using Rampart.Engine.Core;
+using Rampart.Game.Hub;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Remote;
 
 namespace Rampart.Game.Tests.Server;
 

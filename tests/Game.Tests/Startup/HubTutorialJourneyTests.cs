@@ -1,7 +1,15 @@
 using System.Numerics;
-using Rampart.Engine;
-using Rampart.Engine.UI;
 using Rampart.Game.Tests.Hub;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Tweening;
+using Rampart.Engine.UI;
+using Rampart.Game.Battle;
+using Rampart.Game.Battle.Tools;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Startup;
 

@@ -1,5 +1,8 @@
-using Rampart.Engine;
-using Rampart.Game;
+using Rampart.Engine.Core;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Tests.Startup;
 

@@ -1,6 +1,11 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Rampart.Game.Tests.Data;
+using Rampart.Engine.Core;
+using Random = System.Random;
+using Rampart.Game.Data;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Tools;
 
 namespace Rampart.Game.Tests.Tools;
 

@@ -1,5 +1,9 @@
-using Rampart.Game;
 using Rampart.Game.Tests.Startup;
+using Rampart.Engine.Core;
+using Rampart.Game.Data;
+using Rampart.Game.Online.Embedded;
+using Rampart.Game.Scenes;
+using Rampart.Game.Tools;
 
 namespace Rampart.Game.Tests.Tools;
 

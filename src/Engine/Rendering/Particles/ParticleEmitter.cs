@@ -1,6 +1,8 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Tweening;
 
-namespace Rampart.Engine;
+namespace Rampart.Engine.Rendering.Particles;
 
 /// <summary>A value drawn evenly between two bounds.</summary>
 public readonly record struct FloatRange(float Min, float Max)

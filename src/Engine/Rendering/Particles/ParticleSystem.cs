@@ -1,4 +1,8 @@
-namespace Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Tweening;
+
+namespace Rampart.Engine.Rendering.Particles;
 
 /// <summary>
 /// A particle effect on a game object: an emitter from <see cref="settings"/> placed at the object

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Rendering;
 
-namespace Rampart.Engine.UI;
+namespace Rampart.Engine.UI.Samples;
 
 /// <summary>
 /// A screen with every interface control in its states, to look at in the gallery or the executable

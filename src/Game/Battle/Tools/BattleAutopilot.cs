@@ -1,7 +1,11 @@
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle.Tools;
 
 /// <summary>
 /// How the autopilot's hand moves: how long it takes to see where the target is, how often it moves
@@ -103,8 +107,8 @@ public sealed class BattleAutopilot : Behaviour
     /// <summary>A draw of the standard normal law from the runtime's random source.</summary>
     private static float Normal()
     {
-        var u = MathF.Max(1e-6f, Rampart.Engine.Random.value);
-        var v = Rampart.Engine.Random.value;
+        var u = MathF.Max(1e-6f, Rampart.Engine.Core.Random.value);
+        var v = Rampart.Engine.Core.Random.value;
         return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(2f * MathF.PI * v);
     }
 

@@ -1,9 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Game.Data;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle.Tools;
 
 /// <summary>
 /// The size of the stress battle. The warm-up is long enough for the runtime to have compiled the

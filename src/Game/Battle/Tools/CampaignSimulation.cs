@@ -1,9 +1,19 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Core;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
+using Rampart.Engine.Tweening;
+using Rampart.Game.Data;
+using Rampart.Game.Online;
+using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
+using Rampart.Game.Tools;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle.Tools;
 
 /// <summary>
 /// The settings of a simulated campaign: the difficulty roads to follow, how many players (seeds), how

@@ -1,6 +1,8 @@
-using Rampart.Engine;
+using Rampart.Engine.Logging;
+using Rampart.Engine.Tweening;
+using Rampart.Game.Data;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle.Tools;
 
 /// <summary>What the policy bought between two battles, for the reports.</summary>
 public sealed record Purchase(string Item, int Level, int Gold);

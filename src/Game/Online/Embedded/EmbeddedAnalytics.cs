@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Json;
-using Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>An event as the embedded analytics store keeps it.</summary>
 public sealed record AnalyticsEventRecord(DateTimeOffset LoggedAt, string Name, IReadOnlyList<AnalyticsParameter> Parameters);

@@ -1,9 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
-using Rampart.Engine;
+using Rampart.Engine.Input;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>
 /// Accounts in the embedded database. Passwords are kept only as salted PBKDF2 hashes; identity

@@ -1,6 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>
 /// The online services kept on this machine, in one SQLite file of the player's data folder. Opening

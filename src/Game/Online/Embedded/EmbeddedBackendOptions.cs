@@ -1,4 +1,4 @@
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>Settings of the embedded backend.</summary>
 public sealed class EmbeddedBackendOptions

@@ -1,11 +1,13 @@
-using Rampart.Engine;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Data;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>
 /// The JSON tree kept in the embedded database. Each written path holds its JSON text exactly as

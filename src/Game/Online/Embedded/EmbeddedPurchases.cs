@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using Rampart.Engine;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>
 /// Sandboxed purchases: no money moves. The checkout dialogue (set by the interface) approves or

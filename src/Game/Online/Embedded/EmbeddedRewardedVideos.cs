@@ -1,6 +1,6 @@
-using Rampart.Engine;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>
 /// Sandboxed rewarded videos: the video screen (set by the interface) plays and says how it ended;

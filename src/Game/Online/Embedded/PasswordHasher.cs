@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>PBKDF2-SHA256 password hashes with a per-user random salt, compared in constant time.</summary>
 internal static class PasswordHasher

@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
-using Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>
 /// A sandbox sign-in kit: no provider is reached. The sign-in dialogue (set by the interface) asks

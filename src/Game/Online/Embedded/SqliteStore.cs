@@ -1,8 +1,8 @@
-using Rampart.Engine;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>
 /// The one SQLite connection of the embedded backend and the background thread that owns it. Every

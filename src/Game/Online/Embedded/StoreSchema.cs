@@ -1,7 +1,7 @@
-using Rampart.Engine;
 using Microsoft.Data.Sqlite;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Embedded;
 
 /// <summary>The database schema and its migrations, applied in order, each in its own transaction.</summary>
 internal static class StoreSchema

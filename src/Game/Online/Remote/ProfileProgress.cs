@@ -1,4 +1,6 @@
-namespace Rampart.Game;
+using Rampart.Game.Data;
+
+namespace Rampart.Game.Online.Remote;
 
 /// <summary>
 /// Which of two copies of a profile holds the newer progress, when two computers changed it while

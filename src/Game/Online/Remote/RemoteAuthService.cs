@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Remote;
 
 /// <summary>
 /// Accounts on the game server: anonymous, and e-mail and password. The server does not say whether an
@@ -57,7 +57,7 @@ public sealed class RemoteAuthService : IAuthService
         if (_server.Session != null)
         {
             var reply = await _server.SendSignedAsync(HttpMethod.Post, ServerRoutes.SignOut, null).ConfigureAwait(false);
-            if (!reply.Ok) Rampart.Engine.Log.Warning($"The server did not hear of the sign-out ({(reply.Reached ? ((int)reply.Status).ToString(System.Globalization.CultureInfo.InvariantCulture) : reply.Reason)}); this computer forgets the session all the same.");
+            if (!reply.Ok) Rampart.Engine.Logging.Log.Warning($"The server did not hear of the sign-out ({(reply.Reached ? ((int)reply.Status).ToString(System.Globalization.CultureInfo.InvariantCulture) : reply.Reason)}); this computer forgets the session all the same.");
         }
         _server.Forget();
         return OnlineResult.Ok;

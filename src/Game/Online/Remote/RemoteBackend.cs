@@ -1,8 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
-using Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
+using Rampart.Game.Online.Embedded;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Remote;
 
 /// <summary>Settings of the remote backend.</summary>
 public sealed class RemoteBackendOptions

@@ -1,9 +1,10 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
-using Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Remote;
 
 /// <summary>An answer of the game server: the status, and the body when it had one. Status 0: the server could not be reached.</summary>
 internal readonly record struct ServerReply(HttpStatusCode Status, string Body, string? Reason)

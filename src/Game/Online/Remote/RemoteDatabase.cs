@@ -1,8 +1,10 @@
 using System.Net;
 using System.Text.Json;
-using Rampart.Engine;
+using Rampart.Engine.Content;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Remote;
 
 /// <summary>
 /// The documents, kept in two places: the local copy in the embedded database of the data folder, which

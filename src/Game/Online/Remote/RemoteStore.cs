@@ -1,8 +1,9 @@
 using System.Net;
 using System.Security.Cryptography;
-using Rampart.Engine;
+using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Online.Remote;
 
 /// <summary>
 /// The sandbox store through the game server: the checkout dialogue approves, the server records the

@@ -1,6 +1,7 @@
 // The game server's requests and answers, shared word for word by the server and the game's remote
 // backend (the server compiles this file too). JSON with camel-case names.
-namespace Rampart.Game;
+
+namespace Rampart.Game.Online.Remote;
 
 /// <summary>The routes of the game server's API, version 1.</summary>
 public static class ServerRoutes

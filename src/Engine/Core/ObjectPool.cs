@@ -1,7 +1,6 @@
 using System.Numerics;
-using Rampart.Engine;
 
-namespace Rampart.Game;
+namespace Rampart.Engine.Core;
 
 /// <summary>Marks a copy that belongs to a pool: releasing it hides it for the next spawn of its template.</summary>
 public sealed class PooledObject : Component
