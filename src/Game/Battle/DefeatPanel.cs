@@ -1,8 +1,12 @@
 using System.Globalization;
-using Rampart.Engine;
+using Rampart.Engine.Core;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
+using Rampart.Game.Data;
+using Rampart.Game.Hub;
+using Rampart.Game.Presentation;
 
-namespace Rampart.Game;
+namespace Rampart.Game.Battle;
 
 /// <summary>What the lost battle tells the player to do first, and the book's sheet that does it.</summary>
 public enum DefeatAdvice

@@ -1,4 +1,6 @@
-namespace Rampart.Game;
+using Rampart.Game.Hub;
+
+namespace Rampart.Game.Data;
 
 public partial class DataManager
 {

@@ -1,5 +1,6 @@
 using Rampart.Engine.Audio;
 using Rampart.Engine.Content;
+using Rampart.Game.Battle;
 using Rampart.Game.Data;
 using Rampart.Game.Hub;
 using Rampart.Game.Online;
