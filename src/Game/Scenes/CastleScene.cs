@@ -195,7 +195,7 @@ public static partial class CastleScene
         BuildAds(managerObject, buttons.VideoScreen);
 
         // Dialogue box.
-        manager._DialogManager = BuildDialogBox(canvas.transform, typingText, [hubButtons.gameObject]);
+        manager._DialogManager = DialogueBox.Build(canvas.transform, typingText, [hubButtons.gameObject], blockInput: true);
 
         // The tutorial, over the hub and the book.
         manager._TutorialManager = buttons._TutorialManager = BuildTutorial(canvas.transform, manager, buttons, gate, mainUI, castle);
@@ -943,37 +943,6 @@ public static partial class CastleScene
         return screen;
     }
 
-    private static DialogManager BuildDialogBox(Transform parent, Text typingSpeedText, List<GameObject> allUI)
-    {
-        var holder = new GameObject("DialogManager");
-        holder.SetActive(false);
-        holder.transform.SetParent(parent, false);
-        var dialog = holder.AddComponent<DialogManager>();
-        // In front of the header and the hub's buttons, behind the box: a press during a dialogue reaches no control.
-        var blocker = UIBuild.Fill("DialogInputBlocker", parent);
-        UIBuild.Image(blocker, new Color(0, 0, 0, 0), raycastTarget: true);
-        blocker.gameObject.SetActive(false);
-        dialog._InputBlocker = blocker.gameObject;
-        var grey = UIBuild.Fill("DialogGreyBackground", parent);
-        UIBuild.Image(grey, new Color(0.2f, 0.2f, 0.2f, 0.55f));
-        grey.gameObject.SetActive(false);
-        var box = UIBuild.Rect("DialogGroup", parent, new Vector2(0, 0), new Vector2(1, 0.32f), new Vector2(200, 30), new Vector2(-200, 0));
-        UIBuild.Image(box, Color.white, Pic("UI/Dialog/Box"), raycastTarget: true);
-        dialog._DialogGroupLeft = SpeakerBox("Left", box, true);
-        dialog._DialogGroupRight = SpeakerBox("Right", box, false);
-        // The skip button stands on the scroll's top edge, above the right-hand portrait rather than over it.
-        var skip = UIBuild.Box("Skip", box, new Vector2(1, 1), new Vector2(-160, 10), new Vector2(180, 70));
-        UIBuild.Button(skip, "»", Color.white, Cream, 40, dialog.FinishText, Pic("UI/Buttons/Button_Grey"));
-        dialog._SkipButton = skip.gameObject;
-        dialog._DialogGroup = box.gameObject;
-        dialog._DialogGreyBackground = grey.gameObject;
-        dialog._TypingSpeedText = typingSpeedText;
-        dialog._AllUI = allUI;
-        box.gameObject.SetActive(false);
-        holder.SetActive(true);
-        return dialog;
-    }
-
     /// <summary>A bar on a page: a dark trough, its fill picture, and "current / max" in its middle.</summary>
     private static Bar PageBar(RectTransform barRect, string fillPicture, float inset, int textSize, float slashHeight)
     {
@@ -987,20 +956,6 @@ public static partial class CastleScene
         UIBuild.Label(UIBuild.Box("Slash", barRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, slashHeight)), "/", textSize, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", barRect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(12, 0), Vector2.Zero), "", textSize, Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
         return bar;
-    }
-
-    private static DialogGroup SpeakerBox(string side, Transform parent, bool left)
-    {
-        var rect = UIBuild.Fill(side, parent, 30);
-        var group = rect.gameObject.AddComponent<DialogGroup>();
-        var portrait = UIBuild.Box("Icon", rect, new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 130 : -130, 0), new Vector2(240, 240));
-        group._Icon = UIBuild.Image(portrait, Color.white);
-        // Name and line keep clear of the scroll's rolled ends and of the portrait.
-        group._Name = UIBuild.Label(UIBuild.Rect("Name", rect, new Vector2(left ? 0.2f : 0.06f, 0.72f), new Vector2(left ? 0.94f : 0.8f, 1)), "", 40, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        group._Text = UIBuild.Label(UIBuild.Rect("Text", rect, new Vector2(left ? 0.2f : 0.06f, 0.05f), new Vector2(left ? 0.94f : 0.8f, 0.72f)), "", 36, Ink, TextAnchor.UpperLeft);
-        group._Text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        rect.gameObject.SetActive(false);
-        return group;
     }
 
     // ---- Small parts ------------------------------------------------------------------------------

@@ -232,8 +232,8 @@ public static class GameScene
         outcomeRect.gameObject.SetActive(false);
 
         // Dialogue box.
-        var dialog = BuildDialogBox(canvas.transform, typingText, [heroBar.gameObject, goldRect.gameObject, settingsButtonRect.gameObject,
-            manager._FirstSpellButton.gameObject, manager._SecondSpellButton.gameObject, manager._ProgressionBar.gameObject]);
+        var dialog = DialogueBox.Build(canvas.transform, typingText, [heroBar.gameObject, goldRect.gameObject, settingsButtonRect.gameObject,
+            manager._FirstSpellButton.gameObject, manager._SecondSpellButton.gameObject, manager._ProgressionBar.gameObject], blockInput: false);
         manager._DialogManager = dialog;
         var slower = UIBuild.Box("TypingSlower", panel, new Vector2(0.5f, 0.40f), new Vector2(-260, 0), new Vector2(96, 96));
         UIBuild.Button(slower, "", Color.white, cream, 44, () => dialog.ChangeTypingSpeed(false), Picture("UI/Buttons/Round_Blue"));
@@ -431,55 +431,5 @@ public static class GameScene
         var label = UIBuild.Label(UIBuild.Rect("Caption", button, Vector2.Zero, Vector2.One, new Vector2(104, 8), new Vector2(-20, -8)), text, 36, colour, TextAnchor.MiddleCenter, FontStyle.Bold);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         UIBuild.FitInside(label, 20);
-    }
-
-    private static DialogManager BuildDialogBox(Transform parent, Text typingSpeedText, List<GameObject> allUI)
-    {
-        var holder = new GameObject("DialogManager");
-        holder.SetActive(false);
-        holder.transform.SetParent(parent, false);
-        var dialog = holder.AddComponent<DialogManager>();
-        var grey = UIBuild.Fill("DialogGreyBackground", parent);
-        UIBuild.Image(grey, new Color(0.2f, 0.2f, 0.2f, 0.55f));
-        grey.gameObject.SetActive(false);
-        // The dialogue scroll takes the bottom quarter; portraits stand in their frames at its ends.
-        var box = UIBuild.Box("DialogGroup", parent, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1640, 270));
-        UIBuild.Image(box, Color.white, Picture("UI/Dialog/Box"), raycastTarget: true);
-        dialog._DialogGroupLeft = SpeakerBox("Left", box, true);
-        dialog._DialogGroupRight = SpeakerBox("Right", box, false);
-        // The skip button sits in the screen's top right corner, clear of both portraits.
-        var skip = UIBuild.Box("Skip", parent, new Vector2(1, 1), new Vector2(-140, -70), new Vector2(200, 84));
-        UIBuild.Button(skip, "»", Color.white, Color.white, 44, dialog.FinishText, Picture("UI/Buttons/Button_Orange"));
-        skip.gameObject.SetActive(false);
-        dialog._SkipButton = skip.gameObject;
-        dialog._DialogGroup = box.gameObject;
-        dialog._DialogGreyBackground = grey.gameObject;
-        dialog._TypingSpeedText = typingSpeedText;
-        dialog._AllUI = allUI;
-        box.gameObject.SetActive(false);
-        holder.SetActive(true);
-        return dialog;
-    }
-
-    private static DialogGroup SpeakerBox(string side, Transform parent, bool left)
-    {
-        var rect = UIBuild.Fill(side, parent);
-        var group = rect.gameObject.AddComponent<DialogGroup>();
-        var frame = UIBuild.Box("PortraitFrame", rect, new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 170 : -170, 30), new Vector2(270, 270));
-        UIBuild.Image(frame, Color.white, Picture("UI/Dialog/PortraitFrame"));
-        var portrait = UIBuild.Box("Icon", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 230));
-        group._Icon = UIBuild.Image(portrait, Color.white);
-        group._Icon.preserveAspect = true;
-        var plate = UIBuild.Box("NamePlate", rect, new Vector2(left ? 0 : 1, 1), new Vector2(left ? 500 : -500, 6), new Vector2(340, 68));
-        UIBuild.Image(plate, Color.white, Picture(left ? "UI/Dialog/NamePlate_Left" : "UI/Dialog/NamePlate_Right"));
-        group._Name = UIBuild.Label(UIBuild.Fill("Name", plate, 6), "", 36, UIBuild.Hex("#FFF3D6"), TextAnchor.MiddleCenter, FontStyle.Bold);
-        var ink = UIBuild.Hex("#3B2A1A");
-        var text = left
-            ? UIBuild.Rect("Text", rect, new Vector2(0, 0), new Vector2(1, 1), new Vector2(330, 40), new Vector2(-90, -50))
-            : UIBuild.Rect("Text", rect, new Vector2(0, 0), new Vector2(1, 1), new Vector2(90, 40), new Vector2(-330, -50));
-        group._Text = UIBuild.Label(text, "", 36, ink, TextAnchor.UpperLeft);
-        group._Text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        rect.gameObject.SetActive(false);
-        return group;
     }
 }
