@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rampart.Engine.Core;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
@@ -52,7 +53,10 @@ public readonly record struct DefeatFacts(int UnspentPoints, int FlyersSpawned, 
 /// </summary>
 public sealed class DefeatPanel : Behaviour
 {
-    public Text? _Progress, _Tip, _RetryCost;
+    public Text? _Progress, _Tip, _RetryCost, _RetryCaption, _UpgradesCaption;
+    /// <summary>The retry button's picture: its colour when the stamina is there, grey when it is not.</summary>
+    public Image? _RetryImage;
+    public Sprite? _RetryReady, _RetryUnavailable;
     public Bar? _ProgressBar;
     public Button? _RetryButton, _UpgradesButton;
     /// <summary>The tip and the two buttons: hidden in the training room.</summary>
@@ -100,7 +104,11 @@ public sealed class DefeatPanel : Behaviour
         if (_Advice) _Advice!.SetActive(!battle.IsTrainingRoom);
         var cost = battle.CurrentQuestCost;
         if (_RetryCost) _RetryCost!.text = cost.ToString(CultureInfo.InvariantCulture);
-        if (_RetryButton) _RetryButton!.interactable = CanRetry;
+        if (_RetryCaption) _RetryCaption!.text = Text(Retry);
+        if (_UpgradesCaption) _UpgradesCaption!.text = Text(Upgrades);
+        var canRetry = CanRetry;
+        if (_RetryButton) _RetryButton!.interactable = canRetry;
+        if (_RetryImage && (canRetry ? _RetryReady : _RetryUnavailable) is { } look) _RetryImage!.sprite = look;
     }
 
     /// <summary>A retry needs a quest and the stamina to pay for it again.</summary>

@@ -200,6 +200,10 @@ public static class GameScene
         var outcome = outcomeRect.gameObject.AddComponent<OutcomeGroup>();
         var outcomePanel = UIBuild.Box("Panel", outcomeRect, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1000, 760));
         UIBuild.Image(outcomePanel, Color.white, Picture("UI/Outcome/Panel"));
+        // The rays of a win shine behind the banner, its title and the stars.
+        var rays = UIBuild.Box("Rays", outcomePanel, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 600));
+        UIBuild.Image(rays, new Color(1, 1, 1, 0.8f), Picture("UI/Outcome/Rays"));
+        outcome._Rays = rays.gameObject;
         var victory = UIBuild.Box("Banner_Victory", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 200));
         UIBuild.Image(victory, Color.white, Picture("UI/Outcome/Banner_Victory"));
         var defeat = UIBuild.Box("Banner_Defeat", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 200));
@@ -209,12 +213,12 @@ public static class GameScene
         // Cream is faint on the gold banner: a win's title is written in the banner's dark ink.
         outcome._VictoryTextColor = UIBuild.Hex("#5a3510");
         outcome._DefeatTextColor = cream;
-        outcome._TextOutcome = UIBuild.Label(UIBuild.Box("TextOutcome", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(640, 110)), "", 64, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // The title sits in the middle of the ribbon's band (its art: y 10 to 130 of 200 at the centre).
+        var title = UIBuild.Label(UIBuild.Box("TextOutcome", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40 + 100 - 70), new Vector2(600, 100)), "", 64, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UIBuild.FitInside(title, 36);
+        outcome._TextOutcome = title;
         var stars = UIBuild.Box("StarsGroup", outcomePanel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 220));
         outcome._StarsGroup = stars.gameObject;
-        // The rays shine behind the stars of a win only.
-        var rays = UIBuild.Box("Rays", stars, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 600));
-        UIBuild.Image(rays, new Color(1, 1, 1, 0.8f), Picture("UI/Outcome/Rays"));
         for (var i = 0; i < 3; i++)
         {
             // The middle star stands higher and larger, as on a podium.
@@ -228,6 +232,7 @@ public static class GameScene
         outcome._Earnings = UIBuild.Label(UIBuild.Box("Earnings", outcomePanel, new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(860, 70)), "", 40, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         outcome._Instruction = UIBuild.Label(UIBuild.Box("Instruction", outcomePanel, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(900, 80)),
             GameServices.Localization?.GetTextByLocalizationID(LocalizationID.TapToReturnToCastle) ?? "", 40, ink);
+        outcome._Defeat = DefeatContents(outcomePanel, ink, cream);
         manager._OutcomeGroup = outcome;
         outcomeRect.gameObject.SetActive(false);
 
@@ -423,6 +428,52 @@ public static class GameScene
         var vfx = rect.gameObject.AddComponent<SpellReadyGlow>();
         vfx._Glow = glow;
         return vfx;
+    }
+
+    /// <summary>
+    /// What a loss adds to the outcome panel under its banner: Sylphe's sad portrait in its frame, the wave
+    /// reached over the progression bar's share, the tip, and the Retry (its stamina cost) and Upgrades buttons.
+    /// </summary>
+    private static DefeatPanel DefeatContents(RectTransform outcomePanel, Color ink, Color cream)
+    {
+        var root = UIBuild.Fill("Defeat", outcomePanel);
+        var panel = root.gameObject.AddComponent<DefeatPanel>();
+        var frame = UIBuild.Box("PortraitFrame", root, new Vector2(0.5f, 0.5f), new Vector2(-330, 100), new Vector2(220, 220));
+        UIBuild.Image(frame, Color.white, Picture("UI/Dialog/PortraitFrame"));
+        var portrait = UIBuild.Image(UIBuild.Fill("Sylphe", frame, 18), Color.white, Picture("CharacterIcon/Sylphe/Left_Sad"));
+        portrait.preserveAspect = true;
+        panel._Progress = UIBuild.Label(UIBuild.Box("Progress", root, new Vector2(0.5f, 0.5f), new Vector2(110, 190), new Vector2(620, 50)), "", 34, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UIBuild.FitInside(panel._Progress, 22);
+        var bar = MakeBar("ProgressBar", root, new Vector2(0.5f, 0.5f), new Vector2(560, 56), "Progression");
+        ((RectTransform)bar.transform).anchoredPosition = new Vector2(110, 135);
+        panel._ProgressBar = bar;
+        var advice = UIBuild.Fill("Advice", root);
+        panel._Advice = advice.gameObject;
+        var tip = UIBuild.Label(UIBuild.Box("Tip", advice, new Vector2(0.5f, 0.5f), new Vector2(110, 30), new Vector2(620, 110)), "", 30, ink, TextAnchor.MiddleCenter);
+        tip.horizontalOverflow = HorizontalWrapMode.Wrap;
+        UIBuild.FitInside(tip, 20);
+        panel._Tip = tip;
+        var retryRect = UIBuild.Box("Retry", advice, new Vector2(0.5f, 0.5f), new Vector2(-190, -80), new Vector2(340, 88));
+        var retry = UIBuild.Button(retryRect, "", Color.white, cream, 36, panel.RetryBattle, Picture("UI/Buttons/Button_Green"));
+        panel._RetryButton = retry;
+        panel._RetryImage = retryRect.GetComponent<Image>();
+        panel._RetryReady = Picture("UI/Buttons/Button_Green");
+        panel._RetryUnavailable = Picture("UI/Buttons/Button_Grey");
+        var retryCaption = UIBuild.Label(UIBuild.Rect("Caption", retryRect, Vector2.Zero, Vector2.One, new Vector2(24, 8), new Vector2(-120, -8)), "", 36, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        retryCaption.horizontalOverflow = HorizontalWrapMode.Overflow;
+        UIBuild.FitInside(retryCaption, 20);
+        panel._RetryCaption = retryCaption;
+        UIBuild.Image(UIBuild.Box("Stamina", retryRect, new Vector2(1, 0.5f), new Vector2(-96, 4), new Vector2(52, 52)), Color.white, Picture("UI/Icons/Stamina"));
+        panel._RetryCost = UIBuild.Label(UIBuild.Box("Cost", retryRect, new Vector2(1, 0.5f), new Vector2(-42, 2), new Vector2(56, 60)), "", 36, cream, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var upgradesRect = UIBuild.Box("Upgrades", advice, new Vector2(0.5f, 0.5f), new Vector2(190, -80), new Vector2(340, 88));
+        UIBuild.Button(upgradesRect, "", Color.white, cream, 36, panel.OpenUpgrades, Picture("UI/Buttons/Button_Blue"));
+        UIBuild.Image(UIBuild.Box("Icon", upgradesRect, new Vector2(0, 0.5f), new Vector2(56, 4), new Vector2(56, 56)), Color.white, Picture("UI/Icons/Upgrade"));
+        var upgradesCaption = UIBuild.Label(UIBuild.Rect("Caption", upgradesRect, Vector2.Zero, Vector2.One, new Vector2(96, 8), new Vector2(-20, -8)), "", 36, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        upgradesCaption.horizontalOverflow = HorizontalWrapMode.Overflow;
+        UIBuild.FitInside(upgradesCaption, 20);
+        panel._UpgradesCaption = upgradesCaption;
+        root.gameObject.SetActive(false);
+        return panel;
     }
 
     /// <summary>A button's word, right of its icon; a long one gets smaller rather than running out of the button.</summary>
