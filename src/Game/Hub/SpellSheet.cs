@@ -111,7 +111,8 @@ public sealed class SpellSheet : MainUISheet
         if (_BuyRow) _BuyRow!.SetActive(!locked);
         if (_LockedNote)
         {
-            _LockedNote!.gameObject.SetActive(locked);
+            // The note's line, padlock and text together.
+            (_LockedNote!.transform.parent ?? _LockedNote.transform).gameObject.SetActive(locked);
             _LockedNote.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(UnlocksAt), spellGroup.SpellConfig.UnlockLevel);
         }
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -94,7 +94,8 @@ public sealed class TrapSheet : MainUISheet
         if (_BuyRow) _BuyRow!.SetActive(!locked);
         if (_LockedNote)
         {
-            _LockedNote!.gameObject.SetActive(locked);
+            // The note's line, padlock and text together.
+            (_LockedNote!.transform.parent ?? _LockedNote.transform).gameObject.SetActive(locked);
             _LockedNote.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(SpellSheet.UnlocksAt), trapGroup.TrapConfig.UnlockLevel);
         }
         if (_TrapName) _TrapName!.text = GameServices.Localization?.GetTrapName(trapGroup.TrapConfig) ?? trapGroup.TrapConfig.Name;

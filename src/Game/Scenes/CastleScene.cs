@@ -509,6 +509,27 @@ public static partial class CastleScene
         sheet._Difficulty = Outlined(UIBuild.Label(UIBuild.Rect("Difficulty", subtitle, new Vector2(0.58f, 0), new Vector2(1, 1)), "", 40, Ink, TextAnchor.MiddleLeft, FontStyle.Bold));
         sheet._SubtitleSection = subtitle.gameObject;
 
+        // Left page before a quest is chosen: the chapter's battle picture in a frame, its progress, and where to choose.
+        var chapter = UIBuild.Rect("Chapter", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 60), new Vector2(-50, -110));
+        var frame = UIBuild.Rect("PictureFrame", chapter, new Vector2(0.04f, 0.42f), new Vector2(0.96f, 0.98f));
+        UIBuild.Image(frame, Ink);
+        var picture = UIBuild.Image(UIBuild.Fill("Picture", frame, 6), Color.white);
+        picture.preserveAspect = true;
+        sheet._ChapterPicture = picture;
+        sheet._BackgroundPicture = background => Pic("Backgrounds/" + background);
+        sheet._ChapterTitle = UIBuild.Label(UIBuild.Rect("Title", chapter, new Vector2(0, 0.31f), new Vector2(1, 0.41f)), "", 40, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UIBuild.FitInside(sheet._ChapterTitle, 24);
+        var starsLine = UIBuild.Rect("StarsLine", chapter, new Vector2(0, 0.21f), new Vector2(1, 0.31f));
+        UIBuild.Image(UIBuild.Box("Star", starsLine, new Vector2(0.2f, 0.5f), Vector2.Zero, new Vector2(60, 60)), Color.white, ui.FullStar).preserveAspect = true;
+        sheet._ChapterStars = UIBuild.Label(UIBuild.Rect("Stars", starsLine, new Vector2(0.28f, 0), new Vector2(1, 1)), "", 34, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var questsLine = UIBuild.Rect("QuestsLine", chapter, new Vector2(0, 0.11f), new Vector2(1, 0.21f));
+        UIBuild.Image(UIBuild.Box("Flag", questsLine, new Vector2(0.2f, 0.5f), Vector2.Zero, new Vector2(56, 56)), Color.white, Pic("UI/Icons/Battle")).preserveAspect = true;
+        sheet._ChapterQuests = UIBuild.Label(UIBuild.Rect("Quests", questsLine, new Vector2(0.28f, 0), new Vector2(1, 1)), "", 34, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        sheet._ChapterHint = UIBuild.Label(UIBuild.Rect("Hint", chapter, new Vector2(0, 0), new Vector2(1, 0.1f)), "", 28, UIBuild.Hex("#5a4632"), TextAnchor.MiddleCenter, FontStyle.Italic);
+        UIBuild.FitInside(sheet._ChapterHint, 18);
+        chapter.gameObject.SetActive(false);
+        sheet._ChapterSection = chapter.gameObject;
+
         // Left page: the chosen quest.
         var description = UIBuild.Rect("Description", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 60), new Vector2(-50, -110));
         sheet._QuestTitle = UIBuild.Label(UIBuild.Rect("QuestTitle", description, new Vector2(0, 0.72f), new Vector2(1, 1)), "", 50, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -761,13 +782,39 @@ public static partial class CastleScene
             var locked = UIBuild.Fill("Locked", inner);
             UIBuild.Image(UIBuild.Fill("LockedSlot", locked), Color.white, Pic("UI/Rows/Enemy_Locked"));
             locked.gameObject.SetActive(false);
+            // In the row art's picture socket (x 28 to 108 of its fixed left edge, 24 pixels in from top and bottom).
+            var portrait = UIBuild.Image(UIBuild.Rect("Portrait", inner, new Vector2(0, 0), new Vector2(0, 1), new Vector2(26, 20), new Vector2(106, -20)), Color.white);
+            portrait.preserveAspect = true;
             var row = rect.gameObject.AddComponent<EnemyRow>();
             (row._Image, row._EnemyName, row._EnemyUnlockedGroup, row._EnemyLockedGroup) = (slot, name, unlocked.gameObject, locked.gameObject);
+            row._Portrait = portrait;
             var button = rect.gameObject.AddComponent<Button>();
             button.targetGraphic = slot;
             button.onClick.AddListener(row.SelectEnemy);
             return row;
         };
+        sheet._Portrait = (kind, locked) => Pic("CharacterIcon/Enemies/" + kind + (locked ? "_Locked" : ""));
+        // Left page before a kind is chosen: the location's summary and its kinds' portraits.
+        var summary = UIBuild.Rect("Summary", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 60), new Vector2(-50, -120));
+        sheet._SummaryTitle = UIBuild.Label(UIBuild.Rect("Title", summary, new Vector2(0, 0.86f), new Vector2(1, 1)), "", 48, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        sheet._SummaryKinds = UIBuild.Label(UIBuild.Rect("Kinds", summary, new Vector2(0, 0.76f), new Vector2(1, 0.86f)), "", 34, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UIBuild.FitInside(sheet._SummaryKinds, 22);
+        sheet._SummaryKills = UIBuild.Label(UIBuild.Rect("Kills", summary, new Vector2(0, 0.67f), new Vector2(1, 0.76f)), "", 34, Ink, TextAnchor.MiddleCenter);
+        UIBuild.FitInside(sheet._SummaryKills, 22);
+        var grid = UIBuild.Rect("Portraits", summary, new Vector2(0, 0.12f), new Vector2(1, 0.65f));
+        for (var i = 0; i < 12; i++)
+        {
+            var cell = UIBuild.Box("Portrait" + i, grid, new Vector2(0.125f + 0.25f * (i % 4), 0.835f - 0.333f * (i / 4)), Vector2.Zero, new Vector2(118, 118));
+            UIBuild.Image(cell, Color.white, Pic("UI/Dialog/PortraitFrame"));
+            var face = UIBuild.Image(UIBuild.Fill("Face", cell, 12), Color.white);
+            face.preserveAspect = true;
+            sheet._SummaryPortraits.Add(face);
+            cell.gameObject.SetActive(false);
+        }
+        sheet._SummaryHint = UIBuild.Label(UIBuild.Rect("Hint", summary, new Vector2(0, 0), new Vector2(1, 0.1f)), "", 28, UIBuild.Hex("#5a4632"), TextAnchor.MiddleCenter, FontStyle.Italic);
+        UIBuild.FitInside(sheet._SummaryHint, 18);
+        summary.gameObject.SetActive(false);
+        sheet._ImageSection = summary.gameObject;
         // The battle's own templates, each drawn at a size that fits the page.
         var templates = new GameSceneTemplates();
         foreach (var kind in Enum.GetValues<EEnemy>())

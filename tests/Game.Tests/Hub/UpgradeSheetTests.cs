@@ -93,7 +93,7 @@ public class UpgradeSheetTests
         Assert.True(sheet._DescriptionSection!.activeSelf);
         var first = sheet.TrapRows.FirstOrDefault(r => !r.IsLocked) ?? sheet.TrapRows[0];
         Assert.Same(first.TrapGroup, sheet.SelectedTrap);
-        Assert.Equal(first.IsLocked, sheet._LockedNote!.gameObject.activeSelf);
+        Assert.Equal(first.IsLocked, sheet._LockedNote!.gameObject.activeInHierarchy);
         Assert.Equal(!first.IsLocked, sheet._BuyRow!.activeSelf);
         if (!first.IsLocked) return;
         var (gold, level) = (f.Data.Gold, first.TrapGroup!.TrapData?.Level);
@@ -156,7 +156,7 @@ public class UpgradeSheetTests
         Assert.True(sheet._DescriptionSection!.activeSelf);
         var first = sheet.SpellRows.FirstOrDefault(r => !r.IsLocked) ?? sheet.SpellRows[0];
         Assert.Same(first.SpellGroup, sheet.SelectedSpell);
-        Assert.Equal(first.IsLocked, sheet._LockedNote!.gameObject.activeSelf);
+        Assert.Equal(first.IsLocked, sheet._LockedNote!.gameObject.activeInHierarchy);
         Assert.Equal(first.IsLocked, !sheet._UpgradeButton!.interactable);
         Assert.Contains(first.SpellGroup!.SpellConfig.UnlockLevel.ToString(), first.IsLocked ? sheet._LockedNote.text : first.SpellGroup.SpellConfig.UnlockLevel.ToString());
         if (!first.IsLocked) return;
