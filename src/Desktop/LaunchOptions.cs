@@ -36,6 +36,7 @@ internal sealed partial class LaunchOptions
     public string? Quest;
     public string? Simulate;
     public int Runs;
+    public int Speed;
     public int HeroLevel, CastleLevel;
     public (int spikes, int archers) TrapLevels;
     public string? Bench;
@@ -83,6 +84,7 @@ internal sealed partial class LaunchOptions
     private static readonly Option<string> QuestOption = new("--quest") { Description = "Straight into the battle of that quest (for example 1-1-01_E) on the player's profile", HelpName = "NAME" };
     private static readonly Option<string> SimulateOption = new("--simulate") { Description = "Play that quest's battle headless with an aiming autopilot; one JSON line per run and a summary", HelpName = "NAME" };
     private static readonly Option<int> RunsOption = Positive(new("--runs") { Description = "With --simulate: how many battles (seeds --seed, --seed+1, ...)", HelpName = "N" });
+    private static readonly Option<int> SpeedOption = Positive(new("--speed") { Description = "With --simulate: the battle's speed, 1, 2 or 3 (default 1); the results are the same at every speed", HelpName = "N" });
     private static readonly Option<int> HeroLevelOption = Positive(new("--hero-level") { Description = "With --simulate: the hero's level (default 1)", HelpName = "L" });
     private static readonly Option<int> CastleLevelOption = Positive(new("--castle-level") { Description = "With --simulate: the castle's level (default 1)", HelpName = "C" });
     private static readonly Option<string> TrapLevelsOption = new("--trap-levels") { Description = "With --simulate: the spike trap's and the wall archers' levels, for example 2,1 (default 0,0)", HelpName = "A,B" };
@@ -102,7 +104,7 @@ internal sealed partial class LaunchOptions
         HeadlessOption, FramesOption, SeedOption, DataDirOption, ServerOption, InputScriptOption, ScreenshotOption, AtFrameOption,
         WindowedOption, FullScreenOption, DevOption, FontOption, DemoOption, GalleryOption,
         ValidateContentOption, ExportProfileOption, ImportProfileOption, ListBackupsOption, RestoreBackupOption, SaveLoopOption,
-        QuestOption, TrainingOption, WindowOption, SimulateOption, RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
+        QuestOption, TrainingOption, WindowOption, SimulateOption, RunsOption, SpeedOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption, BenchOption,
         SimulateCampaignOption, SeedsOption, DifficultyOption, ChaptersOption, JobsOption, PlayerOption, AimOption,
     ];
 
@@ -131,6 +133,7 @@ internal sealed partial class LaunchOptions
         Quest = r.GetValue(QuestOption),
         Simulate = r.GetValue(SimulateOption),
         Runs = r.GetResult(RunsOption) != null ? r.GetValue(RunsOption) : 1,
+        Speed = r.GetResult(SpeedOption) != null ? r.GetValue(SpeedOption) : 1,
         HeroLevel = r.GetResult(HeroLevelOption) != null ? r.GetValue(HeroLevelOption) : 1,
         CastleLevel = r.GetResult(CastleLevelOption) != null ? r.GetValue(CastleLevelOption) : 1,
         TrapLevels = r.GetValue(TrapLevelsOption) is { } t ? ParseTrapLevels(t) ?? (0, 0) : (0, 0),
@@ -204,7 +207,9 @@ internal sealed partial class LaunchOptions
             if (Has(DataDirOption) && string.IsNullOrWhiteSpace(result.GetValue(DataDirOption))) result.AddError("--data-dir needs a folder");
             if (Has(TrapLevelsOption) && ParseTrapLevels(result.GetValue(TrapLevelsOption) ?? "") == null)
                 result.AddError($"--trap-levels takes two whole numbers, the spike trap's and the archers' levels, for example 2,1; got '{result.GetValue(TrapLevelsOption)}'");
-            foreach (var o in new Option[] { RunsOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption })
+            if (Has(SpeedOption) && result.GetValue(SpeedOption) > Engine.Core.Runtime.MaxStepsPerFrame)
+                result.AddError($"--speed takes 1, 2 or 3; got {result.GetValue(SpeedOption)}");
+            foreach (var o in new Option[] { RunsOption, SpeedOption, HeroLevelOption, CastleLevelOption, TrapLevelsOption })
                 if (Has(o) && !Has(SimulateOption)) result.AddError($"{o.Name} goes with --simulate");
             if (Has(AimOption) && ParseAims(result.GetValue(AimOption) ?? "") == null)
                 result.AddError($"--aim takes human, perfect or both; got '{result.GetValue(AimOption)}'");

@@ -8,6 +8,7 @@ using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
 using Rampart.Game;
 using Rampart.Game.Battle.Tools;
+using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online.Embedded;
 using Rampart.Game.Online.Remote;
@@ -24,6 +25,8 @@ internal static class Launcher
 
     public static int Run(string[] args)
     {
+        // The engine keeps its derived files in a folder named after the game.
+        CacheFolder.AppName = GameInfo.Title;
         var options = LaunchOptions.Parse(args, out var parsed, out var errors);
         if (options == null)
         {
@@ -118,13 +121,13 @@ internal static class Launcher
         // Pictures loaded before the atlas is ready come from the picture cache after the first start.
         Resources.Library.PictureCacheFolder = Path.Combine(CacheFolder.Default, "pictures");
         runtime.Script = script;
-        if (options.Dev) runtime.Options["dev"] = "true";
-        if (options.Font != null) runtime.Options["font"] = Path.GetFullPath(options.Font);
-        if (options.Quest != null) runtime.Options["quest"] = options.Quest;
-        if (options.Training) runtime.Options["training"] = "true";
+        runtime.Switches.Dev = options.Dev;
+        if (options.Font != null) runtime.Switches.FontPath = Path.GetFullPath(options.Font);
         Log.Info($"{GameInfo.Title} starting: data in {dataDir}{(options.Headless ? ", headless" : "")}{(options.Dev ? ", development inputs" : "")}, seed {options.Seed}");
 
-        var settings = DesktopSettings.Load(dataDir);
+        var settings = GameSettings.Load(dataDir);
+        runtime.SetService(settings);
+        settings.ApplyToInterface(runtime);
         var server = ChooseServer(options, settings, dataDir);
         var host = new HostOptions
         {
@@ -132,6 +135,8 @@ internal static class Launcher
             Width = options.Windowed?.width ?? settings.WindowWidth,
             Height = options.Windowed?.height ?? settings.WindowHeight,
             FullScreen = options.FullScreen || (options.Windowed == null && settings.FullScreen),
+            VSync = settings.VSync,
+            FrameRateCap = settings.FrameRateCap,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot != null ? Path.GetFullPath(options.Screenshot) : null,
             ScreenshotFrame = options.AtFrame,
@@ -156,7 +161,7 @@ internal static class Launcher
         }
         else
         {
-            var first = GameStartup.Configure(runtime, new GameRunOptions { DataDir = dataDir, Headless = options.Headless, Gallery = options.Gallery, Server = server });
+            var first = GameStartup.Configure(runtime, new GameRunOptions { DataDir = dataDir, Headless = options.Headless, Gallery = options.Gallery, Server = server, Quest = options.Quest, Training = options.Training });
             start = () => runtime.Scenes.LoadNow(first);
         }
 
@@ -201,7 +206,7 @@ internal static class Launcher
         var root = ContentRoot.Find();
         if (root == null) { Console.Error.WriteLine("rampart: couldn't find the content folder"); return Failed; }
         var settings = new SimulationSettings(options.Simulate!, options.Runs, options.Seed == 0 ? 1 : options.Seed, options.HeroLevel,
-            options.CastleLevel, options.TrapLevels.spikes, options.TrapLevels.archers, ContentRoot: root.FullPath);
+            options.CastleLevel, options.TrapLevels.spikes, options.TrapLevels.archers, ContentRoot: root.FullPath, Speed: options.Speed);
         try
         {
             var results = new List<SimulationResult>();
@@ -378,7 +383,7 @@ internal static class Launcher
     /// The game server of this run: the one given with --server (then remembered in settings.json, or
     /// forgotten with --server none), else the remembered one; null keeps everything in the data folder.
     /// </summary>
-    private static Uri? ChooseServer(LaunchOptions options, DesktopSettings settings, string dataDir)
+    private static Uri? ChooseServer(LaunchOptions options, GameSettings settings, string dataDir)
     {
         if (options.Server != null)
         {
@@ -397,7 +402,7 @@ internal static class Launcher
         return uri;
     }
 
-    private static int RunWindow(Runtime runtime, HostOptions options, Action start, DesktopSettings settings, string dataDir)
+    private static int RunWindow(Runtime runtime, HostOptions options, Action start, GameSettings settings, string dataDir)
     {
         MonoGameHost host;
         try { host = new MonoGameHost(runtime, options, start); }
@@ -418,6 +423,24 @@ internal static class Launcher
                 settings.FullScreen = d.FullScreen;
                 changed = true;
                 if (toggled) { settings.Save(dataDir); changed = false; }
+            };
+            // A change on the settings panel's desktop page shows at once. Only what changed is applied:
+            // a window sized on the command line keeps its size while, say, the vertical sync changes.
+            var applied = settings.Display;
+            settings.Changed += s =>
+            {
+                var want = s.Display;
+                if (want == applied) return;
+                var now = host.Display;
+                var sameSize = want.Width == applied.Width && want.Height == applied.Height;
+                var request = want with
+                {
+                    Width = sameSize ? now.WindowedWidth : want.Width,
+                    Height = sameSize ? now.WindowedHeight : want.Height,
+                    FullScreen = want.FullScreen == applied.FullScreen ? now.FullScreen : want.FullScreen,
+                };
+                applied = want;
+                host.ApplyDisplay(request);
             };
             try { host.Run(); }
             catch (Exception e)

@@ -1,6 +1,7 @@
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
 using Rampart.Game.Online;
 using Rampart.Game.Online.Embedded;
 using Rampart.Game.Online.Remote;
@@ -20,6 +21,10 @@ public sealed record GameRunOptions
     public bool Gallery { get; init; }
     /// <summary>The game server to keep accounts and progress on (null: everything stays in the data folder).</summary>
     public Uri? Server { get; init; }
+    /// <summary>The quest to play at once instead of the hub, the first time a profile is loaded (--quest).</summary>
+    public string? Quest { get; init; }
+    /// <summary>Open the training room instead of the hub, the first time a profile is loaded (--training).</summary>
+    public bool Training { get; init; }
 }
 
 /// <summary>Sets a runtime up for the game: services, scenes, the first scene.</summary>
@@ -32,8 +37,10 @@ public static class GameStartup
     public static string Configure(Runtime runtime, GameRunOptions options)
     {
         GameScenes.Register(runtime);
+        runtime.SetService(new FirstSceneRequest(options.Quest, options.Training));
         GalleryScene.Register(runtime);
         LogViewer.Install(runtime);
+        ScreenNotice.Install(runtime);
         // The music and effects volumes live in settings.json of the data folder, beside the window's settings.
         runtime.SetService(new SoundSettings(options.DataDir));
         runtime.SetService(new LogViewerSwitch());

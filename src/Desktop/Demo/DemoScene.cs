@@ -149,7 +149,7 @@ internal sealed class DemoCaption : Behaviour
         if (second == _shown) return;
         _shown = second;
         var rt = Runtime.Current!;
-        var dev = rt.Options.ContainsKey("dev") ? "on" : "off";
+        var dev = rt.Switches.Dev ? "on" : "off";
         _Label.text = $"Click the box · seed {rt.Random.Seed} · dev {dev} · {Screen.width}x{Screen.height}{(Screen.fullScreen ? " full screen" : "")} · F11 full screen";
     }
 }

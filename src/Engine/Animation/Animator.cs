@@ -11,14 +11,15 @@ namespace Rampart.Engine.Animation;
 /// <see cref="currentFrame"/> (its handle is a <see cref="Sprite"/> when the states were built with
 /// sprites), for the object's sprite renderer to draw.
 /// </summary>
-public class Animator : Behaviour
+public class Animator : Behaviour, ISteppedComponent
 {
     private FrameAnimator? _frames;
     // Copies share a template's fields until they build their own player (see SkeletonAnimation).
     private int _framesOwnerId;
     private float _speed = 1f;
-    internal int _registeredAs;
-    internal bool IsRegistered => _registeredAs == GetInstanceID();
+    private int _registeredAs;
+    int ISteppedComponent.RegisteredAs { get => _registeredAs; set => _registeredAs = value; }
+    void ISteppedComponent.Advance(float deltaTime) => Advance(deltaTime);
 
     /// <summary>The states, set when building the object; read when the animator is first used.</summary>
     public FrameState[] states = [];
@@ -89,47 +90,9 @@ public class Animator : Behaviour
 }
 
 /// <summary>Steps the runtime's animators after LateUpdate.</summary>
-internal sealed class AnimatorRunner
+internal sealed class AnimatorRunner : SteppedRunner<Animator>
 {
-    private readonly Runtime _runtime;
-    private readonly List<Animator> _all = new();
-    private bool _dirty;
+    private AnimatorRunner(Runtime runtime) : base(runtime) { }
 
-    private AnimatorRunner(Runtime runtime) { _runtime = runtime; }
-
-    public static AnimatorRunner For(Runtime runtime)
-    {
-        var runner = runtime.TryGetService<AnimatorRunner>();
-        if (runner != null) return runner;
-        runner = new AnimatorRunner(runtime);
-        runtime.SetService(runner);
-        runtime.AddSystem(FramePhase.AfterLateUpdate, runner.Advance);
-        return runner;
-    }
-
-    public void Add(Animator a)
-    {
-        if (a.IsRegistered) return;
-        a._registeredAs = a.GetInstanceID();
-        _all.Add(a);
-    }
-
-    public void Remove(Animator a)
-    {
-        if (!a.IsRegistered) return;
-        a._registeredAs = 0;
-        _dirty = true;
-    }
-
-    public void Advance()
-    {
-        if (_dirty) { _dirty = false; _all.RemoveAll(static a => !a.IsRegistered); }
-        var dt = _runtime.Time.deltaTime;
-        var count = _all.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var a = _all[i];
-            if (a.IsRegistered && a.isActiveAndEnabled) a.Advance(dt);
-        }
-    }
+    public static AnimatorRunner For(Runtime runtime) => For(runtime, FramePhase.AfterLateUpdate, static r => new AnimatorRunner(r));
 }

@@ -12,7 +12,7 @@ namespace Rampart.Engine.Animation;
 /// Set <see cref="skeletonData"/>, and optionally <see cref="AnimationName"/> (played on track 0 from
 /// the start) and <see cref="initialFlipX"/>, when building the object.
 /// </summary>
-public class SkeletonAnimation : Behaviour
+public class SkeletonAnimation : Behaviour, ISteppedComponent
 {
     private SkeletonData? _skeletonData;
     private AnimatedSkeleton? _animated;
@@ -23,8 +23,9 @@ public class SkeletonAnimation : Behaviour
     private float _timeScale = 1f;
     // Registered with the runtime's runner under this id; a copy carries the template's value but
     // has its own id, so it registers itself.
-    internal int _registeredAs;
-    internal bool IsRegistered => _registeredAs == GetInstanceID();
+    private int _registeredAs;
+    int ISteppedComponent.RegisteredAs { get => _registeredAs; set => _registeredAs = value; }
+    void ISteppedComponent.Advance(float deltaTime) => Advance(deltaTime);
 
     /// <summary>The rig; setting another one rebuilds the pose on next use.</summary>
     public SkeletonData? skeletonData
@@ -150,69 +151,20 @@ public class SkeletonAnimation : Behaviour
 }
 
 /// <summary>Advances the runtime's skeletons after LateUpdate and hands their quads to the drawing.</summary>
-internal sealed class SkeletonAnimationSystem
+internal sealed class SkeletonAnimationSystem : SteppedRunner<SkeletonAnimation>
 {
-    private readonly Runtime _runtime;
-    private readonly List<SkeletonAnimation> _all = new();
     private readonly QuadBuffer _quads = new(64);
-    private bool _dirty;
 
-    private SkeletonAnimationSystem(Runtime runtime) { _runtime = runtime; }
+    private SkeletonAnimationSystem(Runtime runtime) : base(runtime) { }
 
-    public static SkeletonAnimationSystem For(Runtime runtime)
-    {
-        var system = runtime.TryGetService<SkeletonAnimationSystem>();
-        if (system != null) return system;
-        system = new SkeletonAnimationSystem(runtime);
-        runtime.SetService(system);
-        runtime.AddSystem(FramePhase.AfterLateUpdate, system.Advance);
-        return system;
-    }
-
-    public int Count => _all.Count;
-
-    public void Add(SkeletonAnimation s)
-    {
-        if (s.IsRegistered) return;
-        s._registeredAs = s.GetInstanceID();
-        _all.Add(s);
-    }
-
-    public void Remove(SkeletonAnimation s)
-    {
-        if (!s.IsRegistered) return;
-        s._registeredAs = 0;
-        _dirty = true;
-    }
-
-    private void Compact()
-    {
-        if (!_dirty) return;
-        _dirty = false;
-        _all.RemoveAll(static s => !s.IsRegistered);
-    }
-
-    public void Advance()
-    {
-        Compact();
-        var dt = _runtime.Time.deltaTime;
-        // Index loop: notices may create skeletons; they join the list and start next frame.
-        var count = _all.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var s = _all[i];
-            if (!s.IsRegistered || !s.isActiveAndEnabled) continue;
-            s.Advance(dt);
-        }
-        Compact();
-    }
+    public static SkeletonAnimationSystem For(Runtime runtime) => For(runtime, FramePhase.AfterLateUpdate, static r => new SkeletonAnimationSystem(r));
 
     public void AddToDrawList(DrawList list, Func<string, Sprite?> resolve)
     {
         Compact();
-        foreach (var s in _all)
+        foreach (var s in All)
         {
-            if (!s.IsRegistered || !s.rendererEnabled || s.IsDestroyed || !s.gameObject.activeInHierarchy) continue;
+            if (!IsRegistered(s) || !s.rendererEnabled || s.IsDestroyed || !s.gameObject.activeInHierarchy) continue;
             // Resolve the pictures shown before filling, so each path is resolved once per rig.
             foreach (var slot in s.Skeleton.SlotsArray)
             {

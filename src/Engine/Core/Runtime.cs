@@ -67,8 +67,8 @@ public sealed class Runtime : IDisposable
     public bool HasFocus { get; private set; } = true;
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Options of this run that game code may read (development switches and the like).</summary>
-    public Dictionary<string, string> Options { get; } = new(StringComparer.Ordinal);
+    /// <summary>The switches this run was started with (development inputs, the interface font).</summary>
+    public RunSwitches Switches { get; } = new();
 
     /// <summary>Objects any part of the game may share for this run (content, fonts, audio backends).</summary>
     public Dictionary<Type, object> Services { get; } = new();
@@ -80,6 +80,8 @@ public sealed class Runtime : IDisposable
     private readonly List<(int order, Action action)>[] _systems;
     private bool _listsDirty;
     private float _fixedAccumulator;
+    private int _shownFrames;
+    private float _shownSeconds;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
 
     public Runtime(int seed = 0, Logger? logger = null)
@@ -127,7 +129,35 @@ public sealed class Runtime : IDisposable
     /// contacts), Update, coroutines, tweens, LateUpdate, animations, drawing, then the end of the frame
     /// (destruction, scene load).
     /// </summary>
-    public void Step(float dt)
+    public void Step(float dt) => StepOnce(dt, newFrame: true, draw: true);
+
+    /// <summary>
+    /// Steps of the world per shown frame: 1 normally, 2 or 3 for a battle played faster. A faster frame
+    /// is that many ordinary steps of the same length, so the game plays exactly as it would at 1, only
+    /// sooner; only the last step builds what is drawn.
+    /// </summary>
+    public int StepsPerFrame { get => _stepsPerFrame; set => _stepsPerFrame = Math.Clamp(value, 1, MaxStepsPerFrame); }
+    private int _stepsPerFrame = 1;
+    public const int MaxStepsPerFrame = 3;
+
+    /// <summary>What hosts call once per shown frame: <see cref="StepsPerFrame"/> steps of <paramref name="dt"/> each.</summary>
+    public void StepFrame(float dt)
+    {
+        // The count is read again after each step: a battle that ends, pauses or opens a dialogue
+        // drops to one step at once, and the frame ends there.
+        for (var i = 0; ; i++)
+        {
+            var draw = i >= _stepsPerFrame - 1;
+            StepOnce(dt, newFrame: i == 0, draw);
+            if (i + 1 >= _stepsPerFrame || QuitRequested)
+            {
+                if (!draw) RunSystems(FramePhase.Draw);
+                return;
+            }
+        }
+    }
+
+    private void StepOnce(float dt, bool newFrame, bool draw)
     {
         if (s_current.Value != this) s_current.Value = this;
         if (dt < 0) dt = 0;
@@ -140,7 +170,13 @@ public sealed class Runtime : IDisposable
         t.deltaTime = scaled;
         t.time += scaled;
 
-        Script?.Play(Input, t.frameCount, t.unscaledTime, ScreenWidth, ScreenHeight);
+        // The script follows shown frames and their time, whatever the battle's speed.
+        if (newFrame)
+        {
+            _shownFrames++;
+            _shownSeconds += dt;
+            Script?.Play(Input, _shownFrames, _shownSeconds, ScreenWidth, ScreenHeight);
+        }
         Input.BeginFrame();
         RunSystems(FramePhase.EarlyUpdate);
         Dispatcher.Drain();
@@ -181,7 +217,7 @@ public sealed class Runtime : IDisposable
             try { b.CallLateUpdate(); } catch (Exception e) { ReportException(b, "LateUpdate", e); }
         }
         RunSystems(FramePhase.AfterLateUpdate);
-        RunSystems(FramePhase.Draw);
+        if (draw) RunSystems(FramePhase.Draw);
         Coroutines.ResumeEndOfFrame();
         EndOfFrame();
     }
@@ -323,6 +359,22 @@ public sealed class Runtime : IDisposable
         if (!hasFocus) Input.ReleaseAll();
         foreach (var b in AllBehaviours()) { try { b.OnApplicationFocus(hasFocus); } catch (Exception e) { ReportException(b, "OnApplicationFocus", e); } }
     }
+
+    /// <summary>
+    /// Tells every behaviour that the run was held (true: the machine slept, the frame loop stood
+    /// still) or goes on again (false). Hosts call it around a stalled frame.
+    /// </summary>
+    public void NotifyPause(bool paused)
+    {
+        if (paused) Input.ReleaseAll();
+        foreach (var b in AllBehaviours()) { try { b.OnApplicationPause(paused); } catch (Exception e) { ReportException(b, "OnApplicationPause", e); } }
+    }
+
+    /// <summary>
+    /// Asked when the player closes the window: a game that returns true keeps the window open (it asks
+    /// first, as a battle does). Null, or false, closes at once.
+    /// </summary>
+    public Func<bool>? HoldClose { get; set; }
 
     private List<Behaviour> AllBehaviours()
     {

@@ -29,4 +29,13 @@ public interface IHostServices
 {
     bool FullScreen { get; set; }
     void OpenUrl(string url);
+
+    /// <summary>The window's size, full screen, vertical sync and frame-rate cap, applied at once.</summary>
+    void ApplyDisplay(DisplayRequest request);
+
+    /// <summary>The size of the screen the window is on, in pixels.</summary>
+    (int width, int height) MonitorSize { get; }
 }
+
+/// <summary>What the player chose for the display: the window's drawing size, full screen, vertical sync, at most this many frames a second (0: no cap).</summary>
+public readonly record struct DisplayRequest(int Width, int Height, bool FullScreen, bool VSync, int FrameRateCap);

@@ -27,6 +27,14 @@ public sealed class HeadlessHost : IHostServices
     /// <summary>Kept for the game to read back; there is no window to change.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>The last display asked for; there is no window to change.</summary>
+    public DisplayRequest? Display { get; private set; }
+
+    public void ApplyDisplay(DisplayRequest request) { Display = request; FullScreen = request.FullScreen; }
+
+    /// <summary>A headless run has the screen of its options.</summary>
+    public (int width, int height) MonitorSize => (Math.Max(_options.Width, 1920), Math.Max(_options.Height, 1080));
+
     /// <summary>Frames stepped by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 

@@ -7,6 +7,10 @@ public sealed class HostOptions
     /// <summary>Size of the window's drawing area when not full screen.</summary>
     public int Width = 1280, Height = 720;
     public bool FullScreen;
+    /// <summary>Wait for the screen's refresh before showing a frame (off for benchmarks, which measure the frame's own cost).</summary>
+    public bool VSync = true;
+    /// <summary>At most this many frames a second; 0 for no cap.</summary>
+    public int FrameRateCap;
     /// <summary>Stop after this many frames; 0 runs until quit.</summary>
     public int Frames;
     /// <summary>Frame time of the headless host, in seconds.</summary>
@@ -14,8 +18,6 @@ public sealed class HostOptions
     /// <summary>Write a PNG of the window at <see cref="ScreenshotFrame"/>, then quit.</summary>
     public string? ScreenshotPath;
     public int ScreenshotFrame = 1;
-    /// <summary>Wait for the display's refresh before showing a frame (off for benchmarks, which measure the frame's own cost).</summary>
-    public bool VSync = true;
     /// <summary>When set, the window host writes down the cost of each frame in it.</summary>
     public FrameTimings? Timings;
 

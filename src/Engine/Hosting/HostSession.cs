@@ -15,6 +15,9 @@ internal sealed class HostSession
     private bool _quitNotified;
     private readonly Queue<string> _screenshots = new();
 
+    /// <summary>A frame longer than this is a stall (sleep, a debugger, a dragged window), not play time.</summary>
+    public const float StallSeconds = 1f;
+
     public HostSession(Runtime runtime, HostOptions options, bool canScreenshot)
     {
         _runtime = runtime;
@@ -55,7 +58,17 @@ internal sealed class HostSession
     /// <summary>One frame of the game. Returns false once the run should end.</summary>
     public bool Step(float dt)
     {
-        _runtime.Step(dt);
+        if (dt > StallSeconds)
+        {
+            // The machine slept or the process was held: the game pauses, and the frame counts as an
+            // ordinary one, so nothing (timers, tweens, the script) jumps ahead by the time away.
+            Log.Info($"The frame loop stood still for {dt:0.0} s (the machine slept or the window was held): the game is told it paused");
+            _runtime.NotifyPause(true);
+            dt = Math.Max(1e-4f, _options.FixedDeltaTime);
+            _runtime.StepFrame(dt);
+            _runtime.NotifyPause(false);
+        }
+        else _runtime.StepFrame(dt);
         Frame++;
         if (_options.ScreenshotPath != null && Frame == _options.ScreenshotFrame && _canScreenshot)
         {

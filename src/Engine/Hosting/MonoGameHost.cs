@@ -25,7 +25,12 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
     private readonly Action? _start;
     private GpuDrawer? _drawer;
     private Sdl.PointerTarget? _pointer;
-    private bool _sdlWatching, _started, _altHeld, _firstFrameShown;
+    private bool _sdlWatching, _started, _altHeld, _firstFrameShown, _finishing;
+    private string? _playerShot;
+    private readonly PlayerScreenshots _screenshots;
+    private readonly GamepadReader _gamepad = new();
+    private int _frameCap;
+    private readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
     private readonly long _startTicks = Environment.TickCount64;
     private int _windowedWidth, _windowedHeight;
     private MouseState _lastMouse;
@@ -56,11 +61,14 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
+        _frameCap = Math.Max(0, options.FrameRateCap);
         IsMouseVisible = true;
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         runtime.Host = this;
         _session = new HostSession(runtime, options, canScreenshot: true);
+        _screenshots = PlayerScreenshots.For(runtime);
+        _screenshots.WatchKey(runtime);
         RenderSystem.For(runtime);
     }
 
@@ -75,6 +83,37 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
     }
 
     public void OpenUrl(string url) => UrlOpener.Open(url);
+
+    public (int width, int height) MonitorSize
+    {
+        get
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            return (mode.Width, mode.Height);
+        }
+    }
+
+    public void ApplyDisplay(DisplayRequest request)
+    {
+        _frameCap = Math.Max(0, request.FrameRateCap);
+        var vsyncChanged = _graphics.SynchronizeWithVerticalRetrace != request.VSync;
+        _graphics.SynchronizeWithVerticalRetrace = request.VSync;
+        var w = Math.Max(HostOptions.MinWidth, request.Width);
+        var h = Math.Max(HostOptions.MinHeight, request.Height);
+        var sizeChanged = w != _windowedWidth || h != _windowedHeight;
+        _windowedWidth = w; _windowedHeight = h;
+        if (request.FullScreen != _graphics.IsFullScreen) SetFullScreen(request.FullScreen, notify: true);
+        else if (!_graphics.IsFullScreen && sizeChanged)
+        {
+            _graphics.PreferredBackBufferWidth = w;
+            _graphics.PreferredBackBufferHeight = h;
+            _graphics.ApplyChanges();
+            SyncSize();
+            DisplayChanged?.Invoke(Display);
+        }
+        else if (vsyncChanged) _graphics.ApplyChanges();
+        Log.Info($"Display: {(request.FullScreen ? "full screen" : $"window {w}x{h}")}, vertical sync {(request.VSync ? "on" : "off")}, {(_frameCap > 0 ? $"at most {_frameCap} frames a second" : "no frame-rate cap")}");
+    }
 
     private void SetFullScreen(bool on, bool notify)
     {
@@ -197,6 +236,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             SetFullScreen(!_graphics.IsFullScreen, notify: true);
             if (e.Key == Keys.Enter) return; // Alt+Enter is the window's, not a submit
         }
+
         var code = KeyMap.ToKeyCode(e.Key);
         if (code != KeyCode.None) _runtime.Input.Queue(new InputEvent.KeyDown(code));
     }
@@ -252,11 +292,20 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
                 _start?.Invoke();
             }
             if (!_sdlWatching) PollMouse();
+            if (IsActive) _gamepad.Poll(_runtime.Input);
             SyncSize();
             var dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
             var stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (!_session.Step(dt) && _session.PendingScreenshot == null) FinishRun();
             _stepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
+            if (_screenshots.TakeRequest() && _playerShot == null)
+            {
+                try { _playerShot = PlayerScreenshots.NextPath(PlayerScreenshots.Folder(), DateTime.Now); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
+                {
+                    Log.Error($"Couldn't choose where to write the screenshot: {ex.Message}");
+                }
+            }
         }
         catch (Exception e)
         {
@@ -303,6 +352,17 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
     protected override void EndDraw()
     {
         // The back buffer can be read only before it is presented.
+        if (_playerShot != null)
+        {
+            var path = _playerShot;
+            _playerShot = null;
+            string? error = null;
+            try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
+            if (error == null) error = TakeScreenshot(path, failRun: false);
+            if (error != null) Log.Error($"Couldn't write the screenshot {path}: {error}");
+            _runtime.Dispatcher.Post(() => _screenshots.Report(path, error));
+        }
         var shot = _session.PendingScreenshot;
         if (shot != null)
         {
@@ -329,9 +389,22 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             Log.Info($"First frame shown after {Environment.TickCount64 - _startTicks} ms ({sinceStart} ms since the process started)");
         }
         if (_runtime.QuitRequested && _session.PendingScreenshot == null) FinishRun();
+        else if (_frameCap > 0) HoldForFrameCap();
     }
 
-    private void TakeScreenshot(string path)
+    /// <summary>Waits out what is left of the frame's share of a second under the frame-rate cap.</summary>
+    private void HoldForFrameCap()
+    {
+        var frame = 1.0 / _frameCap;
+        var elapsed = _frameClock.Elapsed.TotalSeconds;
+        var wait = frame - elapsed;
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+        while (_frameClock.Elapsed.TotalSeconds < frame) Thread.SpinWait(50);
+        _frameClock.Restart();
+    }
+
+    /// <summary>Writes the back buffer as a PNG; the error message, or null when written.</summary>
+    private string? TakeScreenshot(string path, bool failRun = true)
     {
         try
         {
@@ -347,22 +420,34 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             }
             PngWriter.WriteOpaque(path, w, h, bytes);
             Log.Info($"Screenshot {w}x{h} written to {Path.GetFullPath(path)} at frame {_session.Frame}");
+            return null;
         }
         catch (Exception e)
         {
+            if (!failRun) return e.Message;
             Log.Error($"Couldn't write the screenshot {path}: {e.Message}");
             Failure ??= e;
+            return e.Message;
         }
     }
 
     private void FinishRun()
     {
+        _finishing = true;
         _session.NotifyQuitOnce();
         Exit();
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // The window's close button in the middle of something the game wants to ask about (a battle):
+        // the window stays open and the game asks.
+        if (!_finishing && !_runtime.QuitRequested && (_runtime.HoldClose?.Invoke() ?? false))
+        {
+            Log.Info("The window's close button: the game asks first");
+            args.Cancel = true;
+            return;
+        }
         // Closing the window: the game saves in its quit notice.
         _session.NotifyQuitOnce();
         base.OnExiting(sender, args);

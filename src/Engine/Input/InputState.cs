@@ -17,18 +17,25 @@ public struct Touch
 
 public enum PointerEventKind { Down, Move, Up }
 
+/// <summary>What the player used last: the prompts of the game follow it.</summary>
+public enum InputDevice { Mouse, Keyboard, Gamepad }
+
 /// <summary>One pointer change of this frame, in screen pixels (origin bottom left).</summary>
 public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, int Button);
 
 /// <summary>What a host (or a script) tells the input layer; queued and applied at the start of a frame.</summary>
 public abstract record InputEvent
 {
-    public sealed record PointerDown(Vector2 Position, int Button = 0) : InputEvent;
+    /// <summary>A press; <paramref name="FromKeys"/> when the keyboard or a gamepad moves the pointer (the battle's aim), which keeps their prompts.</summary>
+    public sealed record PointerDown(Vector2 Position, int Button = 0, bool FromKeys = false) : InputEvent;
     public sealed record PointerMove(Vector2 Position) : InputEvent;
     public sealed record PointerUp(Vector2 Position, int Button = 0) : InputEvent;
     public sealed record Wheel(float Delta) : InputEvent;
-    public sealed record KeyDown(KeyCode Key) : InputEvent;
-    public sealed record KeyUp(KeyCode Key) : InputEvent;
+    /// <summary>A key pressed; <paramref name="FromGamepad"/> for a gamepad button (or the key it stands for).</summary>
+    public sealed record KeyDown(KeyCode Key, bool FromGamepad = false) : InputEvent;
+    public sealed record KeyUp(KeyCode Key, bool FromGamepad = false) : InputEvent;
+    /// <summary>The gamepad's left stick now, each axis from -1 to 1 (y up), the dead zone already taken out.</summary>
+    public sealed record Stick(Vector2 Left) : InputEvent;
     public sealed record Text(string Characters) : InputEvent;
 }
 
@@ -51,6 +58,15 @@ public sealed class InputState
     private bool _touchActive;
 
     public void Queue(InputEvent e) => _queue.Enqueue(e);
+
+    /// <summary>The gamepad's left stick (zero when none is connected).</summary>
+    public Vector2 leftStick { get; private set; }
+
+    /// <summary>The device of the player's last press or move.</summary>
+    public InputDevice lastDevice { get; private set; } = InputDevice.Mouse;
+
+    /// <summary>Raised (on the main thread, at the start of a frame) when <see cref="lastDevice"/> changes.</summary>
+    public event Action<InputDevice>? DeviceChanged;
 
     /// <summary>Screen pixels, origin bottom left.</summary>
     public Vector2 mousePosition => _mouse;
@@ -85,6 +101,7 @@ public sealed class InputState
         mouseScrollDelta = Vector2.Zero;
         var touchEnded = false;
         var touchBegan = false;
+        var device = lastDevice;
 
         if (_touchActive && _touch.phase is TouchPhase.Ended or TouchPhase.Canceled) _touchActive = false;
 
@@ -93,6 +110,7 @@ public sealed class InputState
             switch (e)
             {
                 case InputEvent.PointerDown d:
+                    if (!d.FromKeys) device = InputDevice.Mouse;
                     _mouse = d.Position;
                     if ((uint)d.Button < 3) { if (!_held[d.Button]) _down[d.Button] = true; _held[d.Button] = true; }
                     _pointerEvents.Add(new PointerEvent(PointerEventKind.Down, d.Position, d.Button));
@@ -113,6 +131,11 @@ public sealed class InputState
                     break;
                 case InputEvent.KeyDown k:
                     if (_keysHeld.Add(k.Key)) _keysDown.Add(k.Key);
+                    device = k.FromGamepad ? InputDevice.Gamepad : InputDevice.Keyboard;
+                    break;
+                case InputEvent.Stick st:
+                    leftStick = st.Left;
+                    if (st.Left.LengthSquared() > 0.04f) device = InputDevice.Gamepad;
                     break;
                 case InputEvent.KeyUp k:
                     if (_keysHeld.Remove(k.Key)) _keysUp.Add(k.Key);
@@ -123,6 +146,11 @@ public sealed class InputState
             }
         }
         _inputString = _text.Length == 0 ? "" : _text.ToString();
+        if (device != lastDevice)
+        {
+            lastDevice = device;
+            DeviceChanged?.Invoke(device);
+        }
 
         // The primary button as the first touch.
         if (touchBegan && !_touchActive)
@@ -146,6 +174,7 @@ public sealed class InputState
     {
         for (var b = 0; b < 3; b++) if (_held[b]) Queue(new InputEvent.PointerUp(_mouse, b));
         foreach (var k in _keysHeld.ToArray()) Queue(new InputEvent.KeyUp(k));
+        if (leftStick != Vector2.Zero) Queue(new InputEvent.Stick(Vector2.Zero));
     }
 }
 
@@ -165,4 +194,6 @@ public static class Input
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
     public static int touchCount => S.touchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);
+    public static Vector2 leftStick => S.leftStick;
+    public static InputDevice lastDevice => S.lastDevice;
 }

@@ -18,4 +18,8 @@ public enum KeyCode
     F1 = 282, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     RightShift = 303, LeftShift, RightControl, LeftControl, RightAlt, LeftAlt,
     LeftCommand = 310, RightCommand = 309,
+    /// <summary>A gamepad's buttons, in the usual layout (A at the bottom, B right, X left, Y top).</summary>
+    GamepadA = 350, GamepadB, GamepadX, GamepadY, GamepadLeftShoulder, GamepadRightShoulder, GamepadBack, GamepadStart,
+    GamepadLeftTrigger, GamepadRightTrigger, GamepadLeftStick, GamepadRightStick,
+    GamepadDPadUp, GamepadDPadDown, GamepadDPadLeft, GamepadDPadRight,
 }

@@ -161,6 +161,24 @@ public sealed class EventSystem
         }
     }
 
+    /// <summary>
+    /// A click on <paramref name="target"/> at a screen point as the mouse would make it (its down, up and
+    /// click handlers, the left button): what the keyboard's and gamepad's press does.
+    /// </summary>
+    public void Click(GameObject target, Vector2 at)
+    {
+        var d = new PointerEventData { button = PointerButton.Left, position = at, pressPosition = at, pointerCurrentRaycast = target, rawPointerPress = target, eligibleForClick = true, clickCount = 1 };
+        try
+        {
+            var press = Find<IPointerDownHandler>(target) ?? target;
+            foreach (var h in Handlers<IPointerDownHandler>(press)) h.OnPointerDown(d);
+            foreach (var h in Handlers<IPointerUpHandler>(press)) h.OnPointerUp(d);
+            var click = Find<IPointerClickHandler>(target);
+            if (click != null && click.activeInHierarchy) foreach (var h in Handlers<IPointerClickHandler>(click)) h.OnPointerClick(d);
+        }
+        catch (Exception ex) { Log.Error($"A key press on {target.name} failed: {ex}"); }
+    }
+
     private void Press(PointerEventData d, GameObject? hit, Vector2 pos)
     {
         d.held = true;

@@ -219,7 +219,7 @@ public sealed class Font
     public static Font GetDefault(Runtime runtime)
     {
         if (runtime.TryGetService<Font>() is { } known) return known;
-        runtime.Options.TryGetValue("font", out var option);
+        var option = runtime.Switches.FontPath;
         Font? f = null;
         if (string.IsNullOrWhiteSpace(option))
         {

@@ -30,6 +30,7 @@ public class Text : Graphic, ILayoutElement
     private TextGenerator _measure = new();
     private float _builtScale = -1;
     private int _builtGeneration = -1;
+    private float _builtTextScale = -1;
     private bool _fontFailed;
     private int _measuredFor = -1;
     private float _measuredWidth = float.NaN, _measuredScale = -1;
@@ -109,17 +110,33 @@ public class Text : Graphic, ILayoutElement
         return true;
     }
 
-    protected override bool NeedsRebuild() => PixelScale() != _builtScale || _builtGeneration != Font.Atlas.Generation;
+    protected override bool NeedsRebuild() => PixelScale() != _builtScale || _builtGeneration != Font.Atlas.Generation || TextScale() != _builtTextScale;
+
+    /// <summary>The player's text size for the interface (1 normally; 1.25 or 1.5 larger).</summary>
+    private float TextScale() => UISystem.For(Rt).TextScale;
+
+    /// <summary>The interface text size of a runtime: every label grows by this much as far as its box allows.</summary>
+    public static float GetInterfaceScale(Runtime runtime) => UISystem.For(runtime).TextScale;
+    public static void SetInterfaceScale(Runtime runtime, float scale) => UISystem.For(runtime).TextScale = scale;
+
+    /// <summary>The size the text was last laid out at: its own, grown with the player's text size as far as its box allows, or its best fit.</summary>
+    public int shownFontSize { get; private set; }
 
     protected override void OnPopulateMesh(UIQuadBuffer quads)
     {
         var scale = PixelScale();
         _builtScale = scale;
         _builtGeneration = Font.Atlas.Generation;
+        var textScale = TextScale();
+        _builtTextScale = textScale;
         // An empty label is laid out too: a text field's caret stands on its empty line.
         if (!Settings(out var s, scale)) return;
         var rect = rectTransform.rect;
-        if (_bestFit) s.fontSize = _generator.BestFit(_text, s, rect, _minSize, _maxSize);
+        // A larger text size grows each label only as far as its box holds it, never below its own size:
+        // what fits at 100 % keeps fitting.
+        if (_bestFit) s.fontSize = _generator.BestFit(_text, s, rect, _minSize, Math.Max(_minSize, (int)MathF.Round(_maxSize * textScale)));
+        else if (textScale > 1f && _text.Length > 0) s.fontSize = _generator.Grow(_text, s, rect, _fontSize, (int)MathF.Round(_fontSize * textScale));
+        shownFontSize = s.fontSize;
         _generator.Populate(_text, s, rect, quads);
     }
 

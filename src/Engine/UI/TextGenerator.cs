@@ -78,6 +78,29 @@ public sealed class TextGenerator
         return best;
     }
 
+    /// <summary>
+    /// The largest size from <paramref name="own"/> to <paramref name="max"/> at which the text still fits
+    /// the rectangle in no more lines than at its own size (a one-line label stays on one line); never
+    /// below <paramref name="own"/>.
+    /// </summary>
+    public int Grow(string text, in TextSettings s, Rect rect, int own, int max)
+    {
+        RichText.Parse(text ?? "", s.richText, _chars);
+        own = Math.Max(1, own);
+        if (max <= own) return own;
+        Measure(s, own, rect.width, s.wrap);
+        var lines = lineCount;
+        int lo = own + 1, hi = max, best = own;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            Measure(s, mid, rect.width, s.wrap);
+            var fits = height <= rect.height + 0.01f && lineCount <= lines && (s.wrap || width <= rect.width + 0.01f);
+            if (fits) { best = mid; lo = mid + 1; } else hi = mid - 1;
+        }
+        return best;
+    }
+
     /// <summary>Measures without drawing: the width and height of the text, wrapped at <paramref name="wrapWidth"/> when <paramref name="wrap"/>.</summary>
     public Vector2 Measure(string text, in TextSettings s, float wrapWidth, bool wrap)
     {

@@ -51,9 +51,18 @@ internal sealed class UISystem
     {
         _runtime = runtime;
         Events = new EventSystem(runtime, this);
+        Navigator = new FocusNavigator(runtime, this);
         runtime.AddSystem(FramePhase.EarlyUpdate, Events.Process, -100);
+        runtime.AddSystem(FramePhase.EarlyUpdate, Navigator.Process, -99);
         runtime.AddSystem(FramePhase.Draw, Draw, DrawOrder);
     }
+
+    /// <summary>The player's interface text size: 1 (100 %), 1.25 or 1.5; labels grow as far as their boxes allow.</summary>
+    public float TextScale { get => _textScale; set => _textScale = Math.Clamp(float.IsNaN(value) ? 1f : value, 0.5f, 2f); }
+    private float _textScale = 1f;
+
+    /// <summary>The keyboard's and gamepad's way through the menus.</summary>
+    public FocusNavigator Navigator { get; }
 
     public static UISystem For(Runtime runtime)
     {

@@ -20,7 +20,7 @@ namespace Rampart.Game.Battle;
 /// side and then the boss wave, the head-up display, pause, the win, the loss, the stars and the save,
 /// and the return to the hub.
 /// </summary>
-public class GameSceneManager : GameManager
+public partial class GameSceneManager : GameManager
 {
     public Camera? _MainCamera;
     public GameObject? _HeroBar;
@@ -161,6 +161,7 @@ public class GameSceneManager : GameManager
             StartBattle();
         }
         else PlayFirstTutorial();
+        StartDesktopControls();
     }
 
     private void RunAfterDialog(ActionAfterDialog action)
@@ -182,6 +183,7 @@ public class GameSceneManager : GameManager
     protected override void OnDestroy()
     {
         if (_setGoldValue != null) (_dataManager ?? GameServices.Data)?.RemoveListenerOnGoldValueChange(_setGoldValue);
+        StopDesktopControls();
         base.OnDestroy();
     }
 
@@ -400,16 +402,18 @@ public class GameSceneManager : GameManager
         if (dev && Input.GetKeyDown(KeyCode.L) && _currentlyPlaying) HasLost("dev");
         // Under the tutorial's frame the battle waits for the player's tap: Esc has nothing to pause.
         var tutorialShown = TutorialManager is { } tutorial && tutorial.gameObject.activeInHierarchy;
-        if (Input.GetKeyDown(KeyCode.Escape) && !_hasWon && !_hasLost && !tutorialShown) DisplaySettingsPanel(!IsPaused);
+        if (!EscapeClosesQuestion() && (Input.GetKeyDown(KeyCode.Escape) || KeyBindings.Pressed(GameAction.Pause)) && !_hasWon && !_hasLost && !tutorialShown) DisplaySettingsPanel(!IsPaused);
         if (!IsPaused)
         {
-            if (Input.GetKeyDown(KeyCode.Q)) { if (dev) UseFirstSpell(); else _FirstSpellButton.PressAsPlayer(); }
-            if (Input.GetKeyDown(KeyCode.W)) { if (dev) UseSecondSpell(); else _SecondSpellButton.PressAsPlayer(); }
+            if (KeyBindings.Pressed(GameAction.FirstSpell)) { if (dev) UseFirstSpell(); else _FirstSpellButton.PressAsPlayer(); }
+            if (KeyBindings.Pressed(GameAction.SecondSpell)) { if (dev) UseSecondSpell(); else _SecondSpellButton.PressAsPlayer(); }
+            if (KeyBindings.Pressed(GameAction.BattleSpeed) && !_hasWon && !_hasLost) CycleBattleSpeed();
         }
         // Only a new press leaves the outcome panel: the button still held from aiming at the last enemy does not.
         // A press on one of the defeat panel's buttons is the button's.
-        if (_canReturnToCastleScreen && (Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began))
-            && !(EventSystem.current?.IsPointerOverGameObject() ?? false)) ReturnToCastleScene();
+        var pressed = (Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began))
+            && !(EventSystem.current?.IsPointerOverGameObject() ?? false);
+        if (_canReturnToCastleScreen && (pressed || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) ReturnToCastleScene();
         UpdateSpellAvailability();
         var hero = _mainHero;
         if (hero)
@@ -419,6 +423,7 @@ public class GameSceneManager : GameManager
             _HeroExperienceBar?.UpdateBar(Math.Max(0, hero.Experience - hero.PreviousExperienceToLevelUp), hero.ExperienceToLevelUp - hero.PreviousExperienceToLevelUp, true, true, " xp");
         }
         CheckIfWin();
+        ApplyBattleSpeed();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -489,6 +494,7 @@ public class GameSceneManager : GameManager
     {
         IsPaused = pause;
         Time.timeScale = pause ? 0 : 1;
+        ApplyBattleSpeed();
     }
 
     public void DisplaySettingsPanel(bool display)
@@ -543,6 +549,8 @@ public class GameSceneManager : GameManager
         foreach (var enemy in _enemies) if (enemy) enemy.EnableAnimation(false);
         EnableHeroAnimation(false);
         if (_supportArchers != null) foreach (var archer in _supportArchers) if (archer) archer.PlayAnimation(AnimationState.Idle);
+        // The outcome and the closing dialogue play at the normal speed.
+        ApplyBattleSpeed();
     }
 
     /// <summary>
@@ -642,6 +650,7 @@ public class GameSceneManager : GameManager
         if (data != null && !IsTrainingRoom && !TutoPartPlayed(7)) data.AddTutoPartsPlayed(7);
         IsPaused = false;
         Time.timeScale = 1;
+        StopDesktopControls();
         SaveHeroes();
         if (Runtime.Current?.Scenes.IsRegistered(scene) ?? false) SceneManager.LoadScene(scene);
         else Log.Warning("Couldn't find the scene " + scene + " to go to.");

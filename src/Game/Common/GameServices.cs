@@ -66,7 +66,7 @@ public static class GameServices
     public static void LogEvent(string name, params AnalyticsParameter[] parameters) => Analytics?.LogEvent(name, parameters);
 
     /// <summary>True when the run was started with the development option.</summary>
-    public static bool IsDev => Runtime.Current?.Options.ContainsKey("dev") ?? false;
+    public static bool IsDev => Runtime.Current?.Switches.Dev ?? false;
 }
 
 internal readonly struct AudioManagerSounds(AudioManager audio) : IGameAudio

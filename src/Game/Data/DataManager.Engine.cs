@@ -231,8 +231,9 @@ public partial class DataManager : Singleton<DataManager>
     /// </summary>
     private string SceneAfterLoad()
     {
-        if (Runtime.Current?.Options.Remove("training", out _) == true) return TrainingRoom.Name;
-        if (Runtime.Current?.Options.Remove("quest", out var name) != true) return CastleScene.Name;
+        var request = Runtime.Current?.TryGetService<FirstSceneRequest>();
+        if (request?.TakeTraining() == true) return TrainingRoom.Name;
+        if (request?.TakeQuest() is not { } name) return CastleScene.Name;
         var quest = _quests.Find(q => q.AssetName == name);
         if (quest == null)
         {

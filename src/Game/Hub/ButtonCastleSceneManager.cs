@@ -326,6 +326,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         if (VideoScreen && VideoScreen!.gameObject.activeSelf) return;
         if (StoreManager.Instance?._Checkout is { IsOpen: true } checkout) { checkout.Decline(); return; }
         if (WarningMessage && WarningMessage!.activeSelf) { CloseWarningMessage(); return; }
+        if (DesktopSettingsPage.CloseIfOpen()) return;
         if (Credits && Credits!.activeSelf) { DisplayCredits(false); return; }
         if (_goldPopUpDisplayed || _staminaPopUpDisplayed || _diamondPopUpDisplayed) { CloseCurrencyPopUp(); return; }
         QuitFrontCanvas();

@@ -263,9 +263,27 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
         return root != null && root.scaleFactor > 0 ? root.scaleFactor : 1f;
     }
 
+    private int _shownText = -1;
+    private Action<InputDevice>? _onDevice;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        // The prompt follows the device the player picks up (mouse, keyboard, gamepad).
+        _onDevice = _ => { if (_shownText >= 0 && _Text) _Text!.text = (GameManager.Instance?.LocalizationManager ?? GameServices.Localization)?.GetTutoTextByID(_shownText) ?? _Text.text; };
+        if (Runtime.Current != null) Runtime.Current.Input.DeviceChanged += _onDevice;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Runtime.Current != null && _onDevice != null) Runtime.Current.Input.DeviceChanged -= _onDevice;
+        base.OnDisable();
+    }
+
     private void SetText(Vector2 minAnchorFrameText, Vector2 maxAnchorFrameText, int tutoLocalizationID)
     {
         var localization = GameManager.Instance?.LocalizationManager ?? GameServices.Localization;
+        _shownText = tutoLocalizationID;
         if (_Text) _Text!.text = localization?.GetTutoTextByID(tutoLocalizationID) ?? "";
         if (!_TextFrame) return;
         _TextFrame!.anchorMin = minAnchorFrameText;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Rampart.Engine.Content;
+using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
 using Rampart.Game.Data;
@@ -143,8 +144,21 @@ public partial class LocalizationManager
 
     public string GetTextByLocalizationIDString(string localizationID) => GetTextByIndex(TextTables.UI, localizationID);
 
-    public string GetTutoTextByID(int localizationID) =>
-        GetTextByIndex(TextTables.Tuto, localizationID.ToString(CultureInfo.InvariantCulture));
+    /// <summary>
+    /// A tutorial text; where the table has one for the device the player used last (key + "_Keys" for the
+    /// keyboard, + "_Pad" for a gamepad), that one, so the prompt names the keys or buttons in hand.
+    /// </summary>
+    public string GetTutoTextByID(int localizationID)
+    {
+        var key = localizationID.ToString(CultureInfo.InvariantCulture);
+        var device = Runtime.Current?.Input.lastDevice ?? InputDevice.Mouse;
+        if (device != InputDevice.Mouse)
+        {
+            var own = GetTextByIndex(TextTables.Tuto, key + (device == InputDevice.Gamepad ? "_Pad" : "_Keys"));
+            if (own.Length > 0) return own;
+        }
+        return GetTextByIndex(TextTables.Tuto, key);
+    }
 
     /// <summary>The castle's name at its current level: key location + "_" + tier + "_Name", tier = level / 5 + 1.</summary>
     public string GetCastleNameByLocationAndLevel<TLocation>(TLocation location, int level) where TLocation : struct, Enum =>

@@ -996,6 +996,7 @@ public static partial class CastleScene
         StepButtons(root, 0.27f, () => DialogManager.Instance?.ChangeTypingSpeed(false), () => DialogManager.Instance?.ChangeTypingSpeed(true));
 
         TextButton("Credits", root, new Vector2(0.5f, 0.1f), new Vector2(300, 96), "Blue", T(LocalizationID.Credits), () => buttons.DisplayCredits(true));
+        DesktopSettingsPage.AddOpener(root, DesktopSettingsPage.Build(canvas));
         root.gameObject.SetActive(false);
         return root.gameObject;
     }

@@ -187,11 +187,12 @@ public static class GameScene
         UIBuild.Label(UIBuild.Box("TypingWord", panel, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(520, 36)), T(LocalizationID.TextSpeed), 26, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var typingText = UIBuild.Label(UIBuild.Box("TypingSpeedText", panel, new Vector2(0.5f, 0.40f), Vector2.Zero, new Vector2(360, 70)), "", 36, ink);
         var quitRect = UIBuild.Box("QuitBattle", panel, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(420, 100));
-        var quit = UIBuild.Button(quitRect, "", Color.white, Color.white, 44, manager.ReturnToCastleScene, Picture("UI/Buttons/Button_Red"));
+        var quit = UIBuild.Button(quitRect, "", Color.white, Color.white, 44, manager.AskToLeaveBattle, Picture("UI/Buttons/Button_Red"));
         UIBuild.Image(UIBuild.Box("Icon", quitRect, new Vector2(0, 0.5f), new Vector2(60, 4), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Castle"));
         ButtonCaption(quitRect, T(LocalizationID.QuitBattle), cream);
         manager._QuitSettingsButton = quit;
         manager._SettingsPanel = settings.gameObject;
+        BattleDesktopControls.Build(canvas.transform, settings, manager);
         settings.gameObject.SetActive(false);
 
         // Outcome panel.
@@ -282,18 +283,7 @@ public static class GameScene
     }
 
     /// <summary>A picture of the content, or null when the content has none at that path.</summary>
-    internal static Sprite? Picture(string path)
-    {
-        try
-        {
-            return Resources.Library.FindFile(path, ContentLibrary.PictureExtensions, onlyThese: true) != null ? Resources.LoadSprite(path) : null;
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
-        {
-            Log.Warning("Couldn't load the picture " + path + ": " + e.Message);
-            return null;
-        }
-    }
+    internal static Sprite? Picture(string path) => UIBuild.Picture(path);
 
     /// <summary>
     /// The battle's pictures from the content: backgrounds, castles (five looks of three states per
@@ -378,6 +368,7 @@ public static class GameScene
         var image = UIBuild.Image(fillRect, Color.white, Picture("UI/Bars/Fill_" + fill));
         image.type = ImageType.Filled;
         image.fillMethod = FillMethod.Horizontal;
+        ColourBlindFill.Attach(image, fill);
         var bar = rect.gameObject.AddComponent<Bar>();
         bar._BarFilling = image;
         var cream = UIBuild.Hex("#FFF3D6");

@@ -272,6 +272,7 @@ public sealed class GameSceneTemplates
         var fill = UIBuild.Image(fillRect, Color.white, GameScene.Picture("UI/Bars/Fill_Enemy"));
         fill.type = Rampart.Engine.UI.ImageType.Filled;
         fill.fillMethod = Rampart.Engine.UI.FillMethod.Horizontal;
+        ColourBlindFill.Attach(fill, "Enemy");
         // Always: the level on its badge, over the frame's own badge.
         var level = UIBuild.Box("Level", root, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(40, 40));
         UIBuild.Image(level, Color.white, GameScene.Picture("UI/Header/LevelBadge"));

@@ -281,7 +281,7 @@ public class TextTests
         var e = Assert.Throws<FontNotFoundException>(() => Font.Resolve("/no/such/font.ttf"));
         Assert.Contains("--font", e.Message);
         using var ui = new UIKit();
-        ui.Runtime.Options["font"] = "/no/such/font.ttf";
+        ui.Runtime.Switches.FontPath = "/no/such/font.ttf";
         foreach (var word in new[] { "bonjour", "au revoir" })
             ui.Add<Text>(ui.Box(word, null, 500, 500, 200, 50)).text = word;
         ui.Step(3);

@@ -106,16 +106,8 @@ internal sealed class BattleFixture : IDisposable
     public void Seconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
     /// <summary>Steps until the condition holds; false after the given battle seconds.</summary>
-    public bool StepUntil(Func<bool> condition, float maxSeconds = 120)
-    {
-        var frames = (int)(maxSeconds / Frame);
-        for (var i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            Runtime.Step(Frame);
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 120) =>
+        Wait.Until(condition, () => Runtime.Step(Frame), maxFrames: (int)(maxSeconds / Frame));
 
     /// <summary>Every enemy on the field dies at once, as if shot.</summary>
     public void KillAll(string hitter = "Sylphe")

@@ -251,7 +251,7 @@ public sealed class BattleKeysTests
     private static BattleFixture Field(bool dev) => new(d =>
     {
         BattleFixture.Veteran("1-1-02_E", q => q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 3, 0, 100)], Boss = null! })(d);
-        if (dev) Rampart.Engine.Core.Runtime.Current!.Options["dev"] = "";
+        if (dev) Rampart.Engine.Core.Runtime.Current!.Switches.Dev = true;
     });
 
     [Theory]

@@ -46,6 +46,18 @@ public sealed class ToolsTests
         Assert.Equal(a, b);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_faster_battle_plays_the_same_battle_in_fewer_frames(int speed)
+    {
+        var normal = BattleSimulation.RunOne(Settings(), 5);
+        var fast = BattleSimulation.RunOne(Settings() with { Speed = speed }, 5);
+        Assert.Equal(normal.ToJson(), fast.ToJson());
+        // Each shown frame held that many steps of the world (the last few, after the win, at x1).
+        Assert.InRange(fast.Frames, normal.Frames / speed, normal.Frames / speed + 5);
+    }
+
     [Fact]
     public void An_unknown_quest_is_refused_with_the_known_names()
     {

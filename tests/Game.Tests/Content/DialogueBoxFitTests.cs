@@ -1,10 +1,11 @@
-using Rampart.Game.Tests.Battle;
-using Rampart.Game.Tests.Hub;
 using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.UI;
+using Rampart.Game.Common;
 using Rampart.Game.Presentation;
+using Rampart.Game.Tests.Battle;
+using Rampart.Game.Tests.Hub;
 
 namespace Rampart.Game.Tests.Content;
 
@@ -15,22 +16,47 @@ namespace Rampart.Game.Tests.Content;
 /// </summary>
 public class DialogueBoxFitTests
 {
-    public static TheoryData<Language> Languages => new(LanguageExtensions.All);
-
-    [Theory]
-    [MemberData(nameof(Languages))]
-    public void Every_line_fits_the_hub_boxes(Language language)
+    /// <summary>Both languages at the three interface text sizes of the settings (100, 125, 150 %).</summary>
+    public static TheoryData<Language, int> Languages()
     {
-        using var hub = new HubFixture();
-        AssertEveryLineFits(hub.Hub.DialogManager!, language, () => hub.Step());
+        var data = new TheoryData<Language, int>();
+        foreach (var language in LanguageExtensions.All)
+            foreach (var size in GameSettings.TextScales) data.Add(language, size);
+        return data;
     }
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Every_line_fits_the_battle_boxes(Language language)
+    public void Every_line_fits_the_hub_boxes(Language language, int textSize)
+    {
+        using var hub = new HubFixture();
+        Text.SetInterfaceScale(hub.Runtime, textSize / 100f);
+        AssertEveryLineFits(hub.Hub.DialogManager!, language, () => hub.Step(), textSize);
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_line_fits_the_battle_boxes(Language language, int textSize)
     {
         using var battle = new BattleFixture(BattleFixture.Veteran("1-1-01_E"));
-        AssertEveryLineFits(battle.Battle.DialogManager!, language, () => battle.Runtime.Step(BattleFixture.Frame));
+        Text.SetInterfaceScale(battle.Runtime, textSize / 100f);
+        AssertEveryLineFits(battle.Battle.DialogManager!, language, () => battle.Runtime.Step(BattleFixture.Frame), textSize);
+    }
+
+    [Fact]
+    public void A_larger_text_size_makes_a_short_line_larger_and_a_long_one_only_as_large_as_its_box_holds()
+    {
+        using var hub = new HubFixture();
+        Text.SetInterfaceScale(hub.Runtime, 1.5f);
+        var box = Box(hub.Hub.DialogManager!._DialogGroupLeft!, () => hub.Step());
+        var own = box.fontSize;
+        box.text = "Bonjour.";
+        hub.Step();
+        Assert.Equal((int)MathF.Round(own * 1.5f), box.shownFontSize);
+        box.text = string.Join(" ", Enumerable.Repeat("Les cloches sonnent encore au loin.", 5));
+        hub.Step();
+        Assert.InRange(box.shownFontSize, own, (int)MathF.Round(own * 1.5f) - 1);
+        Assert.True(Fits(box, box.text, italic: false, () => hub.Step(), 150));
     }
 
     [Fact]
@@ -40,9 +66,10 @@ public class DialogueBoxFitTests
         var box = Box(hub.Hub.DialogManager!._DialogGroupLeft!, () => hub.Step());
         Assert.False(Fits(box, string.Join(" ", Enumerable.Repeat("Les cloches sonnent encore au loin.", 12)), italic: false));
         Assert.True(Fits(box, "Les cloches sonnent encore au loin.", italic: false));
+        Assert.False(Fits(box, string.Join(" ", Enumerable.Repeat("Les cloches sonnent encore au loin.", 12)), italic: false, () => hub.Step(), 150));
     }
 
-    private static void AssertEveryLineFits(DialogManager dialog, Language language, Action step)
+    private static void AssertEveryLineFits(DialogManager dialog, Language language, Action step, int textSize)
     {
         var table = TextTable.Load(CampaignContentTests.ContentRoot, TextTables.Dialog, dialog: true);
         var column = table.ColumnOf(language);
@@ -55,7 +82,7 @@ public class DialogueBoxFitTests
                 var text = line[column];
                 var marked = text.Length >= 3 && text[0] == '<' && text[2] == '>';
                 var shown = (marked ? text[3..] : text).Replace("\\n", "\n");
-                if (!Fits(box, shown, italic: marked && text[1] is 'I' or 'B' or 'S'))
+                if (!Fits(box, shown, italic: marked && text[1] is 'I' or 'B' or 'S', step, textSize))
                     faults.Add($"{line[0]} ({group.name}): {shown}");
             }
         }
@@ -71,10 +98,19 @@ public class DialogueBoxFitTests
         return group.Text!;
     }
 
-    private static bool Fits(Text label, string text, bool italic)
+    /// <summary>Whether the line fits at the size it is shown at: its own at 100 %, what the larger text size grew it to otherwise.</summary>
+    private static bool Fits(Text label, string text, bool italic, Action? step = null, int textSize = 100)
     {
         label.text = text;
         label.fontStyle = italic ? FontStyle.Italic : FontStyle.Normal;
-        return label.preferredHeight <= label.rectTransform.rect.height + 0.01f;
+        if (textSize == 100 || step == null) return label.preferredHeight <= label.rectTransform.rect.height + 0.01f;
+        step();
+        var own = label.fontSize;
+        var shown = label.shownFontSize;
+        if (shown < own) return false;
+        label.fontSize = shown;
+        var height = label.preferredHeight;
+        label.fontSize = own;
+        return height <= label.rectTransform.rect.height + 0.01f;
     }
 }

@@ -34,7 +34,7 @@ internal sealed class HubFixture : IDisposable
         Runtime = new Runtime(3);
         Runtime.Logger.WriteToConsole = false;
         Runtime.MakeCurrent();
-        if (dev) Runtime.Options["dev"] = "";
+        if (dev) Runtime.Switches.Dev = true;
         Runtime.SetService(new ContentLibrary(pictures ?? DataFixture.ContentRoot));
         Data = DataFixture.Fresh(Clock);
         Runtime.SetService(Data);

@@ -6,6 +6,7 @@ using Rampart.Game.Data;
 using Rampart.Game.Hub;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
+using Rampart.Game.Tests.Data;
 
 namespace Rampart.Game.Tests.Hub;
 
@@ -63,16 +64,8 @@ internal sealed class ScriptedPurchases : IPurchaseService
 internal static class HubWaits
 {
     /// <summary>Steps the hub until the condition holds; the services answer on worker threads, so this waits a little between frames.</summary>
-    public static void StepUntil(this HubFixture f, Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for " + what);
-            f.Step();
-            Thread.Sleep(2);
-        }
-    }
+    public static void StepUntil(this HubFixture f, Func<bool> condition, string what) =>
+        Assert.True(Wait.Until(condition, () => f.Step(), maxRealSeconds: 20, sleepMs: 2), "Timed out waiting for " + what);
 
     /// <summary>A few frames with pauses, for "nothing more happens" checks.</summary>
     public static void Settle(this HubFixture f)

@@ -149,7 +149,9 @@ public class RemoteBackendTests
         var anonymous = (await a.Auth.SignInAnonymouslyAsync().Soon()).Ok().UserId;
         network.Cut = true;
         (await a.Database.SetAsync("users/" + anonymous, Profile(1, 10)).Soon()).Ok();
-        Assert.True(Eventually(() => a.Sync.State == SyncState.OnlyLocal));
+        // The line says 'only local' as soon as the write is queued; the attempt to send it must have met
+        // the cut network too, or on a busy machine it goes out once the network is back.
+        Assert.True(Eventually(() => a.Sync.State == SyncState.OnlyLocal && Volatile.Read(ref network.Refused) > 0));
 
         network.Cut = false;
         var account = (await a.Auth.CreateUserWithEmailAndPasswordAsync("ana@example.com", Password).Soon()).Ok().UserId;

@@ -9,7 +9,7 @@ namespace Rampart.Engine.Rendering.Particles;
 /// (its z rotation turns the directions), stepped after LateUpdate with the scaled frame time and
 /// drawn into the world draw list. Randomness comes from the runtime's seeded source.
 /// </summary>
-public class ParticleSystem : Behaviour
+public class ParticleSystem : Behaviour, ISteppedComponent
 {
     private ParticleSettings? _settings;
     private ParticleEmitter? _emitter;
@@ -17,8 +17,9 @@ public class ParticleSystem : Behaviour
     private int _emitterOwnerId;
     // Registered with the runtime's runner under this id; a copy carries the template's value but
     // has its own id, so it registers itself.
-    internal int _registeredAs;
-    internal bool IsRegistered => _registeredAs == GetInstanceID();
+    private int _registeredAs;
+    int ISteppedComponent.RegisteredAs { get => _registeredAs; set => _registeredAs = value; }
+    void ISteppedComponent.Advance(float deltaTime) => Advance(deltaTime);
 
     public ParticleSettings? settings
     {
@@ -110,64 +111,20 @@ public class ParticleSystem : Behaviour
 }
 
 /// <summary>Steps the runtime's particle effects after LateUpdate and hands their quads to the drawing.</summary>
-internal sealed class ParticleSystemRunner
+internal sealed class ParticleSystemRunner : SteppedRunner<ParticleSystem>
 {
-    private readonly Runtime _runtime;
-    private readonly List<ParticleSystem> _all = new();
     private readonly QuadBuffer _quads = new(128);
-    private bool _dirty;
 
-    private ParticleSystemRunner(Runtime runtime) { _runtime = runtime; }
+    private ParticleSystemRunner(Runtime runtime) : base(runtime) { }
 
-    public static ParticleSystemRunner For(Runtime runtime)
-    {
-        var runner = runtime.TryGetService<ParticleSystemRunner>();
-        if (runner != null) return runner;
-        runner = new ParticleSystemRunner(runtime);
-        runtime.SetService(runner);
-        runtime.AddSystem(FramePhase.AfterLateUpdate, runner.Advance);
-        return runner;
-    }
-
-    public void Add(ParticleSystem p)
-    {
-        if (p.IsRegistered) return;
-        p._registeredAs = p.GetInstanceID();
-        _all.Add(p);
-    }
-
-    public void Remove(ParticleSystem p)
-    {
-        if (!p.IsRegistered) return;
-        p._registeredAs = 0;
-        _dirty = true;
-    }
-
-    private void Compact()
-    {
-        if (!_dirty) return;
-        _dirty = false;
-        _all.RemoveAll(static p => !p.IsRegistered);
-    }
-
-    public void Advance()
-    {
-        Compact();
-        var dt = _runtime.Time.deltaTime;
-        var count = _all.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var p = _all[i];
-            if (p.IsRegistered && p.isActiveAndEnabled) p.Advance(dt);
-        }
-    }
+    public static ParticleSystemRunner For(Runtime runtime) => For(runtime, FramePhase.AfterLateUpdate, static r => new ParticleSystemRunner(r));
 
     public void AddToDrawList(DrawList list, Func<string, Sprite?> resolve)
     {
         Compact();
-        foreach (var p in _all)
+        foreach (var p in All)
         {
-            if (!p.IsRegistered || !p.isActiveAndEnabled || p.settings == null) continue;
+            if (!IsRegistered(p) || !p.isActiveAndEnabled || p.settings == null) continue;
             var s = p.settings;
             if (!s.HandleBound && s.Handle == null && s.Path != null) { s.Handle = resolve(s.Path); s.HandleBound = true; }
             _quads.Clear();

@@ -6,6 +6,7 @@ using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
+using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
@@ -28,7 +29,8 @@ public sealed record SimulationSettings(
     int SupportArcherLevel = 0,
     float MaxSeconds = 900f,
     string? ContentRoot = null,
-    AimProfile? Aim = null)
+    AimProfile? Aim = null,
+    int Speed = 1)
 {
     public AimProfile Aimer => Aim ?? AimProfile.Human;
 }
@@ -37,6 +39,9 @@ public sealed record SimulationSettings(
 public sealed record SimulationResult(string Quest, bool Won, int Stars, float Seconds, float CastleHealth, float CastleMax,
     IReadOnlyDictionary<string, int> Kills, int HeroLevel, string Aim = "human")
 {
+    /// <summary>Frames shown to play it (fewer than the world's steps at x2 and x3); not part of the JSON line.</summary>
+    public int Frames { get; init; }
+
     /// <summary>One JSON object: quest, won, stars, seconds, castle_health, castle_max, kills by hitter, hero_level.</summary>
     public string ToJson()
     {
@@ -156,15 +161,20 @@ public static class BattleSimulation
             runtime.SetService(data);
             var kills = new KillCounter();
             runtime.SetService<IAnalyticsService>(kills);
+            // The battle's speed as a player would choose it (kept in memory only).
+            runtime.SetService(new GameSettings { BattleSpeed = Math.Clamp(settings.Speed, 1, Runtime.MaxStepsPerFrame) });
             runtime.Scenes.Register(GameScene.Name, GameScene.Build);
             runtime.Scenes.LoadNow(GameScene.Name);
             new GameObject("Autopilot").AddComponent<BattleAutopilot>().Aim = settings.Aimer;
             var battle = GameManager.GetGameSceneManager() ?? throw new InvalidOperationException("The battle scene has no battle controller.");
             var frames = (int)(settings.MaxSeconds / FrameSeconds);
-            for (var i = 0; i < frames && !battle.HasWon && !battle.IsLost; i++) runtime.Step(FrameSeconds);
+            // Frames as a window shows them: at x2 or x3 each is two or three steps of the world.
+            var first = runtime.Time.frameCount;
+            var shown = 0;
+            for (; runtime.Time.frameCount - first < frames && !battle.HasWon && !battle.IsLost; shown++) runtime.StepFrame(FrameSeconds);
             var castle = battle.Castle;
             return new SimulationResult(quest.AssetName, battle.HasWon, battle.HasWon ? battle.StarsGained : 0, runtime.Time.time,
-                Math.Max(0, castle?.CurrentHealthPoint ?? 0), castle?.MaxHealthPoint ?? 0, kills.Kills, battle.MainHero?.Level ?? 0, settings.Aimer.Name);
+                Math.Max(0, castle?.CurrentHealthPoint ?? 0), castle?.MaxHealthPoint ?? 0, kills.Kills, battle.MainHero?.Level ?? 0, settings.Aimer.Name) { Frames = shown };
         }
         finally
         {

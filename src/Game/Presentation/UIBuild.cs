@@ -1,15 +1,30 @@
 using System.Numerics;
+using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
+using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
-using Rampart.Game.Presentation;
 
-namespace Rampart.Game.Scenes;
+namespace Rampart.Game.Presentation;
 
 /// <summary>Small helpers for laying out interface objects in scene builders, in reference pixels.</summary>
 public static class UIBuild
 {
+    /// <summary>A picture of the content, or null when the content has none at that path (a picture that cannot be read is a warning).</summary>
+    public static Sprite? Picture(string path)
+    {
+        try
+        {
+            return Resources.Library.FindFile(path, ContentLibrary.PictureExtensions, onlyThese: true) != null ? Resources.LoadSprite(path) : null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
+        {
+            Log.Warning("Couldn't load the picture " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>A screen canvas scaled from the 1920x1080 reference.</summary>
     public static Canvas Canvas(string name, int sortingOrder = 0)
     {
