@@ -9,8 +9,7 @@ silhouette, shown while the kind has never been beaten. Rerun it after any chang
 import os, re, json, math
 from common import ROOT
 
-SIZE = 256       # the cut's drawing units
-PIXELS = 128     # the picture's size: the bestiary shows it at about 80 to 100 reference pixels
+SIZE = 128       # the picture's size (the bestiary shows it at about 80 to 100 reference pixels), in its own drawing units
 HEROES = {'Sylphe'}
 SHADOW_FILL, SHADOW_LINE = '#5a4a3c', '#2a1c12'
 
@@ -114,7 +113,7 @@ def silhouette(body):
     return body
 
 def wrap(body):
-    return '<svg xmlns="http://www.w3.org/2000/svg" width="%d" height="%d" viewBox="0 0 %d %d">%s</svg>\n' % (PIXELS, PIXELS, SIZE, SIZE, body)
+    return '<svg xmlns="http://www.w3.org/2000/svg" width="%d" height="%d" viewBox="0 0 %d %d">%s</svg>\n' % (SIZE, SIZE, SIZE, SIZE, body)
 
 def main():
     folder = os.path.join(ROOT, 'CharacterIcon', 'Enemies')

@@ -4,7 +4,6 @@ using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
-using Rampart.Game.Hub;
 using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Battle;
@@ -37,11 +36,11 @@ public readonly record struct DefeatFacts(int UnspentPoints, int FlyersSpawned, 
         return DefeatAdvice.General;
     }
 
-    public static ESheet SheetFor(DefeatAdvice advice) => advice switch
+    public static SheetAfterBattle SheetFor(DefeatAdvice advice) => advice switch
     {
-        DefeatAdvice.AimAtFlyers => ESheet.Spells,
-        DefeatAdvice.RaiseCastle => ESheet.Castle,
-        _ => ESheet.Heroes,
+        DefeatAdvice.AimAtFlyers => Data.SheetAfterBattle.Spells,
+        DefeatAdvice.RaiseCastle => Data.SheetAfterBattle.Castle,
+        _ => Data.SheetAfterBattle.Hero,
     };
 }
 

@@ -592,6 +592,7 @@ public partial class GameSceneManager : GameManager
         if (_HeroBar) _HeroBar!.SetActive(false);
         if (_BossHealthBar) _BossHealthBar!.gameObject.SetActive(false);
         if (_ProgressionBar) _ProgressionBar!.gameObject.SetActive(false);
+        if (_SpeedButton) _SpeedButton!.gameObject.SetActive(false);
     }
 
     /// <summary>After a win: raise the quest's best stars (never lowered) and save the profile.</summary>

@@ -1,6 +1,7 @@
-using Rampart.Game.Hub;
-
 namespace Rampart.Game.Data;
+
+/// <summary>An upgrade sheet of the book the hub opens after a battle.</summary>
+public enum SheetAfterBattle { Hero, Spells, Castle }
 
 public partial class DataManager
 {
@@ -8,5 +9,5 @@ public partial class DataManager
     /// The book's sheet the hub opens when it is next loaded (the defeat panel's "Upgrades"); taken once,
     /// never saved.
     /// </summary>
-    public ESheet? SheetAfterBattle { get; set; }
+    public SheetAfterBattle? SheetAfterBattle { get; set; }
 }

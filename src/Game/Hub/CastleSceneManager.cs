@@ -69,7 +69,8 @@ public sealed class CastleSceneManager : GameManager
     /// <summary>The sheet the defeat panel sent the player to opens, unless a dialogue or the tutorial comes first.</summary>
     private void OpenSheetAfterBattle(DataManager data)
     {
-        if (data.SheetAfterBattle is not { } sheet) return;
+        if (data.SheetAfterBattle is not { } after) return;
+        var sheet = after switch { SheetAfterBattle.Spells => ESheet.Spells, SheetAfterBattle.Castle => ESheet.Castle, _ => ESheet.Heroes };
         data.SheetAfterBattle = null;
         if (DialogManager is { IsDialogOngoing: true }) return;
         if (TutorialManager is { } tutorial && tutorial.gameObject.activeInHierarchy) return;

@@ -1,3 +1,4 @@
+using Rampart.Engine.Rendering;
 using Rampart.Engine.Core;
 using Rampart.Engine.UI;
 using Rampart.Game.Tests.Content;
@@ -102,7 +103,7 @@ public class DefeatPanelTests
     [Fact]
     public void The_hub_opens_the_sheet_the_defeat_panel_sent_the_player_to_once()
     {
-        using var hub = new HubFixture(d => d.SheetAfterBattle = ESheet.Castle);
+        using var hub = new HubFixture(d => d.SheetAfterBattle = SheetAfterBattle.Castle);
         hub.Step(3);
         Assert.True(hub.Book.IsOpen);
         Assert.True(hub.Book.GetMainUISheet(ESheet.Castle)!.gameObject.activeInHierarchy);
@@ -149,5 +150,31 @@ public class DefeatPanelTests
         Check(panel._RetryCaption!, DefeatPanel.Retry, wraps: false);
         Check(panel._UpgradesCaption!, DefeatPanel.Upgrades, wraps: false);
         Assert.True(faults.Count == 0, "texts larger than their labels:\n" + string.Join("\n", faults));
+    }
+
+    private static double Luminance(Color c)
+    {
+        static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+    }
+
+    [Fact]
+    public void The_footer_never_fades_below_four_and_a_half_to_one_on_the_parchment()
+    {
+        using var f = Lost(stamina: 50, out _);
+        var footer = f.Battle._OutcomeGroup!._Instruction!;
+        var parchment = UIBuild.Hex("#f3e3bf"); // the outcome panel art's page
+        var lowest = double.MaxValue;
+        for (var i = 0; i < 300; i++)
+        {
+            f.Step();
+            if (!footer.gameObject.activeInHierarchy) continue;
+            var c = footer.color;
+            // What the eye sees: the ink laid over the parchment at its opacity.
+            var seen = new Color(parchment.r + (c.r - parchment.r) * c.a, parchment.g + (c.g - parchment.g) * c.a, parchment.b + (c.b - parchment.b) * c.a, 1);
+            var (a, b) = (Luminance(seen), Luminance(parchment));
+            lowest = Math.Min(lowest, (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05));
+        }
+        Assert.True(lowest >= 4.5, $"the footer fell to {lowest:0.0}:1");
     }
 }
