@@ -86,6 +86,42 @@ public class ExecutableTests(ITestOutputHelper output)
         Assert.False(File.Exists(data.File("log.txt")), "the game started before the name was checked");
     }
 
+    /// <summary>tests/scripts/first-hour in the repository above the tests' folder.</summary>
+    private static string FirstHourScript(string name)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Rampart.slnx"))) dir = dir.Parent;
+        Assert.True(dir != null, "no Rampart.slnx above " + AppContext.BaseDirectory);
+        var path = Path.Combine(dir!.FullName, "tests", "scripts", "first-hour", name);
+        Assert.True(File.Exists(path), "missing script " + path);
+        return path;
+    }
+
+    /// <summary>
+    /// A new player's first battle, then the first page straight after it, played by the fixed scripts
+    /// of tests/scripts/first-hour: presses at set times where the enemies are drawn then, nothing read
+    /// from the game. Both battles must end won, as the profile the next start finds says.
+    /// </summary>
+    [Fact]
+    public void The_first_hour_scripts_win_the_first_battle_and_the_first_page_as_a_player_pressing_on_the_enemies()
+    {
+        using var data = new TempFolder();
+        // The seed the scripts were timed on (the bees' stops in the sky follow it).
+        string[] common = ["--headless", "--seed", "0", "--data-dir", data.Path];
+        var first = RunExecutable(TimeSpan.FromSeconds(120), [.. common, "--input-script", FirstHourScript("00-first-battle.txt")]);
+        Assert.True(first.ExitCode == 0, $"first battle: exit {first.ExitCode}\n{first.Errors}");
+        var page = RunExecutable(TimeSpan.FromSeconds(120), [.. common, "--quest", "1-1-01_E", "--input-script", FirstHourScript("01-quest-1-1-01_E.txt")]);
+        Assert.True(page.ExitCode == 0, $"1-1-01_E: exit {page.ExitCode}\n{page.Errors}");
+
+        var export = RunExecutable(TimeSpan.FromSeconds(90), "--data-dir", data.Path, "--export-profile", "-");
+        Assert.True(export.ExitCode == 0, $"export: exit {export.ExitCode}\n{export.Errors}");
+        var quests = System.Text.Json.Nodes.JsonNode.Parse(export.Output)!["QuestsData"]!.AsArray()
+            .ToDictionary(q => (string)q!["ID"]!, q => (int)q!["NumberStarReached"]!);
+        output.WriteLine($"stars: first battle {quests["quest-1-1-00-easy"]}, 1-1-01_E {quests["quest-1-1-01-easy"]}");
+        Assert.True(quests["quest-1-1-00-easy"] > 0, "the first battle was not won");
+        Assert.True(quests["quest-1-1-01-easy"] > 0, "1-1-01_E was not won");
+    }
+
     [WindowFact(NeedsXTest = true)]
     public void Real_mouse_and_keys_reach_the_game_a_press_and_release_inside_one_frame_included()
     {

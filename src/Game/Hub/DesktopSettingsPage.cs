@@ -96,7 +96,11 @@ public sealed class DesktopSettingsPage : Behaviour
     public void ResetToDefaults()
     {
         if (ShowsKeys) KeyBindings.ResetAll(Settings);
-        else Settings.ResetDesktopPage();
+        else
+        {
+            Settings.ResetDesktopPage();
+            if (GameServices.Data is { ShowAimMarker: false }) ToggleAimMarker();
+        }
         Settings.Commit();
         Refresh();
     }
@@ -155,6 +159,13 @@ public sealed class DesktopSettingsPage : Behaviour
 
     private static string OnOff(bool on) => T(on ? DesktopTexts.On : DesktopTexts.Off);
 
+    private static void ToggleAimMarker()
+    {
+        if (GameServices.Data is not { } data) return;
+        data.ShowAimMarker = !data.ShowAimMarker;
+        data.SavePlayerData();
+    }
+
     /// <summary>The sizes of <see cref="WindowSizes"/> that fit a screen of this size (the smallest always).</summary>
     public static IReadOnlyList<(int w, int h)> SizesFor((int width, int height) monitor)
     {
@@ -198,6 +209,8 @@ public sealed class DesktopSettingsPage : Behaviour
         AddRow(view, _displayRows, DesktopTexts.ColourBlind, () => OnOff(Settings.ColourBlindSafe), _ => Settings.ColourBlindSafe = !Settings.ColourBlindSafe);
         AddRow(view, _displayRows, DesktopTexts.BattleSpeed, () => "x" + Settings.BattleSpeed.ToString(CultureInfo.InvariantCulture),
             step => Settings.BattleSpeed = Cycle([1, 2, 3], Settings.BattleSpeed, step));
+        // The reticle on the aimed point while the button is held: the player's choice, kept in the profile.
+        AddRow(view, _displayRows, DesktopTexts.AimMarker, () => OnOff(GameServices.Data?.ShowAimMarker ?? true), _ => ToggleAimMarker());
     }
 
     private void BuildKeyRows(RectTransform view)
@@ -211,7 +224,7 @@ public sealed class DesktopSettingsPage : Behaviour
     }
 
     private static readonly Color Ink = UIBuild.Hex("#3B2A1A"), Cream = UIBuild.Hex("#FFF3D6");
-    private const float RowHeight = 0.078f, FirstRow = 0.82f;
+    private const float RowHeight = 0.072f, FirstRow = 0.82f;
 
     /// <summary>A row: its name on the left; on the right its value between "previous" and "next", or a value to press.</summary>
     private void AddRow(RectTransform view, List<Row> rows, string labelKey, Func<string> show, Action<int>? step, Action? press = null)
@@ -274,7 +287,7 @@ public sealed class DesktopSettingsPage : Behaviour
         var display = UIBuild.Fill("DisplayView", panel);
         page._displayView = display.gameObject;
         page.BuildDisplayRows(display);
-        page._keysButton = CaptionButton(display, "Keys", new Vector2(0.5f, FirstRow - 8 * RowHeight), new Vector2(420, 78), "Blue", () => page.ShowKeys(true));
+        page._keysButton = CaptionButton(display, "Keys", new Vector2(0.5f, FirstRow - page._displayRows.Count * RowHeight - 0.015f), new Vector2(420, 78), "Blue", () => page.ShowKeys(true));
 
         var keys = UIBuild.Fill("KeysView", panel);
         page._keysView = keys.gameObject;

@@ -26,6 +26,7 @@ public static class DesktopTexts
     public const string TextSize = "TextSize";
     public const string ScreenShake = "ScreenShake";
     public const string ColourBlind = "ColourBlindSafe";
+    public const string AimMarker = "AimMarker";
     public const string On = "SettingOn";
     public const string Off = "SettingOff";
     public const string ResetDefaults = "ResetDefaults";
@@ -41,7 +42,7 @@ public static class DesktopTexts
     [
         LeaveBattleTitle, LeaveBattleText, LeaveTrainingText, CloseGameTitle, CloseGameText, Leave, CloseGame, Stay, BattleSpeed,
         ScreenshotSaved, ScreenshotFailed, DesktopPage, KeysPage, WindowSize, FullScreen, VSync, FrameRateCap, NoCap, TextSize,
-        ScreenShake, ColourBlind, On, Off, ResetDefaults, Back, PressAKey, KeyTaken, KeyReserved,
+        ScreenShake, ColourBlind, AimMarker, On, Off, ResetDefaults, Back, PressAKey, KeyTaken, KeyReserved,
         .. Enum.GetValues<GameAction>().Select(ActionKey),
     ];
 

@@ -62,6 +62,10 @@ public static class PictureAtlases
         }
         var build = new AtlasBuilder(library).Start(AtlasName, requests);
         runtime.SetService(new AtlasHolder(build));
+        // The start waits for the pictures: a headless run waits with it rather than racing frames past.
+        var dispatcher = runtime.Dispatcher;
+        dispatcher.Expect();
+        build.Task.ContinueWith(_ => dispatcher.PostAwaited(static () => { }), TaskScheduler.Default);
     }
 
     private static bool Finish(AtlasHolder holder)

@@ -7,8 +7,9 @@ namespace Rampart.Game.Tests.Content;
 public class CampaignBalanceTests
 {
     [Fact]
-    public void A_new_player_clears_the_first_chapter_of_Easy_with_the_upgrades_it_earns()
+    public void A_new_player_aiming_by_hand_clears_the_first_chapter_of_Easy_with_the_upgrades_it_earns()
     {
+        // The default aimer is the human-like one: late, five moves a second, a little off.
         var settings = new CampaignSettings([DifficultyQuest.Easy], Seeds: 1, Seed: 1, Chapters: 1, MaxSeconds: 400, ContentRoot: CampaignContentTests.ContentRoot);
         var result = CampaignSimulation.Run(settings, TextWriter.Null);
 
@@ -18,5 +19,11 @@ public class CampaignBalanceTests
         // Gold earned in battle went into upgrades along the way.
         Assert.Contains(result.Battles, b => b.Bought.Count > 0);
         Assert.True(result.Battles[^1].HeroLevel > 1);
+        Assert.All(result.Battles, b => Assert.Equal(AimProfile.Human.Name, b.Aim));
+        // The first hour asks no replay of the first two battles, and no page more than three tries.
+        var tries = result.Battles.Where(b => !b.Farming).GroupBy(b => b.Quest).ToDictionary(g => g.Key, g => g.Count());
+        Assert.Equal(1, tries["1-1-00_E"]);
+        Assert.Equal(1, tries["1-1-01_E"]);
+        Assert.All(tries, t => Assert.True(t.Value <= 3, $"{t.Key} took {t.Value} tries"));
     }
 }

@@ -84,6 +84,26 @@ public sealed class DesktopSettingsPageTests
         Assert.Equal(expected, DesktopSettingsPage.SizesFor((w, h)).Select(s => $"{s.w}x{s.h}"));
 
     [Fact]
+    public void The_aim_marker_row_turns_the_reticle_off_in_the_saved_profile_and_reset_turns_it_back_on()
+    {
+        using var folder = new TempFolder();
+        var (hub, _, page) = Open(folder);
+        using var _h = hub;
+        var row = RowOf(page, DesktopTexts.AimMarker);
+        Assert.Equal("On", row.Value);
+
+        row.Next();
+        Assert.False(hub.Data.ShowAimMarker);
+        Assert.Equal("Off", RowOf(page, DesktopTexts.AimMarker).Value);
+        Assert.Contains("\"ShowAimMarker\":false", hub.Saves[^1]);
+
+        page.transform.Find("Panel/Reset")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(hub.Data.ShowAimMarker);
+        Assert.Equal("On", RowOf(page, DesktopTexts.AimMarker).Value);
+        Assert.Contains("\"ShowAimMarker\":true", hub.Saves[^1]);
+    }
+
+    [Fact]
     public void The_page_speaks_the_player_s_language_and_changes_with_it()
     {
         using var folder = new TempFolder();
