@@ -26,6 +26,8 @@ public static partial class CastleScene
 
     private static readonly Color Ink = UIBuild.Hex("#3b2418");
     private static readonly Color Cream = UIBuild.Hex("#fbf1da");
+    /// <summary>The Claim buttons' ink: the outline's darkest brown, at least 4.9:1 on both bands of the green and grey buttons.</summary>
+    internal static readonly Color ClaimInk = UIBuild.Hex("#1e120a");
 
     public static void Build(Scene scene)
     {
@@ -736,7 +738,7 @@ public static partial class CastleScene
             row._Button = button;
             // Green to claim, pressed while held, grey until the goal is met and once claimed; dark ink reads on all three.
             row._Skin = ButtonSkin.On(button, buttonImage, row._ClaimText, Pic("UI/Buttons/Button_Green"), Pic("UI/Buttons/Button_Green_Pressed"),
-                Pic("UI/Buttons/Button_Grey"), Pic("UI/Buttons/Button_Grey_Pressed"), Ink, Ink);
+                Pic("UI/Buttons/Button_Grey"), Pic("UI/Buttons/Button_Grey_Pressed"), ClaimInk, ClaimInk);
             return row;
         }
         // Achievement rows go in the book's shared rows; each one's claim is bound when it is made.
