@@ -879,18 +879,19 @@ public static partial class CastleScene
         return sheet;
     }
 
-    /// <summary>A tick box with its caption; returns the tick.</summary>
+    /// <summary>A switch with its caption; returns its "on" picture.</summary>
     private static GameObject SlotBox(Transform parent, Vector2 anchorMin, Vector2 anchorMax, string caption, Action onClick)
     {
         var rect = UIBuild.Rect("Slot " + caption, parent, anchorMin, anchorMax);
         UIBuild.Image(rect, new Color(1, 1, 1, 0.001f), raycastTarget: true);
         rect.gameObject.AddComponent<Button>().onClick.AddListener(onClick);
-        var box = UIBuild.Box("Box", rect, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(50, 50));
-        UIBuild.Image(box, UIBuild.Hex("#fbf1da"));
-        var check = UIBuild.Box("Check", box, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
-        UIBuild.Image(check, Color.white, Pic("UI/Icons/Check")).preserveAspect = true;
+        // The skin's switch, as the quest page's Dialogues: grey and off, green and on.
+        var box = UIBuild.Box("Box", rect, new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(76, 40));
+        UIBuild.Image(box, Color.white, Pic("UI/Controls/Toggle_Off"));
+        var check = UIBuild.Fill("Check", box);
+        UIBuild.Image(check, Color.white, Pic("UI/Controls/Toggle_On"));
         check.gameObject.SetActive(false);
-        var label = UIBuild.Label(UIBuild.Rect("Caption", rect, Vector2.Zero, Vector2.One, new Vector2(60, 0), Vector2.Zero), caption, 26, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var label = UIBuild.Label(UIBuild.Rect("Caption", rect, Vector2.Zero, Vector2.One, new Vector2(84, 0), Vector2.Zero), caption, 26, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         label.horizontalOverflow = HorizontalWrapMode.Wrap;
         return check.gameObject;
     }
