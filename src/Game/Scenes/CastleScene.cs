@@ -886,12 +886,12 @@ public static partial class CastleScene
         UIBuild.Image(rect, new Color(1, 1, 1, 0.001f), raycastTarget: true);
         rect.gameObject.AddComponent<Button>().onClick.AddListener(onClick);
         // The skin's switch, as the quest page's Dialogues: grey and off, green and on.
-        var box = UIBuild.Box("Box", rect, new Vector2(0, 0.5f), new Vector2(38, 0), new Vector2(76, 40));
+        var box = UIBuild.Box("Box", rect, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(56, 30));
         UIBuild.Image(box, Color.white, Pic("UI/Controls/Toggle_Off"));
         var check = UIBuild.Fill("Check", box);
         UIBuild.Image(check, Color.white, Pic("UI/Controls/Toggle_On"));
         check.gameObject.SetActive(false);
-        var label = UIBuild.Label(UIBuild.Rect("Caption", rect, Vector2.Zero, Vector2.One, new Vector2(84, 0), Vector2.Zero), caption, 26, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var label = UIBuild.Label(UIBuild.Rect("Caption", rect, Vector2.Zero, Vector2.One, new Vector2(60, 0), Vector2.Zero), caption, 26, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         label.horizontalOverflow = HorizontalWrapMode.Wrap;
         return check.gameObject;
     }
