@@ -4,5 +4,11 @@ namespace Rampart.Game;
 public static class GameInfo
 {
     public const string Title = "Rampart";
-    public const string Subtitle = "Sylphe et les remparts · Sylphe and the ramparts";
+    public const string SubtitleFrench = "Sylphe et les remparts";
+    public const string SubtitleEnglish = "Sylphe and the ramparts";
+    /// <summary>Both languages' subtitles (the credits).</summary>
+    public const string Subtitle = SubtitleFrench + " · " + SubtitleEnglish;
+
+    /// <summary>The subtitle in the player's language.</summary>
+    public static string SubtitleIn(bool french) => french ? SubtitleFrench : SubtitleEnglish;
 }

@@ -175,20 +175,26 @@ def trees(p, variant, loc):
             items.append((tree_pine if i % 2 else tree_round)(x, y, s, p, 'tree-%d' % (i + 1)))
     return group('trees', items)
 
-def windmill(x, y):
+def windmill(x, y, with_sails=True):
     body = [poly([(x - 34, y), (x - 22, y - 130), (x + 22, y - 130), (x + 34, y)], '#e8d3a8', stroke=OUT, sw=3),
             poly([(x + 6, y - 130), (x + 22, y - 130), (x + 34, y), (x + 12, y)], '#cdb585'),
             poly([(x - 30, y - 128), (x, y - 168), (x + 30, y - 128)], '#c2452d', stroke=OUT, sw=3),
             rect(x - 10, y - 36, 20, 36, '#8a5530', stroke=OUT, sw=3)]
+    if not with_sails:
+        return group('windmill', body, circle(x, y - 140, 9, '#6e4128', stroke=OUT, sw=3))
+    return group('windmill', body, sails_of(x, y - 140), circle(x, y - 140, 9, '#6e4128', stroke=OUT, sw=3))
+
+def sails_of(cx, cy):
+    """The windmill's four sails around their hub at (cx, cy)."""
     sails = []
     for a in (20, 110, 200, 290):
         r = math.radians(a)
-        ex, ey = x + math.cos(r) * 110, y - 140 + math.sin(r) * 110
-        sails.append(line(x, y - 140, ex, ey, '#6e4128', 6))
+        ex, ey = cx + math.cos(r) * 110, cy + math.sin(r) * 110
+        sails.append(line(cx, cy, ex, ey, '#6e4128', 6))
         px, py = -math.sin(r) * 22, math.cos(r) * 22
-        mx, my = x + math.cos(r) * 40, y - 140 + math.sin(r) * 40
+        mx, my = cx + math.cos(r) * 40, cy + math.sin(r) * 40
         sails.append(poly([(mx, my), (ex, ey), (ex + px, ey + py), (mx + px, my + py)], '#f3e3bf', stroke=OUT, sw=3))
-    return group('windmill', body, sails, circle(x, y - 140, 9, '#6e4128', stroke=OUT, sw=3))
+    return group('sails', sails)
 
 def fence(x0, x1, y):
     posts = [rect(x, y - 46, 14, 50, '#b0733e', stroke=OUT, sw=3) for x in range(int(x0), int(x1), 120)]
@@ -214,12 +220,13 @@ def leaves_on_road(variant):
         items.append(ellipse(x, y, 9, 5, c, stroke=OUT, sw=2))
     return group('fallen-leaves', items)
 
-def background(loc, variant):
+def background(loc, variant, living=False):
+    """The sky, far and near groups of a battle background; living leaves the sails out (the game turns them)."""
     p = PAL[loc]
     far = far_layer(p, variant, loc)
     extras_far, extras_near, extras_ground = [], [], []
     if loc == 'Lesname' and variant == 2:
-        extras_far.append(windmill(1480, 600))
+        extras_far.append(windmill(1480, 600, with_sails=not living))
     if loc == 'Lesname' and variant == 1:
         extras_ground.append(fence(420, 1920, 792))
     if loc == 'Tours' and variant == 2:
@@ -239,10 +246,10 @@ def house(x, y, w, h, wall, roof, id):
                  poly([(x - 14, y - h), (x + w / 2, y - h - h * 0.8), (x + w + 14, y - h)], roof, stroke=OUT, sw=OW),
                  poly([(x + w / 2, y - h - h * 0.8), (x + w + 14, y - h), (x + w / 2 + 8, y - h)], shade(roof, 0.8)))
 
-def hub(loc):
+def hub(loc, living=False):
     p = PAL[loc]
     # the hub: the castle stands on the left, a village behind the meadow, the book opens in the middle
-    s, far, near = background(loc, 2)
+    s, far, near = background(loc, 2, living)
     if loc == 'Lesname':
         homes = [house(1300, 716, 110, 80, '#e8d3a8', '#b0733e', 'house-1'), house(1460, 716, 90, 70, '#e8d3a8', '#c2452d', 'house-2'),
                  house(1620, 716, 120, 90, '#e8d3a8', '#8a5530', 'house-3')]
@@ -251,6 +258,76 @@ def hub(loc):
                  house(1600, 716, 130, 110, '#c9c3b8', '#a8432c', 'house-3')]
     return s, far, group('village', homes), near
 
+# The looks a chapter can have (the game picks one per chapter: docs/art.md). Each sky is three flat
+# bands (high, middle, low) and a sun or none; the far and near layers are tinted by the game.
+SKIES = {
+    ('Lesname', 'Day'): (['#bfe8f6', '#9bd7f0', '#7cc6ea'], (1500, 190, '#fff1b8')),
+    ('Lesname', 'Morning'): (['#a9d6ee', '#d8e6dc', '#fbd7aa'], (380, 470, '#fff4d0')),
+    ('Lesname', 'Dusk'): (['#4b4f86', '#b0668a', '#f29a62'], (1560, 500, '#ffc878')),
+    ('Lesname', 'Overcast'): (['#a7b2be', '#b9c2cb', '#cbd2d8'], None),
+    ('Lesname', 'Rain'): (['#7b8794', '#8b96a1', '#9ca6b0'], None),
+    ('Tours', 'Day'): (['#fbe1b0', '#f6c88d', '#eeaa74'], (1250, 250, '#fff0c8')),
+    ('Tours', 'Morning'): (['#cfe3ee', '#f4dcc2', '#f6c08d'], (420, 460, '#fff3d8')),
+    ('Tours', 'Dusk'): (['#3f3f70', '#9c5a7a', '#e58a55'], (1500, 500, '#ffc070')),
+    ('Tours', 'Overcast'): (['#b0aeb3', '#c0bbb8', '#cfc7bd'], None),
+    ('Tours', 'Rain'): (['#807f88', '#8f8c92', '#a09a98'], None),
+}
+SKY_SCALE = 4   # the sky is flat bands: drawn at a quarter size and stretched, 25 pixels per unit
+
+def sky_of(loc, look):
+    bands, sun = SKIES[(loc, look)]
+    k = 1.0 / SKY_SCALE
+    items = [rect(0, 0, W * k, H * k, bands[2], id='sky-low'), rect(0, 0, W * k, 520 * k, bands[1], id='sky-middle'),
+             rect(0, 0, W * k, 260 * k, bands[0], id='sky-high')]
+    if sun:
+        x, y, c = sun
+        items.append(group('sun', circle(x * k, y * k, 110 * k, c, opacity=0.35), circle(x * k, y * k, 78 * k, c)))
+    return svg(W * k, H * k, group('sky', items))
+
+def cloud_part(i):
+    """A drifting cloud, white (the game tints it for the look), on its own picture."""
+    p = dict(cloud='#ffffff', cloud_sh='#dde9f0')
+    shapes = [[(0, 0, 60), (-70, 18, 44), (70, 14, 48), (-30, -30, 46), (34, -34, 40)],
+              [(0, 0, 52), (-56, 14, 40), (56, 12, 40), (-12, -30, 40)],
+              [(0, 0, 56), (-80, 16, 38), (80, 16, 42), (-36, -26, 42), (30, -34, 44), (110, 24, 30)]][i]
+    cx, cy = 160, 100
+    body = [circle(cx + dx, cy + dy, r, p['cloud']) for dx, dy, r in shapes]
+    base = rect(cx - 120, cy + 10, 240, 50, p['cloud'], rx=25)
+    under = path('M%s %s Q%s %s %s %s Z' % (f(cx - 115.0), f(cy + 45.0), f(float(cx)), f(cy + 78.0), f(cx + 115.0), f(cy + 45.0)), p['cloud_sh'])
+    return svg(320, 180, group('cloud', body, base, under))
+
+FLAGS = {'Lesname': ('#c2452d', '#f2c23a'), 'Tours': ('#5b6f8f', '#f3e3bf')}
+
+def flag_part(loc, k):
+    """A pennant on its pole, phase k of 4 of its wave (the game plays them in turn)."""
+    cloth, band = FLAGS[loc]
+    ph = k * math.pi / 2
+    top, length, depth = 14, 96, 34
+    def edge(y0, sign):
+        pts = []
+        for j in range(9):
+            t = j / 8
+            pts.append((16 + t * length, y0 + math.sin(ph + t * 3.4) * 7 * t + sign * depth * t * 0.5))
+        return pts
+    upper = edge(top, 1)
+    lower = [(x, y + depth * (1 - (x - 16) / length * 0.85)) for x, y in upper]
+    shape = upper + list(reversed(lower))
+    stripe = [(x, y + depth * (1 - (x - 16) / length * 0.85) * 0.42) for x, y in upper] + \
+             list(reversed([(x, y + depth * (1 - (x - 16) / length * 0.85) * 0.58) for x, y in upper]))
+    return svg(120, 160, group('flag',
+               rect(11, 8, 6, 152, '#8a5530', stroke=OUT, sw=2), circle(14, 8, 5, '#f2c23a', stroke=OUT, sw=2),
+               poly(shape, cloth), poly(stripe, band), poly(shape, 'none', stroke=OUT, sw=3)))
+
+LEAVES = ['#e0812e', '#c2452d', '#e9b43a']
+
+def leaf_part(i):
+    c = LEAVES[i]
+    return svg(32, 22, group('leaf', path('M3 11 Q16 -1 29 11 Q16 23 3 11 Z', c, stroke=OUT, sw=2),
+                             path('M6 11 L26 11', 'none', stroke=shade(c, 0.7), sw=1.5)))
+
+def raindrop_part():
+    return svg(8, 44, group('drop', path('M4 2 L4 42', 'none', stroke='#e4eef6', sw=3, opacity=0.75, cap='round')))
+
 def main():
     for loc in ('Lesname', 'Tours'):
         for v in (1, 2):
@@ -258,9 +335,22 @@ def main():
             s, far, near = background(loc, v)
             write('Backgrounds/%s' % name, svg(W, H, s, far, near))
             write('Backgrounds/Layers/%s_Sky' % name, svg(W, H, s))
+            _, far, near = background(loc, v, living=True)
             write('Backgrounds/Layers/%s_Far' % name, svg(W, H, far))
             write('Backgrounds/Layers/%s_Near' % name, svg(W, H, near))
         write('Backgrounds/Hub/%s' % loc, svg(W, H, *hub(loc)))
+        _, far, village, near = hub(loc, living=True)
+        write('Backgrounds/Hub/Layers/%s_Far' % loc, svg(W, H, far, village))
+        write('Backgrounds/Hub/Layers/%s_Near' % loc, svg(W, H, near))
+        for look in ('Day', 'Morning', 'Dusk', 'Overcast', 'Rain'):
+            write('Backgrounds/Sky/%s_%s' % (loc, look), sky_of(loc, look), {'pixelsPerUnit': 100 / SKY_SCALE})
+        for k in range(4):
+            write('Backgrounds/Parts/Flag_%s_%d' % (loc, k), flag_part(loc, k), {'pivot': {'x': 14 / 120, 'y': 0}})
+    for i in range(3):
+        write('Backgrounds/Parts/Cloud_%d' % (i + 1), cloud_part(i))
+        write('Backgrounds/Parts/Leaf_%d' % (i + 1), leaf_part(i))
+    write('Backgrounds/Parts/Sails', svg(240, 240, sails_of(120, 120)))
+    write('Backgrounds/Parts/Raindrop', raindrop_part())
 
 if __name__ == '__main__':
     main()

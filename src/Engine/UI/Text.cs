@@ -25,6 +25,9 @@ public class Text : Graphic, ILayoutElement
     private float _lineSpacing = 1f;
     private bool _rich = true, _bestFit;
     private int _minSize = 10, _maxSize = 40;
+    private Color _outlineColor;
+    private float _outlineWidth;
+    private UIQuad[] _outlineScratch = [];
 
     private TextGenerator _generator = new();
     private TextGenerator _measure = new();
@@ -66,6 +69,14 @@ public class Text : Graphic, ILayoutElement
     public bool resizeTextForBestFit { get => _bestFit; set { _bestFit = value; Changed(); } }
     public int resizeTextMinSize { get => _minSize; set { _minSize = value; Changed(); } }
     public int resizeTextMaxSize { get => _maxSize; set { _maxSize = value; Changed(); } }
+
+    /// <summary>
+    /// The colour of a ring drawn around every glyph (titles, light labels on bright plates); its alpha
+    /// is the label's. No ring while <see cref="outlineWidth"/> is 0.
+    /// </summary>
+    public Color outlineColor { get => _outlineColor; set { if (value == _outlineColor) return; _outlineColor = value; SetVerticesDirty(); } }
+    /// <summary>The ring's width in canvas units (0: none).</summary>
+    public float outlineWidth { get => _outlineWidth; set { var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 16f) : 0f; if (v == _outlineWidth) return; _outlineWidth = v; SetVerticesDirty(); } }
 
     /// <summary>The layout of the last draw (lines, caret places).</summary>
     public TextGenerator cachedTextGenerator => _generator;
@@ -137,7 +148,44 @@ public class Text : Graphic, ILayoutElement
         if (_bestFit) s.fontSize = _generator.BestFit(_text, s, rect, _minSize, Math.Max(_minSize, (int)MathF.Round(_maxSize * textScale)));
         else if (textScale > 1f && _text.Length > 0) s.fontSize = _generator.Grow(_text, s, rect, _fontSize, (int)MathF.Round(_fontSize * textScale));
         shownFontSize = s.fontSize;
+        var first = quads.Count;
         _generator.Populate(_text, s, rect, quads);
+        if (_outlineWidth > 0 && _outlineColor.a > 0) AddOutline(quads, first, _fontSize > 0 ? _outlineWidth * s.fontSize / _fontSize : _outlineWidth);
+    }
+
+    // Directions of the ring's copies: eight around the glyph, so round and straight strokes thicken alike.
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(0.7071f, 0.7071f), new(0, 1), new(-0.7071f, 0.7071f),
+        new(-1, 0), new(-0.7071f, -0.7071f), new(0, -1), new(0.7071f, -0.7071f),
+    ];
+
+    /// <summary>
+    /// Puts, before the glyphs from <paramref name="first"/> on, eight copies of them in the outline's colour
+    /// shifted around by <paramref name="w"/> (the outline's width, grown or shrunk with the size the text is
+    /// shown at): the ring shows where a copy passes the glyph.
+    /// </summary>
+    private void AddOutline(UIQuadBuffer quads, int first, float w)
+    {
+        var n = quads._count - first;
+        if (n <= 0) return;
+        if (_outlineScratch.Length < n) _outlineScratch = new UIQuad[Math.Max(n, _outlineScratch.Length * 2)];
+        Array.Copy(quads._items, first, _outlineScratch, 0, n);
+        var copies = OutlineDirections.Length;
+        for (var i = 0; i < n * copies; i++) quads.Next();
+        for (var k = 0; k < copies; k++)
+        {
+            var d = OutlineDirections[k] * w;
+            for (var i = 0; i < n; i++)
+            {
+                ref var q = ref quads._items[first + k * n + i];
+                q = _outlineScratch[i];
+                q.bl += d; q.tl += d; q.tr += d; q.br += d;
+                q.color = _outlineColor;
+                q.ownColor = true;
+            }
+        }
+        Array.Copy(_outlineScratch, 0, quads._items, first + copies * n, n);
     }
 
     private void MeasurePreferred()
@@ -172,6 +220,7 @@ public class Text : Graphic, ILayoutElement
         base.ResetEngineStateForClone();
         _generator = new TextGenerator();
         _measure = new TextGenerator();
+        _outlineScratch = [];
         _builtScale = -1;
         _measuredFor = -1;
     }

@@ -107,7 +107,7 @@ public sealed class QuestSheet : MainUISheet
         if (_Difficulty)
         {
             var colors = _uiConfig?.DifficultyColors;
-            if (colors != null && difficulty >= 0 && difficulty < colors.Count) _Difficulty!.color = colors[difficulty].Color;
+            if (colors != null && difficulty >= 0 && difficulty < colors.Count) _Difficulty!.color = Skin.Readable(colors[difficulty].Color, Skin.Plates.Parchment);
             _Difficulty!.text = Text(difficulty switch { 1 => LocalizationID.Medium, 2 => LocalizationID.Hard, _ => LocalizationID.Easy });
         }
         // A chapter outside the tabs (a damaged profile, a campaign that shrank) opens the last unlocked one.

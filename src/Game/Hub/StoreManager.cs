@@ -286,8 +286,8 @@ public sealed class StoreManager : Singleton<StoreManager>
         _MessageText!.text = Text(key, number);
         _MessageText.color = key switch
         {
-            StoreTexts.PurchaseComplete or StoreTexts.PurchaseRestored => UIBuild.Hex("#2f7430"),
-            StoreTexts.PurchaseCancelled or StoreTexts.Purchasing => UIBuild.Hex("#3b2418"),
+            StoreTexts.PurchaseComplete or StoreTexts.PurchaseRestored => Skin.InkGreen,
+            StoreTexts.PurchaseCancelled or StoreTexts.Purchasing => Skin.Ink,
             _ => UIBuild.Hex("#b3362a"),
         };
     }

@@ -81,6 +81,7 @@ public static class UIBuild
         label.alignment = alignment;
         label.fontStyle = style;
         label.raycastTarget = false;
+        Skin.OutlineIfLight(label);
         return label;
     }
 

@@ -120,7 +120,7 @@ public static partial class CastleScene
         var frame = UIBuild.Image(rect, Color.white, Pic("UI/Controls/InputField"), raycastTarget: true);
         var area = UIBuild.Rect("TextArea", rect, Vector2.Zero, Vector2.One, new Vector2(22, 8), new Vector2(-22, -8));
         area.gameObject.AddComponent<RectMask2D>();
-        var placeholder = UIBuild.Label(UIBuild.Fill("Placeholder", area), caption, 30, UIBuild.Hex("#9a8670"), TextAnchor.MiddleLeft, FontStyle.Italic);
+        var placeholder = UIBuild.Label(UIBuild.Fill("Placeholder", area), caption, 30, Skin.InkDim, TextAnchor.MiddleLeft, FontStyle.Italic);
         var text = UIBuild.Label(UIBuild.Fill("Text", area), "", 30, Ink, TextAnchor.MiddleLeft);
         var field = rect.gameObject.AddComponent<InputField>();
         field.targetGraphic = frame;

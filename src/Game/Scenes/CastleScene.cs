@@ -87,6 +87,9 @@ public static partial class CastleScene
         var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();
         backdropRenderer.sortingOrder = -1000;
         backdrop.AddComponent<WorldBackdrop>()._Source = background;
+        var living = backdrop.AddComponent<LivingBackground>();
+        living._Base = backdropRenderer;
+        living.ChapterOf = LivingBackground.BookChapterOf;
 
         var managerObject = new GameObject("CastleSceneManager");
         managerObject.SetActive(false);
@@ -587,7 +590,7 @@ public static partial class CastleScene
         level = UIBuild.Label(UIBuild.Rect("Level", levelLine, new Vector2(0.58f, 0), new Vector2(1, 1)), "", 40, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         current = UIBuild.Label(UIBuild.Rect("CurrentLevelDescription", description, new Vector2(0.02f, 0.55f), new Vector2(0.98f, 0.76f)), "", 30, Ink, TextAnchor.UpperLeft);
         current.horizontalOverflow = HorizontalWrapMode.Wrap;
-        UIBuild.Label(UIBuild.Rect("NextWord", description, new Vector2(0.02f, 0.48f), new Vector2(0.98f, 0.55f)), T(LocalizationID.NextLevel), 32, UIBuild.Hex("#2f7430"), TextAnchor.MiddleLeft, FontStyle.Bold);
+        UIBuild.Label(UIBuild.Rect("NextWord", description, new Vector2(0.02f, 0.48f), new Vector2(0.98f, 0.55f)), T(LocalizationID.NextLevel), 32, Skin.InkGreen, TextAnchor.MiddleLeft, FontStyle.Bold);
         next = UIBuild.Label(UIBuild.Rect("NextLevelDescription", description, new Vector2(0.02f, 0.27f), new Vector2(0.98f, 0.48f)), "", 30, Ink, TextAnchor.UpperLeft);
         next.horizontalOverflow = HorizontalWrapMode.Wrap;
         var bottom = UIBuild.Rect("Buy", description, new Vector2(0, 0), new Vector2(1, 0.13f));
@@ -652,7 +655,7 @@ public static partial class CastleScene
 
         var description = UIBuild.Rect("Description", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 0.36f), new Vector2(80, 60), new Vector2(-50, -10));
         UIBuild.Label(UIBuild.Rect("UnspentWord", description, new Vector2(0, 0.62f), new Vector2(0.7f, 1)), T(LocalizationID.UnspentPoints), 34, Ink, TextAnchor.MiddleRight);
-        sheet._UnspentPoint = UIBuild.Label(UIBuild.Rect("UnspentPoint", description, new Vector2(0.72f, 0.62f), new Vector2(1, 1)), "", 48, UIBuild.Hex("#2f7430"), TextAnchor.MiddleLeft, FontStyle.Bold);
+        sheet._UnspentPoint = UIBuild.Label(UIBuild.Rect("UnspentPoint", description, new Vector2(0.72f, 0.62f), new Vector2(1, 1)), "", 48, Skin.InkGreen, TextAnchor.MiddleLeft, FontStyle.Bold);
         sheet._SaveButton = TextButton("SaveButton", description, new Vector2(0.27f, 0.25f), new Vector2(260, 100), "Green", T(LocalizationID.Save), sheet.Save);
         sheet._ResetButton = TextButton("ResetButton", description, new Vector2(0.75f, 0.25f), new Vector2(260, 100), "Red", T(LocalizationID.Reset), () => sheet.DisplayResetConfirm(true));
         foreach (var b in new[] { sheet._SaveButton, sheet._ResetButton }) b.colors = b.colors with { disabledColor = new Color(0.55f, 0.52f, 0.5f, 1) };
@@ -860,9 +863,9 @@ public static partial class CastleScene
         // Magic per cast, now and at the next level, beside the two spell slots.
         var magic = UIBuild.Rect("Magic", page, new Vector2(0, 0.14f), new Vector2(1, 0.27f));
         UIBuild.Label(UIBuild.Rect("MagicWord", magic, new Vector2(0, 0.5f), new Vector2(0.4f, 1)), T(LocalizationID.Magic), 28, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        sheet._CurrentMagicCost = UIBuild.Label(UIBuild.Rect("CurrentMagicCost", magic, new Vector2(0, 0), new Vector2(0.13f, 0.5f)), "", 30, UIBuild.Hex("#3f7fe0"), TextAnchor.MiddleLeft, FontStyle.Bold);
+        sheet._CurrentMagicCost = UIBuild.Label(UIBuild.Rect("CurrentMagicCost", magic, new Vector2(0, 0), new Vector2(0.13f, 0.5f)), "", 30, Skin.InkBlue, TextAnchor.MiddleLeft, FontStyle.Bold);
         UIBuild.Label(UIBuild.Rect("Arrow", magic, new Vector2(0.13f, 0), new Vector2(0.22f, 0.5f)), "→", 30, Ink, TextAnchor.MiddleCenter);
-        sheet._NextMagicCost = UIBuild.Label(UIBuild.Rect("NextMagicCost", magic, new Vector2(0.22f, 0), new Vector2(0.4f, 0.5f)), "", 30, UIBuild.Hex("#3f7fe0"), TextAnchor.MiddleLeft, FontStyle.Bold);
+        sheet._NextMagicCost = UIBuild.Label(UIBuild.Rect("NextMagicCost", magic, new Vector2(0.22f, 0), new Vector2(0.4f, 0.5f)), "", 30, Skin.InkBlue, TextAnchor.MiddleLeft, FontStyle.Bold);
         sheet._FirstSpellCheck = SlotBox(magic, new Vector2(0.42f, 0), new Vector2(0.71f, 1), T(LocalizationID.FirstSpell), sheet.CheckFirstSpell);
         sheet._SecondSpellCheck = SlotBox(magic, new Vector2(0.71f, 0), new Vector2(1, 1), T(LocalizationID.SecondSpell), sheet.CheckSecondSpell);
         sheet._DescriptionSection = page.gameObject;

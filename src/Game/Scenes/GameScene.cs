@@ -107,6 +107,7 @@ public static class GameScene
         backgroundObject.transform.localScale = new Vector3(WorldScale, WorldScale, 1);
         var background = backgroundObject.AddComponent<SpriteRenderer>();
         background.sortingOrder = BackgroundOrder;
+        backgroundObject.AddComponent<LivingBackground>()._Base = background;
 
         var managerObject = new GameObject("GameSceneManager");
         managerObject.SetActive(false);

@@ -36,12 +36,10 @@ public static class IntroScene
         var root = canvas.transform;
         var titleSprite = TitleSprite("UI/Title/Background");
         UIBuild.Image(UIBuild.Fill("Background", root), titleSprite != null ? Color.white : UIBuild.Hex("#2E4A3A"), titleSprite);
-        var title = UIBuild.Box("Title", root, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1400, 220));
-        UIBuild.Label(title, GameInfo.Title, 150, UIBuild.Hex("#FFE9B0"), TextAnchor.MiddleCenter, FontStyle.Bold);
-        var subtitle = UIBuild.Box("Subtitle", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 80));
-        UIBuild.Label(subtitle, GameInfo.Subtitle, 44, UIBuild.Hex("#F3F0E2"), TextAnchor.MiddleCenter, FontStyle.Italic);
+        var motion = new GameObject("TitleMotion").AddComponent<TitleMotion>();
+        BuildTitle(root, motion);
         var progress = UIBuild.Box("Progress", root, new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(1400, 60));
-        var progressText = UIBuild.Label(progress, "", 36, UIBuild.Hex("#F3F0E2"));
+        var progressText = UIBuild.Label(progress, "", 36, Skin.TitleCream);
 
         PictureAtlases.Start();
         var intro = new GameObject("IntroSceneManager").AddComponent<IntroSceneManager>();
@@ -100,6 +98,56 @@ public static class IntroScene
         veil.gameObject.SetActive(false);
         signIn._Panel = veil.gameObject;
         return signIn;
+    }
+
+    /// <summary>
+    /// The title: twinkling stars in the dusk sky, the crest, the drawn name (stone letters on a wooden
+    /// beam) in a slowly breathing glow, one subtitle in the player's language, and Sylphe on the meadow.
+    /// Without the pictures the name is written in the titles' face instead.
+    /// </summary>
+    internal static void BuildTitle(Transform root, TitleMotion motion)
+    {
+        var star = TitleSprite("UI/Title/Star");
+        if (star != null)
+        {
+            // Places of the twinkling stars: spread over the sky above the hills, clear of the name's middle.
+            var random = new System.Random(11);
+            var stars = new List<Image>();
+            while (stars.Count < TitleMotion.StarCount)
+            {
+                float x = (float)random.NextDouble(), y = 0.42f + 0.56f * (float)random.NextDouble();
+                if (MathF.Abs(x - 0.5f) < 0.3f && y is > 0.46f and < 0.68f) continue;
+                var size = 18 + 26 * (float)random.NextDouble();
+                var image = UIBuild.Image(UIBuild.Box("Star", root, new Vector2(x, y), Vector2.Zero, new Vector2(size, size)), Color.white, star);
+                stars.Add(image);
+            }
+            motion._Stars = stars.ToArray();
+        }
+        if (TitleSprite("UI/Title/Glow") is { } glow)
+            motion._Glow = UIBuild.Image(UIBuild.Box("Glow", root, new Vector2(0.5f, 0.575f), Vector2.Zero, new Vector2(1400, 560)), Color.white, glow);
+        if (TitleSprite("UI/Intro/Crest") is { } crest)
+        {
+            var crestImage = UIBuild.Image(UIBuild.Box("Crest", root, new Vector2(0.5f, 0.83f), Vector2.Zero, new Vector2(250, 250)), Color.white, crest);
+            crestImage.preserveAspect = true;
+            motion._Crest = crestImage.rectTransform;
+        }
+        var title = UIBuild.Box("Title", root, new Vector2(0.5f, 0.575f), Vector2.Zero, new Vector2(1200, 400));
+        if (TitleSprite("UI/Title/Logo") is { } logo) UIBuild.Image(title, Color.white, logo).preserveAspect = true;
+        else UIBuild.Label(title, GameInfo.Title, 150, Skin.TitleGold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var subtitle = UIBuild.Box("Subtitle", root, new Vector2(0.5f, 0.375f), Vector2.Zero, new Vector2(1400, 80));
+        motion._Subtitle = UIBuild.Label(subtitle, GameInfo.SubtitleIn(TitleMotion.PlayerIsFrench()), 46, Skin.TitleCream, TextAnchor.MiddleCenter, FontStyle.Italic);
+        if (TitleSprite("Heroes/Sylphe") is { } sylphe)
+        {
+            // She stands on the meadow to the right of the road, facing the castle.
+            var hero = UIBuild.Rect("Sylphe", root, new Vector2(0.7f, 0.05f), new Vector2(0.7f, 0.05f));
+            hero.pivot = new Vector2(0.5f, 0);
+            hero.sizeDelta = new Vector2(340 * 0.8f, 520 * 0.8f);
+            hero.anchoredPosition = Vector2.Zero;
+            var image = UIBuild.Image(hero, Color.white, sylphe);
+            image.preserveAspect = true;
+            hero.localScale = new Vector3(-1, 1, 1);
+            motion._Hero = hero;
+        }
     }
 
     private static Sprite? TitleSprite(string path) =>
@@ -209,7 +257,7 @@ public sealed class IntroSceneManager : Behaviour
             _nextScene = null;
         }
         if (_ProgressText == null) return;
-        var french = Application.systemLanguage == "fr";
+        var french = TitleMotion.PlayerIsFrench();
         var firebase = FirebaseManager.Instance;
         string line;
         if (firebase == null || !firebase.ReadyToUse && !firebase.Initialized) line = french ? "Connexion…" : "Connecting…";
@@ -221,5 +269,66 @@ public sealed class IntroSceneManager : Behaviour
         if (line == _shown) return;
         _shown = line;
         _ProgressText.text = line;
+    }
+}
+
+/// <summary>
+/// The title's little motion: the stars twinkle each at its own pace, the glow behind the name breathes,
+/// the crest floats, Sylphe breathes; the subtitle follows the player's language (the device's until a
+/// profile says otherwise). Nothing is allocated per frame.
+/// </summary>
+public sealed class TitleMotion : Behaviour
+{
+    public const int StarCount = 34;
+    public Image[] _Stars = [];
+    public Image? _Glow;
+    public RectTransform? _Crest;
+    public RectTransform? _Hero;
+    public Text? _Subtitle;
+    private float[] _phase = [];
+    private float[] _pace = [];
+    private Vector2 _crestHome;
+    private bool _shownFrench;
+    private float _time;
+
+    /// <summary>The player's language is French: the profile's once there is one, else the device's.</summary>
+    public static bool PlayerIsFrench() =>
+        GameServices.Data is { } data ? data.Language == Language.FRANCAIS : Application.systemLanguage == "fr";
+
+    protected override void Start()
+    {
+        var random = new System.Random(5);
+        _phase = new float[_Stars.Length];
+        _pace = new float[_Stars.Length];
+        for (var i = 0; i < _Stars.Length; i++)
+        {
+            _phase[i] = (float)(random.NextDouble() * MathF.Tau);
+            _pace[i] = 0.6f + 1.6f * (float)random.NextDouble();
+        }
+        if (_Crest) _crestHome = _Crest!.anchoredPosition;
+        _shownFrench = PlayerIsFrench();
+    }
+
+    protected override void Update() => Advance(Time.unscaledDeltaTime);
+
+    /// <summary>Moves the title on by <paramref name="dt"/> seconds.</summary>
+    public void Advance(float dt)
+    {
+        _time += dt;
+        var t = _time;
+        for (var i = 0; i < _Stars.Length && i < _phase.Length; i++)
+        {
+            var twinkle = 0.5f + 0.5f * MathF.Sin(t * _pace[i] + _phase[i]);
+            _Stars[i].color = new Color(1, 1, 1, 0.25f + 0.75f * twinkle * twinkle);
+        }
+        if (_Glow) _Glow!.color = new Color(1, 1, 1, 0.55f + 0.3f * MathF.Sin(t * 1.3f));
+        if (_Crest) _Crest!.anchoredPosition = _crestHome + new Vector2(0, 6f * MathF.Sin(t * 1.1f));
+        if (_Hero) _Hero!.localScale = new Vector3(-1, 1 + 0.012f * MathF.Sin(t * 2.2f), 1);
+        var french = PlayerIsFrench();
+        if (french != _shownFrench && _Subtitle)
+        {
+            _shownFrench = french;
+            _Subtitle!.text = GameInfo.SubtitleIn(french);
+        }
     }
 }

@@ -14,6 +14,8 @@ public static class PictureAtlases
 {
     public const string AtlasName = "Game";
     private static readonly string[] LeftOut = ["Backgrounds/", "UI/Title/"];
+    // ...but the small moving parts of the backgrounds (clouds, sails, flags, leaves, rain) are packed.
+    private const string BackgroundParts = "Backgrounds/Parts/";
 
     // Pictures drawn side by side, packed onto one page where they fit: what the battle's world draws
     // (every rig, effect, arrow and trap, which stand among each other in the drawing order), and the
@@ -56,7 +58,7 @@ public static class PictureAtlases
                 var ext = Path.GetExtension(file).ToLowerInvariant();
                 if (ext is not (".svg" or ".png")) continue;
                 var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
-                if (LeftOut.Any(p => rel.StartsWith(p, StringComparison.Ordinal))) continue;
+                if (LeftOut.Any(p => rel.StartsWith(p, StringComparison.Ordinal)) && !rel.StartsWith(BackgroundParts, StringComparison.Ordinal)) continue;
                 requests.Add(new PictureRequest(rel[..^ext.Length], Group: GroupOf(rel)));
             }
         }

@@ -104,6 +104,45 @@ public class TextTests
         for (var i = 0; i < ui.Screen.Count; i++) Assert.InRange(ui.Screen[i].TopRight.X, left, right + 1);
     }
 
+    [FontTheory]
+    [InlineData(2f)]
+    [InlineData(4.5f)]
+    public void An_outline_rings_every_glyph_behind_it_in_its_own_colour(float width)
+    {
+        var (ui, text) = Label(400, 200, "Château");
+        using var _ui = ui;
+        text.color = Color.white;
+        ui.Step();
+        var glyphs = ui.Screen.Count;
+        var plain = Enumerable.Range(0, glyphs).Select(i => ui.Screen[i].BottomLeft).ToArray();
+        var brown = Color.FromBytes(59, 36, 24);
+        text.outlineColor = brown;
+        text.outlineWidth = width;
+        ui.Step();
+        Assert.Equal(glyphs * 9, ui.Screen.Count);
+        // Eight rings first, in the outline's colour, each shifted by the width; the glyphs last, in the label's.
+        for (var k = 0; k < 8; k++)
+            for (var i = 0; i < glyphs; i++)
+            {
+                var q = ui.Screen[k * glyphs + i];
+                Assert.Equal(brown, q.Color);
+                var shift = Vector2.Distance(q.BottomLeft, plain[i]);
+                Assert.InRange(shift, width - 1.5f, width + 1.5f);
+            }
+        for (var i = 0; i < glyphs; i++)
+        {
+            Assert.Equal(Color.white, ui.Screen[8 * glyphs + i].Color);
+            Assert.Equal(plain[i], ui.Screen[8 * glyphs + i].BottomLeft);
+        }
+        // The label fading fades its ring with it; no width, no ring.
+        text.color = new Color(1, 1, 1, 0.5f);
+        ui.Step();
+        Assert.Equal(0.5f, ui.Screen[0].Color.a, 2);
+        text.outlineWidth = 0;
+        ui.Step();
+        Assert.Equal(glyphs, ui.Screen.Count);
+    }
+
     [FontFact]
     public void A_word_longer_than_the_line_is_broken_inside()
     {
