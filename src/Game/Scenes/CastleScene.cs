@@ -26,8 +26,6 @@ public static partial class CastleScene
 
     private static readonly Color Ink = UIBuild.Hex("#3b2418");
     private static readonly Color Cream = UIBuild.Hex("#fbf1da");
-    /// <summary>The Claim buttons' ink: the outline's darkest brown, at least 4.9:1 on both bands of the green and grey buttons.</summary>
-    internal static readonly Color ClaimInk = UIBuild.Hex("#1e120a");
 
     public static void Build(Scene scene)
     {
@@ -530,7 +528,7 @@ public static partial class CastleScene
         var questsLine = UIBuild.Rect("QuestsLine", chapter, new Vector2(0, 0.11f), new Vector2(1, 0.21f));
         UIBuild.Image(UIBuild.Box("Flag", questsLine, new Vector2(0.2f, 0.5f), Vector2.Zero, new Vector2(56, 56)), Color.white, Pic("UI/Icons/Battle")).preserveAspect = true;
         sheet._ChapterQuests = UIBuild.Label(UIBuild.Rect("Quests", questsLine, new Vector2(0.28f, 0), new Vector2(1, 1)), "", 34, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        sheet._ChapterHint = UIBuild.Label(UIBuild.Rect("Hint", chapter, new Vector2(0, 0), new Vector2(1, 0.1f)), "", 28, UIBuild.Hex("#5a4632"), TextAnchor.MiddleCenter, FontStyle.Italic);
+        sheet._ChapterHint = UIBuild.Label(UIBuild.Rect("Hint", chapter, new Vector2(0, 0), new Vector2(1, 0.1f)), "", 28, Skin.InkDim, TextAnchor.MiddleCenter, FontStyle.Italic);
         UIBuild.FitInside(sheet._ChapterHint, 18);
         chapter.gameObject.SetActive(false);
         sheet._ChapterSection = chapter.gameObject;
@@ -741,7 +739,7 @@ public static partial class CastleScene
             row._Button = button;
             // Green to claim, pressed while held, grey until the goal is met and once claimed; dark ink reads on all three.
             row._Skin = ButtonSkin.On(button, buttonImage, row._ClaimText, Pic("UI/Buttons/Button_Green"), Pic("UI/Buttons/Button_Green_Pressed"),
-                Pic("UI/Buttons/Button_Grey"), Pic("UI/Buttons/Button_Grey_Pressed"), ClaimInk, ClaimInk);
+                Pic("UI/Buttons/Button_Grey"), Pic("UI/Buttons/Button_Grey_Pressed"), Skin.InkDeep, Skin.InkDeep);
             return row;
         }
         // Achievement rows go in the book's shared rows; each one's claim is bound when it is made.
@@ -816,7 +814,7 @@ public static partial class CastleScene
             sheet._SummaryPortraits.Add(face);
             cell.gameObject.SetActive(false);
         }
-        sheet._SummaryHint = UIBuild.Label(UIBuild.Rect("Hint", summary, new Vector2(0, 0), new Vector2(1, 0.1f)), "", 28, UIBuild.Hex("#5a4632"), TextAnchor.MiddleCenter, FontStyle.Italic);
+        sheet._SummaryHint = UIBuild.Label(UIBuild.Rect("Hint", summary, new Vector2(0, 0), new Vector2(1, 0.1f)), "", 28, Skin.InkDim, TextAnchor.MiddleCenter, FontStyle.Italic);
         UIBuild.FitInside(sheet._SummaryHint, 18);
         summary.gameObject.SetActive(false);
         sheet._ImageSection = summary.gameObject;
