@@ -2,6 +2,8 @@ import os, json, math, random
 
 # the repository's content folder, two levels above this script
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'content')
+# where the scripts read what they draw from (the fonts): the repository's content, even with --out
+SOURCE = ROOT
 OUT = '#3b2418'      # outline: dark warm brown
 OW = 4               # outline width at reference size (large art)
 OWS = 3              # outline width for small art (icons, UI details)

@@ -38,7 +38,7 @@ WOOD, WOOD_SH, WOOD_LI, WOOD_DARK = '#b0733e', '#8a5530', '#cf9357', '#6e4128'
 
 def logotype(name='RAMPART'):
     """The game's name in stone letters (the titles' face, Comfortaa Bold) standing on a wooden beam."""
-    font = glyphs.Font(os.path.join(ROOT, 'Fonts', 'Comfortaa-Bold.ttf'))
+    font = glyphs.Font(os.path.join(SOURCE, 'Fonts', 'Comfortaa-Bold.ttf'))
     size = 176
     letters, width = glyphs.word(font, name, size, tracking=24)
     x0, base = (LW - width) / 2, 282

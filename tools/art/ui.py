@@ -165,9 +165,10 @@ def enemy_bar_frame():
              group('level-badge', circle(18, 18, 15, '#3e7cc9', stroke=OUT, sw=OWS), circle(18, 18, 10, '#2c5c99'))]
     return svg(w, h, group('frame', items)), slice_meta((40, 10, 12, 10))
 
-def enemy_bar_fill():
+def enemy_bar_fill(c=None, dark=0.8, lite=1.4):
     w, h = 122, 14
-    return svg(w, h, group('fill', rr(0, 0, w, h, 7, BARS['Health']), rr(0, 8, w, 6, 3, shade(BARS['Health'], 0.8)), rr(4, 2, w - 8, 3, 1.5, shade(BARS['Health'], 1.4)))), slice_meta((7, 5, 7, 5))
+    c = c or BARS['Health']
+    return svg(w, h, group('fill', rr(0, 0, w, h, 7, c), rr(0, 8, w, 6, 3, shade(c, dark)), rr(4, 2, w - 8, 3, 1.5, shade(c, lite)))), slice_meta((7, 5, 7, 5))
 
 def crest():
     """The game's crest for the start-up scene: a shield with a tower between two crossed arrows."""
@@ -224,10 +225,15 @@ def toggle(on):
     return svg(w, h, group('toggle', rr(4, 8, w - 8, 48, 24, shade(track, 0.8)), rr(4, 8, w - 8, 40, 20, track), rr(4, 8, w - 8, 48, 24, 'none', stroke=OUT, sw=OW),
                            circle(kx, 32, 22, '#fffaf0', stroke=OUT, sw=OWS), circle(kx - 5, 27, 7, '#ffffff'))), None
 
-def bar_fill(kind):
+# The colour-blind-safe bar fills (the setting's choice): the Okabe-Ito colours, told apart by every
+# colour vision; the enemy bar takes the orange.
+SAFE_BARS = {'Health': '#009E73', 'Magic': '#56B4E9', 'Experience': '#0072B2', 'Progression': '#F0E442', 'Boss': '#CC79A7'}
+SAFE_ENEMY = '#E69F00'
+
+def bar_fill(kind, c=None, dark=0.8, lite=1.4):
     w, h = 412, 28
-    c = BARS[kind]
-    return svg(w, h, group('fill', rr(0, 0, w, h, 14, c), rr(0, h * 0.55, w, h * 0.45, 12, shade(c, 0.8)), rr(8, 4, w - 16, 6, 3, shade(c, 1.4)))), slice_meta((14, 10, 14, 10))
+    c = c or BARS[kind]
+    return svg(w, h, group('fill', rr(0, 0, w, h, 14, c), rr(0, h * 0.55, w, h * 0.45, 12, shade(c, dark)), rr(8, 4, w - 16, 6, 3, shade(c, lite)))), slice_meta((14, 10, 14, 10))
 
 # ---------------------------------------------------------------- stars and gauge
 def star(full):
@@ -271,6 +277,15 @@ def level_badge():
     pts = [(64, 6), (114, 34), (114, 94), (64, 122), (14, 94), (14, 34)]
     return svg(s, s, group('badge', poly(pts, '#3e7cc9'), poly([(64, 6), (114, 34), (114, 94), (64, 122)], '#2c5c99'), poly(I.star_points(64, 64, 40, 30, 6), '#5d97de'),
                            circle(64, 64, 36, '#2c5c99'), poly(pts, 'none', stroke=OUT, sw=OW), circle(64, 64, 36, 'none', stroke=GOLD, sw=4))), None
+
+def level_ring():
+    """The experience ring laid over the level badge: a purple band between radii 38 and 47 with a
+    lighter line along its middle; the header draws it once dark as a trough and once filled."""
+    def band(r0, r1, fill):
+        return ('<path d="M64 %s A%s %s 0 1 1 63.99 %s Z M64 %s A%s %s 0 1 0 64.01 %s Z" fill="%s" fill-rule="evenodd"/>'
+                % (f(64 - r1), f(r1), f(r1), f(64 - r1), f(64 - r0), f(r0), f(r0), f(64 - r0), fill))
+    return svg(128, 128, group('ring', band(38, 47, '#8e5bd6'), band(41.5, 44.5, '#c7a6ef'),
+                               circle(64, 64, 47, 'none', stroke=OUT, sw=2), circle(64, 64, 38, 'none', stroke=OUT, sw=2))), None
 
 def panel(ribbon, w=900, h=640, dark=False, id='panel'):
     body = LEATHER if dark else PARCH
@@ -471,7 +486,7 @@ def main():
         'UI/Controls/ScrollbarTrack': scrollbar('Track'), 'UI/Controls/ScrollbarHandle': scrollbar('Handle'),
         'UI/Controls/InputField': input_field(), 'UI/Controls/InputField_Focused': input_field(True),
         'UI/Controls/Toggle_On': toggle(True), 'UI/Controls/Toggle_Off': toggle(False),
-        'UI/Header/Header': header(), 'UI/Header/CurrencySlot': currency_slot(), 'UI/Header/LevelBadge': level_badge(),
+        'UI/Header/Header': header(), 'UI/Header/CurrencySlot': currency_slot(), 'UI/Header/LevelBadge': level_badge(), 'UI/Header/LevelRing': level_ring(),
         'UI/Popups/Offer_Diamond': offer_button('Diamond'), 'UI/Popups/Offer_Video': offer_button('Video'),
         'UI/Store/DiamondPack_1': diamond_pack(1), 'UI/Store/DiamondPack_2': diamond_pack(2), 'UI/Store/DiamondPack_3': diamond_pack(3),
         'UI/Store/PackCard': pack_card(),
@@ -493,6 +508,9 @@ def main():
         items['UI/Buttons/Round_%s' % c] = round_button(c)
     for k in BARS:
         items['UI/Bars/Fill_%s' % k] = bar_fill(k)
+    for k, c in SAFE_BARS.items():
+        items['UI/Bars/Safe/Fill_%s' % k] = bar_fill(k, c, 0.78, 1.45)
+    items['UI/Bars/Safe/Fill_Enemy'] = enemy_bar_fill(SAFE_ENEMY, 0.78, 1.45)
     for pos in ('Left', 'Middle', 'Right'):
         for st in ('Spent', 'Unspent', 'Previsualize'):
             name = ('%sPoint%s' % (pos, st)) if pos != 'Middle' else ('Point%s' % st)

@@ -2,49 +2,60 @@
 the kind's size is the root bone's scale, its colours and details are in its own parts."""
 from svgkit import *
 from svgkit import _ids
+import math
 
 # ---------------------------------------------------------------- kinds
 # name: family, role, main colour, accent, scale, details, projectile
 KINDS = [
-    # slimes that hop
-    dict(name="Blob", family="Slime", role="walker", main="#6CC24A", accent="#3E8E2E", scale=1.3, details=[]),
-    dict(name="Biblob", family="Slime", role="walker", main="#4A9FD8", accent="#2F6FA8", scale=1.25, details=["horns"]),
-    dict(name="Giblob", family="Slime", role="heavy", main="#9A5BD0", accent="#6A3A9A", scale=1.7, details=["crown"]),
-    dict(name="MountainBlob", family="Slime", role="walker", main="#8FA3B8", accent="#5E6F82", scale=1.35, details=["rocks"]),
-    dict(name="MountainBiblob", family="Slime", role="walker", main="#C09060", accent="#8A6040", scale=1.45, details=["rocks", "horns"]),
-    dict(name="MountainGiblob", family="Slime", role="heavy", main="#6E7F93", accent="#46556A", scale=2.0, details=["rocks", "snow"]),
-    dict(name="Mucci", family="Slime", role="ranged", main="#F0DDB8", accent="#C9A878", scale=1.3, details=["cap"], projectile="Spore"),
+    # slimes that hop; a line is a kind and the kinds grown from it (told apart by lightness too)
+    dict(name="Blob", family="Slime", line="blob", role="walker", main="#86D65E", accent="#4E9E36", scale=1.3, details=[]),
+    dict(name="Biblob", family="Slime", line="blob", role="walker", main="#3F8CCB", accent="#2A6399", scale=1.25, details=["horns"]),
+    dict(name="Giblob", family="Slime", line="blob", role="heavy", main="#74409F", accent="#4E2A70", scale=1.7, details=["crown"]),
+    dict(name="MountainBlob", family="Slime", line="mountain", role="walker", main="#C4D1DE", accent="#8494A6", scale=1.35, details=["rocks", "crags"]),
+    dict(name="MountainBiblob", family="Slime", line="mountain", role="walker", main="#B07E52", accent="#7A5232", scale=1.45, details=["rocks", "crags", "ramhorns"]),
+    dict(name="MountainGiblob", family="Slime", line="mountain", role="heavy", main="#4A596C", accent="#34404F", scale=2.0, details=["rocks", "snowpeak"]),
+    dict(name="Mucci", family="Slime", line="mucci", role="ranged", main="#F0DDB8", accent="#C9A878", scale=1.3, details=["cap"], projectile="Spore"),
     # flyers
-    dict(name="Weebam", family="Flyer", role="aerial", main="#F2C230", accent="#3B2418", scale=1.1, details=["stripes", "stinger"]),
-    dict(name="Weeboum", family="Flyer", role="aerial heavy", main="#E8892B", accent="#3B2418", scale=1.5, details=["stripes", "stinger", "antennae"]),
-    dict(name="Flywer", family="Flyer", role="aerial ranged", main="#E2502F", accent="#FFC23A", scale=1.2, details=["petals"], projectile="Fireball"),
-    dict(name="Fiwer", family="Flyer", role="aerial ranged", main="#D64F9A", accent="#7ED957", scale=1.2, details=["petals", "leaftail"], projectile="Seed"),
-    dict(name="Timoon", family="Flyer", role="aerial ranged", main="#B7A8E8", accent="#FFF2A8", scale=1.2, details=["moon", "antennae"], projectile="MoonShard"),
-    dict(name="Holo", family="Flyer", role="aerial ranged", main="#9FE3E0", accent="#E8FFFF", scale=1.25, details=["ghost"], projectile="LightOrb"),
-    dict(name="Shad", family="Flyer", role="aerial", main="#5A4680", accent="#E0405A", scale=1.3, details=["ears", "batwings"]),
+    dict(name="Weebam", family="Flyer", line="bee", role="aerial", main="#F6CF3A", accent="#3B2418", scale=1.1, details=["stripes", "stinger"]),
+    dict(name="Weeboum", family="Flyer", line="bee", role="aerial heavy", main="#C8621C", accent="#3B2418", scale=1.5, details=["stripes", "stinger", "antennae"]),
+    dict(name="Flywer", family="Flyer", line="flower", role="aerial ranged", main="#D2452A", accent="#FFC23A", scale=1.2, details=["petals"], projectile="Fireball"),
+    dict(name="Fiwer", family="Flyer", line="flower", role="aerial ranged", main="#F59CCB", accent="#7ED957", scale=1.2, details=["petals", "leaftail"], projectile="Seed"),
+    dict(name="Timoon", family="Flyer", line="moon", role="aerial ranged", main="#B7A8E8", accent="#FFF2A8", scale=1.2, details=["moon", "antennae"], projectile="MoonShard"),
+    dict(name="Holo", family="Flyer", line="ghost", role="aerial ranged", main="#9FE3E0", accent="#E8FFFF", scale=1.25, details=["ghost"], projectile="LightOrb"),
+    dict(name="Shad", family="Flyer", line="bat", role="aerial", main="#5A4680", accent="#E0405A", scale=1.3, details=["ears", "batwings"]),
     # crawlers (crabs and spiny crawlers)
-    dict(name="Cramoss", family="Crawler", role="walker", main="#C9573A", accent="#6FAE3A", scale=1.35, details=["moss"]),
-    dict(name="Craboss", family="Crawler", role="boss", main="#A8322D", accent="#F0C040", scale=3.2, details=["crown", "bigclaw"]),
-    dict(name="Cragma", family="Crawler", role="walker", main="#4E4444", accent="#FF7A2A", scale=1.5, details=["lava"]),
-    dict(name="Spig", family="Crawler", role="walker", main="#3E9E86", accent="#E8E0C0", scale=1.3, details=["spikes"]),
-    dict(name="Spigoss", family="Crawler", role="boss", main="#2F6F8F", accent="#F4F0E6", scale=3.0, details=["spikes", "bigspikes", "bigclaw"]),
+    dict(name="Cramoss", family="Crawler", line="crab", role="walker", main="#D0633F", accent="#6FAE3A", scale=1.35, details=["moss", "ferns"]),
+    dict(name="Craboss", family="Crawler", line="crab", role="boss", main="#93302A", accent="#F0C040", scale=3.2, details=["crown", "bigclaw", "barnacles", "aura"]),
+    dict(name="Cragma", family="Crawler", line="crab", role="walker", main="#3A3030", accent="#FF7A2A", scale=1.5, details=["lava", "vents"]),
+    dict(name="Spig", family="Crawler", line="spig", role="walker", main="#4FAE95", accent="#E8E0C0", scale=1.3, details=["spikes"]),
+    dict(name="Spigoss", family="Crawler", line="spig", role="boss", main="#2A6784", accent="#F4F0E6", scale=3.0, details=["spikes", "bigspikes", "bigclaw", "stalkhorns", "aura"]),
     # brutes on two legs
-    dict(name="Grokk", family="Brute", role="walker", main="#7DA04A", accent="#8B5A33", scale=0.78, details=["club"]),
-    dict(name="Grokko", family="Brute", role="heavy", main="#5E7F3A", accent="#6B6B70", scale=1.0, details=["spikedclub", "helmet"]),
-    dict(name="Grakk", family="Brute", role="walker", main="#C0704A", accent="#9AA4AE", scale=0.82, details=["axe"]),
-    dict(name="Grakka", family="Brute", role="heavy", main="#8A3F2E", accent="#9AA4AE", scale=1.05, details=["bigaxe", "horned"]),
-    dict(name="Sunnit", family="Brute", role="ranged", main="#E8B040", accent="#FFF0A0", scale=0.8, details=["staff", "hood"], projectile="SunOrb"),
-    dict(name="Fost", family="Brute", role="walker", main="#8CCFEA", accent="#E8F8FF", scale=0.85, details=["iceclub", "icecrest"]),
+    dict(name="Grokk", family="Brute", line="grokk", role="walker", main="#93C05A", accent="#8B5A33", scale=0.78, details=["club"]),
+    dict(name="Grokko", family="Brute", line="grokk", role="heavy", main="#4F7030", accent="#6B6B70", scale=1.0, details=["spikedclub", "helmet"]),
+    dict(name="Grakk", family="Brute", line="grakk", role="walker", main="#A8583A", accent="#9AA4AE", scale=0.82, details=["axe"]),
+    dict(name="Grakka", family="Brute", line="grakk", role="heavy", main="#6E2E22", accent="#9AA4AE", scale=1.05, details=["bigaxe", "horned"]),
+    dict(name="Sunnit", family="Brute", line="sunnit", role="ranged", main="#E8B040", accent="#FFF0A0", scale=0.8, details=["staff", "hood"], projectile="SunOrb"),
+    dict(name="Fost", family="Brute", line="fost", role="walker", main="#8CCFEA", accent="#E8F8FF", scale=0.85, details=["iceclub", "icecrest"]),
     # walking trees
-    dict(name="Toltree", family="Treant", role="walker", main="#8B5A33", accent="#5FA83A", scale=0.78, details=[]),
-    dict(name="Toltrom", family="Treant", role="heavy", main="#6E4428", accent="#3E7F2F", scale=1.0, details=["mossy"]),
-    dict(name="Toltire", family="Treant", role="walker", main="#9A6A40", accent="#E0862F", scale=0.78, details=[]),
-    dict(name="Toltirom", family="Treant", role="heavy", main="#704830", accent="#C2452E", scale=1.0, details=["mossy"]),
-    dict(name="Doroot", family="Treant", role="walker", main="#A87A4A", accent="#8FD05A", scale=0.8, details=["sprout"]),
+    dict(name="Toltree", family="Treant", line="tree", role="walker", main="#A46C3E", accent="#5FA83A", scale=0.78, details=[]),
+    dict(name="Toltrom", family="Treant", line="tree", role="heavy", main="#6A4026", accent="#3E7F2F", scale=1.0, details=["mossy", "antlers"]),
+    dict(name="Toltire", family="Treant", line="autumn", role="walker", main="#B98552", accent="#E0862F", scale=0.78, details=["maple"]),
+    dict(name="Toltirom", family="Treant", line="autumn", role="heavy", main="#704830", accent="#C2452E", scale=1.0, details=["mossy", "maple", "antlers"]),
+    dict(name="Doroot", family="Treant", line="sprout", role="walker", main="#A87A4A", accent="#8FD05A", scale=0.8, details=["sprout"]),
     # golems of rock and magma
-    dict(name="Golmag", family="Golem", role="heavy", main="#5A4E4A", accent="#FF7A2A", scale=0.9, details=[]),
-    dict(name="Golmagass", family="Golem", role="boss", main="#4A3A3A", accent="#FF5A1A", scale=1.6, details=["crown"]),
+    dict(name="Golmag", family="Golem", line="golem", role="heavy", main="#74665F", accent="#FF7A2A", scale=0.9, details=[]),
+    dict(name="Golmagass", family="Golem", line="golem", role="boss", main="#46363A", accent="#FF5A1A", scale=1.6, details=["crown", "pauldrons", "aura"]),
 ]
+
+# Details that change a kind's outline (the others are drawn inside it). Within a family no two kinds
+# have the same set, so every kind is told apart by its shape as well as by its colours.
+SILHOUETTE = {"horns", "crown", "crags", "ramhorns", "snowpeak", "cap", "stinger", "antennae", "petals", "leaftail",
+              "moon", "ghost", "ears", "batwings", "ferns", "bigclaw", "barnacles", "vents", "spikes", "bigspikes",
+              "stalkhorns", "club", "spikedclub", "helmet", "axe", "bigaxe", "horned", "staff", "hood", "iceclub",
+              "icecrest", "antlers", "maple", "sprout", "pauldrons"}
+# Kinds of one line differ in the CIE lightness of their main colour by at least this share of the
+# lighter one's, |L1 - L2| >= 0.25 x max(L1, L2): lightness survives every kind of colour blindness.
+LINE_LIGHTNESS_STEP = 0.25
 
 OUT = OUTLINE
 
@@ -76,9 +87,14 @@ def slime(k):
     if "rocks" in d:
         for (x, y, r) in [(78, 40, 9), (90, 66, 7), (66, 78, 8), (30, 30, 6)]:
             body += shaded(poly([(x - r, y), (x - r * 0.4, y - r), (x + r, y - r * 0.6), (x + r * 0.8, y + r * 0.7), (x - r * 0.2, y + r)]), shade(m, 0.78), gloss=False, sw=2.5)
-    if "snow" in d:
-        body += shaded(blobpath([(22, 30), (40, 10), (55, 6), (72, 10), (88, 30), (70, 26), (58, 34), (44, 26)]), "#F4F8FF", "#C8D8EA", gloss=False, sw=2.5)
+    crags = ""
+    if "crags" in d:
+        # broken stone points standing out of its back: a little mountain range on the slime
+        for (x, h, w) in [(62, 50, 17), (86, 40, 14), (36, 36, 13)]:
+            crags += shaded(poly([(x - w, 30), (x - w * 0.3, 24 - h), (x + w * 0.4, 24 - h * 0.7), (x + w, 30)]), shade(m, 0.62), gloss=False, sw=3)
     p["body"] = Part("body", 110, 102, 55, 96, body)
+    if crags:
+        p["deco"] = Part("deco", 110, 132, 55, 126, f'<g transform="translate(0 30)">{crags}</g>')
 
     def face(dead):
         s = ""
@@ -106,6 +122,18 @@ def slime(k):
         s = shaded(poly([(8, 40), (6, 10), (22, 26), (34, 4), (46, 26), (60, 4), (72, 26), (86, 8), (86, 40)]), "#E8B84A")
         s += flat(ellipse(46, 33, 5, 5), "#D8402E", stroke=True, sw=2)
         hat = Part("hat", 94, 46, 46, 40, s)
+    elif "ramhorns" in d:
+        # curled ram horns, out to the sides
+        s = shaded(blobpath([(30, 40), (14, 36), (4, 22), (12, 6), (28, 6), (34, 18), (24, 22), (20, 16), (16, 22), (26, 30), (36, 32)]), "#E8D8B0", gloss=False)
+        s += shaded(blobpath([(70, 40), (86, 36), (96, 22), (88, 6), (72, 6), (66, 18), (76, 22), (80, 16), (84, 22), (74, 30), (64, 32)]), "#E8D8B0", gloss=False)
+        hat = Part("hat", 100, 44, 50, 38, s)
+    elif "snowpeak" in d:
+        # a snowy summit on its head, icicles hanging from the snow line
+        s = shaded(poly([(18, 40), (36, 16), (44, 22), (60, 0), (76, 20), (92, 40), (74, 34), (56, 38), (36, 34)]), shade(m, 0.9))
+        s += shaded(poly([(42, 22), (60, 0), (72, 16), (64, 14), (58, 22), (50, 16)]), "#F4F8FF", "#C8D8EA", gloss=False, sw=2.5)
+        for x in (30, 46, 68, 82):
+            s += shaded(poly([(x - 4, 34), (x, 44), (x + 4, 34)]), "#E8F6FF", "#B8D4EA", gloss=False, sw=2)
+        p["decoFront"] = Part("decoFront", 110, 110, 55, 104, f'<g transform="translate(0 8)">{s}</g>')
     elif "horns" in d:
         s = shaded(blobpath([(10, 40), (4, 22), (8, 4), (20, 22), (26, 40)]), "#F4EAD0", gloss=False)
         s += shaded(blobpath([(64, 40), (72, 22), (80, 4), (82, 22), (78, 40)]), "#F4EAD0", gloss=False)
@@ -126,6 +154,13 @@ def slime(k):
     if hat:
         slots.append({"name": "hat", "bone": "hat", "attachment": "hat"})
         skin["hat"] = {"hat": F("hat")}
+    # outline parts that are not body: drawn behind it, left out of the body box
+    if "deco" in p:
+        slots.insert(1, {"name": "deco", "bone": "body", "attachment": "deco"})
+        skin["deco"] = {"deco": F("deco")}
+    if "decoFront" in p:
+        slots.insert([x["name"] for x in slots].index("face"), {"name": "decoFront", "bone": "body", "attachment": "decoFront"})
+        skin["decoFront"] = {"decoFront": F("decoFront")}
     walk = {"bones": {
         "body": {"translate": key_xy((0, 0, 0), (0.12, 0, 0), (0.4, 0, 0.28), (0.68, 0, 0), (0.8, 0, 0)),
                  "scale": key_xy((0, 1.12, 0.88), (0.15, 0.92, 1.1), (0.4, 1, 1), (0.64, 0.95, 1.05), (0.72, 1.16, 0.84), (0.8, 1.12, 0.88))},
@@ -314,14 +349,37 @@ def crawler(k):
             h = (30 if big else 20) + (6 if i in (2, 3) else 0)
             body += shaded(poly([(x - 9, 26), (x + 2, 26 - h), (x + 9, 26)]), a, gloss=False, sw=2.8)
     body += shaded(shell, m)
+    deco = ""
+    if "barnacles" in d:
+        # a row of barnacle cones along the shell's rim, behind the crown
+        for i, x in enumerate((22, 40, 104, 122)):
+            h = 16 if i in (1, 2) else 12
+            deco += shaded(poly([(x - 8, 24), (x - 3, 20 - h), (x + 3, 20 - h), (x + 8, 24)]), "#E8DCC0", "#BFAF90", gloss=False, sw=2.5)
+    if "vents" in d:
+        # two smoking chimneys of cooled lava on its back
+        for (x, h) in ((50, 22), (92, 16)):
+            deco += shaded(poly([(x - 12, 26), (x - 6, 22 - h), (x + 6, 22 - h), (x + 12, 26)]), light(m, 0.18), gloss=False, sw=2.8)
+            deco += flat(ellipse(x, 22 - h, 6, 2.5), a, stroke=True, sw=2)
+            deco += flat(ellipse(x + 2, 10 - h, 5, 4), "#BDB3AC", opacity=0.8) + flat(ellipse(x + 6, 2 - h, 4, 3.5), "#CFC7C0", opacity=0.6)
     if "moss" in d:
         body += shaded(blobpath([(26, 24), (50, 10), (96, 10), (120, 24), (102, 32), (84, 26), (64, 34), (44, 28)]), a, gloss=False, sw=2.5)
+    if "ferns" in d:
+        # ferns growing out of the moss: leaf fronds above the shell
+        for (x, ang) in ((58, -18), (78, 4), (98, 22)):
+            frond = curve(f"M{x} 14 Q{x - 4} -6 {x + 2} -20", colour=OUT, width=6) + curve(f"M{x} 14 Q{x - 4} -6 {x + 2} -20", colour=shade(a, 0.8), width=3)
+            for j, y in enumerate((4, -6, -14)):
+                frond += shaded(ellipse(x - 6 + j, y, 6 - j, 3), light(a, 0.12), gloss=False, sw=2) + shaded(ellipse(x + 6 - j, y - 2, 6 - j, 3), light(a, 0.12), gloss=False, sw=2)
+            deco += f'<g transform="rotate({ang} {x} 14)">{frond}</g>'
+    if "stalkhorns" in d:
+        deco += shaded(poly([(18, 30), (6, 2), (30, 22)]), a, gloss=False, sw=2.8) + shaded(poly([(126, 30), (140, 4), (114, 22)]), a, gloss=False, sw=2.8)
     if "lava" in d:
         body += line([(40, 24), (56, 40), (48, 56)], colour=a, width=4) + line([(90, 20), (82, 38), (100, 52)], colour=a, width=4)
         body += line([(64, 50), (76, 58)], colour=a, width=3)
     if "crown" in d:
         body += shaded(poly([(44, 18), (44, -0 + 2), (56, 12), (72, 0 + 2), (88, 12), (100, 2), (100, 18)]), a, gloss=False, sw=2.5)
     p["body"] = Part("body", 144, 78, 72, 42, body)
+    if deco:
+        p["deco"] = Part("deco", 150, 110, 75, 74, f'<g transform="translate(3 32)">{deco}</g>')
 
     def face(dead):
         s = curve("M14 52 Q12 34 10 22", width=7) + curve("M38 52 Q40 34 42 22", width=7)
@@ -371,6 +429,9 @@ def crawler(k):
             "clawB": {"claw": F("claw")}, "clawF": {"claw": F("claw")}}
     for nme, _, _ in legs:
         skin[nme] = {"legP": F("legP")}
+    if "deco" in p:
+        slots.insert(4, {"name": "deco", "bone": "body", "attachment": "deco"})
+        skin["deco"] = {"deco": F("deco")}
     walk_b = {"body": {"translate": key_xy((0, 0, 0), (0.15, 0, 0.03), (0.3, 0, 0), (0.45, 0, 0.03), (0.6, 0, 0)),
                        "rotate": key_rot((0, -2), (0.3, 2), (0.6, -2), curve=EASE)},
               "clawF": {"rotate": key_rot((0, 0), (0.3, -10), (0.6, 0), curve=EASE)},
@@ -385,8 +446,8 @@ def crawler(k):
                         "body": {"rotate": key_rot((0, 0), (0.35, -6), (0.5, 8), (0.75, 0), (1.0, 0)),
                                  "translate": key_xy((0, 0, 0), (0.35, 0.05, 0.04), (0.5, -0.1, -0.02), (0.75, 0, 0), (1.0, 0, 0))}},
               "events": [{"name": "OnDamaging", "time": 0.5}], "duration": 1.0}
-    dead_b = {"body": {"rotate": key_rot((0, 0), (0.2, -8), (0.6, 8), (1.0, 8)),
-                       "translate": key_xy((0, 0, 0), (0.2, 0, 0.06), (0.6, 0, -0.1), (1.0, 0, -0.1), curve=EASE_IN)},
+    dead_b = {"body": {"rotate": key_rot((0, 0), (0.2, -8), (0.6, 3), (0.75, 0), (1.0, 0)),
+                       "translate": key_xy((0, 0, 0), (0.2, 0, 0.06), (0.6, 0, -0.16), (1.0, 0, -0.16), curve=EASE_IN)},
               "clawF": {"rotate": key_rot((0, 0), (0.6, -30))}, "clawB": {"rotate": key_rot((0, 0), (0.6, -24))}}
     for i, (nme, _, _) in enumerate(legs):
         dead_b[nme] = {"rotate": key_rot((0, 0), (0.6, 70 if i % 2 == 0 else -70))}
@@ -409,6 +470,8 @@ def brute(k):
     p["leg"] = Part("leg", 40, 64, 20, 6, shaded(rrect(8, 2, 24, 44, 10), m) + shaded(rrect(4, 40, 32, 20, 8), shade(m, 0.7), gloss=False))
     body = shaded(blobpath([(10, 70), (6, 36), (24, 10), (60, 6), (80, 24), (84, 66), (46, 80)]), m)
     body += shaded(blobpath([(8, 58), (84, 56), (80, 80), (46, 88), (12, 80)]), cloth, gloss=False)
+    # the front flap of the loincloth (or the robe's hem) hangs on a bone of its own and trails the legs
+    p["cloth"] = Part("cloth", 40, 40, 20, 3, shaded(poly([(4, 2), (36, 2), (34, 30), (28, 24), (22, 36), (15, 26), (8, 33)]), shade(cloth, 0.9), gloss=False, sw=3))
     if robe:
         body += shaded(rrect(36, 20, 20, 40, 6), a, gloss=False, sw=2.5)
     if "icecrest" in d:
@@ -423,6 +486,9 @@ def brute(k):
         if robe:
             s += shaded(blobpath([(6, 64), (8, 26), (38, 4), (70, 22), (74, 64), (40, 70)]), "#C0502E")
         s += shaded(blobpath([(12, 56), (10, 30), (26, 14), (50, 12), (66, 26), (68, 56), (40, 68)]), m)
+        if "helmet" in d and "horned" not in d:
+            # a spiked helmet: its point stands above the head
+            s += shaded(poly([(30, 10), (38, -10 + 12), (46, 10)]), light(a, 0.2), gloss=False, sw=2.5)
         if "helmet" in d or "horned" in d:
             s += shaded(blobpath([(8, 36), (14, 16), (38, 6), (64, 16), (70, 36), (40, 30)]), a)
         if "icecrest" in d:
@@ -472,6 +538,7 @@ def brute(k):
              {"name": "head", "parent": "Torso", "x": -0.06, "y": 0.68},
              {"name": "armB", "parent": "Torso", "x": 0.26, "y": 0.56},
              {"name": "armF", "parent": "Torso", "x": -0.24, "y": 0.54},
+             {"name": "cloth", "parent": "Torso", "x": -0.1, "y": -0.02},
              {"name": "hand", "parent": "armF", "y": -0.46, "rotation": 205 if robe else -85},
              {"name": "Muzzle", "parent": "hand", "y": -0.86 if robe else -0.8}]
     F = lambda nme, **kw: p[nme].region(FOLDER(k), **kw)
@@ -480,11 +547,12 @@ def brute(k):
              {"name": "legB", "bone": "legB", "color": "#C8C0B8", "attachment": "leg"},
              {"name": "legF", "bone": "legF", "attachment": "leg"},
              {"name": "torso", "bone": "Torso", "attachment": "torso"},
+             {"name": "cloth", "bone": "cloth", "attachment": "cloth"},
              {"name": "head", "bone": "head", "attachment": "head"},
              {"name": "weapon", "bone": "hand", "attachment": "weapon"},
              {"name": "armF", "bone": "armF", "attachment": "arm"}]
     skin = {"shadow": {"shadow": F("shadow")}, "armB": {"arm": F("arm")}, "legB": {"leg": F("leg")},
-            "legF": {"leg": F("leg")}, "torso": {"torso": F("torso")},
+            "legF": {"leg": F("leg")}, "torso": {"torso": F("torso")}, "cloth": {"cloth": F("cloth")},
             "head": {"head": F("head"), "headDead": F("headDead")},
             "weapon": {"weapon": F("weapon", scaleY=-1)}, "armF": {"arm": F("arm")}}
     walk = {"bones": {"legF": {"rotate": key_rot((0, -25), (0.4, 25), (0.8, -25), curve=EASE)},
@@ -534,6 +602,8 @@ def treant(k):
         s = shaded(ellipse(30, 26, 26, 20), shade(m, 0.55), gloss=False, sw=2.5)
         if dead:
             s += dead_eye(20, 24, 5) + dead_eye(40, 24, 5)
+        elif _HIT[0]:
+            s += eye(20, 24, 6) + eye(40, 24, 6) + brow(20, 13, 12, -3) + brow(40, 13, 12, 3)
         else:
             s += flat(ellipse(20, 24, 6, 7), "#FFE88A") + flat(ellipse(40, 24, 6, 7), "#FFE88A")
             s += flat(ellipse(18, 25, 3, 4), "#2A1A12") + flat(ellipse(38, 25, 3, 4), "#2A1A12")
@@ -547,9 +617,24 @@ def treant(k):
         s += shaded(blobpath([(34, 26), (20, 8), (4, 14), (16, 26)]), a) + shaded(blobpath([(34, 26), (48, 6), (64, 12), (52, 28)]), a)
         p["crown"] = Part("crown", 70, 64, 30, 58, s)
     else:
-        s = shaded(blobpath([(10, 80), (4, 50), (20, 20), (50, 6), (90, 8), (118, 28), (124, 60), (112, 86), (64, 96), (30, 94)]), a)
-        for (x, y, r) in [(40, 40, 16), (84, 34, 18), (66, 66, 15)]:
-            s += shaded(ellipse(x, y, r, r * 0.85), light(a, 0.12), gloss=False, sw=2.5)
+        s = ""
+        if "antlers" in d:
+            # bare forked branches standing out of the crown like antlers
+            br = ""
+            for (x0, dx) in ((36, -1), (92, 1)):
+                twig = f"M{x0} 40 L{x0 + dx * 14} 8 M{x0 + dx * 8} 24 L{x0 + dx * 26} 14 M{x0 + dx * 13} 12 L{x0 + dx * 8} 2"
+                br += curve(twig, colour=OUT, width=9) + curve(twig, colour=shade(m, 0.95), width=5)
+            p["deco"] = Part("deco", 136, 108, 67, 92, f'<g transform="translate(3 6)">{br}</g>')
+        if "maple" in d:
+            # a pointed autumn crown: maple-leaf lobes all round
+            pts = [(8, 80), (2, 56), (14, 52), (6, 30), (26, 30), (30, 8), (48, 20), (62, 0), (76, 20), (96, 6), (100, 28), (122, 26), (114, 50), (128, 60), (114, 82), (90, 80), (64, 98), (38, 84)]
+            s += shaded(poly(pts), a)
+            for (x, y, r) in [(42, 44, 13), (84, 38, 14), (64, 66, 12)]:
+                s += shaded(poly([(x - r, y + r * 0.6), (x - r * 0.4, y - r), (x, y - r * 0.3), (x + r * 0.4, y - r), (x + r, y + r * 0.6)]), light(a, 0.14), gloss=False, sw=2.5)
+        else:
+            s += shaded(blobpath([(10, 80), (4, 50), (20, 20), (50, 6), (90, 8), (118, 28), (124, 60), (112, 86), (64, 96), (30, 94)]), a)
+            for (x, y, r) in [(40, 40, 16), (84, 34, 18), (66, 66, 15)]:
+                s += shaded(ellipse(x, y, r, r * 0.85), light(a, 0.12), gloss=False, sw=2.5)
         if "mossy" in d:
             s += flat(ellipse(96, 70, 6, 6), "#E8584A", stroke=True, sw=2) + flat(ellipse(30, 64, 6, 6), "#E8584A", stroke=True, sw=2)
         p["crown"] = Part("crown", 130, 102, 64, 86, s)
@@ -580,6 +665,9 @@ def treant(k):
     skin = {"shadow": {"shadow": F("shadow")}, "branchB": {"branch": F("branch")}, "branchF": {"branch": F("branch", scaleY=-1)},
             "rootB": {"root": F("root")}, "rootF": {"root": F("root")}, "trunk": {"trunk": F("trunk")},
             "face": {"face": F("face"), "faceDead": F("faceDead")}, "crown": {"crown": F("crown")}}
+    if "deco" in p:
+        slots.insert([x["name"] for x in slots].index("crown"), {"name": "deco", "bone": "crown", "attachment": "deco"})
+        skin["deco"] = {"deco": F("deco")}
     walk = {"bones": {"rootF": {"rotate": key_rot((0, -20), (0.5, 20), (1.0, -20), curve=EASE)},
                       "rootB": {"rotate": key_rot((0, 20), (0.5, -20), (1.0, 20), curve=EASE)},
                       "base": {"translate": key_xy((0, 0, 0), (0.25, 0, 0.05), (0.5, 0, 0), (0.75, 0, 0.05), (1.0, 0, 0))},
@@ -620,6 +708,8 @@ def golem(k):
         s += shaded(poly([(6, 40), (16, 18), (64, 16), (76, 38), (70, 70), (14, 72)]), light(m, 0.08))
         if dead:
             s += dead_eye(26, 44, 6) + dead_eye(52, 44, 6)
+        elif _HIT[0]:
+            s += line([(16, 40), (34, 46)], colour=a, width=5) + line([(46, 46), (64, 40)], colour=a, width=5)
         else:
             s += flat(poly([(16, 38), (36, 44), (34, 52), (16, 48)]), a, stroke=True, sw=2.5)
             s += flat(poly([(44, 44), (64, 38), (64, 48), (46, 52)]), a, stroke=True, sw=2.5)
@@ -629,6 +719,13 @@ def golem(k):
     p["headDead"] = head(True)
     p["arm"] = Part("arm", 56, 90, 28, 10, shaded(poly([(12, 2), (44, 2), (50, 50), (40, 60), (16, 60), (6, 50)]), shade(m, 0.95)) +
                     shaded(poly([(4, 56), (28, 48), (52, 56), (54, 82), (30, 88), (2, 80)]), light(m, 0.05)))
+    if "pauldrons" in d:
+        # shoulder plates with magma spikes: the boss's arms stand higher than its head's sides
+        arm = p["arm"].body
+        arm += shaded(poly([(0, 22), (6, 4), (28, -4 + 6), (50, 4), (56, 22), (28, 28)]), light(m, 0.12))
+        for (x, h) in ((10, 22), (28, 30), (46, 22)):
+            arm += shaded(poly([(x - 6, 6), (x, 6 - h), (x + 6, 6)]), a, gloss=False, sw=2.5)
+        p["arm"] = Part("arm", 56, 122, 28, 42, f'<g transform="translate(0 32)">{arm}</g>')
     p["leg"] = Part("leg", 52, 64, 26, 6, shaded(poly([(8, 2), (44, 2), (46, 44), (50, 60), (2, 60), (6, 44)]), shade(m, 0.9)))
 
     bones = [{"name": "root", "scaleX": k["scale"], "scaleY": k["scale"]},
@@ -678,7 +775,179 @@ def golem(k):
     return p, rig
 
 
-FAMILIES = {"Slime": slime, "Flyer": flyer, "Crawler": crawler, "Brute": brute, "Treant": treant, "Golem": golem}
+# ================================================================ reactions, overlap and auras
+# While _HIT is set, the families draw their faces wincing: eyes squeezed shut, the Hit clip's face.
+_HIT = [False]
+_squint_side = [0]
+_plain_eye = eye
+
+
+def eye(cx, cy, r, look=-0.3, lid=None):
+    if not _HIT[0]:
+        return _plain_eye(cx, cy, r, look, lid)
+    # ">" then "<": the near eye and the far one squeezed shut
+    _squint_side[0] ^= 1
+    dx = r * (0.9 if _squint_side[0] else -0.9)
+    return line([(cx - dx, cy - r * 0.75), (cx + dx, cy), (cx - dx, cy + r * 0.75)], width=STROKE * 1.15)
+
+
+# Which slot shows the face, per family (brutes and golems wear it on the head picture).
+FACE_SLOT = {"Slime": "face", "Flyer": "face", "Crawler": "face", "Treant": "face", "Brute": "head", "Golem": "head"}
+# How far a blow tips the body back (degrees) and pushes it (units, before the kind's scale).
+RECOIL = {"Slime": (16, 0.08), "Flyer": (20, 0.1), "Crawler": (10, 0.07), "Treant": (11, 0.06), "Brute": (14, 0.06), "Golem": (8, 0.05)}
+HIT_DURATION = 0.32
+
+
+def add_recoil(k, p, rig, hit_face):
+    """A `recoil` bone between the root and the body carries the Hit clip: nothing else keys it, so the
+    clip lies over any clip on a higher track and starts and ends without a jump. The face winces."""
+    bones = rig["bones"]
+    for b in bones:
+        if b.get("parent") == "root":
+            b["parent"] = "recoil"
+    bones.insert(1, {"name": "recoil", "parent": "root"})
+    slot = FACE_SLOT[k["family"]]
+    name = slot + "Hit"
+    p[name] = Part(name, hit_face.w, hit_face.h, hit_face.px, hit_face.py, hit_face.body)
+    rig["skins"]["default"][slot][name] = p[name].region(FOLDER(k))
+    lean, push = RECOIL[k["family"]]
+    if k["role"] == "boss":
+        lean, push = lean * 0.5, push * 0.5
+    # enemies face -x: a blow from the castle tips them back toward +x (clockwise)
+    rig["animations"]["Hit"] = {
+        "bones": {"recoil": {"rotate": key_rot((0, 0), (0.06, -lean), (0.17, lean * 0.3), (0.26, -lean * 0.08), (HIT_DURATION, 0), curve=EASE),
+                             "translate": key_xy((0, 0, 0), (0.06, push, 0), (HIT_DURATION, 0, 0), curve=EASE)}},
+        "slots": {slot: {"attachment": [{"time": 0, "name": name}, {"time": 0.22, "name": slot}]}},
+        "duration": HIT_DURATION}
+
+
+def follow(clip, driver, follower, delay, gain, channel="rotate"):
+    """Overlapping motion: the follower repeats the driver's turn a moment later (a fraction of it, or
+    against it for a drag), looping round the clip's end, so ears, leaves and wings trail the body."""
+    tracks = clip["bones"]
+    if driver not in tracks or channel not in tracks[driver]:
+        return
+    if follower in tracks and channel in tracks[follower]:
+        return
+    d = clip.get("duration") or max(x["time"] for x in tracks[driver][channel])
+    src = tracks[driver][channel]
+
+    def at(t):
+        if t <= src[0]["time"]: return src[0]["angle"]
+        for a, b in zip(src, src[1:]):
+            if a["time"] <= t <= b["time"]:
+                u = 0 if b["time"] == a["time"] else (t - a["time"]) / (b["time"] - a["time"])
+                return a["angle"] + (b["angle"] - a["angle"]) * u
+        return src[-1]["angle"]
+    if not d:
+        return
+    times = sorted({0.0, d} | {round((x["time"] + delay) % d, 4) for x in src})
+    # sampled round the loop, the follower ends where it starts
+    keys = [(t, gain * at((t - delay) % d)) for t in times if t <= d]
+    tracks.setdefault(follower, {})[channel] = key_rot(*keys, curve=EASE)
+
+
+# Trailing parts per family: (driver, follower, delay s, gain)
+OVERLAP = {
+    "Slime": [("body", "hat", 0.08, -0.7)],
+    "Flyer": [("body", "crest", 0.07, 0.8), ("body", "tail", 0.1, -0.9), ("wingF", "wingB", 0.05, 1.0)],
+    "Crawler": [("body", "face", 0.07, -1.4), ("clawF", "clawB", 0.12, 0.5)],
+    "Brute": [("Torso", "head", 0.07, 0.6), ("armF", "armB", 0.1, -0.25), ("legF", "cloth", 0.08, 0.45), ("Torso", "cloth", 0.1, -1.2)],
+    "Treant": [("trunk", "crown", 0.1, -0.8), ("branchF", "branchB", 0.12, 0.4)],
+    "Golem": [("Torso", "head", 0.08, 0.6)],
+}
+
+
+def add_overlap(k, rig):
+    for name in ("Idle", "Walk", "Attack"):
+        clip = rig["animations"][name]
+        for driver, follower, delay, gain in OVERLAP[k["family"]]:
+            if any(b["name"] == follower for b in rig["bones"]):
+                follow(clip, driver, follower, delay, gain)
+
+
+# The glow of each boss: the crab king's gold, the spiny one's ice, the magma golem's fire.
+AURA = {"Craboss": "#FFB52E", "Spigoss": "#6FD8FF", "Golmagass": "#FF5A1A"}
+
+
+def add_aura(k, p, rig):
+    """A boss's aura: tongues of its accent colour rising behind it from the ground, pulsing in every
+    clip on a bone of its own."""
+    import pose
+    l, b, r, t = pose.extent(rig, {s["name"] for s in rig["slots"]} - {"shadow"}, "Idle", 0.0)
+    sc = k["scale"]
+    W, H = (r - l) / sc * 0.95 * PPU, (t - b) / sc * 0.8 * PPU
+    a = AURA[k["name"]]
+    s = ""
+    # three glowing shells, each a wavy oval whose top breaks into flame tongues, the bottom on the ground
+    for layer, (f, op) in enumerate(((1.0, 0.26), (0.82, 0.32), (0.62, 0.4))):
+        rx, ry = W / 2 * f, H / 2 * f
+        cx, cy = W / 2, H - ry
+        pts = []
+        for i in range(28):
+            th = math.pi * 2 * i / 28
+            up = -math.sin(th)  # 1 at the top
+            wave = 1 + (0.16 * max(0.0, up) * (1 if i % 2 else -0.4))
+            pts.append((cx + rx * math.cos(th) * (1 + 0.05 * (i % 2)), cy - ry * up * wave))
+        s += flat(blobpath(pts), light(a, 0.2 * layer), opacity=op)
+    # room round the oval for the tongues' tips
+    pad_x, pad_y = W * 0.08, H * 0.2
+    s = f'<g transform="translate({n(pad_x)} {n(pad_y)})">{s}</g>'
+    W, H = W + 2 * pad_x, H + pad_y
+    p["aura"] = Part("aura", W, H, W / 2, H, s)
+    cx = (l + r) / 2 / sc
+    rig["bones"].insert(1, {"name": "aura", "parent": "root", "x": round(cx, 3)})
+    rig["slots"].insert(1, {"name": "aura", "bone": "aura", "attachment": "aura"})
+    rig["skins"]["default"]["aura"] = {"aura": p["aura"].region(FOLDER(k))}
+    for name, clip in rig["animations"].items():
+        if name in ("Hit",):
+            continue
+        d = clip.get("duration") or 1.0
+        if name == "Dead":
+            clip.setdefault("slots", {})["aura"] = {"color": [{"time": 0, "color": "#FFFFFFFF"}, {"time": d * 0.6, "color": "#FFFFFF00"}],
+                                                    "attachment": [{"time": 0, "name": "aura"}, {"time": d * 0.6, "name": None}]}
+            continue
+        half = d / 2
+        clip["bones"]["aura"] = {"scale": key_xy((0, 1, 1), (half, 1.05, 1.1), (d, 1, 1), curve=EASE)}
+        clip.setdefault("slots", {})["aura"] = {"color": [{"time": 0, "color": "#FFFFFFFF", "curve": EASE}, {"time": half, "color": "#FFFFFFB0", "curve": EASE}, {"time": d, "color": "#FFFFFFFF"}]}
+
+
+def reacting(draw):
+    def build(k):
+        _HIT[0] = True
+        try:
+            hit_parts, _ = draw(k)
+        finally:
+            _HIT[0] = False
+        p, rig = draw(k)
+        add_overlap(k, rig)
+        add_recoil(k, p, rig, hit_parts[FACE_SLOT[k["family"]]])
+        if "aura" in k["details"]:
+            add_aura(k, p, rig)
+        return p, rig
+    return build
+
+
+def check_kinds():
+    """Within a family every kind has its own outline parts; within a line the main colours differ
+    by at least LINE_LIGHTNESS_STEP in lightness. Raises on a kind that breaks either."""
+    import vision
+    seen = {}
+    for k in KINDS:
+        key = (k["family"], frozenset(set(k["details"]) & SILHOUETTE))
+        if key in seen:
+            raise ValueError(f"{k['name']} has the outline parts of {seen[key]} ({sorted(key[1])}): give it one of its own")
+        seen[key] = k["name"]
+    for a in KINDS:
+        for b in KINDS:
+            if a["name"] < b["name"] and a["line"] == b["line"]:
+                la, lb = vision.lightness(a["main"]), vision.lightness(b["main"])
+                if abs(la - lb) < LINE_LIGHTNESS_STEP * max(la, lb):
+                    raise ValueError(f"{a['name']} and {b['name']}: lightness {la:.0f} and {lb:.0f} are too close")
+
+
+FAMILIES = {name: reacting(fn) for name, fn in
+            {"Slime": slime, "Flyer": flyer, "Crawler": crawler, "Brute": brute, "Treant": treant, "Golem": golem}.items()}
 
 
 def FOLDER(k):

@@ -72,7 +72,58 @@ public class Enemy : Character
             _rangeDestination = Rampart.Engine.Core.Random.Range(0.9f * stop, 1.1f * stop);
         }
         if (_skeletonAnimation) _skeletonAnimation!.timeScale = Speed.Value;
+        StartWalkOutOfStep();
         _isInitialized = true;
+    }
+
+    // ---- clips: the Hit reaction and each body's own rhythm
+
+    /// <summary>The rig's short reaction to a blow, played on <see cref="HitTrack"/> over what plays.</summary>
+    public const string HitAnimation = "Hit";
+    /// <summary>The track of the Hit clip: it keys only the rig's own recoil bone and face, so it lies over any clip.</summary>
+    public const int HitTrack = 1;
+    /// <summary>How far an instance's walk may run faster or slower than its kind's (a tenth either way).</summary>
+    public const float WalkSpeedSpread = 0.1f;
+
+    /// <summary>
+    /// This instance's place in its walk cycle (0 to 1) and its walk speed factor (0.9 to 1.1), fixed by
+    /// its identity, so a group spawned together does not move in lockstep. No random draw is spent on
+    /// it: the battle's seeded runs stay as they were.
+    /// </summary>
+    public static (float phase, float speed) WalkRhythmOf(int identity)
+    {
+        var h = (uint)identity * 2654435761u;
+        h ^= h >> 15; h *= 2246822519u; h ^= h >> 13;
+        var phase = (h & 0xFFFF) / 65536f;
+        var speed = 1f + WalkSpeedSpread * (((h >> 16) & 0xFFFF) / 32767.5f - 1f);
+        return (phase, speed);
+    }
+
+    // Only the walk is spread: the attack keeps its kind's exact rhythm, since its blows are the damage.
+    private void StartWalkOutOfStep()
+    {
+        if (!_skeletonAnimation) return;
+        var walk = _skeletonAnimation!.AnimationState.GetCurrent(0);
+        if (walk == null || !walk.Loop) return;
+        var (phase, speed) = WalkRhythmOf(GetInstanceID());
+        walk.TrackTime = phase * walk.Animation.Duration;
+        walk.TimeScale = speed;
+    }
+
+    /// <summary>Plays the Hit clip from its start (again from the start on a quick second hit, without a new entry).</summary>
+    public void PlayHitClip()
+    {
+        if (_isDead || !_skeletonAnimation) return;
+        var state = _skeletonAnimation!.AnimationState;
+        var current = state.GetCurrent(HitTrack);
+        if (current != null && current.Animation.Name == HitAnimation) { current.TrackTime = 0; return; }
+        var hit = state.Data.FindAnimation(HitAnimation);
+        if (hit != null) state.SetAnimation(HitTrack, hit, false);
+    }
+
+    private void StopHitClip()
+    {
+        if (_skeletonAnimation) _skeletonAnimation!.AnimationState.ClearTrack(HitTrack);
     }
 
     /// <summary>The enemy's own copies of its kind's statistics (the last record of the kind wins).</summary>
@@ -224,6 +275,7 @@ public class Enemy : Character
             GameServices.PlaySFX(_DeathSFX);
             Die(hitterName);
         }
+        else PlayHitClip();
     }
 
     public override void Die(string hitterName)
@@ -254,6 +306,7 @@ public class Enemy : Character
         _isDead = true;
         var collider = GetComponent<BoxCollider2D>();
         if (collider) collider!.enabled = false;
+        StopHitClip();
         PlayAnimation(AnimationState.Dead, 1f);
         StartCoroutine(DestroyAfter(0.2f));
     }
@@ -320,7 +373,11 @@ public class Boss : Enemy
             bar.UpdateBar(health.CurrentValue, health.Value, true, true, " HP");
         }
         if (health.CurrentValue <= 0) Die(hitterName);
-        else GameServices.PlaySFX(EAudio.HitEnemy);
+        else
+        {
+            GameServices.PlaySFX(EAudio.HitEnemy);
+            PlayHitClip();
+        }
     }
 
     public override void Die(string hitterName)

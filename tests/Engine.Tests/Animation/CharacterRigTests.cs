@@ -170,6 +170,54 @@ public class CharacterRigTests
         Assert.InRange((l + r) / 2, -standing, standing);
     }
 
+    [Theory]
+    [MemberData(nameof(Enemies))]
+    public void Every_enemy_reels_from_a_blow_on_a_bone_of_its_own_and_winces(string name)
+    {
+        var data = Read(name);
+        var hit = data.FindAnimation("Hit");
+        Assert.True(hit != null, $"{name}: no Hit clip");
+        Assert.InRange(hit!.Duration, 0.15f, 0.45f);
+        Assert.Empty(hit.Events);
+
+        // Played over the walk on a higher track, it moves the body while it lasts and leaves no jump at its end.
+        static AnimatedSkeleton Walking(SkeletonData data, bool hit)
+        {
+            var s = new AnimatedSkeleton(data);
+            s.AnimationState.SetAnimation(0, "Walk", true);
+            if (hit) s.AnimationState.SetAnimation(1, "Hit", false);
+            return s;
+        }
+        var plain = Walking(data, false);
+        var struck = Walking(data, true);
+        var face = data.FindSlot("face") != null ? "face" : "head";
+        plain.Update(0.06f); struck.Update(0.06f);
+        var top = data.Bones.Last(b => b.Name is "head" or "face" or "crest" or "hat" or "crown").Name;
+        Assert.True(Vector2.Distance(plain.Skeleton.FindBone(top)!.WorldPosition, struck.Skeleton.FindBone(top)!.WorldPosition) > 0.02f, $"{name}: the blow does not move it");
+        Assert.NotEqual(plain.Skeleton.FindSlot(face)!.Attachment!.Name, struck.Skeleton.FindSlot(face)!.Attachment!.Name);
+        plain.Update(hit.Duration); struck.Update(hit.Duration);
+        foreach (var bone in plain.Skeleton.Bones)
+            Assert.True(Vector2.Distance(bone.WorldPosition, struck.Skeleton.FindBone(bone.Data.Name)!.WorldPosition) < 1e-3f, $"{name}: {bone.Data.Name} is off after the Hit clip");
+        Assert.Equal(plain.Skeleton.FindSlot(face)!.Attachment!.Name, struck.Skeleton.FindSlot(face)!.Attachment!.Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(BossKinds))]
+    public void Bosses_glow_behind_their_body_until_they_fall(string name)
+    {
+        var data = Read(name);
+        var aura = data.FindSlot("aura");
+        Assert.NotNull(aura);
+        // Drawn behind everything but the ground shadow.
+        Assert.True(data.Slots.TakeWhile(s => s.Name != "aura").All(s => s.Name == "shadow"), $"{name}: the aura is not at the back");
+        var dead = new AnimatedSkeleton(data);
+        dead.AnimationState.SetAnimation(0, "Dead", true);
+        dead.Update(data.FindAnimation("Dead")!.Duration - 0.01f);
+        Assert.Null(dead.Skeleton.FindSlot("aura")!.Attachment);
+    }
+
+    public static TheoryData<string> BossKinds() => new(Bosses);
+
     [Fact]
     public void The_hero_draws_and_releases_along_its_forearm_toward_the_enemies()
     {
@@ -180,12 +228,13 @@ public class CharacterRigTests
 
         // The arrow leaves when a cycle of Attack completes: at that moment the drawn arrow is shown,
         // the forearm points forward (+x), and the arrow sits ahead of the torso at chest height.
-        foreach (var animation in new[] { "Attack", "FireProjectile" })
+        // FireProjectile is the release alone: it starts from that same full draw.
+        foreach (var (animation, atEnd) in new[] { ("Attack", true), ("FireProjectile", false) })
         {
             var clip = data.FindAnimation(animation)!;
             var skeleton = new AnimatedSkeleton(data);
             skeleton.AnimationState.SetAnimation(0, animation, true);
-            skeleton.Update(clip.Duration - 0.001f);
+            skeleton.Update(atEnd ? clip.Duration - 0.001f : 0.001f);
             var forearm = skeleton.Skeleton.FindBone("ForearmR")!;
             var axis = Vector2.Normalize(new Vector2(forearm.WorldMatrix.M11, forearm.WorldMatrix.M12));
             var angle = MathF.Atan2(axis.Y, axis.X) * 180 / MathF.PI;
@@ -195,6 +244,15 @@ public class CharacterRigTests
             Assert.InRange(arrow.Y, torso.Y + 0.2f, torso.Y + 0.7f);
             Assert.True(skeleton.Skeleton.FindSlot("arrow")!.Attachment != null, $"{animation}: no arrow on the string at the release");
         }
+
+        // Released, the arrow is gone from the string and the string hand has flown back past the nock.
+        var released = new AnimatedSkeleton(data);
+        released.AnimationState.SetAnimation(0, "FireProjectile", false);
+        released.Update(0.001f);
+        var nock = released.Skeleton.FindBone("Arrow")!.WorldPosition;
+        released.Update(0.079f);
+        Assert.Null(released.Skeleton.FindSlot("arrow")!.Attachment);
+        Assert.True(released.Skeleton.FindBone("Arrow")!.WorldPosition.X < nock.X - 0.03f, "the string hand does not follow through after the release");
 
         // Aim turns the bones the battle adds to: the arrow direction follows the forearm.
         var aimed = new AnimatedSkeleton(data);
