@@ -3,11 +3,12 @@
 Each enemy's rig (content/Rigs/<Name>/<Name>.json) is put together in its setup pose from its own
 pictures, and a square around its head (the "head" bone, else the "face" bone, with everything drawn
 over it) becomes content/CharacterIcon/Enemies/<Name>.svg; <Name>_Locked.svg is the same cut as a
-silhouette, shown while the kind has never been beaten. Rerun it after any change to the rigs' art:
+silhouette, shown while the kind has never been beaten. tools/art/make.py runs it with the other
+pictures; rerun either after any change to the rigs' art:
     python3 tools/art/enemy_portraits.py
 """
 import os, re, json, math
-from common import ROOT
+import common
 
 SIZE = 128       # the picture's size (the bestiary shows it at about 80 to 100 reference pixels), in its own drawing units
 HEROES = {'Sylphe'}
@@ -54,7 +55,9 @@ def prefixed(body, prefix):
     return body
 
 def compose(name):
-    rig = read_json(os.path.join(ROOT, 'Rigs', name, name + '.json'))
+    # The rigs and their pictures are read from the repository's content (tools/rigs writes them); the
+    # portraits go where the pictures go (common.ROOT, another folder with --out).
+    rig = read_json(os.path.join(common.SOURCE, 'Rigs', name, name + '.json'))
     world, parent_of = {}, {}
     for b in rig['bones']:
         m = local(b.get('x', 0), b.get('y', 0), b.get('rotation', 0), b.get('scaleX', 1), b.get('scaleY', 1))
@@ -82,7 +85,7 @@ def compose(name):
         px, py = region.get('pivotX', 0.5), region.get('pivotY', 0.5)
         m = mul(world[slot['bone']], local(region.get('x', 0), region.get('y', 0), region.get('rotation', 0),
                                            region.get('scaleX', 1), region.get('scaleY', 1)))
-        picture = os.path.join(ROOT, region.get('path', att_name) + '.svg')
+        picture = os.path.join(common.SOURCE, region.get('path', att_name) + '.svg')
         if not os.path.exists(picture):
             continue
         vx, vy, pw, ph, body = svg_parts(picture)
@@ -116,14 +119,18 @@ def wrap(body):
     return '<svg xmlns="http://www.w3.org/2000/svg" width="%d" height="%d" viewBox="0 0 %d %d">%s</svg>\n' % (SIZE, SIZE, SIZE, SIZE, body)
 
 def main():
-    folder = os.path.join(ROOT, 'CharacterIcon', 'Enemies')
+    folder = os.path.join(common.ROOT, 'CharacterIcon', 'Enemies')
     os.makedirs(folder, exist_ok=True)
-    for name in sorted(os.listdir(os.path.join(ROOT, 'Rigs'))):
-        if name in HEROES or not os.path.exists(os.path.join(ROOT, 'Rigs', name, name + '.json')):
+    rigs = os.path.join(common.SOURCE, 'Rigs')
+    for name in sorted(os.listdir(rigs)):
+        if name in HEROES or not os.path.exists(os.path.join(rigs, name, name + '.json')):
             continue
         body = compose(name)
         open(os.path.join(folder, name + '.svg'), 'w', encoding='utf-8').write(wrap(body))
         open(os.path.join(folder, name + '_Locked.svg'), 'w', encoding='utf-8').write(wrap(silhouette(body)))
 
 if __name__ == '__main__':
+    import sys
+    if '--out' in sys.argv:
+        common.ROOT = os.path.join(sys.argv[sys.argv.index('--out') + 1], 'content')
     main()
