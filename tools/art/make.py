@@ -10,7 +10,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import common
 if "--out" in sys.argv:
     common.ROOT = os.path.join(sys.argv[sys.argv.index("--out") + 1], "content")
-import bg, castle, traps, icons, ui, portraits, hero, title, cast
+import bg, castle, traps, icons, ui, portraits, hero, title, cast, enemy_portraits
 
-for part in (bg, castle, traps, icons, ui, portraits, hero, title, cast):
+for part in (bg, castle, traps, icons, ui, portraits, hero, title, cast, enemy_portraits):
     part.main()

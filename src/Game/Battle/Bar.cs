@@ -18,6 +18,7 @@ public sealed class Bar : Behaviour
     private bool _shownRound;
     private string? _shownExtra;
     private Coroutine? _fillRoutine;
+    private float _fillTarget;
 
     public float FillAmount => _BarFilling ? _BarFilling!.fillAmount : 0f;
 
@@ -43,6 +44,7 @@ public sealed class Bar : Behaviour
         else if (isActiveAndEnabled)
         {
             if (_fillRoutine != null) StopCoroutine(_fillRoutine);
+            _fillTarget = target;
             _fillRoutine = StartCoroutine(Fill(_BarFilling!.fillAmount, target));
         }
         else _BarFilling!.fillAmount = target;
@@ -63,6 +65,14 @@ public sealed class Bar : Behaviour
     protected override void OnEnable()
     {
         if (_numbersPending) WriteNumbers();
+    }
+
+    /// <summary>A bar hidden while it fills stops there: it takes its final value, so it shows it when seen again.</summary>
+    protected override void OnDisable()
+    {
+        if (_fillRoutine == null) return;
+        _fillRoutine = null;
+        if (_BarFilling) _BarFilling!.fillAmount = _fillTarget;
     }
 
     private IEnumerator Fill(float from, float to)

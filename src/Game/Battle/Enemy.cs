@@ -40,6 +40,8 @@ public partial class Enemy : Character
     public bool IsInitialized => _isInitialized;
     public bool IsDead => _isDead;
     public bool IsAerial => _IsAerial;
+    /// <summary>Set by the first hit: the defeat panel's advice counts the flyers that were never touched.</summary>
+    private bool _wasHit;
     public bool IsRanged => _IsRanged;
     public EEnemy EEnemy => _EnemyEnum;
     public int ExperienceToGive => _experienceToGive;
@@ -267,6 +269,8 @@ public partial class Enemy : Character
     public override void IsHit(float damage, string hitterName)
     {
         if (_isDead) return;
+        if (_IsAerial && !_wasHit) (_gameSceneManager ?? GameManager.GetGameSceneManager())?.NoteFlyerHit();
+        _wasHit = true;
         var health = Health;
         health.CurrentValue -= damage;
         ShowHit(damage);

@@ -73,6 +73,23 @@ public partial class GameSceneManager : GameManager
     public int CurrentNumberEnemies => _currentNumberEnemies;
     public DifficultyQuest CurrentDifficulty => _currentDifficulty;
 
+    // How far the battle went, for the defeat panel: waves whose first enemy came, the boss wave reached,
+    // flyers that came and flyers that took at least one hit.
+    internal int _wavesStarted, _flyersSpawned, _flyersHit;
+    internal bool _bossReached;
+    public int WavesStarted => _wavesStarted;
+    public int WaveCount => Pool?.Waves?.Count ?? 0;
+    public bool BossReached => _bossReached;
+    public int FlyersSpawned => _flyersSpawned;
+    public int FlyersHit => _flyersHit;
+    /// <summary>The enemies of the battle's waves (the bosses apart): what the progression bar counts up to.</summary>
+    public int PlannedEnemies => Pool?.Waves?.Sum(w => w.NumberEnemy) ?? 0;
+    public Quest? CurrentQuest => IsTrainingRoom ? null : _currentQuest;
+    public int CurrentQuestCost => CurrentQuest?.CostStamina ?? 0;
+
+    /// <summary>A flyer took its first hit.</summary>
+    internal void NoteFlyerHit() => _flyersHit++;
+
     /// <summary>Raised when the battle ends: true for a win, false for a loss.</summary>
     public event Action<bool>? BattleEnded;
 
@@ -238,6 +255,7 @@ public partial class GameSceneManager : GameManager
     private IEnumerator SpawnEnemies(Wave wave)
     {
         yield return new WaitForSeconds(wave.DelayBeforeFirstSpawn);
+        if (_currentlyPlaying && wave.NumberEnemy > 0) _wavesStarted++;
         for (var i = 0; i < wave.NumberEnemy; i++)
         {
             SpawnEnemy(wave.Enemy, DrawLevel(wave), false);
@@ -290,6 +308,7 @@ public partial class GameSceneManager : GameManager
             {
                 // The boss's horn, and its theme takes over the battle's.
                 announced = true;
+                _bossReached = true;
                 GameServices.PlaySFX(EAudio.BossArrival);
                 GameServices.Audio?.PlayMusic(EAudio.BGMBoss, true);
                 // Its roar, a shake, and its name on the banner.
@@ -353,6 +372,7 @@ public partial class GameSceneManager : GameManager
         }
         _currentNumberEnemies += 1;
         enemy._spawnNumber = ++_spawnedCount;
+        if (enemy.IsAerial) _flyersSpawned++;
         UpdateProgressionBar();
         _enemies.Add(enemy);
         EnemySpawned?.Invoke(enemy);
@@ -421,6 +441,7 @@ public partial class GameSceneManager : GameManager
             _enemies.Clear();
             _spawnIsFinished = true;
         }
+        if (dev && Input.GetKeyDown(KeyCode.L) && _currentlyPlaying) HasLost("dev");
         // Under the tutorial's frame the battle waits for the player's tap: Esc has nothing to pause.
         var tutorialShown = TutorialManager is { } tutorial && tutorial.gameObject.activeInHierarchy;
         if (!EscapeClosesQuestion() && (Input.GetKeyDown(KeyCode.Escape) || KeyBindings.Pressed(GameAction.Pause)) && !_hasWon && !_hasLost && !tutorialShown) DisplaySettingsPanel(!IsPaused);
@@ -431,8 +452,10 @@ public partial class GameSceneManager : GameManager
             if (KeyBindings.Pressed(GameAction.BattleSpeed) && !_hasWon && !_hasLost) CycleBattleSpeed();
         }
         // Only a new press leaves the outcome panel: the button still held from aiming at the last enemy does not.
-        if (_canReturnToCastleScreen && (Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began)
-            || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) ReturnToCastleScene();
+        // A press on one of the defeat panel's buttons is the button's.
+        var pressed = (Input.GetMouseButtonDown(0) || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began))
+            && !(EventSystem.current?.IsPointerOverGameObject() ?? false);
+        if (_canReturnToCastleScreen && (pressed || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) ReturnToCastleScene();
         UpdateSpellAvailability();
         var hero = _mainHero;
         if (hero)
@@ -591,6 +614,7 @@ public partial class GameSceneManager : GameManager
             _OutcomeGroup!.gameObject.SetActive(true);
             _OutcomeGroup.FadeInAndOutContinuously(false);
         }
+        HideUI();
     }
 
     public void DisplayOutcomeGroup(bool display)
@@ -610,6 +634,7 @@ public partial class GameSceneManager : GameManager
         if (_HeroBar) _HeroBar!.SetActive(false);
         if (_BossHealthBar) _BossHealthBar!.gameObject.SetActive(false);
         if (_ProgressionBar) _ProgressionBar!.gameObject.SetActive(false);
+        if (_SpeedButton) _SpeedButton!.gameObject.SetActive(false);
     }
 
     /// <summary>After a win: raise the quest's best stars (never lowered) and save the profile.</summary>
@@ -645,7 +670,22 @@ public partial class GameSceneManager : GameManager
         return true;
     }
 
-    public void ReturnToCastleScene()
+    public void ReturnToCastleScene() => LeaveFor("CastleScene");
+
+    /// <summary>After a loss: the quest's stamina is paid again and its battle loaded afresh, its dialogues already seen.</summary>
+    public void Retry()
+    {
+        var data = _dataManager ?? GameServices.Data;
+        var quest = CurrentQuest;
+        if (data == null || quest == null || data.CurrentStamina < quest.CostStamina) return;
+        GameServices.LogEvent(AnalyticsNames.EventLevelStart, AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, quest.AssetName));
+        data.AddStamina(-quest.CostStamina);
+        quest.PlayDialog = false;
+        data.CurrentQuest = quest;
+        LeaveFor(GameScene.Name);
+    }
+
+    private void LeaveFor(string scene)
     {
         _canReturnToCastleScreen = false;
         var data = _dataManager ?? GameServices.Data;
@@ -655,7 +695,7 @@ public partial class GameSceneManager : GameManager
         Time.timeScale = 1;
         StopDesktopControls();
         SaveHeroes();
-        if (Runtime.Current?.Scenes.IsRegistered("CastleScene") ?? false) SceneManager.LoadScene("CastleScene");
-        else Log.Warning("Couldn't find the scene CastleScene to return to.");
+        if (Runtime.Current?.Scenes.IsRegistered(scene) ?? false) SceneManager.LoadScene(scene);
+        else Log.Warning("Couldn't find the scene " + scene + " to go to.");
     }
 }

@@ -5,6 +5,7 @@ using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Physics;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
 using Rampart.Game.Battle;
 using Rampart.Game.Common;
@@ -32,6 +33,15 @@ public sealed class BestiarySheet : MainUISheet
     public Func<Transform, EnemyRow>? _EnemyRowPrefab;
     public Text? _LocationName, _EnemyName, _EnemyDescription, _NumberKilled;
     public Transform? _EnemyAnimationParent;
+    /// <summary>An enemy kind's portrait, or its silhouette while it is locked.</summary>
+    public Func<EEnemy, bool, Sprite?>? _Portrait;
+    /// <summary>The left page before a kind is chosen: the location's summary.</summary>
+    public Text? _SummaryTitle, _SummaryKinds, _SummaryKills, _SummaryHint;
+    public List<Image> _SummaryPortraits = new();
+
+    public const string KindsMet = "BestiaryKindsMet", EnemiesBeaten = "BestiaryEnemiesBeaten", ChooseEnemy = "BestiaryChooseEnemy";
+    /// <summary>The summary's texts, keys of the interface table.</summary>
+    public static IReadOnlyList<string> TextKeys { get; } = [KindsMet, EnemiesBeaten, ChooseEnemy];
 
     private Location _currentLocation;
     private List<LocationBookmarkDisplayInfos> _locationsBookmarkDisplayInfos = new();
@@ -62,6 +72,36 @@ public sealed class BestiarySheet : MainUISheet
         if (index >= 0 && index < _topBookmarks.Count) _topBookmarks[index].OnPressed();
         if (_LocationName) _LocationName!.text = _currentLocation.ToString();
         InstantiateRows();
+        ShowSummary();
+    }
+
+    /// <summary>The location's kinds met out of all its kinds, the enemies of them beaten, and their portraits (silhouettes until met).</summary>
+    public (int Met, int Kinds, int Beaten) Summary()
+    {
+        var data = _dataManager;
+        if (data == null) return (0, 0, 0);
+        var kinds = data.EnemiesData.Where(e => data.EnemyPresentInLocation(e.EEnemy, _currentLocation)).ToList();
+        return (kinds.Count(e => e.TotalNumberKilled > 0), kinds.Count, kinds.Sum(e => e.TotalNumberKilled));
+    }
+
+    private void ShowSummary()
+    {
+        if (_DescriptionSection) _DescriptionSection!.SetActive(false);
+        if (!_ImageSection) return;
+        _ImageSection!.SetActive(true);
+        var (met, kinds, beaten) = Summary();
+        if (_SummaryTitle) _SummaryTitle!.text = _currentLocation.ToString();
+        if (_SummaryKinds) _SummaryKinds!.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(KindsMet), met, kinds);
+        if (_SummaryKills) _SummaryKills!.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(EnemiesBeaten), beaten);
+        if (_SummaryHint) _SummaryHint!.text = GameServices.InterfaceText(ChooseEnemy);
+        for (var i = 0; i < _SummaryPortraits.Count; i++)
+        {
+            var image = _SummaryPortraits[i];
+            var row = i < _enemiesRow.Count ? _enemiesRow[i] : null;
+            // The face's frame shows with it.
+            (image.transform.parent ?? image.transform).gameObject.SetActive(row != null);
+            if (row?.EnemyData != null) image.sprite = _Portrait?.Invoke(row.EnemyData.EEnemy, row.IsLocked);
+        }
     }
 
     public override void HideSheet()
@@ -98,10 +138,12 @@ public sealed class BestiarySheet : MainUISheet
         if (_DescriptionSection) _DescriptionSection!.SetActive(false);
         _enemyData = null;
         InstantiateRows();
+        ShowSummary();
     }
 
     public void SelectEnemy(EnemyData enemyData)
     {
+        if (_ImageSection) _ImageSection!.SetActive(false);
         if (_DescriptionSection) _DescriptionSection!.SetActive(true);
         _enemyData = enemyData;
         if (_EnemyName) _EnemyName!.text = GameServices.Localization?.GetEnemyName(enemyData.EEnemy) ?? enemyData.EEnemy.ToString();
@@ -150,6 +192,8 @@ public sealed class EnemyRow : Behaviour
     public GameObject? _EnemyUnlockedGroup, _EnemyLockedGroup;
     public Text? _EnemyName;
     public Image? _Image;
+    /// <summary>The picture socket: the kind's portrait, or its silhouette while locked.</summary>
+    public Image? _Portrait;
     public GameObject? enemyInstantiation;
 
     private BestiarySheet? _bestiarySheet;
@@ -173,6 +217,12 @@ public sealed class EnemyRow : Behaviour
         if (_EnemyUnlockedGroup) _EnemyUnlockedGroup!.SetActive(!_enemyLocked);
         if (_EnemyLockedGroup) _EnemyLockedGroup!.SetActive(_enemyLocked);
         if (!_enemyLocked && _EnemyName) _EnemyName!.text = GameServices.Localization?.GetEnemyName(enemyData.EEnemy) ?? enemyData.EEnemy.ToString();
+        if (_Portrait)
+        {
+            var picture = bestiarySheet._Portrait?.Invoke(enemyData.EEnemy, _enemyLocked);
+            _Portrait!.sprite = picture;
+            _Portrait.enabled = picture != null;
+        }
     }
 
     public void SelectEnemy()

@@ -25,6 +25,14 @@ public sealed class ButtonCastleSceneManager : Behaviour
     public MainUISheet? HeroSheetGroup;
     public GameObject? WarningMessage, Settings, Credits, Store, ConnectionPanel, GreyBackground;
     public Button? AdGoldVideoButton, AdGoldDiamondButton, AdStaminaVideoButton, AdStaminaDiamondButton, AdDiamondVideoButton;
+    /// <summary>The panels the offers of each currency drop into, with their title and close button.</summary>
+    public GameObject? GoldPanel, StaminaPanel, DiamondPanel;
+    /// <summary>How far an offer drops from under the header when its pop-up opens; 0 takes 0.8 of its height.</summary>
+    public float OfferDrop;
+
+    public const string GoldTitle = "PopUpGold", DiamondTitle = "PopUpDiamond", StaminaTitle = "PopUpStamina";
+    /// <summary>The pop-ups' titles, keys of the interface table.</summary>
+    public static IReadOnlyList<string> TextKeys { get; } = [GoldTitle, DiamondTitle, StaminaTitle];
     public Text? VideoWatchedGold, VideoWatchedStamina, VideoWatchedDiamond, VideoLimitGold, VideoLimitStamina, VideoLimitDiamond;
     public Text? GoldByVideoLabel, DiamondForGoldLabel, GoldByDiamondLabel, StaminaByVideoLabel, DiamondForStaminaLabel, StaminaByDiamondLabel, DiamondByVideoLabel;
     /// <summary>The sandbox video screen the embedded video service plays on (<see cref="AdsManager"/> hands it over).</summary>
@@ -54,7 +62,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         if (AdGoldVideoButton)
         {
             _initialAdPositionY = AdGoldVideoButton!.transform.localPosition.Y;
-            _adOffset = -0.8f * AdGoldVideoButton.rectTransform.rect.height;
+            _adOffset = OfferDrop > 0 ? -OfferDrop : -0.8f * AdGoldVideoButton.rectTransform.rect.height;
         }
         DisableAllAdsPopUp(AdCategory.None);
         // An open offer that cannot be taken shows so, and a press on it says why.
@@ -88,6 +96,23 @@ public sealed class ButtonCastleSceneManager : Behaviour
         if (adCategory != AdCategory.Gold) _goldPopUpDisplayed = false;
         if (adCategory != AdCategory.Stamina) _staminaPopUpDisplayed = false;
         if (adCategory != AdCategory.Diamond) _diamondPopUpDisplayed = false;
+        ShowPanels();
+    }
+
+    /// <summary>Each currency's panel shows while its pop-up is open.</summary>
+    private void ShowPanels()
+    {
+        if (GoldPanel) GoldPanel!.SetActive(_goldPopUpDisplayed);
+        if (StaminaPanel) StaminaPanel!.SetActive(_staminaPopUpDisplayed);
+        if (DiamondPanel) DiamondPanel!.SetActive(_diamondPopUpDisplayed);
+    }
+
+    /// <summary>The close button of a pop-up's panel, and Esc: whichever is open closes.</summary>
+    public void CloseCurrencyPopUp()
+    {
+        if (_goldPopUpDisplayed) ToggleGoldPopUp();
+        else if (_staminaPopUpDisplayed) ToggleStaminaPopUp();
+        else if (_diamondPopUpDisplayed) ToggleDiamondPopUp();
     }
 
     public void HideAllPopUp(AdCategory adCategory)
@@ -135,6 +160,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     {
         HideAllPopUp(AdCategory.Gold);
         _goldPopUpDisplayed = !_goldPopUpDisplayed;
+        ShowPanels();
         if (!_goldPopUpDisplayed) return;
         var c = _gameConfig;
         Write(GoldByVideoLabel, (int)MathF.Ceiling(c.BasicGoldGainedWithVideo + _playerLevel * c.GoldGainedWithVideoByPlayerLevel));
@@ -149,6 +175,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     {
         HideAllPopUp(AdCategory.Stamina);
         _staminaPopUpDisplayed = !_staminaPopUpDisplayed;
+        ShowPanels();
         if (!_staminaPopUpDisplayed) return;
         var c = _gameConfig;
         Write(StaminaByVideoLabel, (int)MathF.Ceiling(c.StaminaGainedWithVideoByPlayerLevel * _playerLevel + c.BasicStaminaGainedWithVideo));
@@ -163,6 +190,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     {
         HideAllPopUp(AdCategory.Diamond);
         _diamondPopUpDisplayed = !_diamondPopUpDisplayed;
+        ShowPanels();
         if (!_diamondPopUpDisplayed) return;
         var c = _gameConfig;
         Write(DiamondByVideoLabel, (int)MathF.Ceiling(c.DiamondGainedWithVideoByPlayerLevel * _playerLevel + c.BasicDiamondGainedWithVideo));
@@ -300,9 +328,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         if (WarningMessage && WarningMessage!.activeSelf) { CloseWarningMessage(); return; }
         if (DesktopSettingsPage.CloseIfOpen()) return;
         if (Credits && Credits!.activeSelf) { DisplayCredits(false); return; }
-        if (_goldPopUpDisplayed) { ToggleGoldPopUp(); return; }
-        if (_staminaPopUpDisplayed) { ToggleStaminaPopUp(); return; }
-        if (_diamondPopUpDisplayed) { ToggleDiamondPopUp(); return; }
+        if (_goldPopUpDisplayed || _staminaPopUpDisplayed || _diamondPopUpDisplayed) { CloseCurrencyPopUp(); return; }
         QuitFrontCanvas();
     }
 

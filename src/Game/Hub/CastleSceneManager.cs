@@ -56,6 +56,7 @@ public sealed class CastleSceneManager : GameManager
             _cheatTimer = 0;
             GameServices.Audio?.PlayMusic(EAudio.BGMCastle, true);
             LauchTutorialAndDialogs();
+            OpenSheetAfterBattle(data);
             UpdateUnspentPointIcon();
             UpdateMissionClaimableIcon();
             if (_mainHero is Sylphe sylphe) sylphe.DisplaySylpheNPC(true);
@@ -63,6 +64,20 @@ public sealed class CastleSceneManager : GameManager
         else if (data != null) GameSceneManager.SendNewPlayerIntoFirstBattle(data);
         UpdateLatestQuestsAvailable();
         RefreshHeader();
+    }
+
+    /// <summary>The sheet the defeat panel sent the player to opens, unless a dialogue or the tutorial comes first.</summary>
+    private void OpenSheetAfterBattle(DataManager data)
+    {
+        if (data.SheetAfterBattle is not { } after) return;
+        var sheet = after switch { SheetAfterBattle.Spells => ESheet.Spells, SheetAfterBattle.Castle => ESheet.Castle, _ => ESheet.Heroes };
+        data.SheetAfterBattle = null;
+        if (DialogManager is { IsDialogOngoing: true }) return;
+        if (TutorialManager is { } tutorial && tutorial.gameObject.activeInHierarchy) return;
+        if (_mainHero && HeroSheet is HeroSheet heroSheet) heroSheet.SetHero(_mainHero!);
+        if (_mainHero && SpellSheet is SpellSheet spellSheet) spellSheet.SetHero(_mainHero!);
+        if (InteractableManager != null) InteractableManager.IsInteractable = false;
+        _ButtonCastleSceneManager?.OpenSheetGroup(sheet);
     }
 
     protected override void Update()

@@ -16,6 +16,8 @@ public sealed class MissionRow : Behaviour
 {
     public Text? _MissionText, _Rewards, _ClaimText;
     public Button? _Button;
+    /// <summary>Draws the claim button's state (to claim, not yet, claimed).</summary>
+    public ButtonSkin? _Skin;
     public Bar? _Bar;
     private string _rewardName = "";
 
@@ -44,6 +46,7 @@ public sealed class MissionRow : Behaviour
         IsClaimed = isClaimed;
         if (_ClaimText) _ClaimText!.text = GameServices.Localization?.GetTextByLocalizationID(isClaimed ? LocalizationID.Claimed : LocalizationID.Claim)
             ?? (isClaimed ? "Claimed" : "Claim");
+        if (_Skin) _Skin!.IsDone = isClaimed;
         if (isClaimed) SetClaimButtonInteractable(false);
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
+using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
 using Rampart.Game.Battle;
 using Rampart.Game.Common;
@@ -27,6 +28,17 @@ public sealed class QuestSheet : MainUISheet
     public Text? _QuestTitle, _EnergyCost;
     public List<Image> _Stars = new();
     public Button? _GoToQuestButton;
+
+    /// <summary>The left page before a quest is chosen: the chapter's picture, its stars and quests won.</summary>
+    public GameObject? _ChapterSection;
+    public Image? _ChapterPicture;
+    public Text? _ChapterTitle, _ChapterStars, _ChapterQuests, _ChapterHint;
+    /// <summary>The battle picture of a background (loaded when a chapter's page first shows it).</summary>
+    public Func<EBackground, Sprite?>? _BackgroundPicture;
+
+    public const string ChapterStars = "ChapterStars", ChapterQuests = "ChapterQuestsWon", ChapterHint = "ChapterChooseQuest";
+    /// <summary>The chapter page's texts, keys of the interface table.</summary>
+    public static IReadOnlyList<string> TextKeys { get; } = [ChapterStars, ChapterQuests, ChapterHint];
 
     private Quest? _quest;
     private List<QuestRow> _questRows = new();
@@ -176,6 +188,12 @@ public sealed class QuestSheet : MainUISheet
     private static BookmarkDisplayInfos DisplayInfos(List<BookmarkDisplayInfos>? list, int i) =>
         list != null && i < list.Count ? list[i] : new BookmarkDisplayInfos { Index = i };
 
+    public override void HideSheet()
+    {
+        base.HideSheet();
+        if (_ChapterSection) _ChapterSection!.SetActive(false);
+    }
+
     public override void InstantiateRows()
     {
         _mainUIManager?.DestroyRows();
@@ -200,6 +218,41 @@ public sealed class QuestSheet : MainUISheet
         _rowsSelection.offsetMax = Vector2.Zero;
         LayoutRows(h);
         ScrollToBottom();
+        // A quest chosen in another chapter is not this one's: the page shows the chapter instead.
+        if (_quest == null || !_questRows.Any(r => r.Quest == _quest)) ShowChapterPage();
+    }
+
+    /// <summary>What the left page shows of the open chapter: its stars and won quests out of all its quests.</summary>
+    public (int Stars, int MaxStars, int Won, int Quests, Quest? First) ChapterProgress()
+    {
+        var data = _dataManager;
+        if (data == null) return (0, 0, 0, 0, null);
+        var quests = data.Quests.Where(q => q.Page != 0 && q.Chapter == data.LastChapterOpened && q.DifficultyQuest == data.LastDifficultyOpened
+            && q.Volume == (int)data.CurrentLocation).ToList();
+        var stars = quests.Select(q => data.GetQuestDataWithID(q.ID)?.NumberStarReached ?? 0).ToList();
+        return (stars.Sum(), 3 * quests.Count, stars.Count(n => n > 0), quests.Count, quests.OrderBy(q => q.Page).FirstOrDefault());
+    }
+
+    private void ShowChapterPage()
+    {
+        _quest = null;
+        if (_DescriptionSection) _DescriptionSection!.SetActive(false);
+        if (!_ChapterSection) return;
+        _ChapterSection!.SetActive(true);
+        var (stars, maxStars, won, count, first) = ChapterProgress();
+        var data = _dataManager;
+        static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+        if (_ChapterTitle && data != null)
+            _ChapterTitle!.text = Text(LocalizationID.Chapter) + "\u00a0" + N(data.LastChapterOpened) + " · " + (_mainTitleLabel ? _mainTitleLabel!.text : "");
+        if (_ChapterStars) _ChapterStars!.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(ChapterStars), stars, maxStars);
+        if (_ChapterQuests) _ChapterQuests!.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(ChapterQuests), won, count);
+        if (_ChapterHint) _ChapterHint!.text = GameServices.InterfaceText(ChapterHint);
+        if (_ChapterPicture)
+        {
+            var picture = first != null ? _BackgroundPicture?.Invoke(first.Background) : null;
+            _ChapterPicture!.sprite = picture;
+            _ChapterPicture.enabled = picture != null;
+        }
     }
 
     /// <summary>Rows stack from the top of the container, one row height apart.</summary>
@@ -237,6 +290,7 @@ public sealed class QuestSheet : MainUISheet
     public void SelectQuest(Quest quest)
     {
         _going = false;
+        if (_ChapterSection) _ChapterSection!.SetActive(false);
         if (_DescriptionSection) _DescriptionSection!.SetActive(true);
         _quest = quest;
         if (_QuestTitle) _QuestTitle!.text = quest.Title;

@@ -21,6 +21,14 @@ public sealed class SpellSheet : MainUISheet
     public Text? _SpellName, _Level, _CurrentLevelDescription, _NextLevelDescription, _CurrentMagicCost, _NextMagicCost, _GoldCost;
     public GameObject? _FirstSpellCheck, _SecondSpellCheck;
     public Button? _UpgradeButton;
+    /// <summary>The page's buying line (price and upgrade button), and the note that takes its place for a spell still locked.</summary>
+    public GameObject? _BuyRow;
+    public Text? _LockedNote;
+    private bool _selectedLocked;
+
+    public const string UnlocksAt = "UnlocksAtLevel";
+    /// <summary>The upgrade pages' texts beyond the interface words, keys of the interface table.</summary>
+    public static IReadOnlyList<string> TextKeys { get; } = [UnlocksAt];
 
     private bool _warningDisplayed;
     private List<SpellRow> _spellRows = new();
@@ -76,12 +84,37 @@ public sealed class SpellSheet : MainUISheet
         }
         UpgradeRows.Layout(_rowsSelection, _spellRows.Select(r => (RectTransform)r.transform).ToList(), h, 4);
         if (_scrollRect) _scrollRect!.verticalNormalizedPosition = 1;
+        ShowOpeningSpell();
     }
 
-    public void SelectSpell(SpellGroup spellGroup)
+    /// <summary>
+    /// The left page never opens empty: it shows the spell chosen before, else the first the hero can use,
+    /// else the first to come, as a preview that cannot be bought or put in a slot yet.
+    /// </summary>
+    private void ShowOpeningSpell()
+    {
+        if (_spellRows.Count == 0) return;
+        var row = _spellRows.FirstOrDefault(r => !r.IsLocked && r.SpellGroup == _spellGroup) ?? _spellRows.FirstOrDefault(r => !r.IsLocked) ?? _spellRows[0];
+        if (row.SpellGroup == null) return;
+        ShowSpell(row.SpellGroup, row.IsLocked);
+        row.ShowSelected();
+        DeselectRows(row.SpellGroup);
+    }
+
+    public void SelectSpell(SpellGroup spellGroup) => ShowSpell(spellGroup, locked: false);
+
+    private void ShowSpell(SpellGroup spellGroup, bool locked)
     {
         if (_DescriptionSection) _DescriptionSection!.SetActive(true);
         _spellGroup = spellGroup;
+        _selectedLocked = locked;
+        if (_BuyRow) _BuyRow!.SetActive(!locked);
+        if (_LockedNote)
+        {
+            // The note's line, padlock and text together.
+            (_LockedNote!.transform.parent ?? _LockedNote.transform).gameObject.SetActive(locked);
+            _LockedNote.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(UnlocksAt), spellGroup.SpellConfig.UnlockLevel);
+        }
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
         if (_SpellName) _SpellName!.text = GameServices.Localization?.GetSpellName(spellGroup.SpellConfig) ?? spellGroup.SpellConfig.Name;
         if (_Level) _Level!.text = N(spellGroup.SpellData.Level);
@@ -92,7 +125,7 @@ public sealed class SpellSheet : MainUISheet
         SetDescription(false);
         if (_FirstSpellCheck) _FirstSpellCheck!.SetActive(spellGroup.SpellData.IsFirstSpell);
         if (_SecondSpellCheck) _SecondSpellCheck!.SetActive(spellGroup.SpellData.IsSecondSpell);
-        if (_UpgradeButton) _UpgradeButton!.interactable = (_dataManager?.Gold ?? 0) >= spellGroup.UpgradeCost;
+        if (_UpgradeButton) _UpgradeButton!.interactable = !locked && (_dataManager?.Gold ?? 0) >= spellGroup.UpgradeCost;
     }
 
     public void DeselectRows(SpellGroup activeSpell)
@@ -105,7 +138,7 @@ public sealed class SpellSheet : MainUISheet
     {
         var spell = _spellGroup;
         var data = _dataManager;
-        if (spell == null || data == null) return;
+        if (spell == null || data == null || _selectedLocked) return;
         var magic = _hero != null ? _hero.Magic.Value : float.MaxValue;
         if (magic >= spell.MagicCostNextLevel || _warningDisplayed)
         {
@@ -128,6 +161,8 @@ public sealed class SpellSheet : MainUISheet
 
     private void CheckSlot(bool first)
     {
+        // A spell the hero cannot use yet goes in no slot.
+        if (_selectedLocked) return;
         var spell = _spellGroup;
         if (spell == null || _hero == null) return;
         var mine = first ? _FirstSpellCheck : _SecondSpellCheck;
@@ -223,5 +258,12 @@ public sealed class SpellRow : Behaviour
     {
         var ui = GameManager.Instance?.UIConfig;
         if (_RowImage && ui != null) _RowImage!.color = ui.SpellNotSelectedColor;
+    }
+
+    /// <summary>Drawn as the chosen row, without the press's sound or tutorial step.</summary>
+    public void ShowSelected()
+    {
+        var ui = GameManager.Instance?.UIConfig;
+        if (_RowImage && ui != null) _RowImage!.color = ui.SpellSelectedColor;
     }
 }

@@ -18,6 +18,10 @@ public sealed class TrapSheet : MainUISheet
     public Func<Transform, TrapRow>? _TrapRowPrefab;
     public Text? _TrapName, _Level, _CurrentLevelDescription, _NextLevelDescription, _GoldCost;
     public Button? _UpgradeButton;
+    /// <summary>The page's buying line, and the note that takes its place for a trap still locked.</summary>
+    public GameObject? _BuyRow;
+    public Text? _LockedNote;
+    private bool _selectedLocked;
 
     private List<TrapRow> _trapRows = new();
     private float _initalLayoutTrapsBottom;
@@ -66,18 +70,40 @@ public sealed class TrapSheet : MainUISheet
         }
         UpgradeRows.Layout(_rowsSelection, _trapRows.Select(r => (RectTransform)r.transform).ToList(), h, 4);
         if (_scrollRect) _scrollRect!.verticalNormalizedPosition = 1;
+        ShowOpeningTrap();
     }
 
-    public void SelectTrap(TrapGroup trapGroup)
+    /// <summary>The left page opens on the trap chosen before, else the first unlocked, else the first to come (a preview).</summary>
+    private void ShowOpeningTrap()
+    {
+        if (_trapRows.Count == 0) return;
+        var row = _trapRows.FirstOrDefault(r => !r.IsLocked && r.TrapGroup == _trapGroup) ?? _trapRows.FirstOrDefault(r => !r.IsLocked) ?? _trapRows[0];
+        if (row.TrapGroup == null) return;
+        ShowTrap(row.TrapGroup, row.IsLocked);
+        row.ShowSelected();
+        DeselectRows(row.TrapGroup);
+    }
+
+    public void SelectTrap(TrapGroup trapGroup) => ShowTrap(trapGroup, locked: false);
+
+    private void ShowTrap(TrapGroup trapGroup, bool locked)
     {
         if (_DescriptionSection) _DescriptionSection!.SetActive(true);
         _trapGroup = trapGroup;
+        _selectedLocked = locked;
+        if (_BuyRow) _BuyRow!.SetActive(!locked);
+        if (_LockedNote)
+        {
+            // The note's line, padlock and text together.
+            (_LockedNote!.transform.parent ?? _LockedNote.transform).gameObject.SetActive(locked);
+            _LockedNote.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(SpellSheet.UnlocksAt), trapGroup.TrapConfig.UnlockLevel);
+        }
         if (_TrapName) _TrapName!.text = GameServices.Localization?.GetTrapName(trapGroup.TrapConfig) ?? trapGroup.TrapConfig.Name;
         if (_Level) _Level!.text = (trapGroup.TrapData?.Level ?? 0).ToString(CultureInfo.InvariantCulture);
         if (_GoldCost) _GoldCost!.text = trapGroup.UpgradeCost.ToString(CultureInfo.InvariantCulture);
         SetDescription(true);
         SetDescription(false);
-        if (_UpgradeButton) _UpgradeButton!.interactable = (_dataManager?.Gold ?? 0) >= trapGroup.UpgradeCost;
+        if (_UpgradeButton) _UpgradeButton!.interactable = !locked && (_dataManager?.Gold ?? 0) >= trapGroup.UpgradeCost;
     }
 
     public void DeselectRows(TrapGroup activeTrap)
@@ -89,7 +115,7 @@ public sealed class TrapSheet : MainUISheet
     {
         var group = _trapGroup;
         var data = _dataManager;
-        if (group?.TrapData == null || data == null) return;
+        if (group?.TrapData == null || data == null || _selectedLocked) return;
         data.AddGold(-group.UpgradeCost);
         group.TrapData.Level += 1;
         SelectTrap(group);
@@ -165,6 +191,13 @@ public sealed class TrapRow : Behaviour
     {
         var ui = GameManager.Instance?.UIConfig;
         if (_RowImage && ui != null) _RowImage!.color = ui.TrapNotSelectedColor;
+    }
+
+    /// <summary>Drawn as the chosen row, without the press's sound or tutorial step.</summary>
+    public void ShowSelected()
+    {
+        var ui = GameManager.Instance?.UIConfig;
+        if (_RowImage && ui != null) _RowImage!.color = ui.TrapSelectedColor;
     }
 }
 

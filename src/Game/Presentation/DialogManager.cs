@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
@@ -133,6 +134,17 @@ public sealed class DialogManager : Singleton<DialogManager>
         ShowCurrentLine();
     }
 
+    /// <summary>The skip button stands inside the scroll at the end away from the speaker's portrait.</summary>
+    private void PlaceSkipButton(bool speakerOnLeft)
+    {
+        if (!_SkipButton || _SkipButton!.transform is not RectTransform skip) return;
+        var end = speakerOnLeft ? 1f : 0f;
+        var inset = MathF.Abs(skip.anchoredPosition.X);
+        skip.anchorMin = new Vector2(end, skip.anchorMin.Y);
+        skip.anchorMax = new Vector2(end, skip.anchorMax.Y);
+        skip.anchoredPosition = new Vector2(speakerOnLeft ? -inset : inset, skip.anchoredPosition.Y);
+    }
+
     private static void DisplayBox(DialogGroup? group, bool display)
     {
         if (group) group!.gameObject.SetActive(display);
@@ -151,6 +163,7 @@ public sealed class DialogManager : Singleton<DialogManager>
         if (line == null) return;
         DisplayBox(_DialogGroupLeft, line.LeftSide);
         DisplayBox(_DialogGroupRight, !line.LeftSide);
+        PlaceSkipButton(line.LeftSide);
         _currentDialogGroup = line.LeftSide ? _DialogGroupLeft : _DialogGroupRight;
         _currentText = _currentDialogGroup?.Text;
         _currentName = _currentDialogGroup?.Name;

@@ -86,6 +86,10 @@ public sealed class OutcomeGroup : Behaviour
     public GameObject? _VictoryBanner, _DefeatBanner;
     /// <summary>The outcome text's ink on each banner (dark on the gold one, light on the red one); unset keeps the label's own.</summary>
     public Color? _VictoryTextColor, _DefeatTextColor;
+    /// <summary>The sunburst behind a win's banner and stars.</summary>
+    public GameObject? _Rays;
+    /// <summary>A loss's progress, tip and buttons.</summary>
+    public DefeatPanel? _Defeat;
     internal GameSceneManager? _gameSceneManager;
     private Coroutine? _blink;
 
@@ -130,6 +134,12 @@ public sealed class OutcomeGroup : Behaviour
         if (_StarsGroup) _StarsGroup!.SetActive(won);
         if (_VictoryBanner) _VictoryBanner!.SetActive(won);
         if (_DefeatBanner) _DefeatBanner!.SetActive(!won);
+        if (_Rays) _Rays!.SetActive(won);
+        if (_Defeat)
+        {
+            _Defeat!.gameObject.SetActive(!won);
+            if (!won && battle != null) _Defeat.Show(battle);
+        }
         foreach (var star in _Stars) if (star) star.SetActive(false);
         StarsShown = 0;
         if (_Instruction) _Instruction!.gameObject.SetActive(false);
@@ -179,13 +189,15 @@ public sealed class OutcomeGroup : Behaviour
         if (isActiveAndEnabled && _Instruction) _blink = StartCoroutine(Blink(_Instruction!));
     }
 
+    /// <summary>The instruction breathes in size; its ink stays whole, so it never fades into the parchment.</summary>
     private static IEnumerator Blink(Text label)
     {
-        var c = label.color;
-        while (true)
+        var t = label.transform;
+        for (var time = 0f; ; time += Time.deltaTime)
         {
-            for (var t = 0f; t < 1f; t += Time.deltaTime) { label.color = new Color(c.r, c.g, c.b, 1f - t); yield return null; }
-            for (var t = 0f; t < 1f; t += Time.deltaTime) { label.color = new Color(c.r, c.g, c.b, t); yield return null; }
+            var s = 1f + 0.05f * MathF.Sin(time * MathF.PI * 2f / 1.6f);
+            t.localScale = new Vector3(s, s, 1);
+            yield return null;
         }
     }
 }

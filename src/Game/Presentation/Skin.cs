@@ -22,6 +22,8 @@ public static class Skin
     public static readonly Color InkBlue = UIBuild.Hex("#2a58a8");
     /// <summary>Refusals and errors on parchment.</summary>
     public static readonly Color InkRed = UIBuild.Hex("#a3261e");
+    /// <summary>Dark captions on the coloured buttons (Claim): the outline's darkest brown, which reads on both bands of the green and the grey pictures.</summary>
+    public static readonly Color InkDeep = UIBuild.Hex("#1e120a");
     /// <summary>The title screen's name and light labels on the dusk sky.</summary>
     public static readonly Color TitleGold = UIBuild.Hex("#ffe9b0");
     public static readonly Color TitleCream = UIBuild.Hex("#f3f0e2");
@@ -64,6 +66,10 @@ public static class Skin
         ("cream on a button, ribbon or bar, outlined", Cream, Ink, true),
         ("gold numbers on the header, outlined", UIBuild.Hex("#ffe08a"), Ink, true),
         ("gold countdown, outlined", UIBuild.Hex("#f2c23a"), Ink, true),
+        ("deep ink on a green button's light band", InkDeep, UIBuild.Hex("#5dae4b"), false),
+        ("deep ink on a green button's dark band", InkDeep, UIBuild.Hex("#4f9540"), false),
+        ("deep ink on a grey button's light band", InkDeep, UIBuild.Hex("#a39b90"), false),
+        ("deep ink on a grey button's dark band", InkDeep, UIBuild.Hex("#8c857b"), false),
         ("cream on the lost-connection leather", Cream, Plates.Leather, false),
         ("title gold on the dusk sky", TitleGold, Plates.DuskSky, false),
         ("title cream on the dusk sky", TitleCream, Plates.DuskSkyLow, false),

@@ -200,7 +200,7 @@ public static partial class CastleScene
         BuildAds(managerObject, buttons.VideoScreen);
 
         // Dialogue box.
-        manager._DialogManager = BuildDialogBox(canvas.transform, typingText, [hubButtons.gameObject]);
+        manager._DialogManager = DialogueBox.Build(canvas.transform, typingText, [hubButtons.gameObject], blockInput: true);
 
         // The tutorial, over the hub and the book.
         manager._TutorialManager = buttons._TutorialManager = BuildTutorial(canvas.transform, manager, buttons, gate, mainUI, castle);
@@ -333,12 +333,41 @@ public static partial class CastleScene
         sync._Text = UIBuild.Label(UIBuild.Rect("SyncStatus", root, new Vector2(0.6f, 1), new Vector2(1, 1), new Vector2(0, -220), new Vector2(-30, -134)), "", 26, Ink, TextAnchor.UpperRight, FontStyle.Bold);
         sync._Text.gameObject.SetActive(false);
 
+        buttons.OfferDrop = OfferDrop;
+        // Each currency's panel hangs under the header; its offers drop into it from under the header.
+        buttons.GoldPanel = CurrencyPanel(offers, "GoldPopUp", "Gold", 50, 720, ButtonCastleSceneManager.GoldTitle, buttons.CloseCurrencyPopUp);
+        buttons.DiamondPanel = CurrencyPanel(offers, "DiamondPopUp", "Diamond", 560, 1000, ButtonCastleSceneManager.DiamondTitle, buttons.CloseCurrencyPopUp);
+        buttons.StaminaPanel = CurrencyPanel(offers, "StaminaPopUp", "Stamina", 920, 1590, ButtonCastleSceneManager.StaminaTitle, buttons.CloseCurrencyPopUp);
         // Offers: video and diamond under gold and stamina, video under diamonds.
         buttons.AdGoldVideoButton = Offer(offers, "AdGoldVideoButton", 230, "Video", "Gold", out buttons.GoldByVideoLabel, out buttons.VideoWatchedGold, out buttons.VideoLimitGold, () => manager.GetComponent<AdsManager>()?.PlayAdsForReward(EAdsRewards.Gold));
         buttons.AdGoldDiamondButton = Offer(offers, "AdGoldDiamondButton", 540, "Diamond", "Gold", out buttons.GoldByDiamondLabel, out buttons.DiamondForGoldLabel, out _, buttons.SpendDiamondForGold);
         buttons.AdDiamondVideoButton = Offer(offers, "AdDiamondVideoButton", 780, "Video", "Diamond", out buttons.DiamondByVideoLabel, out buttons.VideoWatchedDiamond, out buttons.VideoLimitDiamond, () => manager.GetComponent<AdsManager>()?.PlayAdsForReward(EAdsRewards.Diamond));
         buttons.AdStaminaVideoButton = Offer(offers, "AdStaminaVideoButton", 1100, "Video", "Stamina", out buttons.StaminaByVideoLabel, out buttons.VideoWatchedStamina, out buttons.VideoLimitStamina, () => manager.GetComponent<AdsManager>()?.PlayAdsForReward(EAdsRewards.Stamina));
         buttons.AdStaminaDiamondButton = Offer(offers, "AdStaminaDiamondButton", 1410, "Diamond", "Stamina", out buttons.StaminaByDiamondLabel, out buttons.DiamondForStaminaLabel, out _, buttons.SpendDiamondForStamina);
+    }
+
+    /// <summary>
+    /// A currency's pop-up: its panel art from just under the header, between <paramref name="left"/> and
+    /// <paramref name="right"/> (reference pixels from the screen's left), its title on the ribbon and a
+    /// close button at the ribbon's right end. Hidden until the pop-up opens.
+    /// </summary>
+    private static GameObject CurrencyPanel(RectTransform offers, string name, string currency, float left, float right, string titleKey, Action close)
+    {
+        var rect = UIBuild.Rect(name, offers, new Vector2(0, 0), new Vector2(0, 0));
+        rect.pivot = new Vector2(0.5f, 1);
+        rect.sizeDelta = new Vector2(right - left, 280);
+        rect.anchoredPosition = new Vector2((left + right) / 2, -4);
+        UIBuild.Image(rect, Color.white, Pic("UI/Popups/" + currency), raycastTarget: true);
+        var ribbon = UIBuild.Rect("Title", rect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(110, -64), new Vector2(-110, -4));
+        UIBuild.Image(UIBuild.Box("Icon", ribbon, new Vector2(0, 0.5f), new Vector2(24, 2), new Vector2(48, 48)), Color.white, Pic("UI/Icons/" + currency)).preserveAspect = true;
+        var title = UIBuild.Label(UIBuild.Rect("Text", ribbon, Vector2.Zero, Vector2.One, new Vector2(56, 0), Vector2.Zero), GameServices.InterfaceText(titleKey), 34, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        title.horizontalOverflow = HorizontalWrapMode.Overflow;
+        UIBuild.FitInside(title, 20);
+        var closeRect = UIBuild.Box("Close", rect, new Vector2(1, 1), new Vector2(-50, -34), new Vector2(64, 64));
+        UIBuild.Button(closeRect, "", Color.white, Cream, 30, close, Pic("UI/Buttons/Round_Red"));
+        UIBuild.Image(UIBuild.Fill("Icon", closeRect, 14), Color.white, Pic("UI/Icons/Close")).preserveAspect = true;
+        rect.gameObject.SetActive(false);
+        return rect.gameObject;
     }
 
     private static Text CurrencySlot(Transform header, string currency, float x, Action onClick)
@@ -354,15 +383,18 @@ public static partial class CastleScene
     private static void Plus(RectTransform slot) =>
         UIBuild.Image(UIBuild.Box("Plus", slot, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(46, 46)), Color.white, Pic("UI/Icons/Plus")).preserveAspect = true;
 
+    /// <summary>An offer's centre at rest, hidden under the header's art, and how far it drops into its panel (reference pixels).</summary>
+    private const float OfferRestCentre = 52, OfferDrop = 222;
+
     /// <summary>An offer button: what it pays with on the left, what it gives on the right; hidden under the header until its pop-up opens.</summary>
     private static Button Offer(Transform parent, string name, float x, string kind, string gives, out Text? amount, out Text? second, out Text? third, Action onClick)
     {
-        // The button's rectangle is taller than its picture, so the slide (0.8 of its height) brings the picture clear of the header.
+        // The button is its picture: at rest under the header's art, it drops into its pop-up's panel when that opens.
         var rect = UIBuild.Rect(name, parent, new Vector2(0, 0), new Vector2(0, 0));
         rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = new Vector2(300, 200);
-        rect.anchoredPosition = new Vector2(x, 110);
-        var face = UIBuild.Rect("Face", rect, new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, new Vector2(0, 110));
+        rect.sizeDelta = new Vector2(300, 110);
+        rect.anchoredPosition = new Vector2(x, 128 - OfferRestCentre);
+        var face = UIBuild.Fill("Face", rect);
         var image = UIBuild.Image(face, Color.white, Pic("UI/Popups/Offer_" + kind), raycastTarget: true);
         var button = rect.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
@@ -483,6 +515,27 @@ public static partial class CastleScene
         sheet._Difficulty = Outlined(UIBuild.Label(UIBuild.Rect("Difficulty", subtitle, new Vector2(0.58f, 0), new Vector2(1, 1)), "", 40, Ink, TextAnchor.MiddleLeft, FontStyle.Bold));
         sheet._SubtitleSection = subtitle.gameObject;
 
+        // Left page before a quest is chosen: the chapter's battle picture in a frame, its progress, and where to choose.
+        var chapter = UIBuild.Rect("Chapter", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 60), new Vector2(-50, -110));
+        var frame = UIBuild.Rect("PictureFrame", chapter, new Vector2(0.04f, 0.42f), new Vector2(0.96f, 0.98f));
+        UIBuild.Image(frame, Ink);
+        var picture = UIBuild.Image(UIBuild.Fill("Picture", frame, 6), Color.white);
+        picture.preserveAspect = true;
+        sheet._ChapterPicture = picture;
+        sheet._BackgroundPicture = background => Pic("Backgrounds/" + background);
+        sheet._ChapterTitle = UIBuild.Label(UIBuild.Rect("Title", chapter, new Vector2(0, 0.31f), new Vector2(1, 0.41f)), "", 40, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UIBuild.FitInside(sheet._ChapterTitle, 24);
+        var starsLine = UIBuild.Rect("StarsLine", chapter, new Vector2(0, 0.21f), new Vector2(1, 0.31f));
+        UIBuild.Image(UIBuild.Box("Star", starsLine, new Vector2(0.2f, 0.5f), Vector2.Zero, new Vector2(60, 60)), Color.white, ui.FullStar).preserveAspect = true;
+        sheet._ChapterStars = UIBuild.Label(UIBuild.Rect("Stars", starsLine, new Vector2(0.28f, 0), new Vector2(1, 1)), "", 34, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var questsLine = UIBuild.Rect("QuestsLine", chapter, new Vector2(0, 0.11f), new Vector2(1, 0.21f));
+        UIBuild.Image(UIBuild.Box("Flag", questsLine, new Vector2(0.2f, 0.5f), Vector2.Zero, new Vector2(56, 56)), Color.white, Pic("UI/Icons/Battle")).preserveAspect = true;
+        sheet._ChapterQuests = UIBuild.Label(UIBuild.Rect("Quests", questsLine, new Vector2(0.28f, 0), new Vector2(1, 1)), "", 34, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        sheet._ChapterHint = UIBuild.Label(UIBuild.Rect("Hint", chapter, new Vector2(0, 0), new Vector2(1, 0.1f)), "", 28, Skin.InkDim, TextAnchor.MiddleCenter, FontStyle.Italic);
+        UIBuild.FitInside(sheet._ChapterHint, 18);
+        chapter.gameObject.SetActive(false);
+        sheet._ChapterSection = chapter.gameObject;
+
         // Left page: the chosen quest.
         var description = UIBuild.Rect("Description", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 60), new Vector2(-50, -110));
         sheet._QuestTitle = UIBuild.Label(UIBuild.Rect("QuestTitle", description, new Vector2(0, 0.72f), new Vector2(1, 1)), "", 50, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -503,13 +556,13 @@ public static partial class CastleScene
         var dialogBox = UIBuild.Box("PlayDialog", description, new Vector2(0.5f, 0.26f), Vector2.Zero, new Vector2(460, 70));
         UIBuild.Image(dialogBox, new Color(1, 1, 1, 0.001f), raycastTarget: true);
         dialogBox.gameObject.AddComponent<Button>().onClick.AddListener(sheet.CheckPlayDialog);
-        var boxRect = UIBuild.Box("Box", dialogBox, new Vector2(0, 0.5f), new Vector2(35, 0), new Vector2(60, 60));
-        UIBuild.Image(boxRect, UIBuild.Hex("#fbf1da"));
-        UIBuild.Image(UIBuild.Fill("Frame", boxRect), Color.clear);
-        var check = UIBuild.Box("Check", boxRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
-        UIBuild.Image(check, Color.white, Pic("UI/Icons/Check")).preserveAspect = true;
+        // The skin's switch: grey with its knob on the left when off, green with the knob on the right when on.
+        var boxRect = UIBuild.Box("Box", dialogBox, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(120, 64));
+        UIBuild.Image(boxRect, Color.white, Pic("UI/Controls/Toggle_Off"));
+        var check = UIBuild.Fill("Check", boxRect);
+        UIBuild.Image(check, Color.white, Pic("UI/Controls/Toggle_On"));
         sheet._PlayDialogCheck = check.gameObject;
-        UIBuild.Label(UIBuild.Rect("DialogWord", dialogBox, new Vector2(0, 0), new Vector2(1, 1), new Vector2(84, 0), Vector2.Zero), T(LocalizationID.Dialog), 36, Ink, TextAnchor.MiddleLeft);
+        UIBuild.Label(UIBuild.Rect("DialogWord", dialogBox, new Vector2(0, 0), new Vector2(1, 1), new Vector2(140, 0), Vector2.Zero), T(LocalizationID.Dialog), 36, Ink, TextAnchor.MiddleLeft);
 
         var goRect = UIBuild.Box("GoToQuest", description, new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(360, 130));
         var go = UIBuild.Button(goRect, "", Color.white, Cream, 44, sheet.GoToQuest, Pic("UI/Buttons/Go"));
@@ -525,7 +578,11 @@ public static partial class CastleScene
 
     /// <summary>The left page of an upgrade sheet: name, level, this level's and the next level's effects, the gold price and the upgrade button.</summary>
     private static RectTransform UpgradePage(RectTransform sheetRect, Func<LocalizationID, string> T, Action upgrade, out Text name, out Text level,
-        out Text current, out Text next, out Text gold, out Button button)
+        out Text current, out Text next, out Text gold, out Button button) =>
+        UpgradePage(sheetRect, T, upgrade, out name, out level, out current, out next, out gold, out button, out _, out _);
+
+    private static RectTransform UpgradePage(RectTransform sheetRect, Func<LocalizationID, string> T, Action upgrade, out Text name, out Text level,
+        out Text current, out Text next, out Text gold, out Button button, out GameObject buyRow, out Text lockedNote)
     {
         var description = UIBuild.Rect("Description", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 60), new Vector2(-50, -120));
         name = UIBuild.Label(UIBuild.Rect("Name", description, new Vector2(0, 0.86f), new Vector2(1, 1)), "", 48, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -543,6 +600,13 @@ public static partial class CastleScene
         var buttonRect = UIBuild.Rect("UpgradeButton", bottom, new Vector2(0.45f, 0), new Vector2(1, 1));
         button = UIBuild.Button(buttonRect, T(LocalizationID.Upgrade), Color.white, Cream, 38, upgrade, Pic("UI/Buttons/Button_Green"));
         button.colors = button.colors with { disabledColor = new Color(0.55f, 0.52f, 0.5f, 1) };
+        buyRow = bottom.gameObject;
+        // In the buying line's place while the row is still locked: the level that unlocks it, by its padlock.
+        var locked = UIBuild.Rect("LockedNote", description, new Vector2(0, 0), new Vector2(1, 0.13f));
+        UIBuild.Image(UIBuild.Box("Lock", locked, new Vector2(0.12f, 0.5f), Vector2.Zero, new Vector2(60, 60)), Color.white, Pic("UI/Icons/Lock")).preserveAspect = true;
+        lockedNote = UIBuild.Label(UIBuild.Rect("Text", locked, new Vector2(0.2f, 0), new Vector2(1, 1)), "", 36, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        UIBuild.FitInside(lockedNote, 22);
+        locked.gameObject.SetActive(false);
         description.gameObject.SetActive(false);
         return description;
     }
@@ -667,8 +731,8 @@ public static partial class CastleScene
             UIBuild.Image(UIBuild.Box("DiamondIcon", inner, new Vector2(0.66f, 0.5f), Vector2.Zero, new Vector2(44, 44)), Color.white, Pic("UI/Icons/Diamond")).preserveAspect = true;
             row._Rewards = UIBuild.Label(UIBuild.Rect("Rewards", inner, new Vector2(0.69f, 0), new Vector2(0.78f, 1)), "", 30, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
             var buttonRect = UIBuild.Rect("ClaimButton", inner, new Vector2(0.79f, 0.15f), new Vector2(0.99f, 0.85f));
-            var buttonImage = UIBuild.Image(buttonRect, UIBuild.Hex("#5dae4b"), raycastTarget: true);
-            row._ClaimText = UIBuild.Label(UIBuild.Fill("ClaimText", buttonRect, 4), T(LocalizationID.Claim), 26, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+            var buttonImage = UIBuild.Image(buttonRect, Color.white, Pic("UI/Buttons/Button_Green"), raycastTarget: true);
+            row._ClaimText = UIBuild.Label(UIBuild.Rect("ClaimText", buttonRect, Vector2.Zero, Vector2.One, new Vector2(10, 8), new Vector2(-10, -4)), T(LocalizationID.Claim), 26, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
             // One word on one line ("Réclamer" is wider than the button at full size): it shrinks, never breaks.
             row._ClaimText.horizontalOverflow = HorizontalWrapMode.Overflow;
             UIBuild.FitInside(row._ClaimText, 14);
@@ -676,6 +740,9 @@ public static partial class CastleScene
             button.targetGraphic = buttonImage;
             if (claim != null) button.onClick.AddListener(claim);
             row._Button = button;
+            // Green to claim, pressed while held, grey until the goal is met and once claimed; dark ink reads on all three.
+            row._Skin = ButtonSkin.On(button, buttonImage, row._ClaimText, Pic("UI/Buttons/Button_Green"), Pic("UI/Buttons/Button_Green_Pressed"),
+                Pic("UI/Buttons/Button_Grey"), Pic("UI/Buttons/Button_Grey_Pressed"), Skin.InkDeep, Skin.InkDeep);
             return row;
         }
         // Achievement rows go in the book's shared rows; each one's claim is bound when it is made.
@@ -721,13 +788,39 @@ public static partial class CastleScene
             var locked = UIBuild.Fill("Locked", inner);
             UIBuild.Image(UIBuild.Fill("LockedSlot", locked), Color.white, Pic("UI/Rows/Enemy_Locked"));
             locked.gameObject.SetActive(false);
+            // In the row art's picture socket (x 28 to 108 of its fixed left edge, 24 pixels in from top and bottom).
+            var portrait = UIBuild.Image(UIBuild.Rect("Portrait", inner, new Vector2(0, 0), new Vector2(0, 1), new Vector2(26, 20), new Vector2(106, -20)), Color.white);
+            portrait.preserveAspect = true;
             var row = rect.gameObject.AddComponent<EnemyRow>();
             (row._Image, row._EnemyName, row._EnemyUnlockedGroup, row._EnemyLockedGroup) = (slot, name, unlocked.gameObject, locked.gameObject);
+            row._Portrait = portrait;
             var button = rect.gameObject.AddComponent<Button>();
             button.targetGraphic = slot;
             button.onClick.AddListener(row.SelectEnemy);
             return row;
         };
+        sheet._Portrait = (kind, locked) => Pic("CharacterIcon/Enemies/" + kind + (locked ? "_Locked" : ""));
+        // Left page before a kind is chosen: the location's summary and its kinds' portraits.
+        var summary = UIBuild.Rect("Summary", sheetRect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(80, 60), new Vector2(-50, -120));
+        sheet._SummaryTitle = UIBuild.Label(UIBuild.Rect("Title", summary, new Vector2(0, 0.86f), new Vector2(1, 1)), "", 48, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        sheet._SummaryKinds = UIBuild.Label(UIBuild.Rect("Kinds", summary, new Vector2(0, 0.76f), new Vector2(1, 0.86f)), "", 34, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UIBuild.FitInside(sheet._SummaryKinds, 22);
+        sheet._SummaryKills = UIBuild.Label(UIBuild.Rect("Kills", summary, new Vector2(0, 0.67f), new Vector2(1, 0.76f)), "", 34, Ink, TextAnchor.MiddleCenter);
+        UIBuild.FitInside(sheet._SummaryKills, 22);
+        var grid = UIBuild.Rect("Portraits", summary, new Vector2(0, 0.12f), new Vector2(1, 0.65f));
+        for (var i = 0; i < 12; i++)
+        {
+            var cell = UIBuild.Box("Portrait" + i, grid, new Vector2(0.125f + 0.25f * (i % 4), 0.835f - 0.333f * (i / 4)), Vector2.Zero, new Vector2(118, 118));
+            UIBuild.Image(cell, Color.white, Pic("UI/Dialog/PortraitFrame"));
+            var face = UIBuild.Image(UIBuild.Fill("Face", cell, 12), Color.white);
+            face.preserveAspect = true;
+            sheet._SummaryPortraits.Add(face);
+            cell.gameObject.SetActive(false);
+        }
+        sheet._SummaryHint = UIBuild.Label(UIBuild.Rect("Hint", summary, new Vector2(0, 0), new Vector2(1, 0.1f)), "", 28, Skin.InkDim, TextAnchor.MiddleCenter, FontStyle.Italic);
+        UIBuild.FitInside(sheet._SummaryHint, 18);
+        summary.gameObject.SetActive(false);
+        sheet._ImageSection = summary.gameObject;
         // The battle's own templates, each drawn at a size that fits the page.
         var templates = new GameSceneTemplates();
         foreach (var kind in Enum.GetValues<EEnemy>())
@@ -744,7 +837,8 @@ public static partial class CastleScene
         var sheetRect = UIBuild.Fill("TrapSheet", book);
         var sheet = sheetRect.gameObject.AddComponent<TrapSheet>();
         sheet._SubtitleSection = Subtitle(sheetRect, T(LocalizationID.UpgradeTrapsHere));
-        sheet._DescriptionSection = UpgradePage(sheetRect, T, sheet.UpgradeTrap, out var name, out var level, out var current, out var next, out var gold, out var button).gameObject;
+        sheet._DescriptionSection = UpgradePage(sheetRect, T, sheet.UpgradeTrap, out var name, out var level, out var current, out var next, out var gold, out var button, out sheet._BuyRow, out var trapNote).gameObject;
+        sheet._LockedNote = trapNote;
         (sheet._TrapName, sheet._Level, sheet._CurrentLevelDescription, sheet._NextLevelDescription, sheet._GoldCost, sheet._UpgradeButton) = (name, level, current, next, gold, button);
         sheet._TrapRowPrefab = parent =>
         {
@@ -764,7 +858,8 @@ public static partial class CastleScene
         var sheetRect = UIBuild.Fill("SpellSheet", book);
         var sheet = sheetRect.gameObject.AddComponent<SpellSheet>();
         sheet._SubtitleSection = Subtitle(sheetRect, T(LocalizationID.UpgradeSpellsHere));
-        var page = UpgradePage(sheetRect, T, sheet.UpgradeSpell, out var name, out var level, out var current, out var next, out var gold, out var button);
+        var page = UpgradePage(sheetRect, T, sheet.UpgradeSpell, out var name, out var level, out var current, out var next, out var gold, out var button, out var buyRow, out var spellNote);
+        (sheet._BuyRow, sheet._LockedNote) = (buyRow, spellNote);
         (sheet._SpellName, sheet._Level, sheet._CurrentLevelDescription, sheet._NextLevelDescription, sheet._GoldCost, sheet._UpgradeButton) = (name, level, current, next, gold, button);
         // Magic per cast, now and at the next level, beside the two spell slots.
         var magic = UIBuild.Rect("Magic", page, new Vector2(0, 0.14f), new Vector2(1, 0.27f));
@@ -788,16 +883,17 @@ public static partial class CastleScene
         return sheet;
     }
 
-    /// <summary>A tick box with its caption; returns the tick.</summary>
+    /// <summary>A switch with its caption; returns its "on" picture.</summary>
     private static GameObject SlotBox(Transform parent, Vector2 anchorMin, Vector2 anchorMax, string caption, Action onClick)
     {
         var rect = UIBuild.Rect("Slot " + caption, parent, anchorMin, anchorMax);
         UIBuild.Image(rect, new Color(1, 1, 1, 0.001f), raycastTarget: true);
         rect.gameObject.AddComponent<Button>().onClick.AddListener(onClick);
-        var box = UIBuild.Box("Box", rect, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(50, 50));
-        UIBuild.Image(box, UIBuild.Hex("#fbf1da"));
-        var check = UIBuild.Box("Check", box, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
-        UIBuild.Image(check, Color.white, Pic("UI/Icons/Check")).preserveAspect = true;
+        // The skin's switch, as the quest page's Dialogues: grey and off, green and on.
+        var box = UIBuild.Box("Box", rect, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(56, 30));
+        UIBuild.Image(box, Color.white, Pic("UI/Controls/Toggle_Off"));
+        var check = UIBuild.Fill("Check", box);
+        UIBuild.Image(check, Color.white, Pic("UI/Controls/Toggle_On"));
         check.gameObject.SetActive(false);
         var label = UIBuild.Label(UIBuild.Rect("Caption", rect, Vector2.Zero, Vector2.One, new Vector2(60, 0), Vector2.Zero), caption, 26, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         label.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -950,42 +1046,14 @@ public static partial class CastleScene
         return screen;
     }
 
-    private static DialogManager BuildDialogBox(Transform parent, Text typingSpeedText, List<GameObject> allUI)
-    {
-        var holder = new GameObject("DialogManager");
-        holder.SetActive(false);
-        holder.transform.SetParent(parent, false);
-        var dialog = holder.AddComponent<DialogManager>();
-        // In front of the header and the hub's buttons, behind the box: a press during a dialogue reaches no control.
-        var blocker = UIBuild.Fill("DialogInputBlocker", parent);
-        UIBuild.Image(blocker, new Color(0, 0, 0, 0), raycastTarget: true);
-        blocker.gameObject.SetActive(false);
-        dialog._InputBlocker = blocker.gameObject;
-        var grey = UIBuild.Fill("DialogGreyBackground", parent);
-        UIBuild.Image(grey, new Color(0.2f, 0.2f, 0.2f, 0.55f));
-        grey.gameObject.SetActive(false);
-        var box = UIBuild.Rect("DialogGroup", parent, new Vector2(0, 0), new Vector2(1, 0.32f), new Vector2(200, 30), new Vector2(-200, 0));
-        UIBuild.Image(box, Color.white, Pic("UI/Dialog/Box"), raycastTarget: true);
-        dialog._DialogGroupLeft = SpeakerBox("Left", box, true);
-        dialog._DialogGroupRight = SpeakerBox("Right", box, false);
-        // The skip button stands on the scroll's top edge, above the right-hand portrait rather than over it.
-        var skip = UIBuild.Box("Skip", box, new Vector2(1, 1), new Vector2(-160, 10), new Vector2(180, 70));
-        UIBuild.Button(skip, "»", Color.white, Cream, 40, dialog.FinishText, Pic("UI/Buttons/Button_Grey"));
-        dialog._SkipButton = skip.gameObject;
-        dialog._DialogGroup = box.gameObject;
-        dialog._DialogGreyBackground = grey.gameObject;
-        dialog._TypingSpeedText = typingSpeedText;
-        dialog._AllUI = allUI;
-        box.gameObject.SetActive(false);
-        holder.SetActive(true);
-        return dialog;
-    }
-
     /// <summary>A bar on a page: a dark trough, its fill picture, and "current / max" in its middle.</summary>
     private static Bar PageBar(RectTransform barRect, string fillPicture, float inset, int textSize, float slashHeight)
     {
-        UIBuild.Image(barRect, UIBuild.Hex("#4a3426"));
-        var fill = UIBuild.Image(UIBuild.Fill("Filling", barRect, inset), Color.white, Pic(fillPicture));
+        // The skin's bar frame stretched over the rectangle; the fill lies in its trough (x 14 to 426, y 16 to 44 of 440 x 60).
+        var frame = UIBuild.Image(barRect, Color.white, Pic("UI/Bars/Frame"));
+        frame.type = ImageType.Simple;
+        var trough = UIBuild.Rect("Trough", barRect, new Vector2(14f / 440, 16f / 60), new Vector2(426f / 440, 44f / 60));
+        var fill = UIBuild.Image(UIBuild.Fill("Filling", trough), Color.white, Pic(fillPicture));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         var bar = barRect.gameObject.AddComponent<Bar>();
@@ -994,20 +1062,6 @@ public static partial class CastleScene
         UIBuild.Label(UIBuild.Box("Slash", barRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, slashHeight)), "/", textSize, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", barRect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(12, 0), Vector2.Zero), "", textSize, Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
         return bar;
-    }
-
-    private static DialogGroup SpeakerBox(string side, Transform parent, bool left)
-    {
-        var rect = UIBuild.Fill(side, parent, 30);
-        var group = rect.gameObject.AddComponent<DialogGroup>();
-        var portrait = UIBuild.Box("Icon", rect, new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 130 : -130, 0), new Vector2(240, 240));
-        group._Icon = UIBuild.Image(portrait, Color.white);
-        // Name and line keep clear of the scroll's rolled ends and of the portrait.
-        group._Name = UIBuild.Label(UIBuild.Rect("Name", rect, new Vector2(left ? 0.2f : 0.06f, 0.72f), new Vector2(left ? 0.94f : 0.8f, 1)), "", 40, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        group._Text = UIBuild.Label(UIBuild.Rect("Text", rect, new Vector2(left ? 0.2f : 0.06f, 0.05f), new Vector2(left ? 0.94f : 0.8f, 0.72f)), "", 36, Ink, TextAnchor.UpperLeft);
-        group._Text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        rect.gameObject.SetActive(false);
-        return group;
     }
 
     // ---- Small parts ------------------------------------------------------------------------------

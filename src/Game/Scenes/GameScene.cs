@@ -212,6 +212,10 @@ public static class GameScene
         var outcome = outcomeRect.gameObject.AddComponent<OutcomeGroup>();
         var outcomePanel = UIBuild.Box("Panel", outcomeRect, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1000, 760));
         UIBuild.Image(outcomePanel, Color.white, Picture("UI/Outcome/Panel"));
+        // The rays of a win shine behind the banner, its title and the stars.
+        var rays = UIBuild.Box("Rays", outcomePanel, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 600));
+        UIBuild.Image(rays, new Color(1, 1, 1, 0.8f), Picture("UI/Outcome/Rays"));
+        outcome._Rays = rays.gameObject;
         var victory = UIBuild.Box("Banner_Victory", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 200));
         UIBuild.Image(victory, Color.white, Picture("UI/Outcome/Banner_Victory"));
         var defeat = UIBuild.Box("Banner_Defeat", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 200));
@@ -221,12 +225,12 @@ public static class GameScene
         // Cream is faint on the gold banner: a win's title is written in the banner's dark ink.
         outcome._VictoryTextColor = UIBuild.Hex("#5a3510");
         outcome._DefeatTextColor = cream;
-        outcome._TextOutcome = UIBuild.Label(UIBuild.Box("TextOutcome", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(640, 110)), "", 64, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // The title sits in the middle of the ribbon's band (its art: y 10 to 130 of 200 at the centre).
+        var title = UIBuild.Label(UIBuild.Box("TextOutcome", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40 + 100 - 70), new Vector2(600, 100)), "", 64, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UIBuild.FitInside(title, 36);
+        outcome._TextOutcome = title;
         var stars = UIBuild.Box("StarsGroup", outcomePanel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 220));
         outcome._StarsGroup = stars.gameObject;
-        // The rays shine behind the stars of a win only.
-        var rays = UIBuild.Box("Rays", stars, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(600, 600));
-        UIBuild.Image(rays, new Color(1, 1, 1, 0.8f), Picture("UI/Outcome/Rays"));
         for (var i = 0; i < 3; i++)
         {
             // The middle star stands higher and larger, as on a podium.
@@ -240,12 +244,13 @@ public static class GameScene
         outcome._Earnings = UIBuild.Label(UIBuild.Box("Earnings", outcomePanel, new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(860, 70)), "", 40, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         outcome._Instruction = UIBuild.Label(UIBuild.Box("Instruction", outcomePanel, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(900, 80)),
             GameServices.Localization?.GetTextByLocalizationID(LocalizationID.TapToReturnToCastle) ?? "", 40, ink);
+        outcome._Defeat = DefeatContents(outcomePanel, ink, cream);
         manager._OutcomeGroup = outcome;
         outcomeRect.gameObject.SetActive(false);
 
         // Dialogue box.
-        var dialog = BuildDialogBox(canvas.transform, typingText, [heroBar.gameObject, goldRect.gameObject, settingsButtonRect.gameObject,
-            manager._FirstSpellButton.gameObject, manager._SecondSpellButton.gameObject, manager._ProgressionBar.gameObject]);
+        var dialog = DialogueBox.Build(canvas.transform, typingText, [heroBar.gameObject, goldRect.gameObject, settingsButtonRect.gameObject,
+            manager._FirstSpellButton.gameObject, manager._SecondSpellButton.gameObject, manager._ProgressionBar.gameObject], blockInput: false);
         manager._DialogManager = dialog;
         var slower = UIBuild.Box("TypingSlower", panel, new Vector2(0.5f, 0.40f), new Vector2(-260, 0), new Vector2(96, 96));
         UIBuild.Button(slower, "", Color.white, cream, 44, () => dialog.ChangeTypingSpeed(false), Picture("UI/Buttons/Round_Blue"));
@@ -430,61 +435,57 @@ public static class GameScene
         return vfx;
     }
 
+    /// <summary>
+    /// What a loss adds to the outcome panel under its banner: Sylphe's sad portrait in its frame, the wave
+    /// reached over the progression bar's share, the tip, and the Retry (its stamina cost) and Upgrades buttons.
+    /// </summary>
+    private static DefeatPanel DefeatContents(RectTransform outcomePanel, Color ink, Color cream)
+    {
+        var root = UIBuild.Fill("Defeat", outcomePanel);
+        var panel = root.gameObject.AddComponent<DefeatPanel>();
+        var frame = UIBuild.Box("PortraitFrame", root, new Vector2(0.5f, 0.5f), new Vector2(-330, 100), new Vector2(220, 220));
+        UIBuild.Image(frame, Color.white, Picture("UI/Dialog/PortraitFrame"));
+        var portrait = UIBuild.Image(UIBuild.Fill("Sylphe", frame, 18), Color.white, Picture("CharacterIcon/Sylphe/Left_Sad"));
+        portrait.preserveAspect = true;
+        panel._Progress = UIBuild.Label(UIBuild.Box("Progress", root, new Vector2(0.5f, 0.5f), new Vector2(110, 190), new Vector2(620, 50)), "", 34, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UIBuild.FitInside(panel._Progress, 22);
+        var bar = MakeBar("ProgressBar", root, new Vector2(0.5f, 0.5f), new Vector2(560, 56), "Progression");
+        ((RectTransform)bar.transform).anchoredPosition = new Vector2(110, 135);
+        panel._ProgressBar = bar;
+        var advice = UIBuild.Fill("Advice", root);
+        panel._Advice = advice.gameObject;
+        var tip = UIBuild.Label(UIBuild.Box("Tip", advice, new Vector2(0.5f, 0.5f), new Vector2(110, 30), new Vector2(620, 110)), "", 30, ink, TextAnchor.MiddleCenter);
+        tip.horizontalOverflow = HorizontalWrapMode.Wrap;
+        UIBuild.FitInside(tip, 20);
+        panel._Tip = tip;
+        var retryRect = UIBuild.Box("Retry", advice, new Vector2(0.5f, 0.5f), new Vector2(-190, -80), new Vector2(340, 88));
+        var retry = UIBuild.Button(retryRect, "", Color.white, cream, 36, panel.RetryBattle, Picture("UI/Buttons/Button_Green"));
+        panel._RetryButton = retry;
+        panel._RetryImage = retryRect.GetComponent<Image>();
+        panel._RetryReady = Picture("UI/Buttons/Button_Green");
+        panel._RetryUnavailable = Picture("UI/Buttons/Button_Grey");
+        var retryCaption = UIBuild.Label(UIBuild.Rect("Caption", retryRect, Vector2.Zero, Vector2.One, new Vector2(24, 8), new Vector2(-120, -8)), "", 36, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        retryCaption.horizontalOverflow = HorizontalWrapMode.Overflow;
+        UIBuild.FitInside(retryCaption, 20);
+        panel._RetryCaption = retryCaption;
+        UIBuild.Image(UIBuild.Box("Stamina", retryRect, new Vector2(1, 0.5f), new Vector2(-96, 4), new Vector2(52, 52)), Color.white, Picture("UI/Icons/Stamina"));
+        panel._RetryCost = UIBuild.Label(UIBuild.Box("Cost", retryRect, new Vector2(1, 0.5f), new Vector2(-42, 2), new Vector2(56, 60)), "", 36, cream, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var upgradesRect = UIBuild.Box("Upgrades", advice, new Vector2(0.5f, 0.5f), new Vector2(190, -80), new Vector2(340, 88));
+        UIBuild.Button(upgradesRect, "", Color.white, cream, 36, panel.OpenUpgrades, Picture("UI/Buttons/Button_Blue"));
+        UIBuild.Image(UIBuild.Box("Icon", upgradesRect, new Vector2(0, 0.5f), new Vector2(56, 4), new Vector2(56, 56)), Color.white, Picture("UI/Icons/Upgrade"));
+        var upgradesCaption = UIBuild.Label(UIBuild.Rect("Caption", upgradesRect, Vector2.Zero, Vector2.One, new Vector2(96, 8), new Vector2(-20, -8)), "", 36, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        upgradesCaption.horizontalOverflow = HorizontalWrapMode.Overflow;
+        UIBuild.FitInside(upgradesCaption, 20);
+        panel._UpgradesCaption = upgradesCaption;
+        root.gameObject.SetActive(false);
+        return panel;
+    }
+
     /// <summary>A button's word, right of its icon; a long one gets smaller rather than running out of the button.</summary>
     private static void ButtonCaption(RectTransform button, string text, Color colour)
     {
         var label = UIBuild.Label(UIBuild.Rect("Caption", button, Vector2.Zero, Vector2.One, new Vector2(104, 8), new Vector2(-20, -8)), text, 36, colour, TextAnchor.MiddleCenter, FontStyle.Bold);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
         UIBuild.FitInside(label, 20);
-    }
-
-    private static DialogManager BuildDialogBox(Transform parent, Text typingSpeedText, List<GameObject> allUI)
-    {
-        var holder = new GameObject("DialogManager");
-        holder.SetActive(false);
-        holder.transform.SetParent(parent, false);
-        var dialog = holder.AddComponent<DialogManager>();
-        var grey = UIBuild.Fill("DialogGreyBackground", parent);
-        UIBuild.Image(grey, new Color(0.2f, 0.2f, 0.2f, 0.55f));
-        grey.gameObject.SetActive(false);
-        // The dialogue scroll takes the bottom quarter; portraits stand in their frames at its ends.
-        var box = UIBuild.Box("DialogGroup", parent, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1640, 270));
-        UIBuild.Image(box, Color.white, Picture("UI/Dialog/Box"), raycastTarget: true);
-        dialog._DialogGroupLeft = SpeakerBox("Left", box, true);
-        dialog._DialogGroupRight = SpeakerBox("Right", box, false);
-        // The skip button sits in the screen's top right corner, clear of both portraits.
-        var skip = UIBuild.Box("Skip", parent, new Vector2(1, 1), new Vector2(-140, -70), new Vector2(200, 84));
-        UIBuild.Button(skip, "»", Color.white, Color.white, 44, dialog.FinishText, Picture("UI/Buttons/Button_Orange"));
-        skip.gameObject.SetActive(false);
-        dialog._SkipButton = skip.gameObject;
-        dialog._DialogGroup = box.gameObject;
-        dialog._DialogGreyBackground = grey.gameObject;
-        dialog._TypingSpeedText = typingSpeedText;
-        dialog._AllUI = allUI;
-        box.gameObject.SetActive(false);
-        holder.SetActive(true);
-        return dialog;
-    }
-
-    private static DialogGroup SpeakerBox(string side, Transform parent, bool left)
-    {
-        var rect = UIBuild.Fill(side, parent);
-        var group = rect.gameObject.AddComponent<DialogGroup>();
-        var frame = UIBuild.Box("PortraitFrame", rect, new Vector2(left ? 0 : 1, 0.5f), new Vector2(left ? 170 : -170, 30), new Vector2(270, 270));
-        UIBuild.Image(frame, Color.white, Picture("UI/Dialog/PortraitFrame"));
-        var portrait = UIBuild.Box("Icon", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 230));
-        group._Icon = UIBuild.Image(portrait, Color.white);
-        group._Icon.preserveAspect = true;
-        var plate = UIBuild.Box("NamePlate", rect, new Vector2(left ? 0 : 1, 1), new Vector2(left ? 500 : -500, 6), new Vector2(340, 68));
-        UIBuild.Image(plate, Color.white, Picture(left ? "UI/Dialog/NamePlate_Left" : "UI/Dialog/NamePlate_Right"));
-        group._Name = UIBuild.Label(UIBuild.Fill("Name", plate, 6), "", 36, UIBuild.Hex("#FFF3D6"), TextAnchor.MiddleCenter, FontStyle.Bold);
-        var ink = UIBuild.Hex("#3B2A1A");
-        var text = left
-            ? UIBuild.Rect("Text", rect, new Vector2(0, 0), new Vector2(1, 1), new Vector2(330, 40), new Vector2(-90, -50))
-            : UIBuild.Rect("Text", rect, new Vector2(0, 0), new Vector2(1, 1), new Vector2(90, 40), new Vector2(-330, -50));
-        group._Text = UIBuild.Label(text, "", 36, ink, TextAnchor.UpperLeft);
-        group._Text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        rect.gameObject.SetActive(false);
-        return group;
     }
 }

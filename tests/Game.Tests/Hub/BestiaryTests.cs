@@ -152,4 +152,38 @@ public class BestiaryTests
         hub.Step();
         Assert.Equal(first.name, Row(sheet, EEnemy.Grokko).enemyInstantiation!.transform.GetChild(0).gameObject.name);
     }
+
+    [Fact]
+    public void Before_a_kind_is_chosen_the_left_page_sums_up_the_location_with_its_portraits()
+    {
+        using var hub = Hub();
+        var sheet = Open(hub);
+        Assert.Equal((1, 2, 12), sheet.Summary());
+        Assert.True(sheet._ImageSection!.activeInHierarchy);
+        Assert.Contains("12", sheet._SummaryKills!.text);
+        Assert.Equal(2, sheet._SummaryPortraits.Count(p => p.gameObject.activeInHierarchy));
+        Row(sheet, EEnemy.Grokko).SelectEnemy();
+        Assert.False(sheet._ImageSection.activeSelf);
+        sheet.SelectLocationButton(Location.Tours);
+        Assert.True(sheet._ImageSection.activeSelf);
+        Assert.Equal((1, 1, 3), sheet.Summary());
+        Assert.Equal(1, sheet._SummaryPortraits.Count(p => p.gameObject.activeInHierarchy));
+    }
+
+    [Fact]
+    public void Each_row_shows_its_kinds_portrait_and_a_silhouette_while_it_is_locked()
+    {
+        using var hub = new HubFixture(data =>
+        {
+            foreach (var quest in data.Quests) quest.WavePool = null;
+            AddQuest(data, "1-1-00_E", new[] { EEnemy.Grokko }, new[] { EEnemy.Weeboum });
+            data.GetAllEnemiesLocation();
+            Kill(data, EEnemy.Grokko, 12);
+            data.CurrentLocation = Location.Lesname;
+        }, pictures: Rampart.Game.Tests.Content.CampaignContentTests.ContentRoot);
+        var sheet = Open(hub);
+        Assert.EndsWith("Enemies/Grokko", Row(sheet, EEnemy.Grokko)._Portrait!.sprite!.name);
+        Assert.EndsWith("Enemies/Weeboum_Locked", Row(sheet, EEnemy.Weeboum)._Portrait!.sprite!.name);
+        Assert.True(Row(sheet, EEnemy.Weeboum)._Portrait!.enabled);
+    }
 }

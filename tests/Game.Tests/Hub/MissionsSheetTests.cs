@@ -205,4 +205,34 @@ public class MissionsSheetTests
     [InlineData("## and ##", new[] { "##", "x" }, "x and ##")]
     public void Values_replace_the_first_placeholder_still_present(string text, string[] values, string expected) =>
         Assert.Equal(expected, MissionsSheet.FillPlaceholders(text, values));
+
+    [Fact]
+    public void A_claim_button_is_green_to_claim_grey_until_reached_and_once_claimed_and_its_ink_reads_on_each()
+    {
+        using var hub = new HubFixture(pictures: Content.CampaignContentTests.ContentRoot);
+        var sheet = Open(hub);
+        hub.Step();
+        var visit = sheet.DailyRowsShown.Single(r => r.IsClaimable);
+        var waiting = sheet.DailyRowsShown.First(r => !r.IsClaimable && !r.IsClaimed);
+        Assert.EndsWith("Buttons/Button_Green", visit._Skin!.Shown!.name);
+        Assert.EndsWith("Buttons/Button_Grey", waiting._Skin!.Shown!.name);
+        visit.Button!.onClick.Invoke();
+        hub.Step();
+        Assert.True(visit.IsClaimed);
+        Assert.EndsWith("Buttons/Button_Grey_Pressed", visit._Skin.Shown!.name);
+        // The faces' two bands, light and dark, of the green and the grey button pictures.
+        foreach (var face in new[] { "#5dae4b", "#4f9540", "#a39b90", "#8c857b" })
+            Assert.True(Contrast(visit._ClaimText!.color, Rampart.Game.Presentation.UIBuild.Hex(face)) >= 4.5, face);
+    }
+
+    private static double Contrast(Engine.Core.Color a, Engine.Core.Color b)
+    {
+        static double L(Engine.Core.Color c)
+        {
+            static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            return 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+        }
+        var (x, y) = (L(a), L(b));
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
 }

@@ -107,6 +107,28 @@ public class QuestSheetTests
     }
 
     [Fact]
+    public void Before_a_quest_is_chosen_the_left_page_shows_the_chapter_its_stars_and_quests_won()
+    {
+        using var f = OpenOnChapterOne(3);
+        DataFixture.Record(f.Data, "1-1-01_E").NumberStarReached = 2;
+        f.Quests.InstantiateRows();
+        var (stars, maxStars, won, quests, first) = f.Quests.ChapterProgress();
+        Assert.Equal((2, 3 * quests, 1), (stars, maxStars, won));
+        Assert.True(quests >= 3);
+        Assert.Equal("1-1-01_E", first!.AssetName);
+        Assert.True(f.Quests._ChapterSection!.activeInHierarchy);
+        Assert.False(f.Quests._DescriptionSection!.activeSelf);
+        Assert.Contains($"2", f.Quests._ChapterStars!.text);
+        Assert.Contains($"{quests}", f.Quests._ChapterQuests!.text);
+        // A chosen quest takes the page; leaving the sheet takes the chapter's page with it.
+        f.Quests.QuestRows[0].SelectQuest();
+        Assert.False(f.Quests._ChapterSection.activeSelf);
+        Assert.True(f.Quests._DescriptionSection.activeSelf);
+        f.Quests.HideSheet();
+        Assert.False(f.Quests._ChapterSection.activeSelf);
+    }
+
+    [Fact]
     public void Selecting_a_row_recolours_the_others()
     {
         using var f = OpenOnChapterOne(3);

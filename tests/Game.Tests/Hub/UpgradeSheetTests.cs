@@ -80,8 +80,25 @@ public class UpgradeSheetTests
             Assert.Equal(f.Data.PlayerLevel < row.TrapGroup!.TrapConfig.UnlockLevel, row.IsLocked);
         var locked = sheet.TrapRows.First(r => r.IsLocked);
         Assert.Equal(locked.TrapGroup!.TrapConfig.UnlockLevel.ToString(), locked._TrapLevelUnlocked!.text);
+        var shown = sheet.SelectedTrap;
         locked.SelectRow();
-        Assert.Null(sheet.SelectedTrap);
+        Assert.Same(shown, sheet.SelectedTrap);
+    }
+
+    [Fact]
+    public void The_trap_page_opens_on_the_first_unlocked_trap_and_a_locked_one_is_only_a_preview()
+    {
+        using var f = Open(ESheet.Traps, d => d.Gold = 100000);
+        var sheet = (TrapSheet)f.Book.GetMainUISheet(ESheet.Traps)!;
+        Assert.True(sheet._DescriptionSection!.activeSelf);
+        var first = sheet.TrapRows.FirstOrDefault(r => !r.IsLocked) ?? sheet.TrapRows[0];
+        Assert.Same(first.TrapGroup, sheet.SelectedTrap);
+        Assert.Equal(first.IsLocked, sheet._LockedNote!.gameObject.activeInHierarchy);
+        Assert.Equal(!first.IsLocked, sheet._BuyRow!.activeSelf);
+        if (!first.IsLocked) return;
+        var (gold, level) = (f.Data.Gold, first.TrapGroup!.TrapData?.Level);
+        sheet.UpgradeTrap();
+        Assert.Equal((gold, level), (f.Data.Gold, first.TrapGroup.TrapData?.Level));
     }
 
     [Fact]
@@ -124,8 +141,30 @@ public class UpgradeSheetTests
             Assert.Equal(f.Hub.MainHero!.Level < row.SpellGroup!.SpellConfig.UnlockLevel, row.IsLocked);
         var locked = sheet.SpellRows.FirstOrDefault(r => r.IsLocked);
         if (locked == null) return;
+        var shown = sheet.SelectedSpell;
         locked.SelectRow();
-        Assert.Null(sheet.SelectedSpell);
+        Assert.Same(shown, sheet.SelectedSpell);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    public void The_spell_page_opens_on_a_spell_and_a_locked_one_can_be_neither_bought_nor_slotted(int heroLevel)
+    {
+        using var f = Open(ESheet.Spells, d => { d.Gold = 100000; foreach (var h in d.HeroesData) h.Level = heroLevel; });
+        var sheet = (SpellSheet)f.Book.GetMainUISheet(ESheet.Spells)!;
+        Assert.True(sheet._DescriptionSection!.activeSelf);
+        var first = sheet.SpellRows.FirstOrDefault(r => !r.IsLocked) ?? sheet.SpellRows[0];
+        Assert.Same(first.SpellGroup, sheet.SelectedSpell);
+        Assert.Equal(first.IsLocked, sheet._LockedNote!.gameObject.activeInHierarchy);
+        Assert.Equal(first.IsLocked, !sheet._UpgradeButton!.interactable);
+        Assert.Contains(first.SpellGroup!.SpellConfig.UnlockLevel.ToString(), first.IsLocked ? sheet._LockedNote.text : first.SpellGroup.SpellConfig.UnlockLevel.ToString());
+        if (!first.IsLocked) return;
+        var (gold, level, slot) = (f.Data.Gold, first.SpellGroup.SpellData.Level, first.SpellGroup.SpellData.IsFirstSpell);
+        sheet.UpgradeSpell();
+        sheet.UpgradeSpell();
+        sheet.CheckFirstSpell();
+        Assert.Equal((gold, level, slot), (f.Data.Gold, first.SpellGroup.SpellData.Level, first.SpellGroup.SpellData.IsFirstSpell));
     }
 
     [Fact]
