@@ -58,7 +58,7 @@ internal sealed partial class LaunchOptions
     public const string NoServer = "none";
 
     /// <summary>The benchmarks that --bench runs.</summary>
-    public static readonly string[] Benches = ["battle", "scaling", "sprites", "startup"];
+    public static readonly string[] Benches = ["battle", "campaign", "scaling", "sprites", "startup"];
 
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window, no GPU, no sound device: the same frame loop at a fixed frame time, as fast as it goes" };
     private static readonly Option<int> FramesOption = Positive(new("--frames") { Description = "Stop after N frames", HelpName = "N" });
@@ -90,7 +90,7 @@ internal sealed partial class LaunchOptions
     private static readonly Option<string> TrapLevelsOption = new("--trap-levels") { Description = "With --simulate: the spike trap's and the wall archers' levels, for example 2,1 (default 0,0)", HelpName = "A,B" };
     private static readonly Option<bool> WindowOption = new("--window") { Description = "With --bench battle: the stress battle in a window (1280x720 unless --windowed says otherwise), each frame's step, draw submission and present measured" };
     private static readonly Option<bool> TrainingOption = new("--training") { Description = "The training room: the waves of content/TrainingRoom.json with your hero; nothing is paid, recorded or saved" };
-    private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print JSON lines: battle (the stress battle and the busiest content battle, headless), scaling (the stress battle with 100 to 3,000 enemies), startup (the game started as a process in a window, cold and warm, until its first frame), sprites (sprites, labels and rigs drawn in the window against a bare SpriteBatch loop; --frames sets the measured frames, default 600)", HelpName = "NAME" };
+    private static readonly Option<string> BenchOption = new("--bench") { Description = "Run a benchmark and print JSON lines: battle (the stress battle and the busiest content battle, headless), campaign (the Hard road played headless, the memory held between battles), scaling (the stress battle with 100 to 3,000 enemies), startup (the game started as a process in a window, cold and warm, until its first frame), sprites (sprites, labels and rigs drawn in the window against a bare SpriteBatch loop; --frames sets the measured frames, default 600)", HelpName = "NAME" };
     private static readonly Option<bool> SimulateCampaignOption = new("--simulate-campaign") { Description = "Play the whole campaign headless with the autopilot, spending gold and stat points between battles; a table per difficulty and JSON lines" };
     private static readonly Option<int> SeedsOption = Positive(new("--seeds") { Description = "With --simulate-campaign: how many players, each with its own seed (default 3)", HelpName = "N" });
     private static readonly Option<string> DifficultyOption = new("--difficulty") { Description = "With --simulate-campaign: the road to play, Easy, Medium, Hard or all (default all)", HelpName = "D" };

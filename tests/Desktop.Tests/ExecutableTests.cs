@@ -9,7 +9,9 @@ public class ExecutableTests(ITestOutputHelper output)
 {
     private sealed record Result(int ExitCode, string Output, string Errors);
 
-    private static Result RunExecutable(TimeSpan timeout, params string[] args)
+    private static Result RunExecutable(TimeSpan timeout, params string[] args) => RunExecutable(null, timeout, args);
+
+    private static Result RunExecutable(IReadOnlyDictionary<string, string>? environment, TimeSpan timeout, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Rampart.dll");
         Assert.True(File.Exists(exe), $"the executable was not built next to the tests: {exe}");
@@ -18,6 +20,7 @@ public class ExecutableTests(ITestOutputHelper output)
         foreach (var a in args) info.ArgumentList.Add(a);
         // No sound card on CI machines: OpenAL's null device keeps the run quiet and quick.
         info.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -86,6 +89,24 @@ public class ExecutableTests(ITestOutputHelper output)
         Assert.False(File.Exists(data.File("log.txt")), "the game started before the name was checked");
     }
 
+    [Fact]
+    public void Simulate_plays_the_same_battles_at_x1_and_x3_in_a_third_of_the_frames()
+    {
+        Result At(int speed) => RunExecutable(TimeSpan.FromSeconds(120), "--simulate", "1-1-03_E", "--runs", "2", "--seed", "4", "--speed", speed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var (normal, fast) = (At(1), At(3));
+        Assert.True(normal.ExitCode == 0 && fast.ExitCode == 0, normal.Errors + fast.Errors);
+        string[] Lines(Result r) => r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        static int Frames(string summary) => int.Parse(System.Text.RegularExpressions.Regex.Match(summary, @"at x\d: (\d+) shown frames").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var (a, b) = (Lines(normal), Lines(fast));
+        Assert.Equal(3, a.Length);
+        // Every run's result line is the same; only the frames shown differ.
+        Assert.Equal(a[..2], b[..2]);
+        Assert.Contains("\"won\":", a[0]);
+        Assert.Contains("at x1:", a[2]);
+        Assert.Contains("at x3:", b[2]);
+        Assert.InRange(Frames(b[2]), Frames(a[2]) / 3, Frames(a[2]) / 3 + 5);
+    }
+
     /// <summary>tests/scripts/first-hour in the repository above the tests' folder.</summary>
     private static string FirstHourScript(string name)
     {
@@ -106,11 +127,15 @@ public class ExecutableTests(ITestOutputHelper output)
     public void The_first_hour_scripts_win_the_first_battle_and_the_first_page_as_a_player_pressing_on_the_enemies()
     {
         using var data = new TempFolder();
+        // A cache of its own: with other runs rebuilding the shared atlas at the same moment, the second
+        // battle has been seen to end with other stars (a timing left to find; alone it is steady).
+        using var cache = new TempFolder();
+        var environment = new Dictionary<string, string> { ["RAMPART_CACHE_DIR"] = cache.Path };
         // The seed the scripts were timed on (the bees' stops in the sky follow it).
         string[] common = ["--headless", "--seed", "0", "--data-dir", data.Path];
-        var first = RunExecutable(TimeSpan.FromSeconds(120), [.. common, "--input-script", FirstHourScript("00-first-battle.txt")]);
+        var first = RunExecutable(environment, TimeSpan.FromSeconds(120), [.. common, "--input-script", FirstHourScript("00-first-battle.txt")]);
         Assert.True(first.ExitCode == 0, $"first battle: exit {first.ExitCode}\n{first.Errors}");
-        var page = RunExecutable(TimeSpan.FromSeconds(120), [.. common, "--quest", "1-1-01_E", "--input-script", FirstHourScript("01-quest-1-1-01_E.txt")]);
+        var page = RunExecutable(environment, TimeSpan.FromSeconds(120), [.. common, "--quest", "1-1-01_E", "--input-script", FirstHourScript("01-quest-1-1-01_E.txt")]);
         Assert.True(page.ExitCode == 0, $"1-1-01_E: exit {page.ExitCode}\n{page.Errors}");
 
         var export = RunExecutable(TimeSpan.FromSeconds(90), "--data-dir", data.Path, "--export-profile", "-");

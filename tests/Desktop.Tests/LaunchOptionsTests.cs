@@ -77,7 +77,7 @@ public class LaunchOptionsTests
     [InlineData("--seed many", "--seed")]
     [InlineData("--screenshot a.png --frames 10", "after the run ends")]
     [InlineData("--screenshot a.png --at-frame 11 --frames 10", "after the run ends")]
-    [InlineData("--bench pictures", "--bench knows: battle, scaling, sprites, startup")]
+    [InlineData("--bench pictures", "--bench knows: battle, campaign, scaling, sprites, startup")]
     [InlineData("--bench sprites --headless", "measures drawing in the window")]
     [InlineData("--bench startup --headless", "leave out --headless")]
     [InlineData("--bench scaling --window", "--window goes with --bench battle")]

@@ -164,9 +164,15 @@ public sealed class AtlasBuilder
         {
             TryCache(() => SaveAtlas(atlasDir, safeName, entries, pages));
             TryCache(() => PrunePictures(pictureDir, entries));
+            // Once saved, the pages are kept packed as on a cached start: unpacked again where drawn.
+            var saved = new PackedPixels?[pages.Count];
+            Parallel.For(0, saved.Length, p => saved[p] = PixelFile.TryReadPacked(Path.Combine(atlasDir, $"page-{p}.px")));
+            if (Array.TrueForAll(saved, (PackedPixels? k) => k != null) && saved.Select((k, p) => k!.Width == pages[p].width && k.Height == pages[p].height).All(b => b))
+                for (var p = 0; p < pages.Count; p++) pages[p] = PackedPage(pages[p].name, saved[p]!, atlasDir);
         }
         var atlas = MakeAtlas(atlasName, entries, pages, fromCache: false, decoded);
         Log.Info($"Atlas '{atlasName}': {entries.Length} pictures on {pages.Count} page(s), {decoded} decoded, the rest from the cache.");
+        ReturnBuildMemory(entries, pages);
         return atlas;
     }
 
@@ -333,6 +339,23 @@ public sealed class AtlasBuilder
         return new SpriteAtlas(atlasName, pages, list, fromCache) { PicturesDecoded = decoded };
     }
 
+    /// <summary>
+    /// A big build leaves its pictures and composed pages behind as garbage (hundreds of megabytes for the
+    /// game's atlas) once its pages are kept packed; the next full collection would free them whenever it
+    /// comes, and until then the process holds them. Collected here, while the build is still what the
+    /// player waits for.
+    /// </summary>
+    private static void ReturnBuildMemory(Entry[] entries, List<Texture> pages)
+    {
+        if (!pages.TrueForAll(p => p.CanReload)) return;
+        long bytes = 0;
+        foreach (var e in entries) if (e.DuplicateOf == null && e.Image != null) bytes += (long)e.Image.Width * e.Image.Height * 4;
+        if (bytes < 64L << 20) return;
+        foreach (var e in entries) e.Image = null;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
     // ----- cache -----
 
     private static string SafeName(string name)
@@ -373,20 +396,46 @@ public sealed class AtlasBuilder
                 pages.Select(t => new[] { t.width, t.height }).ToList(),
                 entries.Select(e => new ManifestEntry(e.Key, e.Request.Size.width, e.Request.Size.height, e.Page, e.Rect.x, e.Rect.y, e.Rect.width, e.Rect.height, e.Scale, e.StandIn, e.Error)).ToList());
             File.WriteAllBytes(Path.Combine(temp, "manifest.json"), JsonSerializer.SerializeToUtf8Bytes(manifest));
-            if (Directory.Exists(atlasDir)) Directory.Delete(atlasDir, recursive: true);
-            Directory.Move(temp, atlasDir);
+            // The folder is named by the content's hash: one already there (another copy of the game built
+            // the same atlas meanwhile, or a damaged one being read) holds the same pictures. A damaged one
+            // lost its manifest and is replaced; a whole one is left to whoever reads it.
+            if (Directory.Exists(atlasDir) && !File.Exists(Path.Combine(atlasDir, "manifest.json")))
+                Directory.Delete(atlasDir, recursive: true);
+            if (!Directory.Exists(atlasDir))
+            {
+                try { Directory.Move(temp, atlasDir); }
+                catch (IOException) when (Directory.Exists(atlasDir)) { } // another copy moved its build in first
+            }
         }
         finally
         {
             if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
         }
-        // Older builds of the same atlas are of no further use.
+        PruneOlderBuilds(parent, safeName, atlasDir);
+    }
+
+    /// <summary>Builds of an atlas unused for this long are removed when it is built again.</summary>
+    public static readonly TimeSpan AtlasCacheLifetime = TimeSpan.FromDays(7);
+
+    /// <summary>
+    /// Older builds of the same atlas go once nothing has read them for a week: another version of the
+    /// game installed beside this one, or a copy running now, may still use its own.
+    /// </summary>
+    private static void PruneOlderBuilds(string parent, string safeName, string atlasDir)
+    {
+        var before = DateTime.UtcNow - AtlasCacheLifetime;
         foreach (var dir in Directory.EnumerateDirectories(parent, safeName + "-*"))
         {
             if (string.Equals(dir, atlasDir, StringComparison.Ordinal)) continue;
             var rest = Path.GetFileName(dir)[(safeName.Length + 1)..];
             if (rest.Length != 24 || !rest.All(char.IsAsciiHexDigitLower)) continue;
-            try { Directory.Delete(dir, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            try
+            {
+                var manifest = Path.Combine(dir, "manifest.json");
+                var used = File.Exists(manifest) ? File.GetLastWriteTimeUtc(manifest) : Directory.GetLastWriteTimeUtc(dir);
+                if (used < before) Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -411,6 +460,19 @@ public sealed class AtlasBuilder
         }
     }
 
+    /// <summary>
+    /// An atlas page unpacked on demand. Rows found damaged only then are drawn blank for this run, said
+    /// in the log, and the cached atlas is dropped so that the next start builds it again.
+    /// </summary>
+    private static Texture PackedPage(string name, PackedPixels packed, string atlasDir) => new(name, packed.Width, packed.Height, () =>
+    {
+        if (PixelFile.Unpack(packed) is { } pixels) return pixels;
+        Log.Error($"Page {name} of the picture cache is damaged: its pictures are drawn blank until the next start, which builds it again");
+        try { File.Delete(Path.Combine(atlasDir, "manifest.json")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return new byte[packed.Width * packed.Height * 4];
+    });
+
     private SpriteAtlas? TryLoadAtlas(string atlasName, string atlasDir, Entry[] entries)
     {
         var manifestPath = Path.Combine(atlasDir, "manifest.json");
@@ -421,14 +483,16 @@ public sealed class AtlasBuilder
             if (manifest == null || manifest.Version != PipelineVersion || manifest.Entries == null || manifest.Pages == null
                 || manifest.Entries.Count != entries.Length || manifest.Pages.Exists(p => p == null || p.Length != 2))
                 throw new InvalidDataException("the manifest does not match");
-            var images = new RasterImage?[manifest.Pages.Count];
-            Parallel.For(0, images.Length, p => images[p] = PixelFile.TryRead(Path.Combine(atlasDir, $"page-{p}.px")));
-            var pages = new List<Texture>(images.Length);
-            for (var p = 0; p < images.Length; p++)
+            // The pages are read but kept packed: each is unpacked when first drawn, so a page a run never
+            // shows costs a few hundred kilobytes rather than its 16 megabytes of pixels.
+            var packed = new PackedPixels?[manifest.Pages.Count];
+            Parallel.For(0, packed.Length, p => packed[p] = PixelFile.TryReadPacked(Path.Combine(atlasDir, $"page-{p}.px")));
+            var pages = new List<Texture>(packed.Length);
+            for (var p = 0; p < packed.Length; p++)
             {
-                var img = images[p];
-                if (img == null || img.Width != manifest.Pages[p][0] || img.Height != manifest.Pages[p][1]) throw new InvalidDataException($"page {p} is damaged");
-                pages.Add(new Texture($"{atlasName}#{p}", img.Width, img.Height, img.Pixels) { IsFixed = true });
+                var page = packed[p];
+                if (page == null || page.Width != manifest.Pages[p][0] || page.Height != manifest.Pages[p][1]) throw new InvalidDataException($"page {p} is damaged");
+                pages.Add(PackedPage($"{atlasName}#{p}", page, atlasDir));
             }
             for (var i = 0; i < entries.Length; i++)
             {
@@ -448,11 +512,17 @@ public sealed class AtlasBuilder
             }
             // Pictures that were broken when the cache was made are still broken: say so again.
             foreach (var e in entries) if (e.StandIn && e.Source.Bytes != null && e.Error != null) Log.Error(e.Error);
+            // Marked as used, so that builds in use never age out (see PruneOlderBuilds).
+            try { File.SetLastWriteTimeUtc(manifestPath, DateTime.UtcNow); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return MakeAtlas(atlasName, entries, pages, fromCache: true);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or JsonException or UnauthorizedAccessException)
         {
             Log.Warning($"The cached atlas in {atlasDir} is damaged ({e.Message}); building it again.");
+            // Without its manifest the damaged build is replaced by the new one (a whole one is never replaced).
+            try { File.Delete(manifestPath); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return null;
         }
     }

@@ -265,10 +265,24 @@ public sealed class ContentLibrary
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Couldn't write to the picture cache: {e.Message}"); }
             }
         }
-        var texture = new Texture(key.Item1, image.Width, image.Height, image.Pixels);
+        var texture = Reloadable(key.Item1, image, cacheFile, standIn, source, size);
         var sprite = MakeSprite(key.Item1, texture, new PixelRect(0, 0, image.Width, image.Height), image.Scale, source.Meta, standIn);
         if (!standIn) _sprites[key] = sprite;
         return sprite;
+    }
+
+    /// <summary>
+    /// The texture of a picture loaded on its own. One kept in the picture cache is fixed and can make its
+    /// pixels again from the cache file's packed bytes (drawn anew from its source should they be damaged),
+    /// so that the window host keeps only the device's copy of a background, and frees that too when it is
+    /// no longer drawn.
+    /// </summary>
+    private static Texture Reloadable(string name, RasterImage image, string? cacheFile, bool standIn, PictureSource source, PixelSize size)
+    {
+        var packed = cacheFile != null && !standIn ? PixelFile.TryReadPacked(cacheFile) : null;
+        if (packed == null || packed.Width != image.Width || packed.Height != image.Height)
+            return new Texture(name, image.Width, image.Height, image.Pixels);
+        return new Texture(name, image.Width, image.Height, () => PixelFile.Unpack(packed) ?? source.Rasterise(size, out _).Pixels, image.Pixels);
     }
 
     /// <summary>A sprite of a decoded picture: the pivot from the settings, pixels per unit and border scaled with the drawing size.</summary>

@@ -36,6 +36,51 @@ internal static class PixelFile
         }
     }
 
+    /// <summary>
+    /// The file read whole but not unpacked (a few percent of the pixels' size), with its picture's size;
+    /// null when it is missing or its header is damaged or not ours. <see cref="Unpack"/> gives the pixels.
+    /// </summary>
+    public static PackedPixels? TryReadPacked(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length < 16 || !bytes.AsSpan(0, 4).SequenceEqual(Magic)) return null;
+            var w = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
+            var h = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
+            var scale = System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(12));
+            if (w <= 0 || h <= 0 || w > 16384 || h > 16384 || !(scale > 0) || !float.IsFinite(scale)) return null;
+            return new PackedPixels(w, h, scale, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The pixels of a packed file, or null when its compressed rows are damaged.</summary>
+    public static byte[]? Unpack(PackedPixels packed)
+    {
+        try
+        {
+            var pixels = new byte[packed.Width * packed.Height * 4];
+            using var z = new ZLibStream(new MemoryStream(packed.File, 16, packed.File.Length - 16, writable: false), CompressionMode.Decompress);
+            var read = 0;
+            while (read < pixels.Length)
+            {
+                var n = z.Read(pixels, read, pixels.Length - read);
+                if (n == 0) return null;
+                read += n;
+            }
+            return pixels;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The picture in the file, or null when it is missing, damaged or not ours.</summary>
     public static RasterImage? TryRead(string path)
     {
@@ -67,3 +112,6 @@ internal static class PixelFile
         }
     }
 }
+
+/// <summary>A cache picture file as read from disk, still compressed: <see cref="PixelFile.Unpack"/> gives its pixels.</summary>
+internal sealed record PackedPixels(int Width, int Height, float Scale, byte[] File);

@@ -36,7 +36,8 @@ internal sealed class DeviceTextureCache<TDevice> where TDevice : class
         if (_frame % 120 != 0) return;
         _stale.Clear();
         foreach (var (copy, entry) in _held)
-            // A copy whose picture let its pixels go is the only one left: it stays.
+            // A copy whose picture let its pixels go for good is the only one left: it stays (a page kept
+            // packed unpacks them again should it be drawn again).
             if (_frame - entry.lastFrame > ForgetAfterFrames && !entry.source.PixelsReleased) _stale.Add(copy);
         foreach (var copy in _stale)
         {

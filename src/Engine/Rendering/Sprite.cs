@@ -62,10 +62,8 @@ public sealed class Sprite
         rect.x / (float)texture.width, rect.y / (float)texture.height,
         rect.xMax / (float)texture.width, rect.yMax / (float)texture.height);
 
-    private static int s_moves;
-
-    /// <summary>Goes up each time a sprite moves to another texture: what kept a sprite's texture builds again.</summary>
-    internal static int Moves => Volatile.Read(ref s_moves);
+    /// <summary>Goes up each time this sprite moves to another texture: what kept its texture builds again.</summary>
+    internal int Moves { get; private set; }
 
     /// <summary>
     /// The same pixels, now found in another texture (a picture loaded on its own before its atlas was
@@ -78,7 +76,7 @@ public sealed class Sprite
         texture = page;
         rect = at;
         uv = UvOf(at, page);
-        Interlocked.Increment(ref s_moves);
+        Moves++;
     }
 
     /// <summary>Size in world units.</summary>

@@ -6,7 +6,10 @@ namespace Rampart.Engine.Rendering;
 /// </summary>
 public sealed class Texture
 {
-    private byte[] _pixels;
+    private byte[]? _pixels;
+    // Brings the pixels of a fixed picture back (from its packed form) after they were let go or before first use.
+    private readonly Func<byte[]>? _load;
+    private readonly Lock _loading = new();
 
     public string name { get; set; }
     public int width { get; private set; }
@@ -33,8 +36,49 @@ public sealed class Texture
         _pixels = premultipliedRgba;
     }
 
+    /// <summary>
+    /// A fixed picture whose pixels are made by <paramref name="load"/> when first asked for (an atlas page
+    /// kept packed): nothing is unpacked for a page never drawn, and once the pixels are let go they can
+    /// be made again. <paramref name="load"/> must give <paramref name="width"/> x <paramref name="height"/> x 4 bytes;
+    /// <paramref name="pixels"/>, when given, are the pixels already made (until they are let go).
+    /// </summary>
+    public Texture(string name, int width, int height, Func<byte[]> load, byte[]? pixels = null)
+    {
+        if (pixels != null && pixels.Length != checked(width * height * 4))
+            throw new ArgumentException($"Texture '{name}' needs {width * height * 4} bytes, got {pixels.Length}.", nameof(pixels));
+        _pixels = pixels;
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        _ = checked(width * height * 4);
+        this.name = name;
+        this.width = width;
+        this.height = height;
+        _load = load;
+        IsFixed = true;
+    }
+
     /// <summary>Premultiplied RGBA8, row by row from the top. Call <see cref="MarkChanged"/> after writing into it.</summary>
-    public byte[] Pixels => _pixels;
+    public byte[] Pixels => _pixels ?? Load();
+
+    /// <summary>True while the pixels are in memory (a picture that makes them on demand may not have them yet).</summary>
+    public bool PixelsLoaded => _pixels != null;
+
+    /// <summary>True for a fixed picture that can make its pixels again after they were let go.</summary>
+    public bool CanReload => _load != null;
+
+    private byte[] Load()
+    {
+        lock (_loading)
+        {
+            if (_pixels != null) return _pixels;
+            if (_load == null) return [];
+            var pixels = _load();
+            if (pixels.Length != width * height * 4)
+                throw new InvalidDataException($"Texture '{name}' needs {width * height * 4} bytes, its source gave {pixels.Length}.");
+            _pixels = pixels;
+            return pixels;
+        }
+    }
 
     /// <summary>
     /// A picture that never changes once made (an atlas page): a window host may let its pixels go once
@@ -42,15 +86,21 @@ public sealed class Texture
     /// </summary>
     public bool IsFixed { get; init; }
 
-    /// <summary>True once the pixels were let go (<see cref="ReleasePixels"/>): only the device's copy is left.</summary>
+    /// <summary>True once the pixels were let go for good (<see cref="ReleasePixels"/> of a picture that cannot make them again): only the device's copy is left.</summary>
     public bool PixelsReleased { get; private set; }
 
-    /// <summary>Lets the pixels of a fixed picture go (the host holds them on the device); <see cref="Pixels"/> is empty from then on.</summary>
+    /// <summary>
+    /// Lets the pixels of a fixed picture go (the host holds them on the device). A picture that can make
+    /// them again does so when next asked; for another, <see cref="Pixels"/> is empty from then on.
+    /// </summary>
     public void ReleasePixels()
     {
         if (!IsFixed) throw new InvalidOperationException($"Texture '{name}' may change: its pixels are kept.");
-        _pixels = [];
-        PixelsReleased = true;
+        lock (_loading)
+        {
+            _pixels = CanReload ? null : [];
+            PixelsReleased = !CanReload;
+        }
     }
 
     /// <summary>Replaces the whole picture (the size may change).</summary>
@@ -74,7 +124,8 @@ public sealed class Texture
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside {width}x{height}.");
         var i = (y * width + x) * 4;
-        return (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        var px = Pixels;
+        return (px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
     public override string ToString() => $"Texture '{name}' {width}x{height}";

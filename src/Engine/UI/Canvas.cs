@@ -187,3 +187,14 @@ public sealed class Mask : RectMask2D
 {
     public bool showMaskGraphic = true;
 }
+
+/// <summary>
+/// The texts under this object are drawn after all the pictures under it (a bar of buttons: every
+/// button's picture and icon, then every label), so that the pictures and the font's page each go in
+/// one batch rather than one each per button. For controls side by side only: a picture under it that
+/// covers another control's text would now be drawn beneath that text. Inside a canvas that already
+/// draws its texts after its pictures (<see cref="Canvas.textsAfterPictures"/>) it changes nothing.
+/// </summary>
+public sealed class TextsAfterPictures : Behaviour
+{
+}

@@ -93,7 +93,8 @@ public sealed class FocusNavigator
 
     private static bool HasPress(InputState input)
     {
-        foreach (var e in input.PointerEvents) if (e.Kind == PointerEventKind.Down) return true;
+        var events = input.PointerEvents;
+        for (var i = 0; i < events.Count; i++) if (events[i].Kind == PointerEventKind.Down) return true;
         return false;
     }
 
@@ -134,6 +135,10 @@ public sealed class FocusNavigator
             var along = Vector2.Dot(delta, dir);
             if (along <= 1f) continue;
             var across = MathF.Abs(delta.X * dir.Y - delta.Y * dir.X);
+            // Left and Right keep to what lies roughly that way: Left at a row's first control does not
+            // jump to a button rows below that happens to sit a little to the left. Up and Down may go
+            // sideways (from a corner button to the column below it).
+            if (dir.Y == 0 && across > along * 3f) continue;
             var score = along + across * 2.5f;
             if (score < bestScore) { bestScore = score; best = go; }
         }

@@ -106,8 +106,6 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Asks for the quads to be built again before the next draw.</summary>
     public void SetVerticesDirty() => _verticesDirty = true;
-    // Sprite.Moves when the quads were last built: a sprite that moved onto an atlas page since means building them again.
-    private int _builtMoves;
     public virtual void SetAllDirty() { _verticesDirty = true; LayoutChanges.Bump(); }
 
     /// <summary>Fades the tint to <paramref name="target"/> over <paramref name="duration"/> seconds.</summary>
@@ -170,11 +168,9 @@ public abstract class Graphic : Behaviour
         var rt = rectTransform;
         var m = rt.localToWorldMatrix * worldToScreen;
         var rect = rt.rect;
-        var moves = Sprite.Moves;
-        if (_verticesDirty || rect != _builtRect || moves != _builtMoves || NeedsRebuild())
+        if (_verticesDirty || rect != _builtRect || NeedsRebuild())
         {
             _verticesDirty = false;
-            _builtMoves = moves;
             _builtRect = rect;
             _local.Clear();
             OnPopulateMesh(_local);
@@ -299,8 +295,14 @@ public class Image : Graphic, ILayoutElement
         rt.sizeDelta = new Vector2(preferredWidth, preferredHeight);
     }
 
+    // The sprite's place when the quads were built: a sprite moved onto an atlas page since means building them again.
+    private int _builtSpriteMoves;
+
+    protected override bool NeedsRebuild() => _sprite != null && _sprite.Moves != _builtSpriteMoves;
+
     protected override void OnPopulateMesh(UIQuadBuffer quads)
     {
+        _builtSpriteMoves = _sprite?.Moves ?? 0;
         var rect = rectTransform.rect;
         var tex = (object?)_sprite?.texture;
         var uv = _sprite?.uv ?? WholeTexture;

@@ -46,7 +46,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Stops the content where it is.</summary>
     public void StopMovement() => _velocity = Vector2.Zero;
 
-    private static readonly Vector3[] s_corners = new Vector3[4];
+    // Scratch for the content's corners: one per list, since runs side by side (the tests) move lists at once.
+    private readonly Vector3[] _corners = new Vector3[4];
 
     /// <summary>The viewport's and the content's rectangles in the viewport's space; a content smaller than the view counts as the view's size.</summary>
     private void UpdateBounds()
@@ -55,11 +56,11 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         var vr = view.rect;
         _viewBounds = vr;
         if (content == null) { _contentBounds = default; return; }
-        content.GetWorldCorners(s_corners);
+        content.GetWorldCorners(_corners);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (var i = 0; i < 4; i++)
         {
-            var p = view.WorldToLocal(new Vector2(s_corners[i].X, s_corners[i].Y));
+            var p = view.WorldToLocal(new Vector2(_corners[i].X, _corners[i].Y));
             minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
         }
         var size = new Vector2(maxX - minX, maxY - minY);

@@ -160,12 +160,14 @@ internal sealed class UISystem
 
     private int _heldSorting;
 
-    private void AddHeldTexts()
+    private void AddHeldTexts() => AddHeldTexts(_heldSorting);
+
+    private void AddHeldTexts(int sorting)
     {
         for (var i = 0; i < _heldCount; i++)
         {
             ref var q = ref _heldTexts[i];
-            q.SortKey = DrawList.Key(0, Math.Clamp(_heldSorting, -0x7FFFFF, 0x7FFFFF), _sequence++);
+            q.SortKey = DrawList.Key(0, Math.Clamp(sorting, -0x7FFFFF, 0x7FFFFF), _sequence++);
             _list!.Add(q);
             q.Texture = null;
         }
@@ -195,6 +197,8 @@ internal sealed class UISystem
             clipIndex = _list!.AddClip(clip);
             if (mask is Mask m && !m.showMaskGraphic) showOwn = false;
         }
+        var holdHere = !_holdTexts && go.GetComponent<TextsAfterPictures>() is { isActiveAndEnabled: true };
+        if (holdHere) _holdTexts = true;
         var g = go.GetComponent<Graphic>();
         if (g != null && g.isActiveAndEnabled)
         {
@@ -229,6 +233,11 @@ internal sealed class UISystem
             }
         }
         for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), sorting, alpha, clipIndex, clip, clipped, udt, sdt);
+        if (holdHere)
+        {
+            AddHeldTexts(sorting);
+            _holdTexts = false;
+        }
     }
 
     /// <summary>False when a canvas group above lets presses through.</summary>

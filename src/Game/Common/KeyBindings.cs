@@ -52,8 +52,14 @@ public static class KeyBindings
     /// <summary>The key of an action now.</summary>
     public static KeyCode KeyOf(GameAction action) => KeyOf(action, GameSettings.Current);
 
+    // The actions' names as the settings file keeps them, made once: asked for every frame, a name made
+    // anew each time would be garbage every frame.
+    private static readonly Dictionary<GameAction, string> Names = Enum.GetValues<GameAction>().ToDictionary(a => a, a => a.ToString());
+
+    private static string NameOf(GameAction action) => Names.TryGetValue(action, out var name) ? name : action.ToString();
+
     public static KeyCode KeyOf(GameAction action, GameSettings settings) =>
-        settings.Keys.TryGetValue(action.ToString(), out var name) && Enum.TryParse<KeyCode>(name, out var key) && !Reserved.Contains(key)
+        settings.Keys.TryGetValue(NameOf(action), out var name) && Enum.TryParse<KeyCode>(name, out var key) && !Reserved.Contains(key)
             ? key : Defaults[action];
 
     /// <summary>The action's key or one of its gamepad buttons went down this step.</summary>
@@ -92,8 +98,8 @@ public static class KeyBindings
         if (Reserved.Contains(key)) return Refusal.Reserved;
         var current = ActionOf(key, settings);
         if (current != null && current != action) { holder = current; return Refusal.TakenByAnother; }
-        if (key == Defaults[action]) settings.Keys.Remove(action.ToString());
-        else settings.Keys[action.ToString()] = key.ToString();
+        if (key == Defaults[action]) settings.Keys.Remove(NameOf(action));
+        else settings.Keys[NameOf(action)] = key.ToString();
         return Refusal.None;
     }
 

@@ -116,6 +116,8 @@ public static partial class CastleScene
 
         // Hub buttons: upgrades bottom left, missions and battle bottom right.
         var hubButtons = UIBuild.Rect("HubButtons", canvas.transform, Vector2.Zero, Vector2.One);
+        // Side by side, they draw every picture, then every caption: two batches for the row.
+        hubButtons.gameObject.AddComponent<TextsAfterPictures>();
         (ESheet sheet, string icon, string colour, LocalizationID text)[] upgrades =
             [(ESheet.Heroes, "Hero", "Green", LocalizationID.Heroes), (ESheet.Spells, "Spells", "Purple", LocalizationID.Spells), (ESheet.Castle, "Castle", "Blue", LocalizationID.Castle), (ESheet.Traps, "SpikeTrap", "Orange", LocalizationID.Traps)];
         for (var i = 0; i < upgrades.Length; i++)
@@ -288,6 +290,7 @@ public static partial class CastleScene
         var offers = UIBuild.Rect("Offers", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -128), Vector2.Zero);
         var header = UIBuild.Rect("Header", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -128), Vector2.Zero);
         UIBuild.Image(header, Color.white, Pic("UI/Header/Header"), raycastTarget: true);
+        header.gameObject.AddComponent<TextsAfterPictures>();
 
         // Level badge and experience.
         // The badge, its ring's dark trough, the experience ring filled clockwise from the top, and the

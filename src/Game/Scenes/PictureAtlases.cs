@@ -19,12 +19,14 @@ public static class PictureAtlases
 
     // Pictures drawn side by side, packed onto one page where they fit: what the battle's world draws
     // (every rig, effect, arrow and trap, which stand among each other in the drawing order), and the
-    // battle's interface (the enemies' bars and their level badges, the gauges). The rest is packed
-    // folder by folder: each rig, each screen's pictures together.
+    // controls every screen shows (the enemies' bars and badges, the battle display, the header, gauges,
+    // icons, buttons, sliders: about half a page), so that the battle's display and the hub's menus each
+    // draw from one page. The rest is packed folder by folder: each rig, each screen's pictures together.
     private static readonly (string prefix, string group)[] Groups =
     [
         ("Rigs/", "battle"), ("Effects/", "battle"), ("Projectiles/", "battle"), ("Traps/", "battle"), ("Heroes/", "battle"),
-        ("UI/Bars/", "battle-interface"), ("UI/Battle/", "battle-interface"), ("UI/Header/", "battle-interface"), ("UI/Gauge/", "battle-interface"),
+        ("UI/Bars/", "interface"), ("UI/Battle/", "interface"), ("UI/Header/", "interface"), ("UI/Gauge/", "interface"),
+        ("UI/Icons/", "interface"), ("UI/Buttons/", "interface"), ("UI/Controls/", "interface"),
     ];
 
     /// <summary>The packing group of a picture (see <see cref="PictureRequest.Group"/>), or null for its folder's.</summary>
@@ -32,7 +34,19 @@ public static class PictureAtlases
     {
         foreach (var (prefix, group) in Groups)
             if (path.StartsWith(prefix, StringComparison.Ordinal)) return group;
+        // A castle level's wall and towers in their three states stand together on a page: a battle shows
+        // one level, so it draws (and holds on the device) one page for its castle, not one per folder.
+        if (path.StartsWith("Castle/", StringComparison.Ordinal) && CastleLevelOf(path) is { } level) return "castle-" + level;
         return null;
+    }
+
+    // "Castle/Tours/Castle_3_1_Damaged.svg" is of level 3.
+    private static string? CastleLevelOf(string path)
+    {
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        if (!name.StartsWith("Castle_", StringComparison.Ordinal)) return null;
+        var end = name.IndexOf('_', 7);
+        return end > 7 && name[7..end].All(char.IsAsciiDigit) ? name[7..end] : null;
     }
 
     /// <summary>The build of this run, or null when none was started.</summary>

@@ -110,8 +110,50 @@ public sealed class AtlasBuilderTests
         Assert.Equal((6, 1), (first.PicturesDecoded, third.PicturesDecoded));
         Assert.Equal((0, 0, 0, 255), Pictures.At(third.sprites[3], 5, 5));
         Assert.Equal(Rgba(Colours[2]), Pictures.At(third.sprites[2], 5, 5));
-        // Only the latest build of an atlas is kept.
-        Assert.Single(Directory.GetDirectories(Path.Combine(content.CachePath, "atlases")));
+        // The earlier build stays while it may still be in use (another version of the game beside this one).
+        Assert.Equal(2, Directory.GetDirectories(Path.Combine(content.CachePath, "atlases")).Length);
+    }
+
+    [Fact]
+    public void Older_builds_of_an_atlas_leave_the_cache_after_a_week_unread_and_one_read_lately_stays()
+    {
+        using var content = new TempContent();
+        var requests = WriteSquares(content, 3);
+        content.Builder().Build("Hub", requests);
+        var atlases = Path.Combine(content.CachePath, "atlases");
+        var old = Assert.Single(Directory.GetDirectories(atlases));
+        content.Write("Art/P01.svg", Pictures.Filled("#000000"));
+        content.Builder().Build("Hub", requests);
+        var recent = Assert.Single(Directory.GetDirectories(atlases), d => d != old);
+
+        // The first build was last read over a week ago; the second is read again now and stays.
+        File.SetLastWriteTimeUtc(Path.Combine(old, "manifest.json"), DateTime.UtcNow - AtlasBuilder.AtlasCacheLifetime - TimeSpan.FromDays(1));
+        File.SetLastWriteTimeUtc(Path.Combine(recent, "manifest.json"), DateTime.UtcNow - AtlasBuilder.AtlasCacheLifetime - TimeSpan.FromDays(1));
+        Assert.True(content.Builder().Build("Hub", requests).FromCache);
+        content.Write("Art/P02.svg", Pictures.Filled("#000000"));
+        content.Builder().Build("Hub", requests);
+
+        var left = Directory.GetDirectories(atlases);
+        Assert.DoesNotContain(old, left);
+        Assert.Contains(recent, left);
+        Assert.Equal(2, left.Length);
+    }
+
+    [Fact]
+    public void Copies_of_the_game_building_the_same_atlas_at_once_leave_one_whole_build_that_later_starts_read()
+    {
+        using var content = new TempContent();
+        var requests = WriteSquares(content, 6);
+
+        var atlases = new SpriteAtlas[4];
+        Parallel.For(0, atlases.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => atlases[i] = content.Builder().Build("Hub", requests));
+
+        foreach (var atlas in atlases) AssertPicturesAreIntact(atlas, requests);
+        var dir = Assert.Single(Directory.GetDirectories(Path.Combine(content.CachePath, "atlases")));
+        Assert.True(File.Exists(Path.Combine(dir, "manifest.json")));
+        var later = content.Builder().Build("Hub", requests);
+        Assert.True(later.FromCache);
+        AssertPicturesAreIntact(later, requests);
     }
 
     [Fact]
@@ -171,6 +213,89 @@ public sealed class AtlasBuilderTests
         AssertPicturesAreIntact(atlas, requests);
         Assert.Contains("damaged", Assert.Single(log.Warnings));
         Assert.True(content.Builder().Build("Hub", requests).FromCache);
+    }
+
+    [Fact]
+    public void Pages_are_kept_packed_until_drawn_and_can_be_let_go_and_made_again()
+    {
+        using var content = new TempContent();
+        var requests = WriteSquares(content, 6);
+        var first = content.Builder().Build("Hub", requests);
+        var cached = content.Builder().Build("Hub", requests);
+
+        foreach (var atlas in new[] { first, cached })
+        {
+            var page = Assert.Single(atlas.pages);
+            Assert.True(page.CanReload);
+            Assert.False(page.PixelsLoaded);
+            AssertPicturesAreIntact(atlas, requests);
+            Assert.True(page.PixelsLoaded);
+            page.ReleasePixels();
+            Assert.False(page.PixelsReleased);
+            Assert.False(page.PixelsLoaded);
+            AssertPicturesAreIntact(atlas, requests);
+        }
+    }
+
+    [Fact]
+    public void A_page_whose_rows_are_found_damaged_when_drawn_is_blank_and_said_and_the_next_start_builds_again()
+    {
+        using var content = new TempContent();
+        var requests = WriteSquares(content, 3);
+        content.Builder().Build("Hub", requests);
+        var dir = Assert.Single(Directory.GetDirectories(Path.Combine(content.CachePath, "atlases")));
+        // The header stays whole; the compressed rows after it are cut short.
+        var file = Path.Combine(dir, "page-0.px");
+        File.WriteAllBytes(file, File.ReadAllBytes(file)[..40]);
+        using var log = new LogCapture();
+
+        var atlas = content.Builder().Build("Hub", requests);
+        Assert.True(atlas.FromCache);
+        var sprite = atlas.sprites[0];
+        Assert.Equal(((byte)0, (byte)0, (byte)0, (byte)0), Pictures.At(sprite, sprite.rect.width / 2, sprite.rect.height / 2));
+        Assert.Contains("damaged", Assert.Single(log.Errors));
+
+        var next = content.Builder().Build("Hub", requests);
+        Assert.False(next.FromCache);
+        AssertPicturesAreIntact(next, requests);
+    }
+
+    [Theory]
+    // From the picture cache, a picture loaded on its own can let its pixels go and make them again.
+    [InlineData(true, true)]
+    // Without the cache it keeps them.
+    [InlineData(false, false)]
+    public void A_picture_loaded_on_its_own_from_the_picture_cache_can_let_its_pixels_go(bool withCache, bool canReload)
+    {
+        using var content = new TempContent();
+        content.Write("Backgrounds/Sky.svg", Pictures.Filled("#00ffff", 30, 20));
+        var library = content.Library();
+        if (withCache) library.PictureCacheFolder = Path.Combine(content.CachePath, "pictures");
+        var sprite = library.LoadSprite("Backgrounds/Sky", new PixelSize(30, 20));
+        Assert.Equal(canReload, sprite.texture.CanReload);
+        Assert.Equal(canReload, sprite.texture.IsFixed);
+        if (!canReload) return;
+        sprite.texture.ReleasePixels();
+        Assert.False(sprite.texture.PixelsLoaded);
+        Assert.Equal(Rgba("#00ffff"), Pictures.At(sprite, 15, 10));
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_make_its_pixels_again_keeps_none_once_let_go()
+    {
+        var changing = new Texture("changing", 2, 2, new byte[16]);
+        Assert.Throws<InvalidOperationException>(changing.ReleasePixels);
+        var fixedOne = new Texture("fixed", 2, 2, new byte[16]) { IsFixed = true };
+        fixedOne.ReleasePixels();
+        Assert.True(fixedOne.PixelsReleased);
+        Assert.Empty(fixedOne.Pixels);
+        var made = 0;
+        var onDemand = new Texture("on demand", 2, 2, () => { made++; return new byte[16]; });
+        Assert.Equal(0, made);
+        Assert.Equal(16, onDemand.Pixels.Length);
+        Assert.Equal(16, onDemand.Pixels.Length);
+        Assert.Equal(1, made);
+        Assert.Throws<InvalidDataException>(() => new Texture("wrong", 2, 2, () => new byte[4]).Pixels);
     }
 
     [Fact]

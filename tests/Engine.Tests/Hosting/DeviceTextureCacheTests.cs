@@ -95,4 +95,22 @@ public class DeviceTextureCacheTests
         Assert.Null(t.GpuHandle);
         Assert.Equal(0, cache.Count);
     }
+
+    [Theory]
+    // A page kept packed can unpack its pixels again: its copy goes when undrawn, like any other.
+    [InlineData(true, true)]
+    // A page whose pixels are gone for good keeps its copy: it is the only one left.
+    [InlineData(false, false)]
+    public void A_page_that_let_its_pixels_go_loses_its_copy_only_if_it_can_make_them_again(bool canReload, bool freed)
+    {
+        var device = new Device();
+        var cache = device.Cache(forgetAfter: 200);
+        var page = canReload ? new Texture("packed", 4, 4, () => new byte[64]) : new Texture("fixed", 4, 4, new byte[64]) { IsFixed = true };
+        cache.BeginFrame();
+        var copy = cache.Get(page);
+        page.ReleasePixels();
+        for (var frame = 0; frame < 400; frame++) cache.BeginFrame();
+        Assert.Equal(freed, copy.Freed);
+        Assert.Equal(!freed, ReferenceEquals(copy, page.GpuHandle));
+    }
 }

@@ -63,6 +63,24 @@ public class FocusNavigatorTests
     }
 
     [Fact]
+    public void An_arrow_at_the_end_of_a_row_keeps_the_ring_rather_than_jump_to_a_control_far_below()
+    {
+        using var s = new Screen();
+        // A wide button well below the row, its middle a little left of D's.
+        var rt = s.Kit.Box("Low", null, 340, 120, 500, 90);
+        s.Kit.Add<Image>(rt).raycastTarget = true;
+        s.Kit.Add<Button>(rt);
+        s.Kit.Step(2);
+        s.Kit.Key(KeyCode.DownArrow);
+        s.Kit.Key(KeyCode.LeftArrow);
+        Assert.Equal("D", s.Focused);
+        s.Kit.Key(KeyCode.LeftArrow);
+        Assert.Equal("D", s.Focused);
+        s.Kit.Key(KeyCode.DownArrow); // straight down it is reached
+        Assert.Equal("Low", s.Focused);
+    }
+
+    [Fact]
     public void Tab_walks_the_controls_in_reading_order_and_shift_tab_walks_back()
     {
         using var s = new Screen();

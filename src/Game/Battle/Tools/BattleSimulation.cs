@@ -97,7 +97,9 @@ public static class BattleSimulation
             results.Add(result);
             output.WriteLine(result.ToJson());
         }
-        output.WriteLine(Summary(settings.Quest, results) + $", aim {settings.Aimer.Name}");
+        var speed = Math.Clamp(settings.Speed, 1, Runtime.MaxStepsPerFrame);
+        output.WriteLine(Summary(settings.Quest, results) + string.Create(CultureInfo.InvariantCulture,
+            $", aim {settings.Aimer.Name}, at x{speed}: {results.Average(r => r.Frames):0} shown frames a battle"));
         return results;
     }
 

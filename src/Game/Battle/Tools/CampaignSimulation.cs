@@ -29,7 +29,8 @@ public sealed record CampaignSettings(
     int Chapters = int.MaxValue,
     float MaxSeconds = 900f,
     string? ContentRoot = null,
-    IReadOnlyList<AimProfile>? Aims = null)
+    IReadOnlyList<AimProfile>? Aims = null,
+    bool MeasureMemory = false)
 {
     /// <summary>How the players aim: each road is played once per profile (the human-like aimer unless told otherwise).</summary>
     public IReadOnlyList<AimProfile> Aimers => Aims is { Count: > 0 } ? Aims : [AimProfile.Human];
@@ -47,6 +48,10 @@ public sealed record CampaignBattle(
 
     /// <summary>The name of the autopilot's <see cref="AimProfile"/>.</summary>
     public string Aim { get; init; } = AimProfile.Human.Name;
+
+    /// <summary>With <see cref="CampaignSettings.MeasureMemory"/>: what the process held when the battle began (the last one gone and collected), in bytes, resident and managed; else 0.</summary>
+    public long ResidentBytes { get; init; }
+    public long ManagedBytes { get; init; }
 
     /// <summary>One JSON object: road, player, index, quest, attempt, farming, won, stars, seconds, gold before and after, levels, upgrades and purchases.</summary>
     public string ToJson()
@@ -91,6 +96,11 @@ public sealed record CampaignBattle(
                 w.WriteStartObject("standing");
                 foreach (var (k, v) in Standing) w.WriteNumber(k, v);
                 w.WriteEndObject();
+            }
+            if (ResidentBytes > 0)
+            {
+                w.WriteNumber("resident_mb", Math.Round(ResidentBytes / 1048576.0, 1));
+                w.WriteNumber("managed_mb", Math.Round(ManagedBytes / 1048576.0, 1));
             }
             w.WriteEndObject();
         }
@@ -273,9 +283,24 @@ public static class CampaignSimulation
 
     private readonly record struct Outcome(bool Won, string Profile);
 
+    /// <summary>
+    /// What the process holds between two battles, the last one's runtime gone: resident and managed
+    /// bytes after a full, compacting collection (what stays, not garbage not yet collected).
+    /// </summary>
+    private static (long resident, long managed) MemoryHeld()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (self.WorkingSet64, GC.GetTotalMemory(false));
+    }
+
     private static Outcome Battle(CampaignSettings settings, string root, DifficultyQuest road, AimProfile aim, int player, int index, int seedBase,
         string questName, int attempt, bool farming, string? profile, List<CampaignBattle> battles, TextWriter json)
     {
+        var memoryBefore = settings.MeasureMemory ? MemoryHeld() : default;
         var previous = Runtime.Current;
         using var runtime = new Runtime(seedBase + index);
         runtime.Logger.WriteToConsole = false;
@@ -330,6 +355,7 @@ public static class CampaignSimulation
             data.SavePlayerData();
             var result = new CampaignBattle(road, player + 1, index, questName, attempt, farming, won, stars, runtime.Time.time,
                 goldBefore, data.Gold, heroLevel, playerLevel, castleLevel, spells, traps, bought, standing) { Aim = aim.Name };
+            if (settings.MeasureMemory) result = result with { ResidentBytes = memoryBefore.resident, ManagedBytes = memoryBefore.managed };
             battles.Add(result);
             json.WriteLine(result.ToJson());
             return new Outcome(won, data.ProduceDocument());
