@@ -597,13 +597,6 @@ public partial class GameSceneManager : GameManager
         if (data.TutoPartsPlayed?.Contains(7) ?? false) return false;
         var first = data.GetQuestWithVolumeChapterPageAndDifficulty(1, 1, 0, DifficultyQuest.Easy);
         if (first == null) return false;
-        // Its win is saved at once, the way back to the hub only at the next save: a game closed in
-        // between (a crash, a power cut) must not play the first battle again.
-        if ((data.GetQuestDataWithID(first.ID)?.NumberStarReached ?? 0) > 0)
-        {
-            data.AddTutoPartsPlayed(7);
-            return false;
-        }
         data.CurrentQuest = first;
         if (Runtime.Current?.Scenes.IsRegistered(GameScene.Name) ?? false) SceneManager.LoadScene(GameScene.Name);
         else Log.Warning("Couldn't find the scene " + GameScene.Name + " for the first battle.");

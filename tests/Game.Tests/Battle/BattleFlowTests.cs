@@ -441,18 +441,6 @@ public sealed class FirstBattleTests
         Assert.Equal(GameScene.Name, f.Runtime.Scenes.PendingLoad);
         Assert.False(GameSceneManager.SendNewPlayerIntoFirstBattle(f.Data));
     }
-
-    [Fact]
-    public void A_player_whose_first_win_was_saved_but_not_the_way_back_is_not_sent_into_it_again()
-    {
-        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E"));
-        var closedAfterTheWin = DataFixture.Fresh(new TestClock(DataFixture.Noon));
-        var first = closedAfterTheWin.GetQuestWithVolumeChapterPageAndDifficulty(1, 1, 0, DifficultyQuest.Easy)!;
-        closedAfterTheWin.GetQuestDataWithID(first.ID)!.NumberStarReached = 2;
-        Assert.False(GameSceneManager.SendNewPlayerIntoFirstBattle(closedAfterTheWin));
-        Assert.Null(f.Runtime.Scenes.PendingLoad);
-        Assert.Contains(7, closedAfterTheWin.TutoPartsPlayed!);
-    }
 }
 
 public sealed class FirstBattleJourneyTests
