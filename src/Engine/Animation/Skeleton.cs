@@ -122,6 +122,9 @@ public sealed class Skeleton
     /// <summary>Multiplies every slot's colour, alpha included.</summary>
     public Color Color = Color.white;
 
+    /// <summary>Washes every slot toward white, 0 (none) to 1 (a white silhouette): a hit's flash.</summary>
+    public float Flash;
+
     /// <summary>The alpha of <see cref="Color"/> (fades the whole skeleton).</summary>
     public float A { get => Color.a; set => Color.a = value; }
 
@@ -265,6 +268,7 @@ public sealed class Skeleton
                 TopRight = Vector2.Transform(corners[2], m),
                 TopLeft = Vector2.Transform(corners[3], m),
                 Color = c,
+                Flash = Flash,
             });
             added++;
         }

@@ -45,7 +45,13 @@ internal sealed class GpuDrawer : IDisposable
     public GpuDrawer(GraphicsDevice device)
     {
         _device = device;
-        _effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
+        // A quad's flash is drawn as white fog: its depth is minus the flash, and fog runs from 0 to 1
+        // of depth, so an unflashed quad (depth 0) is untouched and the wash keeps the picture's alpha.
+        _effect = new BasicEffect(device)
+        {
+            VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false,
+            FogEnabled = true, FogColor = XnaVector3.One, FogStart = 0f, FogEnd = 1f,
+        };
         _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         _white.SetData(new[] { XnaColor.White });
         _textures = new DeviceTextureCache<Texture2D>(Upload, static t => t.Dispose());
@@ -127,10 +133,11 @@ internal sealed class GpuDrawer : IDisposable
             var a = q.Color.a;
             var color = new XnaColor(q.Color.r * a, q.Color.g * a, q.Color.b * a, a);
             var v = _count * 4;
-            _vertices[v] = new VertexPositionColorTexture(new XnaVector3(q.TopLeft.X, q.TopLeft.Y, 0), color, new XnaVector2(q.UvTopLeft.X, q.UvTopLeft.Y));
-            _vertices[v + 1] = new VertexPositionColorTexture(new XnaVector3(q.TopRight.X, q.TopRight.Y, 0), color, new XnaVector2(q.UvTopRight.X, q.UvTopRight.Y));
-            _vertices[v + 2] = new VertexPositionColorTexture(new XnaVector3(q.BottomRight.X, q.BottomRight.Y, 0), color, new XnaVector2(q.UvBottomRight.X, q.UvBottomRight.Y));
-            _vertices[v + 3] = new VertexPositionColorTexture(new XnaVector3(q.BottomLeft.X, q.BottomLeft.Y, 0), color, new XnaVector2(q.UvBottomLeft.X, q.UvBottomLeft.Y));
+            var z = -Math.Clamp(q.Flash, 0f, 1f);
+            _vertices[v] = new VertexPositionColorTexture(new XnaVector3(q.TopLeft.X, q.TopLeft.Y, z), color, new XnaVector2(q.UvTopLeft.X, q.UvTopLeft.Y));
+            _vertices[v + 1] = new VertexPositionColorTexture(new XnaVector3(q.TopRight.X, q.TopRight.Y, z), color, new XnaVector2(q.UvTopRight.X, q.UvTopRight.Y));
+            _vertices[v + 2] = new VertexPositionColorTexture(new XnaVector3(q.BottomRight.X, q.BottomRight.Y, z), color, new XnaVector2(q.UvBottomRight.X, q.UvBottomRight.Y));
+            _vertices[v + 3] = new VertexPositionColorTexture(new XnaVector3(q.BottomLeft.X, q.BottomLeft.Y, z), color, new XnaVector2(q.UvBottomLeft.X, q.UvBottomLeft.Y));
             _count++;
         }
         Flush();

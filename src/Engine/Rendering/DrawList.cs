@@ -20,6 +20,8 @@ public struct DrawQuad
     public long SortKey;
     /// <summary>Index of a clip rectangle of the list, or -1.</summary>
     public int Clip;
+    /// <summary>How far the picture is washed toward white, 0 (none) to 1 (a white silhouette); alpha is kept.</summary>
+    public float Flash;
 
     /// <summary>An axis-aligned quad with the whole of <paramref name="uv"/> (u0, v0, u1, v1).</summary>
     public static DrawQuad Axis(object? texture, float left, float bottom, float right, float top, Vector4 uv, Color color, long sortKey = 0, int clip = -1) => new()

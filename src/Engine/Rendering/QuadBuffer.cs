@@ -15,6 +15,8 @@ public struct SpriteQuad
     public object? Handle;
     public Vector2 BottomLeft, BottomRight, TopRight, TopLeft;
     public Color Color;
+    /// <summary>Wash toward white, 0 to 1 (<see cref="DrawQuad.Flash"/>).</summary>
+    public float Flash;
 
     public readonly Vector2 Center => (BottomLeft + BottomRight + TopRight + TopLeft) * 0.25f;
 
@@ -31,7 +33,7 @@ public struct SpriteQuad
             TopLeft = TopLeft, TopRight = TopRight, BottomLeft = BottomLeft, BottomRight = BottomRight,
             UvTopLeft = new Vector2(uv.X, uv.Y), UvTopRight = new Vector2(uv.Z, uv.Y),
             UvBottomLeft = new Vector2(uv.X, uv.W), UvBottomRight = new Vector2(uv.Z, uv.W),
-            Color = Color, SortKey = sortKey, Clip = clip,
+            Color = Color, SortKey = sortKey, Clip = clip, Flash = Flash,
         };
     }
 }

@@ -99,6 +99,8 @@ public sealed class EnemyBar : Behaviour
 {
     public Transform? _Parent;
     public Text? _Level;
+    /// <summary>The level's badge: shown only where <see cref="LevelBadge.Shows"/> says.</summary>
+    public GameObject? _LevelBadge;
     public Bar? _Bar;
     public float _yOffset = -0.1f;
     internal Enemy? _enemy;
@@ -116,6 +118,17 @@ public sealed class EnemyBar : Behaviour
         enemy.AddOnDieEventListener(_destroyItSelf);
     }
 
+    /// <summary>Half the bar's height with its badge, and how far under a flyer's feet a hanging bar goes (world units).</summary>
+    public const float BarHalfHeight = 0.22f, UnderFlyer = 0.3f;
+
+    /// <summary>Shows or hides the level badge (a reused bar starts hidden until told).</summary>
+    public void ShowLevel(bool show)
+    {
+        if (_LevelBadge && _LevelBadge!.activeSelf != show) _LevelBadge.SetActive(show);
+    }
+
+    public bool ShowsLevel => _LevelBadge && _LevelBadge!.activeSelf;
+
     protected override void Update()
     {
         var enemy = _enemy;
@@ -128,7 +141,11 @@ public sealed class EnemyBar : Behaviour
         }
         _Bar?.UpdateBar(health.CurrentValue, health.Value, true, false, "");
         var p = enemy.transform.position;
-        transform.position = new System.Numerics.Vector3(p.X, p.Y + _yOffset, transform.position.Z);
+        var o = enemy.DrawOffset;
+        var y = p.Y + o.Y + _yOffset;
+        // A flyer's bar that would reach the top bars hangs under it instead.
+        if (enemy.IsAerial && y + BarHalfHeight > enemy.TopBarsFloor(p.X + o.X)) y = p.Y + o.Y - UnderFlyer;
+        transform.position = new System.Numerics.Vector3(p.X + o.X, y, transform.position.Z);
     }
 
     /// <summary>Goes back to the pool (or is destroyed when it was not pooled).</summary>

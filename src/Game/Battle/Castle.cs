@@ -183,7 +183,11 @@ public sealed class Castle : Behaviour
         _starsGained -= 1;
         ShowPicture();
         GameServices.PlaySFX(BreakSound);
+        GameManager.GetGameSceneManager()?.Feedback?.Shake(BreakShake, 0.45f);
     }
+
+    /// <summary>How far the view shakes when the castle breaks, in world units.</summary>
+    public const float BreakShake = 0.18f;
 
     /// <summary>The castle of the player's first battle: it cannot fall, and shows no health bar.</summary>
     public void SetIndestructibleCastle()

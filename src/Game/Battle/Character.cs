@@ -44,6 +44,8 @@ public abstract class Character : Behaviour
     internal bool _isADefender;
     internal bool _hasReachedCastle;
     internal bool _isKnockedBack;
+    /// <summary>Set by a critical projectile just before its hit, so the hit shows as critical.</summary>
+    internal bool _nextHitIsCritical;
     internal List<CharacterStat> _characterStats = new();
     internal DataManager? _dataManager;
     internal GameSceneManager? _gameSceneManager;

@@ -8,6 +8,7 @@ using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
+using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Battle;
 
@@ -15,7 +16,7 @@ namespace Rampart.Game.Battle;
 /// An enemy: walks in from the right, stops at the castle (or, ranged, at a distance) and strikes it in
 /// rhythm with its attack animation. Its death pays gold and experience and counts the kill.
 /// </summary>
-public class Enemy : Character
+public partial class Enemy : Character
 {
     public const string DamagingEvent = "OnDamaging";
 
@@ -103,7 +104,7 @@ public class Enemy : Character
         if (!_skeletonAnimation) return;
         var walk = _skeletonAnimation!.AnimationState.GetCurrent(0);
         if (walk == null || !walk.Loop) return;
-        var (phase, speed) = WalkRhythmOf(GetInstanceID());
+        var (phase, speed) = WalkRhythmOf(_spawnNumber);
         walk.TrackTime = phase * walk.Animation.Duration;
         walk.TimeScale = speed;
     }
@@ -222,6 +223,7 @@ public class Enemy : Character
     private void ReachCastle()
     {
         _hasReachedCastle = true;
+        TakeWallSpot();
         PlayAnimation(AnimationState.Attack, AttackSpeed.Value);
     }
 
@@ -246,6 +248,7 @@ public class Enemy : Character
                 if (template) ObjectPool.Current.Spawn(template, transform.position + new Vector3(-2f, 0, 0), Quaternion.Identity, _gameSceneManager?.ArrowsParents);
             }
         }
+        if (!_IsRanged && castle != null) FeedbackOf(_gameSceneManager)?.CastleMarks(BlowPoint(castle), castle.Material);
         if (castle != null) GameServices.PlaySFX(castle.HitSound);
     }
 
@@ -266,6 +269,7 @@ public class Enemy : Character
         if (_isDead) return;
         var health = Health;
         health.CurrentValue -= damage;
+        ShowHit(damage);
         if (health.CurrentValue <= 0)
         {
             GameServices.PlaySFX(_DeathSFX);
@@ -291,12 +295,14 @@ public class Enemy : Character
             data.IncrementEnemyDataKilledToday(_EnemyEnum);
             data.EnemiesKilledDaily += 1;
             data.GoldAmassedDaily += gold;
+            if (gold > 0) FeedbackOf(battle)?.PopCoin(transform.position);
         }
         var tables = StatTables;
         StartCoroutine(FadeBody(tables?.DeadEnemyOpacity ?? 0.75f, tables?.DeadEnemyDecreaseTimeOpacity ?? 1f));
         GameManager.Instance?.AddExperienceToHeroes(_experienceToGive);
         battle?.RemoveEnemyFromList(this);
         ReleaseFlyerStop();
+        ReleaseWallSpot();
         _onDieEvent?.Invoke();
         _onDieEvent = null;
         _isDead = true;
@@ -337,7 +343,7 @@ public class Enemy : Character
 
     public void AddOnDieEventListener(Action callback) => _onDieEvent += callback;
 
-    protected override void OnDestroy() => ReleaseFlyerStop();
+    protected override void OnDestroy() { ReleaseFlyerStop(); ReleaseWallSpot(); }
 }
 
 /// <summary>
@@ -359,6 +365,7 @@ public class Boss : Enemy
         if (_isDead) return;
         var health = Health;
         health.CurrentValue -= damage;
+        ShowHit(damage);
         // A hit in the frame the boss appeared in, before its own start, shows the bar all the same.
         var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
         var bar = _healthBar ?? battle?.BossHealthBar;
@@ -389,6 +396,16 @@ public class Boss : Enemy
             if (bar) bar!.gameObject.SetActive(false);
         }
     }
+
+    /// <summary>A boss's blow on the castle shakes the view.</summary>
+    public override void HitCastle()
+    {
+        base.HitCastle();
+        FeedbackOf(_gameSceneManager)?.Shake(BlowShake, 0.25f);
+    }
+
+    /// <summary>The shake of a boss's blow, in world units (a castle break shakes twice as hard).</summary>
+    public const float BlowShake = 0.09f;
 
     private bool IsHeroName(string hitterName)
     {

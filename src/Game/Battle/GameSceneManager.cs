@@ -36,6 +36,8 @@ public partial class GameSceneManager : GameManager
     public Text? _GoldText;
     public Button? _QuitSettingsButton;
     public Transform? _EnemiesParent, _ArrowsParent;
+    /// <summary>Damage numbers, coins, castle chips and the camera's shake.</summary>
+    public BattleFeedback? _Feedback;
     public float _MinYSpawnPosition = 0.2f, _MaxYSpawnPosition = 0.6f, _MaxAerialYSpawnPosition = 0.75f;
     /// <summary>Lowest viewport height of a flyer's spawn; flyers keep above the walkers.</summary>
     public float _MinAerialYSpawnPosition = 0.6f;
@@ -57,6 +59,7 @@ public partial class GameSceneManager : GameManager
 
     public bool IsPaused { get; set; }
     public Camera? MainCamera => _MainCamera;
+    public BattleFeedback? Feedback => _Feedback;
     public bool HasWon => _hasWon;
     public bool IsLost => _hasLost;
     public int StarsGained => Castle?.StarsGained ?? 0;
@@ -289,6 +292,9 @@ public partial class GameSceneManager : GameManager
                 announced = true;
                 GameServices.PlaySFX(EAudio.BossArrival);
                 GameServices.Audio?.PlayMusic(EAudio.BGMBoss, true);
+                // Its roar, a shake, and its name on the banner.
+                GameServices.PlaySFX(EAudio.DeathRoar);
+                _Feedback?.AnnounceBoss(GameServices.Localization?.GetEnemyName(wave.Enemy) ?? wave.Enemy.ToString());
             }
             for (var i = 0; i < wave.NumberEnemy; i++)
             {
@@ -329,6 +335,8 @@ public partial class GameSceneManager : GameManager
                     ? Rampart.Engine.Core.Random.Range(Math.Max(_MaxYSpawnPosition, _MinAerialYSpawnPosition), _MaxAerialYSpawnPosition)
                     : Rampart.Engine.Core.Random.Range(_MinYSpawnPosition, _MaxYSpawnPosition);
             }
+            // A flyer's bar and badge stay under the top bars where it will hover (a ranged flyer hovers at its spawn height).
+            if (enemy.IsAerial && enemy.IsRanged) y = Math.Min(y, FlyerCeiling.At(0.9f * (_GameConfig?.RangeStopPosition ?? 0.75f), FlyerBarAbove));
             enemy.transform.position = camera.ViewportToWorldPoint(new Vector3(x, y, depth));
             if (enemy.IsAerial && !enemy.IsRanged)
             {
@@ -341,8 +349,10 @@ public partial class GameSceneManager : GameManager
         {
             var bar = ObjectPool.Current.Spawn(_EnemyBarPrefab!, enemy.transform.position, Quaternion.Identity, _EnemiesBarParent);
             bar.SetEnemy(enemy);
+            bar.ShowLevel(LevelBadge.Shows(isBoss, level, QuestLevels));
         }
         _currentNumberEnemies += 1;
+        enemy._spawnNumber = ++_spawnedCount;
         UpdateProgressionBar();
         _enemies.Add(enemy);
         EnemySpawned?.Invoke(enemy);
@@ -362,8 +372,40 @@ public partial class GameSceneManager : GameManager
         if (_flyerStops != null) return _flyerStops;
         var bottom = camera.ViewportToWorldPoint(new Vector3(0, Math.Max(_MaxYSpawnPosition, _MinAerialYSpawnPosition), 0)).Y;
         var top = camera.ViewportToWorldPoint(new Vector3(0, _MaxAerialYSpawnPosition, 0)).Y;
-        return _flyerStops = new FlyerStops(GameScene.CastleFrontX + FlyerStopNearest, GameScene.CastleFrontX + FlyerStopFarthest, bottom, top, 1f, 0.6f);
+        // Near the castle the hero's and castle's bars come lower: the stops there slide down so the
+        // bodies keep under them (a bar that would reach them hangs under its flyer, EnemyBar).
+        Func<float, float> ceiling = x =>
+        {
+            var v = camera.WorldToViewportPoint(new Vector3(x, 0, 0));
+            return camera.ViewportToWorldPoint(new Vector3(v.X, FlyerCeiling.At(v.X, FlyerBarAbove), 0)).Y;
+        };
+        return _flyerStops = new FlyerStops(GameScene.CastleFrontX + FlyerStopNearest, GameScene.CastleFrontX + FlyerStopFarthest, bottom, top, 1f, 0.6f, ceiling, GameScene.RoadTop + FlyerFloorAboveRoad);
     }
+
+    /// <summary>How far above a flyer's feet its body reaches, with its bob, in viewport heights (the tallest flyer's 1.68 world units).</summary>
+    internal const float FlyerBarAbove = 0.178f;
+    /// <summary>The lowest a flyer's stop comes: above the walkers' heads.</summary>
+    internal const float FlyerFloorAboveRoad = 1.02f;
+
+    internal WallSpots? _wallSpots;
+    private int _spawnedCount;
+
+    /// <summary>The walkers' places along the wall, across the road's band.</summary>
+    internal WallSpots WallSpotsFor(Camera? camera)
+    {
+        if (_wallSpots != null) return _wallSpots;
+        if (!camera) return _wallSpots = new WallSpots(GameScene.RoadBottom, GameScene.RoadTop);
+        var bottom = camera!.ViewportToWorldPoint(new Vector3(0, _MinYSpawnPosition, 0)).Y;
+        var top = camera.ViewportToWorldPoint(new Vector3(0, _MaxYSpawnPosition, 0)).Y;
+        return _wallSpots = new WallSpots(bottom, top);
+    }
+
+    internal void ReleaseWallSpot(int spot) => _wallSpots?.Release(spot);
+
+    internal (int min, int max)? _questLevels;
+
+    /// <summary>The levels of the battle's ordinary enemies (<see cref="LevelBadge.QuestLevels"/>).</summary>
+    public (int min, int max) QuestLevels => _questLevels ??= LevelBadge.QuestLevels(Pool, _currentDifficulty);
 
     /// <summary>Nearest and farthest stop of a close-combat flyer in front of the wall, in world units.</summary>
     internal const float FlyerStopNearest = 0.6f, FlyerStopFarthest = 2.6f;

@@ -27,6 +27,12 @@ public class Projectile : Behaviour
     internal UIConfig? _uiConfig;
     internal float _projectileSpeedModifier = 1f;
     private bool _ended;
+    // Which spell's looks the arrow wears (its trail, its sparks), and its flight's number: a pooled
+    // arrow's next flight is another one.
+    internal SpellLook _look;
+    private int _flight;
+    public int Flight => _flight;
+    public bool Ended => _ended;
 
     public float Damage { set => _damage = value; }
     public float Resistance { set => _resistance = value; }
@@ -56,6 +62,8 @@ public class Projectile : Behaviour
         _projectileSpeedModifier = 1f;
         IsFromHero = true;
         _ended = false;
+        _look = SpellLook.None;
+        _flight++;
         TakeScene();
     }
 
@@ -92,7 +100,9 @@ public class Projectile : Behaviour
         {
             // Fire-spitters' fireballs boom; every other enemy shot smacks into the wall.
             GameServices.PlaySFX(_hitterName is "Flywer" or "Fiwer" ? EAudio.FireballHit : EAudio.EnemyProjectileHit);
-            GameManager.Instance?.Castle?.IsHit(_damage, _hitterName);
+            var castle = GameManager.Instance?.Castle;
+            castle?.IsHit(_damage, _hitterName);
+            if (castle != null) Enemy.FeedbackOf(null)?.CastleMarks(transform.position, castle.Material, 3);
             End();
         }
     }
@@ -112,9 +122,12 @@ public class Projectile : Behaviour
         if (enemy != null)
         {
             if (_knockBack > 0) enemy.KnockBack(_knockBack);
+            enemy._nextHitIsCritical = _isCriticalStrike;
             enemy.IsHit(_damage, _hitterName);
+            enemy._nextHitIsCritical = false;
         }
         GameServices.PlaySFX(EAudio.HitEnemy);
+        if (_look == SpellLook.Pierce) Enemy.FeedbackOf(null)?.PierceSparks(position);
         if (_resistance <= 0)
         {
             End();
@@ -247,3 +260,6 @@ public class AnimationVFX : Behaviour
         if ((_animator!.IsFinished && _animator.currentStateName == state.Name) || _shownSeconds >= state.Duration + 0.1f) StopAnimation();
     }
 }
+
+/// <summary>The looks of a spell's arrow.</summary>
+public enum SpellLook { None, Volley, Pierce }

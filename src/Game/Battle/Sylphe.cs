@@ -151,13 +151,22 @@ public class Sylphe : Hero
             var l = _spellUsed.SpellData.Level;
             var damage = AttackDamage.Value * (pierce.BasicDamageMultiplier + pierce.DamageMultiplierUpgradeByLevel * l);
             var resistance = MathF.Floor(pierce.QuantityEnemyPiercedUpgradeByLevel * l) + pierce.BasicQuantityEnemyPierced;
-            InstantiateProjectile(damage, resistance, Vector3.Zero, false, AttackSpeed.Value, 0);
+            var arrow = InstantiateProjectile(damage, resistance, Vector3.Zero, false, AttackSpeed.Value, 0);
+            if (arrow != null) ShowSpellArrow(arrow, SpellLook.Pierce);
+            Enemy.FeedbackOf(_gameSceneManager)?.BowFlash(ArrowOrigin, pierce: true);
         }
     }
 
-    internal void InstantiateProjectile(float damage, float projectileResistance, Vector3 addRotation, bool isCriticalStrike, float projectileSpeedModifier, float knockBackValue)
+    /// <summary>A spell's arrow wears its looks: its trail now, its sparks where it hits.</summary>
+    private void ShowSpellArrow(Projectile arrow, SpellLook look)
     {
-        if (_Projectile == null) return;
+        arrow._look = look;
+        Enemy.FeedbackOf(_gameSceneManager)?.Trail(arrow, look == SpellLook.Pierce);
+    }
+
+    internal Projectile? InstantiateProjectile(float damage, float projectileResistance, Vector3 addRotation, bool isCriticalStrike, float projectileSpeedModifier, float knockBackValue)
+    {
+        if (_Projectile == null) return null;
         var parent = _gameSceneManager?.ArrowsParents;
         var position = ArrowOrigin;
         var angle = AimAngleFrom(new Vector2(position.X, position.Y));
@@ -175,6 +184,7 @@ public class Sylphe : Hero
         projectile.IsCriticalStrike = isCriticalStrike;
         projectile.IsFromHero = true;
         ArrowsShot++;
+        return projectile;
     }
 
     public override void DisplaySylpheNPC(bool display)
@@ -259,6 +269,9 @@ public class Sylphe : Hero
     public override void UseSpell(SpellGroup spellGroup)
     {
         base.UseSpell(spellGroup);
+        // The cast shows at her chest, in the spell's colour.
+        var p = transform.position;
+        Enemy.FeedbackOf(_gameSceneManager)?.Cast(new Vector3(p.X, p.Y + 0.9f, p.Z), spellGroup.SpellConfig.Enum == ESpell.PierceShot);
         switch (spellGroup.SpellConfig.Enum)
         {
             case ESpell.PierceShot: StartCoroutine(PierceShot(spellGroup)); break;
@@ -321,8 +334,10 @@ public class Sylphe : Hero
         var step = numberArrow > 1 ? 2 * _MultiShotAddOrientation / (numberArrow - 1) : 0;
         for (var i = 0; i < numberArrow; i++)
         {
-            InstantiateProjectile(damage, _projectileResistance, new Vector3(0, 0, angle), false, AttackSpeed.Value, 0);
+            var arrow = InstantiateProjectile(damage, _projectileResistance, new Vector3(0, 0, angle), false, AttackSpeed.Value, 0);
+            if (arrow != null) ShowSpellArrow(arrow, SpellLook.Volley);
             angle -= step;
         }
+        if (numberArrow > 0) Enemy.FeedbackOf(_gameSceneManager)?.BowFlash(ArrowOrigin, pierce: false);
     }
 }

@@ -128,6 +128,11 @@ public static class GameScene
         manager._ArrowsParent = arrowsParent;
         manager._EnemiesBarParent = barsParent;
         manager._EnemyBarPrefab = templates.EnemyBar;
+        var feedback = BattleFeedback.Create(world, Picture("UI/Icons/Gold"), FeedbackOrder);
+        feedback.Camera = camera;
+        feedback.Backdrop = backgroundObject.transform;
+        feedback.ShakeEnabled = ScreenShakeOn;
+        manager._Feedback = feedback;
         manager.EnemyTemplates = templates.Enemy;
         // The dialogues' cast stands on the road's near edge, above the dialogue box, between the castle
         // and the speakers' name plates; the villains come from the road's far end.
@@ -152,6 +157,11 @@ public static class GameScene
         manager._ProgressionBar = MakeBar("ProgressionBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 60), "Progression");
         manager._BossHealthBar = MakeBar("BossHealthBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 64), "Boss", "UI/Bars/Frame_Boss");
         manager._BossHealthBar.gameObject.SetActive(false);
+        // The boss's name, on a ribbon under its bar while it comes in.
+        var bossBanner = UIBuild.Box("BossBanner", canvas.transform, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(660, 148));
+        UIBuild.Image(bossBanner, new Color(1f, 0.6f, 0.55f, 1f), Picture("UI/Outcome/Banner_Victory"));
+        var bossName = UIBuild.Label(UIBuild.Rect("Name", bossBanner, new Vector2(0.14f, 0.2f), new Vector2(0.86f, 0.8f)), "", 54, UIBuild.Hex("#FFF3D6"), TextAnchor.MiddleCenter, FontStyle.Bold);
+        feedback.UseBanner(bossBanner, bossName);
 
         var goldRect = UIBuild.Box("Gold", canvas.transform, new Vector2(1, 1), new Vector2(-310, -60), new Vector2(320, 80));
         UIBuild.Image(goldRect, Color.white, Picture("UI/Header/CurrencySlot"));
@@ -328,10 +338,13 @@ public static class GameScene
 
     /// <summary>World heights of the road band, where walkers walk (pixels 790 to 900 of the background).</summary>
     public const float RoadTop = 5f - 790f / 108f, RoadBottom = 5f - 900f / 108f;
+    /// <summary>The player's shake setting (the desktop settings page), read at each shake: the one place the battle asks for it.</summary>
+    internal static Func<bool> ScreenShakeOn = static () => GameSettings.Current.ScreenShake;
+
     /// <summary>The viewport heights of walkers' feet: inside the road band.</summary>
     public const float RoadViewportBottom = (RoadBottom + 0.1f + 5f) / 10f, RoadViewportTop = (RoadTop - 0.1f + 5f) / 10f;
     /// <summary>Drawing order in the world: background, castle, spikes, then characters at 0 and above.</summary>
-    public const int BackgroundOrder = -1000, CastleOrder = -100, SpikesOrder = -50, ArcherOrder = 5, ProjectileOrder = 20, EffectOrder = 30, AimMarkerOrder = 40;
+    public const int BackgroundOrder = -1000, CastleOrder = -100, SpikesOrder = -50, ArcherOrder = 5, ProjectileOrder = 20, EffectOrder = 30, AimMarkerOrder = 40, FeedbackOrder = 45;
     /// <summary>
     /// The castle picture's centre: the left fifth of the view (its 440 pixels are a fifth of 1920), its
     /// right side just short of the front where the enemies stop, so they strike the wall itself.

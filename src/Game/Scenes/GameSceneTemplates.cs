@@ -273,7 +273,7 @@ public sealed class GameSceneTemplates
         fill.type = Rampart.Engine.UI.ImageType.Filled;
         fill.fillMethod = Rampart.Engine.UI.FillMethod.Horizontal;
         ColourBlindFill.Attach(fill, "Enemy");
-        // Always: the level on its badge, over the frame's own badge.
+        // The level on its badge, over the frame's own badge (bosses and enemies off the battle's usual level).
         var level = UIBuild.Box("Level", root, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(40, 40));
         UIBuild.Image(level, Color.white, GameScene.Picture("UI/Header/LevelBadge"));
         var levelText = UIBuild.Label(UIBuild.Fill("LevelText", level, 4), "1", 22, UIBuild.Hex("#FFF3D6"), Rampart.Engine.UI.TextAnchor.MiddleCenter, Rampart.Engine.UI.FontStyle.Bold);
@@ -282,6 +282,7 @@ public sealed class GameSceneTemplates
         var enemyBar = go.AddComponent<EnemyBar>();
         enemyBar._Parent = visible;
         enemyBar._Level = levelText;
+        enemyBar._LevelBadge = level.gameObject;
         enemyBar._Bar = bar;
         enemyBar._yOffset = 1.9f;
         return enemyBar;

@@ -42,6 +42,29 @@ public sealed class FlyerStopsTests
         Assert.Equal(all[^1], round.Take().cell);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(21)]
+    public void The_first_flyers_stand_in_a_checkerboard_and_a_column_never_holds_two_more_than_the_other(int seed)
+    {
+        using var runtime = new Runtime(seed);
+        runtime.MakeCurrent();
+        var stops = new FlyerStops(-4.4f, -2.4f, -0.5f, 2f, 1f, 0.6f); // the battle's: 2 columns, 4 rows
+        var taken = Enumerable.Range(0, 8).Select(_ => stops.Take().cell).ToList();
+        Assert.NotEqual(taken[0] % 2, taken[1] % 2);
+        // The first four, one a row, make a checkerboard: nobody straight above or below another.
+        var first = taken.Take(4).ToList();
+        Assert.Equal(4, first.Select(c => c / 2).Distinct().Count());
+        foreach (var a in first)
+            Assert.DoesNotContain(first, b => b % 2 == a % 2 && Math.Abs(b / 2 - a / 2) == 1);
+        for (var n = 1; n <= taken.Count; n++)
+        {
+            var left = taken.Take(n).Count(c => c % 2 == 0);
+            Assert.InRange(left - (n - left), -1, 1);
+        }
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_stops()
     {

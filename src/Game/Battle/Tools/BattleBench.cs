@@ -169,8 +169,22 @@ public static class BattleBench
         var template = hero._Projectile!;
         var arrows = new Projectile?[settings.Projectiles];
         var pool = ObjectPool.Current;
+        var feedback = battle.Feedback;
+        var frameNumber = 0;
         return new StressBattle(battle, () =>
         {
+            // The battle's looks in full swing too: numbers on every hit (every fifth critical), spell
+            // trails on a quarter of the arrows, coins, casts, a shake and a boss's banner now and then.
+            frameNumber++;
+            if (feedback != null)
+            {
+                var middle = camera.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, 0));
+                if (frameNumber % 15 == 0) feedback.PopCoin(middle);
+                if (frameNumber % 90 == 0) feedback.Cast(hero.transform.position, frameNumber % 180 == 0);
+                if (frameNumber % 30 == 0) feedback.BowFlash(hero.transform.position, frameNumber % 60 == 0);
+                if (frameNumber % 120 == 0) feedback.Shake(Castle.BreakShake, 0.4f);
+                if (frameNumber % 600 == 0) feedback.AnnounceBoss("Grokko");
+            }
             for (var i = 0; i < arrows.Length; i++)
             {
                 var a = arrows[i];
@@ -180,8 +194,14 @@ public static class BattleBench
                 arrow.ResetFromTemplate(template);
                 arrow.HitterName = "Sylphe";
                 arrow.Damage = 1;
-                arrow.Resistance = 1;
+                arrow.Resistance = i % 8 == 0 ? 3 : 1;
+                arrow.IsCriticalStrike = i % 5 == 0;
                 arrows[i] = arrow;
+                if (i % 4 == 0)
+                {
+                    arrow._look = i % 8 == 0 ? SpellLook.Pierce : SpellLook.Volley;
+                    feedback?.Trail(arrow, arrow._look == SpellLook.Pierce);
+                }
             }
         });
     }
