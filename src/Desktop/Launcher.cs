@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.CommandLine;
 using Rampart.Engine.Audio;
 using Rampart.Engine.Content;
@@ -169,6 +170,9 @@ internal static class Launcher
         // Ctrl+C ends the run the usual way, with the quit notice and the last save.
         ConsoleCancelEventHandler cancel = (_, e) => { e.Cancel = true; runtime.Dispatcher.Post(runtime.RequestQuit); };
         Console.CancelKeyPress += cancel;
+        // So does a shutdown of the desktop session or a plain `kill` (SIGTERM): without this the process
+        // ended on the spot and everything played since the last win was lost.
+        using var terminate = QuitOn(PosixSignal.SIGTERM, runtime);
         try
         {
             return options.Headless ? RunHeadless(runtime, host, start) : RunWindow(runtime, host, start, settings, dataDir);
@@ -185,6 +189,28 @@ internal static class Launcher
             audio.Dispose();
             Log.Info("Stopped");
             logger.Dispose();
+        }
+    }
+
+    /// <summary>Turns the signal into the game's own quit (the quit notice, the last save); null where the system cannot catch it.</summary>
+    private static PosixSignalRegistration? QuitOn(PosixSignal signal, Runtime runtime)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                // On the game's own thread, where the log and the quit live.
+                runtime.Dispatcher.Post(() =>
+                {
+                    Log.Info($"{signal} received: the game quits and saves");
+                    runtime.RequestQuit();
+                });
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
         }
     }
 

@@ -176,6 +176,37 @@ public class ReliabilityTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public async Task A_terminate_signal_ends_the_game_as_a_quit_does_with_its_last_save()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var data = new TempFolder();
+        using var game = Start("--headless", "--frames", "100000000", "--data-dir", data.Path);
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var until = DateTime.UtcNow + Patience;
+            while (DateTime.UtcNow < until && !(File.Exists(data.File("log.txt")) && File.ReadAllText(data.File("log.txt")).Contains("OnInitialized")))
+                Thread.Sleep(50);
+            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString()])) kill.WaitForExit();
+            Assert.True(game.WaitForExit(Patience), "the game did not end after SIGTERM");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        await game.WaitForExitAsync();
+        var errors = await stderr;
+        await stdout;
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode} after SIGTERM: {errors}");
+        var log = File.ReadAllText(data.File("log.txt"));
+        Assert.True(log.Contains("SIGTERM received"), log[^Math.Min(log.Length, 1500)..]);
+        Assert.Contains("Stopped", log);
+        // The quit's save: the first start's profile is on the disk for the next start.
+        ExportedGold(data.Path);
+    }
+
+    [Fact]
     public void Two_first_starts_at_once_leave_one_player_and_one_schema()
     {
         using var data = new TempFolder();

@@ -295,6 +295,7 @@ public partial class DataManager : ILanguageHolder
         PopulateRewardsClaimedEnemyExtermination();
         PopulateRewardsClaimedHeroLevels();
         PopulateRewardsClaimedChapterCleared();
+        RecordTheWayBackFromAWonFirstBattle();
     }
 
     /// <summary>Makes the profile of a new player (nothing of a previous profile is kept) and finishes the load.</summary>
@@ -341,6 +342,20 @@ public partial class DataManager : ILanguageHolder
             if (record != null) record.Available = true;
         }
         FinishProfileLoad(reloadGame);
+    }
+
+    /// <summary>
+    /// The first battle's win is saved at once, the way back to the hub (tutorial part 7) only at the next
+    /// save: a profile closed in between (a crash, a power cut) has the win and not the way back, and
+    /// would be sent into the first battle again. Its win says the player is back from it.
+    /// </summary>
+    private void RecordTheWayBackFromAWonFirstBattle()
+    {
+        if (_tutoPartsPlayed == null || _tutoPartsPlayed.Contains(7)) return;
+        var first = GetQuestWithVolumeChapterPageAndDifficulty(1, 1, 0, DifficultyQuest.Easy);
+        if (first == null || (GetQuestDataWithID(first.ID)?.NumberStarReached ?? 0) == 0) return;
+        Log.Info("The first battle was won before the game closed: the player is back from it.");
+        _tutoPartsPlayed.Add(7);
     }
 
     private void FinishProfileLoad(bool reloadGame)

@@ -146,7 +146,10 @@ public static partial class CastleScene
     {
         var label = UIBuild.Label(UIBuild.Rect("Question", view, new Vector2(0, 0), new Vector2(0.46f, 0), new Vector2(0, 0), new Vector2(0, 64)), question, 30, Ink, TextAnchor.MiddleRight, FontStyle.Bold);
         var rect = UIBuild.Rect("SwitchButton", view, new Vector2(0.49f, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 68));
-        UIBuild.Button(rect, action, Color.white, Cream, 30, onClick, Pic("UI/Buttons/Button_Blue"));
+        var caption = UIBuild.Button(rect, action, Color.white, Cream, 30, onClick, Pic("UI/Buttons/Button_Blue")).GetComponentInChildren<Text>(true)!;
+        // One line, made smaller where the words are longer than the button ("Cliquez ici pour vous connecter").
+        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
+        UIBuild.FitInside(caption, 20);
         return label;
     }
 

@@ -293,6 +293,27 @@ public class HubTutorialTests
     }
 
     [Fact]
+    public void A_first_win_saved_without_the_way_back_opens_the_hub_with_its_introduction()
+    {
+        // The game closed after the first battle's win was saved and before the next save.
+        using var f = new HubFixture(d =>
+        {
+            var won = DataFixture.Fresh(new TestClock(DataFixture.Noon));
+            var first = won.GetQuestWithVolumeChapterPageAndDifficulty(1, 1, 0, DifficultyQuest.Easy)!;
+            won.GetQuestDataWithID(first.ID)!.NumberStarReached = 3;
+            Assert.Equal(ProfileLoadOutcome.Applied, d.ApplyStoredDocument(won.ProduceDocument()));
+        }, veteran: false);
+        Assert.Null(f.Runtime.Scenes.PendingLoad);
+        Assert.Contains(7, f.Data.TutoPartsPlayed!);
+        Assert.True(f.Hub.DialogManager!.IsDialogOngoing);
+        f.Hub.DialogManager.FinishText();
+        f.Seconds(4f);
+        Assert.Equal(0, Tutorial(f).CurrentIndex);
+        Assert.True(Tutorial(f).gameObject.activeSelf);
+        Assert.True(f.Hub.MainHero!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void After_the_introduction_step_0_is_shown_over_a_locked_hub()
     {
         using var f = BackFromTheFirstBattle();
