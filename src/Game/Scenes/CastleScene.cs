@@ -188,6 +188,8 @@ public static partial class CastleScene
         UIBuild.Image(warning, new Color(0, 0, 0, 0.45f), raycastTarget: true);
         var warningPanel = UIBuild.Box("Panel", warning, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 460));
         UIBuild.Image(warningPanel, Color.white, Pic("UI/Panels/Warning"));
+        // The warning mark on the panel's ribbon, which would otherwise stand empty.
+        UIBuild.Image(UIBuild.Box("Mark", warningPanel, new Vector2(0.5f, 0.905f), Vector2.Zero, new Vector2(64, 64)), Color.white, Pic("UI/Icons/Warning")).preserveAspect = true;
         manager._WarningMessageText = UIBuild.Label(UIBuild.Rect("Text", warningPanel, new Vector2(0.1f, 0.35f), new Vector2(0.9f, 0.78f)), "", 40, Ink);
         manager._WarningMessageText.horizontalOverflow = HorizontalWrapMode.Wrap;
         TextButton("Ok", warningPanel, new Vector2(0.5f, 0.17f), new Vector2(260, 100), "Green", "OK", buttons.CloseWarningMessage);
