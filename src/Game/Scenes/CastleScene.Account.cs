@@ -23,7 +23,7 @@ public static partial class CastleScene
         UIBuild.Image(root, Color.white, Pic("UI/Panels/Account"), raycastTarget: true);
         var panel = root.gameObject.AddComponent<ConnectionPanel>();
         panel._ButtonCastleSceneManager = buttons;
-        Outlined(UIBuild.Label(UIBuild.Rect("Title", root, new Vector2(0.2f, 1), new Vector2(0.8f, 1), new Vector2(0, -96), new Vector2(0, -6)), T(LocalizationID.Account), 48, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
+        UIBuild.Label(UIBuild.Rect("Title", root, new Vector2(0.2f, 1), new Vector2(0.8f, 1), new Vector2(0, -96), new Vector2(0, -6)), T(LocalizationID.Account), 48, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         IconButton("Close", root, new Vector2(1, 1), new Vector2(-40, -40), 90, "Red", "Close", null, buttons.QuitFrontCanvas);
 
         // The views share the middle of the panel; the identity buttons and the status line sit below.

@@ -130,7 +130,7 @@ public static partial class CastleScene
         var battle = UIBuild.Button(battleRect, "", Color.white, Cream, 40, () => buttons.DisplayQuestSelectionGroup(true), Pic("UI/Buttons/Button_Red"));
         var battleIcon = UIBuild.Box("Icon", battleRect, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(110, 110));
         UIBuild.Image(battleIcon, Color.white, Pic("UI/Icons/Battle")).preserveAspect = true;
-        Outlined(UIBuild.Label(UIBuild.Rect("Caption", battleRect, new Vector2(0, 0.05f), new Vector2(1, 0.35f)), T(LocalizationID.GoToQuest), 38, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
+        UIBuild.Label(UIBuild.Rect("Caption", battleRect, new Vector2(0, 0.05f), new Vector2(1, 0.35f)), T(LocalizationID.GoToQuest), 38, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         gate._HubControls.Add(battle);
         gate._BattleButton = battle;
         var menu = IconButton("OpenMenu", hubButtons, new Vector2(1, 0), new Vector2(-420, 110), 150, "Gold", "Missions", T(LocalizationID.Missions), buttons.OpenMenuGroup);
@@ -149,7 +149,7 @@ public static partial class CastleScene
         buttons.GreyBackground = grey.gameObject;
 
         // The book.
-        var book = BuildBook(canvas.transform, ui, buttons, T, out var mainUI);
+        var mainUI = BuildBook(canvas.transform, ui, buttons, T);
         manager._MainUIManager = mainUI;
 
         // Header, with its pop-ups sliding out from under it.
@@ -211,7 +211,6 @@ public static partial class CastleScene
         manager._BlackScreen = UIBuild.BlackScreenPanel("BlackScreen", canvas.transform);
         manager._BlackBackgroundScreen = UIBuild.BlackScreenPanel("BlackBackgroundScreen", canvas.transform);
         manager._BlackBackgroundScreen.gameObject.SetActive(false);
-        _ = book;
 
         foreach (var label in canvas.GetComponentsInChildren<Text>(true))
             if (label.text.Length > 0 && localized.TryGetValue(label.text, out var id))
@@ -304,7 +303,7 @@ public static partial class CastleScene
         manager._PlayerLevelImage.type = ImageType.Filled;
         manager._PlayerLevelImage.fillMethod = FillMethod.Radial360;
         manager._PlayerLevelImage.fillOrigin = FillOrigin.RadialTop;
-        manager._PlayerLevel = Outlined(UIBuild.Label(UIBuild.Fill("PlayerLevel", badge), "1", 44, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
+        manager._PlayerLevel = UIBuild.Label(UIBuild.Fill("PlayerLevel", badge), "1", 44, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
 
         manager._GoldText = CurrencySlot(header, "Gold", 380, buttons.ToggleGoldPopUp);
         manager._DiamondText = CurrencySlot(header, "Diamond", 760, buttons.ToggleDiamondPopUp);
@@ -320,8 +319,8 @@ public static partial class CastleScene
         barFill.fillMethod = FillMethod.Horizontal;
         var bar = barRect.gameObject.AddComponent<Bar>();
         bar._BarFilling = barFill;
-        bar._BarCurrentNumber = Outlined(UIBuild.Label(UIBuild.Rect("Current", barRect, new Vector2(0, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-12, 0)), "", 30, Cream, TextAnchor.MiddleRight, FontStyle.Bold));
-        bar._BarMaxNumber = Outlined(UIBuild.Label(UIBuild.Rect("Max", barRect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(12, 0), Vector2.Zero), "", 30, Cream, TextAnchor.MiddleLeft, FontStyle.Bold));
+        bar._BarCurrentNumber = UIBuild.Label(UIBuild.Rect("Current", barRect, new Vector2(0, 0), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(-12, 0)), "", 30, Cream, TextAnchor.MiddleRight, FontStyle.Bold);
+        bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", barRect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(12, 0), Vector2.Zero), "", 30, Cream, TextAnchor.MiddleLeft, FontStyle.Bold);
         UIBuild.Label(UIBuild.Box("Slash", barRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 40)), "/", 30, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         manager._BarStamina = bar;
         manager._CooldownToGainStamina = UIBuild.Label(UIBuild.Rect("Cooldown", staminaSlot, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-116, 0), new Vector2(-44, 0)), "", 28, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
@@ -377,7 +376,7 @@ public static partial class CastleScene
         var slot = UIBuild.Box(currency + "Slot", header, new Vector2(0, 0.5f), new Vector2(x, 4), new Vector2(320, 84));
         UIBuild.Button(slot, "", Color.white, Cream, 30, onClick, Pic("UI/Header/CurrencySlot"));
         UIBuild.Image(UIBuild.Box("Icon", slot, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(76, 76)), Color.white, Pic("UI/Icons/" + currency)).preserveAspect = true;
-        var text = Outlined(UIBuild.Label(UIBuild.Rect(currency + "Text", slot, Vector2.Zero, Vector2.One, new Vector2(86, 0), new Vector2(-56, 0)), "0", 40, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
+        var text = UIBuild.Label(UIBuild.Rect(currency + "Text", slot, Vector2.Zero, Vector2.One, new Vector2(86, 0), new Vector2(-56, 0)), "0", 40, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         Plus(slot);
         return text;
     }
@@ -404,7 +403,7 @@ public static partial class CastleScene
         button.colors = button.colors with { disabledColor = new Color(0.75f, 0.72f, 0.68f, 1) };
         rect = face;
         UIBuild.Image(UIBuild.Box("Gives", rect, new Vector2(1, 0.5f), new Vector2(-44, 6), new Vector2(60, 60)), Color.white, Pic("UI/Icons/" + gives)).preserveAspect = true;
-        amount = Outlined(UIBuild.Label(UIBuild.Rect("Amount", rect, new Vector2(0, 0.35f), new Vector2(1, 1), new Vector2(96, 0), new Vector2(-78, -8)), "", 38, Cream, TextAnchor.MiddleRight, FontStyle.Bold));
+        amount = UIBuild.Label(UIBuild.Rect("Amount", rect, new Vector2(0, 0.35f), new Vector2(1, 1), new Vector2(96, 0), new Vector2(-78, -8)), "", 38, Cream, TextAnchor.MiddleRight, FontStyle.Bold);
         if (kind == "Video")
         {
             second = UIBuild.Label(UIBuild.Rect("Watched", rect, new Vector2(0, 0), new Vector2(0.5f, 0.38f), new Vector2(96, 6), new Vector2(24, 0)), "", 26, Ink, TextAnchor.MiddleRight, FontStyle.Bold);
@@ -422,12 +421,12 @@ public static partial class CastleScene
 
     // ---- Book -------------------------------------------------------------------------------------
 
-    private static RectTransform BuildBook(Transform canvas, UIConfig ui, ButtonCastleSceneManager buttons, Func<LocalizationID, string> T, out MainUIManager mainUI)
+    private static MainUIManager BuildBook(Transform canvas, UIConfig ui, ButtonCastleSceneManager buttons, Func<LocalizationID, string> T)
     {
         var holder = new GameObject("MainUIManager");
         holder.SetActive(false);
         holder.transform.SetParent(canvas, false);
-        mainUI = holder.AddComponent<MainUIManager>();
+        var mainUI = holder.AddComponent<MainUIManager>();
 
         var bookRoot = UIBuild.Box("MainUI", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(1400, 820));
         mainUI._MainUI = bookRoot.gameObject;
@@ -445,9 +444,8 @@ public static partial class CastleScene
         UIBuild.Image(spread, Color.white, Pic("UI/Book/Spread"), raycastTarget: true);
         var title = UIBuild.Box("TitlePlate", bookRoot, new Vector2(0.25f, 1), new Vector2(0, 0), new Vector2(560, 100));
         UIBuild.Image(title, Color.white, Pic("UI/Book/TitlePlate"));
-        mainUI._MainTitleLabel = Outlined(UIBuild.Label(UIBuild.Fill("MainTitle", title, 10), "", 46, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
-        var close = IconButton("Close", bookRoot, new Vector2(1, 1), new Vector2(-20, -20), 96, "Red", "Close", null, buttons.QuitFrontCanvas);
-        _ = close;
+        mainUI._MainTitleLabel = UIBuild.Label(UIBuild.Fill("MainTitle", title, 10), "", 46, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        IconButton("Close", bookRoot, new Vector2(1, 1), new Vector2(-20, -20), 96, "Red", "Close", null, buttons.QuitFrontCanvas);
 
         // Right page: the scrolling rows.
         var view = UIBuild.Rect("ScrollView", bookRoot, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(50, 70), new Vector2(-70, -150));
@@ -473,7 +471,7 @@ public static partial class CastleScene
         mainUI._MainUISheets.Add(new(ESheet.Missions, BuildMissionsSheet(bookRoot, T)));
         mainUI._MainUISheets.Add(new(ESheet.Bestiary, BuildBestiarySheet(bookRoot, T)));
         bookRoot.gameObject.SetActive(false);
-        return bookRoot;
+        return mainUI;
     }
 
     private static Bookmark MakeTab(Transform edge, FourSides side, Vector2 position)
@@ -499,7 +497,7 @@ public static partial class CastleScene
         var icon = UIBuild.Image(UIBuild.Box("Icon", groupRect, iconAt, iconPos, new Vector2(60, 60)), Color.white);
         icon.preserveAspect = true;
         tab._Icons.Add(icon);
-        tab._Number = Outlined(UIBuild.Label(UIBuild.Box("Number", groupRect, iconAt, iconPos, new Vector2(70, 70)), "", 40, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
+        tab._Number = UIBuild.Label(UIBuild.Box("Number", groupRect, iconAt, iconPos, new Vector2(70, 70)), "", 40, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         return tab;
     }
 
@@ -511,10 +509,9 @@ public static partial class CastleScene
 
         // Subtitle over the rows: difficulty and chapter.
         var subtitle = UIBuild.Rect("Subtitle", sheetRect, new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(50, -140), new Vector2(-70, -60));
-        var chapterWord = UIBuild.Label(UIBuild.Rect("ChapterWord", subtitle, new Vector2(0, 0), new Vector2(0.45f, 1)), T(LocalizationID.Chapter), 40, Ink, TextAnchor.MiddleRight, FontStyle.Bold);
-        _ = chapterWord;
+        UIBuild.Label(UIBuild.Rect("ChapterWord", subtitle, new Vector2(0, 0), new Vector2(0.45f, 1)), T(LocalizationID.Chapter), 40, Ink, TextAnchor.MiddleRight, FontStyle.Bold);
         sheet._ChapterNumber = UIBuild.Label(UIBuild.Rect("ChapterNumber", subtitle, new Vector2(0.45f, 0), new Vector2(0.58f, 1)), "1", 40, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        sheet._Difficulty = Outlined(UIBuild.Label(UIBuild.Rect("Difficulty", subtitle, new Vector2(0.58f, 0), new Vector2(1, 1)), "", 40, Ink, TextAnchor.MiddleLeft, FontStyle.Bold));
+        sheet._Difficulty = UIBuild.Label(UIBuild.Rect("Difficulty", subtitle, new Vector2(0.58f, 0), new Vector2(1, 1)), "", 40, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         sheet._SubtitleSection = subtitle.gameObject;
 
         // Left page before a quest is chosen: the chapter's battle picture in a frame, its progress, and where to choose.
@@ -569,7 +566,7 @@ public static partial class CastleScene
         var goRect = UIBuild.Box("GoToQuest", description, new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(360, 130));
         var go = UIBuild.Button(goRect, "", Color.white, Cream, 44, sheet.GoToQuest, Pic("UI/Buttons/Go"));
         go.colors = go.colors with { disabledColor = new Color(0.55f, 0.52f, 0.5f, 1) };
-        Outlined(UIBuild.Label(UIBuild.Rect("Caption", goRect, Vector2.Zero, Vector2.One, new Vector2(110, 0), new Vector2(-20, 0)), T(LocalizationID.GoToQuest), 44, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
+        UIBuild.Label(UIBuild.Rect("Caption", goRect, Vector2.Zero, Vector2.One, new Vector2(110, 0), new Vector2(-20, 0)), T(LocalizationID.GoToQuest), 44, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         sheet._GoToQuestButton = go;
         sheet._DescriptionSection = description.gameObject;
         description.gameObject.SetActive(false);
@@ -965,7 +962,7 @@ public static partial class CastleScene
     {
         var root = UIBuild.Box("Settings", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 640));
         UIBuild.Image(root, Color.white, Pic("UI/Panels/Settings"), raycastTarget: true);
-        Outlined(UIBuild.Label(UIBuild.Rect("Title", root, new Vector2(0.2f, 0.86f), new Vector2(0.8f, 0.99f)), T(LocalizationID.Settings), 48, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
+        UIBuild.Label(UIBuild.Rect("Title", root, new Vector2(0.2f, 0.86f), new Vector2(0.8f, 0.99f)), T(LocalizationID.Settings), 48, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         IconButton("Close", root, new Vector2(1, 1), new Vector2(-40, -40), 90, "Red", "Close", null, () => buttons.QuitFrontCanvas());
 
         // Language.
@@ -1068,16 +1065,13 @@ public static partial class CastleScene
 
     // ---- Small parts ------------------------------------------------------------------------------
 
-    /// <summary>Light type on the leather and the coloured buttons stays as it is; the labels are bold and large enough to read.</summary>
-    private static Text Outlined(Text text) => text;
-
     private static Button IconButton(string name, Transform parent, Vector2 anchor, Vector2 position, float size, string colour, string icon, string? caption, Action onClick)
     {
         var rect = UIBuild.Box(name, parent, anchor, position, new Vector2(size, size));
         var button = UIBuild.Button(rect, "", Color.white, Cream, 30, onClick, Pic("UI/Buttons/Round_" + colour));
         UIBuild.Image(UIBuild.Fill("Icon", rect, size * 0.2f), Color.white, Pic("UI/Icons/" + icon)).preserveAspect = true;
         if (caption != null)
-            Outlined(UIBuild.Label(UIBuild.Box("Caption", rect, new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(size + 40, 40)), caption, 30, Cream, TextAnchor.MiddleCenter, FontStyle.Bold));
+            UIBuild.Label(UIBuild.Box("Caption", rect, new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(size + 40, 40)), caption, 30, Cream, TextAnchor.MiddleCenter, FontStyle.Bold);
         return button;
     }
 
