@@ -20,7 +20,7 @@ namespace Rampart.Game.Scenes;
 /// archers' parents, the spike trap, the enemies' and projectiles' parents, the head-up display, the
 /// settings panel, the outcome panel, black screens, the dialogue box and the tutorial overlay.
 /// </summary>
-public static class GameScene
+public static partial class GameScene
 {
     public const string Name = "GameScene";
 
@@ -42,73 +42,41 @@ public static class GameScene
         Physics2D.IgnoreLayerCollision(EnemiesLayer, EnemiesLayer);
         Physics2D.IgnoreLayerCollision(ProjectilesLayer, ProjectilesLayer);
         var data = GameServices.Data;
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
-        cameraObject.transform.position = new Vector3(0, 0, -10);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = 5f;
-        camera.backgroundColor = UIBuild.Hex("#8CC7E8");
-
+        var camera = BuildCamera();
         var templates = new GameSceneTemplates(rigs);
         var ui = BattleLook(templates);
 
-        // World.
         var world = new GameObject("World").transform;
-        var castleObject = new GameObject("Castle") { tag = Tags.Castle };
-        castleObject.transform.SetParent(world, false);
-        castleObject.transform.position = new Vector3(CastleFrontX - 1.5f, 0, 0);
-        var castleCollider = castleObject.AddComponent<BoxCollider2D>();
-        var castle = castleObject.AddComponent<Castle>();
-        castle._Picture = CastlePicture(castleObject.transform);
-        castle._Collider = castleCollider;
-        castle._ColliderRectSize = new Vector2(3f, 10f);
-        // The hero stands at the back of the wall, so that arrows can reach the enemies at its foot.
-        castle._MainHeroPosition = UIBuild.Anchor("MainHeroPosition", castleObject.transform, new Vector3(-1.4f, 0.9f, 0));
-        castle._SupportArcher1Position = UIBuild.Anchor("SupportArcher1Position", castleObject.transform, new Vector3(-0.6f, 0.9f, 0));
-        castle._SupportArcher2Position = UIBuild.Anchor("SupportArcher2Position", castleObject.transform, new Vector3(0.6f, 0.9f, 0));
-        castle._SupportArcher3Position = UIBuild.Anchor("SupportArcher3Position", castleObject.transform, new Vector3(-0.6f, -0.3f, 0));
-        castle._SupportArcher4Position = UIBuild.Anchor("SupportArcher4Position", castleObject.transform, new Vector3(0.6f, -0.3f, 0));
-        castle._SupportArcher5Position = UIBuild.Anchor("SupportArcher5Position", castleObject.transform, new Vector3(0f, -1.2f, 0));
+        var castle = BuildCastle(world);
+        BuildCastleGroup(castle, BuildSpikeTrap(world));
+        var field = BuildField(world);
+        var canvasObject = UIBuild.Canvas("Canvas");
+        var canvas = canvasObject.transform;
+        var background = BuildBackground(world);
+        var (manager, feedback) = BuildManager(data, camera, ui, templates, world, field, background);
 
-        var spikes = new GameObject("SpikeTrap") { tag = "Trap" };
-        spikes.transform.SetParent(world, false);
-        spikes.transform.position = new Vector3(CastleFrontX + 1.5f, RoadBottom + 0.15f, 0);
-        spikes.AddComponent<BoxCollider2D>().size = new Vector2(2f, 8f);
-        for (var i = 0; i < 4; i++)
-        {
-            var spike = new GameObject("Spike" + i);
-            spike.transform.SetParent(spikes.transform, false);
-            spike.transform.localPosition = new Vector3(-0.75f + 0.5f * i, 0, 0);
-            spike.transform.localScale = new Vector3(WorldScale, WorldScale, 1);
-            spike.AddComponent<SpriteRenderer>().sortingOrder = SpikesOrder;
-        }
-        var trap = spikes.AddComponent<SpikeTrap>();
+        var hud = BuildHud(canvas, manager, castle, feedback);
+        var panel = BuildSettingsPanel(canvas, manager, out var settingsButton, out var typingText);
+        BuildOutcome(canvas, manager);
+        var dialog = DialogueBox.Build(canvas, typingText, [hud.HeroBar, hud.Gold, settingsButton,
+            hud.FirstSpell, hud.SecondSpell, hud.Progression], blockInput: false);
+        manager._DialogManager = dialog;
+        AddTypingButtons(panel, dialog);
+        BuildTutorial(canvas, manager, castle);
+        BuildBlackScreens(canvas, manager);
 
-        var group = new GameObject("CastleGroup").AddComponent<CastleGroup>();
-        group.Castle = castle;
-        group.SpikeTrap = trap;
+        IntroScene.BuildLostConnection(canvasObject);
+        manager.gameObject.SetActive(true);
+        return manager;
+    }
 
-        var heroesParent = UIBuild.Child("Heroes", world);
-        var archersParent = UIBuild.Child("SupportArchers", world);
-        var enemiesParent = UIBuild.Child("Enemies", world);
-        var arrowsParent = UIBuild.Child("Projectiles", world);
-        var barsParent = UIBuild.Child("EnemiesBars", world);
-        // A press on a control of the display (a spell button, the settings) is the control's, not an aim.
-        var aim = new GameObject("AimManager").AddComponent<AimManager>();
-        aim.IsPointerOverControl = () => EventSystem.current?.IsPointerOverGameObject() ?? false;
-        aim.Marker = AimMarker(world);
-        aim.ShowMarker = () => GameServices.Data?.ShowAimMarker ?? true;
-
-        // Display.
-        var canvas = UIBuild.Canvas("Canvas");
-        // The background is drawn in the world behind everything, its own colours untinted, scaled so
-        // its 1920 x 1080 picture fills the camera's 16:9 view exactly.
-        var backgroundObject = new GameObject("Background");
-        backgroundObject.transform.SetParent(world, false);
-        backgroundObject.transform.localScale = new Vector3(WorldScale, WorldScale, 1);
-        var background = backgroundObject.AddComponent<SpriteRenderer>();
-        background.sortingOrder = BackgroundOrder;
-        backgroundObject.AddComponent<LivingBackground>()._Base = background;
-
+    /// <summary>
+    /// The scene's manager, kept inactive until the whole battle is built: the configurations, where
+    /// enemies spawn, the parents and templates of what fights, the feedback (shakes, numbers, banners)
+    /// and the dialogues' cast on the road's near edge.
+    /// </summary>
+    private static (GameSceneManager manager, BattleFeedback feedback) BuildManager(DataManager? data, Camera camera, UIConfig ui, GameSceneTemplates templates, Transform world, Field field, SpriteRenderer background)
+    {
         var managerObject = new GameObject("GameSceneManager");
         managerObject.SetActive(false);
         var manager = managerObject.AddComponent<GameSceneManager>();
@@ -121,16 +89,16 @@ public static class GameScene
         manager._MaxYSpawnPosition = RoadViewportTop;
         manager._MinAerialYSpawnPosition = 0.45f;
         manager._MaxAerialYSpawnPosition = 0.7f;
-        manager._HeroesParent = heroesParent;
-        manager._SupportArcherParent = archersParent;
+        manager._HeroesParent = field.Heroes;
+        manager._SupportArcherParent = field.Archers;
         manager._SupportArcherPrefabs = templates.Archers();
-        manager._EnemiesParent = enemiesParent;
-        manager._ArrowsParent = arrowsParent;
-        manager._EnemiesBarParent = barsParent;
+        manager._EnemiesParent = field.Enemies;
+        manager._ArrowsParent = field.Projectiles;
+        manager._EnemiesBarParent = field.Bars;
         manager._EnemyBarPrefab = templates.EnemyBar;
         var feedback = BattleFeedback.Create(world, Picture("UI/Icons/Gold"), FeedbackOrder);
         feedback.Camera = camera;
-        feedback.Backdrop = backgroundObject.transform;
+        feedback.Backdrop = background.transform;
         feedback.ShakeEnabled = ScreenShakeOn;
         manager._Feedback = feedback;
         manager.EnemyTemplates = templates.Enemy;
@@ -142,141 +110,7 @@ public static class GameScene
         manager._PositionForCharactersToSpawnOnMiddleLeft = UIBuild.Anchor("MiddleLeft", world, new Vector3(-1.9f, CastFeetY, 0));
         manager._PositionForCharactersToSpawnOnMiddleRight = UIBuild.Anchor("MiddleRight", world, new Vector3(-0.5f, CastFeetY, 0));
         manager._PositionForCharactersToSpawnOnRight = UIBuild.Anchor("Right", world, new Vector3(7.7f, CastFeetY, 0));
-
-        var cream = UIBuild.Hex("#FFF3D6");
-        var heroBar = UIBuild.Box("HeroBar", canvas.transform, new Vector2(0, 1), new Vector2(330, -100), new Vector2(600, 160));
-        manager._HeroBar = heroBar.gameObject;
-        var badge = UIBuild.Box("LevelBadge", heroBar, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(120, 120));
-        UIBuild.Image(badge, Color.white, Picture("UI/Header/LevelBadge"));
-        manager._Level = UIBuild.Label(UIBuild.Fill("Level", badge, 10), "1", 50, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
-        manager._HeroMagicBar = MakeBar("MagicBar", heroBar, new Vector2(0.6f, 0.72f), new Vector2(440, 60), "Magic");
-        manager._HeroExperienceBar = MakeBar("ExperienceBar", heroBar, new Vector2(0.6f, 0.28f), new Vector2(440, 52), "Experience");
-        var castleBar = MakeBar("CastleHealthBar", heroBar, new Vector2(0.6f, -0.2f), new Vector2(440, 56), "Health");
-        UIBuild.Image(UIBuild.Box("CastleIcon", castleBar.transform, new Vector2(0, 0.5f), new Vector2(-36, 0), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Castle"));
-        castle._HealthBar = castleBar;
-        manager._ProgressionBar = MakeBar("ProgressionBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 60), "Progression");
-        manager._BossHealthBar = MakeBar("BossHealthBar", canvas.transform, new Vector2(0.5f, 0.95f), new Vector2(700, 64), "Boss", "UI/Bars/Frame_Boss");
-        manager._BossHealthBar.gameObject.SetActive(false);
-        // The boss's name, on a ribbon under its bar while it comes in.
-        var bossBanner = UIBuild.Box("BossBanner", canvas.transform, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(660, 148));
-        UIBuild.Image(bossBanner, new Color(1f, 0.6f, 0.55f, 1f), Picture("UI/Outcome/Banner_Victory"));
-        var bossName = UIBuild.Label(UIBuild.Rect("Name", bossBanner, new Vector2(0.14f, 0.2f), new Vector2(0.86f, 0.8f)), "", 54, UIBuild.Hex("#FFF3D6"), TextAnchor.MiddleCenter, FontStyle.Bold);
-        feedback.UseBanner(bossBanner, bossName);
-
-        var goldRect = UIBuild.Box("Gold", canvas.transform, new Vector2(1, 1), new Vector2(-310, -60), new Vector2(320, 80));
-        UIBuild.Image(goldRect, Color.white, Picture("UI/Header/CurrencySlot"));
-        UIBuild.Image(UIBuild.Box("GoldIcon", goldRect, new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Gold"));
-        manager._GoldText = UIBuild.Label(UIBuild.Rect("GoldText", goldRect, Vector2.Zero, Vector2.One, new Vector2(86, 6), new Vector2(-16, -6)), "0", 42, UIBuild.Hex("#FFE08A"), TextAnchor.MiddleCenter, FontStyle.Bold);
-
-        manager._FirstSpellAvailableVFX = SpellGlow("FirstSpellAvailableVFX", canvas.transform, new Vector2(-130, 120));
-        manager._SecondSpellAvailableVFX = SpellGlow("SecondSpellAvailableVFX", canvas.transform, new Vector2(130, 120));
-        manager._FirstSpellButton = SpellButton("FirstSpellButton", canvas.transform, new Vector2(-130, 120), manager.UseFirstSpell);
-        manager._SecondSpellButton = SpellButton("SecondSpellButton", canvas.transform, new Vector2(130, 120), manager.UseSecondSpell);
-
-        // Settings panel.
-        var settingsButtonRect = UIBuild.Box("SettingsButton", canvas.transform, new Vector2(1, 1), new Vector2(-70, -60), new Vector2(90, 90));
-        UIBuild.Button(settingsButtonRect, "", Color.white, cream, 44, () => manager.DisplaySettingsPanel(true), Picture("UI/Buttons/Round_Orange"));
-        UIBuild.Image(UIBuild.Fill("Icon", settingsButtonRect, 16), Color.white, Picture("UI/Icons/Pause"));
-        manager._SettingsButton = settingsButtonRect.gameObject;
-        var settings = UIBuild.Fill("SettingsPanel", canvas.transform);
-        UIBuild.Image(settings, new Color(0, 0, 0, 0.6f), raycastTarget: true);
-        var panel = UIBuild.Box("Panel", settings, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640));
-        UIBuild.Image(panel, Color.white, Picture("UI/Panels/Settings"));
-        var ink = UIBuild.Hex("#3B2A1A");
-        static string T(LocalizationID id) => GameServices.Localization?.GetTextByLocalizationID(id) ?? "";
-        // The panel's banner and its two buttons say what they are, as the hub's settings do.
-        UIBuild.Label(UIBuild.Rect("Title", panel, new Vector2(0.2f, 0.86f), new Vector2(0.8f, 0.99f)), T(LocalizationID.Settings), 48, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var resume = UIBuild.Box("Resume", panel, new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(420, 100));
-        UIBuild.Button(resume, "", Color.white, Color.white, 44, () => manager.DisplaySettingsPanel(false), Picture("UI/Buttons/Button_Green"));
-        UIBuild.Image(UIBuild.Box("Icon", resume, new Vector2(0, 0.5f), new Vector2(60, 4), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Play"));
-        ButtonCaption(resume, T(LocalizationID.ResumeBattle), cream);
-        UIBuild.Image(UIBuild.Box("VolumeIcon", panel, new Vector2(0.5f, 0.57f), new Vector2(-340, 0), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Sound"));
-        var volumeRect = UIBuild.Box("MasterVolume", panel, new Vector2(0.5f, 0.57f), new Vector2(-60, 0), new Vector2(440, 40));
-        UIBuild.Image(volumeRect, Color.white, Picture("UI/Controls/SliderTrack"), raycastTarget: true);
-        manager._MasterVolumeSlider = MakeSlider(volumeRect);
-        manager._MasterVolumeText = UIBuild.Label(UIBuild.Box("MasterVolumeText", panel, new Vector2(0.5f, 0.57f), new Vector2(260, 0), new Vector2(120, 60)), "", 36, ink);
-        UIBuild.Label(UIBuild.Box("TypingWord", panel, new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(520, 36)), T(LocalizationID.TextSpeed), 26, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var typingText = UIBuild.Label(UIBuild.Box("TypingSpeedText", panel, new Vector2(0.5f, 0.40f), Vector2.Zero, new Vector2(360, 70)), "", 36, ink);
-        var quitRect = UIBuild.Box("QuitBattle", panel, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(420, 100));
-        var quit = UIBuild.Button(quitRect, "", Color.white, Color.white, 44, manager.AskToLeaveBattle, Picture("UI/Buttons/Button_Red"));
-        UIBuild.Image(UIBuild.Box("Icon", quitRect, new Vector2(0, 0.5f), new Vector2(60, 4), new Vector2(64, 64)), Color.white, Picture("UI/Icons/Castle"));
-        ButtonCaption(quitRect, T(LocalizationID.QuitBattle), cream);
-        manager._QuitSettingsButton = quit;
-        manager._SettingsPanel = settings.gameObject;
-        BattleDesktopControls.Build(canvas.transform, settings, manager);
-        settings.gameObject.SetActive(false);
-
-        // Outcome panel.
-        var outcomeRect = UIBuild.Fill("OutcomeGroup", canvas.transform);
-        UIBuild.Image(outcomeRect, new Color(0, 0, 0, 0.55f));
-        var outcome = outcomeRect.gameObject.AddComponent<OutcomeGroup>();
-        var outcomePanel = UIBuild.Box("Panel", outcomeRect, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1000, 760));
-        UIBuild.Image(outcomePanel, Color.white, Picture("UI/Outcome/Panel"));
-        // The rays of a win shine behind the banner, its title and the stars.
-        var rays = UIBuild.Box("Rays", outcomePanel, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 600));
-        UIBuild.Image(rays, new Color(1, 1, 1, 0.8f), Picture("UI/Outcome/Rays"));
-        outcome._Rays = rays.gameObject;
-        var victory = UIBuild.Box("Banner_Victory", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 200));
-        UIBuild.Image(victory, Color.white, Picture("UI/Outcome/Banner_Victory"));
-        var defeat = UIBuild.Box("Banner_Defeat", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 200));
-        UIBuild.Image(defeat, Color.white, Picture("UI/Outcome/Banner_Defeat"));
-        outcome._VictoryBanner = victory.gameObject;
-        outcome._DefeatBanner = defeat.gameObject;
-        // Cream is faint on the gold banner: a win's title is written in the banner's dark ink.
-        outcome._VictoryTextColor = UIBuild.Hex("#5a3510");
-        outcome._DefeatTextColor = cream;
-        // The title sits in the middle of the ribbon's band (its art: y 10 to 130 of 200 at the centre).
-        var title = UIBuild.Label(UIBuild.Box("TextOutcome", outcomePanel, new Vector2(0.5f, 1), new Vector2(0, -40 + 100 - 70), new Vector2(600, 100)), "", 64, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
-        UIBuild.FitInside(title, 36);
-        outcome._TextOutcome = title;
-        var stars = UIBuild.Box("StarsGroup", outcomePanel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 220));
-        outcome._StarsGroup = stars.gameObject;
-        for (var i = 0; i < 3; i++)
-        {
-            // The middle star stands higher and larger, as on a podium.
-            var size = i == 1 ? 200 : 160;
-            var slot = UIBuild.Box("StarSlot" + i, stars, new Vector2(0.5f, 0.5f), new Vector2(-210 + 210 * i, i == 1 ? 30 : 0), new Vector2(size, size));
-            UIBuild.Image(slot, Color.white, Picture("UI/Stars/Star_Empty"));
-            var star = UIBuild.Fill("Star" + i, slot);
-            UIBuild.Image(star, Color.white, Picture("UI/Stars/Star_Full"));
-            outcome._Stars.Add(star.gameObject);
-        }
-        outcome._Earnings = UIBuild.Label(UIBuild.Box("Earnings", outcomePanel, new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(860, 70)), "", 40, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        outcome._Instruction = UIBuild.Label(UIBuild.Box("Instruction", outcomePanel, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(900, 80)),
-            GameServices.Localization?.GetTextByLocalizationID(LocalizationID.TapToReturnToCastle) ?? "", 40, ink);
-        outcome._Defeat = DefeatContents(outcomePanel, ink, cream);
-        manager._OutcomeGroup = outcome;
-        outcomeRect.gameObject.SetActive(false);
-
-        // Dialogue box.
-        var dialog = DialogueBox.Build(canvas.transform, typingText, [heroBar.gameObject, goldRect.gameObject, settingsButtonRect.gameObject,
-            manager._FirstSpellButton.gameObject, manager._SecondSpellButton.gameObject, manager._ProgressionBar.gameObject], blockInput: false);
-        manager._DialogManager = dialog;
-        var slower = UIBuild.Box("TypingSlower", panel, new Vector2(0.5f, 0.40f), new Vector2(-260, 0), new Vector2(96, 96));
-        UIBuild.Button(slower, "", Color.white, cream, 44, () => dialog.ChangeTypingSpeed(false), Picture("UI/Buttons/Round_Blue"));
-        UIBuild.Image(UIBuild.Fill("Icon", slower, 18), Color.white, Picture("UI/Icons/ArrowLeft"));
-        var faster = UIBuild.Box("TypingFaster", panel, new Vector2(0.5f, 0.40f), new Vector2(260, 0), new Vector2(96, 96));
-        UIBuild.Button(faster, "", Color.white, cream, 44, () => dialog.ChangeTypingSpeed(true), Picture("UI/Buttons/Round_Blue"));
-        UIBuild.Image(UIBuild.Fill("Icon", faster, 18), Color.white, Picture("UI/Icons/ArrowRight"));
-
-        // Tutorial overlay: step 7 points at the castle.
-        var gate = managerObject.AddComponent<InteractableManager>();
-        var tutorial = TutorialOverlay.Build(canvas.transform, gate, null);
-        var castleTarget = TutorialOverlay.OverWorld("CastleTarget", canvas.transform, castle.transform,
-            new Vector2(0, CastleSceneManager.CastleFootY + CastleSceneManager.CastleTapArea.Y * 0.5f), new Vector2(CastleSceneManager.CastleTapArea.X * 2, CastleSceneManager.CastleTapArea.Y));
-        tutorial.TutorialSteps = Enumerable.Range(0, 7).Select(_ => new TutorialStep { Description = "a step of the hub" }).ToList();
-        tutorial.TutorialSteps.Add(TutorialOverlay.Step(7, "the castle: a tap starts the battle", castleTarget, new Vector2(0.30f, 0.60f), new Vector2(0.85f, 0.85f), false));
-        manager._TutorialManager = tutorial;
-        manager._InteractableManager = gate;
-
-        // Black screens, over everything.
-        manager._BlackScreen = UIBuild.BlackScreenPanel("BlackScreen", canvas.transform);
-        manager._BlackBackgroundScreen = UIBuild.BlackScreenPanel("BlackBackgroundScreen", canvas.transform);
-        manager._BlackBackgroundScreen.gameObject.SetActive(false);
-
-        IntroScene.BuildLostConnection(canvas);
-        managerObject.SetActive(true);
-        return manager;
+        return (manager, feedback);
     }
 
     /// <summary>The small reticle on the aimed point while the button is held, over the enemies, faint.</summary>
