@@ -106,4 +106,36 @@ public static partial class GameScene
         backgroundObject.AddComponent<LivingBackground>()._Base = background;
         return background;
     }
+
+    /// <summary>The small reticle on the aimed point while the button is held, over the enemies, faint.</summary>
+    private static GameObject AimMarker(Transform world)
+    {
+        var marker = new GameObject("AimMarker");
+        marker.transform.SetParent(world, false);
+        marker.transform.localScale = new Vector3(0.42f, 0.42f, 1);
+        var picture = marker.AddComponent<SpriteRenderer>();
+        picture.sprite = Picture("UI/Battle/Crosshair");
+        picture.color = new Color(1, 1, 1, 0.75f);
+        picture.sortingOrder = AimMarkerOrder;
+        marker.SetActive(false);
+        return marker;
+    }
+
+    /// <summary>
+    /// The castle picture's centre: the left fifth of the view (its 440 pixels are a fifth of 1920), its
+    /// right side just short of the front where the enemies stop, so they strike the wall itself.
+    /// </summary>
+    private const float CastleCentreX = CastleFrontX - 0.12f - 220f / 115f * WorldScale;
+
+    /// <summary>The castle's picture, anchored at its foot just below the road, on the left fifth of the view.</summary>
+    private static SpriteRenderer CastlePicture(Transform castle)
+    {
+        var go = new GameObject("CastlePicture");
+        go.transform.SetParent(castle, false);
+        go.transform.localScale = new Vector3(WorldScale, WorldScale, 1);
+        go.transform.position = new Vector3(CastleCentreX, RoadBottom - 0.1f, 0);
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.sortingOrder = CastleOrder;
+        return renderer;
+    }
 }

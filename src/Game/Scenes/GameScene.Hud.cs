@@ -53,4 +53,57 @@ public static partial class GameScene
         manager._SecondSpellButton = SpellButton("SecondSpellButton", canvas, new Vector2(130, 120), manager.UseSecondSpell);
         return new Hud(heroBar.gameObject, goldRect.gameObject, manager._FirstSpellButton.gameObject, manager._SecondSpellButton.gameObject, manager._ProgressionBar.gameObject);
     }
+
+    /// <summary>
+    /// A bar of the art: its frame (UI/Bars/Frame, trough 14 pixels in from the sides and 16 from top
+    /// and bottom of its 440 x 60) with the fill picture of <paramref name="fill"/> filled from the left,
+    /// and "current / max" over it.
+    /// </summary>
+    private static Bar MakeBar(string name, Transform parent, Vector2 anchor, Vector2 size, string fill, string frame = "UI/Bars/Frame")
+    {
+        var rect = UIBuild.Box(name, parent, anchor, Vector2.Zero, size);
+        UIBuild.Image(rect, Color.white, Picture(frame));
+        float insetX = 14f * size.Y / 60f + 2, insetY = 16f * size.Y / 60f;
+        var fillRect = UIBuild.Rect("Filling", rect, Vector2.Zero, Vector2.One, new Vector2(insetX, insetY), new Vector2(-insetX, -insetY));
+        var image = UIBuild.Image(fillRect, Color.white, Picture("UI/Bars/Fill_" + fill));
+        image.type = ImageType.Filled;
+        image.fillMethod = FillMethod.Horizontal;
+        ColourBlindFill.Attach(image, fill);
+        var bar = rect.gameObject.AddComponent<Bar>();
+        bar._BarFilling = image;
+        var cream = UIBuild.Hex("#FFF3D6");
+        var textSize = (int)(size.Y * 0.45f);
+        bar._BarCurrentNumber = UIBuild.Label(UIBuild.Rect("Current", rect, new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(10, 0), new Vector2(-14, 0)), "", textSize, cream, TextAnchor.MiddleRight, FontStyle.Bold);
+        UIBuild.Label(UIBuild.Box("Slash", rect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, size.Y)), "/", textSize, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        bar._BarMaxNumber = UIBuild.Label(UIBuild.Rect("Max", rect, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(14, 0), new Vector2(-10, 0)), "", textSize, cream, TextAnchor.MiddleLeft, FontStyle.Bold);
+        return bar;
+    }
+
+    /// <summary>
+    /// A spell button: the round of UI/Battle/SpellButton with the spell's icon in its socket, dim, and
+    /// over it the same icon filled from the bottom as the magic gathers (the button's target graphic).
+    /// </summary>
+    private static Button SpellButton(string name, Transform parent, Vector2 position, Action onClick)
+    {
+        var rect = UIBuild.Box(name, parent, new Vector2(0.5f, 0), position, new Vector2(200, 200));
+        UIBuild.Image(rect, Color.white, Picture("UI/Battle/SpellButton"), raycastTarget: true);
+        UIBuild.Image(UIBuild.Fill("Icon", rect, 42), new Color(0.35f, 0.35f, 0.4f, 1));
+        var charge = UIBuild.Image(UIBuild.Fill("Charge", rect, 42), Color.white);
+        charge.type = ImageType.Filled;
+        charge.fillMethod = FillMethod.Vertical;
+        var button = rect.gameObject.AddComponent<Button>();
+        button.targetGraphic = charge;
+        button.onClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>The glow behind a spell button (Effects/SpellGlow/SpellGlow), swelling when the spell is ready.</summary>
+    private static SpellReadyGlow SpellGlow(string name, Transform parent, Vector2 position)
+    {
+        var rect = UIBuild.Box(name, parent, new Vector2(0.5f, 0), position, new Vector2(330, 330));
+        var glow = UIBuild.Image(UIBuild.Fill("Glow", rect), new Color(1, 0.95f, 0.7f, 0), Picture("Effects/SpellGlow/SpellGlow"));
+        var vfx = rect.gameObject.AddComponent<SpellReadyGlow>();
+        vfx._Glow = glow;
+        return vfx;
+    }
 }

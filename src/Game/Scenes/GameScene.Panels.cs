@@ -133,4 +133,72 @@ public static partial class GameScene
         manager._BlackBackgroundScreen = UIBuild.BlackScreenPanel("BlackBackgroundScreen", canvas);
         manager._BlackBackgroundScreen.gameObject.SetActive(false);
     }
+
+    private static Slider MakeSlider(RectTransform track)
+    {
+        var fillArea = UIBuild.Rect("Fill Area", track, Vector2.Zero, Vector2.One, new Vector2(4, 9), new Vector2(-4, -9));
+        var fill = UIBuild.Fill("Fill", fillArea);
+        UIBuild.Image(fill, Color.white, Picture("UI/Controls/SliderFill"));
+        var handleArea = UIBuild.Rect("Handle Slide Area", track, Vector2.Zero, Vector2.One, new Vector2(16, 0), new Vector2(-16, 0));
+        var handle = UIBuild.Box("Handle", handleArea, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        UIBuild.Image(handle, Color.white, Picture("UI/Controls/SliderHandle"));
+        var slider = track.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill;
+        slider.handleRect = handle;
+        return slider;
+    }
+
+    /// <summary>
+    /// What a loss adds to the outcome panel under its banner: Sylphe's sad portrait in its frame, the wave
+    /// reached over the progression bar's share, the tip, and the Retry (its stamina cost) and Upgrades buttons.
+    /// </summary>
+    private static DefeatPanel DefeatContents(RectTransform outcomePanel, Color ink, Color cream)
+    {
+        var root = UIBuild.Fill("Defeat", outcomePanel);
+        var panel = root.gameObject.AddComponent<DefeatPanel>();
+        var frame = UIBuild.Box("PortraitFrame", root, new Vector2(0.5f, 0.5f), new Vector2(-330, 100), new Vector2(220, 220));
+        UIBuild.Image(frame, Color.white, Picture("UI/Dialog/PortraitFrame"));
+        var portrait = UIBuild.Image(UIBuild.Fill("Sylphe", frame, 18), Color.white, Picture("CharacterIcon/Sylphe/Left_Sad"));
+        portrait.preserveAspect = true;
+        panel._Progress = UIBuild.Label(UIBuild.Box("Progress", root, new Vector2(0.5f, 0.5f), new Vector2(110, 190), new Vector2(620, 50)), "", 34, ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        UIBuild.FitInside(panel._Progress, 22);
+        var bar = MakeBar("ProgressBar", root, new Vector2(0.5f, 0.5f), new Vector2(560, 56), "Progression");
+        ((RectTransform)bar.transform).anchoredPosition = new Vector2(110, 135);
+        panel._ProgressBar = bar;
+        var advice = UIBuild.Fill("Advice", root);
+        panel._Advice = advice.gameObject;
+        var tip = UIBuild.Label(UIBuild.Box("Tip", advice, new Vector2(0.5f, 0.5f), new Vector2(110, 30), new Vector2(620, 110)), "", 30, ink, TextAnchor.MiddleCenter);
+        tip.horizontalOverflow = HorizontalWrapMode.Wrap;
+        UIBuild.FitInside(tip, 20);
+        panel._Tip = tip;
+        var retryRect = UIBuild.Box("Retry", advice, new Vector2(0.5f, 0.5f), new Vector2(-190, -80), new Vector2(340, 88));
+        var retry = UIBuild.Button(retryRect, "", Color.white, cream, 36, panel.RetryBattle, Picture("UI/Buttons/Button_Green"));
+        panel._RetryButton = retry;
+        panel._RetryImage = retryRect.GetComponent<Image>();
+        panel._RetryReady = Picture("UI/Buttons/Button_Green");
+        panel._RetryUnavailable = Picture("UI/Buttons/Button_Grey");
+        var retryCaption = UIBuild.Label(UIBuild.Rect("Caption", retryRect, Vector2.Zero, Vector2.One, new Vector2(24, 8), new Vector2(-120, -8)), "", 36, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        retryCaption.horizontalOverflow = HorizontalWrapMode.Overflow;
+        UIBuild.FitInside(retryCaption, 20);
+        panel._RetryCaption = retryCaption;
+        UIBuild.Image(UIBuild.Box("Stamina", retryRect, new Vector2(1, 0.5f), new Vector2(-96, 4), new Vector2(52, 52)), Color.white, Picture("UI/Icons/Stamina"));
+        panel._RetryCost = UIBuild.Label(UIBuild.Box("Cost", retryRect, new Vector2(1, 0.5f), new Vector2(-42, 2), new Vector2(56, 60)), "", 36, cream, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var upgradesRect = UIBuild.Box("Upgrades", advice, new Vector2(0.5f, 0.5f), new Vector2(190, -80), new Vector2(340, 88));
+        UIBuild.Button(upgradesRect, "", Color.white, cream, 36, panel.OpenUpgrades, Picture("UI/Buttons/Button_Blue"));
+        UIBuild.Image(UIBuild.Box("Icon", upgradesRect, new Vector2(0, 0.5f), new Vector2(56, 4), new Vector2(56, 56)), Color.white, Picture("UI/Icons/Upgrade"));
+        var upgradesCaption = UIBuild.Label(UIBuild.Rect("Caption", upgradesRect, Vector2.Zero, Vector2.One, new Vector2(96, 8), new Vector2(-20, -8)), "", 36, cream, TextAnchor.MiddleCenter, FontStyle.Bold);
+        upgradesCaption.horizontalOverflow = HorizontalWrapMode.Overflow;
+        UIBuild.FitInside(upgradesCaption, 20);
+        panel._UpgradesCaption = upgradesCaption;
+        root.gameObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A button's word, right of its icon; a long one gets smaller rather than running out of the button.</summary>
+    private static void ButtonCaption(RectTransform button, string text, Color colour)
+    {
+        var label = UIBuild.Label(UIBuild.Rect("Caption", button, Vector2.Zero, Vector2.One, new Vector2(104, 8), new Vector2(-20, -8)), text, 36, colour, TextAnchor.MiddleCenter, FontStyle.Bold);
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        UIBuild.FitInside(label, 20);
+    }
 }
