@@ -364,9 +364,9 @@ public partial class GameSceneManager : GameManager
             }
         }
         enemy.Level = level;
-        if (_EnemyBarPrefab)
+        if (_EnemyBarPrefab.IsAlive())
         {
-            var bar = ObjectPool.Current.Spawn(_EnemyBarPrefab!, enemy.transform.position, Quaternion.Identity, _EnemiesBarParent);
+            var bar = ObjectPool.Current.Spawn(_EnemyBarPrefab, enemy.transform.position, Quaternion.Identity, _EnemiesBarParent);
             bar.SetEnemy(enemy);
             bar.ShowLevel(LevelBadge.Shows(isBoss, level, QuestLevels));
         }

@@ -117,7 +117,7 @@ public class Projectile : Behaviour
         if (_isCriticalStrike)
         {
             var mark = _uiConfig?.CriticalStrikeImage;
-            if (mark) pool.Spawn(mark!, position + new Vector3(0.75f, 0, 0), Quaternion.Identity, parent);
+            if (mark.IsAlive()) pool.Spawn(mark, position + new Vector3(0.75f, 0, 0), Quaternion.Identity, parent);
         }
         if (enemy != null)
         {
@@ -131,13 +131,13 @@ public class Projectile : Behaviour
         if (_resistance <= 0)
         {
             End();
-            if (!_isCriticalStrike && _HitVFX)
-                pool.Spawn(_HitVFX!, position + new Vector3(0.75f, 0, 0), transform.rotation, parent).Restart(true);
+            if (!_isCriticalStrike && _HitVFX.IsAlive())
+                pool.Spawn(_HitVFX, position + new Vector3(0.75f, 0, 0), transform.rotation, parent).Restart(true);
         }
         else
         {
-            if (_HitPiercingVFX)
-                pool.Spawn(_HitPiercingVFX!, position, transform.rotation, parent).Restart(IsFromHero);
+            if (_HitPiercingVFX.IsAlive())
+                pool.Spawn(_HitPiercingVFX, position, transform.rotation, parent).Restart(IsFromHero);
             GameServices.PlaySFX(EAudio.ArrowPierce);
         }
     }

@@ -69,9 +69,9 @@ public sealed class ButtonCastleSceneManager : Behaviour
         string? NoVideo() => VideosLeft ? null : RefusedPress.Text(RefusedPress.NoVideoLeft);
         string? Diamonds(float price) => price <= (_dataManager?.Diamond ?? 0) ? null : RefusedPress.Text(RefusedPress.NotEnoughDiamonds);
         foreach (var video in new[] { AdGoldVideoButton, AdStaminaVideoButton, AdDiamondVideoButton })
-            if (video) RefusedPress.On(video!, NoVideo);
-        if (AdGoldDiamondButton) RefusedPress.On(AdGoldDiamondButton!, () => Diamonds(_gameConfig.DiamondNecessaryForGold));
-        if (AdStaminaDiamondButton) RefusedPress.On(AdStaminaDiamondButton!, () => Diamonds(_gameConfig.DiamondNecessaryForStamina));
+            if (video.IsAlive()) RefusedPress.On(video, NoVideo);
+        if (AdGoldDiamondButton.IsAlive()) RefusedPress.On(AdGoldDiamondButton, () => Diamonds(_gameConfig.DiamondNecessaryForGold));
+        if (AdStaminaDiamondButton.IsAlive()) RefusedPress.On(AdStaminaDiamondButton, () => Diamonds(_gameConfig.DiamondNecessaryForStamina));
     }
 
     // ---- Pop-ups --------------------------------------------------------------------------------
@@ -79,7 +79,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     private IEnumerable<Button> OfferButtons()
     {
         foreach (var b in new[] { AdGoldVideoButton, AdGoldDiamondButton, AdStaminaVideoButton, AdStaminaDiamondButton, AdDiamondVideoButton })
-            if (b) yield return b!;
+            if (b.IsAlive()) yield return b;
     }
 
     private void Slide(Button button, float targetY, Action? onComplete = null)
@@ -131,8 +131,8 @@ public sealed class ButtonCastleSceneManager : Behaviour
     /// </summary>
     private void Open(Button? button, Func<bool> available)
     {
-        if (!button) return;
-        var b = button!;
+        if (!button.IsAlive()) return;
+        var b = button;
         Slide(b, _initialAdPositionY + _adOffset, () =>
         {
             b.interactable = available();

@@ -74,8 +74,8 @@ public sealed class CastleSceneManager : GameManager
         data.SheetAfterBattle = null;
         if (DialogManager is { IsDialogOngoing: true }) return;
         if (TutorialManager is { } tutorial && tutorial.gameObject.activeInHierarchy) return;
-        if (_mainHero && HeroSheet is HeroSheet heroSheet) heroSheet.SetHero(_mainHero!);
-        if (_mainHero && SpellSheet is SpellSheet spellSheet) spellSheet.SetHero(_mainHero!);
+        if (_mainHero.IsAlive() && HeroSheet is HeroSheet heroSheet) heroSheet.SetHero(_mainHero);
+        if (_mainHero.IsAlive() && SpellSheet is SpellSheet spellSheet) spellSheet.SetHero(_mainHero);
         if (InteractableManager != null) InteractableManager.IsInteractable = false;
         _ButtonCastleSceneManager?.OpenSheetGroup(sheet);
     }
@@ -137,8 +137,8 @@ public sealed class CastleSceneManager : GameManager
         if (castle != null && (!tutorialShown || step is 20 or 22))
         {
             if (InteractableManager != null) InteractableManager.IsInteractable = false;
-            if (_mainHero && HeroSheet is HeroSheet heroSheet) heroSheet.SetHero(_mainHero!);
-            if (_mainHero && SpellSheet is SpellSheet spellSheet) spellSheet.SetHero(_mainHero!);
+            if (_mainHero.IsAlive() && HeroSheet is HeroSheet heroSheet) heroSheet.SetHero(_mainHero);
+            if (_mainHero.IsAlive() && SpellSheet is SpellSheet spellSheet) spellSheet.SetHero(_mainHero);
             OpenCastleSheet();
             // Steps 21 and 23 follow steps 20 and 22 on show. A tap while no tutorial is shown only opens
             // the sheet: a step started behind a hidden overlay would lock the hub with nothing to unlock it.

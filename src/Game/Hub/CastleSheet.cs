@@ -22,7 +22,7 @@ public sealed class CastleSheet : MainUISheet
     {
         base.Initialize();
         _castle = _castleSceneManager?.Castle ?? GameManager.Instance?.Castle;
-        if (_UpgradeButton) RefusedPress.On(_UpgradeButton!, () =>
+        if (_UpgradeButton.IsAlive()) RefusedPress.On(_UpgradeButton, () =>
             _castle != null && (_dataManager?.Gold ?? 0) < _castle.CostToUpgrade() ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
         if (_mainTitleLabel.IsAlive()) _mainTitleLabel.text = Text(LocalizationID.Castle);
         UpdateCastle();

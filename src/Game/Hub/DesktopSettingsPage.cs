@@ -246,7 +246,7 @@ public sealed class DesktopSettingsPage : Behaviour
             row.Value = UIBuild.Label(UIBuild.Rect("Value", root, new Vector2(0.61f, 0), new Vector2(0.89f, 1)), "", 32, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
             Arrow(root, "Next", new Vector2(0.94f, 0.5f), "ArrowRight", () => Change(row, +1));
         }
-        if (row.Value) UIBuild.FitInside(row.Value!, 18);
+        if (row.Value.IsAlive()) UIBuild.FitInside(row.Value, 18);
         rows.Add(row);
     }
 

@@ -35,7 +35,7 @@ public sealed class HeroSheet : MainUISheet
     public override void Initialize()
     {
         base.Initialize();
-        if (_ResetButtonConfirm) RefusedPress.On(_ResetButtonConfirm!, () =>
+        if (_ResetButtonConfirm.IsAlive()) RefusedPress.On(_ResetButtonConfirm, () =>
             _hero != null && (_dataManager?.Gold ?? 0) < ResetPrice() ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
     }
 

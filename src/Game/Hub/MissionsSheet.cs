@@ -311,7 +311,7 @@ public sealed class MissionsSheet : MainUISheet
     {
         var list = new List<MissionRow>();
         foreach (var row in new[] { _CompleteQuestsDaily, _HeroLevelToGainDaily, _EnemiesToKillDaily, _GoldAmassingDaily, _SpellsToUseDaily, _ConnectDuringTheDayDaily, _AchieveAllDailyMissions })
-            if (row) list.Add(row!);
+            if (row.IsAlive()) list.Add(row);
         return list;
     }
 

@@ -52,7 +52,7 @@ public sealed class QuestSheet : MainUISheet
     {
         base.Initialize();
         _uiConfig = _castleSceneManager?.UIConfig ?? GameManager.Instance?.UIConfig;
-        if (_GoToQuestButton) RefusedPress.On(_GoToQuestButton!, () =>
+        if (_GoToQuestButton.IsAlive()) RefusedPress.On(_GoToQuestButton, () =>
             _quest != null && (_dataManager?.CurrentStamina ?? 0) < _quest.CostStamina ? RefusedPress.Text(RefusedPress.NotEnoughEnergy) : null);
     }
 

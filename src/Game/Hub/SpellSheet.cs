@@ -42,7 +42,7 @@ public sealed class SpellSheet : MainUISheet
     public override void Initialize()
     {
         base.Initialize();
-        if (_UpgradeButton) RefusedPress.On(_UpgradeButton!, () =>
+        if (_UpgradeButton.IsAlive()) RefusedPress.On(_UpgradeButton, () =>
             _spellGroup != null && (_dataManager?.Gold ?? 0) < _spellGroup.UpgradeCost ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
     }
 

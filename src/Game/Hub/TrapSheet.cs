@@ -34,7 +34,7 @@ public sealed class TrapSheet : MainUISheet
     {
         base.Initialize();
         if (_rowsSelection.IsAlive()) _initalLayoutTrapsBottom = _rowsSelection.offsetMin.Y;
-        if (_UpgradeButton) RefusedPress.On(_UpgradeButton!, () =>
+        if (_UpgradeButton.IsAlive()) RefusedPress.On(_UpgradeButton, () =>
             _trapGroup != null && (_dataManager?.Gold ?? 0) < _trapGroup.UpgradeCost ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
     }
 

@@ -78,7 +78,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
         if (_Overlay.IsAlive()) _Overlay.raycastTarget = !pressThrough;
         var step = GetTutorialStepByIndex(index);
         var target = step.Target;
-        if (!target)
+        if (!target.IsAlive())
         {
             target = index switch
             {
@@ -89,7 +89,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
             };
         }
         // The control the step asks for stays usable while everything else is locked.
-        if (pressThrough && target && gate != null) gate.SetInteractableObjectsIn(target!, true);
+        if (pressThrough && target.IsAlive() && gate != null) gate.SetInteractableObjectsIn(target, true);
         var isCastle = index is 7 or 20 or 22;
         var isSheet = index is 24 or 25;
         SetArrow(target, isCastle, isSheet);

@@ -186,7 +186,7 @@ public sealed class OutcomeGroup : Behaviour
         if (unlockQuest) battle?.UnlockQuestAndSave();
         if (battle != null) battle.CanReturnToCastleScreen = true;
         if (_blink != null) StopCoroutine(_blink);
-        if (isActiveAndEnabled && _Instruction) _blink = StartCoroutine(Blink(_Instruction!));
+        if (isActiveAndEnabled && _Instruction.IsAlive()) _blink = StartCoroutine(Blink(_Instruction));
     }
 
     /// <summary>The instruction breathes in size; its ink stays whole, so it never fades into the parchment.</summary>

@@ -39,7 +39,7 @@ public static class BattleDesktopControls
         UIBuild.Button(leave, "", Color.white, cream, 40, manager.ConfirmLeave, UIBuild.Picture("UI/Buttons/Button_Red"));
         manager._LeaveCaption = leave.Find("Label")?.GetComponent<Text>();
         foreach (var caption in new[] { stay.Find("Label")?.GetComponent<Text>(), manager._LeaveCaption })
-            if (caption) UIBuild.FitInside(caption!, 22);
+            if (caption.IsAlive()) UIBuild.FitInside(caption, 22);
         manager._LeaveConfirm = shade.gameObject;
         shade.gameObject.SetActive(false);
 
