@@ -100,6 +100,7 @@ public static class EngineObjectChecks
     /// True when <paramref name="obj"/> exists and has not been destroyed: the same test as the implicit
     /// conversion to bool, but the compiler knows the object is not null where it returns true, so
     /// <c>if (label.IsAlive()) label.text = "..."</c> needs no <c>!</c>.
+    /// A particle system's own <c>IsAlive()</c> (particles still showing) takes precedence over this one.
     /// </summary>
     public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj._destroyed;
 }
