@@ -5,11 +5,12 @@ using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
+using Rampart.Game.Battle;
 using Rampart.Game.Data;
 using Rampart.Game.Presentation;
 using Rampart.Game.Scenes;
 
-namespace Rampart.Game.Battle.Tools;
+namespace Rampart.Game.Tools;
 
 /// <summary>
 /// The size of the stress battle. The warm-up is long enough for the runtime to have compiled the

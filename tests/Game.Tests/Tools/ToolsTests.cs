@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Text.Json;
 using Rampart.Game.Tests.Data;
+using Rampart.Game.Tests.Battle;
 using Rampart.Engine.Core;
 using Rampart.Game.Battle;
-using Rampart.Game.Battle.Tools;
+using Rampart.Game.Tools;
 using Rampart.Game.Data;
 
-namespace Rampart.Game.Tests.Battle;
+namespace Rampart.Game.Tests.Tools;
 
 public sealed class ToolsTests
 {

@@ -6,13 +6,14 @@ using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
 using Rampart.Game.Scenes;
 
-namespace Rampart.Game.Battle.Tools;
+namespace Rampart.Game.Tools;
 
 /// <summary>
 /// The settings of headless battles: which quest, how many runs from which seed, the player's levels

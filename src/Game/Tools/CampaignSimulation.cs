@@ -7,13 +7,13 @@ using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
 using Rampart.Engine.Tweening;
+using Rampart.Game.Battle;
 using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
 using Rampart.Game.Scenes;
-using Rampart.Game.Tools;
 
-namespace Rampart.Game.Battle.Tools;
+namespace Rampart.Game.Tools;
 
 /// <summary>
 /// The settings of a simulated campaign: the difficulty roads to follow, how many players (seeds), how
