@@ -35,9 +35,9 @@ public sealed class HeadlessBattle : IDisposable
     /// <summary>The profile and the catalogues; handed to the runtime by <see cref="Start"/>.</summary>
     public DataManager Data { get; }
 
-    private HeadlessBattle(Runtime runtime, bool ownsRuntime, string? contentRoot, string? profile, bool packPictures)
+    private HeadlessBattle(Runtime? previous, Runtime runtime, bool ownsRuntime, string? contentRoot, string? profile, bool packPictures)
     {
-        _previous = Runtime.Current;
+        _previous = previous;
         _ownsRuntime = ownsRuntime;
         Runtime = runtime;
         try
@@ -78,12 +78,16 @@ public sealed class HeadlessBattle : IDisposable
     /// <paramref name="contentRoot"/> (the game's own when null), with <paramref name="profile"/> (a
     /// stored document) or a fresh profile; the pictures packed into atlases if asked.
     /// </summary>
-    public static HeadlessBattle Open(int seed, string? contentRoot, string? profile = null, bool packPictures = false) =>
-        new(new Runtime(seed), true, contentRoot, profile, packPictures);
+    public static HeadlessBattle Open(int seed, string? contentRoot, string? profile = null, bool packPictures = false)
+    {
+        // A new runtime makes itself current: the one to put back is the one before it.
+        var previous = Runtime.Current;
+        return new(previous, new Runtime(seed), true, contentRoot, profile, packPictures);
+    }
 
     /// <summary>A battle on a runtime the caller made and keeps (a window's): made current and left so.</summary>
     public static HeadlessBattle On(Runtime runtime, string? contentRoot, bool packPictures = false) =>
-        new(runtime, false, contentRoot, null, packPictures);
+        new(null, runtime, false, contentRoot, null, packPictures);
 
     /// <summary>
     /// The quest of that asset name or id, its dialogue off, as the profile's current quest. An unknown
