@@ -11,7 +11,7 @@ var benches = new (string name, Func<string> run)[]
     ("backend", () => BackendBench.Run()),
     ("ui", () => UIBench.Run()),
     ("sounds", () => SoundBench.Run()),
-    ("battle", () => Rampart.Game.Battle.Tools.BattleBench.Run(new Rampart.Game.Battle.Tools.BattleBenchSettings(), TextWriter.Null).ToJson()),
+    ("battle", () => Rampart.Game.Tools.BattleBench.Run(new Rampart.Game.Tools.BattleBenchSettings(), TextWriter.Null).ToJson()),
 };
 // `server [--url URL] [--players N] [--saves N] [--concurrency N]`: the game server under many players.
 if (args.Length > 0 && args[0] == "server")

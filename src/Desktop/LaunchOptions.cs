@@ -50,7 +50,7 @@ internal sealed partial class LaunchOptions
     public int Jobs;
     public int? Player;
     /// <summary>The aimers named by --aim (null: the mode's default).</summary>
-    public IReadOnlyList<Game.Battle.Tools.AimProfile>? Aims;
+    public IReadOnlyList<Game.Tools.AimProfile>? Aims;
 
     public const int DefaultScreenshotFrame = 60;
 
@@ -150,11 +150,11 @@ internal sealed partial class LaunchOptions
     };
 
     /// <summary>human, perfect (any case) or both; null for anything else.</summary>
-    public static IReadOnlyList<Game.Battle.Tools.AimProfile>? ParseAims(string text)
+    public static IReadOnlyList<Game.Tools.AimProfile>? ParseAims(string text)
     {
         var t = text.Trim();
-        if (t.Equals("both", StringComparison.OrdinalIgnoreCase)) return Game.Battle.Tools.AimProfile.All;
-        return Game.Battle.Tools.AimProfile.Named(t) is { } one ? [one] : null;
+        if (t.Equals("both", StringComparison.OrdinalIgnoreCase)) return Game.Tools.AimProfile.All;
+        return Game.Tools.AimProfile.Named(t) is { } one ? [one] : null;
     }
 
     /// <summary>Easy, Medium, Hard (any case) or all; null for anything else.</summary>

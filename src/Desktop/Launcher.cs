@@ -8,7 +8,6 @@ using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
 using Rampart.Game;
-using Rampart.Game.Battle.Tools;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online.Embedded;

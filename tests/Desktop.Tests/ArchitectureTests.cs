@@ -31,10 +31,6 @@ public class ArchitectureTests
         // The battle names the hub's scene manager and display records.
         ("Rampart.Game.Battle.GameManager", "Hub"),
         ("Rampart.Game.Battle.UIConfig", "Hub"),
-        // The headless battle tools build whole scenes: they belong with the other tools.
-        ("Rampart.Game.Battle.Tools.BattleBench", "Scenes"),
-        ("Rampart.Game.Battle.Tools.BattleSimulation", "Scenes"),
-        ("Rampart.Game.Battle.Tools.CampaignSimulation", "Scenes"),
         // Two ways to find a service: the service locator knows the concrete managers above it.
         ("Rampart.Game.Common.GameServices", "Data"),
         ("Rampart.Game.Common.GameServices", "Online"),

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
@@ -30,11 +31,11 @@ public class Animator : Behaviour, ISteppedComponent
     /// <summary>Multiplies every state's rate; negative values count as 0.</summary>
     public float speed
     {
-        get => HasOwnFrames ? _frames!.Speed : _speed;
+        get => HasOwnFrames ? _frames.Speed : _speed;
         set
         {
             _speed = value;
-            if (HasOwnFrames) _frames!.Speed = value;
+            if (HasOwnFrames) _frames.Speed = value;
         }
     }
 
@@ -44,11 +45,12 @@ public class Animator : Behaviour, ISteppedComponent
     public event Action<Animator, FrameState>? Finished;
 
     public FrameAnimator Frames => EnsureFrames();
-    public FrameRef currentFrame => HasOwnFrames ? _frames!.CurrentFrame : default;
+    public FrameRef currentFrame => HasOwnFrames ? _frames.CurrentFrame : default;
     public Sprite? currentSprite => currentFrame.Handle as Sprite;
-    public string? currentStateName => HasOwnFrames ? _frames!.CurrentState?.Name : null;
-    public bool IsFinished => HasOwnFrames && _frames!.IsFinished;
+    public string? currentStateName => HasOwnFrames ? _frames.CurrentState?.Name : null;
+    public bool IsFinished => HasOwnFrames && _frames.IsFinished;
 
+    [MemberNotNullWhen(true, nameof(_frames))]
     private bool HasOwnFrames => _frames != null && _framesOwnerId == GetInstanceID();
 
     protected override void Awake()
@@ -74,7 +76,7 @@ public class Animator : Behaviour, ISteppedComponent
 
     private FrameAnimator EnsureFrames()
     {
-        if (HasOwnFrames) return _frames!;
+        if (HasOwnFrames) return _frames;
         var frames = new FrameAnimator(states) { Speed = _speed };
         frames.EventRaised += (_, e) => EventRaised?.Invoke(this, e);
         frames.Finished += (_, s) => Finished?.Invoke(this, s);
@@ -85,7 +87,7 @@ public class Animator : Behaviour, ISteppedComponent
 
     internal void Advance(float deltaTime)
     {
-        if (HasOwnFrames) _frames!.Update(deltaTime);
+        if (HasOwnFrames) _frames.Update(deltaTime);
     }
 }
 

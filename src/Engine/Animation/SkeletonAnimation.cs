@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
@@ -52,18 +53,18 @@ public class SkeletonAnimation : Behaviour, ISteppedComponent
         set
         {
             _initialFlipX = value;
-            if (HasOwnPose) _animated!.Skeleton.FlipX = value;
+            if (HasOwnPose) _animated.Skeleton.FlipX = value;
         }
     }
 
     /// <summary>The animation state's time scale.</summary>
     public float timeScale
     {
-        get => HasOwnPose ? _animated!.TimeScale : _timeScale;
+        get => HasOwnPose ? _animated.TimeScale : _timeScale;
         set
         {
             _timeScale = value;
-            if (HasOwnPose) _animated!.TimeScale = value;
+            if (HasOwnPose) _animated.TimeScale = value;
         }
     }
 
@@ -81,6 +82,7 @@ public class SkeletonAnimation : Behaviour, ISteppedComponent
     public AnimationState AnimationState => EnsurePose().AnimationState;
     public AnimationState state => AnimationState;
 
+    [MemberNotNullWhen(true, nameof(_animated))]
     private bool HasOwnPose => _animated != null && _animatedOwnerId == GetInstanceID();
 
     protected override void Awake()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Rampart.Engine.Logging;
 
@@ -23,6 +24,10 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed at the end of a frame (or its scene unloaded).</summary>
     public bool IsDestroyed => _destroyed;
 
+    /// <summary>
+    /// True when the object exists and has not been destroyed. The same test as <see cref="EngineObjectChecks.IsAlive"/>,
+    /// which reads better where the compiler must learn that the value is not null.
+    /// </summary>
     public static implicit operator bool(EngineObject? obj) => obj is not null && !obj._destroyed;
 
     internal static Runtime Rt => Runtime.Current ?? throw new InvalidOperationException("No runtime is running: create a Runtime first.");
@@ -86,4 +91,16 @@ public abstract class EngineObject
     }
 
     public override string ToString() => $"{name} ({GetType().Name})";
+}
+
+/// <summary>Null-aware liveness test for engine objects.</summary>
+public static class EngineObjectChecks
+{
+    /// <summary>
+    /// True when <paramref name="obj"/> exists and has not been destroyed: the same test as the implicit
+    /// conversion to bool, but the compiler knows the object is not null where it returns true, so
+    /// <c>if (label.IsAlive()) label.text = "..."</c> needs no <c>!</c>.
+    /// A particle system's own <c>IsAlive()</c> (particles still showing) takes precedence over this one.
+    /// </summary>
+    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj._destroyed;
 }

@@ -20,7 +20,7 @@ public sealed class Bar : Behaviour
     private Coroutine? _fillRoutine;
     private float _fillTarget;
 
-    public float FillAmount => _BarFilling ? _BarFilling!.fillAmount : 0f;
+    public float FillAmount => _BarFilling.IsAlive() ? _BarFilling.fillAmount : 0f;
 
     public void UpdateBar(float currentNumber, float maxNumber, bool instant, bool roundUpNumber, string extraText)
     {
@@ -34,20 +34,20 @@ public sealed class Bar : Behaviour
             if (isActiveAndEnabled) WriteNumbers();
             else _numbersPending = true;
         }
-        if (!_BarFilling) return;
+        if (!_BarFilling.IsAlive()) return;
         var target = maxNumber == 0 ? 0f : currentNumber / maxNumber;
         if (instant)
         {
             if (_fillRoutine != null) { StopCoroutine(_fillRoutine); _fillRoutine = null; }
-            _BarFilling!.fillAmount = target;
+            _BarFilling.fillAmount = target;
         }
         else if (isActiveAndEnabled)
         {
             if (_fillRoutine != null) StopCoroutine(_fillRoutine);
             _fillTarget = target;
-            _fillRoutine = StartCoroutine(Fill(_BarFilling!.fillAmount, target));
+            _fillRoutine = StartCoroutine(Fill(_BarFilling.fillAmount, target));
         }
-        else _BarFilling!.fillAmount = target;
+        else _BarFilling.fillAmount = target;
     }
 
     private bool _numbersPending;
@@ -58,8 +58,8 @@ public sealed class Bar : Behaviour
         if (float.IsNaN(_shownCurrent)) return;
         var current = _shownRound ? MathF.Ceiling(_shownCurrent) : _shownCurrent;
         var max = _shownRound ? MathF.Ceiling(_shownMax) : _shownMax;
-        if (_BarCurrentNumber) _BarCurrentNumber!.text = current.ToString(CultureInfo.CurrentCulture);
-        if (_BarMaxNumber) _BarMaxNumber!.text = max.ToString(CultureInfo.CurrentCulture) + _shownExtra;
+        if (_BarCurrentNumber.IsAlive()) _BarCurrentNumber.text = current.ToString(CultureInfo.CurrentCulture);
+        if (_BarMaxNumber.IsAlive()) _BarMaxNumber.text = max.ToString(CultureInfo.CurrentCulture) + _shownExtra;
     }
 
     protected override void OnEnable()
@@ -72,7 +72,7 @@ public sealed class Bar : Behaviour
     {
         if (_fillRoutine == null) return;
         _fillRoutine = null;
-        if (_BarFilling) _BarFilling!.fillAmount = _fillTarget;
+        if (_BarFilling.IsAlive()) _BarFilling.fillAmount = _fillTarget;
     }
 
     private IEnumerator Fill(float from, float to)
@@ -88,8 +88,8 @@ public sealed class Bar : Behaviour
         _fillRoutine = null;
     }
 
-    public string CurrentText { get { if (_numbersPending) WriteNumbers(); return _BarCurrentNumber ? _BarCurrentNumber!.text : ""; } }
-    public string MaxText { get { if (_numbersPending) WriteNumbers(); return _BarMaxNumber ? _BarMaxNumber!.text : ""; } }
+    public string CurrentText { get { if (_numbersPending) WriteNumbers(); return _BarCurrentNumber.IsAlive() ? _BarCurrentNumber.text : ""; } }
+    public string MaxText { get { if (_numbersPending) WriteNumbers(); return _BarMaxNumber.IsAlive() ? _BarMaxNumber.text : ""; } }
 }
 
 /// <summary>Keeps its object at a target's position plus an offset.</summary>
@@ -100,7 +100,7 @@ public sealed class FollowWorldPositionOfTarget : Behaviour
 
     protected override void Update()
     {
-        if (Target) transform.position = Target!.position + Offset;
+        if (Target.IsAlive()) transform.position = Target.position + Offset;
     }
 }
 
@@ -122,8 +122,8 @@ public sealed class EnemyBar : Behaviour
     {
         _enemy = enemy;
         if (enemy == null) return;
-        if (_Level) _Level!.text = LevelTexts.Of(enemy.Level);
-        if (_Parent) _Parent!.gameObject.SetActive(false);
+        if (_Level.IsAlive()) _Level.text = LevelTexts.Of(enemy.Level);
+        if (_Parent.IsAlive()) _Parent.gameObject.SetActive(false);
         _destroyItSelf ??= DestroyItSelf;
         enemy.AddOnDieEventListener(_destroyItSelf);
     }
@@ -134,20 +134,20 @@ public sealed class EnemyBar : Behaviour
     /// <summary>Shows or hides the level badge (a reused bar starts hidden until told).</summary>
     public void ShowLevel(bool show)
     {
-        if (_LevelBadge && _LevelBadge!.activeSelf != show) _LevelBadge.SetActive(show);
+        if (_LevelBadge.IsAlive() && _LevelBadge.activeSelf != show) _LevelBadge.SetActive(show);
     }
 
-    public bool ShowsLevel => _LevelBadge && _LevelBadge!.activeSelf;
+    public bool ShowsLevel => _LevelBadge.IsAlive() && _LevelBadge.activeSelf;
 
     protected override void Update()
     {
         var enemy = _enemy;
-        if (!enemy || !enemy!.IsInitialized) return;
+        if (!enemy.IsAlive() || !enemy.IsInitialized) return;
         var health = enemy.Health;
-        if (_Parent)
+        if (_Parent.IsAlive())
         {
             var hurt = health.CurrentValue != health.Value;
-            if (_Parent!.gameObject.activeSelf != hurt) _Parent.gameObject.SetActive(hurt);
+            if (_Parent.gameObject.activeSelf != hurt) _Parent.gameObject.SetActive(hurt);
         }
         _Bar?.UpdateBar(health.CurrentValue, health.Value, true, false, "");
         var p = enemy.transform.position;

@@ -220,9 +220,9 @@ public sealed class BattleFeedback : Behaviour
         // Rises from over the enemy, but never into the top bars: a high flyer's number starts lower.
         var y = at.Y + 1.2f;
         var camera = CameraOrMain;
-        if (camera)
+        if (camera.IsAlive())
         {
-            var v = camera!.WorldToViewportPoint(new Vector3(at.X + sideways, 0, 0));
+            var v = camera.WorldToViewportPoint(new Vector3(at.X + sideways, 0, 0));
             var top = camera.ViewportToWorldPoint(new Vector3(v.X, FlyerCeiling.At(v.X, 0f), 0)).Y - ShakeOffset.Y;
             y = Math.Min(y, top - p.Velocity.Y * p.Life - 0.35f);
         }
@@ -238,7 +238,7 @@ public sealed class BattleFeedback : Behaviour
         p.From = new Vector2(at.X, at.Y + 0.6f);
         p.Velocity = new Vector2((Noise() - 0.5f) * 1.2f, 3.2f);
         var camera = CameraOrMain;
-        p.To = camera ? ToVector2(camera!.ViewportToWorldPoint(new Vector3(GoldCounterViewport, 10f))) - ToVector2(ShakeOffset) : p.From + new Vector2(8, 6);
+        p.To = camera.IsAlive() ? ToVector2(camera.ViewportToWorldPoint(new Vector3(GoldCounterViewport, 10f))) - ToVector2(ShakeOffset) : p.From + new Vector2(8, 6);
         p.Life = CoinLife;
         p.Color = Color.white;
         Start(ref p, Coin);
@@ -479,12 +479,12 @@ public sealed class BattleFeedback : Behaviour
     protected override void LateUpdate()
     {
         var camera = CameraOrMain;
-        if (!camera) return;
-        var t = camera!.transform;
+        if (!camera.IsAlive()) return;
+        var t = camera.transform;
         if (!_cameraTaken)
         {
             _cameraRest = t.position;
-            if (Backdrop) _backdropRest = Backdrop!.position;
+            if (Backdrop.IsAlive()) _backdropRest = Backdrop.position;
             _cameraTaken = true;
         }
         _shakeTime += Time.unscaledDeltaTime;
@@ -494,7 +494,7 @@ public sealed class BattleFeedback : Behaviour
         if (t.position != wanted)
         {
             t.position = wanted;
-            if (Backdrop) Backdrop!.position = _backdropRest + ShakeOffset;
+            if (Backdrop.IsAlive()) Backdrop.position = _backdropRest + ShakeOffset;
         }
     }
 

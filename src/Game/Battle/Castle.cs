@@ -81,7 +81,7 @@ public sealed class Castle : Behaviour
     public Vector3 SupportArcher4Position => PositionOf(_SupportArcher4Position);
     public Vector3 SupportArcher5Position => PositionOf(_SupportArcher5Position);
 
-    private Vector3 PositionOf(Transform? t) => t ? t!.position : transform.position;
+    private Vector3 PositionOf(Transform? t) => t.IsAlive() ? t.position : transform.position;
 
     public void Initialize()
     {
@@ -92,7 +92,7 @@ public sealed class Castle : Behaviour
         _starsGained = 3;
         _indestructible = false;
         ShowPicture();
-        if (_Collider) _Collider!.size = _ColliderRectSize;
+        if (_Collider.IsAlive()) _Collider.size = _ColliderRectSize;
         UpdateHealth();
         _HealthBar?.UpdateBar(_currentHealthPoint, _maxHealthPoint, true, false, "");
     }
@@ -100,8 +100,8 @@ public sealed class Castle : Behaviour
     private void ShowPicture()
     {
         if (_currentCastleSpriteIndex >= _castleSprite.Count) return;
-        if (_image) _image!.sprite = _castleSprite[_currentCastleSpriteIndex];
-        if (_Picture) _Picture!.sprite = _castleSprite[_currentCastleSpriteIndex];
+        if (_image.IsAlive()) _image.sprite = _castleSprite[_currentCastleSpriteIndex];
+        if (_Picture.IsAlive()) _Picture.sprite = _castleSprite[_currentCastleSpriteIndex];
     }
 
     /// <summary>
@@ -111,8 +111,8 @@ public sealed class Castle : Behaviour
     public void ArrangeStands(IReadOnlyList<WallStand> walls, Vector2 pictureSize)
     {
         if (walls.Count == 0) return;
-        var foot = _Picture ? _Picture!.transform.localPosition : Vector3.Zero;
-        var scale = _Picture ? _Picture!.transform.localScale.Y : 1f;
+        var foot = _Picture.IsAlive() ? _Picture.transform.localPosition : Vector3.Zero;
+        var scale = _Picture.IsAlive() ? _Picture.transform.localScale.Y : 1f;
         var unit = scale / Math.Max(1f, _PicturePixelsPerUnit);
         var places = CastleStands.Places(walls);
         Transform?[] anchors = [_MainHeroPosition, _SupportArcher1Position, _SupportArcher2Position, _SupportArcher3Position, _SupportArcher4Position, _SupportArcher5Position];
@@ -199,7 +199,7 @@ public sealed class Castle : Behaviour
 
     public void DisplayHealthBar(bool display)
     {
-        if (_HealthBar) _HealthBar!.gameObject.SetActive(display);
+        if (_HealthBar.IsAlive()) _HealthBar.gameObject.SetActive(display);
     }
 }
 
@@ -220,7 +220,7 @@ public sealed class SpikeTrap : Behaviour
     private WaitForSeconds? _restWait, _upWait;
 
     /// <summary>Raised each time the spikes finish rising (the collider is enabled).</summary>
-    public bool IsUp => _collider && _collider!.enabled;
+    public bool IsUp => _collider.IsAlive() && _collider.enabled;
     public int CurrentSprite => _currentSprite;
     internal int Level => _trapGroup?.TrapData?.Level ?? 0;
 
@@ -244,7 +244,7 @@ public sealed class SpikeTrap : Behaviour
         _spikesSprite = ui?.GetSpikeTrapSprites(level / Math.Max(1, _spikeTrapConfig.NextSpriteLevel)) ?? new List<Sprite?> { null };
         if (_spikesSprite.Count == 0) _spikesSprite.Add(null);
         _collider = GetComponent<BoxCollider2D>();
-        if (_collider) _collider!.enabled = false;
+        if (_collider.IsAlive()) _collider.enabled = false;
         _spikes.Clear();
         for (var i = 0; i < transform.childCount; i++)
         {
@@ -268,11 +268,11 @@ public sealed class SpikeTrap : Behaviour
             yield return Wait(ref _restWait, config.DelayBetweenActivation - config.DelayReductionUpgradeByLevel * level);
             var count = _spikesSprite.Count;
             for (var i = 0; i < count - 1; i++) { SetNextOrPreviousSprite(true); yield return frameWait; }
-            if (_collider) _collider!.enabled = true;
+            if (_collider.IsAlive()) _collider.enabled = true;
             GameServices.PlaySFX(EAudio.SpikeTrap);
             yield return Wait(ref _upWait, 0.75f - 0.05f * level);
             for (var i = 0; i < count - 1; i++) { SetNextOrPreviousSprite(false); yield return frameWait; }
-            if (_collider) _collider!.enabled = false;
+            if (_collider.IsAlive()) _collider.enabled = false;
         }
     }
 
@@ -328,8 +328,8 @@ public sealed class SupportArcher : Behaviour
 
     public int ArrowsShot { get; private set; }
     internal int Level => _trapGroup?.TrapData?.Level ?? 0;
-    public float AnimatorSpeed => _animator ? _animator!.speed : 0f;
-    public string? CurrentState => _animator ? _animator!.currentStateName : null;
+    public float AnimatorSpeed => _animator.IsAlive() ? _animator.speed : 0f;
+    public string? CurrentState => _animator.IsAlive() ? _animator.currentStateName : null;
 
     public void Initialize()
     {
@@ -338,17 +338,17 @@ public sealed class SupportArcher : Behaviour
         _gameSceneManager = GameManager.GetGameSceneManager();
         _trapGroup = _dataManager?.GetTrapGroupWithTrapEnum(ETrap.SupportArcher);
         _supportArcherConfig = _trapGroup?.TrapConfig as SupportArcherConfig;
-        if (_animator && _onEvent == null)
+        if (_animator.IsAlive() && _onEvent == null)
         {
             _onEvent = (_, e) => { if (string.Equals(e.Name, ReleaseEvent, StringComparison.Ordinal)) InstantiateProjectile(); };
-            _animator!.EventRaised += _onEvent;
+            _animator.EventRaised += _onEvent;
         }
     }
 
     public void PlayAnimation(AnimationState animationState)
     {
-        if (!_animator) return;
-        _animator!.Play(s_names[(int)animationState]);
+        if (!_animator.IsAlive()) return;
+        _animator.Play(s_names[(int)animationState]);
         if (animationState == AnimationState.Attack && _supportArcherConfig != null)
             _animator.speed = _supportArcherConfig.BasicSpeed + _supportArcherConfig.SpeedMultiplierUpgradeByLevel * Level;
     }
@@ -356,7 +356,7 @@ public sealed class SupportArcher : Behaviour
     public void InstantiateProjectile()
     {
         if (_Projectile == null) return;
-        var at = _ProjectilePosition ? _ProjectilePosition!.position : transform.position;
+        var at = _ProjectilePosition.IsAlive() ? _ProjectilePosition.position : transform.position;
         var projectile = ObjectPool.Current.Spawn(_Projectile, at, Quaternion.Identity, _gameSceneManager?.ArrowsParents);
         projectile.ResetFromTemplate(_Projectile);
         projectile.transform.localScale = _ProjectileScale;

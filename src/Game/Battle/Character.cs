@@ -113,14 +113,14 @@ public abstract class Character : Behaviour
     /// <summary>Switches the rig on or off; off freezes the pose.</summary>
     public virtual void EnableAnimation(bool enable)
     {
-        if (_skeletonAnimation) _skeletonAnimation!.enabled = enable;
+        if (_skeletonAnimation.IsAlive()) _skeletonAnimation.enabled = enable;
     }
 
     /// <summary>Plays the animation of that name on track 0, looping, at that speed.</summary>
     public virtual void PlayAnimation(AnimationState animation, float animationSpeed)
     {
-        if (!_skeletonAnimation) return;
-        _skeletonAnimation!.AnimationState.SetAnimation(0, s_animationNames[(int)animation], true);
+        if (!_skeletonAnimation.IsAlive()) return;
+        _skeletonAnimation.AnimationState.SetAnimation(0, s_animationNames[(int)animation], true);
         _skeletonAnimation.timeScale = animationSpeed;
     }
 

@@ -82,32 +82,32 @@ public sealed class DefeatPanel : Behaviour
         _leaving = false;
         var data = battle._dataManager ?? GameServices.Data;
         var waves = Math.Max(1, battle.WaveCount);
-        if (_Progress)
-            _Progress!.text = battle.BossReached ? Text(BossReached)
+        if (_Progress.IsAlive())
+            _Progress.text = battle.BossReached ? Text(BossReached)
                 : LocalizationManager.FillPlaceholders(Text(WaveReached), Math.Clamp(battle.WavesStarted, 1, waves), waves);
         var total = battle.PlannedEnemies;
         _ProgressBar?.UpdateBar(Math.Min(battle.CurrentNumberEnemies, total), total, true, false, "");
         var hero = battle.MainHero;
         var castle = battle.Castle;
-        var facts = new DefeatFacts(hero ? hero!.UnspentPoint : 0, battle.FlyersSpawned, battle.FlyersHit, castle?.Level ?? 1,
-            hero ? hero!.Level : 1, data?.Gold ?? 0, castle?.CostToUpgrade() ?? 0);
+        var facts = new DefeatFacts(hero.IsAlive() ? hero.UnspentPoint : 0, battle.FlyersSpawned, battle.FlyersHit, castle?.Level ?? 1,
+            hero.IsAlive() ? hero.Level : 1, data?.Gold ?? 0, castle?.CostToUpgrade() ?? 0);
         _advice = facts.Advice();
-        if (_Tip)
-            _Tip!.text = _advice switch
+        if (_Tip.IsAlive())
+            _Tip.text = _advice switch
             {
                 DefeatAdvice.SpendPoints => LocalizationManager.FillPlaceholders(Text(TipPoints), facts.UnspentPoints),
                 DefeatAdvice.AimAtFlyers => Text(TipFlyers),
                 DefeatAdvice.RaiseCastle => LocalizationManager.FillPlaceholders(Text(TipCastle), facts.CastleLevel),
                 _ => Text(TipGeneral),
             };
-        if (_Advice) _Advice!.SetActive(!battle.IsTrainingRoom);
+        if (_Advice.IsAlive()) _Advice.SetActive(!battle.IsTrainingRoom);
         var cost = battle.CurrentQuestCost;
-        if (_RetryCost) _RetryCost!.text = cost.ToString(CultureInfo.InvariantCulture);
-        if (_RetryCaption) _RetryCaption!.text = Text(Retry);
-        if (_UpgradesCaption) _UpgradesCaption!.text = Text(Upgrades);
+        if (_RetryCost.IsAlive()) _RetryCost.text = cost.ToString(CultureInfo.InvariantCulture);
+        if (_RetryCaption.IsAlive()) _RetryCaption.text = Text(Retry);
+        if (_UpgradesCaption.IsAlive()) _UpgradesCaption.text = Text(Upgrades);
         var canRetry = CanRetry;
-        if (_RetryButton) _RetryButton!.interactable = canRetry;
-        if (_RetryImage && (canRetry ? _RetryReady : _RetryUnavailable) is { } look) _RetryImage!.sprite = look;
+        if (_RetryButton.IsAlive()) _RetryButton.interactable = canRetry;
+        if (_RetryImage.IsAlive() && (canRetry ? _RetryReady : _RetryUnavailable) is { } look) _RetryImage.sprite = look;
     }
 
     /// <summary>A retry needs a quest and the stamina to pay for it again.</summary>

@@ -62,17 +62,17 @@ public partial class Enemy : Character
         base.Initialize();
         _mainCamera = _gameSceneManager?.MainCamera ?? Camera.main;
         _castle = GameManager.Instance?.Castle;
-        if (_skeletonAnimation)
+        if (_skeletonAnimation.IsAlive())
         {
             _eventHandler ??= HandleAnimationEvent;
-            _skeletonAnimation!.AnimationState.Event += _eventHandler;
+            _skeletonAnimation.AnimationState.Event += _eventHandler;
         }
         if (_IsRanged)
         {
             var stop = (GameManager.Instance?.GameConfig ?? _dataManager?.GameConfig)?.RangeStopPosition ?? 0.75f;
             _rangeDestination = Rampart.Engine.Core.Random.Range(0.9f * stop, 1.1f * stop);
         }
-        if (_skeletonAnimation) _skeletonAnimation!.timeScale = Speed.Value;
+        if (_skeletonAnimation.IsAlive()) _skeletonAnimation.timeScale = Speed.Value;
         StartWalkOutOfStep();
         _isInitialized = true;
     }
@@ -103,8 +103,8 @@ public partial class Enemy : Character
     // Only the walk is spread: the attack keeps its kind's exact rhythm, since its blows are the damage.
     private void StartWalkOutOfStep()
     {
-        if (!_skeletonAnimation) return;
-        var walk = _skeletonAnimation!.AnimationState.GetCurrent(0);
+        if (!_skeletonAnimation.IsAlive()) return;
+        var walk = _skeletonAnimation.AnimationState.GetCurrent(0);
         if (walk == null || !walk.Loop) return;
         var (phase, speed) = WalkRhythmOf(_spawnNumber);
         walk.TrackTime = phase * walk.Animation.Duration;
@@ -114,8 +114,8 @@ public partial class Enemy : Character
     /// <summary>Plays the Hit clip from its start (again from the start on a quick second hit, without a new entry).</summary>
     public void PlayHitClip()
     {
-        if (_isDead || !_skeletonAnimation) return;
-        var state = _skeletonAnimation!.AnimationState;
+        if (_isDead || !_skeletonAnimation.IsAlive()) return;
+        var state = _skeletonAnimation.AnimationState;
         var current = state.GetCurrent(HitTrack);
         if (current != null && current.Animation.Name == HitAnimation) { current.TrackTime = 0; return; }
         var hit = state.Data.FindAnimation(HitAnimation);
@@ -124,7 +124,7 @@ public partial class Enemy : Character
 
     private void StopHitClip()
     {
-        if (_skeletonAnimation) _skeletonAnimation!.AnimationState.ClearTrack(HitTrack);
+        if (_skeletonAnimation.IsAlive()) _skeletonAnimation.AnimationState.ClearTrack(HitTrack);
     }
 
     /// <summary>The enemy's own copies of its kind's statistics (the last record of the kind wins).</summary>
@@ -185,7 +185,7 @@ public partial class Enemy : Character
 
     protected override void FixedUpdate()
     {
-        if (_skeletonAnimation) _skeletonAnimation!.sortingOrder = DepthOrder(transform.position.Y);
+        if (_skeletonAnimation.IsAlive()) _skeletonAnimation.sortingOrder = DepthOrder(transform.position.Y);
         var battle = _gameSceneManager;
         if (!_isADefender && !_hasReachedCastle && !_isKnockedBack && !_isDead && battle != null && battle.CurrentlyPlaying)
         {
@@ -193,9 +193,9 @@ public partial class Enemy : Character
             transform.position -= transform.right * step;
             if (_flyerCell >= 0) ApproachFlyerStop(step);
         }
-        if (_IsRanged && !_hasReachedCastle && !_isDead && _mainCamera)
+        if (_IsRanged && !_hasReachedCastle && !_isDead && _mainCamera.IsAlive())
         {
-            var viewport = _mainCamera!.WorldToViewportPoint(transform.position);
+            var viewport = _mainCamera.WorldToViewportPoint(transform.position);
             if (viewport.X < _rangeDestination) ReachCastle();
         }
     }
@@ -257,7 +257,7 @@ public partial class Enemy : Character
     public override void FireProjectile()
     {
         if (_Projectile == null) return;
-        var at = _ProjectilePosition ? _ProjectilePosition!.position : transform.position;
+        var at = _ProjectilePosition.IsAlive() ? _ProjectilePosition.position : transform.position;
         var parent = _gameSceneManager?.ArrowsParents;
         var projectile = ObjectPool.Current.Spawn(_Projectile, at, _Projectile.transform.rotation, parent);
         projectile.ResetFromTemplate(_Projectile);
@@ -311,7 +311,7 @@ public partial class Enemy : Character
         _onDieEvent = null;
         _isDead = true;
         var collider = GetComponent<BoxCollider2D>();
-        if (collider) collider!.enabled = false;
+        if (collider.IsAlive()) collider.enabled = false;
         StopHitClip();
         PlayAnimation(AnimationState.Dead, 1f);
         StartCoroutine(DestroyAfter(0.2f));
@@ -319,8 +319,8 @@ public partial class Enemy : Character
 
     private IEnumerator FadeBody(float to, float duration)
     {
-        if (!_skeletonAnimation) yield break;
-        var skeleton = _skeletonAnimation!.Skeleton;
+        if (!_skeletonAnimation.IsAlive()) yield break;
+        var skeleton = _skeletonAnimation.Skeleton;
         var elapsed = 0f;
         while (elapsed < duration)
         {
@@ -340,9 +340,9 @@ public partial class Enemy : Character
     /// <summary>At the next end of the playing animation (the death), the body is removed.</summary>
     private void AddDestroyAtEndOfDeathAnimation()
     {
-        if (!_skeletonAnimation) { Destroy(gameObject); return; }
+        if (!_skeletonAnimation.IsAlive()) { Destroy(gameObject); return; }
         _completeHandler ??= _ => Destroy(gameObject);
-        _skeletonAnimation!.AnimationState.Complete += _completeHandler;
+        _skeletonAnimation.AnimationState.Complete += _completeHandler;
     }
 
     public void AddOnDieEventListener(Action callback) => _onDieEvent += callback;
@@ -373,10 +373,10 @@ public class Boss : Enemy
         // A hit in the frame the boss appeared in, before its own start, shows the bar all the same.
         var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
         var bar = _healthBar ?? battle?.BossHealthBar;
-        if (IsHeroName(hitterName) && bar && health.CurrentValue > 0)
+        if (IsHeroName(hitterName) && bar.IsAlive() && health.CurrentValue > 0)
         {
             if (battle != null) battle._bossOnHealthBar = this;
-            bar!.gameObject.SetActive(true);
+            bar.gameObject.SetActive(true);
             bar.UpdateBar(health.CurrentValue, health.Value, true, true, " HP");
         }
         if (health.CurrentValue <= 0) Die(hitterName);
@@ -397,7 +397,7 @@ public class Boss : Enemy
         {
             battle._bossOnHealthBar = null;
             var bar = _healthBar ?? battle.BossHealthBar;
-            if (bar) bar!.gameObject.SetActive(false);
+            if (bar.IsAlive()) bar.gameObject.SetActive(false);
         }
     }
 

@@ -63,7 +63,7 @@ public partial class Enemy
 
     protected override void Update()
     {
-        var skeleton = _skeletonAnimation ? _skeletonAnimation!.Skeleton : null;
+        var skeleton = _skeletonAnimation.IsAlive() ? _skeletonAnimation.Skeleton : null;
         if (_hitReaction >= 0)
         {
             _hitReaction += Time.deltaTime;
@@ -104,8 +104,8 @@ public partial class Enemy
     internal float TopBarsFloor(float x)
     {
         var camera = _mainCamera;
-        if (!camera) return float.MaxValue;
-        var v = camera!.WorldToViewportPoint(new Vector3(x, 0, 0));
+        if (!camera.IsAlive()) return float.MaxValue;
+        var v = camera.WorldToViewportPoint(new Vector3(x, 0, 0));
         return camera.ViewportToWorldPoint(new Vector3(v.X, FlyerCeiling.At(v.X, 0f), 0)).Y;
     }
 

@@ -141,8 +141,8 @@ public class GameManager : Singleton<GameManager>
 
     private void ShowBackground(Sprite? sprite)
     {
-        if (_Background) _Background!.sprite = sprite;
-        if (_WorldBackground) _WorldBackground!.sprite = sprite;
+        if (_Background.IsAlive()) _Background.sprite = sprite;
+        if (_WorldBackground.IsAlive()) _WorldBackground.sprite = sprite;
     }
 
     public void InitializeCastle(bool isFirstStone)
@@ -257,7 +257,7 @@ public class GameManager : Singleton<GameManager>
     public virtual void DisplayMainHeroAndSupportArchers(bool display)
     {
         DisplaySupportArchers(display);
-        if (_mainHero) _mainHero!.gameObject.SetActive(display);
+        if (_mainHero.IsAlive()) _mainHero.gameObject.SetActive(display);
     }
 
     // ---- Dialogue characters --------------------------------------------------------------------
@@ -346,17 +346,17 @@ public class GameManager : Singleton<GameManager>
 
     private void AssignMasterVolumeSettings()
     {
-        if (!_MasterVolumeSlider) return;
+        if (!_MasterVolumeSlider.IsAlive()) return;
         var audio = GameServices.Audio;
-        if (audio != null) _MasterVolumeSlider!.onValueChanged.AddListener(audio.SetMasterVolume);
-        _MasterVolumeSlider!.onValueChanged.AddListener(SetMasterVolume);
+        if (audio != null) _MasterVolumeSlider.onValueChanged.AddListener(audio.SetMasterVolume);
+        _MasterVolumeSlider.onValueChanged.AddListener(SetMasterVolume);
         SetMasterVolume((_dataManager ?? GameServices.Data)?.MasterVolume ?? 1f);
     }
 
     /// <summary>Sets the slider (which tells its listeners) and labels the value with at most four characters.</summary>
     public void SetMasterVolume(float value)
     {
-        if (_MasterVolumeSlider) _MasterVolumeSlider!.value = value;
+        if (_MasterVolumeSlider.IsAlive()) _MasterVolumeSlider.value = value;
         var data = _dataManager ?? GameServices.Data;
         if (data != null) data.MasterVolume = value;
         WriteMasterVolumeText();
@@ -365,10 +365,10 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Writes the volume's number in the player's language ("0,5" in French), at most four characters.</summary>
     public void WriteMasterVolumeText()
     {
-        if (!_MasterVolumeText) return;
-        var value = _MasterVolumeSlider ? _MasterVolumeSlider!.value : (_dataManager ?? GameServices.Data)?.MasterVolume ?? 1f;
+        if (!_MasterVolumeText.IsAlive()) return;
+        var value = _MasterVolumeSlider.IsAlive() ? _MasterVolumeSlider.value : (_dataManager ?? GameServices.Data)?.MasterVolume ?? 1f;
         var text = value.ToString(UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language));
-        _MasterVolumeText!.text = text.Length > 4 ? text[..4] : text;
+        _MasterVolumeText.text = text.Length > 4 ? text[..4] : text;
     }
 
     public virtual void OpenCastleSheet() { }

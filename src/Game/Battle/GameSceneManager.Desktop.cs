@@ -29,11 +29,11 @@ public partial class GameSceneManager
     /// <summary>True while the battle runs at the chosen speed: it plays, unpaused, with no dialogue or outcome panel.</summary>
     public bool RunsAtChosenSpeed =>
         _currentlyPlaying && !IsPaused && !_hasWon && !_hasLost
-        && !(_DialogManager && _DialogManager!.IsDialogOngoing)
-        && !(_OutcomeGroup && _OutcomeGroup!.gameObject.activeSelf);
+        && !(_DialogManager.IsAlive() && _DialogManager.IsDialogOngoing)
+        && !(_OutcomeGroup.IsAlive() && _OutcomeGroup.gameObject.activeSelf);
 
     /// <summary>True while the leave question is on screen.</summary>
-    public bool IsAskingToLeave => _LeaveConfirm && _LeaveConfirm!.activeSelf;
+    public bool IsAskingToLeave => _LeaveConfirm.IsAlive() && _LeaveConfirm.activeSelf;
 
     /// <summary>x1, x2, x3, x1...: the next speed, kept in the settings.</summary>
     public void CycleBattleSpeed()
@@ -48,7 +48,7 @@ public partial class GameSceneManager
 
     private void ShowBattleSpeed()
     {
-        if (_SpeedText) _SpeedText!.text = "x" + BattleSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_SpeedText.IsAlive()) _SpeedText.text = "x" + BattleSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The world's steps per frame: the chosen speed while the battle runs, else 1 (pause, dialogues, the outcome).</summary>
@@ -61,7 +61,7 @@ public partial class GameSceneManager
     private void StartDesktopControls()
     {
         ShowBattleSpeed();
-        if (_LeaveConfirm) _LeaveConfirm!.SetActive(false);
+        if (_LeaveConfirm.IsAlive()) _LeaveConfirm.SetActive(false);
         var rt = Runtime.Current;
         if (rt != null)
         {
@@ -88,24 +88,24 @@ public partial class GameSceneManager
 
     private void AskToLeave(bool closesGame)
     {
-        if (!_SettingsPanel || !_SettingsPanel!.activeSelf) DisplaySettingsPanel(true);
+        if (!_SettingsPanel.IsAlive() || !_SettingsPanel.activeSelf) DisplaySettingsPanel(true);
         _leaveClosesGame = closesGame;
         var quest = _currentQuest;
         string text;
         if (IsTrainingRoom || quest == null) text = DesktopTexts.Get(DesktopTexts.LeaveTrainingText);
         else text = DesktopTexts.Get(closesGame ? DesktopTexts.CloseGameText : DesktopTexts.LeaveBattleText)
             .Replace("##", quest.CostStamina.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (_LeaveTitle) _LeaveTitle!.text = DesktopTexts.Get(closesGame ? DesktopTexts.CloseGameTitle : DesktopTexts.LeaveBattleTitle);
-        if (_LeaveText) _LeaveText!.text = text;
-        if (_LeaveCaption) _LeaveCaption!.text = DesktopTexts.Get(closesGame ? DesktopTexts.CloseGame : DesktopTexts.Leave);
-        if (_LeaveConfirm) _LeaveConfirm!.SetActive(true);
+        if (_LeaveTitle.IsAlive()) _LeaveTitle.text = DesktopTexts.Get(closesGame ? DesktopTexts.CloseGameTitle : DesktopTexts.LeaveBattleTitle);
+        if (_LeaveText.IsAlive()) _LeaveText.text = text;
+        if (_LeaveCaption.IsAlive()) _LeaveCaption.text = DesktopTexts.Get(closesGame ? DesktopTexts.CloseGame : DesktopTexts.Leave);
+        if (_LeaveConfirm.IsAlive()) _LeaveConfirm.SetActive(true);
         else ConfirmLeave();
     }
 
     /// <summary>The question's confirming button: back to the castle, or the game closes (the heroes' progress kept first).</summary>
     public void ConfirmLeave()
     {
-        if (_LeaveConfirm) _LeaveConfirm!.SetActive(false);
+        if (_LeaveConfirm.IsAlive()) _LeaveConfirm.SetActive(false);
         if (_leaveClosesGame)
         {
             SaveHeroes();
@@ -117,7 +117,7 @@ public partial class GameSceneManager
     /// <summary>The question's other button: the pause panel again.</summary>
     public void CancelLeave()
     {
-        if (_LeaveConfirm) _LeaveConfirm!.SetActive(false);
+        if (_LeaveConfirm.IsAlive()) _LeaveConfirm.SetActive(false);
     }
 
     /// <summary>

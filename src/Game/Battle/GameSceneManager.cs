@@ -122,7 +122,7 @@ public partial class GameSceneManager : GameManager
         var total = Pool?.Waves?.Sum(w => w.NumberEnemy) ?? 0;
         _ProgressionBar?.UpdateBar(0, total, true, false, "");
         // The dialogue box may have started first: it must not bring back an empty spell slot's button.
-        if (_DialogManager) _DialogManager!.RecordActiveInterface();
+        if (_DialogManager.IsAlive()) _DialogManager.RecordActiveInterface();
         var quest = _currentQuest;
         _currentDifficulty = IsTrainingRoom ? DifficultyQuestTrainingRoom : quest?.DifficultyQuest ?? DifficultyQuest.Easy;
         if (quest != null) quest.HasWon = false;
@@ -136,17 +136,17 @@ public partial class GameSceneManager : GameManager
         {
             var duration = config.DialogFadeOutDuration;
             var dialog = _DialogManager;
-            if (parts != null && parts.Contains(7)) { if (dialog) dialog!.ActionAfterDialog = ActionAfterDialog.StartBattle; }
+            if (parts != null && parts.Contains(7)) { if (dialog.IsAlive()) dialog.ActionAfterDialog = ActionAfterDialog.StartBattle; }
             else
             {
-                if (dialog) dialog!.ActionAfterDialog = ActionAfterDialog.PlayFirstTutorial;
+                if (dialog.IsAlive()) dialog.ActionAfterDialog = ActionAfterDialog.PlayFirstTutorial;
                 duration += config.DialogFadeInDuration;
             }
             _BlackScreen?.FadeBlackScreen(0, duration, false);
             var lines = _localizationManager?.GetDialogLines(quest.NameWithoutDifficulty + "-DSB") ?? new List<DialogLine>();
-            if (dialog)
+            if (dialog.IsAlive())
             {
-                dialog!.StartTextDisplay(lines, 0, duration, quest.NameWithoutDifficulty + "-DSB");
+                dialog.StartTextDisplay(lines, 0, duration, quest.NameWithoutDifficulty + "-DSB");
                 // The speakers stand on the road while the screen is still black.
                 InstantiateCharactersForCurrentQuest(0);
             }
@@ -159,8 +159,8 @@ public partial class GameSceneManager : GameManager
         }
         else if (quest == null || (parts != null && parts.Count > 0))
         {
-            if (!TutoPartPlayed(1) && quest != null && quest.Volume == 1 && quest.Chapter == 1 && quest.Page == 1 && _QuitSettingsButton)
-                _QuitSettingsButton!.interactable = false;
+            if (!TutoPartPlayed(1) && quest != null && quest.Volume == 1 && quest.Chapter == 1 && quest.Page == 1 && _QuitSettingsButton.IsAlive())
+                _QuitSettingsButton.interactable = false;
             StartBattle();
         }
         else PlayFirstTutorial();
@@ -201,14 +201,14 @@ public partial class GameSceneManager : GameManager
             tutorial.gameObject.SetActive(true);
             tutorial.SetTutorial(7, true);
         }
-        if (_QuitSettingsButton) _QuitSettingsButton!.interactable = false;
+        if (_QuitSettingsButton.IsAlive()) _QuitSettingsButton.interactable = false;
     }
 
     public void EnableHeroAnimation(bool enable)
     {
-        if (!_mainHero) return;
+        if (!_mainHero.IsAlive()) return;
         if (_mainHero is Sylphe sylphe) sylphe.DisplaySylpheNPC(!enable);
-        else _mainHero!.EnableAnimation(enable);
+        else _mainHero.EnableAnimation(enable);
     }
 
     public void StartBattle()
@@ -267,7 +267,7 @@ public partial class GameSceneManager : GameManager
                     var pool = Pool;
                     if (pool?.Boss != null)
                     {
-                        if (_ProgressionBar) _ProgressionBar!.gameObject.SetActive(false);
+                        if (_ProgressionBar.IsAlive()) _ProgressionBar.gameObject.SetActive(false);
                         StartCoroutine(SpawnBossAfter(2f));
                     }
                     else _spawnIsFinished = true;
@@ -337,9 +337,9 @@ public partial class GameSceneManager : GameManager
         var enemy = Instantiate(template, _EnemiesParent);
         if (!enemy.gameObject.activeSelf) enemy.gameObject.SetActive(true);
         var camera = _MainCamera ?? Camera.main;
-        if (camera)
+        if (camera.IsAlive())
         {
-            var depth = camera!.WorldToViewportPoint(enemy.transform.position).Z;
+            var depth = camera.WorldToViewportPoint(enemy.transform.position).Z;
             float x, y;
             if (isBoss)
             {
@@ -364,9 +364,9 @@ public partial class GameSceneManager : GameManager
             }
         }
         enemy.Level = level;
-        if (_EnemyBarPrefab)
+        if (_EnemyBarPrefab.IsAlive())
         {
-            var bar = ObjectPool.Current.Spawn(_EnemyBarPrefab!, enemy.transform.position, Quaternion.Identity, _EnemiesBarParent);
+            var bar = ObjectPool.Current.Spawn(_EnemyBarPrefab, enemy.transform.position, Quaternion.Identity, _EnemiesBarParent);
             bar.SetEnemy(enemy);
             bar.ShowLevel(LevelBadge.Shows(isBoss, level, QuestLevels));
         }
@@ -414,8 +414,8 @@ public partial class GameSceneManager : GameManager
     internal WallSpots WallSpotsFor(Camera? camera)
     {
         if (_wallSpots != null) return _wallSpots;
-        if (!camera) return _wallSpots = new WallSpots(GameScene.RoadBottom, GameScene.RoadTop);
-        var bottom = camera!.ViewportToWorldPoint(new Vector3(0, _MinYSpawnPosition, 0)).Y;
+        if (!camera.IsAlive()) return _wallSpots = new WallSpots(GameScene.RoadBottom, GameScene.RoadTop);
+        var bottom = camera.ViewportToWorldPoint(new Vector3(0, _MinYSpawnPosition, 0)).Y;
         var top = camera.ViewportToWorldPoint(new Vector3(0, _MaxYSpawnPosition, 0)).Y;
         return _wallSpots = new WallSpots(bottom, top);
     }
@@ -458,9 +458,9 @@ public partial class GameSceneManager : GameManager
         if (_canReturnToCastleScreen && (pressed || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) ReturnToCastleScene();
         UpdateSpellAvailability();
         var hero = _mainHero;
-        if (hero)
+        if (hero.IsAlive())
         {
-            var magic = hero!.Magic;
+            var magic = hero.Magic;
             _HeroMagicBar?.UpdateBar(magic.CurrentValue, magic.Value, true, true, "");
             _HeroExperienceBar?.UpdateBar(Math.Max(0, hero.Experience - hero.PreviousExperienceToLevelUp), hero.ExperienceToLevelUp - hero.PreviousExperienceToLevelUp, true, true, " xp");
         }
@@ -477,13 +477,13 @@ public partial class GameSceneManager : GameManager
 
     public void SetHeroLevel()
     {
-        if (_Level && _mainHero) _Level!.text = LevelTexts.Of(_mainHero!.Level);
+        if (_Level.IsAlive() && _mainHero.IsAlive()) _Level.text = LevelTexts.Of(_mainHero.Level);
     }
 
     public void SetGoldValue()
     {
         var data = _dataManager ?? GameServices.Data;
-        if (_GoldText && data != null) _GoldText!.text = data.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_GoldText.IsAlive() && data != null) _GoldText.text = data.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void UpdateSpells()
@@ -494,14 +494,14 @@ public partial class GameSceneManager : GameManager
 
     private void SetSpellButton(Button? button, SpellGroup? spell)
     {
-        if (!button) return;
-        if (spell == null) { button!.gameObject.SetActive(false); return; }
+        if (!button.IsAlive()) return;
+        if (spell == null) { button.gameObject.SetActive(false); return; }
         var icon = _UIConfig?.GetSpellIconFromSpellEnum(spell.SpellConfig.Enum);
-        var own = button!.FillImage();
+        var own = button.FillImage();
         if (own != null) own.sprite = icon;
-        if (button!.transform.childCount > 0)
+        if (button.transform.childCount > 0)
         {
-            var childImage = button!.transform.GetChild(0).GetComponent<Image>();
+            var childImage = button.transform.GetChild(0).GetComponent<Image>();
             if (childImage != null) childImage.sprite = icon;
         }
     }
@@ -509,8 +509,8 @@ public partial class GameSceneManager : GameManager
     private void UpdateSpellAvailability()
     {
         var hero = _mainHero;
-        if (!hero) return;
-        var magic = hero!.Magic.CurrentValue;
+        if (!hero.IsAlive()) return;
+        var magic = hero.Magic.CurrentValue;
         if (_firstSpell != null) UpdateSpellButton(_FirstSpellButton, _firstSpell, magic, _FirstSpellAvailableVFX, ref _firstSpellAvailableVFXPlayed);
         if (_secondSpell != null) UpdateSpellButton(_SecondSpellButton, _secondSpell, magic, _SecondSpellAvailableVFX, ref _secondSpellAvailableVFXPlayed);
     }
@@ -519,18 +519,18 @@ public partial class GameSceneManager : GameManager
     {
         var cost = spell.MagicCost;
         var affordable = magic >= cost;
-        if (button) button!.interactable = affordable;
+        if (button.IsAlive()) button.interactable = affordable;
         if (affordable)
         {
-            if (!played) { if (vfx) vfx!.PlayAnimation(); played = true; }
+            if (!played) { if (vfx.IsAlive()) vfx.PlayAnimation(); played = true; }
         }
         else played = false;
-        var fill = button ? button!.FillImage() : null;
+        var fill = button.IsAlive() ? button.FillImage() : null;
         if (fill != null) fill.fillAmount = cost == 0 ? 1f : magic / cost;
     }
 
-    public void UseFirstSpell() { if (_mainHero && _mainHero!.FirstSpell != null) _mainHero.UseSpell(_mainHero.FirstSpell); }
-    public void UseSecondSpell() { if (_mainHero && _mainHero!.SecondSpell != null) _mainHero.UseSpell(_mainHero.SecondSpell); }
+    public void UseFirstSpell() { if (_mainHero.IsAlive() && _mainHero.FirstSpell != null) _mainHero.UseSpell(_mainHero.FirstSpell); }
+    public void UseSecondSpell() { if (_mainHero.IsAlive() && _mainHero.SecondSpell != null) _mainHero.UseSpell(_mainHero.SecondSpell); }
 
     public void PauseBattle(bool pause)
     {
@@ -541,7 +541,7 @@ public partial class GameSceneManager : GameManager
 
     public void DisplaySettingsPanel(bool display)
     {
-        if (_SettingsPanel) _SettingsPanel!.SetActive(display);
+        if (_SettingsPanel.IsAlive()) _SettingsPanel.SetActive(display);
         PauseBattle(display);
     }
 
@@ -552,7 +552,7 @@ public partial class GameSceneManager : GameManager
         _hasWon = true;
         var data = _dataManager ?? GameServices.Data;
         if (data != null && !IsTrainingRoom) data.QuestsCompletedDaily += 1;
-        if (_BossHealthBar) _BossHealthBar!.gameObject.SetActive(false);
+        if (_BossHealthBar.IsAlive()) _BossHealthBar.gameObject.SetActive(false);
         var quest = _currentQuest;
         if (quest != null)
         {
@@ -571,9 +571,9 @@ public partial class GameSceneManager : GameManager
             _BlackScreen?.FadeBlackScreen(config.DialogFadeInDuration, config.DialogFadeOutDuration, false);
             var dialog = _DialogManager;
             var key = quest.NameWithoutDifficulty + "-DEB";
-            if (dialog)
+            if (dialog.IsAlive())
             {
-                dialog!.ActionAfterDialog = ActionAfterDialog.DisplayOutcomeGroup;
+                dialog.ActionAfterDialog = ActionAfterDialog.DisplayOutcomeGroup;
                 dialog.StartTextDisplay(_localizationManager?.GetDialogLines(key) ?? new List<DialogLine>(), config.DialogFadeInDuration, config.DialogFadeOutDuration, key);
                 // The speakers come onto the road once the screen is black.
                 InstantiateCharactersForCurrentQuest(config.DialogFadeInDuration);
@@ -609,9 +609,9 @@ public partial class GameSceneManager : GameManager
         GameIsOver();
         GameServices.Audio?.PlayMusic(EAudio.BattleLost, false);
         BattleEnded?.Invoke(false);
-        if (_OutcomeGroup)
+        if (_OutcomeGroup.IsAlive())
         {
-            _OutcomeGroup!.gameObject.SetActive(true);
+            _OutcomeGroup.gameObject.SetActive(true);
             _OutcomeGroup.FadeInAndOutContinuously(false);
         }
         HideUI();
@@ -619,22 +619,22 @@ public partial class GameSceneManager : GameManager
 
     public void DisplayOutcomeGroup(bool display)
     {
-        if (_OutcomeGroup) _OutcomeGroup!.gameObject.SetActive(display);
+        if (_OutcomeGroup.IsAlive()) _OutcomeGroup.gameObject.SetActive(display);
         if (display) HideUI();
     }
 
     private void HideUI()
     {
-        if (_EnemiesBarParent) _EnemiesBarParent!.gameObject.SetActive(false);
-        if (_FirstSpellButton) _FirstSpellButton!.gameObject.SetActive(false);
-        if (_SecondSpellButton) _SecondSpellButton!.gameObject.SetActive(false);
+        if (_EnemiesBarParent.IsAlive()) _EnemiesBarParent.gameObject.SetActive(false);
+        if (_FirstSpellButton.IsAlive()) _FirstSpellButton.gameObject.SetActive(false);
+        if (_SecondSpellButton.IsAlive()) _SecondSpellButton.gameObject.SetActive(false);
         Castle?.DisplayHealthBar(false);
-        if (_GoldText && _GoldText!.transform.parent != null) _GoldText.transform.parent.gameObject.SetActive(false);
-        if (_SettingsButton) _SettingsButton!.SetActive(false);
-        if (_HeroBar) _HeroBar!.SetActive(false);
-        if (_BossHealthBar) _BossHealthBar!.gameObject.SetActive(false);
-        if (_ProgressionBar) _ProgressionBar!.gameObject.SetActive(false);
-        if (_SpeedButton) _SpeedButton!.gameObject.SetActive(false);
+        if (_GoldText.IsAlive() && _GoldText.transform.parent != null) _GoldText.transform.parent.gameObject.SetActive(false);
+        if (_SettingsButton.IsAlive()) _SettingsButton.SetActive(false);
+        if (_HeroBar.IsAlive()) _HeroBar.SetActive(false);
+        if (_BossHealthBar.IsAlive()) _BossHealthBar.gameObject.SetActive(false);
+        if (_ProgressionBar.IsAlive()) _ProgressionBar.gameObject.SetActive(false);
+        if (_SpeedButton.IsAlive()) _SpeedButton.gameObject.SetActive(false);
     }
 
     /// <summary>After a win: raise the quest's best stars (never lowered) and save the profile.</summary>

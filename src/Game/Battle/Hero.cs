@@ -137,7 +137,7 @@ public class Hero : Character
         ComputeAllStats();
         ComputeExperience();
         OfferSpellsUnlockedAbove(_level - 1);
-        if (_LevelUpVFX) _LevelUpVFX!.PlayAnimation();
+        if (_LevelUpVFX.IsAlive()) _LevelUpVFX.PlayAnimation();
         GameServices.PlaySFX(EAudio.LevelUp);
         var data = _dataManager ?? GameServices.Data;
         if (data != null && !InTrainingRoom) data.HeroLevelGainedDaily += 1;
@@ -299,7 +299,7 @@ public class Hero : Character
         _spellUsed = spellGroup;
         var data = _dataManager ?? GameServices.Data;
         if (data != null && !InTrainingRoom) data.SpellsUsedDaily += 1;
-        if (_AuraSpellVFX) _AuraSpellVFX!.PlayAnimation();
+        if (_AuraSpellVFX.IsAlive()) _AuraSpellVFX.PlayAnimation();
         GameServices.PlaySFX(EAudio.CastSpell);
     }
 

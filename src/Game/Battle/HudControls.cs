@@ -29,12 +29,12 @@ public sealed class SpellReadyGlow : AnimationVFX
     private Coroutine? _pulse;
 
     /// <summary>The glow's strength now, 0 when hidden.</summary>
-    public float Strength => _Glow && _Glow!.gameObject.activeSelf ? _Glow.color.a : 0f;
+    public float Strength => _Glow.IsAlive() && _Glow.gameObject.activeSelf ? _Glow.color.a : 0f;
 
     protected override void Start()
     {
         base.Start();
-        if (_Glow) _Glow!.gameObject.SetActive(false);
+        if (_Glow.IsAlive()) _Glow.gameObject.SetActive(false);
     }
 
     public override void PlayAnimation()

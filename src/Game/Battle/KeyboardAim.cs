@@ -36,7 +36,7 @@ public sealed class KeyboardAim : Behaviour
         var steps = Math.Max(1, Runtime.Current?.StepsPerFrame ?? 1);
         var dt = Math.Clamp(Time.unscaledDeltaTime, 0f, 0.1f) / steps;
         var battle = _Battle;
-        var fighting = battle && battle!.CurrentlyPlaying && !battle.IsPaused && !battle.HasWon && !battle.IsLost;
+        var fighting = battle.IsAlive() && battle.CurrentlyPlaying && !battle.IsPaused && !battle.HasWon && !battle.IsLost;
         if (!fighting) { Release(); ShowReticle(false); return; }
 
         var move = Vector2.Zero;
@@ -69,10 +69,10 @@ public sealed class KeyboardAim : Behaviour
         var rt = Runtime.Current!;
         _point = new Vector2(0.62f * rt.ScreenWidth, 0.45f * rt.ScreenHeight);
         var aim = AimManager.Instance;
-        var camera = _Battle ? _Battle!.MainCamera : null;
-        if (aim != null && aim.HasAim && camera)
+        var camera = _Battle.IsAlive() ? _Battle.MainCamera : null;
+        if (aim != null && aim.HasAim && camera.IsAlive())
         {
-            var screen = camera!.WorldToScreenPoint(new Vector3(aim.AimPoint, 0));
+            var screen = camera.WorldToScreenPoint(new Vector3(aim.AimPoint, 0));
             _point = new Vector2(screen.X, screen.Y);
         }
         _placed = true;

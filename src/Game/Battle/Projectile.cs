@@ -79,9 +79,9 @@ public class Projectile : Behaviour
     protected override void FixedUpdate()
     {
         if (_ended) return;
-        if (_mainCamera)
+        if (_mainCamera.IsAlive())
         {
-            var v = _mainCamera!.WorldToViewportPoint(transform.position);
+            var v = _mainCamera.WorldToViewportPoint(transform.position);
             if (v.X < -0.1f || v.X > 1.1f || v.Y < -0.1f || v.Y > 1.1f) { End(); return; }
         }
         var direction = IsFromHero ? transform.right : -transform.right;
@@ -117,7 +117,7 @@ public class Projectile : Behaviour
         if (_isCriticalStrike)
         {
             var mark = _uiConfig?.CriticalStrikeImage;
-            if (mark) pool.Spawn(mark!, position + new Vector3(0.75f, 0, 0), Quaternion.Identity, parent);
+            if (mark.IsAlive()) pool.Spawn(mark, position + new Vector3(0.75f, 0, 0), Quaternion.Identity, parent);
         }
         if (enemy != null)
         {
@@ -131,13 +131,13 @@ public class Projectile : Behaviour
         if (_resistance <= 0)
         {
             End();
-            if (!_isCriticalStrike && _HitVFX)
-                pool.Spawn(_HitVFX!, position + new Vector3(0.75f, 0, 0), transform.rotation, parent).Restart(true);
+            if (!_isCriticalStrike && _HitVFX.IsAlive())
+                pool.Spawn(_HitVFX, position + new Vector3(0.75f, 0, 0), transform.rotation, parent).Restart(true);
         }
         else
         {
-            if (_HitPiercingVFX)
-                pool.Spawn(_HitPiercingVFX!, position, transform.rotation, parent).Restart(IsFromHero);
+            if (_HitPiercingVFX.IsAlive())
+                pool.Spawn(_HitPiercingVFX, position, transform.rotation, parent).Restart(IsFromHero);
             GameServices.PlaySFX(EAudio.ArrowPierce);
         }
     }
@@ -219,28 +219,28 @@ public class AnimationVFX : Behaviour
         // and leave this one on screen.
         var own = GetComponent<SpriteRenderer>();
         if (own != null) _SpriteRenderer = own;
-        if (_SpriteRenderer) _SpriteRenderer!.enabled = false;
-        if (_animator)
+        if (_SpriteRenderer.IsAlive()) _SpriteRenderer.enabled = false;
+        if (_animator.IsAlive())
         {
             _finished ??= (_, _) => StopAnimation();
-            _animator!.Finished += _finished;
+            _animator.Finished += _finished;
         }
     }
 
     public virtual void PlayAnimation()
     {
         TimesPlayed++;
-        if (_SpriteRenderer) _SpriteRenderer!.enabled = true;
+        if (_SpriteRenderer.IsAlive()) _SpriteRenderer.enabled = true;
         _animator ??= GetComponent<Animator>();
         _shownSeconds = 0;
         _showing = true;
-        if (_animator) _animator!.Play(s_names[(int)_EAnimationVFX], 0, 0f);
+        if (_animator.IsAlive()) _animator.Play(s_names[(int)_EAnimationVFX], 0, 0f);
     }
 
     public void StopAnimation()
     {
         _showing = false;
-        if (_SpriteRenderer) _SpriteRenderer!.enabled = false;
+        if (_SpriteRenderer.IsAlive()) _SpriteRenderer.enabled = false;
     }
 
     private float _shownSeconds;
@@ -255,7 +255,7 @@ public class AnimationVFX : Behaviour
     {
         if (!_showing) return;
         _shownSeconds += Time.deltaTime;
-        var state = _animator ? _animator!.Frames.FindState(s_names[(int)_EAnimationVFX]) : null;
+        var state = _animator.IsAlive() ? _animator.Frames.FindState(s_names[(int)_EAnimationVFX]) : null;
         if (state == null || state.Loop) return;
         if ((_animator!.IsFinished && _animator.currentStateName == state.Name) || _shownSeconds >= state.Duration + 0.1f) StopAnimation();
     }

@@ -48,7 +48,7 @@ public sealed class AimManager : Singleton<AimManager>
     protected override void Start()
     {
         _mainCamera = GameManager.GetGameSceneManager()?.MainCamera ?? Camera.main;
-        if (Marker) Marker!.SetActive(false);
+        if (Marker.IsAlive()) Marker.SetActive(false);
     }
 
     protected override void Update()
@@ -65,11 +65,11 @@ public sealed class AimManager : Singleton<AimManager>
 
     private void UpdateMarker()
     {
-        if (!Marker) return;
+        if (!Marker.IsAlive()) return;
         var battle = GameManager.GetGameSceneManager();
         var show = _held && _firstTouch && (ShowMarker?.Invoke() ?? true) && battle != null && battle.CurrentlyPlaying && !battle.IsPaused;
-        if (show) Marker!.transform.position = new Vector3(_aimPoint, Marker.transform.position.Z);
-        if (Marker!.activeSelf != show) Marker.SetActive(show);
+        if (show) Marker.transform.position = new Vector3(_aimPoint, Marker.transform.position.Z);
+        if (Marker.activeSelf != show) Marker.SetActive(show);
     }
 
     /// <summary>A press at a screen position (pixels, origin bottom left).</summary>
@@ -78,11 +78,11 @@ public sealed class AimManager : Singleton<AimManager>
     /// <summary>A drag through a screen position.</summary>
     public void OnDrag(Vector2 screenPosition)
     {
-        if (!_mainCamera) _mainCamera = GameManager.GetGameSceneManager()?.MainCamera ?? Camera.main;
-        if (!_mainCamera) return;
+        if (!_mainCamera.IsAlive()) _mainCamera = GameManager.GetGameSceneManager()?.MainCamera ?? Camera.main;
+        if (!_mainCamera.IsAlive()) return;
         _touchPositon = screenPosition;
         _firstTouch = true;
-        var viewport = _mainCamera!.ScreenToViewportPoint(new Vector3(_touchPositon, 0));
+        var viewport = _mainCamera.ScreenToViewportPoint(new Vector3(_touchPositon, 0));
         _aimPosition = new Vector2(viewport.X, viewport.Y - 0.5f);
         var world = _mainCamera.ScreenToWorldPoint(new Vector3(_touchPositon, 0));
         _aimPoint = new Vector2(world.X, world.Y);
@@ -118,9 +118,9 @@ public class Sylphe : Hero
     protected override void Start()
     {
         base.Start();
-        if (_skeletonAnimation)
+        if (_skeletonAnimation.IsAlive())
         {
-            var skeleton = _skeletonAnimation!.Skeleton;
+            var skeleton = _skeletonAnimation.Skeleton;
             _forearmL = skeleton.FindBone("ShoulderL");
             _forearmR = skeleton.FindBone("ForearmR");
             _arrowBone = skeleton.FindBone("Arrow");
@@ -131,10 +131,10 @@ public class Sylphe : Hero
     /// <summary>Starts the firing loop: every completed cycle of the attack animation shoots.</summary>
     public override void Attack()
     {
-        if (!_skeletonAnimation) return;
+        if (!_skeletonAnimation.IsAlive()) return;
         PlayAnimation(AnimationState.Attack, AttackSpeed.Value * 0.75f);
         _onComplete ??= _ => FireProjectile();
-        var state = _skeletonAnimation!.AnimationState;
+        var state = _skeletonAnimation.AnimationState;
         state.Complete -= _onComplete;
         state.Complete += _onComplete;
     }
@@ -189,20 +189,20 @@ public class Sylphe : Hero
 
     public override void DisplaySylpheNPC(bool display)
     {
-        if (_skeletonAnimation)
+        if (_skeletonAnimation.IsAlive())
         {
-            _skeletonAnimation!.rendererEnabled = !display;
+            _skeletonAnimation.rendererEnabled = !display;
             _skeletonAnimation.enabled = !display;
         }
-        if (_SylpheNPC) _SylpheNPC!.SetActive(display);
+        if (_SylpheNPC.IsAlive()) _SylpheNPC.SetActive(display);
     }
 
     public override void PlayAnimation(AnimationState animationState, float animationSpeed)
     {
-        if (_skeletonAnimation)
+        if (_skeletonAnimation.IsAlive())
         {
             _rotateBones ??= _ => RotateBones(true);
-            _skeletonAnimation!.UpdateLocal -= _rotateBones;
+            _skeletonAnimation.UpdateLocal -= _rotateBones;
             if (animationState == AnimationState.Attack) _skeletonAnimation.UpdateLocal += _rotateBones;
         }
         base.PlayAnimation(animationState, animationSpeed);

@@ -75,7 +75,7 @@ public sealed class AdsManager : Behaviour
             OnInitializationFailed(OnlineError.Unavailable, "there is no rewarded video service");
             return;
         }
-        if (_VideoScreen) service.Player = _VideoScreen!.Play;
+        if (_VideoScreen.IsAlive()) service.Player = _VideoScreen.Play;
         if (service.IsInitialized) return;
         service.InitializeAsync(_gameId).ThenOnMainThread(r =>
         {

@@ -63,14 +63,14 @@ public sealed class BestiarySheet : MainUISheet
         base.DisplaySheet();
         _mainUIManager?.SetMenuSheetsBookmarks();
         SetTopBookmarks();
-        if (_SubtitleSection) _SubtitleSection!.SetActive(true);
-        if (_DescriptionSection) _DescriptionSection!.SetActive(false);
+        if (_SubtitleSection.IsAlive()) _SubtitleSection.SetActive(true);
+        if (_DescriptionSection.IsAlive()) _DescriptionSection.SetActive(false);
         _enemyData = null;
-        if (_mainTitleLabel) _mainTitleLabel!.text = Text(LocalizationID.Bestiary);
+        if (_mainTitleLabel.IsAlive()) _mainTitleLabel.text = Text(LocalizationID.Bestiary);
         _currentLocation = _dataManager?.CurrentLocation ?? default;
         var index = GetIndexLocation(_currentLocation);
         if (index >= 0 && index < _topBookmarks.Count) _topBookmarks[index].OnPressed();
-        if (_LocationName) _LocationName!.text = _currentLocation.ToString();
+        if (_LocationName.IsAlive()) _LocationName.text = _currentLocation.ToString();
         InstantiateRows();
         ShowSummary();
     }
@@ -86,14 +86,14 @@ public sealed class BestiarySheet : MainUISheet
 
     private void ShowSummary()
     {
-        if (_DescriptionSection) _DescriptionSection!.SetActive(false);
-        if (!_ImageSection) return;
-        _ImageSection!.SetActive(true);
+        if (_DescriptionSection.IsAlive()) _DescriptionSection.SetActive(false);
+        if (!_ImageSection.IsAlive()) return;
+        _ImageSection.SetActive(true);
         var (met, kinds, beaten) = Summary();
-        if (_SummaryTitle) _SummaryTitle!.text = _currentLocation.ToString();
-        if (_SummaryKinds) _SummaryKinds!.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(KindsMet), met, kinds);
-        if (_SummaryKills) _SummaryKills!.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(EnemiesBeaten), beaten);
-        if (_SummaryHint) _SummaryHint!.text = GameServices.InterfaceText(ChooseEnemy);
+        if (_SummaryTitle.IsAlive()) _SummaryTitle.text = _currentLocation.ToString();
+        if (_SummaryKinds.IsAlive()) _SummaryKinds.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(KindsMet), met, kinds);
+        if (_SummaryKills.IsAlive()) _SummaryKills.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(EnemiesBeaten), beaten);
+        if (_SummaryHint.IsAlive()) _SummaryHint.text = GameServices.InterfaceText(ChooseEnemy);
         for (var i = 0; i < _SummaryPortraits.Count; i++)
         {
             var image = _SummaryPortraits[i];
@@ -117,7 +117,7 @@ public sealed class BestiarySheet : MainUISheet
         _enemiesRow = new List<EnemyRow>();
         var data = _dataManager;
         if (data == null || _rowsSelection == null) return;
-        var view = _scrollRect ? _scrollRect!.rectTransform : _rowsSelection;
+        var view = _scrollRect.IsAlive() ? _scrollRect.rectTransform : _rowsSelection;
         var h = view.rect.height / 5f;
         foreach (var enemyData in data.EnemiesData)
         {
@@ -129,13 +129,13 @@ public sealed class BestiarySheet : MainUISheet
             _enemiesRow.Add(row);
         }
         UpgradeRows.Layout(_rowsSelection, _enemiesRow.Select(r => (RectTransform)r.transform).ToList(), h, 5);
-        if (_scrollRect) _scrollRect!.verticalNormalizedPosition = 1;
+        if (_scrollRect.IsAlive()) _scrollRect.verticalNormalizedPosition = 1;
     }
 
     public void SelectLocationButton(Location location)
     {
         _currentLocation = location;
-        if (_DescriptionSection) _DescriptionSection!.SetActive(false);
+        if (_DescriptionSection.IsAlive()) _DescriptionSection.SetActive(false);
         _enemyData = null;
         InstantiateRows();
         ShowSummary();
@@ -143,12 +143,12 @@ public sealed class BestiarySheet : MainUISheet
 
     public void SelectEnemy(EnemyData enemyData)
     {
-        if (_ImageSection) _ImageSection!.SetActive(false);
-        if (_DescriptionSection) _DescriptionSection!.SetActive(true);
+        if (_ImageSection.IsAlive()) _ImageSection.SetActive(false);
+        if (_DescriptionSection.IsAlive()) _DescriptionSection.SetActive(true);
         _enemyData = enemyData;
-        if (_EnemyName) _EnemyName!.text = GameServices.Localization?.GetEnemyName(enemyData.EEnemy) ?? enemyData.EEnemy.ToString();
-        if (_NumberKilled) _NumberKilled!.text = enemyData.TotalNumberKilled.ToString(CultureInfo.InvariantCulture);
-        if (_EnemyDescription) _EnemyDescription!.text = _localizationManager?.GetEnemyDescriptionByEEnemy(enemyData.EEnemy) ?? "";
+        if (_EnemyName.IsAlive()) _EnemyName.text = GameServices.Localization?.GetEnemyName(enemyData.EEnemy) ?? enemyData.EEnemy.ToString();
+        if (_NumberKilled.IsAlive()) _NumberKilled.text = enemyData.TotalNumberKilled.ToString(CultureInfo.InvariantCulture);
+        if (_EnemyDescription.IsAlive()) _EnemyDescription.text = _localizationManager?.GetEnemyDescriptionByEEnemy(enemyData.EEnemy) ?? "";
     }
 
     public void DeselectRows(EnemyData activeEnemy)
@@ -214,13 +214,13 @@ public sealed class EnemyRow : Behaviour
         _enemyPrefab = enemyPrefab == null ? null : enemyPrefab with { };
         _parent = parent;
         _enemyLocked = enemyData.TotalNumberKilled == 0;
-        if (_EnemyUnlockedGroup) _EnemyUnlockedGroup!.SetActive(!_enemyLocked);
-        if (_EnemyLockedGroup) _EnemyLockedGroup!.SetActive(_enemyLocked);
-        if (!_enemyLocked && _EnemyName) _EnemyName!.text = GameServices.Localization?.GetEnemyName(enemyData.EEnemy) ?? enemyData.EEnemy.ToString();
-        if (_Portrait)
+        if (_EnemyUnlockedGroup.IsAlive()) _EnemyUnlockedGroup.SetActive(!_enemyLocked);
+        if (_EnemyLockedGroup.IsAlive()) _EnemyLockedGroup.SetActive(_enemyLocked);
+        if (!_enemyLocked && _EnemyName.IsAlive()) _EnemyName.text = GameServices.Localization?.GetEnemyName(enemyData.EEnemy) ?? enemyData.EEnemy.ToString();
+        if (_Portrait.IsAlive())
         {
             var picture = bestiarySheet._Portrait?.Invoke(enemyData.EEnemy, _enemyLocked);
-            _Portrait!.sprite = picture;
+            _Portrait.sprite = picture;
             _Portrait.enabled = picture != null;
         }
     }
@@ -230,14 +230,14 @@ public sealed class EnemyRow : Behaviour
         if (_enemyLocked || _enemyData == null || _bestiarySheet == null) return;
         GameServices.PlaySFX(EAudio.ClickOnButton);
         _bestiarySheet.SelectEnemy(_enemyData);
-        if (_Image && _uiConfig != null) _Image!.color = _uiConfig.EnemySelectedColor;
+        if (_Image.IsAlive() && _uiConfig != null) _Image.color = _uiConfig.EnemySelectedColor;
         if (!enemyInstantiation && _enemyPrefab?.Prefab != null && _parent != null) enemyInstantiation = MakeDisplayCopy(_enemyPrefab, _parent);
         _bestiarySheet.DeselectRows(_enemyData);
     }
 
     public void Deselect()
     {
-        if (_Image && _uiConfig != null) _Image!.color = _uiConfig.EnemyNotSelectedColor;
+        if (_Image.IsAlive() && _uiConfig != null) _Image.color = _uiConfig.EnemyNotSelectedColor;
         if (enemyInstantiation) Destroy(enemyInstantiation);
         enemyInstantiation = null;
     }
@@ -265,9 +265,9 @@ public sealed class EnemyRow : Behaviour
         copy.transform.localPosition = Vector3.Zero;
         copy.transform.localScale = new Vector3(enemyPrefab.Scale);
         var skeleton = copy.GetComponent<SkeletonAnimation>();
-        if (skeleton)
+        if (skeleton.IsAlive())
         {
-            skeleton!.sortingOrder = 7;
+            skeleton.sortingOrder = 7;
             skeleton.initialFlipX = false;
             skeleton.rendererEnabled = false;
             var picture = view.gameObject.AddComponent<UISkeleton>();

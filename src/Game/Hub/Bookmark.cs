@@ -38,10 +38,10 @@ public sealed class Bookmark : Behaviour
     {
         _button = GetComponent<Button>();
         _moveOnX = BookmarkSide is FourSides.Left or FourSides.Right;
-        if (_GroupBookmark) _initialLocalPosition = _GroupBookmark!.transform.localPosition;
+        if (_GroupBookmark.IsAlive()) _initialLocalPosition = _GroupBookmark.transform.localPosition;
         _mainUIManager = mainUIManager;
         _slideDuration = mainUIManager.UIConfig?.BookmarkSlideDuration ?? 0.5f;
-        if (_button) _button!.onClick.AddListener(OnPressed);
+        if (_button.IsAlive()) _button.onClick.AddListener(OnPressed);
     }
 
     public void SetIcon(int indexIcon, Sprite? sprite)
@@ -57,15 +57,15 @@ public sealed class Bookmark : Behaviour
 
     public void SetColor(Color32 color)
     {
-        if (_Image) _Image!.color = color;
+        if (_Image.IsAlive()) _Image.color = color;
     }
 
     /// <summary>Replaces the attached action; a press still slides the tab first.</summary>
     public void AddListener(Action action)
     {
         _action = action;
-        if (!_button) return;
-        _button!.onClick.RemoveAllListeners();
+        if (!_button.IsAlive()) return;
+        _button.onClick.RemoveAllListeners();
         _button.onClick.AddListener(OnPressed);
         _button.onClick.AddListener(action);
     }
@@ -86,8 +86,8 @@ public sealed class Bookmark : Behaviour
     private void Slide(float target)
     {
         Tween.Kill(gameObject);
-        if (!_GroupBookmark) return;
-        var t = _GroupBookmark!.transform;
+        if (!_GroupBookmark.IsAlive()) return;
+        var t = _GroupBookmark.transform;
         if (_moveOnX)
             Tween.To(() => t.localPosition.X, x => t.localPosition = new Vector3(x, t.localPosition.Y, t.localPosition.Z), target, _slideDuration).SetTarget(gameObject);
         else
@@ -97,7 +97,7 @@ public sealed class Bookmark : Behaviour
     public void ActivateBookmark(BookmarkDisplayInfos sheetBookmark)
     {
         foreach (var icon in _Icons) icon.gameObject.SetActive(false);
-        if (_Number) _Number!.gameObject.SetActive(false);
+        if (_Number.IsAlive()) _Number.gameObject.SetActive(false);
         SetColor(sheetBookmark.Color);
         for (var k = 0; k < sheetBookmark.Icons.Count; k++) SetIcon(k, sheetBookmark.Icons[k]);
         gameObject.SetActive(true);
@@ -105,8 +105,8 @@ public sealed class Bookmark : Behaviour
 
     public void SetNumberBookmark(int number)
     {
-        if (!_Number) return;
-        _Number!.gameObject.SetActive(true);
+        if (!_Number.IsAlive()) return;
+        _Number.gameObject.SetActive(true);
         _Number.text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -59,9 +59,9 @@ public sealed class ButtonCastleSceneManager : Behaviour
         _playerLevel = _dataManager?.PlayerLevel ?? 1;
         _gameConfig = _castleSceneManager?.GameConfig ?? _dataManager?.GameConfig ?? new GameConfig();
         _slideDuration = (_UIConfig ?? _castleSceneManager?.UIConfig)?.BookmarkSlideDuration ?? 0.5f;
-        if (AdGoldVideoButton)
+        if (AdGoldVideoButton.IsAlive())
         {
-            _initialAdPositionY = AdGoldVideoButton!.transform.localPosition.Y;
+            _initialAdPositionY = AdGoldVideoButton.transform.localPosition.Y;
             _adOffset = OfferDrop > 0 ? -OfferDrop : -0.8f * AdGoldVideoButton.rectTransform.rect.height;
         }
         DisableAllAdsPopUp(AdCategory.None);
@@ -69,9 +69,9 @@ public sealed class ButtonCastleSceneManager : Behaviour
         string? NoVideo() => VideosLeft ? null : RefusedPress.Text(RefusedPress.NoVideoLeft);
         string? Diamonds(float price) => price <= (_dataManager?.Diamond ?? 0) ? null : RefusedPress.Text(RefusedPress.NotEnoughDiamonds);
         foreach (var video in new[] { AdGoldVideoButton, AdStaminaVideoButton, AdDiamondVideoButton })
-            if (video) RefusedPress.On(video!, NoVideo);
-        if (AdGoldDiamondButton) RefusedPress.On(AdGoldDiamondButton!, () => Diamonds(_gameConfig.DiamondNecessaryForGold));
-        if (AdStaminaDiamondButton) RefusedPress.On(AdStaminaDiamondButton!, () => Diamonds(_gameConfig.DiamondNecessaryForStamina));
+            if (video.IsAlive()) RefusedPress.On(video, NoVideo);
+        if (AdGoldDiamondButton.IsAlive()) RefusedPress.On(AdGoldDiamondButton, () => Diamonds(_gameConfig.DiamondNecessaryForGold));
+        if (AdStaminaDiamondButton.IsAlive()) RefusedPress.On(AdStaminaDiamondButton, () => Diamonds(_gameConfig.DiamondNecessaryForStamina));
     }
 
     // ---- Pop-ups --------------------------------------------------------------------------------
@@ -79,7 +79,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     private IEnumerable<Button> OfferButtons()
     {
         foreach (var b in new[] { AdGoldVideoButton, AdGoldDiamondButton, AdStaminaVideoButton, AdStaminaDiamondButton, AdDiamondVideoButton })
-            if (b) yield return b!;
+            if (b.IsAlive()) yield return b;
     }
 
     private void Slide(Button button, float targetY, Action? onComplete = null)
@@ -102,9 +102,9 @@ public sealed class ButtonCastleSceneManager : Behaviour
     /// <summary>Each currency's panel shows while its pop-up is open.</summary>
     private void ShowPanels()
     {
-        if (GoldPanel) GoldPanel!.SetActive(_goldPopUpDisplayed);
-        if (StaminaPanel) StaminaPanel!.SetActive(_staminaPopUpDisplayed);
-        if (DiamondPanel) DiamondPanel!.SetActive(_diamondPopUpDisplayed);
+        if (GoldPanel.IsAlive()) GoldPanel.SetActive(_goldPopUpDisplayed);
+        if (StaminaPanel.IsAlive()) StaminaPanel.SetActive(_staminaPopUpDisplayed);
+        if (DiamondPanel.IsAlive()) DiamondPanel.SetActive(_diamondPopUpDisplayed);
     }
 
     /// <summary>The close button of a pop-up's panel, and Esc: whichever is open closes.</summary>
@@ -131,8 +131,8 @@ public sealed class ButtonCastleSceneManager : Behaviour
     /// </summary>
     private void Open(Button? button, Func<bool> available)
     {
-        if (!button) return;
-        var b = button!;
+        if (!button.IsAlive()) return;
+        var b = button;
         Slide(b, _initialAdPositionY + _adOffset, () =>
         {
             b.interactable = available();
@@ -148,12 +148,12 @@ public sealed class ButtonCastleSceneManager : Behaviour
 
     private static void Write(Text? label, int value)
     {
-        if (label) label!.text = value.ToString(CultureInfo.InvariantCulture);
+        if (label.IsAlive()) label.text = value.ToString(CultureInfo.InvariantCulture);
     }
 
     private static void Write(Text? label, float value)
     {
-        if (label) label!.text = value.ToString(CultureInfo.InvariantCulture);
+        if (label.IsAlive()) label.text = value.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ToggleGoldPopUp()
@@ -201,7 +201,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     /// <summary>The whole number an open pop-up shows; null (and a logged error) when the label holds something else.</summary>
     private static int? Shown(Text? label, string what)
     {
-        var text = label ? label!.text : "";
+        var text = label.IsAlive() ? label.text : "";
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return value;
         Log.Error("Couldn't read the " + what + " of the offer: \"" + text + "\" is not a whole number.");
         return null;
@@ -268,7 +268,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
 
     public void DisplayQuestSelectionGroup(bool display)
     {
-        if (GreyBackground) GreyBackground!.SetActive(display);
+        if (GreyBackground.IsAlive()) GreyBackground.SetActive(display);
         SetInteractable(false);
         HideAllPopUp(AdCategory.None);
         (_mainUIManager ?? MainUIManager.Instance)?.DisplayMainUISheet(ESheet.Quests);
@@ -284,7 +284,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     public void OpenSheetGroup(ESheet eSheet)
     {
         GameServices.PlaySFX(EAudio.ClickOnButton);
-        if (GreyBackground) GreyBackground!.SetActive(true);
+        if (GreyBackground.IsAlive()) GreyBackground.SetActive(true);
         SetInteractable(false);
         HideAllPopUp(AdCategory.None);
         (_mainUIManager ?? MainUIManager.Instance)?.DisplayUpgradeSheet(eSheet);
@@ -293,7 +293,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     public void OpenMenuGroup()
     {
         GameServices.PlaySFX(EAudio.ClickOnButton);
-        if (GreyBackground) GreyBackground!.SetActive(true);
+        if (GreyBackground.IsAlive()) GreyBackground.SetActive(true);
         SetInteractable(false);
         HideAllPopUp(AdCategory.None);
         // The first sheet of the menu family that the book holds.
@@ -316,25 +316,25 @@ public sealed class ButtonCastleSceneManager : Behaviour
         (GameManager.Instance?.InteractableManager as InteractableManager)?.SetInteractableObjectTo(true, true);
         _castleSceneManager?.UpdateMissionClaimableIcon();
         foreach (var panel in new[] { Settings, Store, Credits, ConnectionPanel, GreyBackground })
-            if (panel) panel!.SetActive(false);
+            if (panel.IsAlive()) panel.SetActive(false);
         (_mainUIManager ?? MainUIManager.Instance)?.DisplayMainUI(false);
     }
 
     /// <summary>Esc: the front-most thing closes: the video screen plays on, the warning box first, then an open pop-up, then the book and panels.</summary>
     public void CloseFrontPanel()
     {
-        if (VideoScreen && VideoScreen!.gameObject.activeSelf) return;
+        if (VideoScreen.IsAlive() && VideoScreen.gameObject.activeSelf) return;
         if (StoreManager.Instance?._Checkout is { IsOpen: true } checkout) { checkout.Decline(); return; }
-        if (WarningMessage && WarningMessage!.activeSelf) { CloseWarningMessage(); return; }
+        if (WarningMessage.IsAlive() && WarningMessage.activeSelf) { CloseWarningMessage(); return; }
         if (DesktopSettingsPage.CloseIfOpen()) return;
-        if (Credits && Credits!.activeSelf) { DisplayCredits(false); return; }
+        if (Credits.IsAlive() && Credits.activeSelf) { DisplayCredits(false); return; }
         if (_goldPopUpDisplayed || _staminaPopUpDisplayed || _diamondPopUpDisplayed) { CloseCurrencyPopUp(); return; }
         QuitFrontCanvas();
     }
 
     public void CloseWarningMessage()
     {
-        if (WarningMessage) WarningMessage!.SetActive(false);
+        if (WarningMessage.IsAlive()) WarningMessage.SetActive(false);
     }
 
     public void DisplaySettings(bool display) => DisplayPanel(Settings, display);
@@ -347,15 +347,15 @@ public sealed class ButtonCastleSceneManager : Behaviour
 
     private void DisplayPanel(GameObject? panel, bool display)
     {
-        if (GreyBackground) GreyBackground!.SetActive(true);
+        if (GreyBackground.IsAlive()) GreyBackground.SetActive(true);
         HideAllPopUp(AdCategory.None);
         SetInteractable(!display);
-        if (panel) panel!.SetActive(display);
+        if (panel.IsAlive()) panel.SetActive(display);
     }
 
     public void DisplayCredits(bool display)
     {
-        if (Credits) Credits!.SetActive(display);
+        if (Credits.IsAlive()) Credits.SetActive(display);
     }
 }
 
@@ -402,7 +402,7 @@ public sealed class SandboxVideoScreen : Behaviour
     {
         if (_pending == null) return;
         _left -= Time.unscaledDeltaTime;
-        if (_Countdown) _Countdown!.text = Math.Max(0, (int)MathF.Ceiling(_left)).ToString(CultureInfo.InvariantCulture);
+        if (_Countdown.IsAlive()) _Countdown.text = Math.Max(0, (int)MathF.Ceiling(_left)).ToString(CultureInfo.InvariantCulture);
         if (_left <= 0) End(VideoShowResult.Finished);
     }
 }

@@ -44,9 +44,9 @@ public sealed class CastleSceneManager : GameManager
     {
         base.Start();
         var data = _dataManager ?? GameServices.Data;
-        if (_MainUIManager)
+        if (_MainUIManager.IsAlive())
         {
-            _heroSheet = _MainUIManager!.GetMainUISheet(ESheet.Heroes);
+            _heroSheet = _MainUIManager.GetMainUISheet(ESheet.Heroes);
             _spellSheet = _MainUIManager.GetMainUISheet(ESheet.Spells);
             _missionsSheet = _MainUIManager.GetMainUISheet(ESheet.Missions);
         }
@@ -74,8 +74,8 @@ public sealed class CastleSceneManager : GameManager
         data.SheetAfterBattle = null;
         if (DialogManager is { IsDialogOngoing: true }) return;
         if (TutorialManager is { } tutorial && tutorial.gameObject.activeInHierarchy) return;
-        if (_mainHero && HeroSheet is HeroSheet heroSheet) heroSheet.SetHero(_mainHero!);
-        if (_mainHero && SpellSheet is SpellSheet spellSheet) spellSheet.SetHero(_mainHero!);
+        if (_mainHero.IsAlive() && HeroSheet is HeroSheet heroSheet) heroSheet.SetHero(_mainHero);
+        if (_mainHero.IsAlive() && SpellSheet is SpellSheet spellSheet) spellSheet.SetHero(_mainHero);
         if (InteractableManager != null) InteractableManager.IsInteractable = false;
         _ButtonCastleSceneManager?.OpenSheetGroup(sheet);
     }
@@ -118,7 +118,7 @@ public sealed class CastleSceneManager : GameManager
         var world = camera.ScreenToWorldPoint(new System.Numerics.Vector3(screen, 0));
         var at = new System.Numerics.Vector2(world.X, world.Y);
         // The nearest tap zone under the pointer is the one tapped: the hero stands in front of the castle.
-        var heroShown = _mainHero && _mainHero!.gameObject.activeInHierarchy;
+        var heroShown = _mainHero.IsAlive() && _mainHero.gameObject.activeInHierarchy;
         Collider2D? hero = null, castle = null;
         foreach (var hit in Physics2D.OverlapPointAll(at))
         {
@@ -137,8 +137,8 @@ public sealed class CastleSceneManager : GameManager
         if (castle != null && (!tutorialShown || step is 20 or 22))
         {
             if (InteractableManager != null) InteractableManager.IsInteractable = false;
-            if (_mainHero && HeroSheet is HeroSheet heroSheet) heroSheet.SetHero(_mainHero!);
-            if (_mainHero && SpellSheet is SpellSheet spellSheet) spellSheet.SetHero(_mainHero!);
+            if (_mainHero.IsAlive() && HeroSheet is HeroSheet heroSheet) heroSheet.SetHero(_mainHero);
+            if (_mainHero.IsAlive() && SpellSheet is SpellSheet spellSheet) spellSheet.SetHero(_mainHero);
             OpenCastleSheet();
             // Steps 21 and 23 follow steps 20 and 22 on show. A tap while no tutorial is shown only opens
             // the sheet: a step started behind a hidden overlay would lock the hub with nothing to unlock it.
@@ -160,18 +160,18 @@ public sealed class CastleSceneManager : GameManager
     {
         var data = _dataManager ?? GameServices.Data;
         if (data == null) return;
-        if (_BarStamina) _BarStamina!.UpdateBar(data.CurrentStamina, data.MaxStamina, true, false, "");
-        if (_CooldownToGainStamina)
+        if (_BarStamina.IsAlive()) _BarStamina.UpdateBar(data.CurrentStamina, data.MaxStamina, true, false, "");
+        if (_CooldownToGainStamina.IsAlive())
         {
             // The refill countdown means nothing while the stamina is full.
             var refilling = data.CurrentStamina < data.MaxStamina;
-            _CooldownToGainStamina!.gameObject.SetActive(refilling);
+            _CooldownToGainStamina.gameObject.SetActive(refilling);
             if (refilling) _CooldownToGainStamina.text = FormatCooldown(data.CooldownToGainStaminaInSeconds);
         }
-        if (_GoldText) _GoldText!.text = data.Gold.ToString(CultureInfo.InvariantCulture);
-        if (_DiamondText) _DiamondText!.text = data.Diamond.ToString(CultureInfo.InvariantCulture);
-        if (_PlayerLevel) _PlayerLevel!.text = data.PlayerLevel.ToString(CultureInfo.InvariantCulture);
-        if (_PlayerLevelImage) _PlayerLevelImage!.fillAmount = data.PlayerExperienceRatio;
+        if (_GoldText.IsAlive()) _GoldText.text = data.Gold.ToString(CultureInfo.InvariantCulture);
+        if (_DiamondText.IsAlive()) _DiamondText.text = data.Diamond.ToString(CultureInfo.InvariantCulture);
+        if (_PlayerLevel.IsAlive()) _PlayerLevel.text = data.PlayerLevel.ToString(CultureInfo.InvariantCulture);
+        if (_PlayerLevelImage.IsAlive()) _PlayerLevelImage.fillAmount = data.PlayerExperienceRatio;
     }
 
     /// <summary>Minutes without a leading zero, a colon, then two-digit seconds: 125 s is "2:05".</summary>
@@ -229,7 +229,7 @@ public sealed class CastleSceneManager : GameManager
 
     private (int index, bool affectCanvasCollider)? NextTutorialPart(DataManager data)
     {
-        var heroLevel = _mainHero ? _mainHero!.Level : 0;
+        var heroLevel = _mainHero.IsAlive() ? _mainHero.Level : 0;
         if (!TutoPartPlayed(20) && Castle != null && data.Gold >= Castle.CostToUpgrade()) return (20, false);
         if (heroLevel == 2 && !TutoPartPlayed(8)) return (8, true);
         if (heroLevel == 4 && !TutoPartPlayed(18)) return (18, true);
@@ -284,8 +284,8 @@ public sealed class CastleSceneManager : GameManager
 
     public void UpdateUnspentPointIcon()
     {
-        if (!_UnspentPointIcon) return;
-        _UnspentPointIcon!.SetActive(false);
+        if (!_UnspentPointIcon.IsAlive()) return;
+        _UnspentPointIcon.SetActive(false);
         foreach (var hero in _heroes)
             if (hero && hero.IsTheMainHero && hero.UnspentPoint > 0) _UnspentPointIcon.SetActive(true);
     }
@@ -298,8 +298,8 @@ public sealed class CastleSceneManager : GameManager
 
     public void UpdateMissionClaimableIcon()
     {
-        if (!_MissionClaimableIcon) return;
-        _MissionClaimableIcon!.SetActive(false);
+        if (!_MissionClaimableIcon.IsAlive()) return;
+        _MissionClaimableIcon.SetActive(false);
         var data = _dataManager ?? GameServices.Data;
         var claimed = data?.RewardsClaimed;
         if (data == null || claimed == null) return;
@@ -318,8 +318,8 @@ public sealed class CastleSceneManager : GameManager
 
     public void DisplayWarningMessage(string text)
     {
-        if (_WarningMessageText) _WarningMessageText!.text = text;
-        if (_WarningMessage) _WarningMessage!.SetActive(true);
+        if (_WarningMessageText.IsAlive()) _WarningMessageText.text = text;
+        if (_WarningMessage.IsAlive()) _WarningMessage.SetActive(true);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.UI;
 using Rampart.Game.Battle;
@@ -21,17 +22,17 @@ public sealed class CastleSheet : MainUISheet
     {
         base.Initialize();
         _castle = _castleSceneManager?.Castle ?? GameManager.Instance?.Castle;
-        if (_UpgradeButton) RefusedPress.On(_UpgradeButton!, () =>
+        if (_UpgradeButton.IsAlive()) RefusedPress.On(_UpgradeButton, () =>
             _castle != null && (_dataManager?.Gold ?? 0) < _castle.CostToUpgrade() ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
-        if (_mainTitleLabel) _mainTitleLabel!.text = Text(LocalizationID.Castle);
+        if (_mainTitleLabel.IsAlive()) _mainTitleLabel.text = Text(LocalizationID.Castle);
         UpdateCastle();
     }
 
     public override void DisplaySheet()
     {
         base.DisplaySheet();
-        if (_DescriptionSection) _DescriptionSection!.SetActive(true);
-        if (_ImageSection) _ImageSection!.SetActive(true);
+        if (_DescriptionSection.IsAlive()) _DescriptionSection.SetActive(true);
+        if (_ImageSection.IsAlive()) _ImageSection.SetActive(true);
         _mainUIManager?.SetUpgradeSheetsBookmarks();
     }
 
@@ -52,15 +53,15 @@ public sealed class CastleSheet : MainUISheet
         if (_castle == null || data == null) return;
         var location = data.CurrentLocation;
         var level = _castle.Level;
-        if (_CastleName) _CastleName!.text = _localizationManager?.GetCastleNameByLocationAndLevel(location, level) ?? "";
-        if (_CastleDescription) _CastleDescription!.text = _localizationManager?.GetCastleDescriptionByLocationAndLevel(location, level) ?? "";
-        if (_Level) _Level!.text = level.ToString(CultureInfo.InvariantCulture);
-        if (_HealthBar) _HealthBar!.UpdateBar(_castle.MaxHealthPoint, _castle.MaxHealthPoint, true, false, "");
+        if (_CastleName.IsAlive()) _CastleName.text = _localizationManager?.GetCastleNameByLocationAndLevel(location, level) ?? "";
+        if (_CastleDescription.IsAlive()) _CastleDescription.text = _localizationManager?.GetCastleDescriptionByLocationAndLevel(location, level) ?? "";
+        if (_Level.IsAlive()) _Level.text = level.ToString(CultureInfo.InvariantCulture);
+        if (_HealthBar.IsAlive()) _HealthBar.UpdateBar(_castle.MaxHealthPoint, _castle.MaxHealthPoint, true, false, "");
         var ui = _castleSceneManager?.UIConfig;
-        if (_FirstPageImage && ui != null) _FirstPageImage!.sprite = ui.GetCastleSpritesUpgrade(location, level);
+        if (_FirstPageImage.IsAlive() && ui != null) _FirstPageImage.sprite = ui.GetCastleSpritesUpgrade(location, level);
         var cost = _castle.CostToUpgrade();
-        if (_Cost) _Cost!.text = cost.ToString(CultureInfo.InvariantCulture);
-        if (_UpgradeButton) _UpgradeButton!.interactable = data.Gold >= cost;
+        if (_Cost.IsAlive()) _Cost.text = cost.ToString(CultureInfo.InvariantCulture);
+        if (_UpgradeButton.IsAlive()) _UpgradeButton.interactable = data.Gold >= cost;
         _castleSceneManager?.InitializeCastle(false);
     }
 }

@@ -68,11 +68,11 @@ public sealed class ConnectionPanel : Behaviour
     {
         if (!_isInitialized) Initialize();
         foreach (var button in new[] { _SignInGoogleButton, _SignInFacebookButton, _SignInAppleButton })
-            if (button) button!.SetActive(false);
+            if (button.IsAlive()) button.SetActive(false);
         HideErrors();
-        if (_RegisterPanel) _RegisterPanel!.SetActive(false);
-        if (_LoginPanel) _LoginPanel!.SetActive(false);
-        if (_LogoutConfirmPanel) _LogoutConfirmPanel!.SetActive(false);
+        if (_RegisterPanel.IsAlive()) _RegisterPanel.SetActive(false);
+        if (_LoginPanel.IsAlive()) _LoginPanel.SetActive(false);
+        if (_LogoutConfirmPanel.IsAlive()) _LogoutConfirmPanel.SetActive(false);
         foreach (var (label, key) in _KeyedLabels)
             if (label) label.text = Tr(key);
         // A password is typed again at every opening.
@@ -82,15 +82,15 @@ public sealed class ConnectionPanel : Behaviour
         var user = CurrentUser;
         if (user == null || user.IsAnonymous)
         {
-            if (_RegisterPanel) _RegisterPanel!.SetActive(true);
-            if (_AccountPanel) _AccountPanel!.SetActive(false);
+            if (_RegisterPanel.IsAlive()) _RegisterPanel.SetActive(true);
+            if (_AccountPanel.IsAlive()) _AccountPanel.SetActive(false);
         }
         else
         {
-            if (_AccountPanel) _AccountPanel!.SetActive(true);
-            if (_RegisterPanel) _RegisterPanel!.SetActive(false);
-            if (_UserID) _UserID!.text = user.UserId;
-            if (_UserEmail) _UserEmail!.text = string.IsNullOrEmpty(user.Email) ? Tr("AccountNoEmail") : Tr("AccountEmail") + " " + user.Email;
+            if (_AccountPanel.IsAlive()) _AccountPanel.SetActive(true);
+            if (_RegisterPanel.IsAlive()) _RegisterPanel.SetActive(false);
+            if (_UserID.IsAlive()) _UserID.text = user.UserId;
+            if (_UserEmail.IsAlive()) _UserEmail.text = string.IsNullOrEmpty(user.Email) ? Tr("AccountNoEmail") : Tr("AccountEmail") + " " + user.Email;
         }
         if (IsBusy) ShowStatus(Tr("AccountPleaseWait"));
         CheckProviders();
@@ -153,8 +153,8 @@ public sealed class ConnectionPanel : Behaviour
 
     private static void Show(Text? label, string text)
     {
-        if (!label) return;
-        label!.text = text;
+        if (!label.IsAlive()) return;
+        label.text = text;
         label.gameObject.SetActive(true);
     }
 
@@ -163,13 +163,13 @@ public sealed class ConnectionPanel : Behaviour
     private void HideErrors()
     {
         foreach (var label in new[] { _RegisterErrorLabel, _LoginErrorLabel, _StatusLabel })
-            if (label) label!.gameObject.SetActive(false);
+            if (label.IsAlive()) label.gameObject.SetActive(false);
     }
 
     private void SetBusy(bool busy)
     {
         if (busy) ShowStatus(Tr("AccountPleaseWait"));
-        else if (_StatusLabel) _StatusLabel!.gameObject.SetActive(false);
+        else if (_StatusLabel.IsAlive()) _StatusLabel.gameObject.SetActive(false);
     }
 
     // ---- input checks ---------------------------------------------------------------------------
@@ -195,11 +195,11 @@ public sealed class ConnectionPanel : Behaviour
     public void ShowLoginView()
     {
         HideErrors();
-        if (_RegisterPanel) _RegisterPanel!.SetActive(false);
-        if (_AccountPanel) _AccountPanel!.SetActive(false);
-        if (_LoginPanel) _LoginPanel!.SetActive(true);
-        if (_LoginEmailInputField && _RegisterEmailInputField && _LoginEmailInputField!.text.Length == 0)
-            _LoginEmailInputField.text = _RegisterEmailInputField!.text;
+        if (_RegisterPanel.IsAlive()) _RegisterPanel.SetActive(false);
+        if (_AccountPanel.IsAlive()) _AccountPanel.SetActive(false);
+        if (_LoginPanel.IsAlive()) _LoginPanel.SetActive(true);
+        if (_LoginEmailInputField.IsAlive() && _RegisterEmailInputField.IsAlive() && _LoginEmailInputField.text.Length == 0)
+            _LoginEmailInputField.text = _RegisterEmailInputField.text;
         if (IsBusy) ShowStatus(Tr("AccountPleaseWait"));
     }
 
@@ -207,16 +207,16 @@ public sealed class ConnectionPanel : Behaviour
     public void ShowRegisterView()
     {
         HideErrors();
-        if (_LoginPanel) _LoginPanel!.SetActive(false);
-        if (_AccountPanel) _AccountPanel!.SetActive(false);
-        if (_RegisterPanel) _RegisterPanel!.SetActive(true);
+        if (_LoginPanel.IsAlive()) _LoginPanel.SetActive(false);
+        if (_AccountPanel.IsAlive()) _AccountPanel.SetActive(false);
+        if (_RegisterPanel.IsAlive()) _RegisterPanel.SetActive(true);
         if (IsBusy) ShowStatus(Tr("AccountPleaseWait"));
     }
 
     private void Close()
     {
         var buttons = _ButtonCastleSceneManager;
-        if (buttons) buttons!.QuitFrontCanvas();
+        if (buttons.IsAlive()) buttons.QuitFrontCanvas();
         else gameObject.SetActive(false);
     }
 
@@ -246,7 +246,7 @@ public sealed class ConnectionPanel : Behaviour
             return false;
         }
         if (IsBusy) return false;
-        if (errorLabel) errorLabel!.gameObject.SetActive(false);
+        if (errorLabel.IsAlive()) errorLabel.gameObject.SetActive(false);
         return true;
     }
 
@@ -380,7 +380,7 @@ public sealed class ConnectionPanel : Behaviour
     {
         (GameObject? button, string id)[] buttons = [(_SignInGoogleButton, ProviderIds.Google), (_SignInFacebookButton, ProviderIds.Facebook), (_SignInAppleButton, ProviderIds.Apple)];
         foreach (var (button, id) in buttons)
-            if (button) button!.SetActive(Kit(id) != null && !linked.Contains(id));
+            if (button.IsAlive()) button.SetActive(Kit(id) != null && !linked.Contains(id));
     }
 
     /// <summary>The Google button: signs in with Google, then links that identity to the current user.</summary>
@@ -555,21 +555,21 @@ public sealed class ConnectionPanel : Behaviour
             return;
         }
         HideErrors();
-        if (_AccountPanel) _AccountPanel!.SetActive(false);
-        if (_LogoutConfirmText)
+        if (_AccountPanel.IsAlive()) _AccountPanel.SetActive(false);
+        if (_LogoutConfirmText.IsAlive())
         {
             var account = string.IsNullOrEmpty(user.Email) ? user.UserId : user.Email!;
-            _LogoutConfirmText!.text = LocalizationManager.FillPlaceholders(Tr("AccountLogoutExplained"), account);
+            _LogoutConfirmText.text = LocalizationManager.FillPlaceholders(Tr("AccountLogoutExplained"), account);
         }
-        if (_LogoutConfirmPanel) _LogoutConfirmPanel!.SetActive(true);
+        if (_LogoutConfirmPanel.IsAlive()) _LogoutConfirmPanel.SetActive(true);
         else ConfirmDisconnect();
     }
 
     /// <summary>The confirmation's cancel button: back to the account view, nothing changed.</summary>
     public void CancelDisconnect()
     {
-        if (_LogoutConfirmPanel) _LogoutConfirmPanel!.SetActive(false);
-        if (_AccountPanel) _AccountPanel!.SetActive(true);
+        if (_LogoutConfirmPanel.IsAlive()) _LogoutConfirmPanel.SetActive(false);
+        if (_AccountPanel.IsAlive()) _AccountPanel.SetActive(true);
     }
 
     /// <summary>

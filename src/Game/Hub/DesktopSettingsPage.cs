@@ -42,7 +42,7 @@ public sealed class DesktopSettingsPage : Behaviour
     public static DesktopSettingsPage? Current => Runtime.Current?.TryGetService<Slot>()?.Page is { } page && page ? page : null;
 
     public bool IsOpen => gameObject.activeSelf;
-    public bool ShowsKeys => _keysView && _keysView!.activeSelf;
+    public bool ShowsKeys => _keysView.IsAlive() && _keysView.activeSelf;
     /// <summary>The action waiting for its new key, if any.</summary>
     public GameAction? Capturing => _capturing;
 
@@ -87,8 +87,8 @@ public sealed class DesktopSettingsPage : Behaviour
     public void ShowKeys(bool keys)
     {
         _capturing = null;
-        if (_displayView) _displayView!.SetActive(!keys);
-        if (_keysView) _keysView!.SetActive(keys);
+        if (_displayView.IsAlive()) _displayView.SetActive(!keys);
+        if (_keysView.IsAlive()) _keysView.SetActive(keys);
         Refresh();
     }
 
@@ -109,15 +109,15 @@ public sealed class DesktopSettingsPage : Behaviour
     {
         var loc = GameServices.Localization;
         _shownLanguage = loc?.Language;
-        if (_title) _title!.text = T(ShowsKeys ? DesktopTexts.KeysPage : DesktopTexts.DesktopPage);
-        if (_reset) _reset!.text = T(DesktopTexts.ResetDefaults);
-        if (_back) _back!.text = T(DesktopTexts.Back);
-        if (_keysButton) _keysButton!.text = T(DesktopTexts.KeysPage);
-        if (_hint) _hint!.text = _capturing is { } a ? T(DesktopTexts.PressAKey).Replace("##", T(DesktopTexts.ActionKey(a))) : "";
+        if (_title.IsAlive()) _title.text = T(ShowsKeys ? DesktopTexts.KeysPage : DesktopTexts.DesktopPage);
+        if (_reset.IsAlive()) _reset.text = T(DesktopTexts.ResetDefaults);
+        if (_back.IsAlive()) _back.text = T(DesktopTexts.Back);
+        if (_keysButton.IsAlive()) _keysButton.text = T(DesktopTexts.KeysPage);
+        if (_hint.IsAlive()) _hint.text = _capturing is { } a ? T(DesktopTexts.PressAKey).Replace("##", T(DesktopTexts.ActionKey(a))) : "";
         foreach (var row in _displayRows.Concat(_keyRows))
         {
-            if (row.Label) row.Label!.text = T(row.LabelKey);
-            if (row.Value) row.Value!.text = row.Show();
+            if (row.Label.IsAlive()) row.Label.text = T(row.LabelKey);
+            if (row.Value.IsAlive()) row.Value.text = row.Show();
         }
     }
 
@@ -246,7 +246,7 @@ public sealed class DesktopSettingsPage : Behaviour
             row.Value = UIBuild.Label(UIBuild.Rect("Value", root, new Vector2(0.61f, 0), new Vector2(0.89f, 1)), "", 32, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
             Arrow(root, "Next", new Vector2(0.94f, 0.5f), "ArrowRight", () => Change(row, +1));
         }
-        if (row.Value) UIBuild.FitInside(row.Value!, 18);
+        if (row.Value.IsAlive()) UIBuild.FitInside(row.Value, 18);
         rows.Add(row);
     }
 

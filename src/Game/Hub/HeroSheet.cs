@@ -28,23 +28,23 @@ public sealed class HeroSheet : MainUISheet
     /// <summary>The points previewed over all the rows; each row adds its own.</summary>
     internal int TotalPointSpent { get; set; }
 
-    public bool ResetConfirmIsDisplayed => _ResetConfirm && _ResetConfirm!.activeSelf;
+    public bool ResetConfirmIsDisplayed => _ResetConfirm.IsAlive() && _ResetConfirm.activeSelf;
     public bool HeroSet => _hero != null;
     public Hero? Hero => _hero;
 
     public override void Initialize()
     {
         base.Initialize();
-        if (_ResetButtonConfirm) RefusedPress.On(_ResetButtonConfirm!, () =>
+        if (_ResetButtonConfirm.IsAlive()) RefusedPress.On(_ResetButtonConfirm, () =>
             _hero != null && (_dataManager?.Gold ?? 0) < ResetPrice() ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
     }
 
     public override void DisplaySheet()
     {
         base.DisplaySheet();
-        if (_SubtitleSection) _SubtitleSection!.SetActive(true);
-        if (_DescriptionSection) _DescriptionSection!.SetActive(true);
-        if (_ImageSection) _ImageSection!.SetActive(true);
+        if (_SubtitleSection.IsAlive()) _SubtitleSection.SetActive(true);
+        if (_DescriptionSection.IsAlive()) _DescriptionSection.SetActive(true);
+        if (_ImageSection.IsAlive()) _ImageSection.SetActive(true);
         _mainUIManager?.SetUpgradeSheetsBookmarks();
         foreach (var hero in _castleSceneManager?.Heroes ?? new List<Hero>())
         {
@@ -53,16 +53,16 @@ public sealed class HeroSheet : MainUISheet
             (_castleSceneManager?.SpellSheet as SpellSheet)?.SetHero(hero);
         }
         if (_hero == null) return;
-        if (_mainTitleLabel) _mainTitleLabel!.text = _hero.name;
-        if (_HeroLevel) _HeroLevel!.text = _hero.Level.ToString(CultureInfo.InvariantCulture);
+        if (_mainTitleLabel.IsAlive()) _mainTitleLabel.text = _hero.name;
+        if (_HeroLevel.IsAlive()) _HeroLevel.text = _hero.Level.ToString(CultureInfo.InvariantCulture);
         var ui = _castleSceneManager?.UIConfig;
-        if (_FirstPageImage && ui != null)
+        if (_FirstPageImage.IsAlive() && ui != null)
             foreach (var entry in ui.HeroesSelectionImage)
-                if (entry.HeroEnum == _hero.EHero) _FirstPageImage!.sprite = entry.Image;
+                if (entry.HeroEnum == _hero.EHero) _FirstPageImage.sprite = entry.Image;
         UpdateUnspentPoint();
-        if (_SaveButton) _SaveButton!.interactable = TotalPointSpent != 0;
-        if (_ExperienceBar)
-            _ExperienceBar!.UpdateBar(Math.Max(0, _hero.Experience - _hero.PreviousExperienceToLevelUp), _hero.ExperienceToLevelUp - _hero.PreviousExperienceToLevelUp, true, false, "");
+        if (_SaveButton.IsAlive()) _SaveButton.interactable = TotalPointSpent != 0;
+        if (_ExperienceBar.IsAlive())
+            _ExperienceBar.UpdateBar(Math.Max(0, _hero.Experience - _hero.PreviousExperienceToLevelUp), _hero.ExperienceToLevelUp - _hero.PreviousExperienceToLevelUp, true, false, "");
     }
 
     public void SetHero(Hero hero)
@@ -78,7 +78,7 @@ public sealed class HeroSheet : MainUISheet
 
     public void UpdateUnspentPoint()
     {
-        if (_UnspentPoint && _hero != null) _UnspentPoint!.text = (_hero.UnspentPoint - TotalPointSpent).ToString(CultureInfo.InvariantCulture);
+        if (_UnspentPoint.IsAlive() && _hero != null) _UnspentPoint.text = (_hero.UnspentPoint - TotalPointSpent).ToString(CultureInfo.InvariantCulture);
     }
 
     public void UpdateStatGroups()
@@ -86,7 +86,7 @@ public sealed class HeroSheet : MainUISheet
         _castleSceneManager?.UpdateUnspentPointIcon();
         UpdateUnspentPoint();
         // The confirmation freezes the page: save stays off while it is shown, previews or not.
-        if (_SaveButton) _SaveButton!.interactable = TotalPointSpent != 0 && !ResetConfirmIsDisplayed;
+        if (_SaveButton.IsAlive()) _SaveButton.interactable = TotalPointSpent != 0 && !ResetConfirmIsDisplayed;
         foreach (var group in _StatsGroup) group.UpdateStatGroup();
     }
 
@@ -108,11 +108,11 @@ public sealed class HeroSheet : MainUISheet
     public void DisplayResetConfirm(bool display)
     {
         var price = ResetPrice();
-        if (_GoldToReset) _GoldToReset!.text = price.ToString(CultureInfo.InvariantCulture);
-        if (_ResetConfirm) _ResetConfirm!.SetActive(display);
-        if (_ResetButtonConfirm) _ResetButtonConfirm!.interactable = (_dataManager?.Gold ?? 0) >= price;
-        if (_SaveButton) _SaveButton!.interactable = !display;
-        if (_ResetButton) _ResetButton!.interactable = !display;
+        if (_GoldToReset.IsAlive()) _GoldToReset.text = price.ToString(CultureInfo.InvariantCulture);
+        if (_ResetConfirm.IsAlive()) _ResetConfirm.SetActive(display);
+        if (_ResetButtonConfirm.IsAlive()) _ResetButtonConfirm.interactable = (_dataManager?.Gold ?? 0) >= price;
+        if (_SaveButton.IsAlive()) _SaveButton.interactable = !display;
+        if (_ResetButton.IsAlive()) _ResetButton.interactable = !display;
         UpdateStatGroups();
     }
 
@@ -168,22 +168,22 @@ public sealed class StatGroup : Behaviour
         var stat = _currentCharacterStat;
         var spent = _hero.GetPointSpentStatByStatEnum(_Stat)?.PointSpent ?? 0;
         var preview = _pointPrevisualize;
-        if (_StatNumber)
+        if (_StatNumber.IsAlive())
         {
             var text = UpgradeDescriptions.Float(stat?.Value ?? 0);
             if (preview > 0) text += "<color=green>(+" + UpgradeDescriptions.Float(_hero.PrevisualizePointSpent(_Stat, preview)) + ")</color>";
-            _StatNumber!.text = text;
+            _StatNumber.text = text;
         }
         Sprite? Cell(int k, Sprite? spentSprite, Sprite? previewSprite, Sprite? unspentSprite) =>
             k < spent ? spentSprite : k < spent + preview ? previewSprite : unspentSprite;
-        if (_StatLeftFrame) _StatLeftFrame!.sprite = Cell(0, ui?.LeftPointSpent, ui?.LeftPointPrevisualize, ui?.LeftPointUnspent);
+        if (_StatLeftFrame.IsAlive()) _StatLeftFrame.sprite = Cell(0, ui?.LeftPointSpent, ui?.LeftPointPrevisualize, ui?.LeftPointUnspent);
         RebuildMiddleCells(Math.Max(0, max - 2));
         for (var k = 1; k <= max - 2; k++) _cells[k - 1].sprite = Cell(k, ui?.PointSpent, ui?.PointPrevisualize, ui?.PointUnspent);
-        if (_StatRightFrame && max >= 2)
-            _StatRightFrame!.sprite = spent == max ? ui?.RightPointSpent : spent + preview == max ? ui?.RightPointPrevisualize : ui?.RightPointUnspent;
+        if (_StatRightFrame.IsAlive() && max >= 2)
+            _StatRightFrame.sprite = spent == max ? ui?.RightPointSpent : spent + preview == max ? ui?.RightPointPrevisualize : ui?.RightPointUnspent;
         var confirm = _heroSheetGroup?.ResetConfirmIsDisplayed ?? false;
-        if (_MinusPointSpent) _MinusPointSpent!.interactable = preview > 0 && !confirm;
-        if (_PlusPointSpent) _PlusPointSpent!.interactable = _hero.UnspentPoint - TotalPointSpent > 0 && !confirm && spent + preview < max;
+        if (_MinusPointSpent.IsAlive()) _MinusPointSpent.interactable = preview > 0 && !confirm;
+        if (_PlusPointSpent.IsAlive()) _PlusPointSpent.interactable = _hero.UnspentPoint - TotalPointSpent > 0 && !confirm && spent + preview < max;
     }
 
     /// <summary>The middle cells are made anew each refresh, laid edge to edge across the gauge's middle.</summary>

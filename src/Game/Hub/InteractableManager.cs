@@ -43,7 +43,7 @@ public sealed class InteractableManager : Behaviour, IInteractionGate
 
     public void SetBattleButton(bool value)
     {
-        if (_BattleButton) _BattleButton!.interactable = value;
+        if (_BattleButton.IsAlive()) _BattleButton.interactable = value;
     }
 
     /// <summary>Switches the listed controls that are <paramref name="target"/> or lie inside it: the control a step points at stays usable.</summary>

@@ -26,7 +26,7 @@ public sealed class ItemStore : Behaviour
     {
         _iapManager = StoreManager.Instance;
         _storeProduct = _iapManager?.GetStoreProductByEStoreItem(_EStoreItem).Copy() ?? StoreProduct.Empty(_EStoreItem);
-        if (_BuyButton) _BuyButton!.onClick.AddListener(Buy);
+        if (_BuyButton.IsAlive()) _BuyButton.onClick.AddListener(Buy);
         _started = true;
         Refresh();
     }
@@ -44,17 +44,17 @@ public sealed class ItemStore : Behaviour
     public void Refresh()
     {
         _shownLanguage = CurrentLanguage;
-        if (_DiamondAmount) _DiamondAmount!.text = _storeProduct.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (_PriceAmount) _PriceAmount!.text = StoreTexts.Price(_storeProduct.Price, _iapManager?.CurrencySymbol ?? "€", _shownLanguage);
+        if (_DiamondAmount.IsAlive()) _DiamondAmount.text = _storeProduct.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_PriceAmount.IsAlive()) _PriceAmount.text = StoreTexts.Price(_storeProduct.Price, _iapManager?.CurrencySymbol ?? "€", _shownLanguage);
     }
 
     protected override void Update()
     {
         if (CurrentLanguage != _shownLanguage) Refresh();
-        if (_BuyButton)
+        if (_BuyButton.IsAlive())
         {
             var store = _iapManager ?? StoreManager.Instance;
-            _BuyButton!.interactable = store != null && store.CanBuy(_storeProduct);
+            _BuyButton.interactable = store != null && store.CanBuy(_storeProduct);
         }
     }
 }
@@ -84,8 +84,8 @@ public sealed class SandboxCheckout : Behaviour
             var store = StoreManager.Instance;
             var product = store?.StoreProducts.FirstOrDefault(p => p.ProductID == productId) ?? new StoreProduct { ProductID = productId };
             var language = GameServices.Localization?.Language ?? Language.ENGLISH;
-            if (_Amount) _Amount!.text = product.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (_Price) _Price!.text = StoreTexts.Price(product.Price, store?.CurrencySymbol ?? "€", language);
+            if (_Amount.IsAlive()) _Amount.text = product.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (_Price.IsAlive()) _Price.text = StoreTexts.Price(product.Price, store?.CurrencySymbol ?? "€", language);
             gameObject.SetActive(true);
         }
         if (dispatcher != null) dispatcher.Post(Show); else Show();

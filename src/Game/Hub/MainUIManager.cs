@@ -34,7 +34,7 @@ public sealed class MainUIManager : Singleton<MainUIManager>
     public List<Bookmark> LeftBookmarks => _LeftBookmarks;
     public List<Bookmark> TopBookmarks => _TopBookmarks;
     public List<Bookmark> RightBookmarks => _RightBookmarks;
-    public bool IsOpen => _MainUI && _MainUI!.activeSelf;
+    public bool IsOpen => _MainUI.IsAlive() && _MainUI.activeSelf;
 
     protected override void Awake()
     {
@@ -53,14 +53,14 @@ public sealed class MainUIManager : Singleton<MainUIManager>
     public void DisplayMainUI(bool display)
     {
         DestroyRows();
-        if (_MainUI) _MainUI!.SetActive(display);
+        if (_MainUI.IsAlive()) _MainUI.SetActive(display);
     }
 
     public void DestroyRows()
     {
-        if (!_RowsSelection) return;
+        if (!_RowsSelection.IsAlive()) return;
         // Taken out of the container at once, so the rows built next are its only children this frame.
-        foreach (var child in _RowsSelection!.Children().ToList())
+        foreach (var child in _RowsSelection.Children().ToList())
         {
             child.SetParent(null, false);
             Destroy(child.gameObject);

@@ -51,15 +51,15 @@ public class MainUISheet : Behaviour
 
     public virtual void DisplaySheet()
     {
-        if (_scrollRect) _scrollRect!.content = _rowsSelection;
+        if (_scrollRect.IsAlive()) _scrollRect.content = _rowsSelection;
     }
 
     public virtual void HideSheet()
     {
-        if (_SubtitleSection) _SubtitleSection!.SetActive(false);
-        if (_DescriptionSection) _DescriptionSection!.SetActive(false);
-        if (_ImageSection) _ImageSection!.SetActive(false);
-        if (_RowsSection) _RowsSection!.gameObject.SetActive(false);
+        if (_SubtitleSection.IsAlive()) _SubtitleSection.SetActive(false);
+        if (_DescriptionSection.IsAlive()) _DescriptionSection.SetActive(false);
+        if (_ImageSection.IsAlive()) _ImageSection.SetActive(false);
+        if (_RowsSection.IsAlive()) _RowsSection.gameObject.SetActive(false);
     }
 
     public virtual void InstantiateRows() { }

@@ -32,27 +32,27 @@ public sealed class MissionRow : Behaviour
 
     public void SetMission(string text, string rewardName)
     {
-        if (_MissionText) _MissionText!.text = text;
+        if (_MissionText.IsAlive()) _MissionText.text = text;
         _rewardName = rewardName;
     }
 
     public void SetRewards(int rewards)
     {
-        if (_Rewards) _Rewards!.text = rewards.ToString(CultureInfo.InvariantCulture);
+        if (_Rewards.IsAlive()) _Rewards.text = rewards.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetClaimRewards(bool isClaimed)
     {
         IsClaimed = isClaimed;
-        if (_ClaimText) _ClaimText!.text = GameServices.Localization?.GetTextByLocalizationID(isClaimed ? LocalizationID.Claimed : LocalizationID.Claim)
+        if (_ClaimText.IsAlive()) _ClaimText.text = GameServices.Localization?.GetTextByLocalizationID(isClaimed ? LocalizationID.Claimed : LocalizationID.Claim)
             ?? (isClaimed ? "Claimed" : "Claim");
-        if (_Skin) _Skin!.IsDone = isClaimed;
+        if (_Skin.IsAlive()) _Skin.IsDone = isClaimed;
         if (isClaimed) SetClaimButtonInteractable(false);
     }
 
     public void SetClaimButtonInteractable(bool isClaimable)
     {
-        if (_Button) _Button!.interactable = isClaimable;
+        if (_Button.IsAlive()) _Button.interactable = isClaimable;
         IsClaimable = isClaimable;
     }
 }
@@ -92,12 +92,12 @@ public sealed class MissionsSheet : MainUISheet
     public override void DisplaySheet()
     {
         base.DisplaySheet();
-        if (_SubtitleSection) _SubtitleSection!.SetActive(true);
-        if (_DescriptionSection) _DescriptionSection!.SetActive(true);
-        if (_RowsSection) _RowsSection!.gameObject.SetActive(true);
+        if (_SubtitleSection.IsAlive()) _SubtitleSection.SetActive(true);
+        if (_DescriptionSection.IsAlive()) _DescriptionSection.SetActive(true);
+        if (_RowsSection.IsAlive()) _RowsSection.gameObject.SetActive(true);
         _mainUIManager?.DestroyRows();
         _displayed = true;
-        if (_mainTitleLabel) _mainTitleLabel!.text = Text(LocalizationID.Missions);
+        if (_mainTitleLabel.IsAlive()) _mainTitleLabel.text = Text(LocalizationID.Missions);
         InstantiateMissions();
         SetDailyMissions();
         _mainUIManager?.SetMenuSheetsBookmarks();
@@ -108,7 +108,7 @@ public sealed class MissionsSheet : MainUISheet
         base.HideSheet();
         _displayed = false;
         DestroyMissionRows();
-        if (_LayoutDaily) _LayoutDaily!.gameObject.SetActive(false);
+        if (_LayoutDaily.IsAlive()) _LayoutDaily.gameObject.SetActive(false);
     }
 
     /// <summary>
@@ -125,7 +125,7 @@ public sealed class MissionsSheet : MainUISheet
         DestroyMissionRows();
         if (data == null || config == null || claimed == null) return 0;
         var container = _rowsSelection;
-        var view = _scrollRect ? _scrollRect!.rectTransform : container;
+        var view = _scrollRect.IsAlive() ? _scrollRect.rectTransform : container;
         var h = (view?.rect.height ?? 0f) / 4f;
         var made = new List<MissionRow>();
         var claimable = 0;
@@ -139,9 +139,9 @@ public sealed class MissionsSheet : MainUISheet
             row.SetMission(FillPlaceholders(text, values), key);
             row.SetRewards(rewards);
             row.SetClaimRewards(false);
-            if (row.Bar) row.Bar!.UpdateBar(current, goal, true, false, "");
+            if (row.Bar.IsAlive()) row.Bar.UpdateBar(current, goal, true, false, "");
             row.SetClaimButtonInteractable(canClaim);
-            if (row.Button) row.Button!.onClick.AddListener(() => claim(row));
+            if (row.Button.IsAlive()) row.Button.onClick.AddListener(() => claim(row));
             made.Add(row);
             if (canClaim) claimable++;
             return row;
@@ -151,7 +151,7 @@ public sealed class MissionsSheet : MainUISheet
         // Player level: every Goal levels from the first (goals 1 + Goal, 1 + 2 × Goal...).
         var levelGoal = PlayerLevelGoal(config.PlayerLevelThreshold.Goal, claimed.PlayerLevel);
         _playerLevelRow = Make("PlayerLevel", config.PlayerLevelThreshold.Rewards, data.PlayerLevel, levelGoal, data.PlayerLevel >= levelGoal, _ => PlayerLevelClaim(), N(levelGoal));
-        if (_playerLevelRow) _playerLevelRow!.RewardParameter1 = N(levelGoal);
+        if (_playerLevelRow.IsAlive()) _playerLevelRow.RewardParameter1 = N(levelGoal);
 
         // The next chapter of each difficulty, in book order: the chapters the quests hold, volume after volume.
         foreach (var difficulty in Enum.GetValues<DifficultyQuest>())
@@ -180,7 +180,7 @@ public sealed class MissionsSheet : MainUISheet
         var starsGoal = (long)config.StarsCollectedThreshold.Goal * (claimed.StarsCollected + 1);
         var stars = data.GetStarsCollected();
         _starsCollectedRow = Make("StarsCollected", config.StarsCollectedThreshold.Rewards, stars, starsGoal, stars >= starsGoal, _ => StarsCollectedClaim(), N(starsGoal));
-        if (_starsCollectedRow) _starsCollectedRow!.RewardParameter1 = N(starsGoal);
+        if (_starsCollectedRow.IsAlive()) _starsCollectedRow.RewardParameter1 = N(starsGoal);
 
         // Each hero's level, as the roster's hero stands now (after a lost battle too, when nothing was saved).
         foreach (var hero in Enum.GetValues<EHero>())
@@ -220,7 +220,7 @@ public sealed class MissionsSheet : MainUISheet
         if (container != null)
         {
             UpgradeRows.Layout(container, _achievements.Select(r => (RectTransform)r.transform).ToList(), h, 4);
-            if (_scrollRect) _scrollRect!.verticalNormalizedPosition = 1;
+            if (_scrollRect.IsAlive()) _scrollRect.verticalNormalizedPosition = 1;
         }
         return claimable;
     }
@@ -290,8 +290,8 @@ public sealed class MissionsSheet : MainUISheet
         var data = _dataManager ?? GameServices.Data;
         var claimed = data?.RewardsClaimed;
         var config = _missionConfig ?? data?.MissionConfig;
-        if (data == null || claimed == null || config == null || !row) return;
-        if (row!.IsClaimed || !row.IsClaimable)
+        if (data == null || claimed == null || config == null || !row.IsAlive()) return;
+        if (row.IsClaimed || !row.IsClaimable)
         {
             Log.Warning("The mission " + row.RewardName + " can't be claimed now");
             return;
@@ -311,7 +311,7 @@ public sealed class MissionsSheet : MainUISheet
     {
         var list = new List<MissionRow>();
         foreach (var row in new[] { _CompleteQuestsDaily, _HeroLevelToGainDaily, _EnemiesToKillDaily, _GoldAmassingDaily, _SpellsToUseDaily, _ConnectDuringTheDayDaily, _AchieveAllDailyMissions })
-            if (row) list.Add(row!);
+            if (row.IsAlive()) list.Add(row);
         return list;
     }
 
@@ -326,7 +326,7 @@ public sealed class MissionsSheet : MainUISheet
             Log.Error("Couldn't find the profile for the missions sheet");
             return;
         }
-        if (_LayoutDaily) _LayoutDaily!.gameObject.SetActive(true);
+        if (_LayoutDaily.IsAlive()) _LayoutDaily.gameObject.SetActive(true);
         SetDailyMissionDescription();
         var gold = (int)Math.Min(int.MaxValue, (long)config.GoldToAmassByPlayerLevel * data.PlayerLevel);
         Fill(_CompleteQuestsDaily, config.CompleteQuestDaily.Rewards, data.QuestsCompletedDaily, config.CompleteQuestDaily.Goal, data.QuestsCompletedDailyCompleted(), claimed.CompleteQuestsDaily);
@@ -340,11 +340,11 @@ public sealed class MissionsSheet : MainUISheet
         Fill(_AchieveAllDailyMissions, config.AchieveAllDailyMissionsRewards, done, AllDailyMissions, done >= AllDailyMissions, claimed.AchieveAllDailyMissions);
         _shown = DailyList();
         SortMissionsByClaimable(_shown);
-        if (_LayoutDaily)
+        if (_LayoutDaily.IsAlive())
         {
             var order = _shown.OrderBy(r => r.transform.GetSiblingIndex()).ToList();
             // The daily rows keep to their page: the place the scene gave them is kept around the layout.
-            var (keepMin, keepMax) = (_LayoutDaily!.offsetMin, _LayoutDaily.offsetMax);
+            var (keepMin, keepMax) = (_LayoutDaily.offsetMin, _LayoutDaily.offsetMax);
             var h = _LayoutDaily.rect.height / Math.Max(DailyRows, order.Count);
             UpgradeRows.Layout(_LayoutDaily, order.Select(r => (RectTransform)r.transform).ToList(), h, DailyRows);
             _LayoutDaily.offsetMin = keepMin;
@@ -361,9 +361,9 @@ public sealed class MissionsSheet : MainUISheet
 
     private static void Fill(MissionRow? row, int rewards, int current, int goal, bool claimable, bool claimedToday)
     {
-        if (!row) return;
-        row!.SetRewards(rewards);
-        if (row.Bar) row.Bar!.UpdateBar(current, goal, true, false, "");
+        if (!row.IsAlive()) return;
+        row.SetRewards(rewards);
+        if (row.Bar.IsAlive()) row.Bar.UpdateBar(current, goal, true, false, "");
         row.SetClaimRewards(false);
         row.SetClaimButtonInteractable(claimable);
         // Claimed today: it shows so and stays shut whatever the goal says.
@@ -395,9 +395,9 @@ public sealed class MissionsSheet : MainUISheet
 
     private void Describe(MissionRow? row, string key, params long[] values)
     {
-        if (!row) return;
+        if (!row.IsAlive()) return;
         var text = _localizationManager?.GetMissionDescriptionByIndex(key) ?? key;
-        row!.SetMission(FillPlaceholders(text, values.Select(v => v.ToString(CultureInfo.InvariantCulture))), key);
+        row.SetMission(FillPlaceholders(text, values.Select(v => v.ToString(CultureInfo.InvariantCulture))), key);
     }
 
     /// <summary>Puts the values in one after the other, each replacing the first "##" still present.</summary>
@@ -435,10 +435,10 @@ public sealed class MissionsSheet : MainUISheet
         var data = _dataManager ?? GameServices.Data;
         var claimed = data?.RewardsClaimed;
         var config = _missionConfig ?? data?.MissionConfig;
-        if (data == null || claimed == null || config == null || !row) return;
-        if (isClaimed(claimed) || !row!.IsClaimable)
+        if (data == null || claimed == null || config == null || !row.IsAlive()) return;
+        if (isClaimed(claimed) || !row.IsClaimable)
         {
-            Log.Warning("The daily mission " + row!.RewardName + " can't be claimed now");
+            Log.Warning("The daily mission " + row.RewardName + " can't be claimed now");
             return;
         }
         GameServices.LogEvent("reward_claimed", AnalyticsParameter.Of("reward", row.RewardName));

@@ -44,7 +44,7 @@ public sealed class QuestSheet : MainUISheet
     private List<QuestRow> _questRows = new();
     private UIConfig? _uiConfig;
 
-    public bool PlayDialogIsChecked => _PlayDialogCheck && _PlayDialogCheck!.activeSelf;
+    public bool PlayDialogIsChecked => _PlayDialogCheck.IsAlive() && _PlayDialogCheck.activeSelf;
     public Quest? SelectedQuest => _quest;
     public IReadOnlyList<QuestRow> QuestRows => _questRows;
 
@@ -52,18 +52,18 @@ public sealed class QuestSheet : MainUISheet
     {
         base.Initialize();
         _uiConfig = _castleSceneManager?.UIConfig ?? GameManager.Instance?.UIConfig;
-        if (_GoToQuestButton) RefusedPress.On(_GoToQuestButton!, () =>
+        if (_GoToQuestButton.IsAlive()) RefusedPress.On(_GoToQuestButton, () =>
             _quest != null && (_dataManager?.CurrentStamina ?? 0) < _quest.CostStamina ? RefusedPress.Text(RefusedPress.NotEnoughEnergy) : null);
     }
 
     public override void DisplaySheet()
     {
-        if (_scrollRect) _scrollRect!.content = _rowsSelection;
-        if (_SubtitleSection) _SubtitleSection!.SetActive(true);
+        if (_scrollRect.IsAlive()) _scrollRect.content = _rowsSelection;
+        if (_SubtitleSection.IsAlive()) _SubtitleSection.SetActive(true);
         var data = _dataManager;
         if (data == null) return;
         SetTitle();
-        if (_PlayDialogCheck) _PlayDialogCheck!.SetActive(data.PlayDialogIsChecked);
+        if (_PlayDialogCheck.IsAlive()) _PlayDialogCheck.SetActive(data.PlayDialogIsChecked);
         Press(_leftBookmarks, (int)data.LastDifficultyOpened);
         Press(_rightBookmarks, (int)data.CurrentLocation - 1);
         ActivateTopBookmark();
@@ -79,12 +79,12 @@ public sealed class QuestSheet : MainUISheet
 
     private void SetTitle()
     {
-        if (_mainTitleLabel && _dataManager != null) _mainTitleLabel!.text = _dataManager.CurrentLocation.ToString();
+        if (_mainTitleLabel.IsAlive() && _dataManager != null) _mainTitleLabel.text = _dataManager.CurrentLocation.ToString();
     }
 
     private void ScrollToBottom()
     {
-        if (_scrollRect) _scrollRect!.verticalNormalizedPosition = 0;
+        if (_scrollRect.IsAlive()) _scrollRect.verticalNormalizedPosition = 0;
     }
 
     public void SelectVolumeButton(int volume, bool fadeBlackScreen)
@@ -104,11 +104,11 @@ public sealed class QuestSheet : MainUISheet
         var data = _dataManager;
         if (data == null) return;
         data.LastDifficultyOpened = (DifficultyQuest)difficulty;
-        if (_Difficulty)
+        if (_Difficulty.IsAlive())
         {
             var colors = _uiConfig?.DifficultyColors;
-            if (colors != null && difficulty >= 0 && difficulty < colors.Count) _Difficulty!.color = Skin.Readable(colors[difficulty].Color, Skin.Plates.Parchment);
-            _Difficulty!.text = Text(difficulty switch { 1 => LocalizationID.Medium, 2 => LocalizationID.Hard, _ => LocalizationID.Easy });
+            if (colors != null && difficulty >= 0 && difficulty < colors.Count) _Difficulty.color = Skin.Readable(colors[difficulty].Color, Skin.Plates.Parchment);
+            _Difficulty.text = Text(difficulty switch { 1 => LocalizationID.Medium, 2 => LocalizationID.Hard, _ => LocalizationID.Easy });
         }
         // A chapter outside the tabs (a damaged profile, a campaign that shrank) opens the last unlocked one.
         if (chapter < 1 || chapter > Math.Max(1, _topBookmarks.Count))
@@ -124,7 +124,7 @@ public sealed class QuestSheet : MainUISheet
     public void SelectChapterButton(int chapter)
     {
         if (_dataManager != null) _dataManager.LastChapterOpened = chapter;
-        if (_ChapterNumber) _ChapterNumber!.text = chapter.ToString(CultureInfo.InvariantCulture);
+        if (_ChapterNumber.IsAlive()) _ChapterNumber.text = chapter.ToString(CultureInfo.InvariantCulture);
         InstantiateRows();
     }
 
@@ -191,7 +191,7 @@ public sealed class QuestSheet : MainUISheet
     public override void HideSheet()
     {
         base.HideSheet();
-        if (_ChapterSection) _ChapterSection!.SetActive(false);
+        if (_ChapterSection.IsAlive()) _ChapterSection.SetActive(false);
     }
 
     public override void InstantiateRows()
@@ -200,7 +200,7 @@ public sealed class QuestSheet : MainUISheet
         _questRows = new List<QuestRow>();
         var data = _dataManager;
         if (data == null || _rowsSelection == null) return;
-        var view = _scrollRect ? _scrollRect!.rectTransform : _rowsSelection;
+        var view = _scrollRect.IsAlive() ? _scrollRect.rectTransform : _rowsSelection;
         var h = view.rect.height / 5f;
         foreach (var quest in data.Quests)
         {
@@ -236,21 +236,21 @@ public sealed class QuestSheet : MainUISheet
     private void ShowChapterPage()
     {
         _quest = null;
-        if (_DescriptionSection) _DescriptionSection!.SetActive(false);
-        if (!_ChapterSection) return;
-        _ChapterSection!.SetActive(true);
+        if (_DescriptionSection.IsAlive()) _DescriptionSection.SetActive(false);
+        if (!_ChapterSection.IsAlive()) return;
+        _ChapterSection.SetActive(true);
         var (stars, maxStars, won, count, first) = ChapterProgress();
         var data = _dataManager;
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
-        if (_ChapterTitle && data != null)
-            _ChapterTitle!.text = Text(LocalizationID.Chapter) + "\u00a0" + N(data.LastChapterOpened) + " · " + (_mainTitleLabel ? _mainTitleLabel!.text : "");
-        if (_ChapterStars) _ChapterStars!.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(ChapterStars), stars, maxStars);
-        if (_ChapterQuests) _ChapterQuests!.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(ChapterQuests), won, count);
-        if (_ChapterHint) _ChapterHint!.text = GameServices.InterfaceText(ChapterHint);
-        if (_ChapterPicture)
+        if (_ChapterTitle.IsAlive() && data != null)
+            _ChapterTitle.text = Text(LocalizationID.Chapter) + "\u00a0" + N(data.LastChapterOpened) + " · " + (_mainTitleLabel.IsAlive() ? _mainTitleLabel.text : "");
+        if (_ChapterStars.IsAlive()) _ChapterStars.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(ChapterStars), stars, maxStars);
+        if (_ChapterQuests.IsAlive()) _ChapterQuests.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(ChapterQuests), won, count);
+        if (_ChapterHint.IsAlive()) _ChapterHint.text = GameServices.InterfaceText(ChapterHint);
+        if (_ChapterPicture.IsAlive())
         {
             var picture = first != null ? _BackgroundPicture?.Invoke(first.Background) : null;
-            _ChapterPicture!.sprite = picture;
+            _ChapterPicture.sprite = picture;
             _ChapterPicture.enabled = picture != null;
         }
     }
@@ -282,22 +282,22 @@ public sealed class QuestSheet : MainUISheet
 
     public void CheckPlayDialog()
     {
-        if (!_PlayDialogCheck) return;
-        _PlayDialogCheck!.SetActive(!_PlayDialogCheck.activeSelf);
+        if (!_PlayDialogCheck.IsAlive()) return;
+        _PlayDialogCheck.SetActive(!_PlayDialogCheck.activeSelf);
         if (_dataManager != null) _dataManager.PlayDialogIsChecked = _PlayDialogCheck.activeSelf;
     }
 
     public void SelectQuest(Quest quest)
     {
         _going = false;
-        if (_ChapterSection) _ChapterSection!.SetActive(false);
-        if (_DescriptionSection) _DescriptionSection!.SetActive(true);
+        if (_ChapterSection.IsAlive()) _ChapterSection.SetActive(false);
+        if (_DescriptionSection.IsAlive()) _DescriptionSection.SetActive(true);
         _quest = quest;
-        if (_QuestTitle) _QuestTitle!.text = quest.Title;
-        if (_EnergyCost) _EnergyCost!.text = quest.CostStamina.ToString(CultureInfo.InvariantCulture);
+        if (_QuestTitle.IsAlive()) _QuestTitle.text = quest.Title;
+        if (_EnergyCost.IsAlive()) _EnergyCost.text = quest.CostStamina.ToString(CultureInfo.InvariantCulture);
         var stars = _dataManager?.GetQuestDataWithID(quest.ID)?.NumberStarReached ?? 0;
         for (var i = 0; i < _Stars.Count; i++) _Stars[i].sprite = i < stars ? _uiConfig?.FullStar : _uiConfig?.EmptyStar;
-        if (_GoToQuestButton) _GoToQuestButton!.interactable = (_dataManager?.CurrentStamina ?? 0) >= quest.CostStamina;
+        if (_GoToQuestButton.IsAlive()) _GoToQuestButton.interactable = (_dataManager?.CurrentStamina ?? 0) >= quest.CostStamina;
     }
 
     public void DeselectRows(Quest quest)
@@ -316,7 +316,7 @@ public sealed class QuestSheet : MainUISheet
         // The button is the guard; a press that slipped through (a key, a script) still pays nothing it cannot.
         if (data.CurrentStamina < quest.CostStamina) return;
         _going = true;
-        if (_GoToQuestButton) _GoToQuestButton!.interactable = false;
+        if (_GoToQuestButton.IsAlive()) _GoToQuestButton.interactable = false;
         GameServices.LogEvent(AnalyticsNames.EventLevelStart, AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, quest.AssetName));
         quest.PlayDialog = PlayDialogIsChecked;
         data.AddStamina(-quest.CostStamina);
@@ -380,11 +380,11 @@ public sealed class QuestRow : Behaviour
         _dataManager = GameServices.Data;
         _quest = quest;
         _questSelectionGroup = questSelectionGroup;
-        if (_PageQuest) _PageQuest!.text = quest.Page.ToString(CultureInfo.InvariantCulture);
-        if (_TitleQuest) _TitleQuest!.text = quest.Title;
+        if (_PageQuest.IsAlive()) _PageQuest.text = quest.Page.ToString(CultureInfo.InvariantCulture);
+        if (_TitleQuest.IsAlive()) _TitleQuest.text = quest.Title;
         var stars = _dataManager?.GetQuestDataWithID(quest.ID)?.NumberStarReached ?? 0;
         for (var i = 0; i < Math.Min(stars, _Stars.Count); i++) _Stars[i].sprite = _uiConfig?.FullStar;
-        if (_Image && _uiConfig != null) _Image!.color = _uiConfig.QuestSelectionSlotColor;
+        if (_Image.IsAlive() && _uiConfig != null) _Image.color = _uiConfig.QuestSelectionSlotColor;
     }
 
     public void SelectQuest()
@@ -393,12 +393,12 @@ public sealed class QuestRow : Behaviour
         if (tutorial != null && tutorial.CurrentIndex == 5) tutorial.SetTutorial(6, true);
         if (_quest == null || _questSelectionGroup == null) return;
         _questSelectionGroup.SelectQuest(_quest);
-        if (_Image && _uiConfig != null) _Image!.color = _uiConfig.QuestSelectionSlotSelectedColor;
+        if (_Image.IsAlive() && _uiConfig != null) _Image.color = _uiConfig.QuestSelectionSlotSelectedColor;
         _questSelectionGroup.DeselectRows(_quest);
     }
 
     public void Deselect()
     {
-        if (_Image && _uiConfig != null) _Image!.color = _uiConfig.QuestSelectionSlotColor;
+        if (_Image.IsAlive() && _uiConfig != null) _Image.color = _uiConfig.QuestSelectionSlotColor;
     }
 }

@@ -42,7 +42,7 @@ public sealed class SpellSheet : MainUISheet
     public override void Initialize()
     {
         base.Initialize();
-        if (_UpgradeButton) RefusedPress.On(_UpgradeButton!, () =>
+        if (_UpgradeButton.IsAlive()) RefusedPress.On(_UpgradeButton, () =>
             _spellGroup != null && (_dataManager?.Gold ?? 0) < _spellGroup.UpgradeCost ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
     }
 
@@ -50,13 +50,13 @@ public sealed class SpellSheet : MainUISheet
     {
         base.DisplaySheet();
         _warningDisplayed = false;
-        if (_SubtitleSection) _SubtitleSection!.SetActive(true);
+        if (_SubtitleSection.IsAlive()) _SubtitleSection.SetActive(true);
         _mainUIManager?.SetUpgradeSheetsBookmarks();
         foreach (var hero in _castleSceneManager?.Heroes ?? new List<Hero>())
         {
             if (!hero || !hero.IsTheMainHero) continue;
             _hero = hero;
-            if (_mainTitleLabel) _mainTitleLabel!.text = hero.name;
+            if (_mainTitleLabel.IsAlive()) _mainTitleLabel.text = hero.name;
         }
         InstantiateSpells();
     }
@@ -68,7 +68,7 @@ public sealed class SpellSheet : MainUISheet
         _mainUIManager?.DestroyRows();
         _spellRows = new List<SpellRow>();
         if (_hero == null || _rowsSelection == null) return;
-        var view = _scrollRect ? _scrollRect!.rectTransform : _rowsSelection;
+        var view = _scrollRect.IsAlive() ? _scrollRect.rectTransform : _rowsSelection;
         var h = view.rect.height * 0.25f;
         var sorted = _hero.SpellGroups.OrderBy(s => s.SpellConfig.UnlockLevel).ToList();
         _hero.SpellGroups.Clear();
@@ -83,7 +83,7 @@ public sealed class SpellSheet : MainUISheet
             if (_hero.Level < spell.SpellConfig.UnlockLevel) row.SetSpellLocked(spell.SpellConfig.UnlockLevel);
         }
         UpgradeRows.Layout(_rowsSelection, _spellRows.Select(r => (RectTransform)r.transform).ToList(), h, 4);
-        if (_scrollRect) _scrollRect!.verticalNormalizedPosition = 1;
+        if (_scrollRect.IsAlive()) _scrollRect.verticalNormalizedPosition = 1;
         ShowOpeningSpell();
     }
 
@@ -105,27 +105,27 @@ public sealed class SpellSheet : MainUISheet
 
     private void ShowSpell(SpellGroup spellGroup, bool locked)
     {
-        if (_DescriptionSection) _DescriptionSection!.SetActive(true);
+        if (_DescriptionSection.IsAlive()) _DescriptionSection.SetActive(true);
         _spellGroup = spellGroup;
         _selectedLocked = locked;
-        if (_BuyRow) _BuyRow!.SetActive(!locked);
-        if (_LockedNote)
+        if (_BuyRow.IsAlive()) _BuyRow.SetActive(!locked);
+        if (_LockedNote.IsAlive())
         {
             // The note's line, padlock and text together.
-            (_LockedNote!.transform.parent ?? _LockedNote.transform).gameObject.SetActive(locked);
+            (_LockedNote.transform.parent ?? _LockedNote.transform).gameObject.SetActive(locked);
             _LockedNote.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(UnlocksAt), spellGroup.SpellConfig.UnlockLevel);
         }
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
-        if (_SpellName) _SpellName!.text = GameServices.Localization?.GetSpellName(spellGroup.SpellConfig) ?? spellGroup.SpellConfig.Name;
-        if (_Level) _Level!.text = N(spellGroup.SpellData.Level);
-        if (_CurrentMagicCost) _CurrentMagicCost!.text = N(spellGroup.MagicCost);
-        if (_NextMagicCost) _NextMagicCost!.text = N(spellGroup.MagicCostNextLevel);
-        if (_GoldCost) _GoldCost!.text = N(spellGroup.UpgradeCost);
+        if (_SpellName.IsAlive()) _SpellName.text = GameServices.Localization?.GetSpellName(spellGroup.SpellConfig) ?? spellGroup.SpellConfig.Name;
+        if (_Level.IsAlive()) _Level.text = N(spellGroup.SpellData.Level);
+        if (_CurrentMagicCost.IsAlive()) _CurrentMagicCost.text = N(spellGroup.MagicCost);
+        if (_NextMagicCost.IsAlive()) _NextMagicCost.text = N(spellGroup.MagicCostNextLevel);
+        if (_GoldCost.IsAlive()) _GoldCost.text = N(spellGroup.UpgradeCost);
         SetDescription(true);
         SetDescription(false);
-        if (_FirstSpellCheck) _FirstSpellCheck!.SetActive(spellGroup.SpellData.IsFirstSpell);
-        if (_SecondSpellCheck) _SecondSpellCheck!.SetActive(spellGroup.SpellData.IsSecondSpell);
-        if (_UpgradeButton) _UpgradeButton!.interactable = !locked && (_dataManager?.Gold ?? 0) >= spellGroup.UpgradeCost;
+        if (_FirstSpellCheck.IsAlive()) _FirstSpellCheck.SetActive(spellGroup.SpellData.IsFirstSpell);
+        if (_SecondSpellCheck.IsAlive()) _SecondSpellCheck.SetActive(spellGroup.SpellData.IsSecondSpell);
+        if (_UpgradeButton.IsAlive()) _UpgradeButton.interactable = !locked && (_dataManager?.Gold ?? 0) >= spellGroup.UpgradeCost;
     }
 
     public void DeselectRows(SpellGroup activeSpell)
@@ -170,17 +170,17 @@ public sealed class SpellSheet : MainUISheet
         if (first ? spell.SpellData.IsFirstSpell : spell.SpellData.IsSecondSpell)
         {
             if (first) spell.SpellData.IsFirstSpell = false; else spell.SpellData.IsSecondSpell = false;
-            if (mine) mine!.SetActive(false);
+            if (mine.IsAlive()) mine.SetActive(false);
         }
         else
         {
             foreach (var s in _hero.SpellGroups)
                 if (first) s.SpellData.IsFirstSpell = false; else s.SpellData.IsSecondSpell = false;
-            if (mine) mine!.SetActive(true);
+            if (mine.IsAlive()) mine.SetActive(true);
             if (first) spell.SpellData.IsFirstSpell = true; else spell.SpellData.IsSecondSpell = true;
             if (first ? spell.SpellData.IsSecondSpell : spell.SpellData.IsFirstSpell)
             {
-                if (other) other!.SetActive(false);
+                if (other.IsAlive()) other.SetActive(false);
                 if (first) spell.SpellData.IsSecondSpell = false; else spell.SpellData.IsFirstSpell = false;
             }
         }
@@ -200,12 +200,12 @@ public sealed class SpellSheet : MainUISheet
     private void SetDescription(bool isCurrentLevel)
     {
         var label = isCurrentLevel ? _CurrentLevelDescription : _NextLevelDescription;
-        if (!label || _spellGroup == null) return;
+        if (!label.IsAlive() || _spellGroup == null) return;
         var level = _spellGroup.SpellData.Level + (isCurrentLevel ? 0 : 1);
         var attack = _hero != null ? _hero.AttackDamage.Value : 0f;
         var text = _localizationManager?.GetSpellDescriptionByIndex(_spellGroup.SpellConfig.Enum.ToString()) ?? "";
         var (values, cut) = UpgradeDescriptions.SpellValues(_spellGroup.SpellConfig, level, attack, UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language));
-        label!.text = UpgradeDescriptions.Fill(text, values, cut);
+        label.text = UpgradeDescriptions.Fill(text, values, cut);
     }
 }
 
@@ -227,15 +227,15 @@ public sealed class SpellRow : Behaviour
     {
         _spellSheet = spellSheet;
         _spellGroup = spellGroup;
-        if (_SpellName) _SpellName!.text = GameServices.Localization?.GetSpellName(spellGroup.SpellConfig) ?? spellGroup.SpellConfig.Name;
-        if (_Icon) _Icon!.sprite = GameManager.Instance?.UIConfig?.GetSpellIconFromSpellEnum(spellGroup.SpellConfig.Enum);
+        if (_SpellName.IsAlive()) _SpellName.text = GameServices.Localization?.GetSpellName(spellGroup.SpellConfig) ?? spellGroup.SpellConfig.Name;
+        if (_Icon.IsAlive()) _Icon.sprite = GameManager.Instance?.UIConfig?.GetSpellIconFromSpellEnum(spellGroup.SpellConfig.Enum);
     }
 
     public void SetSpellLocked(int levelUnlocked)
     {
-        if (_SpellLockedGroup) _SpellLockedGroup!.SetActive(true);
+        if (_SpellLockedGroup.IsAlive()) _SpellLockedGroup.SetActive(true);
         _spellLocked = true;
-        if (_SpellLevelUnlocked) _SpellLevelUnlocked!.text = levelUnlocked.ToString(CultureInfo.InvariantCulture);
+        if (_SpellLevelUnlocked.IsAlive()) _SpellLevelUnlocked.text = levelUnlocked.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SelectRow()
@@ -250,20 +250,20 @@ public sealed class SpellRow : Behaviour
         GameServices.PlaySFX(EAudio.ClickOnButton);
         _spellSheet.SelectSpell(_spellGroup);
         var ui = GameManager.Instance?.UIConfig;
-        if (_RowImage && ui != null) _RowImage!.color = ui.SpellSelectedColor;
+        if (_RowImage.IsAlive() && ui != null) _RowImage.color = ui.SpellSelectedColor;
         _spellSheet.DeselectRows(_spellGroup);
     }
 
     public void Deselect()
     {
         var ui = GameManager.Instance?.UIConfig;
-        if (_RowImage && ui != null) _RowImage!.color = ui.SpellNotSelectedColor;
+        if (_RowImage.IsAlive() && ui != null) _RowImage.color = ui.SpellNotSelectedColor;
     }
 
     /// <summary>Drawn as the chosen row, without the press's sound or tutorial step.</summary>
     public void ShowSelected()
     {
         var ui = GameManager.Instance?.UIConfig;
-        if (_RowImage && ui != null) _RowImage!.color = ui.SpellSelectedColor;
+        if (_RowImage.IsAlive() && ui != null) _RowImage.color = ui.SpellSelectedColor;
     }
 }

@@ -93,14 +93,14 @@ public sealed class StoreManager : Singleton<StoreManager>
     {
         base.Awake();
         if (IsDuplicate) return;
-        if (FindService() is { IsSandbox: true } sandbox && _Checkout) sandbox.Checkout = _Checkout!.Open;
+        if (FindService() is { IsSandbox: true } sandbox && _Checkout.IsAlive()) sandbox.Checkout = _Checkout.Open;
     }
 
     protected override void Start()
     {
         if (IsDuplicate) return;
         _dataManager = GameServices.Data;
-        if (_SandboxNotice) _SandboxNotice!.SetActive(FindService() is { IsSandbox: true });
+        if (_SandboxNotice.IsAlive()) _SandboxNotice.SetActive(FindService() is { IsSandbox: true });
         if (m_StoreController == null) InitializePurchasing();
         else CreditUnconfirmedPurchases();
     }
@@ -230,7 +230,7 @@ public sealed class StoreManager : Singleton<StoreManager>
         Confirm(args);
         Show(restored ? StoreTexts.PurchaseRestored : StoreTexts.PurchaseComplete, total);
         // Given again at the hub's start, the store is closed: the warning box tells the player.
-        if (restored && !(_MessageText && _MessageText!.gameObject.activeInHierarchy))
+        if (restored && !(_MessageText.IsAlive() && _MessageText.gameObject.activeInHierarchy))
             GameManager.GetCastleSceneManager()?.DisplayWarningMessage(Text(StoreTexts.PurchaseRestored, total));
         return PurchaseProcessingResult.Complete;
     }
@@ -282,8 +282,8 @@ public sealed class StoreManager : Singleton<StoreManager>
     private void Show(string key, int number = 0)
     {
         LastMessageKey = key;
-        if (!_MessageText) return;
-        _MessageText!.text = Text(key, number);
+        if (!_MessageText.IsAlive()) return;
+        _MessageText.text = Text(key, number);
         _MessageText.color = key switch
         {
             StoreTexts.PurchaseComplete or StoreTexts.PurchaseRestored => Skin.InkGreen,
@@ -302,6 +302,6 @@ public sealed class StoreManager : Singleton<StoreManager>
     public void ClearMessage()
     {
         LastMessageKey = null;
-        if (_MessageText) _MessageText!.text = "";
+        if (_MessageText.IsAlive()) _MessageText.text = "";
     }
 }

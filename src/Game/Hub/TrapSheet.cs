@@ -33,17 +33,17 @@ public sealed class TrapSheet : MainUISheet
     public override void Initialize()
     {
         base.Initialize();
-        if (_rowsSelection) _initalLayoutTrapsBottom = _rowsSelection!.offsetMin.Y;
-        if (_UpgradeButton) RefusedPress.On(_UpgradeButton!, () =>
+        if (_rowsSelection.IsAlive()) _initalLayoutTrapsBottom = _rowsSelection.offsetMin.Y;
+        if (_UpgradeButton.IsAlive()) RefusedPress.On(_UpgradeButton, () =>
             _trapGroup != null && (_dataManager?.Gold ?? 0) < _trapGroup.UpgradeCost ? RefusedPress.Text(RefusedPress.NotEnoughGold) : null);
     }
 
     public override void DisplaySheet()
     {
         base.DisplaySheet();
-        if (_SubtitleSection) _SubtitleSection!.SetActive(true);
+        if (_SubtitleSection.IsAlive()) _SubtitleSection.SetActive(true);
         _mainUIManager?.SetUpgradeSheetsBookmarks();
-        if (_mainTitleLabel) _mainTitleLabel!.text = Text(LocalizationID.Traps);
+        if (_mainTitleLabel.IsAlive()) _mainTitleLabel.text = Text(LocalizationID.Traps);
         InstantiateTraps();
     }
 
@@ -53,7 +53,7 @@ public sealed class TrapSheet : MainUISheet
         _trapRows = new List<TrapRow>();
         var data = _dataManager;
         if (data == null || _rowsSelection == null) return;
-        var view = _scrollRect ? _scrollRect!.rectTransform : _rowsSelection;
+        var view = _scrollRect.IsAlive() ? _scrollRect.rectTransform : _rowsSelection;
         var h = view.rect.height * 0.25f;
         var groups = data.TrapGroups;
         var sorted = groups.OrderBy(g => g.TrapConfig.UnlockLevel).ToList();
@@ -69,7 +69,7 @@ public sealed class TrapSheet : MainUISheet
             if (data.PlayerLevel < group.TrapConfig.UnlockLevel) row.SetTrapLocked(group.TrapConfig.UnlockLevel);
         }
         UpgradeRows.Layout(_rowsSelection, _trapRows.Select(r => (RectTransform)r.transform).ToList(), h, 4);
-        if (_scrollRect) _scrollRect!.verticalNormalizedPosition = 1;
+        if (_scrollRect.IsAlive()) _scrollRect.verticalNormalizedPosition = 1;
         ShowOpeningTrap();
     }
 
@@ -88,22 +88,22 @@ public sealed class TrapSheet : MainUISheet
 
     private void ShowTrap(TrapGroup trapGroup, bool locked)
     {
-        if (_DescriptionSection) _DescriptionSection!.SetActive(true);
+        if (_DescriptionSection.IsAlive()) _DescriptionSection.SetActive(true);
         _trapGroup = trapGroup;
         _selectedLocked = locked;
-        if (_BuyRow) _BuyRow!.SetActive(!locked);
-        if (_LockedNote)
+        if (_BuyRow.IsAlive()) _BuyRow.SetActive(!locked);
+        if (_LockedNote.IsAlive())
         {
             // The note's line, padlock and text together.
-            (_LockedNote!.transform.parent ?? _LockedNote.transform).gameObject.SetActive(locked);
+            (_LockedNote.transform.parent ?? _LockedNote.transform).gameObject.SetActive(locked);
             _LockedNote.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(SpellSheet.UnlocksAt), trapGroup.TrapConfig.UnlockLevel);
         }
-        if (_TrapName) _TrapName!.text = GameServices.Localization?.GetTrapName(trapGroup.TrapConfig) ?? trapGroup.TrapConfig.Name;
-        if (_Level) _Level!.text = (trapGroup.TrapData?.Level ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (_GoldCost) _GoldCost!.text = trapGroup.UpgradeCost.ToString(CultureInfo.InvariantCulture);
+        if (_TrapName.IsAlive()) _TrapName.text = GameServices.Localization?.GetTrapName(trapGroup.TrapConfig) ?? trapGroup.TrapConfig.Name;
+        if (_Level.IsAlive()) _Level.text = (trapGroup.TrapData?.Level ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (_GoldCost.IsAlive()) _GoldCost.text = trapGroup.UpgradeCost.ToString(CultureInfo.InvariantCulture);
         SetDescription(true);
         SetDescription(false);
-        if (_UpgradeButton) _UpgradeButton!.interactable = !locked && (_dataManager?.Gold ?? 0) >= trapGroup.UpgradeCost;
+        if (_UpgradeButton.IsAlive()) _UpgradeButton.interactable = !locked && (_dataManager?.Gold ?? 0) >= trapGroup.UpgradeCost;
     }
 
     public void DeselectRows(TrapGroup activeTrap)
@@ -135,10 +135,10 @@ public sealed class TrapSheet : MainUISheet
     private void SetDescription(bool isCurrentLevel)
     {
         var label = isCurrentLevel ? _CurrentLevelDescription : _NextLevelDescription;
-        if (!label || _trapGroup == null) return;
+        if (!label.IsAlive() || _trapGroup == null) return;
         var level = (_trapGroup.TrapData?.Level ?? 0) + (isCurrentLevel ? 0 : 1);
         var text = _localizationManager?.GetTrapDescriptionByIndex(_trapGroup.TrapConfig.Enum.ToString()) ?? "";
-        label!.text = UpgradeDescriptions.Fill(text, UpgradeDescriptions.TrapValues(_trapGroup.TrapConfig, level, UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language)), false);
+        label.text = UpgradeDescriptions.Fill(text, UpgradeDescriptions.TrapValues(_trapGroup.TrapConfig, level, UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language)), false);
     }
 }
 
@@ -160,15 +160,15 @@ public sealed class TrapRow : Behaviour
     {
         _trapSheet = trapSheet;
         _trapGroup = trapGroup;
-        if (_TrapName) _TrapName!.text = GameServices.Localization?.GetTrapName(trapGroup.TrapConfig) ?? trapGroup.TrapConfig.Name;
-        if (_Icon) _Icon!.sprite = GameManager.Instance?.UIConfig?.GetTrapIconFromTrapEnum(trapGroup.TrapConfig.Enum);
+        if (_TrapName.IsAlive()) _TrapName.text = GameServices.Localization?.GetTrapName(trapGroup.TrapConfig) ?? trapGroup.TrapConfig.Name;
+        if (_Icon.IsAlive()) _Icon.sprite = GameManager.Instance?.UIConfig?.GetTrapIconFromTrapEnum(trapGroup.TrapConfig.Enum);
     }
 
     public void SetTrapLocked(int levelUnlocked)
     {
-        if (_TrapLockedGroup) _TrapLockedGroup!.SetActive(true);
+        if (_TrapLockedGroup.IsAlive()) _TrapLockedGroup.SetActive(true);
         _trapLocked = true;
-        if (_TrapLevelUnlocked) _TrapLevelUnlocked!.text = levelUnlocked.ToString(CultureInfo.InvariantCulture);
+        if (_TrapLevelUnlocked.IsAlive()) _TrapLevelUnlocked.text = levelUnlocked.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SelectRow()
@@ -183,21 +183,21 @@ public sealed class TrapRow : Behaviour
         GameServices.PlaySFX(EAudio.ClickOnButton);
         _trapSheet.SelectTrap(_trapGroup);
         var ui = GameManager.Instance?.UIConfig;
-        if (_RowImage && ui != null) _RowImage!.color = ui.TrapSelectedColor;
+        if (_RowImage.IsAlive() && ui != null) _RowImage.color = ui.TrapSelectedColor;
         _trapSheet.DeselectRows(_trapGroup);
     }
 
     public void Deselect()
     {
         var ui = GameManager.Instance?.UIConfig;
-        if (_RowImage && ui != null) _RowImage!.color = ui.TrapNotSelectedColor;
+        if (_RowImage.IsAlive() && ui != null) _RowImage.color = ui.TrapNotSelectedColor;
     }
 
     /// <summary>Drawn as the chosen row, without the press's sound or tutorial step.</summary>
     public void ShowSelected()
     {
         var ui = GameManager.Instance?.UIConfig;
-        if (_RowImage && ui != null) _RowImage!.color = ui.TrapSelectedColor;
+        if (_RowImage.IsAlive() && ui != null) _RowImage.color = ui.TrapSelectedColor;
     }
 }
 

@@ -60,7 +60,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
     public int CurrentIndex => _currentIndex;
 
     /// <summary>True while the overlay takes every press (the step on show is not one of <see cref="PressThroughSteps"/>).</summary>
-    public bool TakesPresses => _Overlay && _Overlay!.raycastTarget;
+    public bool TakesPresses => _Overlay.IsAlive() && _Overlay.raycastTarget;
 
     protected override void Start() => _dataManager = GameServices.Data;
 
@@ -71,14 +71,14 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
         gate?.SetInteractableObjectTo(false, affectCanvasCollider);
         _currentIndex = index;
         _shownFrame = Time.frameCount;
-        if (_Arrow) _Arrow!.gameObject.SetActive(true);
-        if (_TextFrame) _TextFrame!.gameObject.SetActive(true);
+        if (_Arrow.IsAlive()) _Arrow.gameObject.SetActive(true);
+        if (_TextFrame.IsAlive()) _TextFrame.gameObject.SetActive(true);
         if (index == 4) gate?.SetBattleButton(true);
         var pressThrough = Array.IndexOf(PressThroughSteps, index) >= 0;
-        if (_Overlay) _Overlay!.raycastTarget = !pressThrough;
+        if (_Overlay.IsAlive()) _Overlay.raycastTarget = !pressThrough;
         var step = GetTutorialStepByIndex(index);
         var target = step.Target;
-        if (!target)
+        if (!target.IsAlive())
         {
             target = index switch
             {
@@ -89,7 +89,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
             };
         }
         // The control the step asks for stays usable while everything else is locked.
-        if (pressThrough && target && gate != null) gate.SetInteractableObjectsIn(target!, true);
+        if (pressThrough && target.IsAlive() && gate != null) gate.SetInteractableObjectsIn(target, true);
         var isCastle = index is 7 or 20 or 22;
         var isSheet = index is 24 or 25;
         SetArrow(target, isCastle, isSheet);
@@ -138,7 +138,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
     /// <summary>The button of <paramref name="target"/> when the press was made on it, else null.</summary>
     private static Button? ButtonUnder(RectTransform? target, PointerEventData? press)
     {
-        if (press == null || !target || !target!.ContainsScreenPoint(press.position)) return null;
+        if (press == null || !target.IsAlive() || !target.ContainsScreenPoint(press.position)) return null;
         return target.GetComponent<Button>();
     }
 
@@ -195,15 +195,15 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
 
     private void SetArrow(RectTransform? target, bool isCastle, bool isSheet)
     {
-        if (!_Arrow) return;
-        if (!target)
+        if (!_Arrow.IsAlive()) return;
+        if (!target.IsAlive())
         {
             Log.Warning("Couldn't find the target of tutorial step " + _currentIndex);
-            _Arrow!.gameObject.SetActive(false);
-            if (_Highlight) _Highlight!.gameObject.SetActive(false);
+            _Arrow.gameObject.SetActive(false);
+            if (_Highlight.IsAlive()) _Highlight.gameObject.SetActive(false);
             return;
         }
-        target!.GetComponent<WorldTarget>()?.Refresh();
+        target.GetComponent<WorldTarget>()?.Refresh();
         target.GetWorldCorners(_corners);
         var rt = Runtime.Current;
         var camera = Camera.main;
@@ -214,7 +214,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
         var ox = width * ArrowDistance * scale.X / canvasScale;
         var oy = height * ArrowDistance * scale.Y / canvasScale;
         var (rotation, position) = ArrowPlacement(_corners, new Vector2(width, height), ox, oy, isCastle, isSheet);
-        _Arrow!.localEulerAngles = new Vector3(0, 0, rotation);
+        _Arrow.localEulerAngles = new Vector3(0, 0, rotation);
         _Arrow.position = position;
         PlaceHighlight(canvasScale);
         var motion = _Arrow.GetComponent<MoveBackAndForth>();
@@ -248,9 +248,9 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
     /// <summary>The ring around the target just measured (<see cref="_corners"/>, in pixels), a little larger than it.</summary>
     private void PlaceHighlight(float canvasScale)
     {
-        if (!_Highlight) return;
+        if (!_Highlight.IsAlive()) return;
         var size = new Vector2(_corners[2].X - _corners[0].X, _corners[2].Y - _corners[0].Y) / MathF.Max(canvasScale, 1e-4f);
-        _Highlight!.gameObject.SetActive(size.X > 0 && size.Y > 0);
+        _Highlight.gameObject.SetActive(size.X > 0 && size.Y > 0);
         _Highlight.position = (_corners[0] + _corners[2]) * 0.5f;
         _Highlight.sizeDelta = size * 1.2f + new Vector2(28, 28);
     }
@@ -270,7 +270,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
     {
         base.OnEnable();
         // The prompt follows the device the player picks up (mouse, keyboard, gamepad).
-        _onDevice = _ => { if (_shownText >= 0 && _Text) _Text!.text = (GameManager.Instance?.LocalizationManager ?? GameServices.Localization)?.GetTutoTextByID(_shownText) ?? _Text.text; };
+        _onDevice = _ => { if (_shownText >= 0 && _Text.IsAlive()) _Text.text = (GameManager.Instance?.LocalizationManager ?? GameServices.Localization)?.GetTutoTextByID(_shownText) ?? _Text.text; };
         if (Runtime.Current != null) Runtime.Current.Input.DeviceChanged += _onDevice;
     }
 
@@ -284,9 +284,9 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
     {
         var localization = GameManager.Instance?.LocalizationManager ?? GameServices.Localization;
         _shownText = tutoLocalizationID;
-        if (_Text) _Text!.text = localization?.GetTutoTextByID(tutoLocalizationID) ?? "";
-        if (!_TextFrame) return;
-        _TextFrame!.anchorMin = minAnchorFrameText;
+        if (_Text.IsAlive()) _Text.text = localization?.GetTutoTextByID(tutoLocalizationID) ?? "";
+        if (!_TextFrame.IsAlive()) return;
+        _TextFrame.anchorMin = minAnchorFrameText;
         _TextFrame.anchorMax = maxAnchorFrameText;
         _TextFrame.offsetMin = Vector2.Zero;
         _TextFrame.offsetMax = Vector2.Zero;
@@ -310,8 +310,8 @@ public sealed class WorldTarget : Behaviour
     public void Refresh()
     {
         var camera = Camera.main;
-        if (!_World || camera == null || transform is not RectTransform rect) return;
-        var centre = _World!.position + new Vector3(_Offset, 0);
+        if (!_World.IsAlive() || camera == null || transform is not RectTransform rect) return;
+        var centre = _World.position + new Vector3(_Offset, 0);
         var a = camera.WorldToScreenPoint(centre - new Vector3(_Size * 0.5f, 0));
         var b = camera.WorldToScreenPoint(centre + new Vector3(_Size * 0.5f, 0));
         var scale = 1f;

@@ -31,7 +31,7 @@ public sealed class ButtonSkin : Behaviour
 
     public void Apply()
     {
-        if (_Button == null || !_Image) return;
+        if (_Button == null || !_Image.IsAlive()) return;
         var disabled = !_Button.IsInteractable();
         var sprite = IsDone && _Done != null ? _Done
             : disabled ? _Disabled ?? _Normal
@@ -40,9 +40,9 @@ public sealed class ButtonSkin : Behaviour
         if (!ReferenceEquals(sprite, _shown))
         {
             _shown = sprite;
-            _Image!.sprite = sprite;
+            _Image.sprite = sprite;
         }
-        if (_Caption) _Caption!.color = disabled || IsDone ? _DisabledCaptionInk : _CaptionInk;
+        if (_Caption.IsAlive()) _Caption.color = disabled || IsDone ? _DisabledCaptionInk : _CaptionInk;
     }
 
     /// <summary>Puts the skin on <paramref name="button"/>, whose target graphic is <paramref name="image"/>.</summary>

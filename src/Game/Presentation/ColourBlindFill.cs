@@ -33,8 +33,8 @@ public sealed class ColourBlindFill : Behaviour
 
     private void Show()
     {
-        if (!_Image) return;
+        if (!_Image.IsAlive()) return;
         var sprite = GameSettings.Current.ColourBlindSafe && _Safe != null ? _Safe : _Usual;
-        if (_Image!.sprite != sprite) _Image.sprite = sprite;
+        if (_Image.sprite != sprite) _Image.sprite = sprite;
     }
 }

@@ -109,10 +109,10 @@ public sealed class DialogManager : Singleton<DialogManager>
     public void StartTextDisplay(List<DialogLine> dialogLine, float fadeInDuration, float fadeOutDuration, string? dialogId = null)
     {
         isDialogOngoing = true;
-        if (_InputBlocker) _InputBlocker!.SetActive(true);
+        if (_InputBlocker.IsAlive()) _InputBlocker.SetActive(true);
         DisplayBox(_DialogGroupLeft, false);
         DisplayBox(_DialogGroupRight, false);
-        if (_SkipButton) _SkipButton!.SetActive(false);
+        if (_SkipButton.IsAlive()) _SkipButton.SetActive(false);
         if (_openingCoroutine != null) StopCoroutine(_openingCoroutine);
         _openingCoroutine = StartCoroutine(Opening(dialogLine, fadeInDuration, fadeOutDuration, dialogId));
     }
@@ -123,7 +123,7 @@ public sealed class DialogManager : Singleton<DialogManager>
         DisplayDialog(true);
         DisplayUI(false);
         yield return new WaitForSeconds(fadeOut);
-        if (_SkipButton) _SkipButton!.SetActive(true);
+        if (_SkipButton.IsAlive()) _SkipButton.SetActive(true);
         _openingCoroutine = null;
         _session.Instant = _ETypingSpeed == ETypingSpeed.Instant;
         if (!_session.Start(lines, dialogId))
@@ -137,7 +137,7 @@ public sealed class DialogManager : Singleton<DialogManager>
     /// <summary>The skip button stands inside the scroll at the end away from the speaker's portrait.</summary>
     private void PlaceSkipButton(bool speakerOnLeft)
     {
-        if (!_SkipButton || _SkipButton!.transform is not RectTransform skip) return;
+        if (!_SkipButton.IsAlive() || _SkipButton.transform is not RectTransform skip) return;
         var end = speakerOnLeft ? 1f : 0f;
         var inset = MathF.Abs(skip.anchoredPosition.X);
         skip.anchorMin = new Vector2(end, skip.anchorMin.Y);
@@ -147,7 +147,7 @@ public sealed class DialogManager : Singleton<DialogManager>
 
     private static void DisplayBox(DialogGroup? group, bool display)
     {
-        if (group) group!.gameObject.SetActive(display);
+        if (group.IsAlive()) group.gameObject.SetActive(display);
     }
 
     /// <summary>Shows the next line (a press on a complete line that is not the last).</summary>
@@ -168,19 +168,19 @@ public sealed class DialogManager : Singleton<DialogManager>
         _currentText = _currentDialogGroup?.Text;
         _currentName = _currentDialogGroup?.Name;
         _currentImage = _currentDialogGroup?.Icon;
-        if (_currentImage)
+        if (_currentImage.IsAlive())
         {
             var hasIcon = !string.IsNullOrEmpty(line.Icon);
-            _currentImage!.gameObject.SetActive(hasIcon);
+            _currentImage.gameObject.SetActive(hasIcon);
             if (hasIcon) _currentImage.sprite = PortraitLoader?.Invoke(line.Icon!);
         }
-        if (_currentName)
+        if (_currentName.IsAlive())
         {
-            _currentName!.text = line.Name;
+            _currentName.text = line.Name;
             _currentName.gameObject.SetActive(!string.IsNullOrEmpty(line.Name));
         }
         ApplyStyle();
-        if (_currentText) _currentText!.text = _session.Typewriter.Shown;
+        if (_currentText.IsAlive()) _currentText.text = _session.Typewriter.Shown;
         if (_typeCoroutine != null) StopCoroutine(_typeCoroutine);
         _typeCoroutine = StartCoroutine(Type());
     }
@@ -188,9 +188,9 @@ public sealed class DialogManager : Singleton<DialogManager>
     private void ApplyStyle()
     {
         var style = _session.Typewriter.Current?.Style ?? DialogLineStyle.Normal;
-        if (_DialogGreyBackground) _DialogGreyBackground!.SetActive(style.GreyBackground);
-        if (!_currentText) return;
-        _currentText!.italic = style.Thought;
+        if (_DialogGreyBackground.IsAlive()) _DialogGreyBackground.SetActive(style.GreyBackground);
+        if (!_currentText.IsAlive()) return;
+        _currentText.italic = style.Thought;
         _currentText.color = style.Thought ? Config.DialogThoughtColor : DialogMarkup.NormalColor;
     }
 
@@ -200,7 +200,7 @@ public sealed class DialogManager : Singleton<DialogManager>
         var wait = new WaitForSeconds(Math.Max(0, Config.GetTypingSpeedByEnum(_ETypingSpeed)));
         while (_session.Step())
         {
-            if (_currentText) _currentText!.text = _session.Typewriter.Shown;
+            if (_currentText.IsAlive()) _currentText.text = _session.Typewriter.Shown;
             if (!_session.Typewriter.IsTyping) break;
             yield return wait;
         }
@@ -208,7 +208,7 @@ public sealed class DialogManager : Singleton<DialogManager>
     }
 
     /// <summary>The current label's text.</summary>
-    public string ShownText => _currentText ? _currentText!.text : _session.Typewriter.Shown;
+    public string ShownText => _currentText.IsAlive() ? _currentText.text : _session.Typewriter.Shown;
 
     /// <summary>A press on the dialogue area.</summary>
     public void OnPointerDown()
@@ -219,7 +219,7 @@ public sealed class DialogManager : Singleton<DialogManager>
             case DialogPress.CompletedLine:
                 if (_typeCoroutine != null) { StopCoroutine(_typeCoroutine); _typeCoroutine = null; }
                 ApplyStyle();
-                if (_currentText) _currentText!.text = _session.Typewriter.Shown;
+                if (_currentText.IsAlive()) _currentText.text = _session.Typewriter.Shown;
                 break;
             case DialogPress.NextLine:
                 ShowCurrentLine();
@@ -246,10 +246,10 @@ public sealed class DialogManager : Singleton<DialogManager>
         if (_typeCoroutine != null) { StopCoroutine(_typeCoroutine); _typeCoroutine = null; }
         _session.Finish();
         isDialogOngoing = false;
-        if (_InputBlocker) _InputBlocker!.SetActive(false);
+        if (_InputBlocker.IsAlive()) _InputBlocker.SetActive(false);
         DisplayDialog(false);
-        if (_SkipButton) _SkipButton!.SetActive(false);
-        if (_DialogGreyBackground) _DialogGreyBackground!.SetActive(false);
+        if (_SkipButton.IsAlive()) _SkipButton.SetActive(false);
+        if (_DialogGreyBackground.IsAlive()) _DialogGreyBackground.SetActive(false);
         StartCoroutine(Closing(ActionAfterDialog));
     }
 
@@ -300,7 +300,7 @@ public sealed class DialogManager : Singleton<DialogManager>
     {
         _boxShown = display;
         if (display) _openedFrame = Time.frameCount;
-        if (_DialogGroup) _DialogGroup!.SetActive(display);
+        if (_DialogGroup.IsAlive()) _DialogGroup.SetActive(display);
     }
 
     public void DisplayUI(bool display)
@@ -321,8 +321,8 @@ public sealed class DialogManager : Singleton<DialogManager>
 
     public void SetTypingSpeedText()
     {
-        if (!_TypingSpeedText) return;
+        if (!_TypingSpeedText.IsAlive()) return;
         var localization = GameManager.Instance?.LocalizationManager ?? GameServices.Localization;
-        _TypingSpeedText!.text = localization?.GetTextByLocalizationIDString(_ETypingSpeed.ToString()) ?? _ETypingSpeed.ToString();
+        _TypingSpeedText.text = localization?.GetTextByLocalizationIDString(_ETypingSpeed.ToString()) ?? _ETypingSpeed.ToString();
     }
 }

@@ -123,7 +123,7 @@ public sealed class DialogueCast
 
     private Transform Holder()
     {
-        if (_holder) return _holder!;
+        if (_holder.IsAlive()) return _holder;
         var holder = new GameObject("DialogueCastTemplates");
         holder.SetActive(false);
         _holder = holder.transform;

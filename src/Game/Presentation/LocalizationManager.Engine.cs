@@ -23,7 +23,7 @@ public partial class LocalizationManager : Singleton<LocalizationManager>
         set
         {
             _languageLabel = value;
-            LanguageText = value == null ? null : name => { if (_languageLabel) _languageLabel!.text = name; };
+            LanguageText = value == null ? null : name => { if (_languageLabel.IsAlive()) _languageLabel.text = name; };
             if (value != null && _started) SetLanguageText();
         }
     }

@@ -114,35 +114,35 @@ public sealed class OutcomeGroup : Behaviour
             GameServices.PlaySFX(EAudio.BattleWon);
         }
         var training = battle != null && battle.IsTrainingRoom;
-        if (_TextOutcome)
+        if (_TextOutcome.IsAlive())
         {
-            if (training) _TextOutcome!.text = Text(won ? TrainingWon : TrainingLost);
+            if (training) _TextOutcome.text = Text(won ? TrainingWon : TrainingLost);
             else
             {
                 var localization = GameServices.Localization;
                 var id = won ? LocalizationID.HasWon : LocalizationID.HasLost;
-                _TextOutcome!.text = localization?.GetTextByLocalizationID(id) ?? id.ToString();
+                _TextOutcome.text = localization?.GetTextByLocalizationID(id) ?? id.ToString();
             }
-            if ((won ? _VictoryTextColor : _DefeatTextColor) is { } ink) _TextOutcome!.color = ink;
+            if ((won ? _VictoryTextColor : _DefeatTextColor) is { } ink) _TextOutcome.color = ink;
         }
-        if (_Earnings)
+        if (_Earnings.IsAlive())
         {
             // What was earned is kept whether the battle was won or lost.
-            _Earnings!.text = training ? Text(TrainingNothingEarned)
+            _Earnings.text = training ? Text(TrainingNothingEarned)
                 : LocalizationManager.FillPlaceholders(Text(Earned), battle?.GoldEarned ?? 0, battle?.ExperienceEarned ?? 0);
         }
-        if (_StarsGroup) _StarsGroup!.SetActive(won);
-        if (_VictoryBanner) _VictoryBanner!.SetActive(won);
-        if (_DefeatBanner) _DefeatBanner!.SetActive(!won);
-        if (_Rays) _Rays!.SetActive(won);
-        if (_Defeat)
+        if (_StarsGroup.IsAlive()) _StarsGroup.SetActive(won);
+        if (_VictoryBanner.IsAlive()) _VictoryBanner.SetActive(won);
+        if (_DefeatBanner.IsAlive()) _DefeatBanner.SetActive(!won);
+        if (_Rays.IsAlive()) _Rays.SetActive(won);
+        if (_Defeat.IsAlive())
         {
-            _Defeat!.gameObject.SetActive(!won);
+            _Defeat.gameObject.SetActive(!won);
             if (!won && battle != null) _Defeat.Show(battle);
         }
         foreach (var star in _Stars) if (star) star.SetActive(false);
         StarsShown = 0;
-        if (_Instruction) _Instruction!.gameObject.SetActive(false);
+        if (_Instruction.IsAlive()) _Instruction.gameObject.SetActive(false);
         if (won) StartCoroutine(StarAnimation());
     }
 
@@ -182,11 +182,11 @@ public sealed class OutcomeGroup : Behaviour
     public void FadeInAndOutContinuously(bool unlockQuest)
     {
         var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
-        if (_Instruction) _Instruction!.gameObject.SetActive(true);
+        if (_Instruction.IsAlive()) _Instruction.gameObject.SetActive(true);
         if (unlockQuest) battle?.UnlockQuestAndSave();
         if (battle != null) battle.CanReturnToCastleScreen = true;
         if (_blink != null) StopCoroutine(_blink);
-        if (isActiveAndEnabled && _Instruction) _blink = StartCoroutine(Blink(_Instruction!));
+        if (isActiveAndEnabled && _Instruction.IsAlive()) _blink = StartCoroutine(Blink(_Instruction));
     }
 
     /// <summary>The instruction breathes in size; its ink stays whole, so it never fades into the parchment.</summary>
@@ -267,11 +267,11 @@ public sealed class AdjustMaskScale : Behaviour
 
     protected override void Start()
     {
-        if (!UICamera) return;
+        if (!UICamera.IsAlive()) return;
         var rt = Runtime.Current;
         var width = rt?.ScreenWidth ?? 1920;
         var height = Math.Max(1, rt?.ScreenHeight ?? 1080);
-        var s = UICamera!.orthographicSize * width / height;
+        var s = UICamera.orthographicSize * width / height;
         transform.localScale = new Vector3(s * WidthFactor, s * HeightFactor, 1);
     }
 }

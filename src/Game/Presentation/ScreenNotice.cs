@@ -18,7 +18,7 @@ public sealed class ScreenNotice : Behaviour
     private float _hideAt;
 
     /// <summary>The message now shown, or null.</summary>
-    public string? Shown => _panel && _panel!.activeSelf ? _text?.text : null;
+    public string? Shown => _panel.IsAlive() && _panel.activeSelf ? _text?.text : null;
 
     /// <summary>The notice of the current run (made on first use), shown over every scene.</summary>
     public static ScreenNotice Install(Runtime runtime)
@@ -51,8 +51,8 @@ public sealed class ScreenNotice : Behaviour
 
     private void Display(string message)
     {
-        if (_text) _text!.text = message;
-        if (_panel) _panel!.SetActive(true);
+        if (_text.IsAlive()) _text.text = message;
+        if (_panel.IsAlive()) _panel.SetActive(true);
         _hideAt = Time.unscaledTime + ShownSeconds;
     }
 
@@ -68,6 +68,6 @@ public sealed class ScreenNotice : Behaviour
 
     protected override void Update()
     {
-        if (_panel && _panel!.activeSelf && Time.unscaledTime >= _hideAt) _panel.SetActive(false);
+        if (_panel.IsAlive() && _panel.activeSelf && Time.unscaledTime >= _hideAt) _panel.SetActive(false);
     }
 }

@@ -18,7 +18,7 @@ public static class BattleDesktopControls
         var speedRect = UIBuild.Box("SpeedButton", canvas, new Vector2(1, 1), new Vector2(-530, -60), new Vector2(90, 90));
         manager._SpeedButton = UIBuild.Button(speedRect, "", Color.white, cream, 40, manager.CycleBattleSpeed, UIBuild.Picture("UI/Buttons/Round_Blue"));
         manager._SpeedText = speedRect.Find("Label")?.GetComponent<Text>();
-        if (manager._SpeedText) manager._SpeedText!.text = "x1";
+        if (manager._SpeedText.IsAlive()) manager._SpeedText.text = "x1";
         // Under the pause panel's shade, like the other controls of the display.
         speedRect.SetSiblingIndex(pausePanel.GetSiblingIndex());
 
@@ -39,7 +39,7 @@ public static class BattleDesktopControls
         UIBuild.Button(leave, "", Color.white, cream, 40, manager.ConfirmLeave, UIBuild.Picture("UI/Buttons/Button_Red"));
         manager._LeaveCaption = leave.Find("Label")?.GetComponent<Text>();
         foreach (var caption in new[] { stay.Find("Label")?.GetComponent<Text>(), manager._LeaveCaption })
-            if (caption) UIBuild.FitInside(caption!, 22);
+            if (caption.IsAlive()) UIBuild.FitInside(caption, 22);
         manager._LeaveConfirm = shade.gameObject;
         shade.gameObject.SetActive(false);
 

@@ -229,7 +229,7 @@ public sealed class IntroSceneManager : Behaviour
     /// <summary>Whether a profile was loaded while this title showed.</summary>
     public bool ProfileReady { get; private set; }
 
-    private bool MayLeave => Time.unscaledTime - _shownSince >= MinimumTitleSeconds && PictureAtlases.Ready && !(_SignIn && _SignIn!.HoldsTitle);
+    private bool MayLeave => Time.unscaledTime - _shownSince >= MinimumTitleSeconds && PictureAtlases.Ready && !(_SignIn.IsAlive() && _SignIn.HoldsTitle);
 
     /// <summary>Loads the scene once the title has been seen long enough and nobody holds it (at once outside the start-up scene).</summary>
     public static void LoadAfterTitle(string scene)
@@ -305,7 +305,7 @@ public sealed class TitleMotion : Behaviour
             _phase[i] = (float)(random.NextDouble() * MathF.Tau);
             _pace[i] = 0.6f + 1.6f * (float)random.NextDouble();
         }
-        if (_Crest) _crestHome = _Crest!.anchoredPosition;
+        if (_Crest.IsAlive()) _crestHome = _Crest.anchoredPosition;
         _shownFrench = PlayerIsFrench();
     }
 
@@ -321,14 +321,14 @@ public sealed class TitleMotion : Behaviour
             var twinkle = 0.5f + 0.5f * MathF.Sin(t * _pace[i] + _phase[i]);
             _Stars[i].color = new Color(1, 1, 1, 0.25f + 0.75f * twinkle * twinkle);
         }
-        if (_Glow) _Glow!.color = new Color(1, 1, 1, 0.55f + 0.3f * MathF.Sin(t * 1.3f));
-        if (_Crest) _Crest!.anchoredPosition = _crestHome + new Vector2(0, 6f * MathF.Sin(t * 1.1f));
-        if (_Hero) _Hero!.localScale = new Vector3(-1, 1 + 0.012f * MathF.Sin(t * 2.2f), 1);
+        if (_Glow.IsAlive()) _Glow.color = new Color(1, 1, 1, 0.55f + 0.3f * MathF.Sin(t * 1.3f));
+        if (_Crest.IsAlive()) _Crest.anchoredPosition = _crestHome + new Vector2(0, 6f * MathF.Sin(t * 1.1f));
+        if (_Hero.IsAlive()) _Hero.localScale = new Vector3(-1, 1 + 0.012f * MathF.Sin(t * 2.2f), 1);
         var french = PlayerIsFrench();
-        if (french != _shownFrench && _Subtitle)
+        if (french != _shownFrench && _Subtitle.IsAlive())
         {
             _shownFrench = french;
-            _Subtitle!.text = GameInfo.SubtitleIn(french);
+            _Subtitle.text = GameInfo.SubtitleIn(french);
         }
     }
 }

@@ -113,8 +113,8 @@ public sealed class LivingBackground : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!_Base) return;
-        var sprite = _Base!.sprite;
+        if (!_Base.IsAlive()) return;
+        var sprite = _Base.sprite;
         if (sprite != _shownFor)
         {
             _shownFor = sprite;
@@ -284,7 +284,7 @@ public sealed class LivingBackground : Behaviour
         _activeClouds = 0;
         _leavesOn = _rainOn = false;
         for (var i = transform.childCount - 1; i >= 0; i--) Destroy(transform.GetChild(i).gameObject);
-        if (_Base) _Base!.enabled = true;
+        if (_Base.IsAlive()) _Base.enabled = true;
     }
 
     private static Sprite? Load(string path)

@@ -33,7 +33,7 @@ public sealed class TitleSignIn : Behaviour
     private bool _loggedOut, _busy;
 
     /// <summary>While the pop-up is open the title stays, whatever is loaded behind it.</summary>
-    public bool HoldsTitle => _Panel && _Panel!.activeSelf;
+    public bool HoldsTitle => _Panel.IsAlive() && _Panel.activeSelf;
 
     public bool IsBusy => _busy;
 
@@ -44,7 +44,7 @@ public sealed class TitleSignIn : Behaviour
         var firebase = Firebase;
         if (firebase is { AwaitingPlayer: true } && !HoldsTitle && !_busy) Open(loggedOut: true);
         var offer = !HoldsTitle && !_busy && firebase?.CurrentUser is { IsAnonymous: true };
-        if (_OfferButton && _OfferButton!.activeSelf != offer)
+        if (_OfferButton.IsAlive() && _OfferButton.activeSelf != offer)
         {
             if (offer) WriteKeyedLabels();
             _OfferButton.SetActive(offer);
@@ -64,19 +64,19 @@ public sealed class TitleSignIn : Behaviour
     {
         _loggedOut = loggedOut;
         WriteKeyedLabels();
-        if (_Heading) _Heading!.text = loggedOut ? Tr(LoggedOutTitle) : Tr(nameof(LocalizationID.LoginWithMailAndPassword));
-        if (_Explained) _Explained!.text = loggedOut ? Tr(LoggedOutExplained) : Tr("AccountLoginReplacesProgress");
-        if (_SecondButtonLabel) _SecondButtonLabel!.text = loggedOut ? Tr(NewGame) : Tr(nameof(LocalizationID.Cancel));
+        if (_Heading.IsAlive()) _Heading.text = loggedOut ? Tr(LoggedOutTitle) : Tr(nameof(LocalizationID.LoginWithMailAndPassword));
+        if (_Explained.IsAlive()) _Explained.text = loggedOut ? Tr(LoggedOutExplained) : Tr("AccountLoginReplacesProgress");
+        if (_SecondButtonLabel.IsAlive()) _SecondButtonLabel.text = loggedOut ? Tr(NewGame) : Tr(nameof(LocalizationID.Cancel));
         _PasswordField?.SetTextWithoutNotify("");
-        if (_ErrorLabel) _ErrorLabel!.gameObject.SetActive(false);
-        if (_StatusLabel) _StatusLabel!.gameObject.SetActive(false);
-        if (_Panel) _Panel!.SetActive(true);
+        if (_ErrorLabel.IsAlive()) _ErrorLabel.gameObject.SetActive(false);
+        if (_StatusLabel.IsAlive()) _StatusLabel.gameObject.SetActive(false);
+        if (_Panel.IsAlive()) _Panel.SetActive(true);
     }
 
     private void Close()
     {
         _PasswordField?.SetTextWithoutNotify("");
-        if (_Panel) _Panel!.SetActive(false);
+        if (_Panel.IsAlive()) _Panel.SetActive(false);
     }
 
     /// <summary>The pop-up's second button: a new game after a log-out, else back to the title.</summary>
@@ -106,7 +106,7 @@ public sealed class TitleSignIn : Behaviour
             ShowError(Tr("AccountServiceFailed"));
             return;
         }
-        if (_ErrorLabel) _ErrorLabel!.gameObject.SetActive(false);
+        if (_ErrorLabel.IsAlive()) _ErrorLabel.gameObject.SetActive(false);
         SetBusy(true);
         auth.SignInWithEmailAndPasswordAsync(email, password).ThenOnMainThread(result =>
         {
@@ -141,15 +141,15 @@ public sealed class TitleSignIn : Behaviour
     private void SetBusy(bool busy)
     {
         _busy = busy;
-        if (!_StatusLabel) return;
-        _StatusLabel!.text = Tr("AccountPleaseWait");
+        if (!_StatusLabel.IsAlive()) return;
+        _StatusLabel.text = Tr("AccountPleaseWait");
         _StatusLabel.gameObject.SetActive(busy);
     }
 
     private void ShowError(string text)
     {
-        if (!_ErrorLabel) return;
-        _ErrorLabel!.text = text;
+        if (!_ErrorLabel.IsAlive()) return;
+        _ErrorLabel.text = text;
         _ErrorLabel.gameObject.SetActive(true);
     }
 

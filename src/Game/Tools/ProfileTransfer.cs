@@ -4,7 +4,6 @@ using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
 using Rampart.Game.Battle;
-using Rampart.Game.Battle.Tools;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online;

@@ -3,7 +3,7 @@ using Rampart.Game.Tests.Data;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Game.Battle;
-using Rampart.Game.Battle.Tools;
+using Rampart.Game.Tools;
 using Rampart.Game.Data;
 using Rampart.Game.Hub;
 using Rampart.Game.Online;

@@ -1,4 +1,4 @@
-using Rampart.Game.Battle.Tools;
+using Rampart.Game.Tools;
 using Rampart.Game.Data;
 
 namespace Rampart.Game.Tests.Content;

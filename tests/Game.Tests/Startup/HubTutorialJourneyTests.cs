@@ -5,7 +5,7 @@ using Rampart.Engine.Input;
 using Rampart.Engine.Tweening;
 using Rampart.Engine.UI;
 using Rampart.Game.Battle;
-using Rampart.Game.Battle.Tools;
+using Rampart.Game.Tools;
 using Rampart.Game.Data;
 using Rampart.Game.Hub;
 using Rampart.Game.Presentation;

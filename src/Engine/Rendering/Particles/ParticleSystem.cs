@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Tweening;
@@ -38,11 +39,12 @@ public class ParticleSystem : Behaviour, ISteppedComponent
     public int sortingOrder;
 
     public ParticleEmitter Emitter => EnsureEmitter();
-    public bool isPlaying => HasOwnEmitter && _emitter!.IsEmitting;
+    public bool isPlaying => HasOwnEmitter && _emitter.IsEmitting;
     /// <summary>Emitting, or particles still alive.</summary>
-    public bool IsAlive() => HasOwnEmitter && _emitter!.IsAlive;
-    public int particleCount => HasOwnEmitter ? _emitter!.AliveCount : 0;
+    public bool IsAlive() => HasOwnEmitter && _emitter.IsAlive;
+    public int particleCount => HasOwnEmitter ? _emitter.AliveCount : 0;
 
+    [MemberNotNullWhen(true, nameof(_emitter))]
     private bool HasOwnEmitter => _emitter != null && _emitterOwnerId == GetInstanceID();
 
     protected override void Awake()
@@ -66,17 +68,17 @@ public class ParticleSystem : Behaviour, ISteppedComponent
 
     public void Stop(bool clear = false)
     {
-        if (HasOwnEmitter) _emitter!.Stop(clear);
+        if (HasOwnEmitter) _emitter.Stop(clear);
     }
 
     public void Clear()
     {
-        if (HasOwnEmitter) _emitter!.Clear();
+        if (HasOwnEmitter) _emitter.Clear();
     }
 
     private ParticleEmitter EnsureEmitter()
     {
-        if (HasOwnEmitter) return _emitter!;
+        if (HasOwnEmitter) return _emitter;
         if (_settings == null) Log.Warning($"Couldn't find the particle settings of {name}: it emits nothing");
         _settings ??= new ParticleSettings { Capacity = 0 };
         _emitter = new ParticleEmitter(_settings, EngineObject.Rt.Random);
@@ -95,11 +97,11 @@ public class ParticleSystem : Behaviour, ISteppedComponent
     internal void Advance(float deltaTime)
     {
         if (!HasOwnEmitter) return;
-        Place(_emitter!);
-        _emitter!.Update(deltaTime);
+        Place(_emitter);
+        _emitter.Update(deltaTime);
     }
 
-    internal int FillQuads(QuadBuffer buffer) => HasOwnEmitter ? _emitter!.FillQuads(buffer) : 0;
+    internal int FillQuads(QuadBuffer buffer) => HasOwnEmitter ? _emitter.FillQuads(buffer) : 0;
 
     /// <summary>
     /// Every drawn particle of the current runtime's effects, as draw-list quads sorted by layer,

@@ -1,18 +1,12 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Rampart.Engine.Content;
 using Rampart.Engine.Core;
-using Rampart.Engine.Input;
-using Rampart.Engine.Logging;
+using Rampart.Game.Battle;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
-using Rampart.Game.Online;
-using Rampart.Game.Presentation;
-using Rampart.Game.Scenes;
 
-namespace Rampart.Game.Battle.Tools;
+namespace Rampart.Game.Tools;
 
 /// <summary>
 /// The settings of headless battles: which quest, how many runs from which seed, the player's levels
@@ -66,27 +60,12 @@ public sealed record SimulationResult(string Quest, bool Won, int Stars, float S
     }
 }
 
-/// <summary>Counts the kills by hitter from the analytics events of a simulated battle.</summary>
-internal sealed class KillCounter : IAnalyticsService
-{
-    public readonly Dictionary<string, int> Kills = new(StringComparer.Ordinal);
-
-    public void LogEvent(string name, params AnalyticsParameter[] parameters)
-    {
-        if (name != "enemy_killed") return;
-        foreach (var p in parameters)
-            if (p.Name == "hitter" && p.Text != null) Kills[p.Text] = Kills.GetValueOrDefault(p.Text) + 1;
-    }
-}
-
 /// <summary>
 /// Headless battles with the autopilot, faster than real time: for balancing quests and for checking
 /// that every quest can be won. The executable's --simulate calls <see cref="Run"/>.
 /// </summary>
 public static class BattleSimulation
 {
-    public const float FrameSeconds = 1 / 50f;
-
     /// <summary>Plays the runs (seeds Seed, Seed + 1, ...), writes one JSON line per run and a summary line.</summary>
     public static IReadOnlyList<SimulationResult> Run(SimulationSettings settings, TextWriter output)
     {
@@ -130,57 +109,33 @@ public static class BattleSimulation
     /// </summary>
     public static SimulationResult RunOne(SimulationSettings settings, int seed)
     {
-        var previous = Runtime.Current;
-        using var runtime = new Runtime(seed);
-        runtime.Logger.WriteToConsole = false;
-        runtime.MakeCurrent();
-        try
-        {
-            var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
-            runtime.SetService(new ContentLibrary(root));
-            var data = new DataManager { UtcNow = () => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc) };
-            data.LoadCatalogues(root);
-            data.CreateFreshProfile();
-            var quest = data.Quests.FirstOrDefault(q => q.AssetName == settings.Quest || q.ID == settings.Quest)
-                ?? throw new ArgumentException($"Couldn't find the quest {settings.Quest}; known quests: {string.Join(", ", data.Quests.Select(q => q.AssetName))}");
-            quest.PlayDialog = false;
-            data.CurrentQuest = quest;
-            data.AddTutoPartsPlayed(Enumerable.Range(0, 30).ToList());
-            if (data.CastleData != null) data.CastleData.Level = Math.Max(0, settings.CastleLevel);
-            foreach (var group in data.TrapGroups)
-                if (group.TrapData != null)
-                    group.TrapData.Level = group.TrapConfig.Enum == ETrap.SpikeTrap ? settings.SpikeTrapLevel : settings.SupportArcherLevel;
-            var level = Math.Max(1, settings.HeroLevel);
-            SetHeroLevel(data, level);
-            var hero = GameSceneTemplates.CreateRosterHero();
-            data.AddRosterHero(hero);
-            hero.Level = level;
-            // A player who reached that level has had every spell it opens offered to an empty slot.
-            hero.OfferSpellsUnlockedAbove(0);
-            hero._characterConfig = data.CharacterConfig;
-            hero.ComputeExperience();
-            hero.Experience = hero.PreviousExperienceToLevelUp;
-            runtime.SetService(data);
-            var kills = new KillCounter();
-            runtime.SetService<IAnalyticsService>(kills);
-            // The battle's speed as a player would choose it (kept in memory only).
-            runtime.SetService(new GameSettings { BattleSpeed = Math.Clamp(settings.Speed, 1, Runtime.MaxStepsPerFrame) });
-            runtime.Scenes.Register(GameScene.Name, GameScene.Build);
-            runtime.Scenes.LoadNow(GameScene.Name);
-            new GameObject("Autopilot").AddComponent<BattleAutopilot>().Aim = settings.Aimer;
-            var battle = GameManager.GetGameSceneManager() ?? throw new InvalidOperationException("The battle scene has no battle controller.");
-            var frames = (int)(settings.MaxSeconds / FrameSeconds);
-            // Frames as a window shows them: at x2 or x3 each is two or three steps of the world.
-            var first = runtime.Time.frameCount;
-            var shown = 0;
-            for (; runtime.Time.frameCount - first < frames && !battle.HasWon && !battle.IsLost; shown++) runtime.StepFrame(FrameSeconds);
-            var castle = battle.Castle;
-            return new SimulationResult(quest.AssetName, battle.HasWon, battle.HasWon ? battle.StarsGained : 0, runtime.Time.time,
-                Math.Max(0, castle?.CurrentHealthPoint ?? 0), castle?.MaxHealthPoint ?? 0, kills.Kills, battle.MainHero?.Level ?? 0, settings.Aimer.Name) { Frames = shown };
-        }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
+        using var headless = HeadlessBattle.Open(seed, settings.ContentRoot);
+        var runtime = headless.Runtime;
+        var data = headless.Data;
+        var quest = headless.ChooseQuest(settings.Quest);
+        if (data.CastleData != null) data.CastleData.Level = Math.Max(0, settings.CastleLevel);
+        foreach (var group in data.TrapGroups)
+            if (group.TrapData != null)
+                group.TrapData.Level = group.TrapConfig.Enum == ETrap.SpikeTrap ? settings.SpikeTrapLevel : settings.SupportArcherLevel;
+        var level = Math.Max(1, settings.HeroLevel);
+        SetHeroLevel(data, level);
+        var hero = headless.AddHero();
+        hero.Level = level;
+        // A player who reached that level has had every spell it opens offered to an empty slot.
+        hero.OfferSpellsUnlockedAbove(0);
+        hero.ComputeExperience();
+        hero.Experience = hero.PreviousExperienceToLevelUp;
+        var kills = headless.CountKills();
+        // The battle's speed as a player would choose it (kept in memory only).
+        runtime.SetService(new GameSettings { BattleSpeed = Math.Clamp(settings.Speed, 1, Runtime.MaxStepsPerFrame) });
+        var battle = headless.Start(settings.Aimer);
+        var frames = (int)(settings.MaxSeconds / HeadlessBattle.FrameSeconds);
+        // Frames as a window shows them: at x2 or x3 each is two or three steps of the world.
+        var first = runtime.Time.frameCount;
+        var shown = 0;
+        for (; runtime.Time.frameCount - first < frames && !battle.HasWon && !battle.IsLost; shown++) runtime.StepFrame(HeadlessBattle.FrameSeconds);
+        var castle = battle.Castle;
+        return new SimulationResult(quest.AssetName, battle.HasWon, battle.HasWon ? battle.StarsGained : 0, runtime.Time.time,
+            Math.Max(0, castle?.CurrentHealthPoint ?? 0), castle?.MaxHealthPoint ?? 0, kills, battle.MainHero?.Level ?? 0, settings.Aimer.Name) { Frames = shown };
     }
 }

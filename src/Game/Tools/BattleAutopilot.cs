@@ -4,8 +4,9 @@ using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Physics;
 using Rampart.Engine.Rendering;
+using Rampart.Game.Battle;
 
-namespace Rampart.Game.Battle.Tools;
+namespace Rampart.Game.Tools;
 
 /// <summary>
 /// How the autopilot's hand moves: how long it takes to see where the target is, how often it moves

@@ -1,9 +1,9 @@
 using Rampart.Game.Tests.Data;
 using Rampart.Game.Battle;
-using Rampart.Game.Battle.Tools;
+using Rampart.Game.Tools;
 using Rampart.Game.Data;
 
-namespace Rampart.Game.Tests.Battle;
+namespace Rampart.Game.Tests.Tools;
 
 public sealed class UpgradePolicyTests
 {

@@ -1,8 +1,9 @@
 using Rampart.Engine.Logging;
 using Rampart.Engine.Tweening;
+using Rampart.Game.Battle;
 using Rampart.Game.Data;
 
-namespace Rampart.Game.Battle.Tools;
+namespace Rampart.Game.Tools;
 
 /// <summary>What the policy bought between two battles, for the reports.</summary>
 public sealed record Purchase(string Item, int Level, int Gold);

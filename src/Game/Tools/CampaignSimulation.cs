@@ -1,19 +1,12 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Rampart.Engine.Content;
 using Rampart.Engine.Core;
-using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
-using Rampart.Engine.Rendering;
-using Rampart.Engine.Tweening;
+using Rampart.Game.Battle;
 using Rampart.Game.Data;
-using Rampart.Game.Online;
-using Rampart.Game.Presentation;
-using Rampart.Game.Scenes;
-using Rampart.Game.Tools;
 
-namespace Rampart.Game.Battle.Tools;
+namespace Rampart.Game.Tools;
 
 /// <summary>
 /// The settings of a simulated campaign: the difficulty roads to follow, how many players (seeds), how
@@ -200,7 +193,7 @@ public static class CampaignSimulation
     /// <summary>Plays every road for every player; writes a JSON line per battle, then the summaries as JSON lines and as a table.</summary>
     public static CampaignResult Run(CampaignSettings settings, TextWriter json, TextWriter? table = null)
     {
-        var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
+        var root = HeadlessBattle.ContentFolder(settings.ContentRoot);
         var content = GameContent.Load(root);
         var battles = new List<CampaignBattle>();
         foreach (var aim in settings.Aimers)
@@ -219,7 +212,7 @@ public static class CampaignSimulation
     /// </summary>
     public static IReadOnlyList<CampaignBattle> RunPlayer(CampaignSettings settings, DifficultyQuest road, int player, TextWriter json, AimProfile? aim = null)
     {
-        var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
+        var root = HeadlessBattle.ContentFolder(settings.ContentRoot);
         var battles = new List<CampaignBattle>();
         PlayRoad(settings, root, road, aim ?? settings.Aimers[0], player, battles, json);
         return battles;
@@ -228,7 +221,7 @@ public static class CampaignSimulation
     /// <summary>The summaries of battles played elsewhere (see <see cref="RunPlayer"/>), as JSON lines and a table.</summary>
     public static CampaignResult Combine(CampaignSettings settings, IReadOnlyList<CampaignBattle> battles, TextWriter json, TextWriter? table = null)
     {
-        var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
+        var root = HeadlessBattle.ContentFolder(settings.ContentRoot);
         var order = settings.Aimers.Select(a => a.Name).ToList();
         var ordered = battles.OrderBy(b => order.IndexOf(b.Aim)).ThenBy(b => b.Road).ThenBy(b => b.Player).ThenBy(b => b.Index).ToList();
         var summaries = Summarize(settings, GameContent.Load(root), ordered);
@@ -301,69 +294,42 @@ public static class CampaignSimulation
         string questName, int attempt, bool farming, string? profile, List<CampaignBattle> battles, TextWriter json)
     {
         var memoryBefore = settings.MeasureMemory ? MemoryHeld() : default;
-        var previous = Runtime.Current;
-        using var runtime = new Runtime(seedBase + index);
-        runtime.Logger.WriteToConsole = false;
-        runtime.MakeCurrent();
-        try
-        {
-            runtime.SetService(new ContentLibrary(root));
-            var data = new DataManager { UtcNow = () => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc) };
-            data.LoadCatalogues(root);
-            if (profile == null)
-            {
-                data.CreateFreshProfile();
-                data.AddTutoPartsPlayed(Enumerable.Range(0, 30).ToList());
-            }
-            else if (data.ApplyStoredDocument(profile) != ProfileLoadOutcome.Applied)
-                throw new InvalidOperationException("The simulated profile could not be read back.");
-            var quest = data.Quests.First(q => q.AssetName == questName);
-            quest.PlayDialog = false;
-            data.CurrentQuest = quest;
-            var record = data.GetQuestDataWithID(quest.ID);
-            if (record != null) record.Available = true;
+        using var headless = HeadlessBattle.Open(seedBase + index, root, profile);
+        var runtime = headless.Runtime;
+        var data = headless.Data;
+        var quest = headless.ChooseQuest(questName);
+        var record = data.GetQuestDataWithID(quest.ID);
+        if (record != null) record.Available = true;
+        var bought = UpgradePolicy.Spend(data);
+        var goldBefore = data.Gold;
+        var heroRecord = data.HeroesData.LastOrDefault(h => h.IsTheMainHero);
+        var heroLevel = heroRecord?.Level ?? 1;
+        // Spells count once the hero's level opens them, traps once they are bought.
+        var spells = data.Spells.Where(s => heroLevel >= s.UnlockLevel && data.GetSpellDataWithID(s.ID) != null)
+            .ToDictionary(s => s.Enum.ToString(), s => data.GetSpellDataWithID(s.ID)!.Level);
+        var traps = data.TrapGroups.Where(t => t.TrapData != null).ToDictionary(t => t.TrapConfig.Enum.ToString(), t => t.TrapData!.Level);
+        var playerLevel = data.PlayerLevel;
+        var castleLevel = data.CastleData?.Level ?? 1;
 
-            var bought = UpgradePolicy.Spend(data);
-            var goldBefore = data.Gold;
-            var heroRecord = data.HeroesData.LastOrDefault(h => h.IsTheMainHero);
-            var heroLevel = heroRecord?.Level ?? 1;
-            // Spells count once the hero's level opens them, traps once they are bought.
-            var spells = data.Spells.Where(s => heroLevel >= s.UnlockLevel && data.GetSpellDataWithID(s.ID) != null)
-                .ToDictionary(s => s.Enum.ToString(), s => data.GetSpellDataWithID(s.ID)!.Level);
-            var traps = data.TrapGroups.Where(t => t.TrapData != null).ToDictionary(t => t.TrapConfig.Enum.ToString(), t => t.TrapData!.Level);
-            var playerLevel = data.PlayerLevel;
-            var castleLevel = data.CastleData?.Level ?? 1;
-
-            var hero = GameSceneTemplates.CreateRosterHero();
-            data.AddRosterHero(hero);
-            hero._characterConfig = data.CharacterConfig;
-            runtime.SetService(data);
-            runtime.SetService<IAnalyticsService>(new KillCounter());
-            runtime.Scenes.Register(GameScene.Name, GameScene.Build);
-            runtime.Scenes.LoadNow(GameScene.Name);
-            new GameObject("Autopilot").AddComponent<BattleAutopilot>().Aim = aim;
-            var battle = GameManager.GetGameSceneManager() ?? throw new InvalidOperationException("The battle scene has no battle controller.");
-            var frames = (int)(settings.MaxSeconds / BattleSimulation.FrameSeconds);
-            for (var i = 0; i < frames && !battle.HasWon && !battle.IsLost; i++) runtime.Step(BattleSimulation.FrameSeconds);
-            var won = battle.HasWon;
-            var stars = won ? battle.StarsGained : 0;
-            var standing = won ? new Dictionary<string, int>() : EngineObject.FindObjectsOfType<Enemy>()
-                .Where(e => !e.IsDead).GroupBy(e => e.EEnemy.ToString()).OrderByDescending(g => g.Count())
-                .ToDictionary(g => g.Key, g => g.Count());
-            if (won && record != null && stars > record.NumberStarReached) record.NumberStarReached = stars;
-            // Back in the hub: the battle's hero goes back into the roster and the profile is saved.
-            data.SavePlayerData();
-            var result = new CampaignBattle(road, player + 1, index, questName, attempt, farming, won, stars, runtime.Time.time,
-                goldBefore, data.Gold, heroLevel, playerLevel, castleLevel, spells, traps, bought, standing) { Aim = aim.Name };
-            if (settings.MeasureMemory) result = result with { ResidentBytes = memoryBefore.resident, ManagedBytes = memoryBefore.managed };
-            battles.Add(result);
-            json.WriteLine(result.ToJson());
-            return new Outcome(won, data.ProduceDocument());
-        }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
+        headless.AddHero();
+        headless.CountKills();
+        var battle = headless.Start(aim);
+        var frames = (int)(settings.MaxSeconds / HeadlessBattle.FrameSeconds);
+        for (var i = 0; i < frames && !battle.HasWon && !battle.IsLost; i++) runtime.Step(HeadlessBattle.FrameSeconds);
+        var won = battle.HasWon;
+        var stars = won ? battle.StarsGained : 0;
+        var standing = won ? new Dictionary<string, int>() : EngineObject.FindObjectsOfType<Enemy>()
+            .Where(e => !e.IsDead).GroupBy(e => e.EEnemy.ToString()).OrderByDescending(g => g.Count())
+            .ToDictionary(g => g.Key, g => g.Count());
+        if (won && record != null && stars > record.NumberStarReached) record.NumberStarReached = stars;
+        // Back in the hub: the battle's hero goes back into the roster and the profile is saved.
+        data.SavePlayerData();
+        var result = new CampaignBattle(road, player + 1, index, questName, attempt, farming, won, stars, runtime.Time.time,
+            goldBefore, data.Gold, heroLevel, playerLevel, castleLevel, spells, traps, bought, standing) { Aim = aim.Name };
+        if (settings.MeasureMemory) result = result with { ResidentBytes = memoryBefore.resident, ManagedBytes = memoryBefore.managed };
+        battles.Add(result);
+        json.WriteLine(result.ToJson());
+        return new Outcome(won, data.ProduceDocument());
     }
 
     internal static List<CampaignQuestSummary> Summarize(CampaignSettings settings, GameContent content, IReadOnlyList<CampaignBattle> battles)

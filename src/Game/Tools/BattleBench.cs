@@ -1,15 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Rampart.Engine.Content;
 using Rampart.Engine.Core;
-using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
+using Rampart.Game.Battle;
 using Rampart.Game.Data;
 using Rampart.Game.Presentation;
 using Rampart.Game.Scenes;
 
-namespace Rampart.Game.Battle.Tools;
+namespace Rampart.Game.Tools;
 
 /// <summary>
 /// The size of the stress battle. The warm-up is long enough for the runtime to have compiled the
@@ -91,30 +90,15 @@ public sealed record ScalingResult(IReadOnlyList<(int enemies, double medianMs)>
 /// </summary>
 public static class BattleBench
 {
-    /// <summary>A runtime with the content's pictures (packed, unless the settings say not), its catalogues and a fresh profile whose traps and archers are at work.</summary>
-    private static DataManager Prepare(Runtime runtime, BattleBenchSettings settings)
+    /// <summary>The battle's profile: fresh, its traps and archers at work.</summary>
+    private static void Prepare(HeadlessBattle headless)
     {
-        runtime.Logger.WriteToConsole = false;
-        runtime.MakeCurrent();
-        var root = settings.ContentRoot ?? Resources.Library.Root.FullPath;
-        runtime.SetService(new ContentLibrary(root));
-        if (settings.UseAtlas)
-        {
-            // The pictures packed as the game packs them (from the cache after the first run): batches are counted as a window draws them.
-            PictureAtlases.Start();
-            PictureAtlases.Current?.Task.Wait();
-            _ = PictureAtlases.Ready;
-        }
-        var data = new DataManager { UtcNow = () => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc) };
-        data.LoadCatalogues(root);
-        data.CreateFreshProfile();
-        data.AddTutoPartsPlayed(Enumerable.Range(0, 30).ToList());
+        var data = headless.Data;
         foreach (var group in data.TrapGroups)
             if (group.TrapData != null) group.TrapData.Level = group.TrapConfig.Enum == ETrap.SpikeTrap ? 5 : 40;
         foreach (var trap in data.Traps)
             if (trap is SupportArcherConfig archers) archers.NextArcherLevel = Math.Max(1, archers.NextArcherLevel);
-        data.AddRosterHero(GameSceneTemplates.CreateRosterHero());
-        return data;
+        headless.AddHero();
     }
 
     /// <summary>
@@ -122,9 +106,14 @@ public static class BattleBench
     /// unkillable, the castle indestructible. Calling <see cref="StressBattle.TopUp"/> before each frame
     /// keeps the arrows in the air.
     /// </summary>
-    public static StressBattle StartStress(Runtime runtime, BattleBenchSettings settings)
+    public static StressBattle StartStress(Runtime runtime, BattleBenchSettings settings) =>
+        StartStress(HeadlessBattle.On(runtime, settings.ContentRoot, settings.UseAtlas), settings);
+
+    private static StressBattle StartStress(HeadlessBattle headless, BattleBenchSettings settings)
     {
-        var data = Prepare(runtime, settings);
+        Prepare(headless);
+        var runtime = headless.Runtime;
+        var data = headless.Data;
         // The content's first quest with waves gives the enemy kind; without one, a stand-in quest of blobs.
         var quest = data.Quests.FirstOrDefault(q => q.WavePool?.Waves.Count > 0) ?? new Quest { AssetName = "1-1-01_E", WavePool = new WavePool { Waves = [new Wave { Enemy = EEnemy.Blob }] } };
         var kind = quest.WavePool!.Waves[0].Enemy;
@@ -134,16 +123,12 @@ public static class BattleBench
         if (!tables.HeroesStat.Exists(h => h.HeroEnum == EHero.Sylphe))
             tables.HeroesStat.Add(new HeroStat { HeroEnum = EHero.Sylphe, Stats = [new(EStat.AttackDamage, 10, 1), new(EStat.AttackSpeed, 1, 0), new(EStat.CriticalChance, 5, 0),
                 new(EStat.CriticalChanceMultiplier, 1.5f, 0), new(EStat.Magic, 50, 5), new(EStat.MagicRegeneration, 1, 0.1f)] });
-        quest.PlayDialog = false;
         // One wave that never finishes: the battle runs for the whole measure.
         quest.WavePool = new WavePool { Waves = [new Wave { Enemy = kind, NumberEnemy = 1, DelayBeforeFirstSpawn = 1e6f, DelayBetweenEachSpawn = 1 }], Boss = new List<Wave>() };
-        data.CurrentQuest = quest;
-        runtime.SetService(data);
-        runtime.Scenes.Register(GameScene.Name, GameScene.Build);
-        runtime.Scenes.LoadNow(GameScene.Name);
-        var battle = GameManager.GetGameSceneManager()!;
-        runtime.Step(BattleSimulation.FrameSeconds);
-        runtime.Step(BattleSimulation.FrameSeconds);
+        headless.ChooseQuest(quest);
+        var battle = headless.Start();
+        runtime.Step(HeadlessBattle.FrameSeconds);
+        runtime.Step(HeadlessBattle.FrameSeconds);
         battle.Castle?.SetIndestructibleCastle();
 
         var camera = battle.MainCamera!;
@@ -158,7 +143,7 @@ public static class BattleBench
             enemy.transform.position = p;
         }
         // The enemies take their statistics at their start: make them unkillable after it.
-        runtime.Step(BattleSimulation.FrameSeconds);
+        runtime.Step(HeadlessBattle.FrameSeconds);
         foreach (var enemy in battle.Enemies)
         {
             var health = enemy.Health;
@@ -208,31 +193,24 @@ public static class BattleBench
 
     public static BattleBenchResult Run(BattleBenchSettings settings, TextWriter output)
     {
-        var previous = Runtime.Current;
-        using var runtime = new Runtime(settings.Seed);
-        try
+        using var headless = Open(settings);
+        var runtime = headless.Runtime;
+        var stress = StartStress(headless, settings);
+        var battle = stress.Battle;
+        var topUp = stress.TopUp;
+        for (var i = 0; i < settings.WarmUpFrames; i++) { topUp(); runtime.Step(HeadlessBattle.FrameSeconds); }
+        var measure = new FrameMeasure(settings.Frames);
+        var frame = runtime.TryGetService<RenderFrame>();
+        for (var i = 0; i < settings.Frames; i++)
         {
-            var stress = StartStress(runtime, settings);
-            var battle = stress.Battle;
-            var topUp = stress.TopUp;
-            for (var i = 0; i < settings.WarmUpFrames; i++) { topUp(); runtime.Step(BattleSimulation.FrameSeconds); }
-            var measure = new FrameMeasure(settings.Frames);
-            var frame = runtime.TryGetService<RenderFrame>();
-            for (var i = 0; i < settings.Frames; i++)
-            {
-                topUp();
-                measure.Begin();
-                runtime.Step(BattleSimulation.FrameSeconds);
-                measure.End(frame);
-            }
-            var result = measure.Result("stress", battle.Enemies.Count, settings.Projectiles);
-            output.WriteLine(result.ToJson());
-            return result;
+            topUp();
+            measure.Begin();
+            runtime.Step(HeadlessBattle.FrameSeconds);
+            measure.End(frame);
         }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
+        var result = measure.Result("stress", battle.Enemies.Count, settings.Projectiles);
+        output.WriteLine(result.ToJson());
+        return result;
     }
 
     /// <summary>
@@ -252,6 +230,10 @@ public static class BattleBench
         return new ScalingResult(points);
     }
 
+    /// <summary>A runtime of the bench's seed with the content's pictures (packed, unless the settings say not) and a fresh profile.</summary>
+    private static HeadlessBattle Open(BattleBenchSettings settings) =>
+        HeadlessBattle.Open(settings.Seed, settings.ContentRoot, packPictures: settings.UseAtlas);
+
     /// <summary>The quest of the content that sends the most enemies: the busiest battle of the campaign.</summary>
     public static string BusiestQuest(IEnumerable<Quest> quests) =>
         quests.Where(q => q.WavePool != null)
@@ -267,40 +249,26 @@ public static class BattleBench
     public static BattleBenchResult RunContent(BattleBenchSettings settings, string? quest, TextWriter output, float maxSeconds = 600f)
     {
         Run(settings, TextWriter.Null);
-        var previous = Runtime.Current;
-        using var runtime = new Runtime(settings.Seed);
-        try
+        using var headless = Open(settings);
+        Prepare(headless);
+        var runtime = headless.Runtime;
+        var chosen = headless.ChooseQuest(quest ?? BusiestQuest(headless.Data.Quests));
+        var battle = headless.Start(AimProfile.Perfect);
+        runtime.Step(HeadlessBattle.FrameSeconds);
+        battle.Castle?.SetIndestructibleCastle();
+        var frames = (int)(maxSeconds / HeadlessBattle.FrameSeconds);
+        var measure = new FrameMeasure(frames);
+        var frame = runtime.TryGetService<RenderFrame>();
+        var most = 0;
+        for (var i = 0; i < frames && !battle.HasWon && !battle.IsLost; i++)
         {
-            var data = Prepare(runtime, settings);
-            quest ??= BusiestQuest(data.Quests);
-            var chosen = data.Quests.FirstOrDefault(q => q.AssetName == quest) ?? throw new ArgumentException($"Couldn't find the quest {quest}");
-            chosen.PlayDialog = false;
-            data.CurrentQuest = chosen;
-            runtime.SetService(data);
-            runtime.Scenes.Register(GameScene.Name, GameScene.Build);
-            runtime.Scenes.LoadNow(GameScene.Name);
-            new GameObject("Autopilot").AddComponent<BattleAutopilot>();
-            var battle = GameManager.GetGameSceneManager()!;
-            runtime.Step(BattleSimulation.FrameSeconds);
-            battle.Castle?.SetIndestructibleCastle();
-            var frames = (int)(maxSeconds / BattleSimulation.FrameSeconds);
-            var measure = new FrameMeasure(frames);
-            var frame = runtime.TryGetService<RenderFrame>();
-            var most = 0;
-            for (var i = 0; i < frames && !battle.HasWon && !battle.IsLost; i++)
-            {
-                measure.Begin();
-                runtime.Step(BattleSimulation.FrameSeconds);
-                measure.End(frame);
-                most = Math.Max(most, battle.Enemies.Count);
-            }
-            var result = measure.Result(chosen.AssetName, most, 0);
-            output.WriteLine(result.ToJson());
-            return result;
+            measure.Begin();
+            runtime.Step(HeadlessBattle.FrameSeconds);
+            measure.End(frame);
+            most = Math.Max(most, battle.Enemies.Count);
         }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
+        var result = measure.Result(chosen.AssetName, most, 0);
+        output.WriteLine(result.ToJson());
+        return result;
     }
 }

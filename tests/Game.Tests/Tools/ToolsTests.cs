@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Text.Json;
 using Rampart.Game.Tests.Data;
+using Rampart.Game.Tests.Battle;
 using Rampart.Engine.Core;
 using Rampart.Game.Battle;
-using Rampart.Game.Battle.Tools;
+using Rampart.Game.Tools;
 using Rampart.Game.Data;
 
-namespace Rampart.Game.Tests.Battle;
+namespace Rampart.Game.Tests.Tools;
 
 public sealed class ToolsTests
 {
@@ -89,6 +90,38 @@ public sealed class ToolsTests
         Assert.Equal("battle", json.RootElement.GetProperty("bench").GetString());
         Assert.Equal(20, result.Enemies);
         Assert.True(result.MedianMilliseconds > 0);
+    }
+}
+
+/// <summary>The set-up the benchmark and the simulations share.</summary>
+public sealed class HeadlessBattleTests
+{
+    [Fact]
+    public void A_stored_profile_comes_back_and_the_runtime_current_before_is_put_back_even_when_the_profile_cannot_be_read()
+    {
+        using var outer = new Runtime(1);
+        outer.MakeCurrent();
+        string document;
+        using (var first = HeadlessBattle.Open(2, DataFixture.ContentRoot))
+        {
+            Assert.Same(first.Runtime, Runtime.Current);
+            first.Data.Gold = 1234;
+            document = first.Data.ProduceDocument();
+        }
+        Assert.Same(outer, Runtime.Current);
+
+        using (var again = HeadlessBattle.Open(3, DataFixture.ContentRoot, document))
+        {
+            Assert.Equal(1234, again.Data.Gold);
+            again.ChooseQuest("1-1-01_E");
+            again.AddHero();
+            Assert.NotNull(again.Start());
+            Assert.Same(again.Data, again.Runtime.GetService<DataManager>());
+        }
+        Assert.Same(outer, Runtime.Current);
+
+        Assert.Throws<InvalidOperationException>(() => HeadlessBattle.Open(4, DataFixture.ContentRoot, "[not a profile]"));
+        Assert.Same(outer, Runtime.Current);
     }
 }
 
