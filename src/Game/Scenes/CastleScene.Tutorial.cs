@@ -55,7 +55,7 @@ public static partial class CastleScene
             if (child.GetComponent<Button>() is { } b && !gate._CanvasButtons.Contains(b)) gate._CanvasButtons.Add(b);
         if (canvas.Find("ResetZone")?.GetComponent<Button>() is { } reset) gate._CanvasButtons.Add(reset);
         foreach (var offer in new[] { buttons.AdGoldVideoButton, buttons.AdGoldDiamondButton, buttons.AdStaminaVideoButton, buttons.AdStaminaDiamondButton, buttons.AdDiamondVideoButton })
-            if (offer && offer!.targetGraphic is Image face) gate._CanvasImages.Add(face);
+            if (offer.IsAlive() && offer.targetGraphic is Image face) gate._CanvasImages.Add(face);
 
         // The book: its tabs and close button, and each sheet's controls. Buttons whose state means
         // something (prices, saves, claims) are locked through their pictures.
@@ -64,7 +64,7 @@ public static partial class CastleScene
         if (book._MainUI?.transform.Find("Close")?.GetComponent<Button>() is { } close) gate._FrontCanvasButtons.Add(close);
         void Picture(Button? button)
         {
-            if (button && button!.GetComponent<Image>() is { } image) gate._FrontCanvasImages.Add(image);
+            if (button.IsAlive() && button.GetComponent<Image>() is { } image) gate._FrontCanvasImages.Add(image);
         }
         var quests = (QuestSheet)book.GetMainUISheet(ESheet.Quests)!;
         var heroes = (HeroSheet)book.GetMainUISheet(ESheet.Heroes)!;
@@ -82,11 +82,11 @@ public static partial class CastleScene
             if (check?.transform.parent?.parent?.GetComponent<Button>() is { } slotBox) gate._FrontCanvasButtons.Add(slotBox);
         Picture(castleSheet._UpgradeButton);
         Picture(traps._UpgradeButton);
-        if (missions) foreach (var row in missions!.GetComponentsInChildren<MissionRow>(true)) Picture(row._Button);
+        if (missions.IsAlive()) foreach (var row in missions.GetComponentsInChildren<MissionRow>(true)) Picture(row._Button);
 
         // The unspent points' number is written at the left of a wide label: the arrow points at the number itself.
         RectTransform? unspent = null;
-        if (heroes._UnspentPoint && heroes._UnspentPoint!.transform.parent is { } line)
+        if (heroes._UnspentPoint.IsAlive() && heroes._UnspentPoint.transform.parent is { } line)
             unspent = UIBuild.Rect("TutorialUnspentPoint", line, new Vector2(0.70f, 0.62f), new Vector2(0.82f, 1f));
         var tutorial = TutorialOverlay.Build(canvas, gate, book);
         RectTransform? Stat(EStat stat) => heroes._StatsGroup.FirstOrDefault(g => g._Stat == stat)?.transform as RectTransform;
@@ -96,8 +96,8 @@ public static partial class CastleScene
             var i = manager._UIConfig?.UpgradeSheetsColor.FirstOrDefault(e => e.Esheet == sheet)?.BookmarkDisplayInfos.Index ?? -1;
             return i >= 0 && i < book._LeftBookmarks.Count ? book._LeftBookmarks[i].transform as RectTransform : null;
         }
-        var battle = gate._BattleButton ? gate._BattleButton!.transform as RectTransform : null;
-        var go = quests._GoToQuestButton ? quests._GoToQuestButton!.transform as RectTransform : null;
+        var battle = gate._BattleButton.IsAlive() ? gate._BattleButton.transform as RectTransform : null;
+        var go = quests._GoToQuestButton.IsAlive() ? quests._GoToQuestButton.transform as RectTransform : null;
         TutorialStep S(int n, string what, RectTransform? target, (Vector2 min, Vector2 max) frame, bool tap) => TutorialOverlay.Step(n, what, target, frame.min, frame.max, tap);
         tutorial.TutorialSteps = new List<TutorialStep>
         {
@@ -117,12 +117,12 @@ public static partial class CastleScene
             S(13, "CriticalChanceMultiplier", Stat(EStat.CriticalChanceMultiplier), HighRight, true),
             S(14, "Magic", Stat(EStat.Magic), HighRight, true),
             S(15, "MagicRegeneration", Stat(EStat.MagicRegeneration), HighRight, true),
-            S(16, "the save button", heroes._SaveButton ? heroes._SaveButton!.transform as RectTransform : null, HighRight, true),
-            S(17, "the reset button: a press records parts 8 to 17", heroes._ResetButton ? heroes._ResetButton!.transform as RectTransform : null, HighRight, false),
+            S(16, "the save button", heroes._SaveButton.IsAlive() ? heroes._SaveButton.transform as RectTransform : null, HighRight, true),
+            S(17, "the reset button: a press records parts 8 to 17", heroes._ResetButton.IsAlive() ? heroes._ResetButton.transform as RectTransform : null, HighRight, false),
             S(18, "tap the hero", heroTarget, (new(0.40f, 0.55f), new(0.90f, 0.80f)), false),
             S(19, "the spells bookmark", Tab(ESheet.Spells), LowLeft, false),
             S(20, "tap the castle", castleTarget, (new(0.40f, 0.55f), new(0.90f, 0.80f)), false),
-            S(21, "the castle's upgrade button: a press records parts 20 and 21", castleSheet._UpgradeButton ? castleSheet._UpgradeButton!.transform as RectTransform : null, HighLeft, false),
+            S(21, "the castle's upgrade button: a press records parts 20 and 21", castleSheet._UpgradeButton.IsAlive() ? castleSheet._UpgradeButton.transform as RectTransform : null, HighLeft, false),
             S(22, "tap the castle", castleTarget, (new(0.40f, 0.55f), new(0.90f, 0.80f)), false),
             S(23, "the traps bookmark", Tab(ESheet.Traps), (new(0.25f, 0.12f), new(0.65f, 0.30f)), false),
             S(24, "the spell sheet's first row", null, HighLeft, false),

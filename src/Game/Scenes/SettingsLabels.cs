@@ -34,7 +34,7 @@ public sealed class SettingsLabels : Behaviour, ILocalizedLabel
     public void SetLocalizationText()
     {
         var loc = GameServices.Localization;
-        if (_Language && loc != null) _Language!.text = loc.GetTextByLocalizationIDString(loc.Language.ToString());
+        if (_Language.IsAlive() && loc != null) _Language.text = loc.GetTextByLocalizationIDString(loc.Language.ToString());
         DialogManager.Instance?.SetTypingSpeedText();
         GameManager.Instance?.WriteMasterVolumeText();
     }

@@ -21,9 +21,9 @@ public sealed class WorldBackdrop : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!_renderer || !_Source) return;
-        var sprite = _Source!.sprite;
-        if (_renderer!.sprite != sprite) _renderer.sprite = sprite;
+        if (!_renderer.IsAlive() || !_Source.IsAlive()) return;
+        var sprite = _Source.sprite;
+        if (_renderer.sprite != sprite) _renderer.sprite = sprite;
         var camera = Camera.main;
         if (sprite == null || camera == null) return;
         var height = camera.orthographicSize * 2;
