@@ -216,7 +216,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
         var (rotation, position) = ArrowPlacement(_corners, new Vector2(width, height), ox, oy, isCastle, isSheet);
         _Arrow.localEulerAngles = new Vector3(0, 0, rotation);
         _Arrow.position = position;
-        PlaceHighlight(canvasScale);
+        PlaceHighlight(canvasScale, new Vector2(width, height));
         var motion = _Arrow.GetComponent<MoveBackAndForth>();
         if (motion != null) motion.SetArrowPosition(position, new Vector3(0, 0, rotation));
     }
@@ -246,13 +246,40 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
     }
 
     /// <summary>The ring around the target just measured (<see cref="_corners"/>, in pixels), a little larger than it.</summary>
-    private void PlaceHighlight(float canvasScale)
+    private void PlaceHighlight(float canvasScale, Vector2 screen)
     {
         if (!_Highlight.IsAlive()) return;
-        var size = new Vector2(_corners[2].X - _corners[0].X, _corners[2].Y - _corners[0].Y) / MathF.Max(canvasScale, 1e-4f);
+        var (centre, size) = RingAround(_corners[0], _corners[2], canvasScale, screen);
         _Highlight.gameObject.SetActive(size.X > 0 && size.Y > 0);
-        _Highlight.position = (_corners[0] + _corners[2]) * 0.5f;
-        _Highlight.sizeDelta = size * 1.2f + new Vector2(28, 28);
+        _Highlight.position = centre;
+        _Highlight.sizeDelta = size;
+    }
+
+    /// <summary>Pixels kept between the ring and the screen's edge.</summary>
+    internal const float RingMargin = 6f;
+
+    /// <summary>
+    /// The ring for a target with screen corners bottom-left and top-right (pixels): its centre in pixels
+    /// and its size in canvas units, a little larger than the target, and cut to the screen (less a small
+    /// margin) so that a wide target along an edge, the header say, keeps its ring in view.
+    /// </summary>
+    internal static (Vector3 centre, Vector2 size) RingAround(Vector3 bottomLeft, Vector3 topRight, float canvasScale, Vector2 screen)
+    {
+        var scale = MathF.Max(canvasScale, 1e-4f);
+        var target = new Vector2(topRight.X - bottomLeft.X, topRight.Y - bottomLeft.Y);
+        if (target.X <= 0 || target.Y <= 0) return ((bottomLeft + topRight) * 0.5f, Vector2.Zero);
+        var half = (target / scale * 1.2f + new Vector2(28, 28)) * scale * 0.5f;
+        var mid = new Vector2(bottomLeft.X + topRight.X, bottomLeft.Y + topRight.Y) * 0.5f;
+        float left = mid.X - half.X, right = mid.X + half.X, bottom = mid.Y - half.Y, top = mid.Y + half.Y;
+        if (screen.X > 2 * RingMargin && screen.Y > 2 * RingMargin)
+        {
+            left = MathF.Max(left, RingMargin);
+            right = MathF.Min(right, screen.X - RingMargin);
+            bottom = MathF.Max(bottom, RingMargin);
+            top = MathF.Min(top, screen.Y - RingMargin);
+        }
+        if (right <= left || top <= bottom) return (new Vector3(mid, bottomLeft.Z), Vector2.Zero);
+        return (new Vector3((left + right) * 0.5f, (bottom + top) * 0.5f, bottomLeft.Z), new Vector2(right - left, top - bottom) / scale);
     }
 
     private static float CanvasScale(Transform t)

@@ -87,6 +87,23 @@ public class TutorialArrowTests
         Assert.Equal(y, at.Y, 2);
     }
 
+    // The ring: a little larger than its target (1.2 times plus 28 canvas units), cut to the screen less
+    // its margin, so that a wide target along an edge keeps its ring in view.
+    [Theory]
+    [InlineData("a row in the middle: the whole ring", 800, 500, 1100, 580, 1f, 800 - 44, 500 - 22, 1100 + 44, 580 + 22)]
+    [InlineData("at half scale the margin is in canvas units", 800, 500, 1100, 580, 0.5f, 800 - 37, 500 - 15, 1100 + 37, 580 + 15)]
+    [InlineData("the header along the top and the left edge: cut to the screen", 0, 990, 1900, 1080, 1f, 6, 967, 1914, 1074)]
+    [InlineData("a button in the bottom right corner", 1700, 0, 1920, 140, 1f, 1664, 6, 1914, 168)]
+    public void The_ring_stands_around_its_target_and_inside_the_screen(string what, float x0, float y0, float x1, float y1, float canvasScale,
+        float left, float bottom, float right, float top)
+    {
+        var (centre, size) = TutorialManager.RingAround(new Vector3(x0, y0, 0), new Vector3(x1, y1, 0), canvasScale, new Vector2(1920, 1080));
+        var half = size * canvasScale / 2;
+        Assert.True(Math.Abs(centre.X - half.X - left) < 0.01f && Math.Abs(centre.X + half.X - right) < 0.01f
+            && Math.Abs(centre.Y - half.Y - bottom) < 0.01f && Math.Abs(centre.Y + half.Y - top) < 0.01f,
+            $"{what}: {centre.X - half.X}, {centre.Y - half.Y} to {centre.X + half.X}, {centre.Y + half.Y}");
+    }
+
     [Fact]
     public void The_arrow_placed_in_the_hub_bobs_along_its_own_axis_near_its_place()
     {
