@@ -1,5 +1,4 @@
 using Rampart.Game.Battle;
-using Rampart.Game.Online;
 
 namespace Rampart.Game.Data;
 

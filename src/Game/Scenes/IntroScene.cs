@@ -18,7 +18,7 @@ namespace Rampart.Game.Scenes;
 /// </summary>
 public static class IntroScene
 {
-    public const string Name = "IntroScene";
+    public const string Name = SceneNames.Intro;
 
     public static void Build(Scene scene)
     {
