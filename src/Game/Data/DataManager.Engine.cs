@@ -234,7 +234,7 @@ public partial class DataManager : Singleton<DataManager>
         var request = Runtime.Current?.TryGetService<FirstSceneRequest>();
         if (request?.TakeTraining() == true) return TrainingRoom.Name;
         if (request?.TakeQuest() is not { } name) return CastleScene.Name;
-        var quest = _quests.Find(q => q.AssetName == name);
+        var quest = Catalogue.Quests.Find(q => q.AssetName == name);
         if (quest == null)
         {
             Log.Error($"Couldn't find the quest {name} asked on the command line; the quests are named like 1-1-01_E");

@@ -93,7 +93,7 @@ public partial class DataManager
     internal List<SpellGroup> GetSpellsGroupOfHero(EHero heroEnum)
     {
         var groups = new List<SpellGroup>();
-        foreach (var config in _spells)
+        foreach (var config in Catalogue.Spells)
         {
             if (config.HeroEnum != heroEnum) continue;
             var data = GetSpellDataWithID(config.ID);

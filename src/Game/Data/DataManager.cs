@@ -32,27 +32,24 @@ public partial class DataManager : ILanguageHolder
     /// <summary>Whether the in-game log viewer is switched on.</summary>
     public bool ActivateReporter = true;
 
-    public GameConfig _GameConfig = new();
-    public MissionConfig _MissionConfig = new();
-    /// <summary>The stat tables; held here so the whole content can be handed over in one piece.</summary>
-    public CharacterConfig _CharacterConfig = new();
-    /// <summary>The store's packs and the rewarded-video identifiers, read with the rest of the content.</summary>
-    public StoreConfig _StoreConfig = new();
-    public AdvertsConfig _AdvertsConfig = new();
+    /// <summary>The content read at start: configurations and catalogues.</summary>
+    public ContentCatalogue Catalogue { get; } = new();
+
+    public GameConfig _GameConfig { get => Catalogue.GameConfig; set => Catalogue.GameConfig = value; }
+    public MissionConfig _MissionConfig { get => Catalogue.MissionConfig; set => Catalogue.MissionConfig = value; }
+    public CharacterConfig _CharacterConfig { get => Catalogue.CharacterConfig; set => Catalogue.CharacterConfig = value; }
+    public StoreConfig _StoreConfig { get => Catalogue.StoreConfig; set => Catalogue.StoreConfig = value; }
+    public AdvertsConfig _AdvertsConfig { get => Catalogue.AdvertsConfig; set => Catalogue.AdvertsConfig = value; }
 
     private List<Location> _locationsUnlocked = new();
     private Location _currentLocation = Location.Lesname;
     private Quest? _currentQuest;
     private PlayerData? _playerData;
     private List<HeroData> _heroesData = new();
-    private List<SpellConfig> _spells = new();
     private List<SpellData> _spellsData = new();
-    private List<Quest> _quests = new();
     private List<QuestData> _questsData = new();
-    private List<TrapConfig> _traps = new();
     private List<TrapGroup> _trapGroups = new();
     private List<EnemyData> _enemiesData = new();
-    private readonly Dictionary<Location, List<EEnemy>> _enemiesPresentInLocation = new();
     private int _gold, _diamond, _volumeUnlocked, _currentStamina, _maxStamina, _cooldownToGainStaminaInSeconds;
     private DateTime _lastDateTime = DateTime.MinValue;
     private int _playerLevel, _playerExperience, _playerExperienceToLevelUp, _previousPlayerExperienceToLevelUp;
@@ -79,7 +76,7 @@ public partial class DataManager : ILanguageHolder
         CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "fr" ? Language.FRANCAIS : Language.ENGLISH;
 
     /// <summary>The localized quest title of a title key; set by the text tables. Without it titles are left as they are.</summary>
-    public Func<string, string>? QuestTitleLookup { get; set; }
+    public Func<string, string>? QuestTitleLookup { get => Catalogue.QuestTitleLookup; set => Catalogue.QuestTitleLookup = value; }
 
     /// <summary>Run after each profile load so the texts follow the profile's language.</summary>
     public Action? UpdateLanguage { get; set; }
@@ -99,8 +96,8 @@ public partial class DataManager : ILanguageHolder
     // ---- Properties -----------------------------------------------------------------------------
 
     public Quest? CurrentQuest { get => _currentQuest; set => _currentQuest = value; }
-    public List<Quest> Quests => _quests;
-    public List<SpellConfig> Spells => _spells;
+    public List<Quest> Quests => Catalogue.Quests;
+    public List<SpellConfig> Spells => Catalogue.Spells;
     public Location CurrentLocation { get => _currentLocation; set => _currentLocation = value; }
     /// <summary>Writing notifies nobody; <see cref="AddGold"/> does.</summary>
     public int Gold { get => _gold; set => _gold = value; }
@@ -116,11 +113,11 @@ public partial class DataManager : ILanguageHolder
     public int PreviousPlayerExperienceToLevelUp => _previousPlayerExperienceToLevelUp;
     public bool PlayDialogIsChecked { get; set; }
     public CastleData? CastleData => _castleData;
-    public List<TrapConfig> Traps => _traps;
+    public List<TrapConfig> Traps => Catalogue.Traps;
     public int QuantityAdsVideoWatched { get => _quantityAdsVideoWatched; set => _quantityAdsVideoWatched = value; }
-    public GameConfig GameConfig => _GameConfig;
-    public MissionConfig MissionConfig => _MissionConfig;
-    public CharacterConfig CharacterConfig => _CharacterConfig;
+    public GameConfig GameConfig => Catalogue.GameConfig;
+    public MissionConfig MissionConfig => Catalogue.MissionConfig;
+    public CharacterConfig CharacterConfig => Catalogue.CharacterConfig;
     public List<int>? TutoPartsPlayed => _tutoPartsPlayed;
     public List<TrapGroup> TrapGroups => _trapGroups;
     public List<EnemyData> EnemiesData => _enemiesData;
@@ -159,47 +156,17 @@ public partial class DataManager : ILanguageHolder
     /// </summary>
     public void LoadCatalogues(GameContent content)
     {
-        _GameConfig = content.GameConfig;
-        _MissionConfig = content.MissionConfig;
-        _CharacterConfig = content.CharacterConfig;
-        _StoreConfig = content.StoreConfig;
-        _AdvertsConfig = content.AdvertsConfig;
-        _quests = content.Quests;
-        _spells = content.Spells;
-        _traps = content.Traps;
-        GetAllEnemiesLocation();
+        Catalogue.Take(content);
         _trapGroups = new List<TrapGroup>();
         _locationsUnlocked = [Location.Lesname, Location.Tours];
     }
 
-    internal void GetAllEnemiesLocation()
-    {
-        _enemiesPresentInLocation.Clear();
-        foreach (var quest in _quests)
-        {
-            var location = (Location)quest.Volume;
-            if (!_enemiesPresentInLocation.TryGetValue(location, out var enemies))
-                _enemiesPresentInLocation[location] = enemies = new List<EEnemy>();
-            if (quest.WavePool == null) continue;
-            foreach (var wave in (quest.WavePool.Waves ?? []).Concat(quest.WavePool.Boss ?? []))
-                if (!enemies.Contains(wave.Enemy)) enemies.Add(wave.Enemy);
-        }
-    }
+    internal void GetAllEnemiesLocation() => Catalogue.GetAllEnemiesLocation();
 
     // ---- Loading and saving ---------------------------------------------------------------------
 
     /// <summary>The ranges the profile's numbers are read into, from the content's own tables.</summary>
-    public ProfileLimits Limits
-    {
-        get
-        {
-            if (_limits is not { } cached || !ReferenceEquals(cached.Game, _GameConfig) || !ReferenceEquals(cached.Characters, _CharacterConfig))
-                _limits = cached = (_GameConfig, _CharacterConfig, ProfileLimits.From(_GameConfig, _CharacterConfig));
-            return cached.Limits;
-        }
-    }
-
-    private (GameConfig Game, CharacterConfig Characters, ProfileLimits Limits)? _limits;
+    public ProfileLimits Limits => Catalogue.Limits;
 
     /// <summary>
     /// Sets <see cref="USER_ID_KEY"/> for the signed-in user. An identifier that is not one path segment
@@ -318,14 +285,14 @@ public partial class DataManager : ILanguageHolder
         _tutoPartsPlayed = new List<int>();
         PlayDialogIsChecked = true;
         _locationsUnlocked = [Location.Lesname];
-        _castleData = new CastleData(1, _traps);
+        _castleData = new CastleData(1, Catalogue.Traps);
         _rewardsClaimed = new RewardsClaimed();
         ResetDailyMissionsProgression();
         _language = DeviceLanguage();
         _masterVolume = 0.5f;
         _eTypingSpeed = ETypingSpeed.Medium;
         _showAimMarker = true;
-        _quantityAdsVideoWatched = _GameConfig.LimitQuantityAdsVideoWatched;
+        _quantityAdsVideoWatched = Catalogue.GameConfig.LimitQuantityAdsVideoWatched;
         ComputePlayerExperience();
         PopulateQuestsData();
         PopulateSpellsData();
@@ -335,7 +302,7 @@ public partial class DataManager : ILanguageHolder
         PopulateRewardsClaimedHeroLevels();
         CreateHeroesData();
         ResetRosterForFreshProfile();
-        foreach (var quest in _quests)
+        foreach (var quest in Catalogue.Quests)
         {
             if (quest.Page != 1 || quest.Chapter != 1 || quest.Volume != 1 || quest.DifficultyQuest != DifficultyQuest.Easy) continue;
             var record = GetQuestDataWithID(quest.ID);
@@ -361,7 +328,7 @@ public partial class DataManager : ILanguageHolder
     private void FinishProfileLoad(bool reloadGame)
     {
         _trapGroups.Clear();
-        foreach (var trap in _traps)
+        foreach (var trap in Catalogue.Traps)
             _trapGroups.Add(new TrapGroup(trap, GetTrapDataWithID(trap.ID)));
         UpdateLanguage?.Invoke();
         CheckIfADayHasPassed();
@@ -375,7 +342,7 @@ public partial class DataManager : ILanguageHolder
     public PlayerData GatherPlayerData() => new(
         _heroesData, _questsData, _spellsData, _gold, _diamond, _volumeUnlocked, _currentStamina, _maxStamina,
         _cooldownToGainStaminaInSeconds, SaveDocument.FormatDateTime(_lastDateTime), _playerLevel, _playerExperience,
-        PlayDialogIsChecked, _castleData ?? new CastleData(1, _traps), _quantityAdsVideoWatched, _tutoPartsPlayed ?? new List<int>(),
+        PlayDialogIsChecked, _castleData ?? new CastleData(1, Catalogue.Traps), _quantityAdsVideoWatched, _tutoPartsPlayed ?? new List<int>(),
         _enemiesData, _rewardsClaimed ?? new RewardsClaimed(), _questsCompletedDaily, _enemiesKilledDaily, _goldAmassedDaily,
         _spellsUsedDaily, _heroLevelGainedDaily, Language, _masterVolume, _eTypingSpeed) { ShowAimMarker = _showAimMarker };
 
@@ -505,11 +472,7 @@ public partial class DataManager : ILanguageHolder
         return null;
     }
 
-    private static T? NotFound<T>(string line) where T : class
-    {
-        Log.Warning(line);
-        return null;
-    }
+    private static T? NotFound<T>(string line) where T : class => ContentCatalogue.NotFound<T>(line);
 
     // Completing the profile: each adds the records that the catalogues or enumerations call for and
     // never removes or changes one, so a document saved before the content grew loses nothing.
@@ -518,7 +481,7 @@ public partial class DataManager : ILanguageHolder
     {
         _castleData ??= new CastleData { Level = 1, TrapsData = new List<TrapData>() };
         _castleData.TrapsData ??= new List<TrapData>();
-        foreach (var trap in _traps)
+        foreach (var trap in Catalogue.Traps)
         {
             if (FindTrapData(trap.ID) != null) continue;
             Log.Info("Couldn't find the trap data with this ID : " + trap.ID + "; a new one is added.");
@@ -535,7 +498,7 @@ public partial class DataManager : ILanguageHolder
         foreach (var hero in Enum.GetValues<EHero>())
         {
             var slots = 0;
-            foreach (var spell in _spells.Where(s => s.HeroEnum == hero && s.UnlockLevel <= 1).OrderBy(s => s.UnlockLevel))
+            foreach (var spell in Catalogue.Spells.Where(s => s.HeroEnum == hero && s.UnlockLevel <= 1).OrderBy(s => s.UnlockLevel))
             {
                 var data = FindSpellData(spell.ID);
                 if (data == null) continue;
@@ -549,7 +512,7 @@ public partial class DataManager : ILanguageHolder
 
     private void PopulateSpellsData()
     {
-        foreach (var spell in _spells)
+        foreach (var spell in Catalogue.Spells)
         {
             if (FindSpellData(spell.ID) != null) continue;
             Log.Info("Couldn't find the spell data with this ID : " + spell.ID + "; a new one is added.");
@@ -559,7 +522,7 @@ public partial class DataManager : ILanguageHolder
 
     private void PopulateQuestsData()
     {
-        foreach (var quest in _quests)
+        foreach (var quest in Catalogue.Quests)
         {
             if (FindQuestData(quest.ID) != null) continue;
             Log.Info("Couldn't find the quest data with this ID : " + quest.ID + "; a new one is added.");
