@@ -37,11 +37,8 @@ public class ArchitectureTests
         ("Rampart.Game.Common.GameServices", "Presentation"),
         ("Rampart.Game.Common.IGameAudio", "Presentation"),
         ("Rampart.Game.Common.AudioManagerSounds", "Presentation"),
-        // The data manager names the scene classes for their scene names, and reaches up for its services.
+        // The data manager keeps the battle's hero roster.
         ("Rampart.Game.Data.DataManager", "Battle"),
-        ("Rampart.Game.Data.DataManager", "Online"),
-        ("Rampart.Game.Data.DataManager", "Presentation"),
-        ("Rampart.Game.Data.DataManager", "Scenes"),
         ("Rampart.Game.Online.FirebaseManager", "Presentation"),
         // Shared panels that know the battle, the hub's slider and the scene class.
         ("Rampart.Game.Presentation.DialogManager", "Battle"),

@@ -1,26 +1,8 @@
 using System.Globalization;
 using Rampart.Engine.Logging;
 using Rampart.Game.Battle;
-using Rampart.Game.Online;
-using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Data;
-
-/// <summary>What became of a stored document handed to <see cref="DataManager.ApplyStoredDocument"/>.</summary>
-public enum ProfileLoadOutcome
-{
-    /// <summary>The document was read and applied (values of the wrong kind were read as empty, with warnings).</summary>
-    Applied,
-    /// <summary>There was no document: a fresh profile was made.</summary>
-    Fresh,
-    /// <summary>The document is not a JSON object. Nothing changed: keep the text aside, then call <see cref="DataManager.CreateFreshProfile"/>.</summary>
-    Unreadable,
-    /// <summary>
-    /// The document was applied, but some values were of the wrong kind or out of range and were read as
-    /// empty or as their nearest bound (with warnings): keep the stored text aside before the next save.
-    /// </summary>
-    Repaired,
-}
 
 /// <summary>
 /// The one owner of the game's data for the whole run: the content catalogues, the player profile in
@@ -56,7 +38,6 @@ public partial class DataManager : ILanguageHolder
     private CastleData? _castleData;
     private int _quantityAdsVideoWatched;
     private List<int>? _tutoPartsPlayed;
-    private bool _dataErased;
     private RewardsClaimed? _rewardsClaimed;
     private int _questsCompletedDaily, _enemiesKilledDaily, _goldAmassedDaily, _spellsUsedDaily, _heroLevelGainedDaily;
     // Null until a profile is read or the player chooses: until then the system's language is used.
@@ -64,8 +45,6 @@ public partial class DataManager : ILanguageHolder
     private float _masterVolume;
     private ETypingSpeed _eTypingSpeed = ETypingSpeed.Slow;
     private bool _showAimMarker = true;
-    /// <summary>The database path of the save document: "users/" and the signed-in user's identifier.</summary>
-    public string USER_ID_KEY = "";
     private event Action? _onGoldValueChange;
 
     /// <summary>The clock, in UTC. Tests replace it.</summary>
@@ -81,17 +60,22 @@ public partial class DataManager : ILanguageHolder
     /// <summary>Run after each profile load so the texts follow the profile's language.</summary>
     public Action? UpdateLanguage { get; set; }
 
-    /// <summary>
-    /// Raised at every save with the profile gathered and its document text; persistence writes the text.
-    /// The record shares the profile's live lists: only the text may leave the main thread.
-    /// </summary>
-    public event Action<PlayerData, string>? SaveRequested;
+    /// <summary>The save document's reading and writing, the user's key and the save, erase and load events.</summary>
+    public ProfileStore Store { get; }
 
-    /// <summary>Raised when the player asked to erase the profile; persistence removes the stored document.</summary>
-    public event Action<string>? EraseRequested;
+    public DataManager() => Store = new ProfileStore(this);
 
-    /// <summary>Raised at the end of each profile load; the argument tells whether the game restarts from the start-up scene (true) or goes to the hub.</summary>
-    public event Action<bool>? ProfileLoaded;
+    /// <summary>The database path of the save document: "users/" and the signed-in user's identifier.</summary>
+    public string USER_ID_KEY { get => Store.USER_ID_KEY; set => Store.USER_ID_KEY = value; }
+
+    /// <inheritdoc cref="ProfileStore.SaveRequested"/>
+    public event Action<PlayerData, string>? SaveRequested { add => Store.SaveRequested += value; remove => Store.SaveRequested -= value; }
+
+    /// <inheritdoc cref="ProfileStore.EraseRequested"/>
+    public event Action<string>? EraseRequested { add => Store.EraseRequested += value; remove => Store.EraseRequested -= value; }
+
+    /// <inheritdoc cref="ProfileStore.ProfileLoaded"/>
+    public event Action<bool>? ProfileLoaded { add => Store.ProfileLoaded += value; remove => Store.ProfileLoaded -= value; }
 
     // ---- Properties -----------------------------------------------------------------------------
 
@@ -127,7 +111,7 @@ public partial class DataManager : ILanguageHolder
     public RewardsClaimed? RewardsClaimed => _rewardsClaimed;
     public List<Location> LocationsUnlocked => _locationsUnlocked;
     public PlayerData? PlayerData => _playerData;
-    public bool DataErased => _dataErased;
+    public bool DataErased => Store.DataErased;
     public int QuestsCompletedDaily { get => _questsCompletedDaily; set => _questsCompletedDaily = value; }
     public int EnemiesKilledDaily { get => _enemiesKilledDaily; set => _enemiesKilledDaily = value; }
     public int GoldAmassedDaily { get => _goldAmassedDaily; set => _goldAmassedDaily = value; }
@@ -168,49 +152,22 @@ public partial class DataManager : ILanguageHolder
     /// <summary>The ranges the profile's numbers are read into, from the content's own tables.</summary>
     public ProfileLimits Limits => Catalogue.Limits;
 
-    /// <summary>
-    /// Sets <see cref="USER_ID_KEY"/> for the signed-in user. An identifier that is not one path segment
-    /// (empty, say) would address every player's profile at once: it is refused and the key is cleared,
-    /// so nothing is saved until a real user is signed in.
-    /// </summary>
-    public bool SetUSERIDKEY(string userId)
-    {
-        if (ProfilePath.For(userId) is not { } key)
-        {
-            Log.Error($"The signed-in user's identifier \"{userId}\" can't name a profile; nothing will be saved until a player is signed in.");
-            USER_ID_KEY = "";
-            return false;
-        }
-        USER_ID_KEY = key;
-        Log.Info("USER_ID_KEY : " + USER_ID_KEY);
-        return true;
-    }
+    public bool SetUSERIDKEY(string userId) => Store.SetUSERIDKEY(userId);
 
-    /// <summary>
-    /// Applies the document stored for the user, or makes a fresh profile when <paramref name="document"/>
-    /// is null (a new player). A text that is not a JSON object changes nothing and is reported as
-    /// <see cref="ProfileLoadOutcome.Unreadable"/>.
-    /// </summary>
-    public ProfileLoadOutcome ApplyStoredDocument(string? document, bool reloadGame = false)
-    {
-        if (document == null)
-        {
-            CreateFreshProfile(reloadGame);
-            return ProfileLoadOutcome.Fresh;
-        }
-        var warnings = new List<string>();
-        if (!SaveDocument.TryRead(document, out var data, out var error, warnings, Limits, requireProfile: false))
-        {
-            Log.Error("Couldn't read the stored profile: " + error + ".");
-            return ProfileLoadOutcome.Unreadable;
-        }
-        Log.Info("Could get datas");
-        ApplyPlayerData(data);
-        FinishProfileLoad(reloadGame);
-        return warnings.Count == 0 ? ProfileLoadOutcome.Applied : ProfileLoadOutcome.Repaired;
-    }
+    public ProfileLoadOutcome ApplyStoredDocument(string? document, bool reloadGame = false) => Store.ApplyStoredDocument(document, reloadGame);
 
-    private void ApplyPlayerData(PlayerData data)
+    public void CreateFreshProfile(bool reloadGame = false) => Store.CreateFreshProfile(reloadGame);
+
+    public string ProduceDocument() => Store.ProduceDocument();
+
+    public void SavePlayerData() => Store.SavePlayerData();
+
+    public void SaveOnQuit(bool sceneHasGameManager) => Store.SaveOnQuit(sceneHasGameManager);
+
+    public void EraseAllData() => Store.EraseAllData();
+
+    /// <summary>Takes a profile read from a save document and completes it with what the content added since.</summary>
+    internal void ApplyPlayerData(PlayerData data)
     {
         _playerData = data;
         _heroesData = data.HeroesData;
@@ -265,8 +222,8 @@ public partial class DataManager : ILanguageHolder
         RecordTheWayBackFromAWonFirstBattle();
     }
 
-    /// <summary>Makes the profile of a new player (nothing of a previous profile is kept) and finishes the load.</summary>
-    public void CreateFreshProfile(bool reloadGame = false)
+    /// <summary>Makes the profile of a new player: nothing of a previous profile is kept.</summary>
+    internal void MakeFresh()
     {
         _heroesData = new List<HeroData>();
         _questsData = new List<QuestData>();
@@ -308,7 +265,6 @@ public partial class DataManager : ILanguageHolder
             var record = GetQuestDataWithID(quest.ID);
             if (record != null) record.Available = true;
         }
-        FinishProfileLoad(reloadGame);
     }
 
     /// <summary>
@@ -325,7 +281,8 @@ public partial class DataManager : ILanguageHolder
         _tutoPartsPlayed.Add(7);
     }
 
-    private void FinishProfileLoad(bool reloadGame)
+    /// <summary>After a load: the trap groups, the texts' language, the day's counters and where the quest book opens.</summary>
+    internal void FinishLoad()
     {
         _trapGroups.Clear();
         foreach (var trap in Catalogue.Traps)
@@ -335,7 +292,6 @@ public partial class DataManager : ILanguageHolder
         _currentLocation = (Location)GetIndexLastVolumeAvailable();
         LastChapterOpened = GetIndexLastChapterAvailableForCurrentVolumeAndDifficulty(DifficultyQuest.Easy);
         LastDifficultyOpened = DifficultyQuest.Easy;
-        ProfileLoaded?.Invoke(reloadGame);
     }
 
     /// <summary>The profile gathered into one record, as it is saved now.</summary>
@@ -346,37 +302,12 @@ public partial class DataManager : ILanguageHolder
         _enemiesData, _rewardsClaimed ?? new RewardsClaimed(), _questsCompletedDaily, _enemiesKilledDaily, _goldAmassedDaily,
         _spellsUsedDaily, _heroLevelGainedDaily, Language, _masterVolume, _eTypingSpeed) { ShowAimMarker = _showAimMarker };
 
-    /// <summary>The save document of the profile as it is now.</summary>
-    public string ProduceDocument() => SaveDocument.Write(GatherPlayerData());
-
-    /// <summary>Stamps the moment, gathers the profile and hands its document to <see cref="SaveRequested"/>. Once the profile was erased nothing is saved again.</summary>
-    public void SavePlayerData()
+    /// <summary>Stamps the moment and gathers the profile as it is saved now, the roster's progress in it.</summary>
+    internal PlayerData GatherForSave()
     {
-        if (_dataErased)
-        {
-            Log.Info("The profile was erased; it is not saved again.");
-            return;
-        }
         _lastDateTime = UtcNow();
         SaveHeroes();
-        _playerData = GatherPlayerData();
-        OnSaveRequested(_playerData, SaveDocument.Write(_playerData));
-    }
-
-    /// <summary>Hands a gathered profile to the persistence; raises <see cref="SaveRequested"/>.</summary>
-    protected virtual void OnSaveRequested(PlayerData data, string document) => SaveRequested?.Invoke(data, document);
-
-    /// <summary>When the application quits: saves, unless the profile was erased or the scene has no game manager (the start-up scene).</summary>
-    public void SaveOnQuit(bool sceneHasGameManager)
-    {
-        if (!_dataErased && sceneHasGameManager) SavePlayerData();
-    }
-
-    /// <summary>Asks the persistence to remove the stored profile; nothing is saved afterwards, not even at quit.</summary>
-    public void EraseAllData()
-    {
-        _dataErased = true;
-        EraseRequested?.Invoke(USER_ID_KEY);
+        return _playerData = GatherPlayerData();
     }
 
     // ---- Heroes ---------------------------------------------------------------------------------

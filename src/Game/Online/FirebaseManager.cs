@@ -488,7 +488,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         }
     }
 
-    private string VerifyConnectionText() =>
+    internal string VerifyConnectionText() =>
         (_localizationManager ?? LocalizationManager.Instance)?.GetTextByLocalizationID(LocalizationID.VerifyConnection)
         ?? "Check your connection.";
 

@@ -22,7 +22,7 @@ public interface ILocalizedLabel
 /// Answers text lookups by key in the current language, steps the language from the settings and
 /// refreshes the registered labels when it changes. The tables are read from the content root once.
 /// </summary>
-public partial class LocalizationManager
+public partial class LocalizationManager : IProfileTexts
 {
     /// <summary>Folder of the speakers' portraits, under the content root.</summary>
     public const string CharacterIconFolder = "CharacterIcon/";
