@@ -37,8 +37,6 @@ public class ArchitectureTests
         ("Rampart.Game.Common.GameServices", "Presentation"),
         ("Rampart.Game.Common.IGameAudio", "Presentation"),
         ("Rampart.Game.Common.AudioManagerSounds", "Presentation"),
-        // The data manager keeps the battle's hero roster.
-        ("Rampart.Game.Data.DataManager", "Battle"),
         ("Rampart.Game.Online.FirebaseManager", "Presentation"),
         // Shared panels that know the battle, the hub's slider and the scene class.
         ("Rampart.Game.Presentation.DialogManager", "Battle"),

@@ -1,7 +1,6 @@
 using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
-using Rampart.Game.Battle;
 using Rampart.Game.Common;
 
 namespace Rampart.Game.Data;
@@ -19,8 +18,12 @@ public partial class DataManager : Singleton<DataManager>
     /// Whether the current scene holds a game manager whose progress is kept (the hub or a battle); the
     /// start-up scene does not, and the training room records nothing, so quitting either saves nothing.
     /// </summary>
-    public Func<bool> SceneHasGameManager { get; set; } = () =>
-        SceneManager.GetActiveScene().name != SceneNames.Intro && GameManager.Instance is not { IsTrainingRoom: true };
+    public Func<bool> SceneHasGameManager { get => _sceneHasGameManager ?? InASceneThatRecords; set => _sceneHasGameManager = value; }
+
+    private Func<bool>? _sceneHasGameManager;
+
+    private bool InASceneThatRecords() =>
+        SceneManager.GetActiveScene().name != SceneNames.Intro && Profile.Roster is not { InTrainingRoom: true };
 
     /// <summary>Raised after every scene load, once the data manager has refreshed its scene references.</summary>
     public event Action? SceneReferencesRefreshed;
@@ -87,9 +90,6 @@ public partial class DataManager : Singleton<DataManager>
     /// <summary>Where the profile's document is written and removed; set by the online layer when it has a database.</summary>
     public IProfileConnection? Connection { get; set; }
 
-    /// <summary>Set when a stored profile could not be read: where its text was kept before a fresh profile was made.</summary>
-    public string? DamagedProfileKeptAt { get => Store.DamagedProfileKeptAt; set => Store.DamagedProfileKeptAt = value; }
-
     private void WriteDocument(PlayerData data, string document)
     {
         if (Connection == null) Log.Error("Couldn't save data: no database or no signed-in user.");
@@ -117,7 +117,7 @@ public partial class DataManager : Singleton<DataManager>
             Log.Error($"Couldn't find the quest {name} asked on the command line; the quests are named like 1-1-01_E");
             return SceneNames.Castle;
         }
-        _currentQuest = quest;
+        CurrentQuest = quest;
         return SceneNames.Game;
     }
 

@@ -40,10 +40,15 @@ public sealed class ProfileStore
 {
     private bool _dataErased;
 
-    public ProfileStore(DataManager profile) => Profile = profile;
+    /// <summary>The store of <paramref name="profile"/>: it saves the profile when one of its rules asks.</summary>
+    public ProfileStore(PlayerProfile profile)
+    {
+        Profile = profile;
+        profile.SaveAsked += SavePlayerData;
+    }
 
     /// <summary>The profile read and written.</summary>
-    public DataManager Profile { get; }
+    public PlayerProfile Profile { get; }
 
     /// <summary>The database path of the save document: "users/" and the signed-in user's identifier.</summary>
     public string USER_ID_KEY { get; set; } = "";

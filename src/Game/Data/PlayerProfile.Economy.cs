@@ -4,7 +4,7 @@ namespace Rampart.Game.Data;
 
 // Stamina and its regeneration over real time, gold and diamonds, the player level, the daily cycle,
 // the rewarded-video allowance and the tutorial steps played.
-public partial class DataManager
+public partial class PlayerProfile
 {
     /// <summary>The stamina period in seconds (one point per period).</summary>
     public int StaminaPeriodInSeconds => Catalogue.StaminaPeriodInSeconds;

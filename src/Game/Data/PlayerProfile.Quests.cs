@@ -1,48 +1,37 @@
-using Rampart.Engine.Logging;
-
 namespace Rampart.Game.Data;
 
-// The quest queries: lookups by identifier and place, walking to the next quest, counts, where the
-// quest sheet opens, the current location, the titles and the enemies met per location. Every query
-// walks the catalogue in its order, so the first quest that matches wins.
-public partial class DataManager
+// The player's progress through the quests: the records by identifier and place, what is available,
+// where the quest sheet opens and the current location. The queries that need nothing of the player are
+// the catalogue's.
+public partial class PlayerProfile
 {
     public QuestData? GetQuestDataWithID(string questID) =>
         FindQuestData(questID) ?? NotFound<QuestData>("Couldn't find the quest data with this ID : " + questID);
 
-    public Quest? GetQuestWithVolumeChapterPageAndDifficulty(int volume, int chapter, int page, DifficultyQuest difficultyQuest) =>
-        Catalogue.GetQuestWithVolumeChapterPageAndDifficulty(volume, chapter, page, difficultyQuest);
-
     public QuestData? GetQuestDataWithVolumeChapterPageAndDifficulty(int volume, int chapter, int page, DifficultyQuest difficultyQuest)
     {
-        var quest = GetQuestWithVolumeChapterPageAndDifficulty(volume, chapter, page, difficultyQuest);
+        var quest = Catalogue.GetQuestWithVolumeChapterPageAndDifficulty(volume, chapter, page, difficultyQuest);
         return quest == null ? null : GetQuestDataWithID(quest.ID);
     }
-
-    public List<Quest> GetQuestsOfDifficulty(DifficultyQuest difficultyQuest) => Catalogue.GetQuestsOfDifficulty(difficultyQuest);
-
-    public Quest? GetNextQuestOfSameDifficulty(Quest quest) => Catalogue.GetNextQuestOfSameDifficulty(quest);
 
     /// <summary>True when the quest has no next quest of its difficulty or that next quest is not available yet.</summary>
     public bool IsTheLatestQuestAvailableOfSameDifficulty(Quest quest)
     {
-        var next = GetNextQuestOfSameDifficulty(quest);
+        var next = Catalogue.GetNextQuestOfSameDifficulty(quest);
         return next == null || !IsAvailable(next);
     }
 
     /// <summary>The frontier of a difficulty: the first available quest whose next quest is missing or not available.</summary>
     public Quest? GetLatestQuestAvailableOfDifficulty(DifficultyQuest difficulty)
     {
-        foreach (var quest in GetQuestsOfDifficulty(difficulty))
+        foreach (var quest in Catalogue.GetQuestsOfDifficulty(difficulty))
         {
-            var next = GetNextQuestOfSameDifficulty(quest);
+            var next = Catalogue.GetNextQuestOfSameDifficulty(quest);
             if (!IsAvailable(quest)) continue;
             if (next == null || !IsAvailable(next)) return quest;
         }
         return NotFound<Quest>("Couldn't find latestQuestAvailableOfDifficulty : " + difficulty);
     }
-
-    public Quest? GetQuestOfNextDifficulty(Quest quest) => Catalogue.GetQuestOfNextDifficulty(quest);
 
     public int GetNumberQuestAvailableInChapterWithDifficulty(int chapter, int volume, DifficultyQuest difficultyQuest) =>
         CountAvailable(q => q.Chapter == chapter && q.Volume == volume && q.DifficultyQuest == difficultyQuest);
@@ -51,10 +40,6 @@ public partial class DataManager
         CountAvailable(q => q.DifficultyQuest == difficultyQuest && q.Volume == (int)location);
 
     public int GetNumberQuestAvailableInVolume(int volume) => CountAvailable(q => q.Volume == volume);
-
-    public (int Volume, int Chapter)? GetChapterInBookOrder(DifficultyQuest difficultyQuest, int index) => Catalogue.GetChapterInBookOrder(difficultyQuest, index);
-
-    public int GetNumberPageForAChapter(int chapter, int volume, DifficultyQuest difficultyQuest) => Catalogue.GetNumberPageForAChapter(chapter, volume, difficultyQuest);
 
     /// <summary>The highest chapter from 1 to 9 of the current volume with an available quest in that difficulty; 1 when none.</summary>
     public int GetIndexLastChapterAvailableForCurrentVolumeAndDifficulty(DifficultyQuest difficulty)
@@ -84,11 +69,6 @@ public partial class DataManager
         if (location < 1) location = count;
         _currentLocation = (Location)location;
     }
-
-    /// <summary>Gives every quest its title in the current language, looked up by its title key.</summary>
-    public void SetQuestsTitle() => Catalogue.SetQuestsTitle();
-
-    public bool EnemyPresentInLocation(EEnemy eEnemy, Location location) => Catalogue.EnemyPresentInLocation(eEnemy, location);
 
     private bool IsAvailable(Quest quest) => GetQuestDataWithID(quest.ID)?.Available == true;
 
