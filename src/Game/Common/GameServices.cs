@@ -31,7 +31,11 @@ public interface IGameAudio
 /// </summary>
 public static class GameServices
 {
-    public static DataManager? Data => DataManager.Instance ?? Runtime.Current?.TryGetService<DataManager>();
+    /// <summary>
+    /// The run's data manager: the one that woke in the start-up scene, or the one a headless tool or a
+    /// test registered. Null when the run has none, or it was destroyed.
+    /// </summary>
+    public static DataManager? Data => Runtime.Current?.TryGetService<DataManager>() is { IsDestroyed: false } data ? data : null;
 
     /// <summary>A sound player registered on the runtime, else the audio manager.</summary>
     public static IGameAudio? Audio =>

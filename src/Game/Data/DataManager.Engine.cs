@@ -6,13 +6,15 @@ using Rampart.Game.Common;
 namespace Rampart.Game.Data;
 
 /// <summary>
-/// The data manager's life in the scenes: it wakes in the start-up scene, survives every scene change,
+/// The data manager's life in the scenes: one per run, registered on the run as its service (found
+/// through <see cref="GameServices.Data"/>; a newcomer that finds one there destroys itself). It
+/// wakes in the start-up scene, survives every scene change,
 /// loads the catalogues at its start, computes stamina every frame, and hands the profile's document
 /// to its connection (the online layer's) on every save and when the application quits.
 /// </summary>
-public partial class DataManager : Singleton<DataManager>
+public partial class DataManager : Behaviour
 {
-    private bool _started;
+    private bool _started, _isDuplicate;
 
     /// <summary>
     /// Whether the current scene holds a game manager whose progress is kept (the hub or a battle); the
@@ -30,8 +32,13 @@ public partial class DataManager : Singleton<DataManager>
 
     protected override void Awake()
     {
-        base.Awake();
-        if (IsDuplicate) return;
+        if (GameServices.Data is { } existing && !ReferenceEquals(existing, this))
+        {
+            _isDuplicate = true;
+            Destroy(gameObject);
+            return;
+        }
+        Runtime.Current?.SetService(this);
         DontDestroyOnLoad(gameObject);
         SceneManager.sceneLoaded += OnSceneLoaded;
         SaveRequested += WriteDocument;
@@ -54,8 +61,8 @@ public partial class DataManager : Singleton<DataManager>
 
     protected override void OnDestroy()
     {
-        base.OnDestroy();
-        if (IsDuplicate) return;
+        if (_isDuplicate) return;
+        if (ReferenceEquals(Runtime.Current?.TryGetService<DataManager>(), this)) Runtime.Current!.Services.Remove(typeof(DataManager));
         SceneManager.sceneLoaded -= OnSceneLoaded;
     }
 

@@ -67,7 +67,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         AwaitingPlayer = false;
         _playerLoggedOut = false;
         UpdateCurrentUser();
-        _dataManager ??= DataManager.Instance;
+        _dataManager ??= GameServices.Data;
         _dataManager?.LoadPlayerData(false);
     }
 
@@ -91,7 +91,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         if (_started) return;
         _started = true;
         SceneManager.sceneLoaded += OnSceneLoaded;
-        _dataManager = DataManager.Instance;
+        _dataManager = GameServices.Data;
         _localizationManager = LocalizationManager.Instance;
         SetLostConnectionPanel();
         GetFirebaseApp();
@@ -164,7 +164,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         }
         UpdateCurrentUser();
         InitializeFacebookKit();
-        _dataManager ??= DataManager.Instance;
+        _dataManager ??= GameServices.Data;
         if (_database != null) _dataManager?.SetDatabase(_database);
         if (_currentUser != null)
         {
@@ -213,7 +213,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     // holds in memory is the older one, so it is read again (the hub's sync line tells the player why).
     private void OnProfileReplaced(string path) => (_dispatcher ?? Runtime.Current?.Dispatcher)?.Post(() =>
     {
-        var data = _dataManager ?? DataManager.Instance;
+        var data = _dataManager ?? GameServices.Data;
         if (data == null || data.USER_ID_KEY != path) return;
         Log.Warning($"The account's newer progress from another computer replaced {path}; reading it again.");
         data.LoadPlayerData(true);
@@ -264,7 +264,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
 
     /// <summary>The profile is loaded and being played (the hub or a battle), so a failed save can be tried again.</summary>
     private bool ProfileInPlay =>
-        SceneManager.GetActiveScene().name != IntroSceneName && (_dataManager ?? DataManager.Instance) is { USER_ID_KEY.Length: > 0 };
+        SceneManager.GetActiveScene().name != IntroSceneName && (_dataManager ?? GameServices.Data) is { USER_ID_KEY.Length: > 0 };
 
     private System.Collections.IEnumerator RetrySaves()
     {
@@ -279,7 +279,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     /// <summary>Saves the profile again; <see cref="OnSaveSucceeded"/> or another failure answers.</summary>
     public void RetrySaveNow()
     {
-        var data = _dataManager ?? DataManager.Instance;
+        var data = _dataManager ?? GameServices.Data;
         if (data == null || !ProfileInPlay) return;
         Log.Info("Trying to save the profile again");
         data.SavePlayerData();
@@ -333,7 +333,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         if (_pendingRestoreOffer is not { } offer) return;
         _pendingRestoreOffer = null;
         var backups = (_app as EmbeddedBackend)?.Backups;
-        var good = backups == null ? null : backups.NewestGood(offer.Before, (_dataManager ?? DataManager.Instance)?.Limits);
+        var good = backups == null ? null : backups.NewestGood(offer.Before, (_dataManager ?? GameServices.Data)?.Limits);
         var text = Tr("ProfileKeptAside", "Your saved game was damaged. It was kept, nothing was deleted: ##").Replace("##", offer.KeptAt);
         if (good == null)
         {
@@ -346,7 +346,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     /// <summary>Writes the backup as the player's profile (the current one is kept as a backup first), then starts again on it.</summary>
     private void Restore(ProfileBackup backup)
     {
-        var data = _dataManager ?? DataManager.Instance;
+        var data = _dataManager ?? GameServices.Data;
         if (data == null || _database == null || data.USER_ID_KEY.Length == 0) return;
         string text;
         try { text = File.ReadAllText(backup.Path); }
@@ -455,7 +455,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
             if (result.Failed) { Log.Error("SignInWithCredentialAsync encountered an error: " + result.Message); onFailed?.Invoke(result); return; }
             _currentUser = result.Value;
             Log.Info(string.Format("User signed in successfully: {0} ({1})", _currentUser.DisplayName, _currentUser.UserId));
-            (_dataManager ?? DataManager.Instance)?.LoadPlayerData(true);
+            (_dataManager ?? GameServices.Data)?.LoadPlayerData(true);
         });
     }
 

@@ -89,7 +89,7 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (DataManager.Instance is { } data) SetMasterVolume(data.MasterVolume);
+        if (GameServices.Data is { } data) SetMasterVolume(data.MasterVolume);
     }
 
     protected override void Update()
@@ -107,7 +107,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     {
         _masterVolume = value;
         ApplyMusicVolume();
-        if (DataManager.Instance is { } data) data.MasterVolume = value;
+        if (GameServices.Data is { } data) data.MasterVolume = value;
     }
 
     /// <summary>Sets the music volume (0 to 1, over the master volume): the music follows at once; kept in settings.json.</summary>
