@@ -79,7 +79,7 @@ public partial class PlayerProfile
 
     /// <summary>
     /// A fresh hero (level 1) has the spells open to it from the start offered to its two slots, lowest
-    /// unlock level first; later spells are offered as levels open them (<see cref="Hero.OfferSpellsUnlockedAbove"/>).
+    /// unlock level first; later spells are offered as levels open them (the battle's <c>Hero.OfferSpellsUnlockedAbove</c>).
     /// </summary>
     private void PutStartingSpellsInSlots()
     {
