@@ -32,7 +32,6 @@ public class ArchitectureTests
         ("Rampart.Game.Battle.GameManager", "Hub"),
         ("Rampart.Game.Battle.UIConfig", "Hub"),
         // Two ways to find a service: the service locator knows the concrete managers above it.
-        ("Rampart.Game.Common.GameServices", "Data"),
         ("Rampart.Game.Common.GameServices", "Online"),
         ("Rampart.Game.Common.GameServices", "Presentation"),
         ("Rampart.Game.Common.IGameAudio", "Presentation"),

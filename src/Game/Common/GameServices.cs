@@ -1,5 +1,4 @@
 using Rampart.Engine.Core;
-using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
 
@@ -31,12 +30,6 @@ public interface IGameAudio
 /// </summary>
 public static class GameServices
 {
-    /// <summary>
-    /// The run's data manager: the one that woke in the start-up scene, or the one a headless tool or a
-    /// test registered. Null when the run has none, or it was destroyed.
-    /// </summary>
-    public static DataManager? Data => Runtime.Current?.TryGetService<DataManager>() is { IsDestroyed: false } data ? data : null;
-
     /// <summary>A sound player registered on the runtime, else the audio manager.</summary>
     public static IGameAudio? Audio =>
         Runtime.Current?.TryGetService<IGameAudio>() ?? (AudioManager.Instance is { } audio ? new AudioManagerSounds(audio) : null);
