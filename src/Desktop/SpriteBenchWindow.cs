@@ -98,11 +98,12 @@ internal sealed class SpriteBenchWindow : Microsoft.Xna.Framework.Game
     private void DrawOurs(int index)
     {
         var frame = _runtime.GetService<RenderFrame>();
+        var drawer = _drawer ?? throw new InvalidOperationException("The sprite benchmark drew before its window was ready.");
         var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         _runtime.Step(Dt);
         var stepped = Stopwatch.GetTimestamp();
-        _drawer!.Draw(frame, _runtime.ScreenWidth, _runtime.ScreenHeight);
+        drawer.Draw(frame, _runtime.ScreenWidth, _runtime.ScreenHeight);
         var end = Stopwatch.GetTimestamp();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (index < 0) return;
@@ -115,7 +116,7 @@ internal sealed class SpriteBenchWindow : Microsoft.Xna.Framework.Game
     private void DrawBare(int index)
     {
         var s = _scene;
-        var batch = _batch!;
+        var batch = _batch ?? throw new InvalidOperationException("The sprite benchmark drew before its window was ready.");
         int w = _runtime.ScreenWidth, h = _runtime.ScreenHeight;
         var ppu = h / (2 * SpriteBenchScene.HalfHeight);
         var halfWidth = w / (2 * ppu); // the camera's view follows the window's shape
