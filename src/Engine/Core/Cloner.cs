@@ -48,7 +48,7 @@ internal static class Cloner
         t.MarkDirty();
 
         foreach (var pair in map)
-            if (pair.Value is Component c) rt.Physics.OnComponentAdded(c);
+            if (pair.Value is Component c) rt.OnComponentAdded(c);
         copy.UpdateActiveInHierarchy(copy.ParentActive());
 
         if (original is GameObject) return (T)(EngineObject)copy;

@@ -68,7 +68,6 @@ public sealed class GameObject : EngineObject
             return;
         }
         _activeInHierarchy = now;
-        Runtime.Current?.Physics.OnActiveChanged(this);
         // Components first (Awake / OnEnable), then children, as objects wake top-down.
         for (var i = 0; i < _components.Count; i++)
         {
@@ -104,7 +103,7 @@ public sealed class GameObject : EngineObject
         }
         c._gameObject = this;
         _components.Add(c);
-        Runtime.Current?.Physics.OnComponentAdded(c);
+        Runtime.Current?.OnComponentAdded(c);
         if (activeInHierarchy) c.InternalAwake();
         return c;
     }

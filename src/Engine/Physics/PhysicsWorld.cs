@@ -84,8 +84,6 @@ public sealed class PhysicsWorld
         _pendingFree.Add(col._physicsId);
     }
 
-    internal void OnActiveChanged(GameObject go) { }
-
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>

@@ -1,4 +1,3 @@
-using Rampart.Engine.Animation;
 using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
@@ -24,6 +23,7 @@ public sealed class RenderSystem
     private int _spriteCount;
     private readonly List<IWorldDrawable> _drawables = new();
     private readonly Func<string, Sprite?> _resolve;
+    private readonly WorldListDrawers _listDrawers;
 
     public RenderFrame Frame { get; }
 
@@ -41,6 +41,7 @@ public sealed class RenderSystem
         if (frame == null) { frame = new RenderFrame(); runtime.SetService(frame); }
         Frame = frame;
         _resolve = ResolvePicture;
+        _listDrawers = WorldListDrawers.For(runtime);
         runtime.AddSystem(FramePhase.Draw, Draw, DrawOrder);
     }
 
@@ -124,7 +125,7 @@ public sealed class RenderSystem
         }
 
         // Skeletons and particle effects keep their own lists until they register as world drawables.
-        SkeletonAnimation.AddAllToDrawList(world, _resolve);
+        _listDrawers.AddAllToDrawList(world, _resolve);
         ParticleSystem.AddAllToDrawList(world, _resolve);
 
         world.Sort();
