@@ -121,7 +121,7 @@ public class SkeletonAnimation : Behaviour, ISteppedComponent
     private AnimatedSkeleton EnsurePose()
     {
         if (!HasOwnPose) Initialize(overwrite: true);
-        return _animated!;
+        return _animated ?? throw new InvalidOperationException($"The skeleton of {name} was not built.");
     }
 
     internal void Advance(float deltaTime)

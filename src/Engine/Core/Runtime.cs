@@ -243,7 +243,7 @@ public sealed class Runtime : IDisposable
             if (b._destroyed || b._started) { any = true; continue; }
             if (b._createdFrame >= frame || !b.isActiveAndEnabled) continue;
             // An object destroyed on the frame it was made (a duplicate manager) never starts.
-            if (b._destroyQueued || b._gameObject!._destroyQueued) { any = true; b._started = true; continue; }
+            if (b._destroyQueued || b._gameObject is { _destroyQueued: true }) { any = true; b._started = true; continue; }
             b.CallStart();
             any = true;
             if (b._destroyed) continue;

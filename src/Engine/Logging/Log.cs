@@ -45,7 +45,7 @@ public sealed class Logger : IDisposable
             CloseFile();
             _maxFileBytes = maxBytes;
             _filePath = path;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) Directory.CreateDirectory(folder);
             RollIfNeeded(path);
             _file = OpenWriter(path);
         }

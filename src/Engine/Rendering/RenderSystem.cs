@@ -19,7 +19,8 @@ public sealed class RenderSystem
     public const int DrawOrder = 0;
 
     private readonly Runtime _runtime;
-    private SpriteRenderer[] _sprites = new SpriteRenderer[64];
+    // The registered renderers in their first _spriteCount places; the places after are empty.
+    private SpriteRenderer?[] _sprites = new SpriteRenderer?[64];
     private int _spriteCount;
     private readonly List<IWorldDrawable> _drawables = new();
     private readonly Func<string, Sprite?> _resolve;
@@ -69,8 +70,8 @@ public sealed class RenderSystem
         if (i < 0 || i >= _spriteCount || !ReferenceEquals(_sprites[i], r)) { r._slot = -1; return; }
         var last = _sprites[--_spriteCount];
         _sprites[i] = last;
-        last._slot = i;
-        _sprites[_spriteCount] = null!;
+        if (last != null) last._slot = i;
+        _sprites[_spriteCount] = null;
         r._slot = -1;
     }
 
@@ -100,8 +101,7 @@ public sealed class RenderSystem
         int drawn = 0, culled = 0;
         for (var i = 0; i < _spriteCount; i++)
         {
-            var r = _sprites[i];
-            if (!r.isActiveAndEnabled || GoingAway(r)) continue;
+            if (_sprites[i] is not { } r || !r.isActiveAndEnabled || GoingAway(r)) continue;
             var key = DrawList.Key(LayerOf(layers, r.sortingLayerID), r.sortingOrder, r.GetInstanceID());
             try
             {
