@@ -5,7 +5,6 @@ using Rampart.Engine.Logging;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online.Embedded;
-using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Online;
 
@@ -14,7 +13,8 @@ namespace Rampart.Game.Online;
 /// initialisation on the next frame, the remembered user or an anonymous sign-in, then the profile load.
 /// It is the one place that shows the lost-connection panel, and it restarts the start-up whenever
 /// the start-up scene is loaded again. The services are a runtime service (<see cref="IOnlineServices"/>)
-/// set by the host; tests give their own.
+/// set by the host; tests give their own. Once they passed their check, their analytics is the run's
+/// (<see cref="OnlineLookups"/>), unless the run was given another.
 /// </summary>
 public sealed class FirebaseManager : Singleton<FirebaseManager>
 {
@@ -29,7 +29,6 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     private IRealtimeDatabase? _database;
     private DataManager? _dataManager;
     private LostConnection? _lostConnection;
-    private LocalizationManager? _localizationManager;
     private Coroutine? _waitForTimeoutCoroutine;
     private bool _started;
     private bool _storageFailureHooked;
@@ -92,7 +91,6 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         _started = true;
         SceneManager.sceneLoaded += OnSceneLoaded;
         _dataManager = DataManager.Instance;
-        _localizationManager = LocalizationManager.Instance;
         SetLostConnectionPanel();
         GetFirebaseApp();
     }
@@ -104,6 +102,18 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         SceneManager.sceneLoaded -= OnSceneLoaded;
         if (_app != null && _storageFailureHooked) _app.StorageFailed -= OnStorageFailed;
         if (_sync != null) _sync.Replaced -= OnProfileReplaced;
+        if (_publishedAnalytics != null && Runtime.Current is { } run && ReferenceEquals(run.TryGetService<IAnalyticsService>(), _publishedAnalytics))
+            run.Services.Remove(typeof(IAnalyticsService));
+    }
+
+    // The services' analytics, made the run's when their check passed (a run given its own keeps that one).
+    private IAnalyticsService? _publishedAnalytics;
+
+    private void PublishAnalytics(IOnlineServices services)
+    {
+        if (Runtime.Current is not { } run || run.TryGetService<IAnalyticsService>() != null) return;
+        _publishedAnalytics = services.Analytics;
+        run.SetService(_publishedAnalytics);
     }
 
     protected override void Update()
@@ -146,6 +156,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
                 _app = services;
                 _auth = services.Auth;
                 _database = services.Database;
+                PublishAnalytics(services);
                 _firebaseReadyToUse = true;
             });
         }, TaskScheduler.Default);
@@ -478,7 +489,6 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
             GetFirebaseApp();
         }
         SetLostConnectionPanel();
-        _localizationManager = LocalizationManager.Instance;
         Time.timeScale = 1f;
         if (scene.name != IntroSceneName)
         {
@@ -488,9 +498,13 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         }
     }
 
-    private string VerifyConnectionText() =>
-        (_localizationManager ?? LocalizationManager.Instance)?.GetTextByLocalizationID(LocalizationID.VerifyConnection)
-        ?? "Check your connection.";
+    // The interface table's texts, once the localization manager woke.
+    private static IInterfaceTexts? Texts => GameServices.Find<IInterfaceTexts>();
+
+    private static string VerifyConnectionText() => Texts?.Text(VerifyConnectionKey) ?? "Check your connection.";
+
+    /// <summary>The interface table's key of the lost-connection panel's text.</summary>
+    public const string VerifyConnectionKey = "VerifyConnection";
 
     /// <summary>The interface table's keys of the storage messages and the restore notice.</summary>
     public static readonly string[] TextKeys =
@@ -500,9 +514,9 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     ];
 
     /// <summary>The text of <paramref name="key"/> in the player's language; <paramref name="english"/> when the tables have none.</summary>
-    private string Tr(string key, string english)
+    private static string Tr(string key, string english)
     {
-        var text = (_localizationManager ?? LocalizationManager.Instance)?.GetTextByLocalizationIDString(key);
+        var text = Texts?.Text(key);
         return string.IsNullOrEmpty(text) ? english : text;
     }
 
