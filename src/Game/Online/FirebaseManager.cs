@@ -118,7 +118,7 @@ public sealed partial class FirebaseManager : Singleton<FirebaseManager>
         if (_firebaseReadyToUse && !_initialized) Initialization();
     }
 
-    private static IOnlineServices? FindServices() => Runtime.Current?.TryGetService<IOnlineServices>();
+    private static IOnlineServices? FindServices() => GameServices.Find<IOnlineServices>();
 
     private void GetFirebaseApp()
     {

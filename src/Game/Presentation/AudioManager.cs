@@ -80,7 +80,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameAudio
         if (_SFXAudioSourcesParent != null)
             for (var i = 0; i < _SFXAudioSourcesParent.childCount; i++)
                 if (_SFXAudioSourcesParent.GetChild(i).GetComponent<AudioSource>() is { } source) { _sfxAudioSources.Add(source); _startedAt.Add(0); }
-        _settings = Runtime.Current?.TryGetService<SoundSettings>()?.Load();
+        _settings = GameServices.Find<SoundSettings>()?.Load();
         if (_settings != null) { _musicVolume = _settings.MusicVolume; _effectsVolume = _settings.EffectsVolume; }
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
