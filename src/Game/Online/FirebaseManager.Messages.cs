@@ -31,7 +31,8 @@ public sealed partial class FirebaseManager
     // The interface table's texts, once the localization manager woke.
     private static IInterfaceTexts? Texts => GameServices.Find<IInterfaceTexts>();
 
-    private static string VerifyConnectionText() => Texts?.Text(VerifyConnectionKey) ?? "Check your connection.";
+    // The lost-connection panel's text in the player's language.
+    internal string VerifyConnectionText() => Texts?.Text(VerifyConnectionKey) ?? "Check your connection.";
 
     /// <summary>The interface table's key of the lost-connection panel's text.</summary>
     public const string VerifyConnectionKey = "VerifyConnection";
