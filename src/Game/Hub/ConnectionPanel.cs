@@ -108,18 +108,18 @@ public sealed class ConnectionPanel : Behaviour
         _isInitialized = true;
         _dataManager = GameServices.Data;
         _localizationManager = GameServices.Localization;
-        _firebaseManager = GameServices.Find<FirebaseManager>();
+        _firebaseManager = FirebaseManager.Instance;
         _auth = Services?.Auth;
     }
 
-    private IOnlineServices? Services => GameServices.Find<IOnlineServices>();
+    private IOnlineServices? Services => (_firebaseManager ?? FirebaseManager.Instance)?.Services ?? Runtime.Current?.TryGetService<IOnlineServices>();
 
     private IAuthService? Auth => _auth ??= Services?.Auth;
 
     private DataManager? Data => _dataManager ??= GameServices.Data;
 
     /// <summary>The signed-in user as the game knows it.</summary>
-    private AuthUser? CurrentUser => (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.CurrentUser ?? Auth?.CurrentUser;
+    private AuthUser? CurrentUser => (_firebaseManager ?? FirebaseManager.Instance)?.CurrentUser ?? Auth?.CurrentUser;
 
     // ---- texts ----------------------------------------------------------------------------------
 
@@ -276,7 +276,7 @@ public sealed class ConnectionPanel : Behaviour
             }
             var user = result.Value;
             Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully registered");
-            (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.UpdateCurrentUser();
+            (_firebaseManager ?? FirebaseManager.Instance)?.UpdateCurrentUser();
             var data = Data;
             if (data != null)
             {
@@ -325,7 +325,7 @@ public sealed class ConnectionPanel : Behaviour
             }
             var user = result.Value;
             Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully login");
-            (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.UpdateCurrentUser();
+            (_firebaseManager ?? FirebaseManager.Instance)?.UpdateCurrentUser();
             _LoginPasswordInputField?.SetTextWithoutNotify("");
             var data = Data;
             if (data == null)
@@ -487,7 +487,7 @@ public sealed class ConnectionPanel : Behaviour
             SetBusy(false);
             if (result.Succeeded)
             {
-                (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.UpdateCurrentUser();
+                (_firebaseManager ?? FirebaseManager.Instance)?.UpdateCurrentUser();
                 Log.Info(provider.Name + " identity linked to " + result.Value.UserId);
                 Close();
                 return;
@@ -518,7 +518,7 @@ public sealed class ConnectionPanel : Behaviour
 
     private void SwitchToAccountOf(AuthCredential credential)
     {
-        var firebase = _firebaseManager ?? GameServices.Find<FirebaseManager>();
+        var firebase = _firebaseManager ?? FirebaseManager.Instance;
         if (firebase == null)
         {
             Log.Error("Couldn't find the online services' manager to sign in to the account of this identity");
@@ -537,7 +537,7 @@ public sealed class ConnectionPanel : Behaviour
     }
 
     private void DisplayConnectionError() =>
-        (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.DisplayErrorMessage(Tr(LocalizationID.VerifyConnection));
+        (_firebaseManager ?? FirebaseManager.Instance)?.DisplayErrorMessage(Tr(LocalizationID.VerifyConnection));
 
     // ---- log-out --------------------------------------------------------------------------------
 
@@ -607,7 +607,7 @@ public sealed class ConnectionPanel : Behaviour
                 return;
             }
             _switching = true;
-            var firebase = _firebaseManager ?? GameServices.Find<FirebaseManager>();
+            var firebase = _firebaseManager ?? FirebaseManager.Instance;
             if (firebase == null)
             {
                 Log.Error("Signed out, but couldn't find the online services' manager to go back to the title screen; the game closes.");
