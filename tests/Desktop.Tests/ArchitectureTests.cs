@@ -31,12 +31,8 @@ public class ArchitectureTests
         // The battle names the hub's scene manager and display records.
         ("Rampart.Game.Battle.GameManager", "Hub"),
         ("Rampart.Game.Battle.UIConfig", "Hub"),
-        // Two ways to find a service: the service locator knows the concrete managers above it.
+        // The service locator's shortcut to the data manager.
         ("Rampart.Game.Common.GameServices", "Data"),
-        ("Rampart.Game.Common.GameServices", "Online"),
-        ("Rampart.Game.Common.GameServices", "Presentation"),
-        ("Rampart.Game.Common.IGameAudio", "Presentation"),
-        ("Rampart.Game.Common.AudioManagerSounds", "Presentation"),
         // The data manager names the scene classes for their scene names, and reaches up for its services.
         ("Rampart.Game.Data.DataManager", "Battle"),
         ("Rampart.Game.Data.DataManager", "Online"),
@@ -48,7 +44,6 @@ public class ArchitectureTests
         ("Rampart.Game.Data.GameContent", "Online"),
         ("Rampart.Game.Data.PlayerData", "Presentation"),
         ("Rampart.Game.Data.SaveDocument/Reader", "Presentation"),
-        ("Rampart.Game.Online.FirebaseManager", "Presentation"),
         ("Rampart.Game.Online.StoreTexts", "Presentation"),
         // Shared panels that know the battle, the hub's slider and the scene class.
         ("Rampart.Game.Presentation.DialogManager", "Battle"),

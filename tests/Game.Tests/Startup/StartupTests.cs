@@ -3,6 +3,7 @@ using Rampart.Engine.Audio;
 using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
+using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Online.Embedded;
@@ -90,6 +91,20 @@ public class StartupTests
         data.SavePlayerData();
         run.Backend.Flush();
         Assert.True(run.Read(data.USER_ID_KEY).Exists);
+    }
+
+    [Fact]
+    public async Task Once_the_services_passed_their_check_the_game_s_events_reach_them_and_its_sounds_and_texts_the_managers()
+    {
+        using var run = new StartupRun();
+        Assert.True(run.StepUntil(() => run.Scene == CastleScene.Name));
+        Assert.Same(run.Backend.Analytics, GameServices.Analytics);
+        Assert.Same(GameServices.Find<AudioManager>(), GameServices.Audio);
+        Assert.Same(GameServices.Localization, GameServices.Find<IInterfaceTexts>());
+        GameServices.LogEvent("reset_stat");
+        run.Backend.Flush();
+        var events = (await run.Backend.Analytics.GetLoggedEventsAsync()).Value;
+        Assert.Contains(events, e => e.Name == "reset_stat");
     }
 
     [Fact]
