@@ -33,18 +33,6 @@ public class ArchitectureTests
         ("Rampart.Game.Battle.UIConfig", "Hub"),
         // The service locator's shortcut to the data manager.
         ("Rampart.Game.Common.GameServices", "Data"),
-        // The data manager names the scene classes for their scene names, and reaches up for its services.
-        ("Rampart.Game.Data.DataManager", "Battle"),
-        ("Rampart.Game.Data.DataManager", "Online"),
-        ("Rampart.Game.Data.DataManager", "Presentation"),
-        ("Rampart.Game.Data.DataManager", "Scenes"),
-        ("Rampart.Game.Data.CatalogueJson", "Online"),
-        ("Rampart.Game.Data.CatalogueJson", "Scenes"),
-        ("Rampart.Game.Data.ContentValidator", "Online"),
-        ("Rampart.Game.Data.GameContent", "Online"),
-        ("Rampart.Game.Data.PlayerData", "Presentation"),
-        ("Rampart.Game.Data.SaveDocument/Reader", "Presentation"),
-        ("Rampart.Game.Online.StoreTexts", "Presentation"),
         // Shared panels that know the battle, the hub's slider and the scene class.
         ("Rampart.Game.Presentation.DialogManager", "Battle"),
         ("Rampart.Game.Presentation.BlackScreen", "Battle"),

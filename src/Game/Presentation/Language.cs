@@ -1,11 +1,6 @@
-namespace Rampart.Game.Presentation;
+using Rampart.Game.Data;
 
-/// <summary>The languages of the game, in the stepping order of the settings control.</summary>
-public enum Language
-{
-    FRANCAIS = 0,
-    ENGLISH = 1,
-}
+namespace Rampart.Game.Presentation;
 
 public static class LanguageExtensions
 {

@@ -37,7 +37,15 @@ public partial class LocalizationManager : Singleton<LocalizationManager>, IInte
         StandFor<IInterfaceTexts>();
         DontDestroyOnLoad(gameObject);
         ContentRoot = Resources.Library.Root.FullPath;
-        DataManagerSource ??= () => DataManager.Instance;
+        DataManagerSource ??= () => GameServices.Data;
+        Runtime.Current?.SetService<IProfileTexts>(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (IsDuplicate) return;
+        if (ReferenceEquals(Runtime.Current?.TryGetService<IProfileTexts>(), this)) Runtime.Current!.Services.Remove(typeof(IProfileTexts));
     }
 
     protected override void Start()

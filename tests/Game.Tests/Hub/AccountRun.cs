@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Rampart.Game.Common;
 using Rampart.Game.Tests.Data;
 using Rampart.Engine.Audio;
 using Rampart.Engine.Content;
@@ -106,7 +107,7 @@ internal sealed class AccountRun : IDisposable
 
     // ---- while it runs ----
 
-    public DataManager Data => DataManager.Instance!;
+    public DataManager Data => GameServices.Data!;
     public ButtonCastleSceneManager Buttons => GameManager.GetCastleSceneManager()!.ButtonCastleSceneManager!;
     public ConnectionPanel Panel => EngineObject.FindObjectOfType<ConnectionPanel>(includeInactive: true)!;
     public AuthUser? User => Services.Auth.CurrentUser;

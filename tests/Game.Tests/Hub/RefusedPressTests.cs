@@ -1,5 +1,6 @@
 using Rampart.Engine.UI;
 using Rampart.Game.Battle;
+using Rampart.Game.Data;
 using Rampart.Game.Hub;
 using Rampart.Game.Presentation;
 
