@@ -50,11 +50,10 @@ public class ArchitectureTests
         ("Rampart.Game.Data.SaveDocument/Reader", "Presentation"),
         ("Rampart.Game.Online.FirebaseManager", "Presentation"),
         ("Rampart.Game.Online.StoreTexts", "Presentation"),
-        // Shared panels that know the battle, the hub's slider and the scene class.
+        // Shared panels that know the battle and the scene class.
         ("Rampart.Game.Presentation.DialogManager", "Battle"),
         ("Rampart.Game.Presentation.BlackScreen", "Battle"),
         ("Rampart.Game.Presentation.OutcomeGroup", "Battle"),
-        ("Rampart.Game.Presentation.VolumeSlider", "Hub"),
         ("Rampart.Game.Presentation.DialogueCast", "Scenes"),
         // The engine's runtime drives its subsystems; the subsystems reach back for the runtime.
         ("Rampart.Engine.Core.Runtime", "Rendering"),

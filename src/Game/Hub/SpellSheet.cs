@@ -204,7 +204,7 @@ public sealed class SpellSheet : MainUISheet
         var level = _spellGroup.SpellData.Level + (isCurrentLevel ? 0 : 1);
         var attack = _hero != null ? _hero.AttackDamage.Value : 0f;
         var text = _localizationManager?.GetSpellDescriptionByIndex(_spellGroup.SpellConfig.Enum.ToString()) ?? "";
-        var (values, cut) = UpgradeDescriptions.SpellValues(_spellGroup.SpellConfig, level, attack, UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language));
+        var (values, cut) = UpgradeDescriptions.SpellValues(_spellGroup.SpellConfig, level, attack, LanguageExtensions.NumberCulture(GameServices.Localization?.Language));
         label.text = UpgradeDescriptions.Fill(text, values, cut);
     }
 }

@@ -138,7 +138,7 @@ public sealed class TrapSheet : MainUISheet
         if (!label.IsAlive() || _trapGroup == null) return;
         var level = (_trapGroup.TrapData?.Level ?? 0) + (isCurrentLevel ? 0 : 1);
         var text = _localizationManager?.GetTrapDescriptionByIndex(_trapGroup.TrapConfig.Enum.ToString()) ?? "";
-        label.text = UpgradeDescriptions.Fill(text, UpgradeDescriptions.TrapValues(_trapGroup.TrapConfig, level, UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language)), false);
+        label.text = UpgradeDescriptions.Fill(text, UpgradeDescriptions.TrapValues(_trapGroup.TrapConfig, level, LanguageExtensions.NumberCulture(GameServices.Localization?.Language)), false);
     }
 }
 

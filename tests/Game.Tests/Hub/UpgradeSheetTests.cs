@@ -25,7 +25,7 @@ public class UpgradeDescriptionTests
     public void Numbers_with_decimals_are_written_as_the_players_language_writes_them(Language? language, string delay)
     {
         var spikes = new SpikeTrapConfig { Enum = ETrap.SpikeTrap, DelayBetweenActivation = 5.1f, DelayReductionUpgradeByLevel = 0.1f };
-        Assert.Equal(delay, UpgradeDescriptions.TrapValues(spikes, 2, UpgradeDescriptions.NumberCulture(language))[1]);
+        Assert.Equal(delay, UpgradeDescriptions.TrapValues(spikes, 2, LanguageExtensions.NumberCulture(language))[1]);
     }
 
     [Theory]
