@@ -367,7 +367,7 @@ public class GameManager : Singleton<GameManager>
     {
         if (!_MasterVolumeText.IsAlive()) return;
         var value = _MasterVolumeSlider.IsAlive() ? _MasterVolumeSlider.value : (_dataManager ?? GameServices.Data)?.MasterVolume ?? 1f;
-        var text = value.ToString(UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language));
+        var text = value.ToString(LanguageExtensions.NumberCulture(GameServices.Localization?.Language));
         _MasterVolumeText.text = text.Length > 4 ? text[..4] : text;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Rampart.Game.Data;
 
 namespace Rampart.Game.Presentation;
@@ -5,6 +6,10 @@ namespace Rampart.Game.Presentation;
 public static class LanguageExtensions
 {
     private static readonly Language[] s_all = Enum.GetValues<Language>();
+
+    // French numbers take a decimal comma. Built here rather than read from the system's culture data,
+    // which a machine may lack.
+    private static readonly NumberFormatInfo French = new() { NumberDecimalSeparator = ",", NegativeSign = "-" };
 
     /// <summary>Every language, in stepping order.</summary>
     public static IReadOnlyList<Language> All => s_all;
@@ -28,4 +33,7 @@ public static class LanguageExtensions
         if (index < 0) index += count;
         return (Language)index;
     }
+
+    /// <summary>How numbers are written for <paramref name="language"/>: "1,5" in French, "1.5" in English (the invariant way when none is known).</summary>
+    public static IFormatProvider NumberCulture(Language? language) => language == Language.FRANCAIS ? French : NumberFormatInfo.InvariantInfo;
 }
