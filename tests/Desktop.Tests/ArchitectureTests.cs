@@ -29,7 +29,6 @@ public class ArchitectureTests
     private static readonly (string Type, string Uses)[] KnownCrossings =
     [
         // The battle names the hub's scene manager and display records.
-        ("Rampart.Game.Battle.GameManager", "Hub"),
         ("Rampart.Game.Battle.UIConfig", "Hub"),
         // Two ways to find a service: the service locator knows the concrete managers above it.
         ("Rampart.Game.Common.GameServices", "Data"),

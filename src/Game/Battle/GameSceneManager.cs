@@ -43,6 +43,9 @@ public partial class GameSceneManager : GameManager
     private Action? _setGoldValue;
     private bool _pausedByFocus;
 
+    /// <summary>The battle's controller of this run, or null outside a battle.</summary>
+    public static GameSceneManager? Current => Instance as GameSceneManager;
+
     public bool IsPaused { get; set; }
     public Camera? MainCamera => _MainCamera;
     public BattleFeedback? Feedback => _Feedback;

@@ -41,7 +41,7 @@ public sealed class MainUIManager : Singleton<MainUIManager>
         base.Awake();
         if (IsDuplicate) return;
         _dataManager = GameServices.Data;
-        _castleSceneManager = GameManager.GetCastleSceneManager();
+        _castleSceneManager = CastleSceneManager.Current;
         _uiConfig = GameManager.Instance?.UIConfig;
         _upgradeSheetsColor = _uiConfig?.UpgradeSheetsColor ?? new();
         _menuSheetsColor = _uiConfig?.MenuSheetsColor ?? new();

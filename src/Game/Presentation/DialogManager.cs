@@ -241,7 +241,7 @@ public sealed class DialogManager : Singleton<DialogManager>
     {
         var data = _dataManager ?? GameServices.Data;
         var parts = data?.TutoPartsPlayed;
-        if (parts != null && parts.Contains(7) && !parts.Contains(0)) GameManager.GetCastleSceneManagerObject()?.PlayHubFirstTutorial();
+        if (parts != null && parts.Contains(7) && !parts.Contains(0)) GameManager.Instance?.PlayHubFirstTutorial();
         if (_openingCoroutine != null) { StopCoroutine(_openingCoroutine); _openingCoroutine = null; }
         if (_typeCoroutine != null) { StopCoroutine(_typeCoroutine); _typeCoroutine = null; }
         _session.Finish();
@@ -281,9 +281,9 @@ public sealed class DialogManager : Singleton<DialogManager>
                     manager?.DestroyCharactersForDialog();
                 }
                 // The battle's speakers leave the road while the screen is black; the hero stayed on the wall.
-                else if (GameManager.GetGameSceneManager() != null) manager?.DestroyCharactersForDialog();
+                else if (GameSceneManager.Current != null) manager?.DestroyCharactersForDialog();
                 yield return new WaitForSeconds(config.DialogFadeOutDuration);
-                var battle = GameManager.GetGameSceneManager();
+                var battle = GameSceneManager.Current;
                 switch (action)
                 {
                     case ActionAfterDialog.PlayFirstTutorial: battle?.PlayFirstTutorial(); break;

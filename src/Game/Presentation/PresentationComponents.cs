@@ -105,7 +105,7 @@ public sealed class OutcomeGroup : Behaviour
 
     protected override void OnEnable()
     {
-        _gameSceneManager = GameManager.GetGameSceneManager();
+        _gameSceneManager = GameSceneManager.Current;
         var battle = _gameSceneManager;
         var won = battle != null && battle.HasWon;
         if (won)
@@ -181,7 +181,7 @@ public sealed class OutcomeGroup : Behaviour
     /// <summary>Shows the blinking instruction and allows the return; a win is recorded and saved first.</summary>
     public void FadeInAndOutContinuously(bool unlockQuest)
     {
-        var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
+        var battle = _gameSceneManager ?? GameSceneManager.Current;
         if (_Instruction.IsAlive()) _Instruction.gameObject.SetActive(true);
         if (unlockQuest) battle?.UnlockQuestAndSave();
         if (battle != null) battle.CanReturnToCastleScreen = true;
