@@ -28,8 +28,6 @@ public class ArchitectureTests
     /// </summary>
     private static readonly (string Type, string Uses)[] KnownCrossings =
     [
-        // The battle names the hub's scene manager and display records.
-        ("Rampart.Game.Battle.UIConfig", "Hub"),
         // Two ways to find a service: the service locator knows the concrete managers above it.
         ("Rampart.Game.Common.GameServices", "Data"),
         ("Rampart.Game.Common.GameServices", "Online"),

@@ -298,7 +298,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         HideAllPopUp(AdCategory.None);
         // The first sheet of the menu family that the book holds.
         var book = _mainUIManager ?? MainUIManager.Instance;
-        var first = book?.UIConfig?.MenuSheetsColor.FirstOrDefault();
+        var first = book?.MenuSheetsColor.FirstOrDefault();
         book?.DisplayMenuSheet(first?.Esheet ?? ESheet.Missions);
     }
 
