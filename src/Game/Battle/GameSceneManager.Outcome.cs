@@ -50,7 +50,7 @@ public partial class GameSceneManager
         if (quest != null && quest.PlayDialog && quest.DialogEndBattle)
         {
             var config = GameConfig;
-            _BlackScreen?.FadeBlackScreen(config.DialogFadeInDuration, config.DialogFadeOutDuration, false);
+            _BlackScreen?.FadeBlackScreen(config.DialogFadeInDuration, config.DialogFadeOutDuration);
             var dialog = _DialogManager;
             var key = quest.NameWithoutDifficulty + "-DEB";
             if (dialog.IsAlive())

@@ -102,7 +102,7 @@ public partial class GameSceneManager : GameManager
                 if (dialog.IsAlive()) dialog.ActionAfterDialog = ActionAfterDialog.PlayFirstTutorial;
                 duration += config.DialogFadeInDuration;
             }
-            _BlackScreen?.FadeBlackScreen(0, duration, false);
+            _BlackScreen?.FadeBlackScreen(0, duration);
             var lines = _localizationManager?.GetDialogLines(quest.NameWithoutDifficulty + "-DSB") ?? new List<DialogLine>();
             if (dialog.IsAlive())
             {

@@ -269,7 +269,7 @@ public sealed class DialogManager : Singleton<DialogManager>
                 else Log.Warning("Couldn't find the scene GameScene to load.");
                 break;
             default:
-                black?.FadeBlackScreen(config.DialogFadeInDuration, config.DialogFadeOutDuration, false);
+                black?.FadeBlackScreen(config.DialogFadeInDuration, config.DialogFadeOutDuration);
                 yield return new WaitForSeconds(config.DialogFadeInDuration);
                 DisplayUI(true);
                 DisplayBox(_DialogGroupLeft, false);
