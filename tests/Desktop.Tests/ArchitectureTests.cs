@@ -48,7 +48,6 @@ public class ArchitectureTests
         ("Rampart.Game.Online.FirebaseManager", "Presentation"),
         ("Rampart.Game.Online.StoreTexts", "Presentation"),
         // Shared panels that know the battle, the hub's slider and the scene class.
-        ("Rampart.Game.Presentation.DialogManager", "Battle"),
         ("Rampart.Game.Presentation.VolumeSlider", "Hub"),
         ("Rampart.Game.Presentation.DialogueCast", "Scenes"),
         // The engine's runtime drives its subsystems; the subsystems reach back for the runtime.

@@ -37,7 +37,7 @@ public interface ITutorialManager
 /// copied from the roster, the archers on the wall, the characters of quest dialogues and the master
 /// volume; carries hero progress between the scene and the roster and shares out the heroes' experience.
 /// </summary>
-public class GameManager : Singleton<GameManager>
+public class GameManager : Singleton<GameManager>, IDialogueScene
 {
     // Training room: a development setting of the scenes.
     public bool IsTrainingRoom;
@@ -105,6 +105,7 @@ public class GameManager : Singleton<GameManager>
         base.Awake();
         if (IsDuplicate) return;
         _dataManager = GameServices.Data;
+        if (_DialogManager.IsAlive()) _DialogManager.Scene = this;
         _BlackScreen?.FadeOutBlackScreen(GameConfig.DialogFadeOutDuration);
     }
 
@@ -338,6 +339,17 @@ public class GameManager : Singleton<GameManager>
     {
         foreach (var character in _charactersSpawnedForDialog) if (character) Destroy(character);
     }
+
+    /// <summary>While the screen is black after a dialogue: a cast staged in the hero's place leaves, and she and the archers come back.</summary>
+    public virtual void DialogueEnding(ActionAfterDialog action)
+    {
+        if (action != ActionAfterDialog.DestroyCharactersForDialog) return;
+        DisplayMainHeroAndSupportArchers(true);
+        DestroyCharactersForDialog();
+    }
+
+    /// <summary>Once the screen has cleared after a dialogue: nothing here; the battle starts or ends.</summary>
+    public virtual void DialogueEnded(ActionAfterDialog action) { }
 
     // ---- Master volume --------------------------------------------------------------------------
 

@@ -137,6 +137,18 @@ public partial class GameSceneManager : GameManager
         }
     }
 
+    public override void DialogueEnding(ActionAfterDialog action)
+    {
+        // The battle's speakers leave the road while the screen is black; the hero stayed on the wall.
+        if (action == ActionAfterDialog.DestroyCharactersForDialog) base.DialogueEnding(action);
+        else DestroyCharactersForDialog();
+    }
+
+    public override void DialogueEnded(ActionAfterDialog action)
+    {
+        if (action is ActionAfterDialog.PlayFirstTutorial or ActionAfterDialog.DisplayOutcomeGroup or ActionAfterDialog.StartBattle) RunAfterDialog(action);
+    }
+
     private IEnumerator StartBattleAfter(float seconds)
     {
         yield return new WaitForSeconds(seconds);
