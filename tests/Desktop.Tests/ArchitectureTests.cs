@@ -49,7 +49,6 @@ public class ArchitectureTests
         ("Rampart.Game.Online.StoreTexts", "Presentation"),
         // Shared panels that know the battle, the hub's slider and the scene class.
         ("Rampart.Game.Presentation.VolumeSlider", "Hub"),
-        ("Rampart.Game.Presentation.DialogueCast", "Scenes"),
         // The engine's runtime drives its subsystems; the subsystems reach back for the runtime.
         ("Rampart.Engine.Core.Runtime", "Rendering"),
         ("Rampart.Engine.Input.Input", "Core"),
