@@ -21,16 +21,44 @@ public static class UpgradeDescriptions
     /// <summary>How numbers are written for <paramref name="language"/> (<see cref="LanguageExtensions.NumberCulture"/>).</summary>
     public static IFormatProvider NumberCulture(Language? language) => LanguageExtensions.NumberCulture(language);
 
-    public static string Fill(string text, IEnumerable<string> values, bool cut)
+    /// <summary>
+    /// Writes <paramref name="values"/> into the "##" of <paramref name="text"/> in turn. A "##" followed by
+    /// a space and "{one|many}" takes the word that agrees with its value ("1 volley", "4 volleys"; in
+    /// French 0 and 1 are singular), so a description reads right at every level.
+    /// </summary>
+    public static string Fill(string text, IEnumerable<string> values, bool cut, Language? language = null)
     {
+        language ??= GameServices.Localization?.Language;
+        var from = 0;
         foreach (var raw in values)
         {
             var value = cut && raw.Length > 4 ? raw[..4] : raw;
-            var at = text.IndexOf("##", StringComparison.Ordinal);
+            var at = text.IndexOf("##", from, StringComparison.Ordinal);
             if (at < 0) break;
-            text = text[..at] + "<color=red>" + value + "</color>" + text[(at + 2)..];
+            var written = "<color=red>" + value + "</color>";
+            var rest = text[(at + 2)..];
+            if (PluralChoice(rest) is var (one, many, length))
+                rest = " " + (IsSingular(value, language) ? one : many) + rest[length..];
+            text = text[..at] + written + rest;
+            from = at + written.Length;
         }
         return text;
+    }
+
+    // " {one|many}" at the start of the text after a value: the two words and the length it takes.
+    private static (string one, string many, int length)? PluralChoice(string rest)
+    {
+        if (!rest.StartsWith(" {", StringComparison.Ordinal)) return null;
+        var close = rest.IndexOf('}', 2);
+        var bar = rest.IndexOf('|', 2);
+        if (close < 0 || bar < 0 || bar > close) return null;
+        return (rest[2..bar], rest[(bar + 1)..close], close + 1);
+    }
+
+    private static bool IsSingular(string value, Language? language)
+    {
+        if (!double.TryParse(value.Replace(',', '.'), NumberStyles.Float, CultureInfo.InvariantCulture, out var number)) return false;
+        return language == Language.FRANCAIS ? Math.Abs(number) < 2 : number == 1;
     }
 
     /// <summary>The values of a trap's description at level <paramref name="level"/>; none for a kind the description does not number.</summary>

@@ -57,6 +57,29 @@ public class UpgradeDescriptionTests
     [InlineData("No numbers", new[] { "1" }, false, "No numbers")]
     public void Values_fill_the_placeholders_in_order_in_red(string text, string[] values, bool cut, string shown) =>
         Assert.Equal(shown, UpgradeDescriptions.Fill(text, values, cut));
+
+    [Theory]
+    [InlineData("Fires ## {volley|volleys}, ## {arrow|arrows}", new[] { "1", "4" }, Language.ENGLISH, "Fires <color=red>1</color> volley, <color=red>4</color> arrows")]
+    [InlineData("Fires ## {volley|volleys}", new[] { "0" }, Language.ENGLISH, "Fires <color=red>0</color> volleys")]
+    [InlineData("Tire ## {salve|salves}", new[] { "0" }, Language.FRANCAIS, "Tire <color=red>0</color> salve")]
+    [InlineData("Tire ## {salve|salves}", new[] { "1,5" }, Language.FRANCAIS, "Tire <color=red>1,5</color> salve")]
+    [InlineData("Tire ## {salve|salves}", new[] { "2" }, Language.FRANCAIS, "Tire <color=red>2</color> salves")]
+    [InlineData("## {archer shoots|archers shoot} for ## {a|b}", new[] { "1" }, Language.ENGLISH, "<color=red>1</color> archer shoots for ## {a|b}")]
+    [InlineData("## {unclosed|words", new[] { "1" }, Language.ENGLISH, "<color=red>1</color> {unclosed|words")]
+    public void A_word_after_a_value_agrees_with_it(string text, string[] values, Language language, string shown) =>
+        Assert.Equal(shown, UpgradeDescriptions.Fill(text, values, false, language));
+
+    [Fact]
+    public void The_shipped_descriptions_read_right_at_one()
+    {
+        foreach (var file in new[] { "Spells.txt", "Traps.txt" })
+            foreach (var line in File.ReadLines(Path.Combine(Rampart.Game.Tests.Content.CampaignContentTests.ContentRoot, "Localization", file)).Skip(1))
+                foreach (var (text, language) in line.Split(';').Skip(1).Zip([Language.FRANCAIS, Language.ENGLISH]))
+                {
+                    var shown = UpgradeDescriptions.Fill(text, Enumerable.Repeat("1", 8), false, language);
+                    Assert.False(shown.Contains('{') || shown.Contains('|'), $"{file}: a choice of words left in \"{shown}\"");
+                }
+    }
 }
 
 public class UpgradeSheetTests
