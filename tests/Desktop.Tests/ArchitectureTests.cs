@@ -28,16 +28,8 @@ public class ArchitectureTests
     /// </summary>
     private static readonly (string Type, string Uses)[] KnownCrossings =
     [
-        // The battle names the hub's scene manager and display records.
-        ("Rampart.Game.Battle.GameManager", "Hub"),
-        ("Rampart.Game.Battle.UIConfig", "Hub"),
         // The service locator's shortcut to the data manager.
         ("Rampart.Game.Common.GameServices", "Data"),
-        // Shared panels that know the battle and the scene class.
-        ("Rampart.Game.Presentation.DialogManager", "Battle"),
-        ("Rampart.Game.Presentation.BlackScreen", "Battle"),
-        ("Rampart.Game.Presentation.OutcomeGroup", "Battle"),
-        ("Rampart.Game.Presentation.DialogueCast", "Scenes"),
         // The engine's runtime drives physics (makes its world, steps it, tells it of components come and
         // gone), and a behaviour's trigger notices name the collider: physics is built on the core's objects.
         ("Rampart.Engine.Core.Runtime", "Physics"),

@@ -104,7 +104,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
         switch (_currentIndex)
         {
             case 7:
-                var battle = GameManager.GetGameSceneManager();
+                var battle = GameSceneManager.Current;
                 if (battle == null)
                 {
                     Log.Error("Wrong scene");
@@ -156,7 +156,7 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
             gate.SetBattleButton(true);
         }
         gameObject.SetActive(false);
-        GameManager.GetCastleSceneManager()?.LauchTutorialAndDialogs();
+        CastleSceneManager.Current?.LauchTutorialAndDialogs();
     }
 
     /// <summary>Hides the overlay and gives every control back, without recording anything or playing what comes next.</summary>

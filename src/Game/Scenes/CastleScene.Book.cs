@@ -20,6 +20,7 @@ public static partial class CastleScene
         holder.SetActive(false);
         holder.transform.SetParent(canvas, false);
         var mainUI = holder.AddComponent<MainUIManager>();
+        (mainUI._UpgradeSheetsColor, mainUI._MenuSheetsColor) = BookTabs();
 
         var bookRoot = UIBuild.Box("MainUI", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(1400, 820));
         mainUI._MainUI = bookRoot.gameObject;

@@ -108,12 +108,12 @@ internal sealed class AccountRun : IDisposable
     // ---- while it runs ----
 
     public DataManager Data => GameServices.Data!;
-    public ButtonCastleSceneManager Buttons => GameManager.GetCastleSceneManager()!.ButtonCastleSceneManager!;
+    public ButtonCastleSceneManager Buttons => CastleSceneManager.Current!.ButtonCastleSceneManager!;
     public ConnectionPanel Panel => EngineObject.FindObjectOfType<ConnectionPanel>(includeInactive: true)!;
     public AuthUser? User => Services.Auth.CurrentUser;
     public string Scene => Runtime.Scenes.Active.name;
 
-    public bool InHub() => Scene == CastleScene.Name && GameManager.GetCastleSceneManager() is { } hub && hub.ButtonCastleSceneManager != null && Runtime.Time.frameCount > 0 && FirebaseManager.Instance?.IsWaitingForTimeout == false;
+    public bool InHub() => Scene == CastleScene.Name && CastleSceneManager.Current is { } hub && hub.ButtonCastleSceneManager != null && Runtime.Time.frameCount > 0 && FirebaseManager.Instance?.IsWaitingForTimeout == false;
 
     public bool StepUntil(Func<bool> condition, float maxRealSeconds = 20f) => Runtime.StepUntil(condition, maxRealSeconds);
 

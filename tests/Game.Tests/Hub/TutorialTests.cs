@@ -354,7 +354,7 @@ public class HubTutorialTests
         f.Data.CurrentQuest = lost;
         f.Runtime.Scenes.LoadNow(CastleScene.Name);
         f.Step(2);
-        return GameManager.GetCastleSceneManager()!;
+        return CastleSceneManager.Current!;
     }
 
     [Fact]
