@@ -1,5 +1,6 @@
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
+using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online.Embedded;
 

@@ -7,10 +7,6 @@ public static class LanguageExtensions
 {
     private static readonly Language[] s_all = Enum.GetValues<Language>();
 
-    // French numbers take a decimal comma. Built here rather than read from the system's culture data,
-    // which a machine may lack.
-    private static readonly NumberFormatInfo French = new() { NumberDecimalSeparator = ",", NegativeSign = "-" };
-
     /// <summary>Every language, in stepping order.</summary>
     public static IReadOnlyList<Language> All => s_all;
 
@@ -40,7 +36,4 @@ public static class LanguageExtensions
         if (index < 0) index += count;
         return (Language)index;
     }
-
-    /// <summary>How numbers are written for <paramref name="language"/>: "1,5" in French, "1.5" in English (the invariant way when none is known).</summary>
-    public static IFormatProvider NumberCulture(Language? language) => language == Language.FRANCAIS ? French : NumberFormatInfo.InvariantInfo;
 }

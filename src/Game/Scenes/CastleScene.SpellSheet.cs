@@ -2,6 +2,7 @@ using System.Numerics;
 using Rampart.Engine.Core;
 using Rampart.Engine.UI;
 using Rampart.Game.Battle;
+using Rampart.Game.Data;
 using Rampart.Game.Hub;
 using Rampart.Game.Presentation;
 

@@ -4,7 +4,6 @@ using Rampart.Engine.Audio;
 using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
-using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Online.Embedded;
