@@ -446,6 +446,8 @@ public class HubTutorialTests
         Assert.True(go.GetComponent<Image>()!.raycastTarget);
         Assert.All(gate._FrontCanvasImages.Where(i => i.gameObject != go.gameObject), i => Assert.False(i.raycastTarget));
         Assert.False(Presses.Overlap(tutorial._TextFrame!, (RectTransform)go.transform));
+        // The row just chosen stays in view beside the go button's text.
+        Assert.False(Presses.Overlap(tutorial._TextFrame!, row));
         Presses.On(f, (RectTransform)go.transform);
         // The quest's before-battle dialogue, skipped line by line, leads into the battle.
         for (var i = 0; i < 200 && f.Runtime.Scenes.Active.name == CastleScene.Name; i++)
