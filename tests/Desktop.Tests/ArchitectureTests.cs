@@ -28,34 +28,8 @@ public class ArchitectureTests
     /// </summary>
     private static readonly (string Type, string Uses)[] KnownCrossings =
     [
-        // The battle names the hub's scene manager and display records.
-        ("Rampart.Game.Battle.GameManager", "Hub"),
-        ("Rampart.Game.Battle.UIConfig", "Hub"),
-        // Two ways to find a service: the service locator knows the concrete managers above it.
+        // The service locator's shortcut to the data manager.
         ("Rampart.Game.Common.GameServices", "Data"),
-        ("Rampart.Game.Common.GameServices", "Online"),
-        ("Rampart.Game.Common.GameServices", "Presentation"),
-        ("Rampart.Game.Common.IGameAudio", "Presentation"),
-        ("Rampart.Game.Common.AudioManagerSounds", "Presentation"),
-        // The data manager names the scene classes for their scene names, and reaches up for its services.
-        ("Rampart.Game.Data.DataManager", "Battle"),
-        ("Rampart.Game.Data.DataManager", "Online"),
-        ("Rampart.Game.Data.DataManager", "Presentation"),
-        ("Rampart.Game.Data.DataManager", "Scenes"),
-        ("Rampart.Game.Data.CatalogueJson", "Online"),
-        ("Rampart.Game.Data.CatalogueJson", "Scenes"),
-        ("Rampart.Game.Data.ContentValidator", "Online"),
-        ("Rampart.Game.Data.GameContent", "Online"),
-        ("Rampart.Game.Data.PlayerData", "Presentation"),
-        ("Rampart.Game.Data.SaveDocument/Reader", "Presentation"),
-        ("Rampart.Game.Online.FirebaseManager", "Presentation"),
-        ("Rampart.Game.Online.StoreTexts", "Presentation"),
-        // Shared panels that know the battle, the hub's slider and the scene class.
-        ("Rampart.Game.Presentation.DialogManager", "Battle"),
-        ("Rampart.Game.Presentation.BlackScreen", "Battle"),
-        ("Rampart.Game.Presentation.OutcomeGroup", "Battle"),
-        ("Rampart.Game.Presentation.VolumeSlider", "Hub"),
-        ("Rampart.Game.Presentation.DialogueCast", "Scenes"),
         // The engine's runtime drives physics (makes its world, steps it, tells it of components come and
         // gone), and a behaviour's trigger notices name the collider: physics is built on the core's objects.
         ("Rampart.Engine.Core.Runtime", "Physics"),

@@ -33,6 +33,9 @@ public sealed class CastleSceneManager : GameManager
     private int _cheatCounter;
     private float _cheatTimer;
 
+    /// <summary>The hub's controller of this run, or null outside the hub.</summary>
+    public static CastleSceneManager? Current => Instance as CastleSceneManager;
+
     public override bool IsCastleScene => true;
     public MainUISheet? HeroSheet => _heroSheet;
     public MainUISheet? SpellSheet => _spellSheet;
@@ -241,7 +244,7 @@ public sealed class CastleSceneManager : GameManager
     private void OpenHub()
     {
         if (InteractableManager != null) InteractableManager.IsInteractable = true;
-        (InteractableManager as InteractableManager)?.SetInteractableObjectTo(true, true);
+        InteractableManager?.SetInteractableObjectTo(true, true);
     }
 
     /// <summary>
@@ -254,7 +257,7 @@ public sealed class CastleSceneManager : GameManager
         var data = _dataManager ?? GameServices.Data;
         if (data != null && !TutoPartPlayed(0)) data.AddTutoPartsPlayed(0);
         if (InteractableManager != null) InteractableManager.IsInteractable = false;
-        (InteractableManager as InteractableManager)?.SetInteractableObjectTo(false, true);
+        InteractableManager?.SetInteractableObjectTo(false, true);
         var black = BlackScreen;
         if (black == null || black._Image == null) { StartFirstTutorialStep(); return; }
         black.gameObject.SetActive(true);

@@ -35,7 +35,7 @@ public sealed class RefusedPress : Behaviour, IPointerClickHandler
         var reason = Reason?.Invoke();
         if (string.IsNullOrEmpty(reason)) return;
         Log.Info("A press was refused: " + reason);
-        GameManager.GetCastleSceneManager()?.DisplayWarningMessage(reason);
+        CastleSceneManager.Current?.DisplayWarningMessage(reason);
     }
 
     /// <summary>The interface text of a key in the player's language (the key itself when the table has none).</summary>

@@ -92,8 +92,8 @@ public static partial class CastleScene
         RectTransform? Stat(EStat stat) => heroes._StatsGroup.FirstOrDefault(g => g._Stat == stat)?.transform as RectTransform;
         RectTransform? Tab(ESheet sheet)
         {
-            // The book's own lookup wakes with the book; the look it reads is already here.
-            var i = manager._UIConfig?.UpgradeSheetsColor.FirstOrDefault(e => e.Esheet == sheet)?.BookmarkDisplayInfos.Index ?? -1;
+            // The book's tabs were given to it when it was built, before it wakes.
+            var i = book._UpgradeSheetsColor.FirstOrDefault(e => e.Esheet == sheet)?.BookmarkDisplayInfos.Index ?? -1;
             return i >= 0 && i < book._LeftBookmarks.Count ? book._LeftBookmarks[i].transform as RectTransform : null;
         }
         var battle = gate._BattleButton.IsAlive() ? gate._BattleButton.transform as RectTransform : null;
