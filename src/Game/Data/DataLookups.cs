@@ -1,4 +1,3 @@
-using Rampart.Engine.Core;
 using Rampart.Game.Common;
 
 namespace Rampart.Game.Data;
@@ -12,6 +11,6 @@ public static class DataLookups
         /// The run's data manager: the one that woke in the start-up scene, or the one a headless tool or a
         /// test registered. Null when the run has none, or it was destroyed.
         /// </summary>
-        public static DataManager? Data => Runtime.Current?.TryGetService<DataManager>() is { IsDestroyed: false } data ? data : null;
+        public static DataManager? Data => GameServices.Find<DataManager>();
     }
 }

@@ -5,6 +5,7 @@ using Rampart.Game.Battle;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Hub;
 
@@ -45,9 +46,7 @@ public sealed class AdsManager : Behaviour
     public bool IsShowing => _showing;
 
     private static IRewardedVideoService? FindService() =>
-        Runtime.Current?.TryGetService<IRewardedVideoService>()
-        ?? FirebaseManager.Instance?.Services?.RewardedVideos
-        ?? Runtime.Current?.TryGetService<IOnlineServices>()?.RewardedVideos;
+        GameServices.Find<IRewardedVideoService>() ?? GameServices.Find<IOnlineServices>()?.RewardedVideos;
 
     protected override void Awake() => InitializeAds();
 
@@ -141,7 +140,7 @@ public sealed class AdsManager : Behaviour
             Log.Info($"The video at {placementId} ended {showResult}; no reward.");
             return;
         }
-        var buttons = GameManager.GetCastleSceneManager()?.ButtonCastleSceneManager;
+        var buttons = CastleSceneManager.Current?.ButtonCastleSceneManager;
         if (buttons == null)
         {
             Log.Warning("Couldn't find the hub to pay the video's reward.");
@@ -158,6 +157,6 @@ public sealed class AdsManager : Behaviour
     private static void Tell(string key)
     {
         var text = GameServices.Localization?.GetTextByLocalizationIDString(key);
-        GameManager.GetCastleSceneManager()?.DisplayWarningMessage(string.IsNullOrEmpty(text) ? key : text);
+        CastleSceneManager.Current?.DisplayWarningMessage(string.IsNullOrEmpty(text) ? key : text);
     }
 }

@@ -20,7 +20,7 @@ namespace Rampart.Game.Hub;
 /// </summary>
 public sealed class ButtonCastleSceneManager : Behaviour
 {
-    public Behaviour? _TutorialManager;
+    public ITutorialManager? _TutorialManager;
     public UIConfig? _UIConfig;
     public MainUISheet? HeroSheetGroup;
     public GameObject? WarningMessage, Settings, Credits, Store, ConnectionPanel, GreyBackground;
@@ -49,13 +49,13 @@ public sealed class ButtonCastleSceneManager : Behaviour
     public bool GoldPopUpDisplayed => _goldPopUpDisplayed;
     public bool StaminaPopUpDisplayed => _staminaPopUpDisplayed;
     public bool DiamondPopUpDisplayed => _diamondPopUpDisplayed;
-    private ITutorialManager? Tutorial => _TutorialManager as ITutorialManager ?? GameManager.Instance?.TutorialManager;
+    private ITutorialManager? Tutorial => _TutorialManager ?? GameManager.Instance?.TutorialManager;
 
     protected override void Start()
     {
         _dataManager = GameServices.Data;
-        _mainUIManager = MainUIManager.Instance;
-        _castleSceneManager = GameManager.GetCastleSceneManager();
+        _mainUIManager = GameServices.Find<MainUIManager>();
+        _castleSceneManager = CastleSceneManager.Current;
         _playerLevel = _dataManager?.PlayerLevel ?? 1;
         _gameConfig = _castleSceneManager?.GameConfig ?? _dataManager?.GameConfig ?? new GameConfig();
         _slideDuration = (_UIConfig ?? _castleSceneManager?.UIConfig)?.BookmarkSlideDuration ?? 0.5f;
@@ -271,7 +271,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         if (GreyBackground.IsAlive()) GreyBackground.SetActive(display);
         SetInteractable(false);
         HideAllPopUp(AdCategory.None);
-        (_mainUIManager ?? MainUIManager.Instance)?.DisplayMainUISheet(ESheet.Quests);
+        (_mainUIManager ?? GameServices.Find<MainUIManager>())?.DisplayMainUISheet(ESheet.Quests);
         Invoke(NextTuto, 0.05f);
     }
 
@@ -287,7 +287,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         if (GreyBackground.IsAlive()) GreyBackground.SetActive(true);
         SetInteractable(false);
         HideAllPopUp(AdCategory.None);
-        (_mainUIManager ?? MainUIManager.Instance)?.DisplayUpgradeSheet(eSheet);
+        (_mainUIManager ?? GameServices.Find<MainUIManager>())?.DisplayUpgradeSheet(eSheet);
     }
 
     public void OpenMenuGroup()
@@ -297,8 +297,8 @@ public sealed class ButtonCastleSceneManager : Behaviour
         SetInteractable(false);
         HideAllPopUp(AdCategory.None);
         // The first sheet of the menu family that the book holds.
-        var book = _mainUIManager ?? MainUIManager.Instance;
-        var first = book?.UIConfig?.MenuSheetsColor.FirstOrDefault();
+        var book = _mainUIManager ?? GameServices.Find<MainUIManager>();
+        var first = book?.MenuSheetsColor.FirstOrDefault();
         book?.DisplayMenuSheet(first?.Esheet ?? ESheet.Missions);
     }
 
@@ -313,18 +313,18 @@ public sealed class ButtonCastleSceneManager : Behaviour
             heroSheet.UpdateUnspentPoint();
         }
         SetInteractable(true);
-        (GameManager.Instance?.InteractableManager as InteractableManager)?.SetInteractableObjectTo(true, true);
+        GameManager.Instance?.InteractableManager?.SetInteractableObjectTo(true, true);
         _castleSceneManager?.UpdateMissionClaimableIcon();
         foreach (var panel in new[] { Settings, Store, Credits, ConnectionPanel, GreyBackground })
             if (panel.IsAlive()) panel.SetActive(false);
-        (_mainUIManager ?? MainUIManager.Instance)?.DisplayMainUI(false);
+        (_mainUIManager ?? GameServices.Find<MainUIManager>())?.DisplayMainUI(false);
     }
 
     /// <summary>Esc: the front-most thing closes: the video screen plays on, the warning box first, then an open pop-up, then the book and panels.</summary>
     public void CloseFrontPanel()
     {
         if (VideoScreen.IsAlive() && VideoScreen.gameObject.activeSelf) return;
-        if (StoreManager.Instance?._Checkout is { IsOpen: true } checkout) { checkout.Decline(); return; }
+        if (GameServices.Find<StoreManager>()?._Checkout is { IsOpen: true } checkout) { checkout.Decline(); return; }
         if (WarningMessage.IsAlive() && WarningMessage.activeSelf) { CloseWarningMessage(); return; }
         if (DesktopSettingsPage.CloseIfOpen()) return;
         if (Credits.IsAlive() && Credits.activeSelf) { DisplayCredits(false); return; }
@@ -341,7 +341,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     public void DisplayConnectionPanel(bool display) => DisplayPanel(ConnectionPanel, display);
     public void DisplayStore(bool display)
     {
-        if (display) StoreManager.Instance?.ClearMessage();
+        if (display) GameServices.Find<StoreManager>()?.ClearMessage();
         DisplayPanel(Store, display);
     }
 

@@ -33,9 +33,9 @@ public class MainUISheet : Behaviour
         if (_isInitialized) return;
         _isInitialized = true;
         _dataManager = GameServices.Data;
-        _mainUIManager = MainUIManager.Instance;
+        _mainUIManager = GameServices.Find<MainUIManager>();
         _localizationManager = GameServices.Localization;
-        _castleSceneManager = GameManager.GetCastleSceneManager();
+        _castleSceneManager = CastleSceneManager.Current;
         if (_mainUIManager == null)
         {
             Log.Error("Couldn't find the menu book for the sheet " + name);

@@ -85,9 +85,7 @@ public sealed class StoreManager : Singleton<StoreManager>
     public string? LastMessageKey { get; private set; }
 
     private static IPurchaseService? FindService() =>
-        Runtime.Current?.TryGetService<IPurchaseService>()
-        ?? FirebaseManager.Instance?.Services?.Purchases
-        ?? Runtime.Current?.TryGetService<IOnlineServices>()?.Purchases;
+        GameServices.Find<IPurchaseService>() ?? GameServices.Find<IOnlineServices>()?.Purchases;
 
     protected override void Awake()
     {
@@ -231,7 +229,7 @@ public sealed class StoreManager : Singleton<StoreManager>
         Show(restored ? StoreTexts.PurchaseRestored : StoreTexts.PurchaseComplete, total);
         // Given again at the hub's start, the store is closed: the warning box tells the player.
         if (restored && !(_MessageText.IsAlive() && _MessageText.gameObject.activeInHierarchy))
-            GameManager.GetCastleSceneManager()?.DisplayWarningMessage(Text(StoreTexts.PurchaseRestored, total));
+            CastleSceneManager.Current?.DisplayWarningMessage(Text(StoreTexts.PurchaseRestored, total));
         return PurchaseProcessingResult.Complete;
     }
 

@@ -248,7 +248,7 @@ public sealed class IntroSceneManager : Behaviour
     protected override void Update()
     {
         // The theme starts as soon as it is rendered (on a first start it takes a moment).
-        if (!_themeStarted && AudioManager.Instance is { } audio && audio.IsReady(EAudio.Trailer))
+        if (!_themeStarted && GameServices.Find<AudioManager>() is { } audio && audio.IsReady(EAudio.Trailer))
         {
             _themeStarted = true;
             audio.PlaySound(EAudio.Trailer, false, false);
@@ -260,7 +260,7 @@ public sealed class IntroSceneManager : Behaviour
         }
         if (_ProgressText == null) return;
         var french = TitleMotion.PlayerIsFrench();
-        var firebase = FirebaseManager.Instance;
+        var firebase = GameServices.Find<FirebaseManager>();
         string line;
         if (firebase == null || !firebase.ReadyToUse && !firebase.Initialized) line = french ? "Connexion…" : "Connecting…";
         else if (firebase.AwaitingPlayer) line = french ? "Déconnecté" : "Logged out";

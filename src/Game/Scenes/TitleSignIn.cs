@@ -37,7 +37,7 @@ public sealed class TitleSignIn : Behaviour
 
     public bool IsBusy => _busy;
 
-    private static FirebaseManager? Firebase => FirebaseManager.Instance;
+    private static FirebaseManager? Firebase => GameServices.Find<FirebaseManager>();
 
     protected override void Update()
     {

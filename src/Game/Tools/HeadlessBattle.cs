@@ -131,7 +131,7 @@ public sealed class HeadlessBattle : IDisposable
         Runtime.Scenes.Register(GameScene.Name, GameScene.Build);
         Runtime.Scenes.LoadNow(GameScene.Name);
         if (autopilot != null) new GameObject("Autopilot").AddComponent<BattleAutopilot>().Aim = autopilot;
-        return GameManager.GetGameSceneManager() ?? throw new InvalidOperationException("The battle scene has no battle controller.");
+        return GameSceneManager.Current ?? throw new InvalidOperationException("The battle scene has no battle controller.");
     }
 
     public void Dispose()

@@ -46,7 +46,7 @@ public class HubTutorialJourneyTests
         // A fresh profile goes from the title through the hub straight into the first battle.
         Assert.True(run.StepUntil(() => run.Scene == GameScene.Name, 30));
         new GameObject("Autopilot").AddComponent<BattleAutopilot>();
-        var battle = GameManager.GetGameSceneManager()!;
+        var battle = GameSceneManager.Current!;
         Assert.True(Play(rt, () => battle.TutorialManager is { CurrentIndex: 7 } t && t.gameObject.activeSelf, 20, () => SkipDialogue(rt)));
         Press(rt, new Vector2(960, 540));
         Assert.True(Play(rt, () => battle.HasWon, 300, () => SkipDialogue(rt)));
@@ -55,7 +55,7 @@ public class HubTutorialJourneyTests
         var data = GameServices.Data!;
         Assert.Contains(7, data.TutoPartsPlayed!);
         Assert.DoesNotContain(0, data.TutoPartsPlayed!);
-        var hub = GameManager.GetCastleSceneManager()!;
+        var hub = CastleSceneManager.Current!;
         var tutorial = (TutorialManager)hub._TutorialManager!;
         // The introduction, then the black fade into step 0.
         Assert.True(Play(rt, () => hub.DialogManager!.IsDialogOngoing, 5));

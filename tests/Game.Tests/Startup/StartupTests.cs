@@ -94,6 +94,20 @@ public class StartupTests
     }
 
     [Fact]
+    public async Task Once_the_services_passed_their_check_the_game_s_events_reach_them_and_its_sounds_and_texts_the_managers()
+    {
+        using var run = new StartupRun();
+        Assert.True(run.StepUntil(() => run.Scene == CastleScene.Name));
+        Assert.Same(run.Backend.Analytics, GameServices.Analytics);
+        Assert.Same(GameServices.Find<AudioManager>(), GameServices.Audio);
+        Assert.Same(GameServices.Localization, GameServices.Find<IInterfaceTexts>());
+        GameServices.LogEvent("reset_stat");
+        run.Backend.Flush();
+        var events = (await run.Backend.Analytics.GetLoggedEventsAsync()).Value;
+        Assert.Contains(events, e => e.Name == "reset_stat");
+    }
+
+    [Fact]
     public void A_second_start_finds_the_remembered_player_and_their_saved_progress()
     {
         var dir = Path.Combine(Path.GetTempPath(), "rampart-startup-" + Guid.NewGuid().ToString("N"));
