@@ -1,5 +1,6 @@
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
+using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online.Embedded;
 
@@ -24,7 +25,7 @@ public sealed partial class FirebaseManager
     // holds in memory is the older one, so it is read again (the hub's sync line tells the player why).
     private void OnProfileReplaced(string path) => (_dispatcher ?? Runtime.Current?.Dispatcher)?.Post(() =>
     {
-        var data = _dataManager ?? DataManager.Instance;
+        var data = _dataManager ?? GameServices.Data;
         if (data == null || data.USER_ID_KEY != path) return;
         Log.Warning($"The account's newer progress from another computer replaced {path}; reading it again.");
         data.LoadPlayerData(true);
@@ -75,7 +76,7 @@ public sealed partial class FirebaseManager
 
     /// <summary>The profile is loaded and being played (the hub or a battle), so a failed save can be tried again.</summary>
     private bool ProfileInPlay =>
-        SceneManager.GetActiveScene().name != IntroSceneName && (_dataManager ?? DataManager.Instance) is { USER_ID_KEY.Length: > 0 };
+        SceneManager.GetActiveScene().name != IntroSceneName && (_dataManager ?? GameServices.Data) is { USER_ID_KEY.Length: > 0 };
 
     private System.Collections.IEnumerator RetrySaves()
     {
@@ -90,7 +91,7 @@ public sealed partial class FirebaseManager
     /// <summary>Saves the profile again; <see cref="OnSaveSucceeded"/> or another failure answers.</summary>
     public void RetrySaveNow()
     {
-        var data = _dataManager ?? DataManager.Instance;
+        var data = _dataManager ?? GameServices.Data;
         if (data == null || !ProfileInPlay) return;
         Log.Info("Trying to save the profile again");
         data.SavePlayerData();
@@ -144,7 +145,7 @@ public sealed partial class FirebaseManager
         if (_pendingRestoreOffer is not { } offer) return;
         _pendingRestoreOffer = null;
         var backups = (_app as EmbeddedBackend)?.Backups;
-        var good = backups == null ? null : backups.NewestGood(offer.Before, (_dataManager ?? DataManager.Instance)?.Limits);
+        var good = backups == null ? null : backups.NewestGood(offer.Before, (_dataManager ?? GameServices.Data)?.Limits);
         var text = Tr("ProfileKeptAside", "Your saved game was damaged. It was kept, nothing was deleted: ##").Replace("##", offer.KeptAt);
         if (good == null)
         {
@@ -157,7 +158,7 @@ public sealed partial class FirebaseManager
     /// <summary>Writes the backup as the player's profile (the current one is kept as a backup first), then starts again on it.</summary>
     private void Restore(ProfileBackup backup)
     {
-        var data = _dataManager ?? DataManager.Instance;
+        var data = _dataManager ?? GameServices.Data;
         if (data == null || _database == null || data.USER_ID_KEY.Length == 0) return;
         string text;
         try { text = File.ReadAllText(backup.Path); }

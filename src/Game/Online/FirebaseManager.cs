@@ -63,7 +63,7 @@ public sealed partial class FirebaseManager : Singleton<FirebaseManager>
         AwaitingPlayer = false;
         _playerLoggedOut = false;
         UpdateCurrentUser();
-        _dataManager ??= DataManager.Instance;
+        _dataManager ??= GameServices.Data;
         _dataManager?.LoadPlayerData(false);
     }
 
@@ -87,7 +87,7 @@ public sealed partial class FirebaseManager : Singleton<FirebaseManager>
         if (_started) return;
         _started = true;
         SceneManager.sceneLoaded += OnSceneLoaded;
-        _dataManager = DataManager.Instance;
+        _dataManager = GameServices.Data;
         SetLostConnectionPanel();
         GetFirebaseApp();
     }
@@ -172,7 +172,7 @@ public sealed partial class FirebaseManager : Singleton<FirebaseManager>
         }
         UpdateCurrentUser();
         InitializeFacebookKit();
-        _dataManager ??= DataManager.Instance;
+        _dataManager ??= GameServices.Data;
         if (_database != null) _dataManager?.SetDatabase(_database);
         if (_currentUser != null)
         {
@@ -279,7 +279,7 @@ public sealed partial class FirebaseManager : Singleton<FirebaseManager>
             if (result.Failed) { Log.Error("SignInWithCredentialAsync encountered an error: " + result.Message); onFailed?.Invoke(result); return; }
             _currentUser = result.Value;
             Log.Info(string.Format("User signed in successfully: {0} ({1})", _currentUser.DisplayName, _currentUser.UserId));
-            (_dataManager ?? DataManager.Instance)?.LoadPlayerData(true);
+            (_dataManager ?? GameServices.Data)?.LoadPlayerData(true);
         });
     }
 

@@ -95,7 +95,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameAudio
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (DataManager.Instance is { } data) SetMasterVolume(data.MasterVolume);
+        if (GameServices.Data is { } data) SetMasterVolume(data.MasterVolume);
     }
 
     protected override void Update()
@@ -113,7 +113,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameAudio
     {
         _masterVolume = value;
         ApplyMusicVolume();
-        if (DataManager.Instance is { } data) data.MasterVolume = value;
+        if (GameServices.Data is { } data) data.MasterVolume = value;
     }
 
     /// <summary>Sets the music volume (0 to 1, over the master volume): the music follows at once; kept in settings.json.</summary>

@@ -37,7 +37,7 @@ public partial class LocalizationManager : Singleton<LocalizationManager>, IInte
         StandFor<IInterfaceTexts>();
         DontDestroyOnLoad(gameObject);
         ContentRoot = Resources.Library.Root.FullPath;
-        DataManagerSource ??= () => DataManager.Instance;
+        DataManagerSource ??= () => GameServices.Data;
     }
 
     protected override void Start()
