@@ -1,9 +1,9 @@
+using Rampart.Game.Common;
 using Rampart.Game.Tests.Data;
 using Rampart.Engine.Audio;
 using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
-using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Online.Embedded;
