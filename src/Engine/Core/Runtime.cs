@@ -39,8 +39,17 @@ public sealed class Runtime : IDisposable
     /// <summary>The runtime of this run: the last one created (or made current) in this flow and not disposed.</summary>
     public static Runtime? Current => s_current.Value;
 
-    // Per-run state of the static conveniences: the main camera found last, and the interface's layout version.
-    internal Camera? MainCameraCache;
+    static Runtime()
+    {
+        // The log and the input sit below the runtime: their static conveniences reach the current
+        // run's log and input through these (before any runtime exists there is none to reach).
+        Log.CurrentRun = static () => s_current.Value?.Logger;
+        Rampart.Engine.Input.Input.CurrentRun = static () => s_current.Value?.Input;
+    }
+
+    // Per-run state of the static conveniences: the main camera found last (a Camera, which the drawing
+    // above the core knows), and the interface's layout version.
+    internal Behaviour? MainCameraCache;
     internal int LayoutVersion;
 
     public Logger Logger { get; }
@@ -234,7 +243,7 @@ public sealed class Runtime : IDisposable
             if (b._destroyed || b._started) { any = true; continue; }
             if (b._createdFrame >= frame || !b.isActiveAndEnabled) continue;
             // An object destroyed on the frame it was made (a duplicate manager) never starts.
-            if (b._destroyQueued || b._gameObject!._destroyQueued) { any = true; b._started = true; continue; }
+            if (b._destroyQueued || b._gameObject is { _destroyQueued: true }) { any = true; b._started = true; continue; }
             b.CallStart();
             any = true;
             if (b._destroyed) continue;
@@ -323,6 +332,9 @@ public sealed class Runtime : IDisposable
         if (t._parent != null) { t._parent._children.Remove(t); t._parent = null; }
         else Scenes.RemoveRoot(go);
     }
+
+    /// <summary>A component joined an object (or a copy was made): physics takes in its colliders.</summary>
+    internal void OnComponentAdded(Component c) => Physics.OnComponentAdded(c);
 
     private void DestroyComponent(Component c, bool detach)
     {

@@ -158,7 +158,7 @@ public sealed class Castle : Behaviour
     /// </summary>
     public void IsHit(float damage, string hitterName)
     {
-        if (GameManager.GetGameSceneManager() is { HasWon: true } or { IsLost: true }) return;
+        if (GameSceneManager.Current is { HasWon: true } or { IsLost: true }) return;
         _currentHealthPoint -= damage;
         // A last blow may take the castle below zero; the bar stops at empty.
         _HealthBar?.UpdateBar(MathF.Max(0, _currentHealthPoint), _maxHealthPoint, false, true, "");
@@ -172,7 +172,7 @@ public sealed class Castle : Behaviour
         if (_currentHealthPoint <= 0)
         {
             GameServices.PlaySFX(BreakSound);
-            GameManager.GetGameSceneManager()?.HasLost(hitterName);
+            GameSceneManager.Current?.HasLost(hitterName);
         }
     }
 
@@ -183,7 +183,7 @@ public sealed class Castle : Behaviour
         _starsGained -= 1;
         ShowPicture();
         GameServices.PlaySFX(BreakSound);
-        GameManager.GetGameSceneManager()?.Feedback?.Shake(BreakShake, 0.45f);
+        GameSceneManager.Current?.Feedback?.Shake(BreakShake, 0.45f);
     }
 
     /// <summary>How far the view shakes when the castle breaks, in world units.</summary>
@@ -226,7 +226,7 @@ public sealed class SpikeTrap : Behaviour
 
     protected override void Start()
     {
-        _gameSceneManager = GameManager.GetGameSceneManager();
+        _gameSceneManager = GameSceneManager.Current;
         _dataManager = GameServices.Data;
         _trapGroup = _dataManager?.GetTrapGroupWithTrapEnum(ETrap.SpikeTrap);
         _spikeTrapConfig = _trapGroup?.TrapConfig as SpikeTrapConfig;
@@ -305,7 +305,7 @@ public sealed class SpikeTrap : Behaviour
     /// <summary>A press on the spikes in the hub.</summary>
     public void OnPointerDown()
     {
-        if (GameManager.GetCastleSceneManagerObject() != null) Log.Info("Yo you just touched spikes");
+        if (GameManager.Instance is { IsCastleScene: true }) Log.Info("Yo you just touched spikes");
     }
 }
 
@@ -335,7 +335,7 @@ public sealed class SupportArcher : Behaviour
     {
         _animator = GetComponent<Animator>();
         _dataManager = GameServices.Data;
-        _gameSceneManager = GameManager.GetGameSceneManager();
+        _gameSceneManager = GameSceneManager.Current;
         _trapGroup = _dataManager?.GetTrapGroupWithTrapEnum(ETrap.SupportArcher);
         _supportArcherConfig = _trapGroup?.TrapConfig as SupportArcherConfig;
         if (_animator.IsAlive() && _onEvent == null)

@@ -66,7 +66,7 @@ public abstract class Character : Behaviour
     public virtual void Initialize()
     {
         _dataManager = GameServices.Data;
-        _gameSceneManager = GameManager.GetGameSceneManager();
+        _gameSceneManager = GameSceneManager.Current;
         ComputeAllStats();
         _skeletonAnimation = GetComponent<SkeletonAnimation>();
     }

@@ -141,7 +141,7 @@ public partial class Enemy : Character
     private void ReleaseFlyerStop()
     {
         if (_flyerCell < 0) return;
-        (_gameSceneManager ?? GameManager.GetGameSceneManager())?.ReleaseFlyerStop(_flyerCell);
+        (_gameSceneManager ?? GameSceneManager.Current)?.ReleaseFlyerStop(_flyerCell);
         _flyerCell = -1;
     }
 
@@ -269,7 +269,7 @@ public partial class Enemy : Character
     public override void IsHit(float damage, string hitterName)
     {
         if (_isDead) return;
-        if (_IsAerial && !_wasHit) (_gameSceneManager ?? GameManager.GetGameSceneManager())?.NoteFlyerHit();
+        if (_IsAerial && !_wasHit) (_gameSceneManager ?? GameSceneManager.Current)?.NoteFlyerHit();
         _wasHit = true;
         var health = Health;
         health.CurrentValue -= damage;
@@ -288,7 +288,7 @@ public partial class Enemy : Character
         GameServices.LogEvent("enemy_killed", AnalyticsParameter.Of("hitter", hitterName));
         var data = _dataManager ?? GameServices.Data;
         // A kill in the frame the enemy appeared in, before its own start, still counts in full.
-        var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
+        var battle = _gameSceneManager ?? GameSceneManager.Current;
         var training = battle != null && battle.IsTrainingRoom;
         if (!training && data != null)
         {
@@ -371,7 +371,7 @@ public class Boss : Enemy
         health.CurrentValue -= damage;
         ShowHit(damage);
         // A hit in the frame the boss appeared in, before its own start, shows the bar all the same.
-        var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
+        var battle = _gameSceneManager ?? GameSceneManager.Current;
         var bar = _healthBar ?? battle?.BossHealthBar;
         if (IsHeroName(hitterName) && bar.IsAlive() && health.CurrentValue > 0)
         {
@@ -392,7 +392,7 @@ public class Boss : Enemy
         if (_isDead) return;
         base.Die(hitterName);
         // The bar goes with the boss it showed; another boss still standing shows it again at its next hit.
-        var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
+        var battle = _gameSceneManager ?? GameSceneManager.Current;
         if (battle != null && battle._bossOnHealthBar == this)
         {
             battle._bossOnHealthBar = null;

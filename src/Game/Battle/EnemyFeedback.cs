@@ -114,7 +114,7 @@ public partial class Enemy
     {
         if (_IsAerial || _IsRanged || _isADefender) return;
         ReleaseWallSpot();
-        var battle = _gameSceneManager ?? GameManager.GetGameSceneManager();
+        var battle = _gameSceneManager ?? GameSceneManager.Current;
         if (battle == null) return;
         var (spot, y, back) = battle.WallSpotsFor(_mainCamera ?? battle.MainCamera).Take(transform.position.Y);
         _wallSpot = spot;
@@ -125,7 +125,7 @@ public partial class Enemy
     private void ReleaseWallSpot()
     {
         if (_wallSpot < 0) return;
-        (_gameSceneManager ?? GameManager.GetGameSceneManager())?.ReleaseWallSpot(_wallSpot);
+        (_gameSceneManager ?? GameSceneManager.Current)?.ReleaseWallSpot(_wallSpot);
         _wallSpot = -1;
     }
 
@@ -137,7 +137,7 @@ public partial class Enemy
     }
 
     internal static BattleFeedback? FeedbackOf(GameSceneManager? battle) =>
-        (battle ?? GameManager.GetGameSceneManager())?.Feedback;
+        (battle ?? GameSceneManager.Current)?.Feedback;
 
     private static float Looks()
     {

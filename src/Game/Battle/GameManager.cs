@@ -8,7 +8,6 @@ using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
-using Rampart.Game.Hub;
 using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Battle;
@@ -17,14 +16,20 @@ namespace Rampart.Game.Battle;
 public interface IInteractionGate
 {
     bool IsInteractable { get; set; }
+
+    /// <summary>Lets the scene's controls take presses, or not (with the world's colliders when <paramref name="affectCanvasColliders"/>).</summary>
+    void SetInteractableObjectTo(bool value, bool affectCanvasColliders);
 }
 
-/// <summary>The tutorial as the scenes drive it: its overlay object, the step shown, and starting a step.</summary>
+/// <summary>The tutorial as the scenes drive it: its overlay object, the step shown, starting a step and ending the part on show.</summary>
 public interface ITutorialManager
 {
     GameObject gameObject { get; }
     int CurrentIndex { get; }
     void SetTutorial(int index, bool affectCanvasCollider);
+
+    /// <summary>Ends the part on show: every control comes back and the overlay hides.</summary>
+    void ActiveInteractablesAndDisableTuto();
 }
 
 /// <summary>
@@ -32,7 +37,7 @@ public interface ITutorialManager
 /// copied from the roster, the archers on the wall, the characters of quest dialogues and the master
 /// volume; carries hero progress between the scene and the roster and shares out the heroes' experience.
 /// </summary>
-public class GameManager : Singleton<GameManager>
+public class GameManager : Singleton<GameManager>, IDialogueScene
 {
     // Training room: a development setting of the scenes.
     public bool IsTrainingRoom;
@@ -50,9 +55,9 @@ public class GameManager : Singleton<GameManager>
     public SpriteRenderer? _WorldBackground;
     public Transform? _HeroesParent;
     public DialogManager? _DialogManager;
-    public Behaviour? _TutorialManager;
+    public ITutorialManager? _TutorialManager;
     public BlackScreen? _BlackBackgroundScreen;
-    public Behaviour? _InteractableManager;
+    public IInteractionGate? _InteractableManager;
     public List<SupportArcher> _SupportArcherPrefabs = new();
     public Transform? _SupportArcherParent;
     public Transform? _PositionForCharactersToSpawnOnLeft, _PositionForCharactersToSpawnOnMiddleLeft, _PositionForCharactersToSpawnOnMiddleRight, _PositionForCharactersToSpawnOnRight;
@@ -80,8 +85,8 @@ public class GameManager : Singleton<GameManager>
     public Castle? Castle => _castleGroup?.Castle ?? CastleGroup.Instance?.Castle;
     public CastleGroup? CastleGroup => _castleGroup ?? CastleGroup.Instance;
     public LocalizationManager? LocalizationManager => _localizationManager;
-    public ITutorialManager? TutorialManager => _TutorialManager as ITutorialManager;
-    public IInteractionGate? InteractableManager => _InteractableManager as IInteractionGate;
+    public ITutorialManager? TutorialManager => _TutorialManager;
+    public IInteractionGate? InteractableManager => _InteractableManager;
     public Hero? MainHero => _mainHero;
     public BlackScreen? BlackBackgroundScreen => _BlackBackgroundScreen;
     public BlackScreen? BlackScreen => _BlackScreen;
@@ -95,19 +100,12 @@ public class GameManager : Singleton<GameManager>
     /// <summary>True in the hub's controller, which derives from this class.</summary>
     public virtual bool IsCastleScene => false;
 
-    public static GameSceneManager? GetGameSceneManager() => Instance as GameSceneManager;
-
-    /// <summary>The hub's controller, or null in the battle.</summary>
-    public static CastleSceneManager? GetCastleSceneManager() => Instance as CastleSceneManager;
-
-    /// <summary>The hub's controller, or null in the battle.</summary>
-    public static GameManager? GetCastleSceneManagerObject() => Instance is { IsCastleScene: true } manager ? manager : null;
-
     protected override void Awake()
     {
         base.Awake();
         if (IsDuplicate) return;
         _dataManager = GameServices.Data;
+        if (_DialogManager.IsAlive()) _DialogManager.Scene = this;
         _BlackScreen?.FadeOutBlackScreen(GameConfig.DialogFadeOutDuration);
     }
 
@@ -342,6 +340,17 @@ public class GameManager : Singleton<GameManager>
         foreach (var character in _charactersSpawnedForDialog) if (character) Destroy(character);
     }
 
+    /// <summary>While the screen is black after a dialogue: a cast staged in the hero's place leaves, and she and the archers come back.</summary>
+    public virtual void DialogueEnding(ActionAfterDialog action)
+    {
+        if (action != ActionAfterDialog.DestroyCharactersForDialog) return;
+        DisplayMainHeroAndSupportArchers(true);
+        DestroyCharactersForDialog();
+    }
+
+    /// <summary>Once the screen has cleared after a dialogue: nothing here; the battle starts or ends.</summary>
+    public virtual void DialogueEnded(ActionAfterDialog action) { }
+
     // ---- Master volume --------------------------------------------------------------------------
 
     private void AssignMasterVolumeSettings()
@@ -367,7 +376,7 @@ public class GameManager : Singleton<GameManager>
     {
         if (!_MasterVolumeText.IsAlive()) return;
         var value = _MasterVolumeSlider.IsAlive() ? _MasterVolumeSlider.value : (_dataManager ?? GameServices.Data)?.MasterVolume ?? 1f;
-        var text = value.ToString(UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language));
+        var text = value.ToString(LanguageExtensions.NumberCulture(GameServices.Localization?.Language));
         _MasterVolumeText.text = text.Length > 4 ? text[..4] : text;
     }
 

@@ -289,7 +289,7 @@ public class Hero : Character
     }
 
     /// <summary>The training room records nothing: its casts and levels move no daily counter.</summary>
-    private bool InTrainingRoom => (_gameSceneManager ?? GameManager.GetGameSceneManager()) is { IsTrainingRoom: true };
+    private bool InTrainingRoom => (_gameSceneManager ?? GameSceneManager.Current) is { IsTrainingRoom: true };
 
     /// <summary>Casts a spell: its magic is taken without a check (the controls only offer affordable spells).</summary>
     public virtual void UseSpell(SpellGroup spellGroup)

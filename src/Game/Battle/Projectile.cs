@@ -71,7 +71,7 @@ public class Projectile : Behaviour
 
     private void TakeScene()
     {
-        var battle = GameManager.GetGameSceneManager();
+        var battle = GameSceneManager.Current;
         _mainCamera = battle?.MainCamera ?? Camera.main;
         _uiConfig = GameManager.Instance?.UIConfig;
     }

@@ -47,7 +47,7 @@ public sealed class AimManager : Singleton<AimManager>
 
     protected override void Start()
     {
-        _mainCamera = GameManager.GetGameSceneManager()?.MainCamera ?? Camera.main;
+        _mainCamera = GameSceneManager.Current?.MainCamera ?? Camera.main;
         if (Marker.IsAlive()) Marker.SetActive(false);
     }
 
@@ -66,7 +66,7 @@ public sealed class AimManager : Singleton<AimManager>
     private void UpdateMarker()
     {
         if (!Marker.IsAlive()) return;
-        var battle = GameManager.GetGameSceneManager();
+        var battle = GameSceneManager.Current;
         var show = _held && _firstTouch && (ShowMarker?.Invoke() ?? true) && battle != null && battle.CurrentlyPlaying && !battle.IsPaused;
         if (show) Marker.transform.position = new Vector3(_aimPoint, Marker.transform.position.Z);
         if (Marker.activeSelf != show) Marker.SetActive(show);
@@ -78,7 +78,7 @@ public sealed class AimManager : Singleton<AimManager>
     /// <summary>A drag through a screen position.</summary>
     public void OnDrag(Vector2 screenPosition)
     {
-        if (!_mainCamera.IsAlive()) _mainCamera = GameManager.GetGameSceneManager()?.MainCamera ?? Camera.main;
+        if (!_mainCamera.IsAlive()) _mainCamera = GameSceneManager.Current?.MainCamera ?? Camera.main;
         if (!_mainCamera.IsAlive()) return;
         _touchPositon = screenPosition;
         _firstTouch = true;

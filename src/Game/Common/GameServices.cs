@@ -20,7 +20,11 @@ public static class GameServices
         return service is EngineObject { IsDestroyed: true } ? null : service;
     }
 
-    public static DataManager? Data => DataManager.Instance ?? Runtime.Current?.TryGetService<DataManager>();
+    /// <summary>
+    /// The run's data manager: the one that woke in the start-up scene, or the one a headless tool or a
+    /// test registered. Null when the run has none, or it was destroyed.
+    /// </summary>
+    public static DataManager? Data => Find<DataManager>();
 
     /// <summary>True when the run was started with the development option.</summary>
     public static bool IsDev => Runtime.Current?.Switches.Dev ?? false;

@@ -139,7 +139,7 @@ public sealed class AdsManager : Behaviour
             Log.Info($"The video at {placementId} ended {showResult}; no reward.");
             return;
         }
-        var buttons = GameManager.GetCastleSceneManager()?.ButtonCastleSceneManager;
+        var buttons = CastleSceneManager.Current?.ButtonCastleSceneManager;
         if (buttons == null)
         {
             Log.Warning("Couldn't find the hub to pay the video's reward.");
@@ -156,6 +156,6 @@ public sealed class AdsManager : Behaviour
     private static void Tell(string key)
     {
         var text = GameServices.Localization?.GetTextByLocalizationIDString(key);
-        GameManager.GetCastleSceneManager()?.DisplayWarningMessage(string.IsNullOrEmpty(text) ? key : text);
+        CastleSceneManager.Current?.DisplayWarningMessage(string.IsNullOrEmpty(text) ? key : text);
     }
 }

@@ -20,7 +20,7 @@ namespace Rampart.Game.Hub;
 /// </summary>
 public sealed class ButtonCastleSceneManager : Behaviour
 {
-    public Behaviour? _TutorialManager;
+    public ITutorialManager? _TutorialManager;
     public UIConfig? _UIConfig;
     public MainUISheet? HeroSheetGroup;
     public GameObject? WarningMessage, Settings, Credits, Store, ConnectionPanel, GreyBackground;
@@ -49,13 +49,13 @@ public sealed class ButtonCastleSceneManager : Behaviour
     public bool GoldPopUpDisplayed => _goldPopUpDisplayed;
     public bool StaminaPopUpDisplayed => _staminaPopUpDisplayed;
     public bool DiamondPopUpDisplayed => _diamondPopUpDisplayed;
-    private ITutorialManager? Tutorial => _TutorialManager as ITutorialManager ?? GameManager.Instance?.TutorialManager;
+    private ITutorialManager? Tutorial => _TutorialManager ?? GameManager.Instance?.TutorialManager;
 
     protected override void Start()
     {
         _dataManager = GameServices.Data;
         _mainUIManager = GameServices.Find<MainUIManager>();
-        _castleSceneManager = GameManager.GetCastleSceneManager();
+        _castleSceneManager = CastleSceneManager.Current;
         _playerLevel = _dataManager?.PlayerLevel ?? 1;
         _gameConfig = _castleSceneManager?.GameConfig ?? _dataManager?.GameConfig ?? new GameConfig();
         _slideDuration = (_UIConfig ?? _castleSceneManager?.UIConfig)?.BookmarkSlideDuration ?? 0.5f;
@@ -298,7 +298,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         HideAllPopUp(AdCategory.None);
         // The first sheet of the menu family that the book holds.
         var book = _mainUIManager ?? GameServices.Find<MainUIManager>();
-        var first = book?.UIConfig?.MenuSheetsColor.FirstOrDefault();
+        var first = book?.MenuSheetsColor.FirstOrDefault();
         book?.DisplayMenuSheet(first?.Esheet ?? ESheet.Missions);
     }
 
@@ -313,7 +313,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
             heroSheet.UpdateUnspentPoint();
         }
         SetInteractable(true);
-        (GameManager.Instance?.InteractableManager as InteractableManager)?.SetInteractableObjectTo(true, true);
+        GameManager.Instance?.InteractableManager?.SetInteractableObjectTo(true, true);
         _castleSceneManager?.UpdateMissionClaimableIcon();
         foreach (var panel in new[] { Settings, Store, Credits, ConnectionPanel, GreyBackground })
             if (panel.IsAlive()) panel.SetActive(false);

@@ -19,7 +19,7 @@ namespace Rampart.Game.Hub;
 /// the reminder icons; every frame it refreshes the header (stamina and its refill countdown, gold,
 /// diamonds, level and experience).
 /// </summary>
-public sealed class CastleSceneManager : GameManager
+public sealed class CastleSceneManager : GameManager, IWarningBox
 {
     public MainUIManager? _MainUIManager;
     public Text? _GoldText, _DiamondText, _CooldownToGainStamina, _PlayerLevel;
@@ -33,7 +33,18 @@ public sealed class CastleSceneManager : GameManager
     private int _cheatCounter;
     private float _cheatTimer;
 
+    /// <summary>The hub's controller of this run, or null outside the hub.</summary>
+    public static CastleSceneManager? Current => Instance as CastleSceneManager;
+
     public override bool IsCastleScene => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        // The hub's warning box tells why a press was refused while the hub is up.
+        StandFor<IWarningBox>();
+    }
     public MainUISheet? HeroSheet => _heroSheet;
     public MainUISheet? SpellSheet => _spellSheet;
     public ButtonCastleSceneManager? ButtonCastleSceneManager => _ButtonCastleSceneManager;
@@ -241,7 +252,7 @@ public sealed class CastleSceneManager : GameManager
     private void OpenHub()
     {
         if (InteractableManager != null) InteractableManager.IsInteractable = true;
-        (InteractableManager as InteractableManager)?.SetInteractableObjectTo(true, true);
+        InteractableManager?.SetInteractableObjectTo(true, true);
     }
 
     /// <summary>
@@ -254,7 +265,7 @@ public sealed class CastleSceneManager : GameManager
         var data = _dataManager ?? GameServices.Data;
         if (data != null && !TutoPartPlayed(0)) data.AddTutoPartsPlayed(0);
         if (InteractableManager != null) InteractableManager.IsInteractable = false;
-        (InteractableManager as InteractableManager)?.SetInteractableObjectTo(false, true);
+        InteractableManager?.SetInteractableObjectTo(false, true);
         var black = BlackScreen;
         if (black == null || black._Image == null) { StartFirstTutorialStep(); return; }
         black.gameObject.SetActive(true);

@@ -1,8 +1,4 @@
-using Rampart.Engine.Core;
-using Rampart.Engine.Logging;
-using Rampart.Engine.Rendering;
-using Rampart.Game.Battle;
-using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Hub;
 
@@ -19,55 +15,9 @@ public enum EMenuSheet { DailyMission = 0, Mission = 1, Bestiary = 2 }
 /// <summary>The hub's currency pop-ups.</summary>
 public enum AdCategory { None = 0, Gold = 1, Stamina = 2, Diamond = 3 }
 
-/// <summary>A colour in bytes, as the look's colours are authored.</summary>
-public readonly record struct Color32(byte r, byte g, byte b, byte a)
-{
-    public static implicit operator Color(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
-
-    /// <summary>"#RRGGBB" or "#RRGGBBAA"; magenta (and a warning) for anything else.</summary>
-    public static Color32 FromHex(string hex)
-    {
-        if (Color.TryParse(hex, out var c))
-            return new Color32((byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255), (byte)MathF.Round(c.a * 255));
-        Log.Warning("Couldn't read the colour " + hex);
-        return new Color32(255, 0, 255, 255);
-    }
-}
-
-/// <summary>How one bookmark looks: its place in its edge, its colour, the icons of its slots.</summary>
-public sealed class BookmarkDisplayInfos
-{
-    public int Index;
-    public Color32 Color = new(255, 255, 255, 255);
-    public List<Sprite?> Icons = new();
-}
-
+/// <summary>How one of the book's tabs looks, by the sheet it opens.</summary>
 public sealed class SheetBookmarkDisplayInfos
 {
     public ESheet Esheet;
     public BookmarkDisplayInfos BookmarkDisplayInfos = new();
-}
-
-public sealed class LocationBookmarkDisplayInfos
-{
-    public Location Location;
-    public BookmarkDisplayInfos BookmarkDisplayInfos = new();
-}
-
-public sealed class DifficultyColor
-{
-    public DifficultyQuest DifficultyQuest;
-    public Color32 Color;
-}
-
-public sealed class HeroSelectionImage
-{
-    public EHero HeroEnum;
-    public Sprite? Image;
-}
-
-public sealed class TrapIcon
-{
-    public ETrap Trap;
-    public Sprite? Icon;
 }

@@ -5,6 +5,7 @@ using Rampart.Engine.UI;
 using Rampart.Game.Battle;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Hub;
 
@@ -21,13 +22,16 @@ public sealed class MainUIManager : Singleton<MainUIManager>
     public Text? _MainTitleLabel;
     public RectTransform? _RowsSelection;
     public List<Bookmark> _LeftBookmarks = new(), _TopBookmarks = new(), _RightBookmarks = new();
+    /// <summary>The look of the book's tabs by the sheet each opens: the upgrade family's, the menu family's (each tab's index its place on its edge).</summary>
+    public List<SheetBookmarkDisplayInfos> _UpgradeSheetsColor = new(), _MenuSheetsColor = new();
 
     private CastleSceneManager? _castleSceneManager;
     private UIConfig? _uiConfig;
-    private List<SheetBookmarkDisplayInfos> _upgradeSheetsColor = new(), _menuSheetsColor = new();
     private DataManager? _dataManager;
 
     public UIConfig? UIConfig => _uiConfig ?? GameManager.Instance?.UIConfig;
+    public IReadOnlyList<SheetBookmarkDisplayInfos> UpgradeSheetsColor => _UpgradeSheetsColor;
+    public IReadOnlyList<SheetBookmarkDisplayInfos> MenuSheetsColor => _MenuSheetsColor;
     public ScrollRect? ScrollRect => _ScrollRect;
     public RectTransform? RowsSelection => _RowsSelection;
     public Text? MainTitleLabel => _MainTitleLabel;
@@ -41,10 +45,8 @@ public sealed class MainUIManager : Singleton<MainUIManager>
         base.Awake();
         if (IsDuplicate) return;
         _dataManager = GameServices.Data;
-        _castleSceneManager = GameManager.GetCastleSceneManager();
+        _castleSceneManager = CastleSceneManager.Current;
         _uiConfig = GameManager.Instance?.UIConfig;
-        _upgradeSheetsColor = _uiConfig?.UpgradeSheetsColor ?? new();
-        _menuSheetsColor = _uiConfig?.MenuSheetsColor ?? new();
         foreach (var tab in _LeftBookmarks) tab.Initialize(this);
         foreach (var tab in _TopBookmarks) tab.Initialize(this);
         foreach (var tab in _RightBookmarks) tab.Initialize(this);
@@ -87,8 +89,8 @@ public sealed class MainUIManager : Singleton<MainUIManager>
     {
         DisplayMainUISheet(eSheet);
         PressLeft(GetUpgradeSheetsColorIndex(eSheet));
-        if (eSheet == ESheet.Traps && !PartPlayed(22)) Invoke(CallTuto25, 0.05f);
-        if (eSheet == ESheet.Spells && !PartPlayed(18)) Invoke(CallTuto24, 0.05f);
+        if (UpgradeSheet.Tutorials.TryGetValue(eSheet, out var tutorial) && !PartPlayed(tutorial.Part))
+            Invoke(() => PointAtFirstRow(eSheet, tutorial.FirstRowStep), 0.05f);
     }
 
     public void DisplayMenuSheet(ESheet eSheet)
@@ -104,9 +106,9 @@ public sealed class MainUIManager : Singleton<MainUIManager>
 
     private bool PartPlayed(int part) => (_dataManager ?? GameServices.Data)?.TutoPartsPlayed?.Contains(part) ?? false;
 
-    public void SetUpgradeSheetsBookmarks() => SetFamilyBookmarks(_upgradeSheetsColor, DisplayUpgradeSheet);
+    public void SetUpgradeSheetsBookmarks() => SetFamilyBookmarks(_UpgradeSheetsColor, DisplayUpgradeSheet);
 
-    public void SetMenuSheetsBookmarks() => SetFamilyBookmarks(_menuSheetsColor, DisplayMenuSheet);
+    public void SetMenuSheetsBookmarks() => SetFamilyBookmarks(_MenuSheetsColor, DisplayMenuSheet);
 
     private void SetFamilyBookmarks(List<SheetBookmarkDisplayInfos> family, Action<ESheet> open)
     {
@@ -144,9 +146,9 @@ public sealed class MainUIManager : Singleton<MainUIManager>
         return null;
     }
 
-    internal int GetUpgradeSheetsColorIndex(ESheet eSheet) => IndexIn(_upgradeSheetsColor, eSheet, "_upgradeSheetsColor");
+    internal int GetUpgradeSheetsColorIndex(ESheet eSheet) => IndexIn(_UpgradeSheetsColor, eSheet, "_UpgradeSheetsColor");
 
-    internal int GetMenuSheetsColorIndex(ESheet eSheet) => IndexIn(_menuSheetsColor, eSheet, "_menuSheetsColor");
+    internal int GetMenuSheetsColorIndex(ESheet eSheet) => IndexIn(_MenuSheetsColor, eSheet, "_MenuSheetsColor");
 
     private static int IndexIn(List<SheetBookmarkDisplayInfos> family, ESheet eSheet, string listName)
     {
@@ -155,16 +157,10 @@ public sealed class MainUIManager : Singleton<MainUIManager>
         return -1;
     }
 
-    private void CallTuto24()
+    private void PointAtFirstRow(ESheet eSheet, int step)
     {
-        var row = (GetMainUISheet(ESheet.Spells) as SpellSheet)?.GetFirstRectTransformSpell();
-        CallTutoOnFirstRow(24, row != null && row.GetComponent<SpellRow>() is { IsLocked: false });
-    }
-
-    private void CallTuto25()
-    {
-        var row = (GetMainUISheet(ESheet.Traps) as TrapSheet)?.GetFirstRectTransformTrap();
-        CallTutoOnFirstRow(25, row != null && row.GetComponent<TrapRow>() is { IsLocked: false });
+        var row = (GetMainUISheet(eSheet) as UpgradeSheet)?.FirstRow();
+        CallTutoOnFirstRow(step, row != null && row.GetComponent<UpgradeRow>() is { IsLocked: false });
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ public class MainUISheet : Behaviour
         _dataManager = GameServices.Data;
         _mainUIManager = GameServices.Find<MainUIManager>();
         _localizationManager = GameServices.Localization;
-        _castleSceneManager = GameManager.GetCastleSceneManager();
+        _castleSceneManager = CastleSceneManager.Current;
         if (_mainUIManager == null)
         {
             Log.Error("Couldn't find the menu book for the sheet " + name);

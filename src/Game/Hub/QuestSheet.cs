@@ -96,7 +96,7 @@ public sealed class QuestSheet : MainUISheet
         ActivateLeftBookmarks();
         _castleSceneManager?.InitializeCastle(false);
         SetTitle();
-        if (fadeBlackScreen) _castleSceneManager?.BlackBackgroundScreen?.FadeBlackScreen(0.25f, 0.25f, true);
+        if (fadeBlackScreen) _castleSceneManager?.BlackBackgroundScreen?.FadeBlackScreen(0.25f, 0.25f, _castleSceneManager.SetBackgroundRandomly);
     }
 
     public void SelectDifficultyButton(int difficulty, int chapter)
@@ -277,7 +277,7 @@ public sealed class QuestSheet : MainUISheet
         InstantiateRows();
         _castleSceneManager?.InitializeCastle(false);
         SetTitle();
-        _castleSceneManager?.BlackBackgroundScreen?.FadeBlackScreen(0.25f, 0.25f, true);
+        _castleSceneManager?.BlackBackgroundScreen?.FadeBlackScreen(0.25f, 0.25f, _castleSceneManager.SetBackgroundRandomly);
     }
 
     public void CheckPlayDialog()
@@ -328,7 +328,7 @@ public sealed class QuestSheet : MainUISheet
         var dialog = manager?.DialogManager;
         if (quest.PlayDialog && quest.DialogBeforeBattle && dialog != null && manager != null)
         {
-            manager.BlackScreen?.FadeBlackScreen(config.DialogFadeInDuration, config.DialogFadeOutDuration, false);
+            manager.BlackScreen?.FadeBlackScreen(config.DialogFadeInDuration, config.DialogFadeOutDuration);
             gameObject.SetActive(false);
             // The book closes with its sheet: the dialogue plays over the hub, and the battle follows it.
             _mainUIManager?.DisplayMainUI(false);

@@ -229,7 +229,7 @@ public sealed class StoreManager : Singleton<StoreManager>
         Show(restored ? StoreTexts.PurchaseRestored : StoreTexts.PurchaseComplete, total);
         // Given again at the hub's start, the store is closed: the warning box tells the player.
         if (restored && !(_MessageText.IsAlive() && _MessageText.gameObject.activeInHierarchy))
-            GameManager.GetCastleSceneManager()?.DisplayWarningMessage(Text(StoreTexts.PurchaseRestored, total));
+            CastleSceneManager.Current?.DisplayWarningMessage(Text(StoreTexts.PurchaseRestored, total));
         return PurchaseProcessingResult.Complete;
     }
 

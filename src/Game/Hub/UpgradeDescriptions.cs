@@ -13,17 +13,10 @@ namespace Rampart.Game.Hub;
 /// </summary>
 public static class UpgradeDescriptions
 {
-    // French numbers take a decimal comma. Built here rather than read from the system's culture data,
-    // which a machine may lack.
-    private static readonly NumberFormatInfo French = new() { NumberDecimalSeparator = ",", NegativeSign = "-" };
-
     /// <summary>A number as the player's language writes it: "1,5" in French, "1.5" in English.</summary>
-    public static string Float(float value) => Float(value, NumberCulture(GameServices.Localization?.Language));
+    public static string Float(float value) => Float(value, LanguageExtensions.NumberCulture(GameServices.Localization?.Language));
 
     private static string Float(float value, IFormatProvider numbers) => value.ToString("G7", numbers);
-
-    /// <summary>How numbers are written for <paramref name="language"/> (the invariant way when none is known).</summary>
-    public static IFormatProvider NumberCulture(Language? language) => language == Language.FRANCAIS ? French : NumberFormatInfo.InvariantInfo;
 
     /// <summary>
     /// Writes <paramref name="values"/> into the "##" of <paramref name="text"/> in turn. A "##" followed by

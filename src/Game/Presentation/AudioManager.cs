@@ -6,7 +6,6 @@ using Rampart.Engine.Logging;
 using Rampart.Engine.Tweening;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
-using Rampart.Game.Hub;
 
 namespace Rampart.Game.Presentation;
 
@@ -439,7 +438,7 @@ public sealed class VolumeSlider : Behaviour, ILocalizedLabel
     private void ShowValue(float value)
     {
         if (_ValueText == null) return;
-        var text = value.ToString(UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language));
+        var text = value.ToString(LanguageExtensions.NumberCulture(GameServices.Localization?.Language));
         _ValueText.text = text.Length > 4 ? text[..4] : text;
     }
 }

@@ -6,7 +6,6 @@ using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
-using Rampart.Game.Battle;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
 
@@ -21,6 +20,26 @@ public enum ActionAfterDialog
     DisplayOutcomeGroup = 3,
     DestroyCharactersForDialog = 4,
     PlayFirstTutorial = 5,
+}
+
+/// <summary>
+/// The scene a dialogue plays over, as the dialogue box sees it: the game's timings, its black screen,
+/// its languages, and what it does as a dialogue ends. The scene's manager is it.
+/// </summary>
+public interface IDialogueScene
+{
+    GameConfig GameConfig { get; }
+    BlackScreen? BlackScreen { get; }
+    LocalizationManager? LocalizationManager { get; }
+
+    /// <summary>The hub's first tutorial, once the hub's introduction is over; nothing elsewhere.</summary>
+    void PlayHubFirstTutorial();
+
+    /// <summary>While the screen is black after a dialogue: its speakers leave.</summary>
+    void DialogueEnding(ActionAfterDialog action);
+
+    /// <summary>Once the screen has cleared after a dialogue: what it was to lead to.</summary>
+    void DialogueEnded(ActionAfterDialog action);
 }
 
 /// <summary>One speaker box: the line, the speaker's name and portrait.</summary>
@@ -74,6 +93,8 @@ public sealed class DialogManager : Singleton<DialogManager>
     private int _openedFrame = -1;
 
     public ActionAfterDialog ActionAfterDialog { get; set; }
+    /// <summary>The scene the dialogues play over (its manager gives itself when it wakes); none in a scene without one.</summary>
+    public IDialogueScene? Scene { get; set; }
     public bool IsDialogOngoing => isDialogOngoing;
     public DialogSession Session => _session;
     public ETypingSpeed ETypingSpeed => _ETypingSpeed;
@@ -90,7 +111,7 @@ public sealed class DialogManager : Singleton<DialogManager>
 
     protected override void Start()
     {
-        _gameConfig = GameManager.Instance?.GameConfig;
+        _gameConfig = Scene?.GameConfig;
         _dataManager = GameServices.Data;
         if (_dataManager != null) _ETypingSpeed = _dataManager.ETypingSpeed;
         SetTypingSpeedText();
@@ -104,7 +125,7 @@ public sealed class DialogManager : Singleton<DialogManager>
         foreach (var ui in _AllUI) if (ui && ui.activeInHierarchy) _allUIActivated.Add(ui);
     }
 
-    private GameConfig Config => _gameConfig ?? GameManager.Instance?.GameConfig ?? GameServices.Data?.GameConfig ?? new GameConfig();
+    private GameConfig Config => _gameConfig ?? Scene?.GameConfig ?? GameServices.Data?.GameConfig ?? new GameConfig();
 
     public void StartTextDisplay(List<DialogLine> dialogLine, float fadeInDuration, float fadeOutDuration, string? dialogId = null)
     {
@@ -241,7 +262,7 @@ public sealed class DialogManager : Singleton<DialogManager>
     {
         var data = _dataManager ?? GameServices.Data;
         var parts = data?.TutoPartsPlayed;
-        if (parts != null && parts.Contains(7) && !parts.Contains(0)) GameManager.GetCastleSceneManagerObject()?.PlayHubFirstTutorial();
+        if (parts != null && parts.Contains(7) && !parts.Contains(0)) Scene?.PlayHubFirstTutorial();
         if (_openingCoroutine != null) { StopCoroutine(_openingCoroutine); _openingCoroutine = null; }
         if (_typeCoroutine != null) { StopCoroutine(_typeCoroutine); _typeCoroutine = null; }
         _session.Finish();
@@ -256,7 +277,8 @@ public sealed class DialogManager : Singleton<DialogManager>
     private IEnumerator Closing(ActionAfterDialog action)
     {
         var config = Config;
-        var black = GameManager.Instance?.BlackScreen;
+        var scene = Scene;
+        var black = scene?.BlackScreen;
         switch (action)
         {
             case ActionAfterDialog.Nothing:
@@ -269,27 +291,14 @@ public sealed class DialogManager : Singleton<DialogManager>
                 else Log.Warning("Couldn't find the scene GameScene to load.");
                 break;
             default:
-                black?.FadeBlackScreen(config.DialogFadeInDuration, config.DialogFadeOutDuration, false);
+                black?.FadeBlackScreen(config.DialogFadeInDuration, config.DialogFadeOutDuration);
                 yield return new WaitForSeconds(config.DialogFadeInDuration);
                 DisplayUI(true);
                 DisplayBox(_DialogGroupLeft, false);
                 DisplayBox(_DialogGroupRight, false);
-                var manager = GameManager.Instance;
-                if (action == ActionAfterDialog.DestroyCharactersForDialog)
-                {
-                    manager?.DisplayMainHeroAndSupportArchers(true);
-                    manager?.DestroyCharactersForDialog();
-                }
-                // The battle's speakers leave the road while the screen is black; the hero stayed on the wall.
-                else if (GameManager.GetGameSceneManager() != null) manager?.DestroyCharactersForDialog();
+                scene?.DialogueEnding(action);
                 yield return new WaitForSeconds(config.DialogFadeOutDuration);
-                var battle = GameManager.GetGameSceneManager();
-                switch (action)
-                {
-                    case ActionAfterDialog.PlayFirstTutorial: battle?.PlayFirstTutorial(); break;
-                    case ActionAfterDialog.DisplayOutcomeGroup: battle?.DisplayOutcomeGroup(true); break;
-                    case ActionAfterDialog.StartBattle: battle?.StartBattle(); break;
-                }
+                scene?.DialogueEnded(action);
                 break;
         }
         ActionAfterDialog = ActionAfterDialog.Nothing;
@@ -322,7 +331,7 @@ public sealed class DialogManager : Singleton<DialogManager>
     public void SetTypingSpeedText()
     {
         if (!_TypingSpeedText.IsAlive()) return;
-        var localization = GameManager.Instance?.LocalizationManager ?? GameServices.Localization;
+        var localization = Scene?.LocalizationManager ?? GameServices.Localization;
         _TypingSpeedText.text = localization?.GetTextByLocalizationIDString(_ETypingSpeed.ToString()) ?? _ETypingSpeed.ToString();
     }
 }

@@ -1,11 +1,7 @@
-namespace Rampart.Game.Presentation;
+using System.Globalization;
+using Rampart.Game.Data;
 
-/// <summary>The languages of the game, in the stepping order of the settings control.</summary>
-public enum Language
-{
-    FRANCAIS = 0,
-    ENGLISH = 1,
-}
+namespace Rampart.Game.Presentation;
 
 public static class LanguageExtensions
 {
@@ -24,6 +20,13 @@ public static class LanguageExtensions
         Language.ENGLISH => "EN",
         _ => "",
     };
+
+    // French numbers take a decimal comma. Built here rather than read from the system's culture data,
+    // which a machine may lack.
+    private static readonly NumberFormatInfo French = new() { NumberDecimalSeparator = ",", NegativeSign = "-" };
+
+    /// <summary>How numbers are written for <paramref name="language"/> (the invariant way when none is known): "1,5" in French, "1.5" in English.</summary>
+    public static IFormatProvider NumberCulture(Language? language) => language == Language.FRANCAIS ? French : NumberFormatInfo.InvariantInfo;
 
     /// <summary>The language one step forward (or backward), wrapping over the ends.</summary>
     public static Language Step(this Language language, bool next)

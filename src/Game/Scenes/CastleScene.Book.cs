@@ -20,6 +20,7 @@ public static partial class CastleScene
         holder.SetActive(false);
         holder.transform.SetParent(canvas, false);
         var mainUI = holder.AddComponent<MainUIManager>();
+        (mainUI._UpgradeSheetsColor, mainUI._MenuSheetsColor) = BookTabs();
 
         var bookRoot = UIBuild.Box("MainUI", canvas, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(1400, 820));
         mainUI._MainUI = bookRoot.gameObject;
@@ -58,9 +59,9 @@ public static partial class CastleScene
         var quests = BuildQuestSheet(bookRoot, ui, T);
         mainUI._MainUISheets.Add(new(ESheet.Quests, quests));
         mainUI._MainUISheets.Add(new(ESheet.Heroes, BuildHeroSheet(bookRoot, canvas, T)));
-        mainUI._MainUISheets.Add(new(ESheet.Spells, BuildSpellSheet(bookRoot, ui, T)));
+        mainUI._MainUISheets.Add(new(ESheet.Spells, BuildSpellSheet(bookRoot, T)));
         mainUI._MainUISheets.Add(new(ESheet.Castle, BuildCastleSheet(bookRoot, T)));
-        mainUI._MainUISheets.Add(new(ESheet.Traps, BuildTrapSheet(bookRoot, ui, T)));
+        mainUI._MainUISheets.Add(new(ESheet.Traps, BuildTrapSheet(bookRoot, T)));
         mainUI._MainUISheets.Add(new(ESheet.Missions, BuildMissionsSheet(bookRoot, T)));
         mainUI._MainUISheets.Add(new(ESheet.Bestiary, BuildBestiarySheet(bookRoot, T)));
         bookRoot.gameObject.SetActive(false);

@@ -19,6 +19,21 @@ public static partial class CastleScene
     private static BookmarkDisplayInfos Tab(int index, string hex, string? icon) =>
         new() { Index = index, Color = Color32.FromHex(hex), Icons = icon == null ? new() : new List<Sprite?> { Pic("UI/Icons/" + icon) } };
 
+    /// <summary>The book's tabs by sheet: one left tab per sheet of the upgrade family, each tab's index its place in the list, and the menu family's on the right.</summary>
+    private static (List<SheetBookmarkDisplayInfos> upgrades, List<SheetBookmarkDisplayInfos> menus) BookTabs()
+    {
+        (ESheet sheet, string colour, string icon)[] upgrades = [(ESheet.Heroes, "#4fa84a", "Hero"), (ESheet.Spells, "#8a55c2", "Spells"), (ESheet.Castle, "#3e7cc9", "Castle"), (ESheet.Traps, "#7a6a5a", "SpikeTrap")];
+        var upgradeTabs = new List<SheetBookmarkDisplayInfos>();
+        for (var i = 0; i < upgrades.Length; i++)
+            upgradeTabs.Add(new SheetBookmarkDisplayInfos { Esheet = upgrades[i].sheet, BookmarkDisplayInfos = Tab(i, upgrades[i].colour, upgrades[i].icon) });
+        var menuTabs = new List<SheetBookmarkDisplayInfos>
+        {
+            new() { Esheet = ESheet.Missions, BookmarkDisplayInfos = Tab(0, "#c99a2e", "Missions") },
+            new() { Esheet = ESheet.Bestiary, BookmarkDisplayInfos = Tab(1, "#b5562e", "Bestiary") },
+        };
+        return (upgradeTabs, menuTabs);
+    }
+
     /// <summary>The hub's colours and pictures: tab colours, stars, hub backgrounds, castle pictures.</summary>
     internal static UIConfig HubLook()
     {
@@ -39,12 +54,6 @@ public static partial class CastleScene
         }
         string[] chapters = ["#d04a3a", "#3e7cc9", "#4fa84a", "#e88a2e", "#8a55c2", "#2fa59a", "#e9b43a", "#c2452d", "#5b6f8f"];
         for (var i = 0; i < chapters.Length; i++) ui.ChapterBookmarkDisplayInfos.Add(Tab(i, chapters[i], null));
-        // One left tab per sheet of the family that the book holds, each tab's index its place in the list.
-        (ESheet sheet, string colour, string icon)[] upgrades = [(ESheet.Heroes, "#4fa84a", "Hero"), (ESheet.Spells, "#8a55c2", "Spells"), (ESheet.Castle, "#3e7cc9", "Castle"), (ESheet.Traps, "#7a6a5a", "SpikeTrap")];
-        for (var i = 0; i < upgrades.Length; i++)
-            ui.UpgradeSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = upgrades[i].sheet, BookmarkDisplayInfos = Tab(i, upgrades[i].colour, upgrades[i].icon) });
-        ui.MenuSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = ESheet.Missions, BookmarkDisplayInfos = Tab(0, "#c99a2e", "Missions") });
-        ui.MenuSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = ESheet.Bestiary, BookmarkDisplayInfos = Tab(1, "#b5562e", "Bestiary") });
         ui.LocationsBookmarkDisplayInfos.Add(new LocationBookmarkDisplayInfos { Location = Location.Lesname, BookmarkDisplayInfos = Tab(0, "#5dae4b", "Lesname") });
         ui.LocationsBookmarkDisplayInfos.Add(new LocationBookmarkDisplayInfos { Location = Location.Tours, BookmarkDisplayInfos = Tab(1, "#e0812e", "Tours") });
         foreach (var location in new[] { Location.Lesname, Location.Tours })

@@ -92,8 +92,8 @@ public static partial class CastleScene
         RectTransform? Stat(EStat stat) => heroes._StatsGroup.FirstOrDefault(g => g._Stat == stat)?.transform as RectTransform;
         RectTransform? Tab(ESheet sheet)
         {
-            // The book's own lookup wakes with the book; the look it reads is already here.
-            var i = manager._UIConfig?.UpgradeSheetsColor.FirstOrDefault(e => e.Esheet == sheet)?.BookmarkDisplayInfos.Index ?? -1;
+            // The book's tabs were given to it when it was built, before it wakes.
+            var i = book._UpgradeSheetsColor.FirstOrDefault(e => e.Esheet == sheet)?.BookmarkDisplayInfos.Index ?? -1;
             return i >= 0 && i < book._LeftBookmarks.Count ? book._LeftBookmarks[i].transform as RectTransform : null;
         }
         var battle = gate._BattleButton.IsAlive() ? gate._BattleButton.transform as RectTransform : null;
@@ -107,7 +107,8 @@ public static partial class CastleScene
             S(3, "the player level ring", badge, Middle, true),
             S(4, "the battle button: opens the quest sheet", battle, Middle, false),
             S(5, "the quest sheet's first row", null, (new(0.55f, 0.15f), new(0.95f, 0.35f)), false),
-            S(6, "the quest sheet's go button", go, (new(0.55f, 0.55f), new(0.95f, 0.75f)), false),
+            // Under the right page's rows: the row just chosen stays in view.
+            S(6, "the quest sheet's go button", go, (new(0.55f, 0.15f), new(0.95f, 0.35f)), false),
             S(7, "the battle's step", null, (new(0.30f, 0.60f), new(0.85f, 0.85f)), false),
             S(8, "tap the hero", heroTarget, (new(0.40f, 0.55f), new(0.90f, 0.80f)), false),
             S(9, "the unspent points", unspent, LowRight, true),

@@ -18,7 +18,7 @@ namespace Rampart.Game.Scenes;
 /// </summary>
 public static class IntroScene
 {
-    public const string Name = "IntroScene";
+    public const string Name = SceneNames.Intro;
 
     public static void Build(Scene scene)
     {
@@ -28,6 +28,8 @@ public static class IntroScene
         // The hero roster is built by the first scene that needs it (the hub, a battle), once the
         // pictures are packed: the title builds nothing of the battle's.
         new GameObject("DataManager").AddComponent<DataManager>();
+        // Once a profile is loaded, the next scene waits until the title has been seen long enough.
+        if (GameServices.Data is { } data) data.OpenScene = IntroSceneManager.LoadAfterTitle;
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
         BuildAudioManager();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();

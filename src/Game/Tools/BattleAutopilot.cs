@@ -47,7 +47,7 @@ public sealed class BattleAutopilot : Behaviour
 
     protected override void Update()
     {
-        var battle = GameManager.GetGameSceneManager();
+        var battle = GameSceneManager.Current;
         if (battle == null || battle.HasWon || battle.IsLost) { Release(); return; }
         if (!battle.CurrentlyPlaying || battle.IsPaused) return;
         var hero = battle.MainHero as Sylphe;

@@ -53,8 +53,7 @@ public sealed class HeadlessBattle : IDisposable
                 PictureAtlases.Current?.Task.Wait();
                 _ = PictureAtlases.Ready;
             }
-            Data = new DataManager { UtcNow = () => Clock };
-            Data.LoadCatalogues(ContentRoot);
+            Data = new DataManager(new PlayerProfile(ContentCatalogue.Load(ContentRoot)) { UtcNow = () => Clock });
             if (profile == null)
             {
                 Data.CreateFreshProfile();
@@ -132,7 +131,7 @@ public sealed class HeadlessBattle : IDisposable
         Runtime.Scenes.Register(GameScene.Name, GameScene.Build);
         Runtime.Scenes.LoadNow(GameScene.Name);
         if (autopilot != null) new GameObject("Autopilot").AddComponent<BattleAutopilot>().Aim = autopilot;
-        return GameManager.GetGameSceneManager() ?? throw new InvalidOperationException("The battle scene has no battle controller.");
+        return GameSceneManager.Current ?? throw new InvalidOperationException("The battle scene has no battle controller.");
     }
 
     public void Dispose()

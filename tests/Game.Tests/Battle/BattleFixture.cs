@@ -68,7 +68,7 @@ internal sealed class BattleFixture : IDisposable
         Runtime.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene));
         TrainingRoom.Register(Runtime);
         Runtime.Scenes.LoadNow(training ? TrainingRoom.Name : GameScene.Name);
-        Battle = GameManager.GetGameSceneManager()!;
+        Battle = GameSceneManager.Current!;
     }
 
     /// <summary>A profile back from its first battle (tutorial parts recorded) playing a quest.</summary>

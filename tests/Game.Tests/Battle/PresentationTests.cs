@@ -28,7 +28,7 @@ public sealed class PresentationTests : IDisposable
         var black = go.AddComponent<BlackScreen>();
         black._Image = image;
         _runtime.Step(0.02f);
-        black.FadeBlackScreen(0, 1, false);
+        black.FadeBlackScreen(0, 1);
         _runtime.Step(0.02f);
         Assert.True(black.Alpha > 0.95f);
         Seconds(0.5f);
@@ -39,6 +39,24 @@ public sealed class PresentationTests : IDisposable
         Seconds(1);
         Assert.True(go.activeSelf);
         Assert.Equal(1f, black.Alpha);
+    }
+
+    [Fact]
+    public void What_runs_while_black_runs_once_when_the_screen_is_whole_black_and_before_it_clears()
+    {
+        var go = new GameObject("Black");
+        var image = go.AddComponent<Rampart.Engine.UI.Image>();
+        image.color = new Color(0, 0, 0, 0);
+        var black = go.AddComponent<BlackScreen>();
+        black._Image = image;
+        _runtime.Step(0.02f);
+        var alphas = new List<float>();
+        black.FadeBlackScreen(0.5f, 0.5f, () => alphas.Add(black.Alpha));
+        Seconds(0.3f);
+        Assert.Empty(alphas);
+        Seconds(1);
+        Assert.Equal([1f], alphas);
+        Assert.False(go.activeSelf);
     }
 
     [Theory]

@@ -185,11 +185,11 @@ public class AchievementTests
         f.Runtime.Input.Queue(new InputEvent.PointerDown(new System.Numerics.Vector2(960, 540)));
         f.Step();
         f.Runtime.Input.Queue(new InputEvent.PointerUp(new System.Numerics.Vector2(960, 540)));
-        Assert.True(f.StepUntil(() => GameManager.GetCastleSceneManager() != null, 5));
+        Assert.True(f.StepUntil(() => CastleSceneManager.Current != null, 5));
         Assert.Empty(f.Saves);
         Assert.Equal(4, f.Data.HeroesData.Single(h => h.EHero == EHero.Sylphe).Level);
 
-        var hub = GameManager.GetCastleSceneManager()!;
+        var hub = CastleSceneManager.Current!;
         hub.MainUIManager!.DisplayMenuSheet(ESheet.Missions);
         f.Step();
         var row = Row((MissionsSheet)hub.MainUIManager.GetMainUISheet(ESheet.Missions)!, "ReachHeroLevel");

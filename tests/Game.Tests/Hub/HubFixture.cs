@@ -48,7 +48,7 @@ internal sealed class HubFixture : IDisposable
         Runtime.Scenes.Register(CastleScene.Name, scene => CastleScene.Build(scene));
         Runtime.Scenes.Register(GameScene.Name, _ => { });
         Runtime.Scenes.LoadNow(CastleScene.Name);
-        Hub = GameManager.GetCastleSceneManager()!;
+        Hub = CastleSceneManager.Current!;
         Step(2);
     }
 

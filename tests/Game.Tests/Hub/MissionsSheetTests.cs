@@ -47,7 +47,7 @@ public class MissionsSheetTests
         using var hub = Hub();
         hub.Buttons.OpenMenuGroup();
         hub.Step();
-        Assert.Equal(ESheet.Missions, hub.Book.UIConfig!.MenuSheetsColor[0].Esheet);
+        Assert.Equal(ESheet.Missions, hub.Book.MenuSheetsColor[0].Esheet);
         var sheet = (MissionsSheet)hub.Book.GetMainUISheet(ESheet.Missions)!;
         Assert.True(sheet._LayoutDaily!.gameObject.activeInHierarchy);
         Assert.Equal(hub.Book.MainTitleLabel!.text, new LocalizationManager(Data.DataFixture.ContentRoot, () => hub.Data).GetTextByLocalizationID(LocalizationID.Missions));

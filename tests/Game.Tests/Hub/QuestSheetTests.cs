@@ -221,10 +221,10 @@ public class QuestSheetTests
     public void The_upgrade_family_shows_one_left_tab_per_entry_and_hides_the_other_edges()
     {
         using var f = OpenOnChapterOne(2);
-        var ui = f.Hub.UIConfig!;
-        ui.UpgradeSheetsColor.Clear();
+        var tabs = f.Book._UpgradeSheetsColor;
+        tabs.Clear();
         foreach (var sheet in new[] { ESheet.Heroes, ESheet.Spells, ESheet.Castle })
-            ui.UpgradeSheetsColor.Add(new SheetBookmarkDisplayInfos { Esheet = sheet, BookmarkDisplayInfos = new BookmarkDisplayInfos { Index = ui.UpgradeSheetsColor.Count } });
+            tabs.Add(new SheetBookmarkDisplayInfos { Esheet = sheet, BookmarkDisplayInfos = new BookmarkDisplayInfos { Index = tabs.Count } });
         f.Book.SetUpgradeSheetsBookmarks();
         Assert.Equal([true, true, true, false], f.Book.LeftBookmarks.Select(t => t.gameObject.activeSelf));
         Assert.All(f.Book.TopBookmarks.Concat(f.Book.RightBookmarks), t => Assert.False(t.gameObject.activeSelf));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rampart.Game.Common;
 using Rampart.Game.Tests.Hub;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
@@ -45,16 +46,16 @@ public class HubTutorialJourneyTests
         // A fresh profile goes from the title through the hub straight into the first battle.
         Assert.True(run.StepUntil(() => run.Scene == GameScene.Name, 30));
         new GameObject("Autopilot").AddComponent<BattleAutopilot>();
-        var battle = GameManager.GetGameSceneManager()!;
+        var battle = GameSceneManager.Current!;
         Assert.True(Play(rt, () => battle.TutorialManager is { CurrentIndex: 7 } t && t.gameObject.activeSelf, 20, () => SkipDialogue(rt)));
         Press(rt, new Vector2(960, 540));
         Assert.True(Play(rt, () => battle.HasWon, 300, () => SkipDialogue(rt)));
         Assert.True(Play(rt, () => run.Scene == CastleScene.Name, 30, () => { SkipDialogue(rt); Press(rt, new Vector2(900, 500)); }));
 
-        var data = DataManager.Instance!;
+        var data = GameServices.Data!;
         Assert.Contains(7, data.TutoPartsPlayed!);
         Assert.DoesNotContain(0, data.TutoPartsPlayed!);
-        var hub = GameManager.GetCastleSceneManager()!;
+        var hub = CastleSceneManager.Current!;
         var tutorial = (TutorialManager)hub._TutorialManager!;
         // The introduction, then the black fade into step 0.
         Assert.True(Play(rt, () => hub.DialogManager!.IsDialogOngoing, 5));
@@ -74,9 +75,9 @@ public class HubTutorialJourneyTests
         Assert.NotNull(quests.SelectedQuest);
         Press(rt, Presses.Centre((RectTransform)quests._GoToQuestButton!.transform));
         Assert.True(Play(rt, () => run.Scene == GameScene.Name, 30, () => SkipDialogue(rt)));
-        Assert.Equal(quests.SelectedQuest!.ID, DataManager.Instance!.CurrentQuest!.ID);
+        Assert.Equal(quests.SelectedQuest!.ID, GameServices.Data!.CurrentQuest!.ID);
         // The introduction is recorded as played; parts 1 to 6 are recorded when this battle is won.
-        Assert.Contains(0, DataManager.Instance.TutoPartsPlayed!);
-        Assert.DoesNotContain(1, DataManager.Instance.TutoPartsPlayed!);
+        Assert.Contains(0, GameServices.Data.TutoPartsPlayed!);
+        Assert.DoesNotContain(1, GameServices.Data.TutoPartsPlayed!);
     }
 }

@@ -2,9 +2,55 @@ using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
 using Rampart.Game.Data;
-using Rampart.Game.Hub;
 
-namespace Rampart.Game.Battle;
+namespace Rampart.Game.Presentation;
+
+/// <summary>A colour in bytes, as the look's colours are authored.</summary>
+public readonly record struct Color32(byte r, byte g, byte b, byte a)
+{
+    public static implicit operator Color(Color32 c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
+
+    /// <summary>"#RRGGBB" or "#RRGGBBAA"; magenta (and a warning) for anything else.</summary>
+    public static Color32 FromHex(string hex)
+    {
+        if (Color.TryParse(hex, out var c))
+            return new Color32((byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255), (byte)MathF.Round(c.a * 255));
+        Log.Warning("Couldn't read the colour " + hex);
+        return new Color32(255, 0, 255, 255);
+    }
+}
+
+/// <summary>How one bookmark looks: its place in its edge, its colour, the icons of its slots.</summary>
+public sealed class BookmarkDisplayInfos
+{
+    public int Index;
+    public Color32 Color = new(255, 255, 255, 255);
+    public List<Sprite?> Icons = new();
+}
+
+public sealed class LocationBookmarkDisplayInfos
+{
+    public Location Location;
+    public BookmarkDisplayInfos BookmarkDisplayInfos = new();
+}
+
+public sealed class DifficultyColor
+{
+    public DifficultyQuest DifficultyQuest;
+    public Color32 Color;
+}
+
+public sealed class HeroSelectionImage
+{
+    public EHero HeroEnum;
+    public Sprite? Image;
+}
+
+public sealed class TrapIcon
+{
+    public ETrap Trap;
+    public Sprite? Icon;
+}
 
 public sealed class SpellIcon
 {
@@ -39,7 +85,8 @@ public sealed class Background
 /// <summary>
 /// The colours, pictures and templates of the game's look, used by the hub's sheets and the battle:
 /// tab colours, row colours, stars, the stat gauge, spell and trap icons, hit marks, spike pictures,
-/// the first stone, backgrounds, castle pictures and hero pictures.
+/// the first stone, backgrounds, castle pictures and hero pictures. (The book's tabs by sheet are the
+/// book's own, in the hub.)
 /// </summary>
 public sealed class UIConfig
 {
@@ -47,8 +94,6 @@ public sealed class UIConfig
     public List<DifficultyColor> DifficultyColors = new();
     public List<BookmarkDisplayInfos> DifficultyBookmarkDisplayInfos = new();
     public List<BookmarkDisplayInfos> ChapterBookmarkDisplayInfos = new();
-    public List<SheetBookmarkDisplayInfos> UpgradeSheetsColor = new();
-    public List<SheetBookmarkDisplayInfos> MenuSheetsColor = new();
     public List<LocationBookmarkDisplayInfos> LocationsBookmarkDisplayInfos = new();
     public Color32 QuestSelectionSlotColor = new(255, 255, 255, 255), QuestSelectionSlotSelectedColor = new(255, 242, 196, 255);
     public Color32 SpellNotSelectedColor = new(255, 255, 255, 255), SpellSelectedColor = new(255, 242, 196, 255);

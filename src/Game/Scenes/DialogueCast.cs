@@ -4,9 +4,8 @@ using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
 using Rampart.Game.Data;
-using Rampart.Game.Scenes;
 
-namespace Rampart.Game.Presentation;
+namespace Rampart.Game.Scenes;
 
 /// <summary>
 /// The characters who stand in the scene while a dialogue plays: one template per name, made the first

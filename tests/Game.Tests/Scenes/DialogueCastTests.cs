@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Rampart.Game.Tests.Battle;
 using Rampart.Game.Tests.Content;
 using Rampart.Game.Tests.Hub;
+using Rampart.Game.Tests.Presentation;
 using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
@@ -13,7 +14,7 @@ using Rampart.Game.Data;
 using Rampart.Game.Presentation;
 using Rampart.Game.Scenes;
 
-namespace Rampart.Game.Tests.Presentation;
+namespace Rampart.Game.Tests.Scenes;
 
 /// <summary>The characters who stand in the scene while a dialogue plays.</summary>
 public sealed class DialogueCastTests
