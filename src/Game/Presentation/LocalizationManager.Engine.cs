@@ -11,7 +11,7 @@ namespace Rampart.Game.Presentation;
 /// <summary>
 /// The localization manager in the scenes: created in the start-up scene and kept for the whole run;
 /// labels of later scenes register with it and are dropped when their scene goes. It is the run's
-/// <see cref="IInterfaceTexts"/> for the folders below the presentation.
+/// <see cref="IInterfaceTexts"/> and <see cref="IProfileTexts"/> for the folders below the presentation.
 /// </summary>
 public partial class LocalizationManager : Singleton<LocalizationManager>, IInterfaceTexts
 {
