@@ -79,7 +79,9 @@ public partial class GameSceneManager
 
     /// <summary>
     /// The castle fell. Reported once per battle and never after a win: projectiles still in flight
-    /// when the battle ended may bring the castle to zero again, and that changes nothing.
+    /// when the battle ended may bring the castle to zero again, and that changes nothing. What the
+    /// battle earned (the kills' gold and experience, the heroes' levels) is saved at once, so a game
+    /// that ends before the next save does not lose it; the training room saves nothing.
     /// </summary>
     public void HasLost(string hitterName)
     {
@@ -89,6 +91,7 @@ public partial class GameSceneManager
             GameServices.LogEvent("lost", AnalyticsParameter.Of("hitter", hitterName.ToLowerInvariant()),
                 AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, _currentQuest.AssetName));
         GameIsOver();
+        if (!IsTrainingRoom && _currentQuest != null) (_dataManager ?? GameServices.Data)?.SavePlayerData();
         GameServices.Audio?.PlayMusic(EAudio.BattleLost, false);
         BattleEnded?.Invoke(false);
         if (_OutcomeGroup.IsAlive())
