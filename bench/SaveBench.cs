@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Rampart.Game.Battle;
 using Rampart.Game.Data;
-using Rampart.Game.Presentation;
 
 namespace Rampart.Bench;
 
@@ -37,13 +36,14 @@ internal static class SaveBench
         content.Traps.Add(new SupportArcherConfig { AssetName = "SupportArcher Config", Enum = ETrap.SupportArcher, ID = "archers" });
 
         var now = new DateTime(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc);
-        var manager = new DataManager { UtcNow = () => now, DeviceLanguage = () => Language.ENGLISH };
-        manager.LoadCatalogues(content);
-        manager.CreateFreshProfile();
+        var catalogue = new ContentCatalogue(content);
+        var manager = new PlayerProfile(catalogue) { UtcNow = () => now, DeviceLanguage = () => Language.ENGLISH };
+        var store = new ProfileStore(manager);
+        store.CreateFreshProfile();
         foreach (var record in manager.QuestsData) { record.Available = true; record.NumberStarReached = 3; }
         manager.AddStamina(-50);
         string document = "";
-        manager.SaveRequested += (_, text) => document = text;
+        store.SaveRequested += (_, text) => document = text;
 
         // Stamina: one call per frame, the clock moving by a frame each time.
         const int frames = 100_000;
@@ -57,13 +57,12 @@ internal static class SaveBench
         var saveMs = new double[rounds];
         var loadMs = new double[rounds];
         long saveBytes = 0;
-        var reader = new DataManager { UtcNow = () => now };
-        reader.LoadCatalogues(content);
+        var reader = new ProfileStore(new PlayerProfile(catalogue) { UtcNow = () => now });
         for (var i = 0; i < rounds + 20; i++)
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
-            manager.SavePlayerData();
+            store.SavePlayerData();
             var save = sw.Elapsed.TotalMilliseconds;
             var saveAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             sw.Restart();

@@ -47,7 +47,7 @@ public sealed class Accounts
 
     public async Task<(RegisterOutcome, SessionAnswer?)> RegisterAsync(string? email, string? password, CancellationToken cancel)
     {
-        if (!EmailAddress.TryKey(email, out var key)) return (RegisterOutcome.InvalidEmail, null);
+        if (email == null || !EmailAddress.TryKey(email, out var key)) return (RegisterOutcome.InvalidEmail, null);
         if (password == null || password.Length < PasswordRules.MinimumLength || password.Length > MaximumPasswordLength) return (RegisterOutcome.WeakPassword, null);
         var (hash, salt) = PasswordHasher.Hash(password, _iterations);
         await using var c = await _db.OpenConnectionAsync(cancel);
@@ -58,7 +58,7 @@ public sealed class Accounts
             VALUES (@u, @e, @k, @h, @s, @i) ON CONFLICT (email_key) DO NOTHING
             """, c, tx))
         {
-            Add(cmd, ("u", userId), ("e", email!.Trim()), ("k", key), ("h", hash), ("s", salt), ("i", _iterations));
+            Add(cmd, ("u", userId), ("e", email.Trim()), ("k", key), ("h", hash), ("s", salt), ("i", _iterations));
             if (await cmd.ExecuteNonQueryAsync(cancel) == 0) return (RegisterOutcome.EmailInUse, null);
         }
         var session = await StartSessionAsync(c, tx, userId, email.Trim(), false, cancel);

@@ -42,7 +42,9 @@ internal static class Caller
 {
     private const string Key = "rampart.caller";
 
-    public static TokenSubject Of(HttpContext context) => (TokenSubject)context.Items[Key]!;
+    /// <summary>The caller of an endpoint behind <see cref="RequireCaller"/>, which refuses the request without one.</summary>
+    public static TokenSubject Of(HttpContext context) =>
+        context.Items[Key] as TokenSubject ?? throw new InvalidOperationException("The endpoint is not behind RequireCaller: it has no signed-in caller.");
 
     /// <summary>Refuses a request without a valid, unexpired access token (and any request before the schema is ready).</summary>
     public static RouteGroupBuilder RequireCaller(this RouteGroupBuilder group) => group.AddEndpointFilter(async (invocation, next) =>

@@ -32,7 +32,7 @@ public static class GameServer
             return null;
         }
         var key = TokenKey.FromSettings(settings.Tokens.Key, builder.Environment.IsDevelopment(), out problem);
-        if (problem != null) return null;
+        if (key == null || problem != null) return null;
         if (settings.PasswordIterations < ServerSettings.MinimumPasswordIterations)
         {
             problem = $"Rampart:PasswordIterations is {settings.PasswordIterations}; it must be at least {ServerSettings.MinimumPasswordIterations}.";

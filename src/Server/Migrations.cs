@@ -28,7 +28,7 @@ public static class Migrations
             // Rampart.Server.Migrations.0001_name.sql
             var file = resource[(resource.IndexOf(".Migrations.", StringComparison.Ordinal) + ".Migrations.".Length)..];
             var number = file[..file.IndexOf('_')];
-            using var stream = assembly.GetManifestResourceStream(resource)!;
+            using var stream = assembly.GetManifestResourceStream(resource) ?? throw new InvalidOperationException($"The migration script {resource} is listed but cannot be read.");
             using var reader = new StreamReader(stream);
             list.Add(new Script(int.Parse(number, System.Globalization.CultureInfo.InvariantCulture), file, reader.ReadToEnd()));
         }

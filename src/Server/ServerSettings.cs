@@ -62,8 +62,8 @@ public sealed class TokenKey
     /// <summary>Made at start for this run only (Development without a key).</summary>
     public bool Generated { get; }
 
-    /// <summary>The configured key, or a random one in Development; otherwise a clear reason to refuse to start.</summary>
-    public static TokenKey FromSettings(string? configured, bool development, out string? problem)
+    /// <summary>The configured key, or a random one in Development; otherwise null and a clear reason to refuse to start.</summary>
+    public static TokenKey? FromSettings(string? configured, bool development, out string? problem)
     {
         problem = null;
         if (string.IsNullOrWhiteSpace(configured))
@@ -73,19 +73,19 @@ public sealed class TokenKey
                 + "(for example the output of `openssl rand -base64 32`) in appsettings.json, the environment variable "
                 + "Rampart__Tokens__Key or the command line (--Rampart:Tokens:Key=...). Every copy of the server on one database needs the same key. "
                 + "For development only, run with --environment Development to use a random key for the run.";
-            return null!;
+            return null;
         }
         byte[] bytes;
         try { bytes = Convert.FromBase64String(configured.Trim()); }
         catch (FormatException)
         {
             problem = "The token key (Rampart:Tokens:Key) is not base64.";
-            return null!;
+            return null;
         }
         if (bytes.Length < MinimumBytes)
         {
             problem = $"The token key (Rampart:Tokens:Key) has {bytes.Length} bytes; it needs at least {MinimumBytes}.";
-            return null!;
+            return null;
         }
         return new TokenKey(bytes, generated: false);
     }

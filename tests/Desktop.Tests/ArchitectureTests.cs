@@ -20,7 +20,7 @@ public class ArchitectureTests
 
     /// <summary>The engine's folders, highest first.</summary>
     private static readonly string[] EngineLayers =
-        ["Hosting", "UI", "Animation", "Audio", "Content", "Rendering", "Tweening", "Core", "Physics", "Logging", "Input"];
+        ["Hosting", "UI", "Animation", "Audio", "Content", "Rendering", "Tweening", "Physics", "Core", "Logging", "Input"];
 
     /// <summary>
     /// Types that still use a folder above their own, with the folder they use. Each is a debt to pay
@@ -28,39 +28,14 @@ public class ArchitectureTests
     /// </summary>
     private static readonly (string Type, string Uses)[] KnownCrossings =
     [
-        // Two ways to find a service: the service locator knows the concrete managers above it.
+        // The service locator's shortcut to the data manager.
         ("Rampart.Game.Common.GameServices", "Data"),
-        ("Rampart.Game.Common.GameServices", "Online"),
-        ("Rampart.Game.Common.GameServices", "Presentation"),
-        ("Rampart.Game.Common.IGameAudio", "Presentation"),
-        ("Rampart.Game.Common.AudioManagerSounds", "Presentation"),
-        // The data manager names the scene classes for their scene names, and reaches up for its services.
-        ("Rampart.Game.Data.DataManager", "Battle"),
-        ("Rampart.Game.Data.DataManager", "Online"),
-        ("Rampart.Game.Data.DataManager", "Presentation"),
-        ("Rampart.Game.Data.DataManager", "Scenes"),
-        ("Rampart.Game.Data.CatalogueJson", "Online"),
-        ("Rampart.Game.Data.CatalogueJson", "Scenes"),
-        ("Rampart.Game.Data.ContentValidator", "Online"),
-        ("Rampart.Game.Data.GameContent", "Online"),
-        ("Rampart.Game.Data.PlayerData", "Presentation"),
-        ("Rampart.Game.Data.SaveDocument/Reader", "Presentation"),
-        ("Rampart.Game.Online.FirebaseManager", "Presentation"),
-        ("Rampart.Game.Online.StoreTexts", "Presentation"),
-        // Shared panels that know the battle, the hub's slider and the scene class.
-        ("Rampart.Game.Presentation.VolumeSlider", "Hub"),
-        // The engine's runtime drives its subsystems; the subsystems reach back for the runtime.
-        ("Rampart.Engine.Core.Runtime", "Rendering"),
-        ("Rampart.Engine.Input.Input", "Core"),
-        ("Rampart.Engine.Logging.Log", "Core"),
-        ("Rampart.Engine.Physics.Collider2D", "Core"),
-        ("Rampart.Engine.Physics.RaycastHit2D", "Core"),
-        ("Rampart.Engine.Physics.PhysicsWorld", "Core"),
-        ("Rampart.Engine.Physics.Physics2D", "Core"),
-        ("Rampart.Engine.Physics.PhysicsWorld", "Rendering"),
-        ("Rampart.Engine.Physics.Physics2D", "Rendering"),
-        ("Rampart.Engine.Rendering.RenderSystem", "Animation"),
-        ("Rampart.Engine.Rendering.SpriteRenderer", "Animation"),
+        // The engine's runtime drives physics (makes its world, steps it, tells it of components come and
+        // gone), and a behaviour's trigger notices name the collider: physics is built on the core's objects.
+        ("Rampart.Engine.Core.Runtime", "Physics"),
+        ("Rampart.Engine.Core.Behaviour", "Physics"),
+        ("Rampart.Engine.Core.BehaviourKinds", "Physics"),
+        // The frame turns the content paths of skeleton and particle pictures into sprites through the library.
         ("Rampart.Engine.Rendering.RenderSystem", "Content"),
     ];
 

@@ -59,8 +59,7 @@ internal static class DemoScene
         BuildWalker(characters);
 
         // A sign stretched from a small nine-slice picture.
-        var sign = Shape("Sign", DemoPictures.Panel(), new Vector3(-5.6f, -1.4f, 0), ground, 3);
-        var signRenderer = sign.GetComponent<SpriteRenderer>()!;
+        var signRenderer = ShapeRenderer("Sign", DemoPictures.Panel(), new Vector3(-5.6f, -1.4f, 0), ground, 3);
         signRenderer.drawMode = SpriteDrawMode.Sliced;
         signRenderer.size = new Vector2(3.6f, 1.6f);
 
@@ -72,7 +71,10 @@ internal static class DemoScene
         BuildCaption();
     }
 
-    private static GameObject Shape(string name, Texture texture, Vector3 position, int layer, int order, Vector2? pivot = null)
+    private static GameObject Shape(string name, Texture texture, Vector3 position, int layer, int order, Vector2? pivot = null) =>
+        ShapeRenderer(name, texture, position, layer, order, pivot).gameObject;
+
+    private static SpriteRenderer ShapeRenderer(string name, Texture texture, Vector3 position, int layer, int order, Vector2? pivot = null)
     {
         var go = new GameObject(name);
         go.transform.position = position;
@@ -81,7 +83,7 @@ internal static class DemoScene
         r.sprite = new Sprite(name, texture, new PixelRect(0, 0, texture.width, texture.height), pivot ?? new Vector2(0.5f, 0.5f), texture.width, DemoPictures.BorderOf(texture));
         r.sortingLayerID = layer;
         r.sortingOrder = order;
-        return go;
+        return r;
     }
 
     private static void BuildWalker(int layer)
@@ -148,7 +150,7 @@ internal sealed class DemoCaption : Behaviour
         var second = (int)Time.unscaledTime;
         if (second == _shown) return;
         _shown = second;
-        var rt = Runtime.Current!;
+        if (Runtime.Current is not { } rt) return;
         var dev = rt.Switches.Dev ? "on" : "off";
         _Label.text = $"Click the box · seed {rt.Random.Seed} · dev {dev} · {Screen.width}x{Screen.height}{(Screen.fullScreen ? " full screen" : "")} · F11 full screen";
     }

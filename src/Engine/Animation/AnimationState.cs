@@ -387,7 +387,7 @@ public sealed class AnimationState
                     switch (n.Kind)
                     {
                         case NoticeKind.Start: n.Entry.RaiseStart(); Start?.Invoke(n.Entry); break;
-                        case NoticeKind.Event: n.Entry.RaiseEvent(n.Event!); Event?.Invoke(n.Entry, n.Event!); break;
+                        case NoticeKind.Event when n.Event is { } e: n.Entry.RaiseEvent(e); Event?.Invoke(n.Entry, e); break;
                         case NoticeKind.Complete: n.Entry.RaiseComplete(); Complete?.Invoke(n.Entry); break;
                         case NoticeKind.End: n.Entry.RaiseEnd(); End?.Invoke(n.Entry); break;
                     }

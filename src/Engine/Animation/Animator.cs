@@ -12,7 +12,7 @@ namespace Rampart.Engine.Animation;
 /// <see cref="currentFrame"/> (its handle is a <see cref="Sprite"/> when the states were built with
 /// sprites), for the object's sprite renderer to draw.
 /// </summary>
-public class Animator : Behaviour, ISteppedComponent
+public class Animator : Behaviour, ISteppedComponent, IFrameSprite
 {
     private FrameAnimator? _frames;
     // Copies share a template's fields until they build their own player (see SkeletonAnimation).

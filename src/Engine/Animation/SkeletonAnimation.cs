@@ -121,7 +121,7 @@ public class SkeletonAnimation : Behaviour, ISteppedComponent
     private AnimatedSkeleton EnsurePose()
     {
         if (!HasOwnPose) Initialize(overwrite: true);
-        return _animated!;
+        return _animated ?? throw new InvalidOperationException($"The skeleton of {name} was not built.");
     }
 
     internal void Advance(float deltaTime)
@@ -153,11 +153,11 @@ public class SkeletonAnimation : Behaviour, ISteppedComponent
 }
 
 /// <summary>Advances the runtime's skeletons after LateUpdate and hands their quads to the drawing.</summary>
-internal sealed class SkeletonAnimationSystem : SteppedRunner<SkeletonAnimation>
+internal sealed class SkeletonAnimationSystem : SteppedRunner<SkeletonAnimation>, IWorldListDrawer
 {
     private readonly QuadBuffer _quads = new(64);
 
-    private SkeletonAnimationSystem(Runtime runtime) : base(runtime) { }
+    private SkeletonAnimationSystem(Runtime runtime) : base(runtime) { WorldListDrawers.For(runtime).Add(this); }
 
     public static SkeletonAnimationSystem For(Runtime runtime) => For(runtime, FramePhase.AfterLateUpdate, static r => new SkeletonAnimationSystem(r));
 

@@ -108,7 +108,8 @@ public sealed class Skin
     public RegionAttachment? GetAttachment(int slotIndex, string name) =>
         _attachments.TryGetValue((slotIndex, name), out var a) ? a : null;
 
-    internal Dictionary<(int Slot, string Name), RegionAttachment>.ValueCollection All => _attachments.Values;
+    /// <summary>Every attachment of the skin, of all its slots (for example to know which pictures a rig needs).</summary>
+    public Dictionary<(int Slot, string Name), RegionAttachment>.ValueCollection All => _attachments.Values;
 
     public override string ToString() => Name;
 }

@@ -182,7 +182,7 @@ public sealed class SoundCache
         var temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) Directory.CreateDirectory(folder);
             WavFile.Write(temp, clip, WavEncoding.Float32);
             File.Move(temp, path, overwrite: true);
         }

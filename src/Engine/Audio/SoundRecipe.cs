@@ -286,6 +286,7 @@ internal sealed class NoteLinesConverter : JsonConverter<string>
 {
     public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
+        // Kept '!' below: the reader gives null only for a JSON null, and these are string tokens.
         if (reader.TokenType == JsonTokenType.String) return reader.GetString()!;
         if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("notes must be a string or a list of strings.");
         var lines = new List<string>();

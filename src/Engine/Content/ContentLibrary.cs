@@ -49,13 +49,14 @@ public sealed class ContentLibrary
     public IReadOnlyList<ResourceAsset> LoadAll(string folder)
     {
         var full = Root.Resolve(folder);
-        if (full == null) return [];
+        // A folder the root resolves has a normal form.
+        var rel = ContentRoot.Normalize(folder);
+        if (full == null || rel == null) return [];
         if (!Directory.Exists(full))
         {
             Log.Error($"Couldn't find content folder '{folder}' in {Root}.");
             return [];
         }
-        var rel = ContentRoot.Normalize(folder)!;
         var list = new List<ResourceAsset>();
         foreach (var file in Directory.EnumerateFiles(full))
         {

@@ -13,7 +13,7 @@ internal static class PixelFile
 
     public static void Write(string path, RasterImage image)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) Directory.CreateDirectory(folder);
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Rendering;
 
@@ -35,8 +36,8 @@ public sealed class SpriteAtlas
         sprites = list;
     }
 
-    public bool TryGetSprite(string path, PixelSize size, out Sprite sprite) =>
-        _sprites.TryGetValue((ContentRoot.Normalize(path) ?? path, size), out sprite!);
+    public bool TryGetSprite(string path, PixelSize size, [MaybeNullWhen(false)] out Sprite sprite) =>
+        _sprites.TryGetValue((ContentRoot.Normalize(path) ?? path, size), out sprite);
 
     /// <summary>The packed sprite of a path and size; null and a "Couldn't find" line when it was not packed here.</summary>
     public Sprite? GetSprite(string path, PixelSize size = default)

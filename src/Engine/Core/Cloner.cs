@@ -48,7 +48,7 @@ internal static class Cloner
         t.MarkDirty();
 
         foreach (var pair in map)
-            if (pair.Value is Component c) rt.Physics.OnComponentAdded(c);
+            if (pair.Value is Component c) rt.OnComponentAdded(c);
         copy.UpdateActiveInHierarchy(copy.ParentActive());
 
         if (original is GameObject) return (T)(EngineObject)copy;
@@ -109,6 +109,7 @@ internal static class Cloner
     {
         var type = c.GetType();
         if (type.Assembly == typeof(Component).Assembly) return (Component)ShallowCopy(c);
+        // Kept '!': reflection makes null only for a nullable value type, and a component is a class.
         var copy = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         foreach (var f in AuthoredFields(type)) f.SetValue(copy, f.GetValue(c));
         if (c is Behaviour b) ((Behaviour)copy).CopyEnabledFrom(b);
@@ -124,7 +125,7 @@ internal static class Cloner
             foreach (var field in FieldsOf(type))
             {
                 if (typeof(Delegate).IsAssignableFrom(field.FieldType)) continue;
-                var engineDeclared = field.DeclaringType!.Assembly == typeof(Component).Assembly;
+                var engineDeclared = field.DeclaringType?.Assembly == typeof(Component).Assembly;
                 var authored = engineDeclared
                     || (field.IsPublic && !field.IsDefined(typeof(NonSerializedAttribute)))
                     || field.IsDefined(typeof(SerializeField));
@@ -136,6 +137,8 @@ internal static class Cloner
         }
     }
 
+    // Kept '!' (reflection the compiler cannot follow): object always has MemberwiseClone, and the copy of
+    // an object is never null.
     private static readonly MethodInfo s_memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static object ShallowCopy(object o) => s_memberwiseClone.Invoke(o, null)!;
 
@@ -183,6 +186,7 @@ internal static class Cloner
             var vt = value.GetType();
             if (vt.IsGenericType && vt.GetGenericTypeDefinition() == typeof(List<>))
             {
+                // Kept '!': reflection makes null only for a nullable value type, and a list is a class.
                 var list = (IList)Activator.CreateInstance(vt, ((ICollection)value).Count)!;
                 foreach (var item in (IList)value)
                     list.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);

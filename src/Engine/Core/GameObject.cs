@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Rampart.Engine.Core;
 
 /// <summary>An object of a scene: a name, a tag, an active switch, a transform and components.</summary>
@@ -7,7 +9,7 @@ public sealed class GameObject : EngineObject
     internal bool _activeSelf = true;
     internal bool _activeInHierarchy;
     internal Scene? _scene;
-    private Transform _transform = null!;
+    private Transform _transform;
     private string _name;
 
     public override string name { get => _name; set => _name = value ?? ""; }
@@ -68,7 +70,6 @@ public sealed class GameObject : EngineObject
             return;
         }
         _activeInHierarchy = now;
-        Runtime.Current?.Physics.OnActiveChanged(this);
         // Components first (Awake / OnEnable), then children, as objects wake top-down.
         for (var i = 0; i < _components.Count; i++)
         {
@@ -85,7 +86,7 @@ public sealed class GameObject : EngineObject
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract) throw new ArgumentException($"{type.Name} is not a component class");
-        return AddComponentInstance((Component)Activator.CreateInstance(type)!);
+        return Activator.CreateInstance(type) is Component made ? AddComponentInstance(made) : throw new ArgumentException($"{type.Name} could not be made");
     }
 
     internal Component AddComponentInstance(Component c)
@@ -104,7 +105,7 @@ public sealed class GameObject : EngineObject
         }
         c._gameObject = this;
         _components.Add(c);
-        Runtime.Current?.Physics.OnComponentAdded(c);
+        Runtime.Current?.OnComponentAdded(c);
         if (activeInHierarchy) c.InternalAwake();
         return c;
     }
@@ -127,9 +128,9 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGetComponent<T>([MaybeNullWhen(false)] out T component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = GetComponent<T>();
         return component != null;
     }
 

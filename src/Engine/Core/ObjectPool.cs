@@ -40,8 +40,8 @@ public sealed class ObjectPool
         while (stack.Count > 0)
         {
             var reused = stack.Pop();
-            if (!reused) continue;
-            var marker = reused.GetComponent<PooledObject>()!;
+            // Gone meanwhile, or its pool mark taken off: not one of ours to hand out again.
+            if (!reused.IsAlive() || reused.GetComponent<PooledObject>() is not { } marker) continue;
             marker._inPool = false;
             if (reused.transform.parent != parent) reused.transform.SetParent(parent, false);
             reused.transform.position = position;
@@ -60,7 +60,8 @@ public sealed class ObjectPool
     }
 
     public T Spawn<T>(T template, Vector3 position, Quaternion rotation, Transform? parent) where T : Component =>
-        Spawn(template.gameObject, position, rotation, parent).GetComponent<T>()!;
+        Spawn(template.gameObject, position, rotation, parent).GetComponent<T>()
+        ?? throw new InvalidOperationException($"The pooled copy of {template.name} has no {typeof(T).Name}.");
 
     /// <summary>Hides a pooled copy for reuse; an object that is not from a pool is destroyed.</summary>
     public static void Release(GameObject instance)

@@ -39,8 +39,17 @@ public sealed class Runtime : IDisposable
     /// <summary>The runtime of this run: the last one created (or made current) in this flow and not disposed.</summary>
     public static Runtime? Current => s_current.Value;
 
-    // Per-run state of the static conveniences: the main camera found last, and the interface's layout version.
-    internal Camera? MainCameraCache;
+    static Runtime()
+    {
+        // The log and the input sit below the runtime: their static conveniences reach the current
+        // run's log and input through these (before any runtime exists there is none to reach).
+        Log.CurrentRun = static () => s_current.Value?.Logger;
+        Rampart.Engine.Input.Input.CurrentRun = static () => s_current.Value?.Input;
+    }
+
+    // Per-run state of the static conveniences: the main camera found last (a Camera, which the drawing
+    // above the core knows), and the interface's layout version.
+    internal Behaviour? MainCameraCache;
     internal int LayoutVersion;
 
     public Logger Logger { get; }
@@ -103,6 +112,15 @@ public sealed class Runtime : IDisposable
     public T GetService<T>() where T : class => (T)Services[typeof(T)];
     public T? TryGetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    /// <summary>The service of type <typeparamref name="T"/>, made by <paramref name="make"/> and kept the first time it is asked for.</summary>
+    public T GetOrAddService<T>(Func<Runtime, T> make) where T : class
+    {
+        if (TryGetService<T>() is { } existing) return existing;
+        var made = make(this);
+        SetService(made);
+        return made;
+    }
 
     /// <summary>Adds work to a point of every frame; a lower order runs first.</summary>
     public void AddSystem(FramePhase phase, Action action, int order = 0)
@@ -234,7 +252,7 @@ public sealed class Runtime : IDisposable
             if (b._destroyed || b._started) { any = true; continue; }
             if (b._createdFrame >= frame || !b.isActiveAndEnabled) continue;
             // An object destroyed on the frame it was made (a duplicate manager) never starts.
-            if (b._destroyQueued || b._gameObject!._destroyQueued) { any = true; b._started = true; continue; }
+            if (b._destroyQueued || b._gameObject is { _destroyQueued: true }) { any = true; b._started = true; continue; }
             b.CallStart();
             any = true;
             if (b._destroyed) continue;
@@ -323,6 +341,9 @@ public sealed class Runtime : IDisposable
         if (t._parent != null) { t._parent._children.Remove(t); t._parent = null; }
         else Scenes.RemoveRoot(go);
     }
+
+    /// <summary>A component joined an object (or a copy was made): physics takes in its colliders.</summary>
+    internal void OnComponentAdded(Component c) => Physics.OnComponentAdded(c);
 
     private void DestroyComponent(Component c, bool detach)
     {

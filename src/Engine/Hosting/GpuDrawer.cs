@@ -17,8 +17,9 @@ namespace Rampart.Engine.Hosting;
 /// reused vertex array. Engine textures are uploaded once and again when their version moves; a quad
 /// whose texture is already a device texture is drawn with it; a quad without one is a solid colour.
 /// Pictures are premultiplied, so the tint is premultiplied too and blending is "one, one minus alpha".
+/// The window host draws with it; a window of one's own (the executable's sprite benchmark) may too.
 /// </summary>
-internal sealed class GpuDrawer : IDisposable
+public sealed class GpuDrawer : IDisposable
 {
     private const int MaxQuads = DrawBatches.MaxQuads;
 

@@ -357,7 +357,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
             var path = _playerShot;
             _playerShot = null;
             string? error = null;
-            try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
+            try { if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) Directory.CreateDirectory(folder); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
             if (error == null) error = TakeScreenshot(path, failRun: false);
             if (error != null) Log.Error($"Couldn't write the screenshot {path}: {error}");
@@ -410,9 +410,9 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         {
             var pp = GraphicsDevice.PresentationParameters;
             int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
-            if (_shotPixels == null || _shotPixels.Length != w * h) { _shotPixels = new XnaColor[w * h]; _shotBytes = new byte[w * h * 4]; }
+            if (_shotPixels == null || _shotBytes == null || _shotPixels.Length != w * h) { _shotPixels = new XnaColor[w * h]; _shotBytes = new byte[w * h * 4]; }
             GraphicsDevice.GetBackBufferData(_shotPixels);
-            var bytes = _shotBytes!;
+            var bytes = _shotBytes;
             for (int i = 0, j = 0; i < _shotPixels.Length; i++, j += 4)
             {
                 var c = _shotPixels[i];

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Rampart.Engine.Core;
 
 namespace Rampart.Engine.Input;
 
@@ -181,7 +180,10 @@ public sealed class InputState
 /// <summary>Input of the current runtime.</summary>
 public static class Input
 {
-    private static InputState S => EngineObject.Rt.Input;
+    /// <summary>The input of the runtime current in this flow, if any; the runtime, above the input, sets it.</summary>
+    internal static Func<InputState?>? CurrentRun;
+
+    private static InputState S => CurrentRun?.Invoke() ?? throw new InvalidOperationException("No runtime is running: create a Runtime first.");
     public static Vector2 mousePosition => S.mousePosition;
     public static Vector2 mouseScrollDelta => S.mouseScrollDelta;
     public static string inputString => S.inputString;

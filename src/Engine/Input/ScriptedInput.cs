@@ -113,7 +113,8 @@ public sealed class ScriptedInput
         while (_next < _entries.Count)
         {
             var e = _entries[_next];
-            var due = e.Frame.HasValue ? frame >= e.Frame.Value : unscaledSeconds >= e.Seconds!.Value;
+            // An entry is timed by its frame or by its seconds (one without either is due at once).
+            var due = e.Frame is { } at ? frame >= at : unscaledSeconds >= (e.Seconds ?? 0f);
             if (!due) break;
             _next++;
             Apply(e, input, frame, screenWidth, screenHeight);

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Text;
-using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 
 namespace Rampart.Engine.Logging;
@@ -46,7 +45,7 @@ public sealed class Logger : IDisposable
             CloseFile();
             _maxFileBytes = maxBytes;
             _filePath = path;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) Directory.CreateDirectory(folder);
             RollIfNeeded(path);
             _file = OpenWriter(path);
         }
@@ -149,7 +148,10 @@ public static class Log
     /// <summary>The log used when no runtime is current (tools, tests of plain code).</summary>
     public static Logger Process => s_process;
 
-    public static Logger Current => Runtime.Current?.Logger ?? s_process;
+    /// <summary>The log of the runtime current in this flow, if any; the runtime, above the log, sets it.</summary>
+    internal static Func<Logger?>? CurrentRun;
+
+    public static Logger Current => CurrentRun?.Invoke() ?? s_process;
 
     public static void Info(string message) => Current.Write(LogLevel.Info, message);
     public static void Warning(string message) => Current.Write(LogLevel.Warning, message);

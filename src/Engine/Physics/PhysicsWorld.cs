@@ -32,12 +32,15 @@ public sealed class PhysicsWorld
     private readonly Stack<int> _freeIds = new();
     private readonly List<int> _pendingFree = new();
     private int[] _sweep = new int[64];
+    // The collider of each id in _sweep, in the same place: live and touchable when the step began
+    // (the places past the count are cleared).
+    private Collider2D[] _swept = new Collider2D[64];
     private bool[] _inSweep = new bool[64];
     private int _sweepCount;
     // Place of each collider (by id) in this step's and the last step's x order.
     private int[] _rank = new int[64], _previousRank = new int[64];
     // The sorted colliders grouped by layer: layer l holds _byLayer[_layerStart[l].._layerStart[l + 1]].
-    private int[] _byLayer = new int[64];
+    private Collider2D[] _byLayer = new Collider2D[64];
     private readonly int[] _layerStart = new int[33], _layerFill = new int[32];
     private HashSet<long> _current = new(), _previous = new();
     private readonly List<long> _found = new();
@@ -84,8 +87,6 @@ public sealed class PhysicsWorld
         _pendingFree.Add(col._physicsId);
     }
 
-    internal void OnActiveChanged(GameObject go) { }
-
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>
@@ -103,6 +104,7 @@ public sealed class PhysicsWorld
         {
             var grown = Math.Max(size, _sweep.Length * 2);
             Array.Resize(ref _sweep, grown);
+            Array.Resize(ref _swept, grown);
             Array.Resize(ref _inSweep, grown);
             Array.Resize(ref _byLayer, grown);
             Array.Resize(ref _rank, grown);
@@ -114,6 +116,7 @@ public sealed class PhysicsWorld
             var id = _sweep[i];
             var c = id < _byId.Count ? _byId[id] : null;
             if (c == null || c.IsDestroyed || !c.isTouchable) { _inSweep[id] = false; continue; }
+            _swept[n] = c;
             _sweep[n++] = id;
             kept++;
         }
@@ -124,28 +127,37 @@ public sealed class PhysicsWorld
                 var c = _byId[id];
                 if (c == null || c.IsDestroyed || !c.isTouchable || _inSweep[id]) continue;
                 _inSweep[id] = true;
+                _swept[n] = c;
                 _sweep[n++] = id;
             }
         }
+        // Colliders gone since the last step are not held on to.
+        if (n < _sweepCount)
+        {
+            Array.Clear(_swept, n, _sweepCount - n);
+            Array.Clear(_byLayer, n, _sweepCount - n);
+        }
         _sweepCount = n;
-        for (var i = 0; i < n; i++) _byId[_sweep[i]]!.UpdateShape();
+        for (var i = 0; i < n; i++) _swept[i].UpdateShape();
         for (var i = 1; i < n; i++)
         {
             var id = _sweep[i];
-            var x = _byId[id]!._minX;
+            var c = _swept[i];
+            var x = c._minX;
             var j = i - 1;
-            while (j >= 0 && _byId[_sweep[j]]!._minX > x) { _sweep[j + 1] = _sweep[j]; j--; }
+            while (j >= 0 && _swept[j]._minX > x) { _sweep[j + 1] = _sweep[j]; _swept[j + 1] = _swept[j]; j--; }
             _sweep[j + 1] = id;
+            _swept[j + 1] = c;
         }
         (_previousRank, _rank) = (_rank, _previousRank);
         for (var i = 0; i < n; i++) _rank[_sweep[i]] = i;
 
         // The colliders of each layer, in x order.
         Array.Clear(_layerStart);
-        for (var i = 0; i < n; i++) _layerStart[(_byId[_sweep[i]]!.gameObject.layer & 31) + 1]++;
+        for (var i = 0; i < n; i++) _layerStart[(_swept[i].gameObject.layer & 31) + 1]++;
         for (var l = 0; l < 32; l++) _layerStart[l + 1] += _layerStart[l];
         Array.Copy(_layerStart, _layerFill, 32);
-        for (var i = 0; i < n; i++) { var id = _sweep[i]; _byLayer[_layerFill[_byId[id]!.gameObject.layer & 31]++] = id; }
+        for (var i = 0; i < n; i++) { var c = _swept[i]; _byLayer[_layerFill[c.gameObject.layer & 31]++] = c; }
 
         (_previous, _current) = (_current, _previous);
         _current.Clear();
@@ -199,10 +211,10 @@ public sealed class PhysicsWorld
     {
         for (var i = from; i < to; i++)
         {
-            var a = _byId[_byLayer[i]]!;
+            var a = _byLayer[i];
             for (var j = i + 1; j < to; j++)
             {
-                var b = _byId[_byLayer[j]]!;
+                var b = _byLayer[j];
                 if (b._minX > a._maxX) break;
                 Test(a, b);
             }
@@ -216,13 +228,13 @@ public sealed class PhysicsWorld
         int i = aFrom, j = bFrom;
         while (i < aTo && j < bTo)
         {
-            var a = _byId[_byLayer[i]]!;
-            var b = _byId[_byLayer[j]]!;
+            var a = _byLayer[i];
+            var b = _byLayer[j];
             if (a._minX <= b._minX)
             {
                 for (var k = j; k < bTo; k++)
                 {
-                    var other = _byId[_byLayer[k]]!;
+                    var other = _byLayer[k];
                     if (other._minX > a._maxX) break;
                     Test(a, other);
                 }
@@ -232,7 +244,7 @@ public sealed class PhysicsWorld
             {
                 for (var k = i; k < aTo; k++)
                 {
-                    var other = _byId[_byLayer[k]]!;
+                    var other = _byLayer[k];
                     if (other._minX > b._maxX) break;
                     Test(other, b);
                 }

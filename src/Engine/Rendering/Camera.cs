@@ -3,12 +3,6 @@ using Rampart.Engine.Core;
 
 namespace Rampart.Engine.Rendering;
 
-/// <summary>A ray in the world (from the camera through a screen point).</summary>
-public readonly record struct Ray(Vector3 origin, Vector3 direction)
-{
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-}
-
 /// <summary>
 /// An orthographic camera looking down the z axis: <see cref="orthographicSize"/> is half the view's
 /// height in units (5 = 10 units high), the width follows the window's aspect. Screen points are pixels
@@ -34,7 +28,7 @@ public sealed class Camera : Behaviour
         {
             var rt = Runtime.Current;
             if (rt == null) return null;
-            if (rt.MainCameraCache is { } c && c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
+            if (rt.MainCameraCache is Camera c && c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
             Camera? first = null;
             foreach (var go in rt.Scenes.AllObjects())
             {

@@ -1,4 +1,3 @@
-using Rampart.Engine.Animation;
 using Rampart.Engine.Content;
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
@@ -20,10 +19,12 @@ public sealed class RenderSystem
     public const int DrawOrder = 0;
 
     private readonly Runtime _runtime;
-    private SpriteRenderer[] _sprites = new SpriteRenderer[64];
+    // The registered renderers in their first _spriteCount places; the places after are empty.
+    private SpriteRenderer?[] _sprites = new SpriteRenderer?[64];
     private int _spriteCount;
     private readonly List<IWorldDrawable> _drawables = new();
     private readonly Func<string, Sprite?> _resolve;
+    private readonly WorldListDrawers _listDrawers;
 
     public RenderFrame Frame { get; }
 
@@ -41,18 +42,12 @@ public sealed class RenderSystem
         if (frame == null) { frame = new RenderFrame(); runtime.SetService(frame); }
         Frame = frame;
         _resolve = ResolvePicture;
+        _listDrawers = WorldListDrawers.For(runtime);
         runtime.AddSystem(FramePhase.Draw, Draw, DrawOrder);
     }
 
     /// <summary>The runtime's render system, registered on its frame the first time it is asked for.</summary>
-    public static RenderSystem For(Runtime runtime)
-    {
-        var s = runtime.TryGetService<RenderSystem>();
-        if (s != null) return s;
-        s = new RenderSystem(runtime);
-        runtime.SetService(s);
-        return s;
-    }
+    public static RenderSystem For(Runtime runtime) => runtime.GetOrAddService(static r => new RenderSystem(r));
 
     internal void Add(SpriteRenderer r)
     {
@@ -68,8 +63,8 @@ public sealed class RenderSystem
         if (i < 0 || i >= _spriteCount || !ReferenceEquals(_sprites[i], r)) { r._slot = -1; return; }
         var last = _sprites[--_spriteCount];
         _sprites[i] = last;
-        last._slot = i;
-        _sprites[_spriteCount] = null!;
+        if (last != null) last._slot = i;
+        _sprites[_spriteCount] = null;
         r._slot = -1;
     }
 
@@ -99,8 +94,7 @@ public sealed class RenderSystem
         int drawn = 0, culled = 0;
         for (var i = 0; i < _spriteCount; i++)
         {
-            var r = _sprites[i];
-            if (!r.isActiveAndEnabled || GoingAway(r)) continue;
+            if (_sprites[i] is not { } r || !r.isActiveAndEnabled || GoingAway(r)) continue;
             var key = DrawList.Key(LayerOf(layers, r.sortingLayerID), r.sortingOrder, r.GetInstanceID());
             try
             {
@@ -124,7 +118,7 @@ public sealed class RenderSystem
         }
 
         // Skeletons and particle effects keep their own lists until they register as world drawables.
-        SkeletonAnimation.AddAllToDrawList(world, _resolve);
+        _listDrawers.AddAllToDrawList(world, _resolve);
         ParticleSystem.AddAllToDrawList(world, _resolve);
 
         world.Sort();

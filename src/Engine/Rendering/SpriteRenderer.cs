@@ -1,5 +1,4 @@
 using System.Numerics;
-using Rampart.Engine.Animation;
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
 using Rampart.Engine.Physics;
@@ -19,7 +18,7 @@ public enum SpriteDrawMode
 /// Draws a sprite in the world at its object's place: the transform's position, rotation and scale, the
 /// sprite's pivot on the object's origin, mirrored about it by <see cref="flipX"/> / <see cref="flipY"/>,
 /// tinted by <see cref="color"/>. Sorted by sorting layer, then <see cref="sortingOrder"/>, then creation.
-/// When the object has an <see cref="Animator"/> showing a frame with a sprite, that sprite is drawn.
+/// When the object has an <see cref="IFrameSprite"/> (an animator) showing a frame with a sprite, that sprite is drawn.
 /// </summary>
 public sealed class SpriteRenderer : Behaviour, IHasColor
 {
@@ -62,7 +61,7 @@ public sealed class SpriteRenderer : Behaviour, IHasColor
     {
         get
         {
-            var animator = GetComponent<Animator>();
+            var animator = GetComponent<IFrameSprite>();
             if (animator != null && animator.enabled && animator.currentSprite is { } frame) return frame;
             return sprite;
         }

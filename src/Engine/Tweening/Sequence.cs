@@ -181,8 +181,7 @@ public sealed class Sequence : Tween
             if (passed) item.Callback();
             return;
         }
-        var child = item.Tween!;
-        if (child._killed) return;
+        if (item.Tween is not { } child || child._killed) return;
         if (child.IsTargetGone) { child.MarkKilled(); return; }
         GotoChild(child, pos - item.At);
     }

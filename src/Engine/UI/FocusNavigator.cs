@@ -124,8 +124,9 @@ public sealed class FocusNavigator
             _focused = _candidates[((current + tab) % _candidates.Count + _candidates.Count) % _candidates.Count].go;
             return;
         }
+        // Neither a tab nor a direction: the ring stays where it is.
+        if (direction is not { } dir) return;
         var from = _candidates[current].centre;
-        var dir = direction!.Value;
         GameObject? best = null;
         var bestScore = float.MaxValue;
         foreach (var (go, centre, _) in _candidates)
@@ -219,21 +220,22 @@ public sealed class FocusNavigator
     {
         var target = Focused;
         if (target == null) { if (_ring != null && !_ring.gameObject.IsDestroyed && _ring.gameObject.activeSelf) _ring.gameObject.SetActive(false); return; }
-        EnsureRing();
-        var rect = target.GetComponent<RectTransform>()!;
+        var ring = EnsureRing();
+        // Controls stand on the interface's rectangles; anything else has no place to ring.
+        if (target.GetComponent<RectTransform>() is not { } rect) return;
         rect.GetWorldCorners(_corners);
         float left = MathF.Min(_corners[0].X, _corners[2].X), right = MathF.Max(_corners[0].X, _corners[2].X);
         float bottom = MathF.Min(_corners[0].Y, _corners[2].Y), top = MathF.Max(_corners[0].Y, _corners[2].Y);
         const float margin = 6f;
-        _ring!.anchoredPosition = new Vector2((left + right) * 0.5f, (bottom + top) * 0.5f);
-        _ring.sizeDelta = new Vector2(right - left + margin * 2, top - bottom + margin * 2);
-        if (!_ring.gameObject.activeSelf) _ring.gameObject.SetActive(true);
+        ring.anchoredPosition = new Vector2((left + right) * 0.5f, (bottom + top) * 0.5f);
+        ring.sizeDelta = new Vector2(right - left + margin * 2, top - bottom + margin * 2);
+        if (!ring.gameObject.activeSelf) ring.gameObject.SetActive(true);
     }
 
     /// <summary>The ring: four gold bars on a canvas of its own over everything, in screen pixels.</summary>
-    private void EnsureRing()
+    private RectTransform EnsureRing()
     {
-        if (_ring != null && !_ring.gameObject.IsDestroyed) return;
+        if (_ring != null && !_ring.gameObject.IsDestroyed) return _ring;
         var go = new GameObject("FocusRing");
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
@@ -251,6 +253,7 @@ public sealed class FocusNavigator
         Bar(ring, "Outer", dark, 7, -3);
         Bar(ring, "Gold", gold, 5, 0);
         _ring = ring;
+        return ring;
     }
 
     private static void Bar(RectTransform ring, string name, Color colour, float thickness, float outset)

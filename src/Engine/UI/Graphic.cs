@@ -302,15 +302,16 @@ public class Image : Graphic, ILayoutElement
 
     protected override void OnPopulateMesh(UIQuadBuffer quads)
     {
-        _builtSpriteMoves = _sprite?.Moves ?? 0;
+        var sprite = _sprite;
+        _builtSpriteMoves = sprite?.Moves ?? 0;
         var rect = rectTransform.rect;
-        var tex = (object?)_sprite?.texture;
-        var uv = _sprite?.uv ?? WholeTexture;
-        if (_preserveAspect && _sprite != null && _type is ImageType.Simple or ImageType.Filled) rect = Fit(rect);
+        var tex = (object?)sprite?.texture;
+        var uv = sprite?.uv ?? WholeTexture;
+        if (_preserveAspect && sprite != null && _type is ImageType.Simple or ImageType.Filled) rect = Fit(rect, sprite);
         switch (_type)
         {
-            case ImageType.Sliced when _sprite != null && _sprite.border != Vector4.Zero:
-                Sliced(quads, rect, tex, uv);
+            case ImageType.Sliced when sprite != null && sprite.border != Vector4.Zero:
+                Sliced(quads, rect, tex, uv, sprite);
                 break;
             case ImageType.Filled:
                 Filled(quads, rect, tex, uv);
@@ -321,9 +322,8 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
-    private Rect Fit(Rect r)
+    private Rect Fit(Rect r, Sprite s)
     {
-        var s = _sprite!;
         var aspect = s.rect.width / (float)s.rect.height;
         var pivot = rectTransform.pivot;
         if (r.width / r.height > aspect)
@@ -341,9 +341,8 @@ public class Image : Graphic, ILayoutElement
         return r;
     }
 
-    private void Sliced(UIQuadBuffer quads, Rect r, object? tex, Vector4 uv)
+    private void Sliced(UIQuadBuffer quads, Rect r, object? tex, Vector4 uv, Sprite s)
     {
-        var s = _sprite!;
         var b = s.border; // left, bottom, right, top in sprite pixels
         var k = SpriteScale / _pixelsPerUnitMultiplier;
         float l = b.X * k, bo = b.Y * k, ri = b.Z * k, t = b.W * k;

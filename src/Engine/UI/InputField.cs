@@ -6,32 +6,6 @@ using Rampart.Engine.Input;
 namespace Rampart.Engine.UI;
 
 using Input = Rampart.Engine.Input.Input;
-/// <summary>The system clipboard as the host offers it (SDL has one); tests and the headless host use <see cref="InMemoryClipboard"/>.</summary>
-public interface IClipboard
-{
-    string GetText();
-    void SetText(string text);
-}
-
-public sealed class InMemoryClipboard : IClipboard
-{
-    private string _text = "";
-    public string GetText() => _text;
-    public void SetText(string text) => _text = text ?? "";
-}
-
-public static class Clipboard
-{
-    /// <summary>The run's clipboard: the host's when it set one (<c>runtime.SetService&lt;IClipboard&gt;</c>), else one in memory.</summary>
-    public static IClipboard For(Runtime runtime)
-    {
-        var c = runtime.TryGetService<IClipboard>();
-        if (c != null) return c;
-        c = new InMemoryClipboard();
-        runtime.SetService(c);
-        return c;
-    }
-}
 
 /// <summary>
 /// A one-line (or several-line) text entry: focus by a press, a blinking caret, typing (accented letters
@@ -462,51 +436,4 @@ public class InputField : Selectable, ISelectHandler, IDeselectHandler, IBeginDr
             return false;
         }
     }
-}
-
-/// <summary>The caret and the selection of an <see cref="InputField"/>, drawn over its text.</summary>
-public sealed class InputCaret : Graphic
-{
-    internal InputField? field;
-    private bool _blinkOn = true;
-
-    protected override void Awake() { base.Awake(); raycastTarget = false; }
-
-    internal void UpdateBlink(float now)
-    {
-        if (field == null) return;
-        var rate = field.caretBlinkRate;
-        var on = rate <= 0 || ((now - field.BlinkStart) * rate * 2f % 2f) < 1f;
-        if (on != _blinkOn) { _blinkOn = on; SetVerticesDirty(); }
-    }
-
-    protected override void OnPopulateMesh(UIQuadBuffer quads)
-    {
-        if (field == null || field.textComponent == null) return;
-        var labelPivot = field.textComponent.rectTransform.pivot;
-        if (rectTransform.pivot != labelPivot) rectTransform.pivot = labelPivot;
-        if (!field.CaretState(out var caret, out var s0, out var s1)) return;
-        var gen = field.textComponent.cachedTextGenerator;
-        // The label lays itself out when drawn, just before the caret: its generator is current.
-        if (s1 > s0)
-        {
-            if (gen.GetCaret(s0, out var x0, out var b0, out var t0) && gen.GetCaret(s1, out var x1, out _, out _))
-                quads.AddRect(null, MathF.Min(x0, x1), b0, MathF.Max(x0, x1), t0, WholeTexture, field.selectionColor);
-            return;
-        }
-        if (!_blinkOn) return;
-        if (!gen.GetCaret(caret, out var x, out var bottom, out var top))
-        {
-            // Nothing typed yet: a caret at the start of the label's box, one line high.
-            var r = rectTransform.rect;
-            var h = field.textComponent.fontSize;
-            var a = field.textComponent.alignment;
-            x = r.xMin + (r.width - field.caretWidth) * AnchorMath.Horizontal(a);
-            top = r.yMax - (r.height - h) * AnchorMath.FromTop(a);
-            bottom = top - h;
-        }
-        quads.AddRect(null, x, bottom, x + field.caretWidth, top, WholeTexture, field.caretColor);
-    }
-
-    protected override bool NeedsRebuild() => true;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
@@ -93,10 +94,10 @@ public class Text : Graphic, ILayoutElement
     /// <summary>Screen pixels per canvas unit of the canvas this label is on.</summary>
     internal float PixelScale() => Canvas.RootOf(transform)?.scaleFactor ?? 1f;
 
-    private bool TryFont(out Font f)
+    private bool TryFont([NotNullWhen(true)] out Font? f)
     {
-        f = _font!;
-        if (_font != null) return true;
+        f = _font;
+        if (f != null) return true;
         if (_fontFailed) return false;
         try { f = Font.GetDefault(Rt); return true; }
         catch (FontNotFoundException e)

@@ -36,7 +36,6 @@ internal sealed class UISystem
     private Target[] _targets = new Target[64];
     private int _targetCount;
     private int _sequence;
-    private DrawList? _list;
     private Matrix3x2 _worldToScreen = Matrix3x2.Identity;
     // Texts held back while canvases that draw their texts after their pictures are visited.
     private DrawQuad[] _heldTexts = new DrawQuad[64];
@@ -64,14 +63,7 @@ internal sealed class UISystem
     /// <summary>The keyboard's and gamepad's way through the menus.</summary>
     public FocusNavigator Navigator { get; }
 
-    public static UISystem For(Runtime runtime)
-    {
-        var s = runtime.TryGetService<UISystem>();
-        if (s != null) return s;
-        s = new UISystem(runtime);
-        runtime.SetService(s);
-        return s;
-    }
+    public static UISystem For(Runtime runtime) => runtime.GetOrAddService(static r => new UISystem(r));
 
     public void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     public void Unregister(Canvas c) => _canvases.Remove(c);
@@ -129,7 +121,6 @@ internal sealed class UISystem
         if (frame == null) { frame = new RenderFrame(); _runtime.SetService(frame); }
         var list = frame.Screen;
         list.Clear();
-        _list = list;
         _targetCount = 0;
         _sequence = 0;
         UpdateLayout(force: false);
@@ -147,28 +138,25 @@ internal sealed class UISystem
         {
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            if (_heldCount > 0 && (!c.textsAfterPictures || c.sortingOrder != _heldSorting)) AddHeldTexts();
+            if (_heldCount > 0 && (!c.textsAfterPictures || c.sortingOrder != _heldSorting)) AddHeldTexts(list, _heldSorting);
             _holdTexts = c.textsAfterPictures;
             _heldSorting = c.sortingOrder;
             _worldToScreen = c.WorldToScreen;
-            Visit(c.transform, c.sortingOrder, 1f, -1, default, false, udt, sdt);
+            Visit(list, c.transform, c.sortingOrder, 1f, -1, default, false, udt, sdt);
         }
-        AddHeldTexts();
+        AddHeldTexts(list, _heldSorting);
         _holdTexts = false;
-        _list = null;
     }
 
     private int _heldSorting;
 
-    private void AddHeldTexts() => AddHeldTexts(_heldSorting);
-
-    private void AddHeldTexts(int sorting)
+    private void AddHeldTexts(DrawList list, int sorting)
     {
         for (var i = 0; i < _heldCount; i++)
         {
             ref var q = ref _heldTexts[i];
             q.SortKey = DrawList.Key(0, Math.Clamp(sorting, -0x7FFFFF, 0x7FFFFF), _sequence++);
-            _list!.Add(q);
+            list.Add(q);
             q.Texture = null;
         }
         _heldCount = 0;
@@ -176,7 +164,7 @@ internal sealed class UISystem
 
     private static int Compare(Canvas a, Canvas b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._order.CompareTo(b._order);
 
-    private void Visit(Transform t, int sorting, float alpha, int clipIndex, ClipRect clip, bool clipped, float udt, float sdt)
+    private void Visit(DrawList list, Transform t, int sorting, float alpha, int clipIndex, ClipRect clip, bool clipped, float udt, float sdt)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -194,7 +182,7 @@ internal sealed class UISystem
             var r = new ClipRect(b.xMin, b.yMin, b.xMax, b.yMax);
             clip = clipped ? clip.Intersect(r) : r;
             clipped = true;
-            clipIndex = _list!.AddClip(clip);
+            clipIndex = list.AddClip(clip);
             if (mask is Mask m && !m.showMaskGraphic) showOwn = false;
         }
         var holdHere = !_holdTexts && go.GetComponent<TextsAfterPictures>() is { isActiveAndEnabled: true };
@@ -221,7 +209,7 @@ internal sealed class UISystem
                         continue;
                     }
                     q.SortKey = DrawList.Key(0, Math.Clamp(sorting, -0x7FFFFF, 0x7FFFFF), _sequence++);
-                    _list!.Add(q);
+                    list.Add(q);
                 }
             }
             // Every graphic drawn is a candidate; whether it receives presses is read at the press, so a
@@ -232,10 +220,10 @@ internal sealed class UISystem
                 _targets[_targetCount++] = new Target { graphic = g, clip = clip, clipped = clipped, worldToScreen = _worldToScreen };
             }
         }
-        for (var i = 0; i < t.childCount; i++) Visit(t.GetChild(i), sorting, alpha, clipIndex, clip, clipped, udt, sdt);
+        for (var i = 0; i < t.childCount; i++) Visit(list, t.GetChild(i), sorting, alpha, clipIndex, clip, clipped, udt, sdt);
         if (holdHere)
         {
-            AddHeldTexts(sorting);
+            AddHeldTexts(list, sorting);
             _holdTexts = false;
         }
     }

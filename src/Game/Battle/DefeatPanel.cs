@@ -106,7 +106,11 @@ public sealed class DefeatPanel : Behaviour
         if (_RetryCaption.IsAlive()) _RetryCaption.text = Text(Retry);
         if (_UpgradesCaption.IsAlive()) _UpgradesCaption.text = Text(Upgrades);
         var canRetry = CanRetry;
-        if (_RetryButton.IsAlive()) _RetryButton.interactable = canRetry;
+        if (_RetryButton.IsAlive())
+        {
+            _RetryButton.interactable = canRetry;
+            RefusedPress.On(_RetryButton, RetryRefusal);
+        }
         if (_RetryImage.IsAlive() && (canRetry ? _RetryReady : _RetryUnavailable) is { } look) _RetryImage.sprite = look;
     }
 
@@ -120,6 +124,10 @@ public sealed class DefeatPanel : Behaviour
             return battle != null && data != null && !battle.IsTrainingRoom && battle.CurrentQuest != null && data.CurrentStamina >= battle.CurrentQuestCost;
         }
     }
+
+    /// <summary>Why a press on the grey retry button does nothing: the stamina it costs is missing.</summary>
+    public string? RetryRefusal() =>
+        !CanRetry && _battle is { IsTrainingRoom: false, CurrentQuest: not null } ? RefusedPress.Text(RefusedPress.NotEnoughEnergy) : null;
 
     /// <summary>Pays the quest's stamina again and starts the same battle over, without its dialogues.</summary>
     public void RetryBattle()

@@ -72,7 +72,7 @@ public partial class GameSceneManager : GameManager
         (_goldAtStart, _experienceAtStart) = (profile?.Gold ?? 0, profile?.PlayerExperience ?? 0);
         var location = profile?.CurrentLocation ?? Location.Lesname;
         GameServices.Audio?.PlayMusic(IsTrainingRoom ? EAudio.BGMBattle : AudioManager.BattleMusicFor(location, _currentQuest?.Chapter ?? 1), true);
-        if (Pool?.Boss is { Count: > 0 }) AudioManager.Instance?.Prepare(EAudio.BGMBoss);
+        if (Pool?.Boss is { Count: > 0 }) GameServices.Find<AudioManager>()?.Prepare(EAudio.BGMBoss);
         SetHeroLevel();
         _firstSpell = _mainHero?.FirstSpell;
         _secondSpell = _mainHero?.SecondSpell;

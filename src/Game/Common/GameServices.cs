@@ -1,79 +1,31 @@
 using Rampart.Engine.Core;
 using Rampart.Game.Data;
-using Rampart.Game.Online;
-using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Common;
 
-/// <summary>Plays the game's sounds. The audio manager implements it; a run without one stays silent.</summary>
-public interface IGameAudio
-{
-    /// <summary>Plays a sound once as an effect.</summary>
-    void PlaySFX(EAudio audio);
-
-    /// <summary>Plays a sound once as an effect, sped up or slowed down (0.5 to 2; a step up of a scale, say).</summary>
-    void PlaySFX(EAudio audio, float pitch) => PlaySFX(audio);
-
-    /// <summary>Plays a piece on the music channel.</summary>
-    void PlayMusic(EAudio audio, bool loop);
-
-    /// <summary>Stops the music channel (the battle's music when the victory fanfare plays).</summary>
-    void StopMusic() { }
-
-    /// <summary>The master volume, 0 to 1.</summary>
-    void SetMasterVolume(float value);
-}
-
 /// <summary>
-/// The long-lived managers as the battle and the hub reach them: services registered on the current
-/// runtime (<see cref="Runtime.SetService{T}"/>). Each lookup yields null when the run has none, so a
-/// battle can be played headless with only the data manager registered.
+/// The one way to find a long-lived manager or service: by its type, among the services of the current
+/// run (<see cref="Runtime.SetService{T}"/>). The managers register themselves when they wake
+/// (<see cref="Singleton{T}"/>), the host and the tests register the rest. A lookup yields null when
+/// the run has none, so a battle can be played headless with only the data manager registered. The
+/// typed shortcuts (<c>GameServices.Audio</c>, <c>GameServices.Localization</c>, ...) are added to this
+/// class by the folder of the type they return, and are the same lookup.
 /// </summary>
 public static class GameServices
 {
-    public static DataManager? Data => DataManager.Instance ?? Runtime.Current?.TryGetService<DataManager>();
-
-    /// <summary>A sound player registered on the runtime, else the audio manager.</summary>
-    public static IGameAudio? Audio =>
-        Runtime.Current?.TryGetService<IGameAudio>() ?? (AudioManager.Instance is { } audio ? new AudioManagerSounds(audio) : null);
-
-    public static IAnalyticsService? Analytics =>
-        Runtime.Current?.TryGetService<IAnalyticsService>() ?? FirebaseManager.Instance?.Services?.Analytics;
-
-    public static LocalizationManager? Localization => LocalizationManager.Instance ?? Runtime.Current?.TryGetService<LocalizationManager>();
-
-    /// <summary>The interface table's text for <paramref name="key"/> in the player's language, or the key itself when it has none.</summary>
-    public static string InterfaceText(string key)
+    /// <summary>The current run's service of type <typeparamref name="T"/>; null without a run, without one registered, or when it was destroyed.</summary>
+    public static T? Find<T>() where T : class
     {
-        var text = Localization?.GetTextByLocalizationIDString(key);
-        return string.IsNullOrEmpty(text) ? key : text;
+        var service = Runtime.Current?.TryGetService<T>();
+        return service is EngineObject { IsDestroyed: true } ? null : service;
     }
 
-    public static void PlaySFX(EAudio audio)
-    {
-        var service = Runtime.Current?.TryGetService<IGameAudio>();
-        if (service != null) service.PlaySFX(audio);
-        else AudioManager.Instance?.PlaySound(audio, true, false);
-    }
-
-    public static void PlaySFX(EAudio audio, float pitch)
-    {
-        var service = Runtime.Current?.TryGetService<IGameAudio>();
-        if (service != null) service.PlaySFX(audio, pitch);
-        else AudioManager.Instance?.PlaySound(audio, true, false, pitch);
-    }
-
-    public static void LogEvent(string name, params AnalyticsParameter[] parameters) => Analytics?.LogEvent(name, parameters);
+    /// <summary>
+    /// The run's data manager: the one that woke in the start-up scene, or the one a headless tool or a
+    /// test registered. Null when the run has none, or it was destroyed.
+    /// </summary>
+    public static DataManager? Data => Find<DataManager>();
 
     /// <summary>True when the run was started with the development option.</summary>
     public static bool IsDev => Runtime.Current?.Switches.Dev ?? false;
-}
-
-internal readonly struct AudioManagerSounds(AudioManager audio) : IGameAudio
-{
-    public void PlaySFX(EAudio e) => audio.PlaySound(e, true, false);
-    public void PlaySFX(EAudio e, float pitch) => audio.PlaySound(e, true, false, pitch);
-    public void PlayMusic(EAudio e, bool loop) => audio.PlaySound(e, false, loop);
-    public void StopMusic() => audio.StopMusic();
-    public void SetMasterVolume(float value) => audio.SetMasterVolume(value);
 }

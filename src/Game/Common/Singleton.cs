@@ -1,67 +1,63 @@
-using Rampart.Engine.Animation;
 using Rampart.Engine.Core;
 
 namespace Rampart.Game.Common;
 
 /// <summary>
-/// Base of the managers: one instance per manager class, reached through <see cref="Instance"/>, which
-/// is null until an object of that class has woken. A newcomer that wakes while another instance exists
-/// has its object destroyed, and the existing instance stays. Every subclass calls <c>base.Awake()</c>
-/// first, and returns at once when <see cref="IsDuplicate"/> is set. The instance is kept by the run
-/// (the current runtime), so runs side by side each have their own.
+/// Base of the managers: one instance per manager class and run. An instance that wakes registers
+/// itself among the run's services under its class, where <see cref="GameServices.Find{T}"/> finds it
+/// (and so does <see cref="Instance"/>, the same lookup); it is taken off when destroyed. A newcomer that
+/// wakes while another woken instance exists has its object destroyed, and the existing instance stays.
+/// An instance a test or a tool registered without waking it gives way to one that wakes. Every subclass
+/// calls <c>base.Awake()</c> first, and returns at once when <see cref="IsDuplicate"/> is set.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    // The run's instance, kept among its services under this key.
-    private sealed class Slot { public T? Instance; }
-
-    // The last run asked, and its slot (one object, read whole): most calls come from the same run and skip the lookup.
-    private sealed record Last(Runtime Run, Slot Slot);
-    private static Last? s_last;
-
-    private static Slot? SlotOf(Runtime? run, bool make)
-    {
-        if (run == null) return null;
-        var last = s_last;
-        if (last != null && ReferenceEquals(last.Run, run)) return last.Slot;
-        var slot = run.TryGetService<Slot>();
-        if (slot == null)
-        {
-            if (!make) return null;
-            slot = new Slot();
-            run.SetService(slot);
-        }
-        s_last = new Last(run, slot);
-        return slot;
-    }
-
-    /// <summary>The instance of this run, or null when none has woken (or it was destroyed).</summary>
-    public static T? Instance
-    {
-        get
-        {
-            var instance = SlotOf(Runtime.Current, make: false)?.Instance;
-            return instance is null || instance.IsDestroyed ? null : instance;
-        }
-    }
+    /// <summary>The run's instance: <see cref="GameServices.Find{T}"/> of this class.</summary>
+    public static T? Instance => GameServices.Find<T>();
 
     /// <summary>True on a newcomer that found another instance and is being destroyed.</summary>
     protected bool IsDuplicate { get; private set; }
 
+    // Woke and registered itself (one registered by hand, never woken, gives way to a woken newcomer).
+    private bool _registered;
+    // The interfaces it also stands for in this run.
+    private List<Type>? _standsFor;
+
+    /// <summary>
+    /// Registers this instance also as the run's <typeparamref name="TService"/> (an interface a lower
+    /// folder knows it by), unless the run was given one; taken off with the instance. Call it in Awake,
+    /// after <c>base.Awake()</c>.
+    /// </summary>
+    protected void StandFor<TService>() where TService : class
+    {
+        if (this is not TService self) throw new InvalidOperationException($"{GetType().Name} is no {typeof(TService).Name}.");
+        if (!_registered || Runtime.Current is not { } run || run.TryGetService<TService>() != null) return;
+        run.SetService(self);
+        (_standsFor ??= new()).Add(typeof(TService));
+    }
+
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing != null && existing != this)
+        var run = Runtime.Current;
+        if (run == null) return;
+        if (run.TryGetService<T>() is { _registered: true, IsDestroyed: false } existing && existing != this)
         {
             IsDuplicate = true;
             Destroy(gameObject);
             return;
         }
-        if (SlotOf(Runtime.Current, make: true) is { } slot) slot.Instance = (T)this;
+        run.SetService((T)this);
+        _registered = true;
     }
 
     protected override void OnDestroy()
     {
-        if (SlotOf(Runtime.Current, make: false) is { } slot && ReferenceEquals(slot.Instance, this)) slot.Instance = null;
+        if (!_registered) return;
+        _registered = false;
+        if (Runtime.Current is not { } run) return;
+        if (ReferenceEquals(run.TryGetService<T>(), this)) run.Services.Remove(typeof(T));
+        foreach (var type in _standsFor ?? [])
+            if (run.Services.TryGetValue(type, out var service) && ReferenceEquals(service, this)) run.Services.Remove(type);
+        _standsFor = null;
     }
 }

@@ -1,6 +1,4 @@
 using System.Text.Json.Serialization;
-using Rampart.Game.Online;
-using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Data;
 

@@ -1,5 +1,3 @@
-using Rampart.Game.Battle;
-using Rampart.Game.Online;
 
 namespace Rampart.Game.Data;
 

@@ -1,4 +1,3 @@
-using Rampart.Game.Battle;
 
 namespace Rampart.Game.Data;
 

@@ -1,5 +1,4 @@
 using Rampart.Engine.Logging;
-using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Data;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Serialization;
 using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
-using Rampart.Game.Battle;
 
 namespace Rampart.Game.Data;
 

@@ -4,7 +4,6 @@ using System.Text.Json;
 using Rampart.Engine.Animation;
 using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
-using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Data;
 

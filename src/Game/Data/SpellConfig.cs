@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Rampart.Game.Battle;
 
 namespace Rampart.Game.Data;
 

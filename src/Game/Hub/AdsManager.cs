@@ -4,6 +4,7 @@ using Rampart.Engine.Tweening;
 using Rampart.Game.Battle;
 using Rampart.Game.Common;
 using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Hub;
 
@@ -44,9 +45,7 @@ public sealed class AdsManager : Behaviour
     public bool IsShowing => _showing;
 
     private static IRewardedVideoService? FindService() =>
-        Runtime.Current?.TryGetService<IRewardedVideoService>()
-        ?? FirebaseManager.Instance?.Services?.RewardedVideos
-        ?? Runtime.Current?.TryGetService<IOnlineServices>()?.RewardedVideos;
+        GameServices.Find<IRewardedVideoService>() ?? GameServices.Find<IOnlineServices>()?.RewardedVideos;
 
     protected override void Awake() => InitializeAds();
 

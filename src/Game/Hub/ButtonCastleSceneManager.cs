@@ -54,7 +54,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     protected override void Start()
     {
         _dataManager = GameServices.Data;
-        _mainUIManager = MainUIManager.Instance;
+        _mainUIManager = GameServices.Find<MainUIManager>();
         _castleSceneManager = CastleSceneManager.Current;
         _playerLevel = _dataManager?.PlayerLevel ?? 1;
         _gameConfig = _castleSceneManager?.GameConfig ?? _dataManager?.GameConfig ?? new GameConfig();
@@ -271,7 +271,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         if (GreyBackground.IsAlive()) GreyBackground.SetActive(display);
         SetInteractable(false);
         HideAllPopUp(AdCategory.None);
-        (_mainUIManager ?? MainUIManager.Instance)?.DisplayMainUISheet(ESheet.Quests);
+        (_mainUIManager ?? GameServices.Find<MainUIManager>())?.DisplayMainUISheet(ESheet.Quests);
         Invoke(NextTuto, 0.05f);
     }
 
@@ -287,7 +287,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         if (GreyBackground.IsAlive()) GreyBackground.SetActive(true);
         SetInteractable(false);
         HideAllPopUp(AdCategory.None);
-        (_mainUIManager ?? MainUIManager.Instance)?.DisplayUpgradeSheet(eSheet);
+        (_mainUIManager ?? GameServices.Find<MainUIManager>())?.DisplayUpgradeSheet(eSheet);
     }
 
     public void OpenMenuGroup()
@@ -297,7 +297,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
         SetInteractable(false);
         HideAllPopUp(AdCategory.None);
         // The first sheet of the menu family that the book holds.
-        var book = _mainUIManager ?? MainUIManager.Instance;
+        var book = _mainUIManager ?? GameServices.Find<MainUIManager>();
         var first = book?.MenuSheetsColor.FirstOrDefault();
         book?.DisplayMenuSheet(first?.Esheet ?? ESheet.Missions);
     }
@@ -317,14 +317,14 @@ public sealed class ButtonCastleSceneManager : Behaviour
         _castleSceneManager?.UpdateMissionClaimableIcon();
         foreach (var panel in new[] { Settings, Store, Credits, ConnectionPanel, GreyBackground })
             if (panel.IsAlive()) panel.SetActive(false);
-        (_mainUIManager ?? MainUIManager.Instance)?.DisplayMainUI(false);
+        (_mainUIManager ?? GameServices.Find<MainUIManager>())?.DisplayMainUI(false);
     }
 
     /// <summary>Esc: the front-most thing closes: the video screen plays on, the warning box first, then an open pop-up, then the book and panels.</summary>
     public void CloseFrontPanel()
     {
         if (VideoScreen.IsAlive() && VideoScreen.gameObject.activeSelf) return;
-        if (StoreManager.Instance?._Checkout is { IsOpen: true } checkout) { checkout.Decline(); return; }
+        if (GameServices.Find<StoreManager>()?._Checkout is { IsOpen: true } checkout) { checkout.Decline(); return; }
         if (WarningMessage.IsAlive() && WarningMessage.activeSelf) { CloseWarningMessage(); return; }
         if (DesktopSettingsPage.CloseIfOpen()) return;
         if (Credits.IsAlive() && Credits.activeSelf) { DisplayCredits(false); return; }
@@ -341,7 +341,7 @@ public sealed class ButtonCastleSceneManager : Behaviour
     public void DisplayConnectionPanel(bool display) => DisplayPanel(ConnectionPanel, display);
     public void DisplayStore(bool display)
     {
-        if (display) StoreManager.Instance?.ClearMessage();
+        if (display) GameServices.Find<StoreManager>()?.ClearMessage();
         DisplayPanel(Store, display);
     }
 

@@ -19,7 +19,7 @@ namespace Rampart.Game.Hub;
 /// the reminder icons; every frame it refreshes the header (stamina and its refill countdown, gold,
 /// diamonds, level and experience).
 /// </summary>
-public sealed class CastleSceneManager : GameManager
+public sealed class CastleSceneManager : GameManager, IWarningBox
 {
     public MainUIManager? _MainUIManager;
     public Text? _GoldText, _DiamondText, _CooldownToGainStamina, _PlayerLevel;
@@ -37,6 +37,14 @@ public sealed class CastleSceneManager : GameManager
     public static CastleSceneManager? Current => Instance as CastleSceneManager;
 
     public override bool IsCastleScene => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        // The hub's warning box tells why a press was refused while the hub is up.
+        StandFor<IWarningBox>();
+    }
     public MainUISheet? HeroSheet => _heroSheet;
     public MainUISheet? SpellSheet => _spellSheet;
     public ButtonCastleSceneManager? ButtonCastleSceneManager => _ButtonCastleSceneManager;

@@ -4,6 +4,7 @@ using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.UI;
 using Rampart.Game.Common;
+using Rampart.Game.Data;
 using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Hub;

@@ -2,6 +2,7 @@ using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.UI;
 using Rampart.Game.Common;
+using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
 
@@ -24,7 +25,7 @@ public sealed class ItemStore : Behaviour
 
     protected override void Start()
     {
-        _iapManager = StoreManager.Instance;
+        _iapManager = GameServices.Find<StoreManager>();
         _storeProduct = _iapManager?.GetStoreProductByEStoreItem(_EStoreItem).Copy() ?? StoreProduct.Empty(_EStoreItem);
         if (_BuyButton.IsAlive()) _BuyButton.onClick.AddListener(Buy);
         _started = true;
@@ -36,7 +37,7 @@ public sealed class ItemStore : Behaviour
         if (_started) Refresh();
     }
 
-    private void Buy() => (_iapManager ?? StoreManager.Instance)?.BuyStoreItem(_EStoreItem);
+    private void Buy() => (_iapManager ?? GameServices.Find<StoreManager>())?.BuyStoreItem(_EStoreItem);
 
     private static Language CurrentLanguage => GameServices.Localization?.Language ?? GameServices.Data?.Language ?? Language.ENGLISH;
 
@@ -53,7 +54,7 @@ public sealed class ItemStore : Behaviour
         if (CurrentLanguage != _shownLanguage) Refresh();
         if (_BuyButton.IsAlive())
         {
-            var store = _iapManager ?? StoreManager.Instance;
+            var store = _iapManager ?? GameServices.Find<StoreManager>();
             _BuyButton.interactable = store != null && store.CanBuy(_storeProduct);
         }
     }
@@ -81,7 +82,7 @@ public sealed class SandboxCheckout : Behaviour
             if (IsDestroyed) { pending.TrySetResult(false); return; }
             _pending?.TrySetResult(false);
             _pending = pending;
-            var store = StoreManager.Instance;
+            var store = GameServices.Find<StoreManager>();
             var product = store?.StoreProducts.FirstOrDefault(p => p.ProductID == productId) ?? new StoreProduct { ProductID = productId };
             var language = GameServices.Localization?.Language ?? Language.ENGLISH;
             if (_Amount.IsAlive()) _Amount.text = product.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -89,8 +89,8 @@ public sealed class MainUIManager : Singleton<MainUIManager>
     {
         DisplayMainUISheet(eSheet);
         PressLeft(GetUpgradeSheetsColorIndex(eSheet));
-        if (eSheet == ESheet.Traps && !PartPlayed(22)) Invoke(CallTuto25, 0.05f);
-        if (eSheet == ESheet.Spells && !PartPlayed(18)) Invoke(CallTuto24, 0.05f);
+        if (UpgradeSheet.Tutorials.TryGetValue(eSheet, out var tutorial) && !PartPlayed(tutorial.Part))
+            Invoke(() => PointAtFirstRow(eSheet, tutorial.FirstRowStep), 0.05f);
     }
 
     public void DisplayMenuSheet(ESheet eSheet)
@@ -157,16 +157,10 @@ public sealed class MainUIManager : Singleton<MainUIManager>
         return -1;
     }
 
-    private void CallTuto24()
+    private void PointAtFirstRow(ESheet eSheet, int step)
     {
-        var row = (GetMainUISheet(ESheet.Spells) as SpellSheet)?.GetFirstRectTransformSpell();
-        CallTutoOnFirstRow(24, row != null && row.GetComponent<SpellRow>() is { IsLocked: false });
-    }
-
-    private void CallTuto25()
-    {
-        var row = (GetMainUISheet(ESheet.Traps) as TrapSheet)?.GetFirstRectTransformTrap();
-        CallTutoOnFirstRow(25, row != null && row.GetComponent<TrapRow>() is { IsLocked: false });
+        var row = (GetMainUISheet(eSheet) as UpgradeSheet)?.FirstRow();
+        CallTutoOnFirstRow(step, row != null && row.GetComponent<UpgradeRow>() is { IsLocked: false });
     }
 
     /// <summary>

@@ -33,7 +33,7 @@ public class MainUISheet : Behaviour
         if (_isInitialized) return;
         _isInitialized = true;
         _dataManager = GameServices.Data;
-        _mainUIManager = MainUIManager.Instance;
+        _mainUIManager = GameServices.Find<MainUIManager>();
         _localizationManager = GameServices.Localization;
         _castleSceneManager = CastleSceneManager.Current;
         if (_mainUIManager == null)

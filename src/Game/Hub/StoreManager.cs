@@ -85,9 +85,7 @@ public sealed class StoreManager : Singleton<StoreManager>
     public string? LastMessageKey { get; private set; }
 
     private static IPurchaseService? FindService() =>
-        Runtime.Current?.TryGetService<IPurchaseService>()
-        ?? FirebaseManager.Instance?.Services?.Purchases
-        ?? Runtime.Current?.TryGetService<IOnlineServices>()?.Purchases;
+        GameServices.Find<IPurchaseService>() ?? GameServices.Find<IOnlineServices>()?.Purchases;
 
     protected override void Awake()
     {

@@ -5,6 +5,7 @@ using Rampart.Engine.Input;
 using Rampart.Engine.UI;
 using Rampart.Game.Common;
 using Rampart.Game.Online;
+using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Hub;
 
@@ -27,7 +28,7 @@ public sealed class SyncStatusLine : Behaviour
     /// <summary>The key of the text shown now, or null when the line is hidden (for the tests).</summary>
     public string? ShownKey { get; private set; }
 
-    private static OnlineSync? Sync => FirebaseManager.Instance?.Services?.Sync ?? Runtime.Current?.TryGetService<IOnlineServices>()?.Sync;
+    private static OnlineSync? Sync => GameServices.Find<IOnlineServices>()?.Sync;
 
     protected override void Update()
     {

@@ -80,18 +80,14 @@ public sealed class TutorialManager : Behaviour, ITutorialManager, IPointerDownH
         var target = step.Target;
         if (!target.IsAlive())
         {
-            target = index switch
-            {
-                25 => (_MainUIManager?.GetMainUISheet(ESheet.Traps) as TrapSheet)?.GetFirstRectTransformTrap(),
-                24 => (_MainUIManager?.GetMainUISheet(ESheet.Spells) as SpellSheet)?.GetFirstRectTransformSpell(),
-                5 => (_MainUIManager?.GetMainUISheet(ESheet.Quests) as QuestSheet)?.GetFirstRectTransformQuest(),
-                _ => null,
-            };
+            target = index == 5 ? (_MainUIManager?.GetMainUISheet(ESheet.Quests) as QuestSheet)?.GetFirstRectTransformQuest()
+                : UpgradeSheet.SheetOfFirstRowStep(index) is not ESheet.None and var sheet ? (_MainUIManager?.GetMainUISheet(sheet) as UpgradeSheet)?.FirstRow()
+                : null;
         }
         // The control the step asks for stays usable while everything else is locked.
         if (pressThrough && target.IsAlive() && gate != null) gate.SetInteractableObjectsIn(target, true);
         var isCastle = index is 7 or 20 or 22;
-        var isSheet = index is 24 or 25;
+        var isSheet = UpgradeSheet.SheetOfFirstRowStep(index) != ESheet.None;
         SetArrow(target, isCastle, isSheet);
         SetText(step.MinAnchorFrameText, step.MaxAnchorFrameText, step.TutoLocalizationID);
     }

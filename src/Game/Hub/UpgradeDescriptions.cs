@@ -14,12 +14,9 @@ namespace Rampart.Game.Hub;
 public static class UpgradeDescriptions
 {
     /// <summary>A number as the player's language writes it: "1,5" in French, "1.5" in English.</summary>
-    public static string Float(float value) => Float(value, NumberCulture(GameServices.Localization?.Language));
+    public static string Float(float value) => Float(value, LanguageExtensions.NumberCulture(GameServices.Localization?.Language));
 
     private static string Float(float value, IFormatProvider numbers) => value.ToString("G7", numbers);
-
-    /// <summary>How numbers are written for <paramref name="language"/> (<see cref="LanguageExtensions.NumberCulture"/>).</summary>
-    public static IFormatProvider NumberCulture(Language? language) => LanguageExtensions.NumberCulture(language);
 
     /// <summary>
     /// Writes <paramref name="values"/> into the "##" of <paramref name="text"/> in turn. A "##" followed by

@@ -1,11 +1,7 @@
-using Rampart.Engine.Animation;
 using Rampart.Engine.Core;
-using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
-using Rampart.Game.Online.Embedded;
-using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Online;
 
@@ -14,9 +10,10 @@ namespace Rampart.Game.Online;
 /// initialisation on the next frame, the remembered user or an anonymous sign-in, then the profile load.
 /// It is the one place that shows the lost-connection panel, and it restarts the start-up whenever
 /// the start-up scene is loaded again. The services are a runtime service (<see cref="IOnlineServices"/>)
-/// set by the host; tests give their own.
+/// set by the host; tests give their own. Once they passed their check, their analytics is the run's
+/// (<see cref="OnlineLookups"/>), unless the run was given another.
 /// </summary>
-public sealed class FirebaseManager : Singleton<FirebaseManager>
+public sealed partial class FirebaseManager : Singleton<FirebaseManager>
 {
     public const float TimeoutSeconds = 30f;
     public const string IntroSceneName = "IntroScene";
@@ -29,7 +26,6 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
     private IRealtimeDatabase? _database;
     private DataManager? _dataManager;
     private LostConnection? _lostConnection;
-    private LocalizationManager? _localizationManager;
     private Coroutine? _waitForTimeoutCoroutine;
     private bool _started;
     private bool _storageFailureHooked;
@@ -67,7 +63,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         AwaitingPlayer = false;
         _playerLoggedOut = false;
         UpdateCurrentUser();
-        _dataManager ??= DataManager.Instance;
+        _dataManager ??= GameServices.Data;
         _dataManager?.LoadPlayerData(false);
     }
 
@@ -91,8 +87,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         if (_started) return;
         _started = true;
         SceneManager.sceneLoaded += OnSceneLoaded;
-        _dataManager = DataManager.Instance;
-        _localizationManager = LocalizationManager.Instance;
+        _dataManager = GameServices.Data;
         SetLostConnectionPanel();
         GetFirebaseApp();
     }
@@ -104,6 +99,18 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         SceneManager.sceneLoaded -= OnSceneLoaded;
         if (_app != null && _storageFailureHooked) _app.StorageFailed -= OnStorageFailed;
         if (_sync != null) _sync.Replaced -= OnProfileReplaced;
+        if (_publishedAnalytics != null && Runtime.Current is { } run && ReferenceEquals(run.TryGetService<IAnalyticsService>(), _publishedAnalytics))
+            run.Services.Remove(typeof(IAnalyticsService));
+    }
+
+    // The services' analytics, made the run's when their check passed (a run given its own keeps that one).
+    private IAnalyticsService? _publishedAnalytics;
+
+    private void PublishAnalytics(IOnlineServices services)
+    {
+        if (Runtime.Current is not { } run || run.TryGetService<IAnalyticsService>() != null) return;
+        _publishedAnalytics = services.Analytics;
+        run.SetService(_publishedAnalytics);
     }
 
     protected override void Update()
@@ -111,7 +118,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         if (_firebaseReadyToUse && !_initialized) Initialization();
     }
 
-    private static IOnlineServices? FindServices() => Runtime.Current?.TryGetService<IOnlineServices>();
+    private static IOnlineServices? FindServices() => GameServices.Find<IOnlineServices>();
 
     private void GetFirebaseApp()
     {
@@ -146,6 +153,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
                 _app = services;
                 _auth = services.Auth;
                 _database = services.Database;
+                PublishAnalytics(services);
                 _firebaseReadyToUse = true;
             });
         }, TaskScheduler.Default);
@@ -164,7 +172,7 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
         }
         UpdateCurrentUser();
         InitializeFacebookKit();
-        _dataManager ??= DataManager.Instance;
+        _dataManager ??= GameServices.Data;
         if (_database != null) _dataManager?.SetDatabase(_database);
         if (_currentUser != null)
         {
@@ -196,177 +204,6 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
             _currentUser = result.Value;
             Log.Info(string.Format("User signed in successfully: {0} ({1})", _currentUser.DisplayName, _currentUser.UserId));
             _dataManager?.LoadPlayerData(false);
-        });
-    }
-
-    private void HookStorageFailures()
-    {
-        if (_storageFailureHooked || _app == null) return;
-        _app.StorageFailed += OnStorageFailed;
-        _storageFailureHooked = true;
-        _sync = _app.Sync;
-        _dispatcher = Runtime.Current?.Dispatcher;
-        _sync.Replaced += OnProfileReplaced;
-    }
-
-    // Another computer's newer progress replaced this computer's copy while the game ran: what the game
-    // holds in memory is the older one, so it is read again (the hub's sync line tells the player why).
-    private void OnProfileReplaced(string path) => (_dispatcher ?? Runtime.Current?.Dispatcher)?.Post(() =>
-    {
-        var data = _dataManager ?? DataManager.Instance;
-        if (data == null || data.USER_ID_KEY != path) return;
-        Log.Warning($"The account's newer progress from another computer replaced {path}; reading it again.");
-        data.LoadPlayerData(true);
-    });
-
-    // A write that failed on the backend's thread: the player must know their progress is not being kept.
-    private void OnStorageFailed(string message) => Runtime.Current?.Dispatcher.Post(() =>
-    {
-        Log.Error("The database could not write: " + message);
-        OnStorageProblem(message);
-    });
-
-    /// <summary>Seconds between two tries to save again while the storage fails.</summary>
-    public const float RetrySeconds = 10f;
-
-    private Coroutine? _retryCoroutine;
-    private bool _checkingStorage;
-
-    /// <summary>Whether saves are failing and the game is trying again.</summary>
-    public bool IsRetryingSaves => _retryCoroutine != null;
-
-    /// <summary>
-    /// A read or write of the player's data failed. Before the profile is loaded this stops the start-up
-    /// with the honest reason and a button that opens the database again. Once playing, the game goes on:
-    /// a notice names the problem (a full disk, a folder that can't be written) and the profile is saved
-    /// again every <see cref="RetrySeconds"/> seconds until a save gets through.
-    /// </summary>
-    public void OnStorageProblem(string message)
-    {
-        var services = _app ?? FindServices();
-        if (services == null) { DisplayErrorMessage(VerifyConnectionText()); return; }
-        if (_checkingStorage) return;
-        _checkingStorage = true;
-        services.CheckDependenciesAsync().ThenOnMainThread(check =>
-        {
-            _checkingStorage = false;
-            // A check that passes after a failed write still names the failure: the save did not get through.
-            var shown = check.IsAvailable ? new DependencyCheck(DependencyStatus.UnavailableStorage, message, check.Folder) : check;
-            if (!ProfileInPlay)
-            {
-                DisplayErrorMessage(ProblemText(shown));
-                return;
-            }
-            Notice(ProblemText(shown) + " " + Tr("StorageRetrying", "The game goes on and tries again."), Tr("StorageRetryNow", "Try again"), RetrySaveNow);
-            _retryCoroutine ??= StartCoroutine(RetrySaves());
-        });
-    }
-
-    /// <summary>The profile is loaded and being played (the hub or a battle), so a failed save can be tried again.</summary>
-    private bool ProfileInPlay =>
-        SceneManager.GetActiveScene().name != IntroSceneName && (_dataManager ?? DataManager.Instance) is { USER_ID_KEY.Length: > 0 };
-
-    private System.Collections.IEnumerator RetrySaves()
-    {
-        while (true)
-        {
-            var until = RealSeconds() + RetrySeconds;
-            while (RealSeconds() < until) yield return null;
-            RetrySaveNow();
-        }
-    }
-
-    /// <summary>Saves the profile again; <see cref="OnSaveSucceeded"/> or another failure answers.</summary>
-    public void RetrySaveNow()
-    {
-        var data = _dataManager ?? DataManager.Instance;
-        if (data == null || !ProfileInPlay) return;
-        Log.Info("Trying to save the profile again");
-        data.SavePlayerData();
-    }
-
-    /// <summary>A save got through: the notice of a failing storage goes and the tries stop.</summary>
-    public void OnSaveSucceeded()
-    {
-        if (_retryCoroutine == null) return;
-        StopCoroutine(_retryCoroutine);
-        _retryCoroutine = null;
-        Log.Info("The profile was saved again");
-        _notice = null;
-        if (_lostConnection == null) SetLostConnectionPanel();
-        if (_lostConnection != null && _lostConnection.IsNoticeShown) _lostConnection.HideNotice();
-    }
-
-    private (string Text, string? Caption, Action? Action)? _notice;
-
-    /// <summary>Shows a notice that follows the player from scene to scene until they close it or press its button.</summary>
-    private void Notice(string text, string? caption = null, Action? action = null)
-    {
-        _notice = (text, caption, action);
-        if (_lostConnection == null) SetLostConnectionPanel();
-        _lostConnection?.ShowNotice(text, caption, action);
-    }
-
-    /// <summary>The text of the notice on show (empty when none).</summary>
-    public string NoticeShown => _notice?.Text ?? "";
-
-    // ---- a damaged database or profile: the player is told, and offered the newest good backup ------
-
-    private StoreRecovery? _recoveryTold;
-    private (string KeptAt, DateTime Before)? _pendingRestoreOffer;
-
-    /// <summary>
-    /// Tells the player, once the hub shows, that their saved game was damaged and kept at
-    /// <paramref name="keptAt"/>, and offers the newest good backup saved before <paramref name="before"/>.
-    /// </summary>
-    public void OfferRestore(string keptAt, DateTime before)
-    {
-        _pendingRestoreOffer = (keptAt, before);
-        if (SceneManager.GetActiveScene().name != IntroSceneName) ShowPendingRestoreOffer();
-    }
-
-    /// <summary>Whether a restore offer waits for the hub.</summary>
-    public bool HasPendingRestoreOffer => _pendingRestoreOffer != null;
-
-    private void ShowPendingRestoreOffer()
-    {
-        if (_pendingRestoreOffer is not { } offer) return;
-        _pendingRestoreOffer = null;
-        var backups = (_app as EmbeddedBackend)?.Backups;
-        var good = backups == null ? null : backups.NewestGood(offer.Before, (_dataManager ?? DataManager.Instance)?.Limits);
-        var text = Tr("ProfileKeptAside", "Your saved game was damaged. It was kept, nothing was deleted: ##").Replace("##", offer.KeptAt);
-        if (good == null)
-        {
-            Notice(text + " " + Tr("NoGoodBackup", "No earlier backup could be read."));
-            return;
-        }
-        Notice(text + " " + Tr("OfferRestore", "Restore the newest good backup?"), Tr("RestoreBackup", "Restore"), () => Restore(good));
-    }
-
-    /// <summary>Writes the backup as the player's profile (the current one is kept as a backup first), then starts again on it.</summary>
-    private void Restore(ProfileBackup backup)
-    {
-        var data = _dataManager ?? DataManager.Instance;
-        if (data == null || _database == null || data.USER_ID_KEY.Length == 0) return;
-        string text;
-        try { text = File.ReadAllText(backup.Path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Couldn't read the backup {backup.Path}: {e.Message}");
-            Notice(Tr("NoGoodBackup", "No earlier backup could be read."));
-            return;
-        }
-        var key = data.USER_ID_KEY;
-        _database.SetAsync(key, text).ThenOnMainThread(result =>
-        {
-            if (result.Failed)
-            {
-                Log.Error($"Couldn't restore the backup {backup.Path}: {result.Message}");
-                OnStorageProblem(result.Message);
-                return;
-            }
-            Log.Info($"The backup {backup.FileName} is the profile again");
-            data.LoadPlayerData(true);
         });
     }
 
@@ -423,19 +260,6 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
 
     public void UpdateCurrentUser() => _currentUser = _auth?.CurrentUser ?? FindServices()?.Auth.CurrentUser;
 
-    /// <summary>Shows the lost-connection panel with <paramref name="text"/> and stops game time.</summary>
-    public void DisplayErrorMessage(string text)
-    {
-        _firebaseReadyToUse = false;
-        if (_lostConnection == null) SetLostConnectionPanel();
-        if (_lostConnection != null) _lostConnection.DisplayErrorText(text);
-        else
-        {
-            Log.Error("Couldn't find the lost-connection panel to show: " + text);
-            Time.timeScale = 0f;
-        }
-    }
-
     /// <summary>
     /// Signs in to the account that owns the credential and reloads the game with its profile. A failed
     /// sign-in leaves the current account as it is; <paramref name="onFailed"/> hears of it.
@@ -455,16 +279,8 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
             if (result.Failed) { Log.Error("SignInWithCredentialAsync encountered an error: " + result.Message); onFailed?.Invoke(result); return; }
             _currentUser = result.Value;
             Log.Info(string.Format("User signed in successfully: {0} ({1})", _currentUser.DisplayName, _currentUser.UserId));
-            (_dataManager ?? DataManager.Instance)?.LoadPlayerData(true);
+            (_dataManager ?? GameServices.Data)?.LoadPlayerData(true);
         });
-    }
-
-    private void SetLostConnectionPanel()
-    {
-        var panel = FindObjectOfType<LostConnection>(includeInactive: true);
-        if (panel == _lostConnection) return;
-        _lostConnection = panel;
-        if (panel != null) panel.NoticeClosed += () => _notice = null;
     }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
@@ -478,7 +294,6 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
             GetFirebaseApp();
         }
         SetLostConnectionPanel();
-        _localizationManager = LocalizationManager.Instance;
         Time.timeScale = 1f;
         if (scene.name != IntroSceneName)
         {
@@ -486,37 +301,5 @@ public sealed class FirebaseManager : Singleton<FirebaseManager>
             ShowPendingRestoreOffer();
             if (_retryCoroutine != null) RetrySaveNow();
         }
-    }
-
-    private string VerifyConnectionText() =>
-        (_localizationManager ?? LocalizationManager.Instance)?.GetTextByLocalizationID(LocalizationID.VerifyConnection)
-        ?? "Check your connection.";
-
-    /// <summary>The interface table's keys of the storage messages and the restore notice.</summary>
-    public static readonly string[] TextKeys =
-    [
-        "StorageDiskFull", "StorageNotWritable", "StorageFailed", "StorageTooNew", "StorageRetrying", "StorageRetryNow",
-        "ProfileKeptAside", "OfferRestore", "RestoreBackup", "NoGoodBackup",
-    ];
-
-    /// <summary>The text of <paramref name="key"/> in the player's language; <paramref name="english"/> when the tables have none.</summary>
-    private string Tr(string key, string english)
-    {
-        var text = (_localizationManager ?? LocalizationManager.Instance)?.GetTextByLocalizationIDString(key);
-        return string.IsNullOrEmpty(text) ? english : text;
-    }
-
-    /// <summary>What the player reads about a failed check: a local disk or folder named as such, never as the internet.</summary>
-    public string ProblemText(DependencyCheck check)
-    {
-        var folder = check.Folder ?? "";
-        return check.Status switch
-        {
-            DependencyStatus.UnavailableDiskFull => Tr("StorageDiskFull", "The disk is full: your progress can't be saved in ##.").Replace("##", folder),
-            DependencyStatus.UnavailableNotWritable => Tr("StorageNotWritable", "The folder ## can't be written: your progress can't be saved there.").Replace("##", folder),
-            DependencyStatus.UnavailableStorage when check.Folder != null => Tr("StorageFailed", "The game's save file in ## can't be used. Nothing saved was erased.").Replace("##", folder),
-            DependencyStatus.UnavailableUpdateRequired => Tr("StorageTooNew", "Your progress was saved by a newer version of the game: update the game. Nothing was changed."),
-            _ => VerifyConnectionText(),
-        };
     }
 }

@@ -6,7 +6,6 @@ using Rampart.Engine.Logging;
 using Rampart.Engine.Tweening;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
-using Rampart.Game.Hub;
 
 namespace Rampart.Game.Presentation;
 
@@ -26,9 +25,10 @@ public sealed class Sound
 /// <summary>
 /// Plays every sound of the game by name: music on one background player, effects on a small pool of
 /// players. A sound plays at its own volume times the master volume (the profile's) times the music
-/// or the effects volume (the player's settings, <see cref="SoundSettings"/>). Lives for the whole run.
+/// or the effects volume (the player's settings, <see cref="SoundSettings"/>). Lives for the whole run,
+/// and is the run's <see cref="IGameAudio"/> unless the run was given another.
 /// </summary>
-public sealed class AudioManager : Singleton<AudioManager>
+public sealed class AudioManager : Singleton<AudioManager>, IGameAudio
 {
     /// <summary>A full pool is written to the log at most this often (seconds of real time).</summary>
     public const double BusyNoteInterval = 60;
@@ -62,8 +62,13 @@ public sealed class AudioManager : Singleton<AudioManager>
     {
         base.Awake();
         if (IsDuplicate) return;
+        StandFor<IGameAudio>();
         DontDestroyOnLoad(gameObject);
     }
+
+    void IGameAudio.PlaySFX(EAudio audio) => PlaySound(audio, true, false);
+    void IGameAudio.PlaySFX(EAudio audio, float pitch) => PlaySound(audio, true, false, pitch);
+    void IGameAudio.PlayMusic(EAudio audio, bool loop) => PlaySound(audio, false, loop);
 
     protected override void Start()
     {
@@ -74,7 +79,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (_SFXAudioSourcesParent != null)
             for (var i = 0; i < _SFXAudioSourcesParent.childCount; i++)
                 if (_SFXAudioSourcesParent.GetChild(i).GetComponent<AudioSource>() is { } source) { _sfxAudioSources.Add(source); _startedAt.Add(0); }
-        _settings = Runtime.Current?.TryGetService<SoundSettings>()?.Load();
+        _settings = GameServices.Find<SoundSettings>()?.Load();
         if (_settings != null) { _musicVolume = _settings.MusicVolume; _effectsVolume = _settings.EffectsVolume; }
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
@@ -89,7 +94,7 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (DataManager.Instance is { } data) SetMasterVolume(data.MasterVolume);
+        if (GameServices.Data is { } data) SetMasterVolume(data.MasterVolume);
     }
 
     protected override void Update()
@@ -107,7 +112,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     {
         _masterVolume = value;
         ApplyMusicVolume();
-        if (DataManager.Instance is { } data) data.MasterVolume = value;
+        if (GameServices.Data is { } data) data.MasterVolume = value;
     }
 
     /// <summary>Sets the music volume (0 to 1, over the master volume): the music follows at once; kept in settings.json.</summary>
@@ -348,7 +353,7 @@ public sealed class ButtonClickSFX : Behaviour
     {
         var button = GetComponent<Rampart.Engine.UI.Button>();
         if (button == null) { Log.Error("Couldn't find the button of the click sound on " + name); return; }
-        button.onClick.AddListener(() => AudioManager.Instance?.PlaySound(_EAudio, true, false));
+        button.onClick.AddListener(() => GameServices.Find<AudioManager>()?.PlaySound(_EAudio, true, false));
     }
 }
 
@@ -413,7 +418,7 @@ public sealed class VolumeSlider : Behaviour, ILocalizedLabel
     protected override void Start()
     {
         if (_Slider == null) { Log.Error("Couldn't find the slider of the " + Channel + " volume on " + name); return; }
-        var audio = AudioManager.Instance;
+        var audio = GameServices.Find<AudioManager>();
         _Slider.value = audio == null ? 1f : Channel == VolumeChannel.Music ? audio.MusicVolume : audio.EffectsVolume;
         ShowValue(_Slider.value);
         _Slider.onValueChanged.AddListener(Set);
@@ -424,7 +429,7 @@ public sealed class VolumeSlider : Behaviour, ILocalizedLabel
 
     private void Set(float value)
     {
-        var audio = AudioManager.Instance;
+        var audio = GameServices.Find<AudioManager>();
         if (Channel == VolumeChannel.Music) audio?.SetMusicVolume(value);
         else audio?.SetEffectsVolume(value);
         ShowValue(value);
@@ -433,7 +438,7 @@ public sealed class VolumeSlider : Behaviour, ILocalizedLabel
     private void ShowValue(float value)
     {
         if (_ValueText == null) return;
-        var text = value.ToString(UpgradeDescriptions.NumberCulture(GameServices.Localization?.Language));
+        var text = value.ToString(LanguageExtensions.NumberCulture(GameServices.Localization?.Language));
         _ValueText.text = text.Length > 4 ? text[..4] : text;
     }
 }

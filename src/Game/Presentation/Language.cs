@@ -1,13 +1,7 @@
 using System.Globalization;
+using Rampart.Game.Data;
 
 namespace Rampart.Game.Presentation;
-
-/// <summary>The languages of the game, in the stepping order of the settings control.</summary>
-public enum Language
-{
-    FRANCAIS = 0,
-    ENGLISH = 1,
-}
 
 public static class LanguageExtensions
 {

@@ -10,9 +10,10 @@ namespace Rampart.Game.Presentation;
 
 /// <summary>
 /// The localization manager in the scenes: created in the start-up scene and kept for the whole run;
-/// labels of later scenes register with it and are dropped when their scene goes.
+/// labels of later scenes register with it and are dropped when their scene goes. It is the run's
+/// <see cref="IInterfaceTexts"/> for the folders below the presentation.
 /// </summary>
-public partial class LocalizationManager : Singleton<LocalizationManager>
+public partial class LocalizationManager : Singleton<LocalizationManager>, IInterfaceTexts
 {
     private bool _started;
 
@@ -33,9 +34,18 @@ public partial class LocalizationManager : Singleton<LocalizationManager>
     {
         base.Awake();
         if (IsDuplicate) return;
+        StandFor<IInterfaceTexts>();
         DontDestroyOnLoad(gameObject);
         ContentRoot = Resources.Library.Root.FullPath;
-        DataManagerSource ??= () => DataManager.Instance;
+        DataManagerSource ??= () => GameServices.Data;
+        Runtime.Current?.SetService<IProfileTexts>(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (IsDuplicate) return;
+        if (ReferenceEquals(Runtime.Current?.TryGetService<IProfileTexts>(), this)) Runtime.Current!.Services.Remove(typeof(IProfileTexts));
     }
 
     protected override void Start()
@@ -44,6 +54,8 @@ public partial class LocalizationManager : Singleton<LocalizationManager>
         _started = true;
         StartLocalization();
     }
+
+    string IInterfaceTexts.Text(string key) => GetTextByLocalizationIDString(key);
 }
 
 /// <summary>Gives a label a fixed interface text, rewritten when the language changes.</summary>
@@ -56,7 +68,7 @@ public sealed class LocalizationText : Behaviour, ILocalizedLabel
 
     protected override void Start()
     {
-        _localizationManager = LocalizationManager.Instance;
+        _localizationManager = GameServices.Localization;
         _text = GetComponent<Text>();
         if (_localizationManager == null) { Log.Error("Couldn't find the localization manager for " + name); return; }
         _localizationManager.AddLocalizationText(this);

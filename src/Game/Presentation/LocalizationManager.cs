@@ -18,20 +18,11 @@ public interface ILocalizedLabel
     bool IsDestroyed => false;
 }
 
-/// <summary>Where the current language is kept (the data manager, which saves it with the profile).</summary>
-public interface ILanguageHolder
-{
-    Language Language { get; set; }
-
-    /// <summary>Rewrites the quest titles in the current language.</summary>
-    void SetQuestsTitle();
-}
-
 /// <summary>
 /// Answers text lookups by key in the current language, steps the language from the settings and
 /// refreshes the registered labels when it changes. The tables are read from the content root once.
 /// </summary>
-public partial class LocalizationManager
+public partial class LocalizationManager : IProfileTexts
 {
     /// <summary>Folder of the speakers' portraits, under the content root.</summary>
     public const string CharacterIconFolder = "CharacterIcon/";

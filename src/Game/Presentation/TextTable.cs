@@ -3,6 +3,7 @@ using System.Text;
 using Rampart.Engine.Content;
 using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
+using Rampart.Game.Data;
 
 namespace Rampart.Game.Presentation;
 

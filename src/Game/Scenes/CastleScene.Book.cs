@@ -59,9 +59,9 @@ public static partial class CastleScene
         var quests = BuildQuestSheet(bookRoot, ui, T);
         mainUI._MainUISheets.Add(new(ESheet.Quests, quests));
         mainUI._MainUISheets.Add(new(ESheet.Heroes, BuildHeroSheet(bookRoot, canvas, T)));
-        mainUI._MainUISheets.Add(new(ESheet.Spells, BuildSpellSheet(bookRoot, ui, T)));
+        mainUI._MainUISheets.Add(new(ESheet.Spells, BuildSpellSheet(bookRoot, T)));
         mainUI._MainUISheets.Add(new(ESheet.Castle, BuildCastleSheet(bookRoot, T)));
-        mainUI._MainUISheets.Add(new(ESheet.Traps, BuildTrapSheet(bookRoot, ui, T)));
+        mainUI._MainUISheets.Add(new(ESheet.Traps, BuildTrapSheet(bookRoot, T)));
         mainUI._MainUISheets.Add(new(ESheet.Missions, BuildMissionsSheet(bookRoot, T)));
         mainUI._MainUISheets.Add(new(ESheet.Bestiary, BuildBestiarySheet(bookRoot, T)));
         bookRoot.gameObject.SetActive(false);

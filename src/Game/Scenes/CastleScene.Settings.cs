@@ -55,7 +55,7 @@ public static partial class CastleScene
         // Typing speed.
         UIBuild.Label(UIBuild.Rect("TypingWord", root, new Vector2(0.08f, 0.21f), new Vector2(0.4f, 0.33f)), T(LocalizationID.TextSpeed), 38, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         typingText = UIBuild.Label(UIBuild.Rect("TypingSpeedText", root, new Vector2(0.5f, 0.21f), new Vector2(0.82f, 0.33f)), "", 38, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        StepButtons(root, 0.27f, () => DialogManager.Instance?.ChangeTypingSpeed(false), () => DialogManager.Instance?.ChangeTypingSpeed(true));
+        StepButtons(root, 0.27f, () => GameServices.Find<DialogManager>()?.ChangeTypingSpeed(false), () => GameServices.Find<DialogManager>()?.ChangeTypingSpeed(true));
 
         TextButton("Credits", root, new Vector2(0.5f, 0.1f), new Vector2(300, 96), "Blue", T(LocalizationID.Credits), () => buttons.DisplayCredits(true));
         DesktopSettingsPage.AddOpener(root, DesktopSettingsPage.Build(canvas));

@@ -1,27 +1,19 @@
 using System.Numerics;
 using Rampart.Engine.Core;
-using Rampart.Engine.Input;
-using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
 using Rampart.Game.Battle;
-using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Hub;
 using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Scenes;
 
-/// <summary>The spell sheet: the upgrade page with the magic costs and the two spell slots, and the spell rows.</summary>
+/// <summary>The spell sheet: an upgrade sheet (CastleScene.UpgradeSheets.cs) with the magic costs and the two spell slots on its left page.</summary>
 public static partial class CastleScene
 {
-    private static SpellSheet BuildSpellSheet(RectTransform book, UIConfig ui, Func<LocalizationID, string> T)
+    private static SpellSheet BuildSpellSheet(RectTransform book, Func<LocalizationID, string> T)
     {
-        var sheetRect = UIBuild.Fill("SpellSheet", book);
-        var sheet = sheetRect.gameObject.AddComponent<SpellSheet>();
-        sheet._SubtitleSection = Subtitle(sheetRect, T(LocalizationID.UpgradeSpellsHere));
-        var page = UpgradePage(sheetRect, T, sheet.UpgradeSpell, out var name, out var level, out var current, out var next, out var gold, out var button, out var buyRow, out var spellNote);
-        (sheet._BuyRow, sheet._LockedNote) = (buyRow, spellNote);
-        (sheet._SpellName, sheet._Level, sheet._CurrentLevelDescription, sheet._NextLevelDescription, sheet._GoldCost, sheet._UpgradeButton) = (name, level, current, next, gold, button);
+        var (sheet, page) = BuildUpgradeSheet<SpellSheet, SpellGroup, SpellRow>(book, "Spell", LocalizationID.UpgradeSpellsHere, T);
         // Magic per cast, now and at the next level, beside the two spell slots.
         var magic = UIBuild.Rect("Magic", page, new Vector2(0, 0.14f), new Vector2(1, 0.27f));
         UIBuild.Label(UIBuild.Rect("MagicWord", magic, new Vector2(0, 0.5f), new Vector2(0.4f, 1)), T(LocalizationID.Magic), 28, Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
@@ -30,17 +22,6 @@ public static partial class CastleScene
         sheet._NextMagicCost = UIBuild.Label(UIBuild.Rect("NextMagicCost", magic, new Vector2(0.22f, 0), new Vector2(0.4f, 0.5f)), "", 30, Skin.InkBlue, TextAnchor.MiddleLeft, FontStyle.Bold);
         sheet._FirstSpellCheck = SlotBox(magic, new Vector2(0.42f, 0), new Vector2(0.71f, 1), T(LocalizationID.FirstSpell), sheet.CheckFirstSpell);
         sheet._SecondSpellCheck = SlotBox(magic, new Vector2(0.71f, 0), new Vector2(1, 1), T(LocalizationID.SecondSpell), sheet.CheckSecondSpell);
-        sheet._DescriptionSection = page.gameObject;
-        sheet._SpellRowPrefab = parent =>
-        {
-            var parts = UpgradeRow(parent, "Spell", T);
-            var row = parts.rect.gameObject.AddComponent<SpellRow>();
-            (row._RowImage, row._Icon, row._SpellName, row._SpellLockedGroup, row._SpellLevelUnlocked) = (parts.slot, parts.icon, parts.name, parts.locked, parts.lockLevel);
-            var b = parts.rect.gameObject.AddComponent<Button>();
-            b.targetGraphic = parts.slot;
-            b.onClick.AddListener(row.SelectRow);
-            return row;
-        };
         return sheet;
     }
 

@@ -107,7 +107,8 @@ public static partial class CastleScene
             S(3, "the player level ring", badge, Middle, true),
             S(4, "the battle button: opens the quest sheet", battle, Middle, false),
             S(5, "the quest sheet's first row", null, (new(0.55f, 0.15f), new(0.95f, 0.35f)), false),
-            S(6, "the quest sheet's go button", go, (new(0.55f, 0.55f), new(0.95f, 0.75f)), false),
+            // Under the right page's rows: the row just chosen stays in view.
+            S(6, "the quest sheet's go button", go, (new(0.55f, 0.15f), new(0.95f, 0.35f)), false),
             S(7, "the battle's step", null, (new(0.30f, 0.60f), new(0.85f, 0.85f)), false),
             S(8, "tap the hero", heroTarget, (new(0.40f, 0.55f), new(0.90f, 0.80f)), false),
             S(9, "the unspent points", unspent, LowRight, true),

@@ -19,7 +19,7 @@ namespace Rampart.Game.Scenes;
 /// </summary>
 public static partial class CastleScene
 {
-    public const string Name = "CastleScene";
+    public const string Name = SceneNames.Castle;
 
     /// <summary>Where the dialogues' cast stands: the meadow just above the dialogue box (730 px of the picture).</summary>
     public const float CastFeetY = 5f - 730f / 108f;

@@ -12,6 +12,8 @@ using Rampart.Engine.UI.Samples;
 using Rampart.Game.Battle;
 using Rampart.Game.Presentation;
 
+using Rampart.Game.Common;
+
 namespace Rampart.Game.Scenes;
 
 /// <summary>
@@ -21,7 +23,7 @@ namespace Rampart.Game.Scenes;
 /// </summary>
 public static class GalleryScene
 {
-    public const string Name = "GalleryScene";
+    public const string Name = SceneNames.Gallery;
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
 

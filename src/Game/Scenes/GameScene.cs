@@ -22,7 +22,7 @@ namespace Rampart.Game.Scenes;
 /// </summary>
 public static partial class GameScene
 {
-    public const string Name = "GameScene";
+    public const string Name = SceneNames.Game;
 
     /// <summary>World x of the castle's front, where enemies stop (<see cref="BattleField"/>).</summary>
     public const float CastleFrontX = BattleField.CastleFrontX;

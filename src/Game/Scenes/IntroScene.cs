@@ -18,7 +18,7 @@ namespace Rampart.Game.Scenes;
 /// </summary>
 public static class IntroScene
 {
-    public const string Name = "IntroScene";
+    public const string Name = SceneNames.Intro;
 
     public static void Build(Scene scene)
     {
@@ -28,6 +28,8 @@ public static class IntroScene
         // The hero roster is built by the first scene that needs it (the hub, a battle), once the
         // pictures are packed: the title builds nothing of the battle's.
         new GameObject("DataManager").AddComponent<DataManager>();
+        // Once a profile is loaded, the next scene waits until the title has been seen long enough.
+        if (GameServices.Data is { } data) data.OpenScene = IntroSceneManager.LoadAfterTitle;
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
         BuildAudioManager();
         new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
@@ -246,7 +248,7 @@ public sealed class IntroSceneManager : Behaviour
     protected override void Update()
     {
         // The theme starts as soon as it is rendered (on a first start it takes a moment).
-        if (!_themeStarted && AudioManager.Instance is { } audio && audio.IsReady(EAudio.Trailer))
+        if (!_themeStarted && GameServices.Find<AudioManager>() is { } audio && audio.IsReady(EAudio.Trailer))
         {
             _themeStarted = true;
             audio.PlaySound(EAudio.Trailer, false, false);
@@ -258,7 +260,7 @@ public sealed class IntroSceneManager : Behaviour
         }
         if (_ProgressText == null) return;
         var french = TitleMotion.PlayerIsFrench();
-        var firebase = FirebaseManager.Instance;
+        var firebase = GameServices.Find<FirebaseManager>();
         string line;
         if (firebase == null || !firebase.ReadyToUse && !firebase.Initialized) line = french ? "Connexion…" : "Connecting…";
         else if (firebase.AwaitingPlayer) line = french ? "Déconnecté" : "Logged out";

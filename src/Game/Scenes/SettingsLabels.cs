@@ -35,7 +35,7 @@ public sealed class SettingsLabels : Behaviour, ILocalizedLabel
     {
         var loc = GameServices.Localization;
         if (_Language.IsAlive() && loc != null) _Language.text = loc.GetTextByLocalizationIDString(loc.Language.ToString());
-        DialogManager.Instance?.SetTypingSpeedText();
+        GameServices.Find<DialogManager>()?.SetTypingSpeedText();
         GameManager.Instance?.WriteMasterVolumeText();
     }
 }

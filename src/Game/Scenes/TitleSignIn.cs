@@ -37,7 +37,7 @@ public sealed class TitleSignIn : Behaviour
 
     public bool IsBusy => _busy;
 
-    private static FirebaseManager? Firebase => FirebaseManager.Instance;
+    private static FirebaseManager? Firebase => GameServices.Find<FirebaseManager>();
 
     protected override void Update()
     {
@@ -127,7 +127,7 @@ public sealed class TitleSignIn : Behaviour
             }
             // The anonymous player's progress, once loaded, is kept; then the game starts again on the account.
             var intro = FindObjectOfType<IntroSceneManager>();
-            var data = DataManager.Instance;
+            var data = GameServices.Data;
             if (intro != null)
             {
                 if (intro.ProfileReady) data?.SavePlayerData();

@@ -7,22 +7,13 @@ using Rampart.Game.Data;
 
 namespace Rampart.Game.Scenes;
 
-/// <summary>The training room's setting, read from content/TrainingRoom.json.</summary>
-public sealed class TrainingRoomConfig
-{
-    public Location Location = Location.Lesname;
-    public DifficultyQuest Difficulty = DifficultyQuest.Easy;
-    public int CastleLevel = 1;
-    public WavePool WavePool = new();
-}
-
 /// <summary>
 /// The training room (--training): a battle of the waves of content/TrainingRoom.json with the player's
 /// hero, which pays nothing, records nothing and saves nothing; its outcome says "You won" or "You lost".
 /// </summary>
 public static class TrainingRoom
 {
-    public const string Name = "TrainingRoom";
+    public const string Name = SceneNames.TrainingRoom;
     public const string ConfigFile = "TrainingRoom.json";
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);

@@ -57,7 +57,7 @@ public static class ContentCheckTool
             [TextTables.Tuto] = Enumerable.Range(0, TutorialTexts).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList(),
             [TextTables.Dialog] = dialogues,
             // The account pop-up's texts and the store's both live in the interface table.
-            [TextTables.UI] = ConnectionPanel.TextKeys.Concat(StoreTexts.Keys).Concat(OutcomeGroup.TextKeys).Concat(DefeatPanel.TextKeys).Concat(ButtonCastleSceneManager.TextKeys).Concat(SpellSheet.TextKeys).Concat(QuestSheet.TextKeys).Concat(BestiarySheet.TextKeys).Concat(SyncTexts.Keys).Concat(TitleSignIn.TextKeys).Concat(FirebaseManager.TextKeys).Concat(DesktopTexts.Keys).ToList(),
+            [TextTables.UI] = ConnectionPanel.TextKeys.Concat(StoreTexts.Keys).Concat(OutcomeGroup.TextKeys).Concat(DefeatPanel.TextKeys).Concat(ButtonCastleSceneManager.TextKeys).Concat(UpgradeSheet.TextKeys).Concat(QuestSheet.TextKeys).Concat(BestiarySheet.TextKeys).Concat(SyncTexts.Keys).Concat(TitleSignIn.TextKeys).Concat(FirebaseManager.TextKeys).Concat(DesktopTexts.Keys).ToList(),
         };
     }
 

@@ -53,8 +53,7 @@ public sealed class HeadlessBattle : IDisposable
                 PictureAtlases.Current?.Task.Wait();
                 _ = PictureAtlases.Ready;
             }
-            Data = new DataManager { UtcNow = () => Clock };
-            Data.LoadCatalogues(ContentRoot);
+            Data = new DataManager(new PlayerProfile(ContentCatalogue.Load(ContentRoot)) { UtcNow = () => Clock });
             if (profile == null)
             {
                 Data.CreateFreshProfile();

@@ -312,7 +312,7 @@ public sealed class RosterTests : IDisposable
         var reloaded = DataFixture.Manager(new TestClock(DataFixture.Noon));
         var again = new GameObject("Sylphe 2").AddComponent<Hero>();
         again._EHero = EHero.Sylphe;
-        reloaded._Heroes.Add(again);
+        reloaded.Heroes.Add(again);
         Assert.Equal(ProfileLoadOutcome.Applied, reloaded.ApplyStoredDocument(document));
         Assert.Equal((4, 700, 3, true), (again.Level, again.Experience, again.UnspentPoint, again.IsTheMainHero));
         Assert.Equal(2, again.PointSpentStats!.Single().PointSpent);
@@ -328,7 +328,7 @@ public sealed class RosterTests : IDisposable
         var hero = new GameObject("Sylphe").AddComponent<Hero>();
         hero._EHero = EHero.Sylphe;
         hero._IsAvailable = true;
-        data._Heroes.Add(hero);
+        data.Heroes.Add(hero);
         hero.Level = 9;
         data.CreateFreshProfile();
         Assert.Equal(1, hero.Level);

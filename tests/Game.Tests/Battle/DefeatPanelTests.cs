@@ -1,5 +1,7 @@
 using Rampart.Engine.Rendering;
+using System.Numerics;
 using Rampart.Engine.Core;
+using Rampart.Engine.Input;
 using Rampart.Engine.UI;
 using Rampart.Game.Tests.Content;
 using Rampart.Game.Battle;
@@ -90,6 +92,23 @@ public class DefeatPanelTests
         f.Step(2);
         Assert.Equal(0, f.Data.CurrentStamina);
         Assert.True(panel.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_press_on_the_grey_retry_button_says_the_energy_is_missing()
+    {
+        using var f = Lost(stamina: 0, out var panel);
+        var notice = ScreenNotice.Install(f.Runtime);
+        var button = (RectTransform)panel._RetryButton!.transform;
+        var corners = new Vector3[4];
+        button.GetWorldCorners(corners);
+        var centre = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+        f.Runtime.Input.Queue(new InputEvent.PointerDown(centre));
+        f.Step();
+        f.Runtime.Input.Queue(new InputEvent.PointerUp(centre));
+        f.Step(2);
+        Assert.Equal(RefusedPress.Text(RefusedPress.NotEnoughEnergy), notice.Shown);
+        Assert.Equal(0, f.Data.CurrentStamina);
     }
 
     [Fact]

@@ -1,12 +1,17 @@
 using Rampart.Engine.Core;
 using Rampart.Game.Common;
+using Rampart.Game.Online;
 using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Common;
 
 public class SingletonTests
 {
-    private sealed class Keeper : Singleton<Keeper>
+    private interface IKept { }
+
+    private sealed class Kept : IKept { }
+
+    private sealed class Keeper : Singleton<Keeper>, IKept
     {
         public int Woken;
         protected override void Awake()
@@ -14,6 +19,7 @@ public class SingletonTests
             base.Awake();
             if (IsDuplicate) return;
             Woken++;
+            StandFor<IKept>();
             DontDestroyOnLoad(gameObject);
         }
     }
@@ -63,5 +69,52 @@ public class SingletonTests
         Assert.Null(Keeper.Instance);
         var k = new GameObject("k2").AddComponent<Keeper>();
         Assert.Same(k, Keeper.Instance);
+    }
+
+    [Fact]
+    public void A_woken_instance_is_found_by_its_type_and_its_interface_until_it_is_destroyed()
+    {
+        using var rt = new Runtime(seed: 1);
+        var keeper = new GameObject("k").AddComponent<Keeper>();
+        Assert.Same(keeper, GameServices.Find<Keeper>());
+        Assert.Same(keeper, GameServices.Find<IKept>());
+        EngineObject.Destroy(keeper.gameObject);
+        rt.Step(1 / 60f);
+        Assert.Null(GameServices.Find<Keeper>());
+        Assert.Null(GameServices.Find<IKept>());
+        Assert.Null(Keeper.Instance);
+    }
+
+    [Fact]
+    public void A_run_given_its_own_interface_keeps_it_and_one_registered_by_hand_gives_way_to_a_woken_one()
+    {
+        using var rt = new Runtime(seed: 1);
+        var given = new Kept();
+        rt.SetService<IKept>(given);
+        var byHand = new Keeper();
+        rt.SetService(byHand);
+        Assert.Same(byHand, Keeper.Instance);
+
+        var woken = new GameObject("k").AddComponent<Keeper>();
+        Assert.Same(woken, Keeper.Instance);
+        Assert.Equal(1, woken.Woken);
+        Assert.Same(given, GameServices.Find<IKept>());
+        EngineObject.Destroy(woken.gameObject);
+        rt.Step(1 / 60f);
+        Assert.Same(given, GameServices.Find<IKept>());
+    }
+
+    [Fact]
+    public void A_run_with_nothing_registered_finds_nothing_and_plays_logs_and_translates_without_failing()
+    {
+        using var rt = new Runtime(seed: 1);
+        Assert.Null(GameServices.Find<Keeper>());
+        Assert.Null(GameServices.Audio);
+        Assert.Null(GameServices.Localization);
+        Assert.Null(GameServices.Analytics);
+        GameServices.PlaySFX(EAudio.Coins);
+        GameServices.PlaySFX(EAudio.Coins, 1.5f);
+        GameServices.LogEvent("reset_stat");
+        Assert.Equal("Missions", GameServices.InterfaceText("Missions"));
     }
 }

@@ -3,6 +3,7 @@ using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.UI;
 using Rampart.Game.Common;
+using Rampart.Game.Data;
 using Rampart.Game.Presentation;
 using Rampart.Game.Tests.Battle;
 using Rampart.Game.Tests.Hub;

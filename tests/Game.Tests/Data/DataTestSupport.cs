@@ -1,7 +1,6 @@
 using Rampart.Engine.Content;
 using Rampart.Engine.Logging;
 using Rampart.Game.Data;
-using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Data;
 
@@ -13,12 +12,12 @@ internal static class DataFixture
     public static readonly DateTime Noon = new(2026, 3, 5, 12, 0, 0, DateTimeKind.Utc);
 
     /// <summary>A data manager over the fixture content (read afresh: quests carry run-time state).</summary>
-    public static DataManager Manager(TestClock clock, GameContent? content = null, Language device = Language.ENGLISH)
-    {
-        var manager = new DataManager { UtcNow = () => clock.Now, DeviceLanguage = () => device };
-        manager.LoadCatalogues(content ?? GameContent.Load(ContentRoot));
-        return manager;
-    }
+    public static DataManager Manager(TestClock clock, GameContent? content = null, Language device = Language.ENGLISH) =>
+        new(Profile(clock, content, device));
+
+    /// <summary>A profile alone, with nothing in it, over a catalogue of the fixture content: no data manager, no runtime.</summary>
+    public static PlayerProfile Profile(TestClock clock, GameContent? content = null, Language device = Language.ENGLISH) =>
+        new(new ContentCatalogue(content ?? GameContent.Load(ContentRoot))) { UtcNow = () => clock.Now, DeviceLanguage = () => device };
 
     /// <summary>A data manager with a fresh profile made at <paramref name="clock"/>'s time.</summary>
     public static DataManager Fresh(TestClock clock, GameContent? content = null)

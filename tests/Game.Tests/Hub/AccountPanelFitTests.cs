@@ -1,6 +1,7 @@
 using Rampart.Engine.Core;
 using Rampart.Engine.UI;
 using Rampart.Game.Common;
+using Rampart.Game.Data;
 using Rampart.Game.Hub;
 using Rampart.Game.Presentation;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Rampart.Game.Common;
 using Rampart.Game.Tests.Data;
 using Rampart.Engine.Audio;
 using Rampart.Engine.Content;
@@ -106,7 +107,7 @@ internal sealed class AccountRun : IDisposable
 
     // ---- while it runs ----
 
-    public DataManager Data => DataManager.Instance!;
+    public DataManager Data => GameServices.Data!;
     public ButtonCastleSceneManager Buttons => CastleSceneManager.Current!.ButtonCastleSceneManager!;
     public ConnectionPanel Panel => EngineObject.FindObjectOfType<ConnectionPanel>(includeInactive: true)!;
     public AuthUser? User => Services.Auth.CurrentUser;
@@ -181,6 +182,24 @@ internal sealed class AccountRun : IDisposable
         panel._LoginPasswordInputField!.text = password;
         panel.CheckIfLoginFieldsAreOk();
         Settle();
+    }
+
+    /// <summary>Starts the game and signs in from the pop-up to an account made with <paramref name="email"/> and <paramref name="gold"/>; the account's user id.</summary>
+    public string StartSignedIn(string email, int gold)
+    {
+        var id = AddAccount(email, gold);
+        Start();
+        LogIn(email, Password);
+        return id;
+    }
+
+    /// <summary>Logs out from the pop-up, confirmed, and steps until the title screen holds and waits for the player.</summary>
+    public void LogOutToTitle()
+    {
+        var panel = Open();
+        panel.Disconnect();
+        panel.ConfirmDisconnect();
+        Assert.True(StepUntil(() => Scene == IntroScene.Name && FirebaseManager.Instance!.AwaitingPlayer && TitleSignIn.HoldsTitle), "the title screen never waited for the player");
     }
 
     /// <summary>The gold of the progress saved for <paramref name="userId"/>, once every write called so far is applied.</summary>

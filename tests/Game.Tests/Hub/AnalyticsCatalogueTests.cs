@@ -33,10 +33,10 @@ public class AnalyticsCatalogueTests
                 f.Buttons.OpenSheetGroup(ESheet.Traps);
                 f.Step(2);
                 var sheet = (TrapSheet)f.Book.GetMainUISheet(ESheet.Traps)!;
-                var row = sheet.TrapRows.First(r => !r.IsLocked);
+                var row = sheet.Rows.First(r => !r.IsLocked);
                 row.SelectRow();
-                sheet.UpgradeTrap();
-                return $"trap_increased(trap=\"{row.TrapGroup!.TrapConfig.Enum}\", level={row.TrapGroup.TrapData!.Level})";
+                sheet.Upgrade();
+                return $"trap_increased(trap=\"{row.Group!.TrapConfig.Enum}\", level={row.Group.TrapData!.Level})";
             }
             case "spell":
             {
@@ -45,11 +45,11 @@ public class AnalyticsCatalogueTests
                 f.Step(2);
                 var sheet = (SpellSheet)f.Book.GetMainUISheet(ESheet.Spells)!;
                 sheet.DisplaySheet();
-                var row = sheet.SpellRows[0];
+                var row = sheet.Rows[0];
                 row.SelectRow();
-                sheet.UpgradeSpell();
-                if (f.Analytics.Count("spell_increased") == 0) sheet.UpgradeSpell(); // the first press may only warn
-                return $"spell_increased(spell=\"{row.SpellGroup!.SpellConfig.Enum}\", level={row.SpellGroup.SpellData.Level})";
+                sheet.Upgrade();
+                if (f.Analytics.Count("spell_increased") == 0) sheet.Upgrade(); // the first press may only warn
+                return $"spell_increased(spell=\"{row.Group!.SpellConfig.Enum}\", level={row.Group.SpellData.Level})";
             }
             case "stat":
             {

@@ -299,9 +299,7 @@ public sealed class ConnectionPanelTests
     public void A_second_identity_of_the_same_provider_is_refused_in_the_pop_up_without_switching()
     {
         using var run = new AccountRun();
-        run.AddAccount("ana@example.com", gold: 9000);
-        run.Start();
-        run.LogIn("ana@example.com", AccountRun.Password);
+        run.StartSignedIn("ana@example.com", gold: 9000);
         Assert.True(run.Reloaded());
         run.OfferIdentity(ProviderIds.Google, "first");
         run.Open().SignInWithGoogle();
@@ -329,9 +327,7 @@ public sealed class ConnectionPanelTests
     public void Logging_out_asks_first_and_says_what_happens_and_cancelling_changes_nothing()
     {
         using var run = new AccountRun();
-        var ana = run.AddAccount("ana@example.com", gold: 9000);
-        run.Start();
-        run.LogIn("ana@example.com", AccountRun.Password);
+        var ana = run.StartSignedIn("ana@example.com", gold: 9000);
 
         var panel = run.Open();
         panel.Disconnect();
@@ -352,15 +348,10 @@ public sealed class ConnectionPanelTests
     public void Logging_out_saves_signs_out_and_the_title_screen_offers_to_log_in_again()
     {
         using var run = new AccountRun();
-        var ana = run.AddAccount("ana@example.com", gold: 9000);
-        run.Start();
-        run.LogIn("ana@example.com", AccountRun.Password);
+        var ana = run.StartSignedIn("ana@example.com", gold: 9000);
         run.Data.Gold = 9050;
 
-        var panel = run.Open();
-        panel.Disconnect();
-        panel.ConfirmDisconnect();
-        Assert.True(run.StepUntil(() => run.Scene == IntroScene.Name && FirebaseManager.Instance!.AwaitingPlayer), "the title screen never waited for the player");
+        run.LogOutToTitle();
         Assert.Null(run.User);
         Assert.False(run.Runtime.QuitRequested);
         Assert.Equal(9050, run.StoredGold(ana));
@@ -391,13 +382,8 @@ public sealed class ConnectionPanelTests
     public void After_a_log_out_a_new_game_from_the_title_is_a_new_anonymous_player_in_the_first_battle()
     {
         using var run = new AccountRun();
-        var ana = run.AddAccount("ana@example.com", gold: 9000);
-        run.Start();
-        run.LogIn("ana@example.com", AccountRun.Password);
-        var panel = run.Open();
-        panel.Disconnect();
-        panel.ConfirmDisconnect();
-        Assert.True(run.StepUntil(() => FirebaseManager.Instance!.AwaitingPlayer && run.TitleSignIn.HoldsTitle));
+        var ana = run.StartSignedIn("ana@example.com", gold: 9000);
+        run.LogOutToTitle();
         run.TitleSignIn.SecondButton();
         Assert.True(run.StepUntil(() => run.Scene == GameScene.Name), "the new player was not sent into the first battle");
         Assert.True(run.User!.IsAnonymous);

@@ -1,3 +1,4 @@
+using Rampart.Game.Data;
 using Rampart.Game.Tests.Battle;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;

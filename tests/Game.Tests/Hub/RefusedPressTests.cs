@@ -1,5 +1,6 @@
 using Rampart.Engine.UI;
 using Rampart.Game.Battle;
+using Rampart.Game.Data;
 using Rampart.Game.Hub;
 using Rampart.Game.Presentation;
 
@@ -28,7 +29,7 @@ public class RefusedPressTests
                 hub.Buttons.OpenSheetGroup(ESheet.Spells);
                 hub.Step(2);
                 var spells = (SpellSheet)hub.Book.GetMainUISheet(ESheet.Spells)!;
-                spells.SpellRows[0].SelectRow();
+                spells.Rows[0].SelectRow();
                 hub.Step();
                 return spells._UpgradeButton!;
             case "castle upgrade":

@@ -446,6 +446,8 @@ public class HubTutorialTests
         Assert.True(go.GetComponent<Image>()!.raycastTarget);
         Assert.All(gate._FrontCanvasImages.Where(i => i.gameObject != go.gameObject), i => Assert.False(i.raycastTarget));
         Assert.False(Presses.Overlap(tutorial._TextFrame!, (RectTransform)go.transform));
+        // The row just chosen stays in view beside the go button's text.
+        Assert.False(Presses.Overlap(tutorial._TextFrame!, row));
         Presses.On(f, (RectTransform)go.transform);
         // The quest's before-battle dialogue, skipped line by line, leads into the battle.
         for (var i = 0; i < 200 && f.Runtime.Scenes.Active.name == CastleScene.Name; i++)
@@ -516,7 +518,7 @@ public class HubTutorialTests
         f.Seconds(0.1f);
         Assert.Equal(25, tutorial.CurrentIndex);
         Assert.Equal(90, tutorial._Arrow!.localEulerAngles.Z, 1);
-        Presses.On(f, ((TrapSheet)f.Book.GetMainUISheet(ESheet.Traps)!).GetFirstRectTransformTrap()!);
+        Presses.On(f, ((TrapSheet)f.Book.GetMainUISheet(ESheet.Traps)!).FirstRow()!);
         foreach (var part in new[] { 22, 23, 25 }) Assert.Contains(part, f.Data.TutoPartsPlayed!);
         Assert.False(tutorial.gameObject.activeSelf);
     }
@@ -558,12 +560,12 @@ public class HubTutorialTests
         f.Seconds(0.1f);
         Assert.True(tutorial.gameObject.activeSelf);
         Assert.Equal(24, tutorial.CurrentIndex);
-        var row = ((SpellSheet)f.Book.GetMainUISheet(ESheet.Spells)!).GetFirstRectTransformSpell()!;
+        var row = ((SpellSheet)f.Book.GetMainUISheet(ESheet.Spells)!).FirstRow()!;
         Assert.False(Presses.Overlap(tutorial._TextFrame!, row));
         Presses.On(f, row);
         foreach (var part in new[] { 18, 19, 24 }) Assert.Contains(part, f.Data.TutoPartsPlayed!);
         Assert.False(tutorial.gameObject.activeSelf);
-        Assert.NotNull(((SpellSheet)f.Book.GetMainUISheet(ESheet.Spells)!).SelectedSpell);
+        Assert.NotNull(((SpellSheet)f.Book.GetMainUISheet(ESheet.Spells)!).Selected);
         // The hero-level-4 part no longer starts, and the sheet opens without the step.
         f.Buttons.QuitFrontCanvas();
         f.Hub.MainHero!.Level = 4;

@@ -25,7 +25,7 @@ public class UpgradeDescriptionTests
     public void Numbers_with_decimals_are_written_as_the_players_language_writes_them(Language? language, string delay)
     {
         var spikes = new SpikeTrapConfig { Enum = ETrap.SpikeTrap, DelayBetweenActivation = 5.1f, DelayReductionUpgradeByLevel = 0.1f };
-        Assert.Equal(delay, UpgradeDescriptions.TrapValues(spikes, 2, UpgradeDescriptions.NumberCulture(language))[1]);
+        Assert.Equal(delay, UpgradeDescriptions.TrapValues(spikes, 2, LanguageExtensions.NumberCulture(language))[1]);
     }
 
     [Theory]
@@ -97,15 +97,15 @@ public class UpgradeSheetTests
     {
         using var f = Open(ESheet.Traps, d => d.Gold = 100000);
         var sheet = (TrapSheet)f.Book.GetMainUISheet(ESheet.Traps)!;
-        var levels = sheet.TrapRows.Select(r => r.TrapGroup!.TrapConfig.UnlockLevel).ToList();
+        var levels = sheet.Rows.Select(r => r.Group!.TrapConfig.UnlockLevel).ToList();
         Assert.Equal(levels.OrderBy(l => l), levels);
-        foreach (var row in sheet.TrapRows)
-            Assert.Equal(f.Data.PlayerLevel < row.TrapGroup!.TrapConfig.UnlockLevel, row.IsLocked);
-        var locked = sheet.TrapRows.First(r => r.IsLocked);
-        Assert.Equal(locked.TrapGroup!.TrapConfig.UnlockLevel.ToString(), locked._TrapLevelUnlocked!.text);
-        var shown = sheet.SelectedTrap;
+        foreach (var row in sheet.Rows)
+            Assert.Equal(f.Data.PlayerLevel < row.Group!.TrapConfig.UnlockLevel, row.IsLocked);
+        var locked = sheet.Rows.First(r => r.IsLocked);
+        Assert.Equal(locked.Group!.TrapConfig.UnlockLevel.ToString(), locked._LevelUnlocked!.text);
+        var shown = sheet.Selected;
         locked.SelectRow();
-        Assert.Same(shown, sheet.SelectedTrap);
+        Assert.Same(shown, sheet.Selected);
     }
 
     [Fact]
@@ -114,14 +114,14 @@ public class UpgradeSheetTests
         using var f = Open(ESheet.Traps, d => d.Gold = 100000);
         var sheet = (TrapSheet)f.Book.GetMainUISheet(ESheet.Traps)!;
         Assert.True(sheet._DescriptionSection!.activeSelf);
-        var first = sheet.TrapRows.FirstOrDefault(r => !r.IsLocked) ?? sheet.TrapRows[0];
-        Assert.Same(first.TrapGroup, sheet.SelectedTrap);
+        var first = sheet.Rows.FirstOrDefault(r => !r.IsLocked) ?? sheet.Rows[0];
+        Assert.Same(first.Group, sheet.Selected);
         Assert.Equal(first.IsLocked, sheet._LockedNote!.gameObject.activeInHierarchy);
         Assert.Equal(!first.IsLocked, sheet._BuyRow!.activeSelf);
         if (!first.IsLocked) return;
-        var (gold, level) = (f.Data.Gold, first.TrapGroup!.TrapData?.Level);
-        sheet.UpgradeTrap();
-        Assert.Equal((gold, level), (f.Data.Gold, first.TrapGroup.TrapData?.Level));
+        var (gold, level) = (f.Data.Gold, first.Group!.TrapData?.Level);
+        sheet.Upgrade();
+        Assert.Equal((gold, level), (f.Data.Gold, first.Group.TrapData?.Level));
     }
 
     [Fact]
@@ -129,13 +129,13 @@ public class UpgradeSheetTests
     {
         using var f = Open(ESheet.Traps, d => d.Gold = 100000);
         var sheet = (TrapSheet)f.Book.GetMainUISheet(ESheet.Traps)!;
-        var row = sheet.TrapRows.First(r => !r.IsLocked);
+        var row = sheet.Rows.First(r => !r.IsLocked);
         row.SelectRow();
-        var group = row.TrapGroup!;
+        var group = row.Group!;
         var level = group.TrapData!.Level;
         var cost = group.UpgradeCost;
         f.Saves.Clear();
-        sheet.UpgradeTrap();
+        sheet.Upgrade();
         Assert.Equal(level + 1, group.TrapData.Level);
         Assert.Equal(100000 - cost, f.Data.Gold);
         Assert.Single(f.Saves);
@@ -157,16 +157,16 @@ public class UpgradeSheetTests
     {
         using var f = Open(ESheet.Spells);
         var sheet = (SpellSheet)f.Book.GetMainUISheet(ESheet.Spells)!;
-        Assert.NotEmpty(sheet.SpellRows);
-        var levels = sheet.SpellRows.Select(r => r.SpellGroup!.SpellConfig.UnlockLevel).ToList();
+        Assert.NotEmpty(sheet.Rows);
+        var levels = sheet.Rows.Select(r => r.Group!.SpellConfig.UnlockLevel).ToList();
         Assert.Equal(levels.OrderBy(l => l), levels);
-        foreach (var row in sheet.SpellRows)
-            Assert.Equal(f.Hub.MainHero!.Level < row.SpellGroup!.SpellConfig.UnlockLevel, row.IsLocked);
-        var locked = sheet.SpellRows.FirstOrDefault(r => r.IsLocked);
+        foreach (var row in sheet.Rows)
+            Assert.Equal(f.Hub.MainHero!.Level < row.Group!.SpellConfig.UnlockLevel, row.IsLocked);
+        var locked = sheet.Rows.FirstOrDefault(r => r.IsLocked);
         if (locked == null) return;
-        var shown = sheet.SelectedSpell;
+        var shown = sheet.Selected;
         locked.SelectRow();
-        Assert.Same(shown, sheet.SelectedSpell);
+        Assert.Same(shown, sheet.Selected);
     }
 
     [Theory]
@@ -177,17 +177,17 @@ public class UpgradeSheetTests
         using var f = Open(ESheet.Spells, d => { d.Gold = 100000; foreach (var h in d.HeroesData) h.Level = heroLevel; });
         var sheet = (SpellSheet)f.Book.GetMainUISheet(ESheet.Spells)!;
         Assert.True(sheet._DescriptionSection!.activeSelf);
-        var first = sheet.SpellRows.FirstOrDefault(r => !r.IsLocked) ?? sheet.SpellRows[0];
-        Assert.Same(first.SpellGroup, sheet.SelectedSpell);
+        var first = sheet.Rows.FirstOrDefault(r => !r.IsLocked) ?? sheet.Rows[0];
+        Assert.Same(first.Group, sheet.Selected);
         Assert.Equal(first.IsLocked, sheet._LockedNote!.gameObject.activeInHierarchy);
         Assert.Equal(first.IsLocked, !sheet._UpgradeButton!.interactable);
-        Assert.Contains(first.SpellGroup!.SpellConfig.UnlockLevel.ToString(), first.IsLocked ? sheet._LockedNote.text : first.SpellGroup.SpellConfig.UnlockLevel.ToString());
+        Assert.Contains(first.Group!.SpellConfig.UnlockLevel.ToString(), first.IsLocked ? sheet._LockedNote.text : first.Group.SpellConfig.UnlockLevel.ToString());
         if (!first.IsLocked) return;
-        var (gold, level, slot) = (f.Data.Gold, first.SpellGroup.SpellData.Level, first.SpellGroup.SpellData.IsFirstSpell);
-        sheet.UpgradeSpell();
-        sheet.UpgradeSpell();
+        var (gold, level, slot) = (f.Data.Gold, first.Group.SpellData.Level, first.Group.SpellData.IsFirstSpell);
+        sheet.Upgrade();
+        sheet.Upgrade();
         sheet.CheckFirstSpell();
-        Assert.Equal((gold, level, slot), (f.Data.Gold, first.SpellGroup.SpellData.Level, first.SpellGroup.SpellData.IsFirstSpell));
+        Assert.Equal((gold, level, slot), (f.Data.Gold, first.Group.SpellData.Level, first.Group.SpellData.IsFirstSpell));
     }
 
     [Fact]
@@ -195,17 +195,17 @@ public class UpgradeSheetTests
     {
         var (f, sheet) = OpenSpells();
         using var _ = f;
-        var row = sheet.SpellRows[0];
+        var row = sheet.Rows[0];
         row.SelectRow();
-        var spell = row.SpellGroup!;
+        var spell = row.Group!;
         spell.SpellConfig.BasicMagicCost = 100000;
         var level = spell.SpellData.Level;
-        sheet.UpgradeSpell();
+        sheet.Upgrade();
         Assert.Equal(level, spell.SpellData.Level);
         Assert.Equal(100000, f.Data.Gold);
         Assert.True(f.Hub._WarningMessage!.activeSelf);
         var cost = spell.UpgradeCost;
-        sheet.UpgradeSpell();
+        sheet.Upgrade();
         Assert.Equal(level + 1, spell.SpellData.Level);
         Assert.Equal(100000 - cost, f.Data.Gold);
     }
@@ -215,12 +215,12 @@ public class UpgradeSheetTests
     {
         var (f, sheet) = OpenSpells();
         using var _ = f;
-        Assert.True(sheet.SpellRows.Count >= 2);
-        var a = sheet.SpellRows[0].SpellGroup!;
-        var b = sheet.SpellRows[1].SpellGroup!;
-        sheet.SpellRows[0].SelectRow();
+        Assert.True(sheet.Rows.Count >= 2);
+        var a = sheet.Rows[0].Group!;
+        var b = sheet.Rows[1].Group!;
+        sheet.Rows[0].SelectRow();
         if (!a.SpellData.IsFirstSpell) sheet.CheckFirstSpell();
-        sheet.SpellRows[1].SelectRow();
+        sheet.Rows[1].SelectRow();
         if (!b.SpellData.IsSecondSpell) sheet.CheckSecondSpell();
         Assert.True(a.SpellData.IsFirstSpell);
         Assert.True(b.SpellData.IsSecondSpell);
@@ -235,7 +235,7 @@ public class UpgradeSheetTests
 
         // Unticking empties the slot: nothing fills it behind the player's back.
         sheet.CheckFirstSpell();
-        Assert.DoesNotContain(sheet.SpellRows, r => r.SpellGroup!.SpellData.IsFirstSpell);
+        Assert.DoesNotContain(sheet.Rows, r => r.Group!.SpellData.IsFirstSpell);
         Assert.Null(f.Hub.MainHero!.FirstSpell);
         Assert.False(sheet._FirstSpellCheck!.activeSelf);
     }
@@ -253,8 +253,8 @@ public class UpgradeSheetTests
         var hero = f.Hub.MainHero!;
         Assert.Equal(1, hero.Level);
         var sheet = (SpellSheet)f.Book.GetMainUISheet(ESheet.Spells)!;
-        var row = sheet.SpellRows.Single(r => r.SpellGroup!.SpellConfig.Enum == ESpell.MultiShot);
-        Assert.Same(row.SpellGroup, hero.FirstSpell);
+        var row = sheet.Rows.Single(r => r.Group!.SpellConfig.Enum == ESpell.MultiShot);
+        Assert.Same(row.Group, hero.FirstSpell);
         row.SelectRow();
         sheet.CheckFirstSpell();
         Assert.Null(hero.FirstSpell);
@@ -264,7 +264,7 @@ public class UpgradeSheetTests
         if (levels > 0) hero.AddLevel(levels);
 
         Assert.Equal(first, hero.FirstSpell?.SpellConfig.Enum);
-        Assert.False(row.SpellGroup!.SpellData.IsFirstSpell || row.SpellGroup.SpellData.IsSecondSpell);
+        Assert.False(row.Group!.SpellData.IsFirstSpell || row.Group.SpellData.IsSecondSpell);
         Assert.Null(hero.SecondSpell);
     }
 }

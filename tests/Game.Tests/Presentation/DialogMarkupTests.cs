@@ -1,4 +1,5 @@
 using Rampart.Engine.Core;
+using Rampart.Game.Data;
 using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Presentation;

@@ -1,6 +1,7 @@
 using Rampart.Engine.Content;
 using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
+using Rampart.Game.Data;
 using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Presentation;

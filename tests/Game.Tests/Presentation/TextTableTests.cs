@@ -1,5 +1,6 @@
 using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
+using Rampart.Game.Data;
 using Rampart.Game.Presentation;
 
 namespace Rampart.Game.Tests.Presentation;

@@ -270,10 +270,15 @@ public class ServerApiTests
         if (problem == null)
         {
             Assert.Null(reason);
+            Assert.NotNull(made);
             Assert.True(made.Generated);
-            Assert.NotEqual(made.Bytes, TokenKey.FromSettings(null, true, out _).Bytes); // random each run
+            Assert.NotEqual(made.Bytes, TokenKey.FromSettings(null, true, out _)?.Bytes); // random each run
         }
-        else Assert.Contains(problem, reason);
+        else
+        {
+            Assert.Null(made);
+            Assert.Contains(problem, reason);
+        }
     }
 
     [Fact]

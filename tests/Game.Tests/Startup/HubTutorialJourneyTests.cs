@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rampart.Game.Common;
 using Rampart.Game.Tests.Hub;
 using Rampart.Engine.Core;
 using Rampart.Engine.Input;
@@ -51,7 +52,7 @@ public class HubTutorialJourneyTests
         Assert.True(Play(rt, () => battle.HasWon, 300, () => SkipDialogue(rt)));
         Assert.True(Play(rt, () => run.Scene == CastleScene.Name, 30, () => { SkipDialogue(rt); Press(rt, new Vector2(900, 500)); }));
 
-        var data = DataManager.Instance!;
+        var data = GameServices.Data!;
         Assert.Contains(7, data.TutoPartsPlayed!);
         Assert.DoesNotContain(0, data.TutoPartsPlayed!);
         var hub = CastleSceneManager.Current!;
@@ -74,9 +75,9 @@ public class HubTutorialJourneyTests
         Assert.NotNull(quests.SelectedQuest);
         Press(rt, Presses.Centre((RectTransform)quests._GoToQuestButton!.transform));
         Assert.True(Play(rt, () => run.Scene == GameScene.Name, 30, () => SkipDialogue(rt)));
-        Assert.Equal(quests.SelectedQuest!.ID, DataManager.Instance!.CurrentQuest!.ID);
+        Assert.Equal(quests.SelectedQuest!.ID, GameServices.Data!.CurrentQuest!.ID);
         // The introduction is recorded as played; parts 1 to 6 are recorded when this battle is won.
-        Assert.Contains(0, DataManager.Instance.TutoPartsPlayed!);
-        Assert.DoesNotContain(1, DataManager.Instance.TutoPartsPlayed!);
+        Assert.Contains(0, GameServices.Data.TutoPartsPlayed!);
+        Assert.DoesNotContain(1, GameServices.Data.TutoPartsPlayed!);
     }
 }

@@ -1,3 +1,4 @@
+using Rampart.Game.Common;
 using Rampart.Game.Tests.Data;
 using Rampart.Engine.Audio;
 using Rampart.Engine.Content;
@@ -73,7 +74,7 @@ public class StartupTests
     {
         using var run = new StartupRun();
         Assert.True(run.StepUntil(() => run.Scene == CastleScene.Name));
-        var data = DataManager.Instance!;
+        var data = GameServices.Data!;
         var user = run.Backend.Auth.CurrentUser!;
         Assert.True(user.IsAnonymous);
         Assert.Equal("users/" + user.UserId, data.USER_ID_KEY);
@@ -93,6 +94,20 @@ public class StartupTests
     }
 
     [Fact]
+    public async Task Once_the_services_passed_their_check_the_game_s_events_reach_them_and_its_sounds_and_texts_the_managers()
+    {
+        using var run = new StartupRun();
+        Assert.True(run.StepUntil(() => run.Scene == CastleScene.Name));
+        Assert.Same(run.Backend.Analytics, GameServices.Analytics);
+        Assert.Same(GameServices.Find<AudioManager>(), GameServices.Audio);
+        Assert.Same(GameServices.Localization, GameServices.Find<IInterfaceTexts>());
+        GameServices.LogEvent("reset_stat");
+        run.Backend.Flush();
+        var events = (await run.Backend.Analytics.GetLoggedEventsAsync()).Value;
+        Assert.Contains(events, e => e.Name == "reset_stat");
+    }
+
+    [Fact]
     public void A_second_start_finds_the_remembered_player_and_their_saved_progress()
     {
         var dir = Path.Combine(Path.GetTempPath(), "rampart-startup-" + Guid.NewGuid().ToString("N"));
@@ -102,13 +117,13 @@ public class StartupTests
             var first = new StartupRun(dir);
             Assert.True(first.StepUntil(() => first.Scene == CastleScene.Name));
             userId = first.Backend.Auth.CurrentUser!.UserId;
-            DataManager.Instance!.Gold = 1234;
+            GameServices.Data!.Gold = 1234;
             first.Quit(); // the hub saves at quit
 
             using var second = new StartupRun(dir);
             Assert.True(second.StepUntil(() => second.Scene == CastleScene.Name));
             Assert.Equal(userId, second.Backend.Auth.CurrentUser!.UserId);
-            Assert.Equal(1234, DataManager.Instance!.Gold);
+            Assert.Equal(1234, GameServices.Data!.Gold);
             Assert.Equal(0, second.LogCount("User signed in successfully"));
             Assert.Equal(1, second.LogCount("Could get datas"));
         }
@@ -163,7 +178,7 @@ public class StartupTests
         using var run = new StartupRun();
         // A new player passes through the hub straight into the first battle.
         Assert.True(run.StepUntil(() => run.Scene == GameScene.Name));
-        Assert.Equal("1-1-00_E", DataManager.Instance!.CurrentQuest!.AssetName);
+        Assert.Equal("1-1-00_E", GameServices.Data!.CurrentQuest!.AssetName);
         FirebaseManager.Instance!.DisplayErrorMessage("lost");
         Assert.Equal(0f, Time.timeScale);
         EngineObject.FindObjectOfType<LostConnection>(includeInactive: true)!.ReloadGame();
@@ -186,7 +201,7 @@ public class StartupTests
         {
             var first = new StartupRun(dir);
             Assert.True(first.StepUntil(() => first.Scene == CastleScene.Name));
-            var path = DataManager.Instance!.USER_ID_KEY;
+            var path = GameServices.Data!.USER_ID_KEY;
             first.Write(path, "[\"not\", \"a profile\"]");
             first.Backend.Flush();
             first.Backend.Dispose();
@@ -194,11 +209,11 @@ public class StartupTests
 
             using var second = new StartupRun(dir);
             Assert.True(second.StepUntil(() => second.Scene == CastleScene.Name));
-            var kept = DataManager.Instance!.DamagedProfileKeptAt;
+            var kept = GameServices.Data!.DamagedProfileKeptAt;
             Assert.NotNull(kept);
             Assert.StartsWith("users_damaged/", kept);
             Assert.Equal("[\"not\",\"a profile\"]", second.Read(kept!).Json!.Replace(", ", ","));
-            Assert.Equal(1, DataManager.Instance.PlayerLevel);
+            Assert.Equal(1, GameServices.Data.PlayerLevel);
             Assert.Contains(second.Runtime.Logger.Recent(), e => e.Level == LogLevel.Warning && e.Message.Contains(kept!));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

@@ -1,4 +1,5 @@
 using Rampart.Engine.Core;
+using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Online.Embedded;
@@ -22,7 +23,7 @@ public sealed class StorageNoticeTests : IDisposable
     {
         var first = new StartupRun(_dir);
         Assert.True(first.StepUntil(() => InPlay(first)));
-        DataManager.Instance!.Gold = gold;
+        GameServices.Data!.Gold = gold;
         first.Quit();
     }
 
@@ -56,13 +57,13 @@ public sealed class StorageNoticeTests : IDisposable
         Assert.Contains(run.Backend.Recovery!.MovedTo, Panel.NoticeText);
         Assert.True(Panel._NoticeAction!.gameObject.activeSelf);
         Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(0, DataManager.Instance!.Gold);
+        Assert.Equal(0, GameServices.Data!.Gold);
 
         Panel._NoticeAction.onClick.Invoke();
-        Assert.True(run.StepUntil(() => InPlay(run) && DataManager.Instance!.Gold == 4321));
+        Assert.True(run.StepUntil(() => InPlay(run) && GameServices.Data!.Gold == 4321));
         Assert.False(Panel.IsNoticeShown);
         run.Backend.Flush();
-        Assert.Contains("\"Gold\":4321", run.Read(DataManager.Instance!.USER_ID_KEY).Json);
+        Assert.Contains("\"Gold\":4321", run.Read(GameServices.Data!.USER_ID_KEY).Json);
     }
 
     [Fact]
@@ -73,11 +74,11 @@ public sealed class StorageNoticeTests : IDisposable
 
         using var run = new StartupRun(_dir);
         Assert.True(run.StepUntil(() => InPlay(run) && Panel.IsNoticeShown));
-        DataManager.Instance!.SavePlayerData();
+        GameServices.Data!.SavePlayerData();
         run.Backend.Flush();
         var kept = Assert.Single(run.Backend.Backups.List(), b => b.Kind == "kept");
         Assert.Equal(original, File.ReadAllText(kept.Path));
-        Assert.Contains(kept.Path.Length > 0 ? "users_damaged/" : "", DataManager.Instance.DamagedProfileKeptAt);
+        Assert.Contains(kept.Path.Length > 0 ? "users_damaged/" : "", GameServices.Data.DamagedProfileKeptAt);
     }
 
     [Fact]
@@ -109,8 +110,8 @@ public sealed class StorageNoticeTests : IDisposable
         firebase.RealSeconds = () => Time.unscaledTime;
         Sql(run, "PRAGMA query_only = ON");
 
-        DataManager.Instance!.Gold = 777;
-        DataManager.Instance.SavePlayerData();
+        GameServices.Data!.Gold = 777;
+        GameServices.Data.SavePlayerData();
         Assert.True(run.StepUntil(() => Panel.IsNoticeShown));
         Assert.Contains("be written", Panel.NoticeText);
         Assert.Contains("tries again", Panel.NoticeText);
@@ -123,7 +124,7 @@ public sealed class StorageNoticeTests : IDisposable
         Assert.True(run.StepUntil(() => !Panel.IsNoticeShown));
         Assert.False(firebase.IsRetryingSaves);
         run.Backend.Flush();
-        Assert.Contains("\"Gold\":777", run.Read(DataManager.Instance.USER_ID_KEY).Json);
+        Assert.Contains("\"Gold\":777", run.Read(GameServices.Data.USER_ID_KEY).Json);
     }
 
     [Fact]
@@ -131,7 +132,7 @@ public sealed class StorageNoticeTests : IDisposable
     {
         using var run = new StartupRun(Path.Combine(_dir, "switch"));
         Assert.True(run.StepUntil(() => InPlay(run)));
-        var data = DataManager.Instance!;
+        var data = GameServices.Data!;
         var oldKey = data.USER_ID_KEY;
         data.Gold = 111;
         const string otherProfile = "{\"HeroesData\":[],\"QuestsData\":[],\"CastleData\":{\"Level\":1},\"Gold\":999}";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rampart.Game.Data;
 using Rampart.Game.Tests.Battle;
 using Rampart.Game.Tests.Data;
 using Rampart.Engine.Content;

@@ -1,3 +1,4 @@
+using Rampart.Game.Common;
 using Rampart.Game.Tests.Startup;
 using Rampart.Engine.Core;
 using Rampart.Game.Data;
@@ -19,7 +20,7 @@ public class ProfileTransferTests : IDisposable
     {
         var run = new StartupRun(Path.Combine(_dir, "data"));
         Assert.True(run.StepUntil(() => run.Scene == CastleScene.Name));
-        DataManager.Instance!.Gold = gold;
+        GameServices.Data!.Gold = gold;
         run.Quit();
     }
 
@@ -46,7 +47,7 @@ public class ProfileTransferTests : IDisposable
         var other = Path.Combine(_dir, "other");
         var run = new StartupRun(other);
         Assert.True(run.StepUntil(() => run.Scene == CastleScene.Name));
-        DataManager.Instance!.Gold = 5;
+        GameServices.Data!.Gold = 5;
         run.Quit();
 
         var import = ProfileTransfer.Import(other, File("backup.json"));

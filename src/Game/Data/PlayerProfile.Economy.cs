@@ -4,12 +4,12 @@ namespace Rampart.Game.Data;
 
 // Stamina and its regeneration over real time, gold and diamonds, the player level, the daily cycle,
 // the rewarded-video allowance and the tutorial steps played.
-public partial class DataManager
+public partial class PlayerProfile
 {
     /// <summary>The stamina period in seconds (one point per period).</summary>
-    public int StaminaPeriodInSeconds => MinutesToGainStamina * 60;
+    public int StaminaPeriodInSeconds => Catalogue.StaminaPeriodInSeconds;
 
-    private int MinutesToGainStamina => Math.Max(1, _GameConfig.MinutesToGainStamina);
+    private int MinutesToGainStamina => Catalogue.MinutesToGainStamina;
 
     // ---- Stamina --------------------------------------------------------------------------------
 
@@ -68,7 +68,7 @@ public partial class DataManager
     }
 
     private void ComputeMaxStamina() =>
-        _maxStamina = 100 + (int)(_GameConfig.MaxStaminaFactorByPlayerLevel * (_playerLevel - 1));
+        _maxStamina = 100 + (int)(Catalogue.GameConfig.MaxStaminaFactorByPlayerLevel * (_playerLevel - 1));
 
     /// <summary>Adds stamina (negative to spend). From a full bar the countdown restarts; the sum stays between 0 and <see cref="ProfileLimits.CurrencyCeiling"/>.</summary>
     public void AddStamina(int increment)
@@ -101,25 +101,25 @@ public partial class DataManager
     // ---- Offers of the hub ----------------------------------------------------------------------
 
     /// <summary>Gold for one rewarded video at the current level.</summary>
-    public int GoldGainedWithVideo => _GameConfig.BasicGoldGainedWithVideo + _playerLevel * _GameConfig.GoldGainedWithVideoByPlayerLevel;
+    public int GoldGainedWithVideo => Catalogue.GameConfig.BasicGoldGainedWithVideo + _playerLevel * Catalogue.GameConfig.GoldGainedWithVideoByPlayerLevel;
 
     /// <summary>Gold bought with diamonds at the current level.</summary>
-    public int GoldGainedWithDiamond => _GameConfig.BasicGoldGainedWitDiamond + _playerLevel * _GameConfig.GoldGainedWithDiamondByPlayerLevel;
+    public int GoldGainedWithDiamond => Catalogue.GameConfig.BasicGoldGainedWitDiamond + _playerLevel * Catalogue.GameConfig.GoldGainedWithDiamondByPlayerLevel;
 
     /// <summary>Stamina for one rewarded video at the current level.</summary>
-    public int StaminaGainedWithVideo => (int)MathF.Ceiling(_GameConfig.StaminaGainedWithVideoByPlayerLevel * _playerLevel + _GameConfig.BasicStaminaGainedWithVideo);
+    public int StaminaGainedWithVideo => (int)MathF.Ceiling(Catalogue.GameConfig.StaminaGainedWithVideoByPlayerLevel * _playerLevel + Catalogue.GameConfig.BasicStaminaGainedWithVideo);
 
     /// <summary>Stamina bought with diamonds at the current level.</summary>
-    public int StaminaGainedWithDiamond => _GameConfig.BasicStaminaGainedWithDiamond + _playerLevel * _GameConfig.StaminaGainedWithDiamondByPlayerLevel;
+    public int StaminaGainedWithDiamond => Catalogue.GameConfig.BasicStaminaGainedWithDiamond + _playerLevel * Catalogue.GameConfig.StaminaGainedWithDiamondByPlayerLevel;
 
     /// <summary>Diamonds for one rewarded video at the current level.</summary>
-    public int DiamondGainedWithVideo => (int)MathF.Ceiling(_GameConfig.DiamondGainedWithVideoByPlayerLevel * _playerLevel + _GameConfig.BasicDiamondGainedWithVideo);
+    public int DiamondGainedWithVideo => (int)MathF.Ceiling(Catalogue.GameConfig.DiamondGainedWithVideoByPlayerLevel * _playerLevel + Catalogue.GameConfig.BasicDiamondGainedWithVideo);
 
     /// <summary>The diamond price of the gold offer.</summary>
-    public int DiamondPriceForGold => (int)MathF.Round(_GameConfig.DiamondNecessaryForGold);
+    public int DiamondPriceForGold => (int)MathF.Round(Catalogue.GameConfig.DiamondNecessaryForGold);
 
     /// <summary>The diamond price of the stamina offer.</summary>
-    public int DiamondPriceForStamina => (int)MathF.Round(_GameConfig.DiamondNecessaryForStamina);
+    public int DiamondPriceForStamina => (int)MathF.Round(Catalogue.GameConfig.DiamondNecessaryForStamina);
 
     /// <summary>Pays the diamonds of the gold offer and adds the gold, then saves once, so the save holds both sides. False (nothing changes) when the diamonds do not suffice.</summary>
     public bool SpendDiamondForGold()
@@ -182,7 +182,7 @@ public partial class DataManager
         _playerExperienceToLevelUp = 0;
         if (_playerLevel == 1) _previousPlayerExperienceToLevelUp = 0;
         if (_playerLevel < 1) return;
-        long f = _GameConfig.ExperienceNecessaryFactorToLevelUp, c = _GameConfig.LevelFactorForExperienceNecessaryToLevelUp;
+        long f = Catalogue.GameConfig.ExperienceNecessaryFactorToLevelUp, c = Catalogue.GameConfig.LevelFactorForExperienceNecessaryToLevelUp;
         long sum = 0;
         for (long b = 1; b <= _playerLevel; b++)
         {
@@ -248,7 +248,7 @@ public partial class DataManager
         foreach (var enemy in _enemiesData) enemy.ResetNumberKilledToday();
         ResetDailyRewardsClaimed();
         ResetDailyMissionsProgression();
-        _quantityAdsVideoWatched = _GameConfig.LimitQuantityAdsVideoWatched;
+        _quantityAdsVideoWatched = Catalogue.GameConfig.LimitQuantityAdsVideoWatched;
     }
 
     private void ResetDailyRewardsClaimed()
@@ -272,11 +272,11 @@ public partial class DataManager
         _heroLevelGainedDaily = 0;
     }
 
-    public bool QuestsCompletedDailyCompleted() => _questsCompletedDaily >= _MissionConfig.CompleteQuestDaily.Goal;
-    public bool EnemiesKilledDailyCompleted() => _enemiesKilledDaily >= _MissionConfig.EnemiesToKillDaily.Goal;
-    public bool GoldAmassedDailyCompleted() => _goldAmassedDaily >= (long)_MissionConfig.GoldToAmassByPlayerLevel * _playerLevel;
-    public bool SpellUsedDailyCompleted() => _spellsUsedDaily >= _MissionConfig.SpellsToUseDaily.Goal;
-    public bool HeroLevelGainedDailyCompleted() => _heroLevelGainedDaily >= _MissionConfig.HeroLevelToGainDaily.Goal;
+    public bool QuestsCompletedDailyCompleted() => _questsCompletedDaily >= Catalogue.MissionConfig.CompleteQuestDaily.Goal;
+    public bool EnemiesKilledDailyCompleted() => _enemiesKilledDaily >= Catalogue.MissionConfig.EnemiesToKillDaily.Goal;
+    public bool GoldAmassedDailyCompleted() => _goldAmassedDaily >= (long)Catalogue.MissionConfig.GoldToAmassByPlayerLevel * _playerLevel;
+    public bool SpellUsedDailyCompleted() => _spellsUsedDaily >= Catalogue.MissionConfig.SpellsToUseDaily.Goal;
+    public bool HeroLevelGainedDailyCompleted() => _heroLevelGainedDaily >= Catalogue.MissionConfig.HeroLevelToGainDaily.Goal;
 
     /// <summary>The daily missions done today: playing today always counts, plus each of the five goals reached (1 to 6).</summary>
     public int GetDailyMissionsCompleted()

@@ -1,6 +1,4 @@
-using Rampart.Game.Data;
-
-namespace Rampart.Game.Battle;
+namespace Rampart.Game.Data;
 
 /// <summary>A spell's configuration with the player's saved progress in it, and its three prices.</summary>
 public sealed class SpellGroup

@@ -2,16 +2,23 @@ using Rampart.Engine.Core;
 using Rampart.Engine.Input;
 using Rampart.Engine.Logging;
 using Rampart.Engine.UI;
-using Rampart.Game.Battle;
 using Rampart.Game.Common;
-using Rampart.Game.Presentation;
 
-namespace Rampart.Game.Hub;
+namespace Rampart.Game.Presentation;
+
+/// <summary>
+/// Where a screen says why a press was refused: the hub's warning box stands for it while the hub is up.
+/// </summary>
+public interface IWarningBox
+{
+    void DisplayWarningMessage(string text);
+}
 
 /// <summary>
 /// Says why a control cannot be used: a press on its button while the button is shown but not
-/// interactable (and so drawn in its disabled colour) puts the reason in the hub's warning box. A
-/// reason of null (the button is shut for another cause, a tutorial step or a panel in front) says nothing.
+/// interactable (and so drawn in its disabled colour) puts the reason in the hub's warning box, or, in a
+/// scene without one (a battle's outcome panel), in the notice at the foot of the screen. A reason of
+/// null (the button is shut for another cause, a tutorial step or a panel in front) says nothing.
 /// </summary>
 public sealed class RefusedPress : Behaviour, IPointerClickHandler
 {
@@ -35,7 +42,8 @@ public sealed class RefusedPress : Behaviour, IPointerClickHandler
         var reason = Reason?.Invoke();
         if (string.IsNullOrEmpty(reason)) return;
         Log.Info("A press was refused: " + reason);
-        CastleSceneManager.Current?.DisplayWarningMessage(reason);
+        if (GameServices.Find<IWarningBox>() is { } box) box.DisplayWarningMessage(reason);
+        else ScreenNotice.Show(reason);
     }
 
     /// <summary>The interface text of a key in the player's language (the key itself when the table has none).</summary>
