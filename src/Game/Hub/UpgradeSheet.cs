@@ -6,6 +6,7 @@ using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
 using Rampart.Game.Battle;
 using Rampart.Game.Common;
+using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
 

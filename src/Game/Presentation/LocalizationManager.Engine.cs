@@ -35,17 +35,10 @@ public partial class LocalizationManager : Singleton<LocalizationManager>, IInte
         base.Awake();
         if (IsDuplicate) return;
         StandFor<IInterfaceTexts>();
+        StandFor<IProfileTexts>();
         DontDestroyOnLoad(gameObject);
         ContentRoot = Resources.Library.Root.FullPath;
         DataManagerSource ??= () => GameServices.Data;
-        Runtime.Current?.SetService<IProfileTexts>(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (IsDuplicate) return;
-        if (ReferenceEquals(Runtime.Current?.TryGetService<IProfileTexts>(), this)) Runtime.Current!.Services.Remove(typeof(IProfileTexts));
     }
 
     protected override void Start()
