@@ -4,7 +4,6 @@ using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
-using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Battle;
 
@@ -136,12 +135,12 @@ public partial class GameSceneManager
         var first = data.GetQuestWithVolumeChapterPageAndDifficulty(1, 1, 0, DifficultyQuest.Easy);
         if (first == null) return false;
         data.CurrentQuest = first;
-        if (Runtime.Current?.Scenes.IsRegistered(GameScene.Name) ?? false) SceneManager.LoadScene(GameScene.Name);
-        else Log.Warning("Couldn't find the scene " + GameScene.Name + " for the first battle.");
+        if (Runtime.Current?.Scenes.IsRegistered(SceneNames.Game) ?? false) SceneManager.LoadScene(SceneNames.Game);
+        else Log.Warning("Couldn't find the scene " + SceneNames.Game + " for the first battle.");
         return true;
     }
 
-    public void ReturnToCastleScene() => LeaveFor("CastleScene");
+    public void ReturnToCastleScene() => LeaveFor(SceneNames.Castle);
 
     /// <summary>After a loss: the quest's stamina is paid again and its battle loaded afresh, its dialogues already seen.</summary>
     public void Retry()
@@ -153,7 +152,7 @@ public partial class GameSceneManager
         data.AddStamina(-quest.CostStamina);
         quest.PlayDialog = false;
         data.CurrentQuest = quest;
-        LeaveFor(GameScene.Name);
+        LeaveFor(SceneNames.Game);
     }
 
     private void LeaveFor(string scene)
