@@ -76,4 +76,29 @@ public class RefusedPressTests
         Assert.Equal(why, hub.Hub._WarningMessageText!.text);
         Assert.Equal((diamonds, gold, stamina, saves), (hub.Data.Diamond, hub.Data.Gold, hub.Data.CurrentStamina, hub.Saves.Count));
     }
+    // The press that buys the last upgrade the gold pays for shuts the button as it upgrades: the same press
+    // must not go on to say the gold is missing.
+    [Fact]
+    public void The_press_that_spends_the_last_gold_upgrades_without_a_warning()
+    {
+        using var hub = new HubFixture(d =>
+        {
+            d.Language = Language.ENGLISH;
+            d.AddTutoPartsPlayed(Enumerable.Range(8, 30).ToList());
+            d.Gold = 0;
+        });
+        var castle = hub.Hub.Castle!;
+        var level = castle.Level;
+        hub.Data.AddGold(castle.CostToUpgrade());
+        var button = Control(hub, "castle upgrade");
+        Assert.True(button.interactable);
+
+        Presses.On(hub, (RectTransform)button.transform);
+        hub.Step();
+
+        Assert.Equal(level + 1, castle.Level);
+        Assert.Equal(0, hub.Data.Gold);
+        Assert.False(button.interactable);
+        Assert.False(hub.Hub._WarningMessage!.activeSelf);
+    }
 }
