@@ -93,6 +93,8 @@ public partial class GameSceneManager
         var quest = _currentQuest;
         string text;
         if (IsTrainingRoom || quest == null) text = DesktopTexts.Get(DesktopTexts.LeaveTrainingText);
+        // A battle that cost no energy (the first one) has none to lose.
+        else if (quest.CostStamina <= 0) text = DesktopTexts.Get(closesGame ? DesktopTexts.CloseGameFreeText : DesktopTexts.LeaveFreeBattleText);
         else text = DesktopTexts.Get(closesGame ? DesktopTexts.CloseGameText : DesktopTexts.LeaveBattleText)
             .Replace("##", quest.CostStamina.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (_LeaveTitle.IsAlive()) _LeaveTitle.text = DesktopTexts.Get(closesGame ? DesktopTexts.CloseGameTitle : DesktopTexts.LeaveBattleTitle);

@@ -7,9 +7,11 @@ public static class DesktopTexts
 {
     public const string LeaveBattleTitle = "LeaveBattleTitle";
     public const string LeaveBattleText = "LeaveBattleText";
+    public const string LeaveFreeBattleText = "LeaveFreeBattleText";
     public const string LeaveTrainingText = "LeaveTrainingText";
     public const string CloseGameTitle = "CloseGameTitle";
     public const string CloseGameText = "CloseGameText";
+    public const string CloseGameFreeText = "CloseGameFreeText";
     public const string Leave = "ConfirmLeave";
     public const string CloseGame = "ConfirmCloseGame";
     public const string Stay = "ConfirmStay";
@@ -40,7 +42,7 @@ public static class DesktopTexts
 
     public static readonly string[] Keys =
     [
-        LeaveBattleTitle, LeaveBattleText, LeaveTrainingText, CloseGameTitle, CloseGameText, Leave, CloseGame, Stay, BattleSpeed,
+        LeaveBattleTitle, LeaveBattleText, LeaveFreeBattleText, LeaveTrainingText, CloseGameTitle, CloseGameText, CloseGameFreeText, Leave, CloseGame, Stay, BattleSpeed,
         ScreenshotSaved, ScreenshotFailed, DesktopPage, KeysPage, WindowSize, FullScreen, VSync, FrameRateCap, NoCap, TextSize,
         ScreenShake, ColourBlind, AimMarker, On, Off, ResetDefaults, Back, PressAKey, KeyTaken, KeyReserved,
         .. Enum.GetValues<GameAction>().Select(ActionKey),

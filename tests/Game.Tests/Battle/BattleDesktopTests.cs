@@ -106,6 +106,28 @@ public sealed class BattleDesktopTests
         Assert.True(f.Runtime.QuitRequested);
     }
 
+    // A quest that cost no energy (the first battle) does not speak of "0 energy not given back".
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_question_of_a_free_battle_says_nothing_of_energy(bool closesGame)
+    {
+        using var f = new BattleFixture(BattleFixture.Veteran("1-1-02_E", q =>
+        {
+            q.WavePool = new WavePool { Waves = [BattleFixture.Wave(EEnemy.Blob, 3, 1, 1)], Boss = null! };
+            q.CostStamina = 0;
+        }));
+        f.Step(2);
+        if (closesGame) f.Runtime.HoldClose!();
+        else f.Battle.AskToLeaveBattle();
+        f.Step();
+        var text = f.Battle._LeaveText!.text;
+        Assert.Contains("not count as won", text);
+        Assert.Contains(closesGame ? "closes" : "The battle", text);
+        Assert.DoesNotContain("energy", text);
+        Assert.Contains("Gold and experience earned so far are kept", text);
+    }
+
     [Fact]
     public void Once_the_battle_is_over_the_window_closes_without_a_question()
     {
