@@ -169,5 +169,10 @@ public static partial class GameScene
     /// <summary>The viewport heights of walkers' feet: inside the road band.</summary>
     public const float RoadViewportBottom = (RoadBottom + 0.1f + 5f) / 10f, RoadViewportTop = (RoadTop - 0.1f + 5f) / 10f;
     /// <summary>Drawing order in the world: background, castle, spikes, then characters at 0 and above.</summary>
-    public const int BackgroundOrder = -1000, CastleOrder = -100, SpikesOrder = -50, ArcherOrder = 5, ProjectileOrder = 20, EffectOrder = 30, AimMarkerOrder = 40, FeedbackOrder = 45;
+    public const int BackgroundOrder = -1000, CastleOrder = -100, SpikesOrder = -50, ArcherOrder = 5, ProjectileOrder = 20, EffectOrder = 30, AimMarkerOrder = 40;
+    /// <summary>
+    /// The damage numbers' and coins' canvas among the canvases (all drawn over the world): over the enemies'
+    /// bars (-10), under the interface (0), so a pause, an outcome panel or a dialogue box covers them.
+    /// </summary>
+    public const int FeedbackOrder = -5;
 }
