@@ -244,8 +244,9 @@ public sealed class QuestSheet : MainUISheet
         static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
         if (_ChapterTitle.IsAlive() && data != null)
             _ChapterTitle.text = Text(LocalizationID.Chapter) + "\u00a0" + N(data.LastChapterOpened) + " · " + (_mainTitleLabel.IsAlive() ? _mainTitleLabel.text : "");
-        if (_ChapterStars.IsAlive()) _ChapterStars.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(ChapterStars), stars, maxStars);
-        if (_ChapterQuests.IsAlive()) _ChapterQuests.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(ChapterQuests), won, count);
+        // "1 star", "2 stars"; in French 0 and 1 are singular ("1 quête gagnée").
+        if (_ChapterStars.IsAlive()) _ChapterStars.text = UpgradeDescriptions.Fill(GameServices.InterfaceText(ChapterStars), [N(stars), N(maxStars)], false, red: false);
+        if (_ChapterQuests.IsAlive()) _ChapterQuests.text = UpgradeDescriptions.Fill(GameServices.InterfaceText(ChapterQuests), [N(won), N(count)], false, red: false);
         if (_ChapterHint.IsAlive()) _ChapterHint.text = GameServices.InterfaceText(ChapterHint);
         if (_ChapterPicture.IsAlive())
         {

@@ -21,9 +21,10 @@ public static class UpgradeDescriptions
     /// <summary>
     /// Writes <paramref name="values"/> into the "##" of <paramref name="text"/> in turn. A "##" followed by
     /// a space and "{one|many}" takes the word that agrees with its value ("1 volley", "4 volleys"; in
-    /// French 0 and 1 are singular), so a description reads right at every level.
+    /// French 0 and 1 are singular), so a description reads right at every level. Without
+    /// <paramref name="red"/> the values are written plain (a count in a sentence of the interface).
     /// </summary>
-    public static string Fill(string text, IEnumerable<string> values, bool cut, Language? language = null)
+    public static string Fill(string text, IEnumerable<string> values, bool cut, Language? language = null, bool red = true)
     {
         language ??= GameServices.Localization?.Language;
         var from = 0;
@@ -32,7 +33,7 @@ public static class UpgradeDescriptions
             var value = cut && raw.Length > 4 ? raw[..4] : raw;
             var at = text.IndexOf("##", from, StringComparison.Ordinal);
             if (at < 0) break;
-            var written = "<color=red>" + value + "</color>";
+            var written = red ? "<color=red>" + value + "</color>" : value;
             var rest = text[(at + 2)..];
             if (PluralChoice(rest) is var (one, many, length))
                 rest = " " + (IsSingular(value, language) ? one : many) + rest[length..];

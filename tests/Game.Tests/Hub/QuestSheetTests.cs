@@ -106,6 +106,25 @@ public class QuestSheetTests
         Assert.Equal(canGo, f.Quests._GoToQuestButton!.interactable);
     }
 
+    // One quest won is "1 quête gagnée" in French (0 and 1 are singular there), "1 quest" in English.
+    [Theory]
+    [InlineData(Language.FRANCAIS, 1, "1 étoile sur 9", "1 quête gagnée sur 3")]
+    [InlineData(Language.FRANCAIS, 2, "2 étoiles sur 9", "1 quête gagnée sur 3")]
+    [InlineData(Language.ENGLISH, 1, "1 star of 9", "1 quest won of 3")]
+    [InlineData(Language.ENGLISH, 3, "3 stars of 9", "1 quest won of 3")]
+    public void The_chapter_s_counts_agree_with_their_number(Language language, int stars, string starsText, string questsText)
+    {
+        using var f = OpenOnChapterOne(3);
+        f.Data.Language = language;
+        DataFixture.Record(f.Data, "1-1-01_E").NumberStarReached = stars;
+        f.Quests.InstantiateRows();
+        f.Quests.HideSheet();
+        f.Buttons.DisplayQuestSelectionGroup(true);
+        f.Step(2);
+        Assert.Equal(starsText, f.Quests._ChapterStars!.text);
+        Assert.Equal(questsText, f.Quests._ChapterQuests!.text);
+    }
+
     [Fact]
     public void Before_a_quest_is_chosen_the_left_page_shows_the_chapter_its_stars_and_quests_won()
     {
