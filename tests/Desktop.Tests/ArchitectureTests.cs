@@ -28,8 +28,6 @@ public class ArchitectureTests
     /// </summary>
     private static readonly (string Type, string Uses)[] KnownCrossings =
     [
-        // The service locator's shortcut to the data manager.
-        ("Rampart.Game.Common.GameServices", "Data"),
         // The engine's runtime drives physics (makes its world, steps it, tells it of components come and
         // gone), and a behaviour's trigger notices name the collider: physics is built on the core's objects.
         ("Rampart.Engine.Core.Runtime", "Physics"),

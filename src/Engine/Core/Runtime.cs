@@ -113,6 +113,15 @@ public sealed class Runtime : IDisposable
     public T? TryGetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
 
+    /// <summary>The service of type <typeparamref name="T"/>, made by <paramref name="make"/> and kept the first time it is asked for.</summary>
+    public T GetOrAddService<T>(Func<Runtime, T> make) where T : class
+    {
+        if (TryGetService<T>() is { } existing) return existing;
+        var made = make(this);
+        SetService(made);
+        return made;
+    }
+
     /// <summary>Adds work to a point of every frame; a lower order runs first.</summary>
     public void AddSystem(FramePhase phase, Action action, int order = 0)
     {

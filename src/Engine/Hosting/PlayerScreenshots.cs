@@ -15,14 +15,7 @@ public sealed class PlayerScreenshots
     public event Action<string, string?>? Taken;
 
     /// <summary>The reporter of a runtime (made on first use).</summary>
-    public static PlayerScreenshots For(Runtime runtime)
-    {
-        var existing = runtime.TryGetService<PlayerScreenshots>();
-        if (existing != null) return existing;
-        var made = new PlayerScreenshots();
-        runtime.SetService(made);
-        return made;
-    }
+    public static PlayerScreenshots For(Runtime runtime) => runtime.GetOrAddService(static _ => new PlayerScreenshots());
 
     /// <summary>Tells the game a picture was taken (hosts call it on the main thread).</summary>
     public void Report(string path, string? error) => Taken?.Invoke(path, error);

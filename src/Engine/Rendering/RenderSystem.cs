@@ -47,14 +47,7 @@ public sealed class RenderSystem
     }
 
     /// <summary>The runtime's render system, registered on its frame the first time it is asked for.</summary>
-    public static RenderSystem For(Runtime runtime)
-    {
-        var s = runtime.TryGetService<RenderSystem>();
-        if (s != null) return s;
-        s = new RenderSystem(runtime);
-        runtime.SetService(s);
-        return s;
-    }
+    public static RenderSystem For(Runtime runtime) => runtime.GetOrAddService(static r => new RenderSystem(r));
 
     internal void Add(SpriteRenderer r)
     {

@@ -47,14 +47,7 @@ public sealed class SortingLayerTable
     public bool IsValid(int id) => (uint)id < (uint)_names.Count;
 
     /// <summary>The run's table (a runtime service, made on first use).</summary>
-    public static SortingLayerTable For(Runtime runtime)
-    {
-        var t = runtime.TryGetService<SortingLayerTable>();
-        if (t != null) return t;
-        t = new SortingLayerTable();
-        runtime.SetService(t);
-        return t;
-    }
+    public static SortingLayerTable For(Runtime runtime) => runtime.GetOrAddService(static _ => new SortingLayerTable());
 }
 
 /// <summary>The current run's sorting layers.</summary>

@@ -17,14 +17,7 @@ internal sealed class WorldListDrawers
 {
     private readonly List<IWorldListDrawer> _all = new();
 
-    public static WorldListDrawers For(Runtime runtime)
-    {
-        var drawers = runtime.TryGetService<WorldListDrawers>();
-        if (drawers != null) return drawers;
-        drawers = new WorldListDrawers();
-        runtime.SetService(drawers);
-        return drawers;
-    }
+    public static WorldListDrawers For(Runtime runtime) => runtime.GetOrAddService(static _ => new WorldListDrawers());
 
     public void Add(IWorldListDrawer drawer) { if (!_all.Contains(drawer)) _all.Add(drawer); }
 

@@ -19,12 +19,5 @@ public sealed class InMemoryClipboard : IClipboard
 public static class Clipboard
 {
     /// <summary>The run's clipboard: the host's when it set one (<c>runtime.SetService&lt;IClipboard&gt;</c>), else one in memory.</summary>
-    public static IClipboard For(Runtime runtime)
-    {
-        var c = runtime.TryGetService<IClipboard>();
-        if (c != null) return c;
-        c = new InMemoryClipboard();
-        runtime.SetService(c);
-        return c;
-    }
+    public static IClipboard For(Runtime runtime) => runtime.GetOrAddService<IClipboard>(static _ => new InMemoryClipboard());
 }

@@ -63,14 +63,7 @@ internal sealed class UISystem
     /// <summary>The keyboard's and gamepad's way through the menus.</summary>
     public FocusNavigator Navigator { get; }
 
-    public static UISystem For(Runtime runtime)
-    {
-        var s = runtime.TryGetService<UISystem>();
-        if (s != null) return s;
-        s = new UISystem(runtime);
-        runtime.SetService(s);
-        return s;
-    }
+    public static UISystem For(Runtime runtime) => runtime.GetOrAddService(static r => new UISystem(r));
 
     public void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     public void Unregister(Canvas c) => _canvases.Remove(c);

@@ -8,7 +8,6 @@ using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
-using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Battle;
 

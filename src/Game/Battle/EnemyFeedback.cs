@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rampart.Engine.Core;
-using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Battle;
 
@@ -133,7 +132,7 @@ public partial class Enemy
     private Vector3 BlowPoint(Castle castle)
     {
         var p = transform.position;
-        return new Vector3(Math.Min(p.X, GameScene.CastleFrontX + 0.2f), p.Y + (_IsAerial ? 0.3f : 0.6f), p.Z);
+        return new Vector3(Math.Min(p.X, BattleField.CastleFrontX + 0.2f), p.Y + (_IsAerial ? 0.3f : 0.6f), p.Z);
     }
 
     internal static BattleFeedback? FeedbackOf(GameSceneManager? battle) =>

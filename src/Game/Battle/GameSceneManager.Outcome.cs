@@ -4,7 +4,6 @@ using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
-using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Battle;
 
@@ -79,7 +78,9 @@ public partial class GameSceneManager
 
     /// <summary>
     /// The castle fell. Reported once per battle and never after a win: projectiles still in flight
-    /// when the battle ended may bring the castle to zero again, and that changes nothing.
+    /// when the battle ended may bring the castle to zero again, and that changes nothing. What the
+    /// battle earned (the kills' gold and experience, the heroes' levels) is saved at once, so a game
+    /// that ends before the next save does not lose it; the training room saves nothing.
     /// </summary>
     public void HasLost(string hitterName)
     {
@@ -89,6 +90,7 @@ public partial class GameSceneManager
             GameServices.LogEvent("lost", AnalyticsParameter.Of("hitter", hitterName.ToLowerInvariant()),
                 AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, _currentQuest.AssetName));
         GameIsOver();
+        if (!IsTrainingRoom && _currentQuest != null) (_dataManager ?? GameServices.Data)?.SavePlayerData();
         GameServices.Audio?.PlayMusic(EAudio.BattleLost, false);
         BattleEnded?.Invoke(false);
         if (_OutcomeGroup.IsAlive())
@@ -133,12 +135,12 @@ public partial class GameSceneManager
         var first = data.GetQuestWithVolumeChapterPageAndDifficulty(1, 1, 0, DifficultyQuest.Easy);
         if (first == null) return false;
         data.CurrentQuest = first;
-        if (Runtime.Current?.Scenes.IsRegistered(GameScene.Name) ?? false) SceneManager.LoadScene(GameScene.Name);
-        else Log.Warning("Couldn't find the scene " + GameScene.Name + " for the first battle.");
+        if (Runtime.Current?.Scenes.IsRegistered(SceneNames.Game) ?? false) SceneManager.LoadScene(SceneNames.Game);
+        else Log.Warning("Couldn't find the scene " + SceneNames.Game + " for the first battle.");
         return true;
     }
 
-    public void ReturnToCastleScene() => LeaveFor("CastleScene");
+    public void ReturnToCastleScene() => LeaveFor(SceneNames.Castle);
 
     /// <summary>After a loss: the quest's stamina is paid again and its battle loaded afresh, its dialogues already seen.</summary>
     public void Retry()
@@ -150,7 +152,7 @@ public partial class GameSceneManager
         data.AddStamina(-quest.CostStamina);
         quest.PlayDialog = false;
         data.CurrentQuest = quest;
-        LeaveFor(GameScene.Name);
+        LeaveFor(SceneNames.Game);
     }
 
     private void LeaveFor(string scene)

@@ -6,7 +6,6 @@ using Rampart.Engine.Rendering;
 using Rampart.Game.Common;
 using Rampart.Game.Data;
 using Rampart.Game.Presentation;
-using Rampart.Game.Scenes;
 
 namespace Rampart.Game.Battle;
 
@@ -223,7 +222,7 @@ public partial class GameSceneManager
             var v = camera.WorldToViewportPoint(new Vector3(x, 0, 0));
             return camera.ViewportToWorldPoint(new Vector3(v.X, FlyerCeiling.At(v.X, FlyerBarAbove), 0)).Y;
         };
-        return _flyerStops = new FlyerStops(GameScene.CastleFrontX + FlyerStopNearest, GameScene.CastleFrontX + FlyerStopFarthest, bottom, top, 1f, 0.6f, ceiling, GameScene.RoadTop + FlyerFloorAboveRoad);
+        return _flyerStops = new FlyerStops(BattleField.CastleFrontX + FlyerStopNearest, BattleField.CastleFrontX + FlyerStopFarthest, bottom, top, 1f, 0.6f, ceiling, BattleField.RoadTop + FlyerFloorAboveRoad);
     }
 
     /// <summary>How far above a flyer's feet its body reaches, with its bob, in viewport heights (the tallest flyer's 1.68 world units).</summary>
@@ -238,7 +237,7 @@ public partial class GameSceneManager
     internal WallSpots WallSpotsFor(Camera? camera)
     {
         if (_wallSpots != null) return _wallSpots;
-        if (!camera.IsAlive()) return _wallSpots = new WallSpots(GameScene.RoadBottom, GameScene.RoadTop);
+        if (!camera.IsAlive()) return _wallSpots = new WallSpots(BattleField.RoadBottom, BattleField.RoadTop);
         var bottom = camera.ViewportToWorldPoint(new Vector3(0, _MinYSpawnPosition, 0)).Y;
         var top = camera.ViewportToWorldPoint(new Vector3(0, _MaxYSpawnPosition, 0)).Y;
         return _wallSpots = new WallSpots(bottom, top);

@@ -1,5 +1,4 @@
 using Rampart.Engine.Core;
-using Rampart.Game.Data;
 
 namespace Rampart.Game.Common;
 
@@ -19,12 +18,6 @@ public static class GameServices
         var service = Runtime.Current?.TryGetService<T>();
         return service is EngineObject { IsDestroyed: true } ? null : service;
     }
-
-    /// <summary>
-    /// The run's data manager: the one that woke in the start-up scene, or the one a headless tool or a
-    /// test registered. Null when the run has none, or it was destroyed.
-    /// </summary>
-    public static DataManager? Data => Find<DataManager>();
 
     /// <summary>True when the run was started with the development option.</summary>
     public static bool IsDev => Runtime.Current?.Switches.Dev ?? false;

@@ -6,15 +6,14 @@ using Rampart.Game.Common;
 namespace Rampart.Game.Data;
 
 /// <summary>
-/// The data manager's life in the scenes: one per run, registered on the run as its service (found
-/// through <see cref="GameServices.Data"/>; a newcomer that finds one there destroys itself). It
-/// wakes in the start-up scene, survives every scene change,
-/// loads the catalogues at its start, computes stamina every frame, and hands the profile's document
+/// The data manager's life in the scenes: one per run, registered on the run as its service like every
+/// manager (found through <see cref="DataLookups"/>' <c>GameServices.Data</c>). It wakes in the start-up
+/// scene, survives every scene change, loads the catalogues at its start, computes stamina every frame, and hands the profile's document
 /// to its connection (the online layer's) on every save and when the application quits.
 /// </summary>
-public partial class DataManager : Behaviour
+public partial class DataManager : Singleton<DataManager>
 {
-    private bool _started, _isDuplicate;
+    private bool _started;
 
     /// <summary>
     /// Whether the current scene holds a game manager whose progress is kept (the hub or a battle); the
@@ -32,13 +31,8 @@ public partial class DataManager : Behaviour
 
     protected override void Awake()
     {
-        if (GameServices.Data is { } existing && !ReferenceEquals(existing, this))
-        {
-            _isDuplicate = true;
-            Destroy(gameObject);
-            return;
-        }
-        Runtime.Current?.SetService(this);
+        base.Awake();
+        if (IsDuplicate) return;
         DontDestroyOnLoad(gameObject);
         SceneManager.sceneLoaded += OnSceneLoaded;
         SaveRequested += WriteDocument;
@@ -61,8 +55,8 @@ public partial class DataManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_isDuplicate) return;
-        if (ReferenceEquals(Runtime.Current?.TryGetService<DataManager>(), this)) Runtime.Current!.Services.Remove(typeof(DataManager));
+        base.OnDestroy();
+        if (IsDuplicate) return;
         SceneManager.sceneLoaded -= OnSceneLoaded;
     }
 
@@ -81,7 +75,7 @@ public partial class DataManager : Behaviour
     /// <summary>Takes the text tables registered on the run (the localization manager): quest titles and the profile's language.</summary>
     private void TakeTexts()
     {
-        if (Runtime.Current?.TryGetService<IProfileTexts>() is not { } texts) return;
+        if (GameServices.Find<IProfileTexts>() is not { } texts) return;
         texts.DataManagerSource = () => this;
         QuestTitleLookup = texts.GetQuestTitleByIndex;
         UpdateLanguage = texts.UpdateLanguage;

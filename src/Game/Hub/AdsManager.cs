@@ -3,6 +3,7 @@ using Rampart.Engine.Logging;
 using Rampart.Engine.Tweening;
 using Rampart.Game.Battle;
 using Rampart.Game.Common;
+using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
 

@@ -60,7 +60,7 @@ public sealed partial class ConnectionPanel
             }
             var user = result.Value;
             Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully registered");
-            (_firebaseManager ?? FirebaseManager.Instance)?.UpdateCurrentUser();
+            (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.UpdateCurrentUser();
             var data = Data;
             if (data != null)
             {
@@ -109,7 +109,7 @@ public sealed partial class ConnectionPanel
             }
             var user = result.Value;
             Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully login");
-            (_firebaseManager ?? FirebaseManager.Instance)?.UpdateCurrentUser();
+            (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.UpdateCurrentUser();
             _LoginPasswordInputField?.SetTextWithoutNotify("");
             var data = Data;
             if (data == null)

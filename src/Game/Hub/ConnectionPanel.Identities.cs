@@ -155,7 +155,7 @@ public sealed partial class ConnectionPanel
             SetBusy(false);
             if (result.Succeeded)
             {
-                (_firebaseManager ?? FirebaseManager.Instance)?.UpdateCurrentUser();
+                (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.UpdateCurrentUser();
                 Log.Info(provider.Name + " identity linked to " + result.Value.UserId);
                 Close();
                 return;
@@ -186,7 +186,7 @@ public sealed partial class ConnectionPanel
 
     private void SwitchToAccountOf(AuthCredential credential)
     {
-        var firebase = _firebaseManager ?? FirebaseManager.Instance;
+        var firebase = _firebaseManager ?? GameServices.Find<FirebaseManager>();
         if (firebase == null)
         {
             Log.Error("Couldn't find the online services' manager to sign in to the account of this identity");
@@ -205,5 +205,5 @@ public sealed partial class ConnectionPanel
     }
 
     private void DisplayConnectionError() =>
-        (_firebaseManager ?? FirebaseManager.Instance)?.DisplayErrorMessage(Tr(LocalizationID.VerifyConnection));
+        (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.DisplayErrorMessage(Tr(LocalizationID.VerifyConnection));
 }

@@ -1,5 +1,6 @@
 using Rampart.Engine.Core;
 using Rampart.Engine.Logging;
+using Rampart.Game.Common;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
 
@@ -74,7 +75,7 @@ public sealed partial class ConnectionPanel
                 return;
             }
             _switching = true;
-            var firebase = _firebaseManager ?? FirebaseManager.Instance;
+            var firebase = _firebaseManager ?? GameServices.Find<FirebaseManager>();
             if (firebase == null)
             {
                 Log.Error("Signed out, but couldn't find the online services' manager to go back to the title screen; the game closes.");

@@ -108,18 +108,18 @@ public sealed partial class ConnectionPanel : Behaviour
         _isInitialized = true;
         _dataManager = GameServices.Data;
         _localizationManager = GameServices.Localization;
-        _firebaseManager = FirebaseManager.Instance;
+        _firebaseManager = GameServices.Find<FirebaseManager>();
         _auth = Services?.Auth;
     }
 
-    private IOnlineServices? Services => (_firebaseManager ?? FirebaseManager.Instance)?.Services ?? Runtime.Current?.TryGetService<IOnlineServices>();
+    private IOnlineServices? Services => GameServices.Find<IOnlineServices>();
 
     private IAuthService? Auth => _auth ??= Services?.Auth;
 
     private DataManager? Data => _dataManager ??= GameServices.Data;
 
     /// <summary>The signed-in user as the game knows it.</summary>
-    private AuthUser? CurrentUser => (_firebaseManager ?? FirebaseManager.Instance)?.CurrentUser ?? Auth?.CurrentUser;
+    private AuthUser? CurrentUser => (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.CurrentUser ?? Auth?.CurrentUser;
 
     // ---- texts ----------------------------------------------------------------------------------
 

@@ -6,6 +6,7 @@ using Rampart.Engine.Rendering;
 using Rampart.Engine.UI;
 using Rampart.Game.Battle;
 using Rampart.Game.Common;
+using Rampart.Game.Data;
 using Rampart.Game.Online;
 using Rampart.Game.Presentation;
 
@@ -263,7 +264,7 @@ public abstract class UpgradeRow<TGroup> : UpgradeRow where TGroup : class
         if (data != null && !(data.TutoPartsPlayed?.Contains(tutorial.Part) ?? false))
         {
             data.AddTutoPartsPlayed(tutorial.PlayedByChoosing.ToList());
-            (GameManager.Instance?.TutorialManager as TutorialManager)?.ActiveInteractablesAndDisableTuto();
+            GameManager.Instance?.TutorialManager?.ActiveInteractablesAndDisableTuto();
         }
         GameServices.PlaySFX(EAudio.ClickOnButton);
         _sheet.Select(_group);

@@ -1,4 +1,5 @@
 using Rampart.Engine.Logging;
+using Rampart.Game.Common;
 using Rampart.Game.Data;
 
 namespace Rampart.Game.Online;
@@ -28,7 +29,7 @@ public sealed class ProfileSync : IProfileConnection
     /// <summary>The database the profile is read from and written to; until it is set nothing is read or written.</summary>
     public IRealtimeDatabase? Database { get; set; }
 
-    private static FirebaseManager? Firebase => FirebaseManager.Instance;
+    private static FirebaseManager? Firebase => GameServices.Find<FirebaseManager>();
 
     /// <summary>
     /// Reads the signed-in user's save document and applies it, or builds a fresh profile; then changes

@@ -287,8 +287,8 @@ public sealed class DialogManager : Singleton<DialogManager>
             case ActionAfterDialog.LoadGameScene:
                 black?.FadeInBlackScreen(config.DialogFadeInDuration);
                 yield return new WaitForSeconds(config.DialogFadeInDuration);
-                if (Runtime.Current?.Scenes.IsRegistered("GameScene") ?? false) SceneManager.LoadScene("GameScene");
-                else Log.Warning("Couldn't find the scene GameScene to load.");
+                if (Runtime.Current?.Scenes.IsRegistered(SceneNames.Game) ?? false) SceneManager.LoadScene(SceneNames.Game);
+                else Log.Warning("Couldn't find the scene " + SceneNames.Game + " to load.");
                 break;
             default:
                 black?.FadeBlackScreen(config.DialogFadeInDuration, config.DialogFadeOutDuration);

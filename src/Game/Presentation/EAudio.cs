@@ -1,5 +1,3 @@
-using Rampart.Game.Battle;
-
 namespace Rampart.Game.Presentation;
 
 /// <summary>Every sound of the game, by name. The values are stored and must not move.</summary>

@@ -1,4 +1,3 @@
-using Rampart.Game.Battle;
 using Rampart.Game.Data;
 
 namespace Rampart.Game.Presentation;

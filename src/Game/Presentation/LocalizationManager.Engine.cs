@@ -11,7 +11,7 @@ namespace Rampart.Game.Presentation;
 /// <summary>
 /// The localization manager in the scenes: created in the start-up scene and kept for the whole run;
 /// labels of later scenes register with it and are dropped when their scene goes. It is the run's
-/// <see cref="IInterfaceTexts"/> for the folders below the presentation.
+/// <see cref="IInterfaceTexts"/> and <see cref="IProfileTexts"/> for the folders below the presentation.
 /// </summary>
 public partial class LocalizationManager : Singleton<LocalizationManager>, IInterfaceTexts
 {
@@ -35,17 +35,10 @@ public partial class LocalizationManager : Singleton<LocalizationManager>, IInte
         base.Awake();
         if (IsDuplicate) return;
         StandFor<IInterfaceTexts>();
+        StandFor<IProfileTexts>();
         DontDestroyOnLoad(gameObject);
         ContentRoot = Resources.Library.Root.FullPath;
         DataManagerSource ??= () => GameServices.Data;
-        Runtime.Current?.SetService<IProfileTexts>(this);
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (IsDuplicate) return;
-        if (ReferenceEquals(Runtime.Current?.TryGetService<IProfileTexts>(), this)) Runtime.Current!.Services.Remove(typeof(IProfileTexts));
     }
 
     protected override void Start()

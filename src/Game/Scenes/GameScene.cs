@@ -24,8 +24,8 @@ public static partial class GameScene
 {
     public const string Name = SceneNames.Game;
 
-    /// <summary>World x of the castle's front, where enemies stop.</summary>
-    public const float CastleFrontX = -5f;
+    /// <summary>World x of the castle's front, where enemies stop (<see cref="BattleField"/>).</summary>
+    public const float CastleFrontX = BattleField.CastleFrontX;
 
     public static void Build(Scene scene)
     {
@@ -161,8 +161,8 @@ public static partial class GameScene
     /// <summary>Where the dialogues' cast stands: the road's near edge (792 px of the picture), and in front of the castle.</summary>
     public const float CastFeetY = 5f - 792f / 108f, CastFeetLeftX = CastleFrontX + 1.3f;
 
-    /// <summary>World heights of the road band, where walkers walk (pixels 790 to 900 of the background).</summary>
-    public const float RoadTop = 5f - 790f / 108f, RoadBottom = 5f - 900f / 108f;
+    /// <summary>World heights of the road band, where walkers walk (<see cref="BattleField"/>).</summary>
+    public const float RoadTop = BattleField.RoadTop, RoadBottom = BattleField.RoadBottom;
     /// <summary>The player's shake setting (the desktop settings page), read at each shake: the one place the battle asks for it.</summary>
     internal static Func<bool> ScreenShakeOn = static () => GameSettings.Current.ScreenShake;
 

@@ -113,10 +113,14 @@ public sealed class BattleOutcomeTests
     }
 
     [Fact]
-    public void A_loss_is_reported_once_with_its_hitter_and_nothing_is_saved()
+    public void A_loss_is_reported_once_with_its_hitter_and_saves_what_the_battle_earned()
     {
         using var f = new BattleFixture(OneBlob());
         f.StepUntil(() => f.Battle.Enemies.Count == 1, 5);
+        var gold = f.Data.Gold;
+        f.KillAll();
+        Assert.True(f.Data.Gold > gold);
+        Assert.Empty(f.Saves);
         f.Castle.IsHit(f.Castle.MaxHealthPoint, "Blob");
         f.Castle.IsHit(10, "Flywer");
         f.Seconds(3);
@@ -125,7 +129,9 @@ public sealed class BattleOutcomeTests
         Assert.Equal(1, f.Analytics.Count("lost"));
         Assert.Equal("blob", f.Analytics.Text("lost", "hitter"));
         Assert.Equal(1, f.Analytics.Count(AnalyticsNames.EventLevelEnd));
-        Assert.Empty(f.Saves);
+        // One save, with the kill's gold in it: a game closed or killed right after the loss keeps it.
+        var saved = Assert.Single(f.Saves);
+        Assert.Equal(f.Data.Gold, System.Text.Json.JsonDocument.Parse(saved).RootElement.GetProperty("Gold").GetInt32());
         Assert.True(f.Battle._OutcomeGroup!.gameObject.activeSelf);
         Assert.Equal(0, f.Battle._OutcomeGroup.StarsShown);
         Assert.DoesNotContain(EAudio.BattleWon, f.Audio.Effects);

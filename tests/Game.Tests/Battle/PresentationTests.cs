@@ -17,10 +17,8 @@ public sealed class PresentationTests : IDisposable
 
     public void Dispose() => _runtime.Dispose();
 
-    private void Seconds(float s) { for (var i = 0; i < (int)MathF.Round(s * 50); i++) _runtime.Step(0.02f); }
-
-    [Fact]
-    public void A_fade_with_no_fade_in_is_black_at_once_then_clears_and_hides()
+    /// <summary>A clear black screen, awake.</summary>
+    private BlackScreen NewBlackScreen()
     {
         var go = new GameObject("Black");
         var image = go.AddComponent<Rampart.Engine.UI.Image>();
@@ -28,6 +26,16 @@ public sealed class PresentationTests : IDisposable
         var black = go.AddComponent<BlackScreen>();
         black._Image = image;
         _runtime.Step(0.02f);
+        return black;
+    }
+
+    private void Seconds(float s) { for (var i = 0; i < (int)MathF.Round(s * 50); i++) _runtime.Step(0.02f); }
+
+    [Fact]
+    public void A_fade_with_no_fade_in_is_black_at_once_then_clears_and_hides()
+    {
+        var black = NewBlackScreen();
+        var go = black.gameObject;
         black.FadeBlackScreen(0, 1);
         _runtime.Step(0.02f);
         Assert.True(black.Alpha > 0.95f);
@@ -44,19 +52,14 @@ public sealed class PresentationTests : IDisposable
     [Fact]
     public void What_runs_while_black_runs_once_when_the_screen_is_whole_black_and_before_it_clears()
     {
-        var go = new GameObject("Black");
-        var image = go.AddComponent<Rampart.Engine.UI.Image>();
-        image.color = new Color(0, 0, 0, 0);
-        var black = go.AddComponent<BlackScreen>();
-        black._Image = image;
-        _runtime.Step(0.02f);
+        var black = NewBlackScreen();
         var alphas = new List<float>();
         black.FadeBlackScreen(0.5f, 0.5f, () => alphas.Add(black.Alpha));
         Seconds(0.3f);
         Assert.Empty(alphas);
         Seconds(1);
         Assert.Equal([1f], alphas);
-        Assert.False(go.activeSelf);
+        Assert.False(black.gameObject.activeSelf);
     }
 
     [Theory]

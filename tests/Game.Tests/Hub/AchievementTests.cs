@@ -164,7 +164,7 @@ public class AchievementTests
         Assert.Equal(claimable, hero.IsClaimable);
     }
 
-    // A lost battle saves nothing, but the hero keeps the level won in it: the row reads the roster's hero.
+    // The hero keeps the level won in a lost battle: the row reads the roster's hero.
     [Fact]
     public void A_hero_level_gained_in_a_lost_battle_can_be_claimed_back_in_the_hub()
     {
@@ -186,8 +186,9 @@ public class AchievementTests
         f.Step();
         f.Runtime.Input.Queue(new InputEvent.PointerUp(new System.Numerics.Vector2(960, 540)));
         Assert.True(f.StepUntil(() => CastleSceneManager.Current != null, 5));
-        Assert.Empty(f.Saves);
-        Assert.Equal(4, f.Data.HeroesData.Single(h => h.EHero == EHero.Sylphe).Level);
+        // The loss saved the level the hero reached.
+        Assert.Single(f.Saves);
+        Assert.Equal(5, f.Data.HeroesData.Single(h => h.EHero == EHero.Sylphe).Level);
 
         var hub = CastleSceneManager.Current!;
         hub.MainUIManager!.DisplayMenuSheet(ESheet.Missions);

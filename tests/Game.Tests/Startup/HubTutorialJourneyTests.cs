@@ -77,7 +77,7 @@ public class HubTutorialJourneyTests
         Assert.True(Play(rt, () => run.Scene == GameScene.Name, 30, () => SkipDialogue(rt)));
         Assert.Equal(quests.SelectedQuest!.ID, GameServices.Data!.CurrentQuest!.ID);
         // The introduction is recorded as played; parts 1 to 6 are recorded when this battle is won.
-        Assert.Contains(0, GameServices.Data.TutoPartsPlayed!);
-        Assert.DoesNotContain(1, GameServices.Data.TutoPartsPlayed!);
+        Assert.Contains(0, GameServices.Data!.TutoPartsPlayed!);
+        Assert.DoesNotContain(1, GameServices.Data!.TutoPartsPlayed!);
     }
 }

@@ -213,7 +213,7 @@ public class StartupTests
             Assert.NotNull(kept);
             Assert.StartsWith("users_damaged/", kept);
             Assert.Equal("[\"not\",\"a profile\"]", second.Read(kept!).Json!.Replace(", ", ","));
-            Assert.Equal(1, GameServices.Data.PlayerLevel);
+            Assert.Equal(1, GameServices.Data!.PlayerLevel);
             Assert.Contains(second.Runtime.Logger.Recent(), e => e.Level == LogLevel.Warning && e.Message.Contains(kept!));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

@@ -78,7 +78,7 @@ public sealed class StorageNoticeTests : IDisposable
         run.Backend.Flush();
         var kept = Assert.Single(run.Backend.Backups.List(), b => b.Kind == "kept");
         Assert.Equal(original, File.ReadAllText(kept.Path));
-        Assert.Contains(kept.Path.Length > 0 ? "users_damaged/" : "", GameServices.Data.DamagedProfileKeptAt);
+        Assert.Contains(kept.Path.Length > 0 ? "users_damaged/" : "", GameServices.Data!.DamagedProfileKeptAt);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class StorageNoticeTests : IDisposable
         Sql(run, "PRAGMA query_only = ON");
 
         GameServices.Data!.Gold = 777;
-        GameServices.Data.SavePlayerData();
+        GameServices.Data!.SavePlayerData();
         Assert.True(run.StepUntil(() => Panel.IsNoticeShown));
         Assert.Contains("be written", Panel.NoticeText);
         Assert.Contains("tries again", Panel.NoticeText);
@@ -124,7 +124,7 @@ public sealed class StorageNoticeTests : IDisposable
         Assert.True(run.StepUntil(() => !Panel.IsNoticeShown));
         Assert.False(firebase.IsRetryingSaves);
         run.Backend.Flush();
-        Assert.Contains("\"Gold\":777", run.Read(GameServices.Data.USER_ID_KEY).Json);
+        Assert.Contains("\"Gold\":777", run.Read(GameServices.Data!.USER_ID_KEY).Json);
     }
 
     [Fact]
