@@ -94,6 +94,8 @@ public sealed class BestiarySheet : MainUISheet
         if (_SummaryKinds.IsAlive()) _SummaryKinds.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(KindsMet), met, kinds);
         if (_SummaryKills.IsAlive()) _SummaryKills.text = LocalizationManager.FillPlaceholders(GameServices.InterfaceText(EnemiesBeaten), beaten);
         if (_SummaryHint.IsAlive()) _SummaryHint.text = GameServices.InterfaceText(ChooseEnemy);
+        if (_enemiesRow.Count > _SummaryPortraits.Count)
+            Log.Warning($"The bestiary's summary shows {_SummaryPortraits.Count} portraits; {_currentLocation} has {_enemiesRow.Count} kinds.");
         for (var i = 0; i < _SummaryPortraits.Count; i++)
         {
             var image = _SummaryPortraits[i];

@@ -15,6 +15,9 @@ namespace Rampart.Game.Scenes;
 public static partial class CastleScene
 {
     /// <summary>The bestiary: the kinds of the chosen location on the right page, the selected one's name, kills, description and live copy on the left.</summary>
+    /// <summary>The bestiary summary's grid of portraits: columns and rows.</summary>
+    internal const int BestiaryPortraitColumns = 6, BestiaryPortraitRows = 3;
+
     private static BestiarySheet BuildBestiarySheet(RectTransform book, Func<LocalizationID, string> T)
     {
         var sheetRect = UIBuild.Fill("BestiarySheet", book);
@@ -66,11 +69,14 @@ public static partial class CastleScene
         sheet._SummaryKills = UIBuild.Label(UIBuild.Rect("Kills", summary, new Vector2(0, 0.67f), new Vector2(1, 0.76f)), "", 34, Ink, TextAnchor.MiddleCenter);
         UIBuild.FitInside(sheet._SummaryKills, 22);
         var grid = UIBuild.Rect("Portraits", summary, new Vector2(0, 0.12f), new Vector2(1, 0.65f));
-        for (var i = 0; i < 12; i++)
+        // Room for every kind a location holds (the campaign's largest has 17).
+        for (var i = 0; i < BestiaryPortraitColumns * BestiaryPortraitRows; i++)
         {
-            var cell = UIBuild.Box("Portrait" + i, grid, new Vector2(0.125f + 0.25f * (i % 4), 0.835f - 0.333f * (i / 4)), Vector2.Zero, new Vector2(118, 118));
+            var (column, line) = (i % BestiaryPortraitColumns, i / BestiaryPortraitColumns);
+            var cell = UIBuild.Box("Portrait" + i, grid,
+                new Vector2((column + 0.5f) / BestiaryPortraitColumns, 1 - (line + 0.5f) / BestiaryPortraitRows), Vector2.Zero, new Vector2(86, 86));
             UIBuild.Image(cell, Color.white, Pic("UI/Dialog/PortraitFrame"));
-            var face = UIBuild.Image(UIBuild.Fill("Face", cell, 12), Color.white);
+            var face = UIBuild.Image(UIBuild.Fill("Face", cell, 9), Color.white);
             face.preserveAspect = true;
             sheet._SummaryPortraits.Add(face);
             cell.gameObject.SetActive(false);

@@ -170,6 +170,26 @@ public class BestiaryTests
         Assert.Equal(1, sheet._SummaryPortraits.Count(p => p.gameObject.activeInHierarchy));
     }
 
+    // The campaign's largest location has 17 kinds: the summary showed the first 12 only.
+    [Fact]
+    public void The_summary_shows_a_portrait_for_every_kind_of_the_campaigns_largest_location()
+    {
+        var catalogue = ContentCatalogue.Load(Tests.Content.CampaignContentTests.ContentRoot);
+        var most = Enum.GetValues<Location>().Max(l => Enum.GetValues<EEnemy>().Count(e => catalogue.EnemyPresentInLocation(e, l)));
+        Assert.True(most > 12, "the campaign's largest location holds " + most + " kinds");
+        var kinds = Enum.GetValues<EEnemy>().Take(most).ToArray();
+        using var hub = new HubFixture(data =>
+        {
+            foreach (var quest in data.Quests) quest.WavePool = null;
+            AddQuest(data, "1-1-00_E", kinds, Array.Empty<EEnemy>());
+            data.GetAllEnemiesLocation();
+            data.CurrentLocation = Location.Lesname;
+        });
+        var sheet = Open(hub);
+        Assert.Equal(most, sheet.EnemyRows.Count);
+        Assert.Equal(most, sheet._SummaryPortraits.Count(p => p.transform.parent!.gameObject.activeInHierarchy));
+    }
+
     [Fact]
     public void Each_row_shows_its_kinds_portrait_and_a_silhouette_while_it_is_locked()
     {
