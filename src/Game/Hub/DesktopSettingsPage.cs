@@ -144,10 +144,10 @@ public sealed class DesktopSettingsPage : Behaviour
                 Settings.Commit();
                 break;
             case KeyBindings.Refusal.Reserved:
-                ScreenNotice.Show(T(DesktopTexts.KeyReserved).Replace("##", KeyBindings.KeyName(pressed.Value)));
+                ScreenNotice.Show(T(DesktopTexts.KeyReserved).Replace("##", DesktopTexts.KeyName(pressed.Value)));
                 break;
             case KeyBindings.Refusal.TakenByAnother:
-                ScreenNotice.Show(T(DesktopTexts.KeyTaken).Replace("##", KeyBindings.KeyName(pressed.Value)).Replace("@@", T(DesktopTexts.ActionKey(holder!.Value))));
+                ScreenNotice.Show(T(DesktopTexts.KeyTaken).Replace("##", DesktopTexts.KeyName(pressed.Value)).Replace("@@", T(DesktopTexts.ActionKey(holder!.Value))));
                 break;
         }
         Refresh();
@@ -220,7 +220,7 @@ public sealed class DesktopSettingsPage : Behaviour
         {
             var a = action;
             AddRow(view, _keyRows, DesktopTexts.ActionKey(a),
-                () => _capturing == a ? "…" : KeyBindings.KeyName(KeyBindings.KeyOf(a)), null, () => BeginCapture(a));
+                () => _capturing == a ? "…" : DesktopTexts.KeyName(KeyBindings.KeyOf(a)), null, () => BeginCapture(a));
         }
     }
 

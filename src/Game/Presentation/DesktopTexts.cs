@@ -1,3 +1,4 @@
+using Rampart.Engine.Input;
 using Rampart.Game.Common;
 
 namespace Rampart.Game.Presentation;
@@ -40,13 +41,32 @@ public static class DesktopTexts
     /// <summary>The key of an action's name: "Action" + the action.</summary>
     public static string ActionKey(GameAction action) => "Action" + action;
 
+    /// <summary>The keys whose names the player's language writes its own way ("Espace", "Entrée"...).</summary>
+    public static readonly KeyCode[] NamedKeys =
+    [
+        KeyCode.Space, KeyCode.Return, KeyCode.Escape, KeyCode.Backspace, KeyCode.Tab, KeyCode.Delete, KeyCode.Insert,
+        KeyCode.Home, KeyCode.End, KeyCode.PageUp, KeyCode.PageDown, KeyCode.Pause, KeyCode.KeypadEnter,
+        KeyCode.LeftShift, KeyCode.RightShift, KeyCode.LeftControl, KeyCode.RightControl, KeyCode.LeftAlt, KeyCode.RightAlt,
+    ];
+
     public static readonly string[] Keys =
     [
         LeaveBattleTitle, LeaveBattleText, LeaveFreeBattleText, LeaveTrainingText, CloseGameTitle, CloseGameText, CloseGameFreeText, Leave, CloseGame, Stay, BattleSpeed,
         ScreenshotSaved, ScreenshotFailed, DesktopPage, KeysPage, WindowSize, FullScreen, VSync, FrameRateCap, NoCap, TextSize,
         ScreenShake, ColourBlind, AimMarker, On, Off, ResetDefaults, Back, PressAKey, KeyTaken, KeyReserved,
         .. Enum.GetValues<GameAction>().Select(ActionKey),
+        .. NamedKeys.Select(KeyNameKey),
     ];
+
+    /// <summary>The table key of a named key's text: "Key" + the key.</summary>
+    public static string KeyNameKey(KeyCode key) => "Key" + key;
+
+    /// <summary>A key's name as the keys page and its notices write it, in the player's language where the table names it.</summary>
+    public static string KeyName(KeyCode key)
+    {
+        if (Array.IndexOf(NamedKeys, key) >= 0 && Get(KeyNameKey(key)) is { Length: > 0 } text && text != KeyNameKey(key)) return text;
+        return KeyBindings.KeyName(key);
+    }
 
     /// <summary>The text of a key in the player's language ("" without a localization manager).</summary>
     public static string Get(string key) => GameServices.Localization?.GetTextByLocalizationIDString(key) ?? "";
