@@ -211,8 +211,8 @@ public partial class GameSceneManager
     public void RemoveEnemyFromList(Enemy enemy) => _enemies.Remove(enemy);
 
     /// <summary>
-    /// Where close-combat flyers stop: places a flyer's width apart from just before the wall outward,
-    /// over the walkers' heads and under the top bars; those over the spikes (in their reach, as when
+    /// Where close-combat flyers stop: columns a bar's width apart from just before the wall outward,
+    /// flyers a body apart in each, over the walkers' heads and under the top bars; those over the spikes (in their reach, as when
     /// all flyers stopped at the wall) are taken first.
     /// </summary>
     internal FlyerStops FlyerStopsFor(Camera camera)
@@ -226,7 +226,7 @@ public partial class GameSceneManager
             return camera.ViewportToWorldPoint(new Vector3(v.X, FlyerCeiling.At(v.X, FlyerBarAbove), 0)).Y;
         };
         return _flyerStops = new FlyerStops(BattleField.CastleFrontX + FlyerStopNearest, BattleField.CastleFrontX + FlyerStopsReach,
-            BattleField.RoadTop + FlyerFloorAboveRoad, ceiling, WidestCloseFlyer(), BattleField.CastleFrontX + FlyerStopFarthest);
+            BattleField.RoadTop + FlyerFloorAboveRoad, ceiling, WidestCloseFlyer(), FlyerBody, BattleField.CastleFrontX + FlyerStopFarthest);
     }
 
     /// <summary>The body width (its hit box's, as drawn) of the widest close-combat flyer the battle sends.</summary>
@@ -252,6 +252,8 @@ public partial class GameSceneManager
 
     /// <summary>How far above a flyer's feet its body reaches, with its bob, in viewport heights (the tallest flyer's 1.68 world units).</summary>
     internal const float FlyerBarAbove = 0.178f;
+    /// <summary>The tallest close-combat flyer's body (the bat's, world units): flyers of one column stand this far apart.</summary>
+    internal const float FlyerBody = 1.7f;
     /// <summary>The lowest a flyer's stop comes: above the walkers' heads.</summary>
     internal const float FlyerFloorAboveRoad = 1.02f;
 

@@ -13,7 +13,7 @@ public sealed class FlyerStopsTests
     private const float Left = -4.4f, Right = 2.5f, Floor = -1.29f, Reach = -2.4f;
     private static float Ceiling(float x) => x < -2.22f ? 0.9f : 2.37f;
 
-    private static FlyerStops Battle(float width) => new(Left, Right, Floor, Ceiling, width, Reach);
+    private static FlyerStops Battle(float width) => new(Left, Right, Floor, Ceiling, width, 1.7f, Reach);
 
     public static TheoryData<float, int, int> Crowds()
     {
@@ -61,13 +61,13 @@ public sealed class FlyerStopsTests
     {
         using var runtime = new Runtime(5);
         runtime.MakeCurrent();
-        var stops = new FlyerStops(left, right, floor, _ => top, width, left + 2f);
+        var stops = new FlyerStops(left, right, floor, _ => top, width, 1.7f, left + 2f);
         var cells = stops.CellCount;
         Assert.True(cells >= 1);
         var taken = Enumerable.Range(0, cells * 2 + 1).Select(_ => stops.Take().cell).ToList();
         Assert.Equal(cells, taken.Take(cells).Distinct().Count());
         Assert.True(taken.GroupBy(c => c).All(g => g.Count() is 2 or 3));
-        var round = new FlyerStops(left, right, floor, _ => top, width, left + 2f);
+        var round = new FlyerStops(left, right, floor, _ => top, width, 1.7f, left + 2f);
         var all = Enumerable.Range(0, cells).Select(_ => round.Take().cell).ToList();
         round.Release(-1);
         round.Release(cells);
