@@ -76,7 +76,8 @@ internal static class BenchRuns
     /// The stress battle in a window: 600 frames of warm-up, then 600 measured, with the display's refresh
     /// not waited for; one JSON line of the frame's median and 99th percentile, its frames a second and
     /// the median of each part (step, draw submission, present), the batches a frame, and the memory held
-    /// halfway through (resident, and the managed heap's share of it).
+    /// halfway through (resident; the managed heap and the collector's committed memory; the pictures'
+    /// device copies).
     /// </summary>
     private static int WindowedBattleBenchmark(LaunchOptions options)
     {
@@ -95,8 +96,11 @@ internal static class BenchRuns
             Aspect = 16f / 9f,
         };
         var settings = new BattleBenchSettings(Seed: options.Seed == 0 ? 1 : options.Seed);
-        // Memory halfway through the measured frames: resident (what the system sees) and the managed heap.
-        long residentBytes = 0, managedBytes = 0;
+        // Memory halfway through the measured frames: resident (what the system sees), the managed heap and
+        // what the collector holds for it, and the device copies of the pictures (with a software renderer,
+        // in this process's memory too).
+        long residentBytes = 0, managedBytes = 0, committedBytes = 0, deviceBytes = 0;
+        var deviceCount = 0;
         var frame = 0;
         void Start()
         {
@@ -109,7 +113,12 @@ internal static class BenchRuns
                 if (++frame != warmUp + measured / 2) return;
                 using var self = System.Diagnostics.Process.GetCurrentProcess();
                 residentBytes = self.WorkingSet64;
-                managedBytes = GC.GetGCMemoryInfo().HeapSizeBytes;
+                var gc = GC.GetGCMemoryInfo();
+                managedBytes = gc.HeapSizeBytes;
+                committedBytes = gc.TotalCommittedBytes;
+                var textures = timings.DeviceTextures?.Invoke() ?? [];
+                deviceCount = textures.Count;
+                deviceBytes = textures.Sum(t => 4L * t.Width * t.Height);
             });
         }
         try
@@ -137,7 +146,7 @@ internal static class BenchRuns
         var present = Median(Sorted(timings.Present, warmUp));
         var batches = timings.Batches.Skip(warmUp).Average();
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{{\"bench\":\"battle_window\",\"width\":{host.Width},\"height\":{host.Height},\"frames\":{whole.Length},\"fps\":{1000 / Math.Max(0.001, Median(whole)):0.0},\"frame_ms\":{Median(whole):0.00},\"p99_ms\":{p99:0.00},\"step_ms\":{step:0.00},\"draw_ms\":{draw:0.00},\"present_ms\":{present:0.00},\"batches_per_frame\":{batches:0.0},\"rss_mb\":{residentBytes / 1048576.0:0},\"managed_mb\":{managedBytes / 1048576.0:0}}}"));
+            $"{{\"bench\":\"battle_window\",\"width\":{host.Width},\"height\":{host.Height},\"frames\":{whole.Length},\"fps\":{1000 / Math.Max(0.001, Median(whole)):0.0},\"frame_ms\":{Median(whole):0.00},\"p99_ms\":{p99:0.00},\"step_ms\":{step:0.00},\"draw_ms\":{draw:0.00},\"present_ms\":{present:0.00},\"batches_per_frame\":{batches:0.0},\"rss_mb\":{residentBytes / 1048576.0:0},\"managed_mb\":{managedBytes / 1048576.0:0},\"gc_committed_mb\":{committedBytes / 1048576.0:0},\"device_textures\":{deviceCount},\"device_mb\":{deviceBytes / 1048576.0:0}}}"));
         return Ok;
     }
 

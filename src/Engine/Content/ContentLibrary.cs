@@ -250,40 +250,55 @@ public sealed class ContentLibrary
         var key = (ContentRoot.Normalize(path) ?? path, size);
         lock (_gate)
             foreach (var atlas in _atlases)
-                if (atlas.TryGetSprite(key.Item1, size, out var packed)) return packed;
+                if (atlas.TryGetSprite(key.Item1, size, out var onPage)) return onPage;
         if (_sprites.TryGetValue(key, out var cached)) return cached;
 
         var source = PictureSource.Read(this, path);
         var cacheFile = PictureCacheFolder != null && source.Bytes != null ? Path.Combine(PictureCacheFolder, source.CacheKey(size, AtlasBuilder.PipelineVersion) + ".px") : null;
+        // Kept in the picture cache: read packed, unpacked only when first drawn. A background that a
+        // screen holds without drawing it (the flat picture under its living layers, the other places'
+        // pictures) costs its packed bytes, not its 8 megabytes of pixels.
+        var packed = cacheFile != null ? PixelFile.TryReadPacked(cacheFile) : null;
         var standIn = false;
-        var image = cacheFile != null ? PixelFile.TryRead(cacheFile) : null;
-        if (image == null)
+        if (packed == null)
         {
-            image = source.Rasterise(size, out standIn);
+            var image = source.Rasterise(size, out standIn);
             if (cacheFile != null && !standIn)
             {
                 try { PixelFile.Write(cacheFile, image); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Couldn't write to the picture cache: {e.Message}"); }
+                packed = PixelFile.TryReadPacked(cacheFile);
+            }
+            if (packed == null || packed.Width != image.Width || packed.Height != image.Height)
+            {
+                var own = new Texture(key.Item1, image.Width, image.Height, image.Pixels);
+                var drawn = MakeSprite(key.Item1, own, new PixelRect(0, 0, image.Width, image.Height), image.Scale, source.Meta, standIn);
+                if (!standIn) _sprites[key] = drawn;
+                return drawn;
             }
         }
-        var texture = Reloadable(key.Item1, image, cacheFile, standIn, source, size);
-        var sprite = MakeSprite(key.Item1, texture, new PixelRect(0, 0, image.Width, image.Height), image.Scale, source.Meta, standIn);
-        if (!standIn) _sprites[key] = sprite;
+        var texture = new Texture(key.Item1, packed.Width, packed.Height, () => Unpacked(packed, cacheFile!, source, size));
+        var sprite = MakeSprite(key.Item1, texture, new PixelRect(0, 0, packed.Width, packed.Height), packed.Scale, source.Meta, false);
+        _sprites[key] = sprite;
         return sprite;
     }
 
     /// <summary>
-    /// The texture of a picture loaded on its own. One kept in the picture cache is fixed and can make its
-    /// pixels again from the cache file's packed bytes (drawn anew from its source should they be damaged),
-    /// so that the window host keeps only the device's copy of a background, and frees that too when it is
-    /// no longer drawn.
+    /// The pixels of a picture kept in the picture cache. Rows found damaged only now are drawn anew from
+    /// the picture's source, and the cache file is written again for the next start.
     /// </summary>
-    private static Texture Reloadable(string name, RasterImage image, string? cacheFile, bool standIn, PictureSource source, PixelSize size)
+    private static byte[] Unpacked(PackedPixels packed, string cacheFile, PictureSource source, PixelSize size)
     {
-        var packed = cacheFile != null && !standIn ? PixelFile.TryReadPacked(cacheFile) : null;
-        if (packed == null || packed.Width != image.Width || packed.Height != image.Height)
-            return new Texture(name, image.Width, image.Height, image.Pixels);
-        return new Texture(name, image.Width, image.Height, () => PixelFile.Unpack(packed) ?? source.Rasterise(size, out _).Pixels, image.Pixels);
+        if (PixelFile.Unpack(packed) is { } pixels) return pixels;
+        Log.Warning($"The picture cache's copy of {source.Path} is damaged: it is drawn anew");
+        var image = source.Rasterise(size, out var standIn);
+        if (!standIn)
+        {
+            try { PixelFile.Write(cacheFile, image); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Couldn't write to the picture cache: {e.Message}"); }
+        }
+        // Another size than the cache said (a stand-in): drawn blank rather than broken.
+        return image.Width == packed.Width && image.Height == packed.Height ? image.Pixels : new byte[packed.Width * packed.Height * 4];
     }
 
     /// <summary>A sprite of a decoded picture: the pivot from the settings, pixels per unit and border scaled with the drawing size.</summary>

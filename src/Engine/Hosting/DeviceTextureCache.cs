@@ -29,6 +29,9 @@ internal sealed class DeviceTextureCache<TDevice> where TDevice : class
 
     public int Count => _held.Count;
 
+    /// <summary>The textures whose copies are held.</summary>
+    public IEnumerable<Texture> Sources() => _held.Values.Select(v => v.source);
+
     /// <summary>Starts a frame; now and then frees the copies that have not been drawn for long.</summary>
     public void BeginFrame()
     {

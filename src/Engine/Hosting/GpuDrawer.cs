@@ -67,6 +67,9 @@ public sealed class GpuDrawer : IDisposable
     /// <summary>Device copies of engine textures held now.</summary>
     public int UploadedCount => _textures.Count;
 
+    /// <summary>The engine textures whose device copies are held now: what the device's memory goes to.</summary>
+    public IReadOnlyList<(string Name, int Width, int Height)> UploadedTextures() => _textures.Sources().Select(t => (t.name, t.width, t.height)).ToList();
+
     /// <summary>Draws the frame in a <paramref name="width"/> x <paramref name="height"/> rectangle whose top-left corner is at (<paramref name="offsetX"/>, <paramref name="offsetY"/>) of the back buffer (the device's viewport is set to it by the caller).</summary>
     public void Draw(RenderFrame frame, int width, int height, int offsetX = 0, int offsetY = 0)
     {

@@ -53,6 +53,9 @@ public sealed class FrameTimings
 {
     public readonly List<double> Step = new(), Draw = new(), Present = new(), Whole = new();
     public readonly List<int> Batches = new();
+
+    /// <summary>The device copies of engine textures held now (name, width, height), set by the host once its device is up; read it on the main thread.</summary>
+    public Func<IReadOnlyList<(string Name, int Width, int Height)>>? DeviceTextures { get; set; }
 }
 
 /// <summary>What the window host tells the program about its display, to be kept in the player's settings.</summary>

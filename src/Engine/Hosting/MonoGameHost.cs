@@ -146,6 +146,7 @@ public sealed class MonoGameHost : Microsoft.Xna.Framework.Game, IHostServices
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         _drawer = new GpuDrawer(GraphicsDevice) { ReleaseFixedPixels = true };
+        if (_options.Timings is { } timings) timings.DeviceTextures = () => _drawer?.UploadedTextures() ?? [];
         _pointer = new Sdl.PointerTarget(_runtime.Input);
         if (Sdl.Load())
         {

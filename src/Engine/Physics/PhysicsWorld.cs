@@ -43,6 +43,8 @@ public sealed class PhysicsWorld
     private Collider2D[] _byLayer = new Collider2D[64];
     private readonly int[] _layerStart = new int[33], _layerFill = new int[32];
     private HashSet<long> _current = new(), _previous = new();
+    // What both contact sets can hold without growing (see GrowContactSets).
+    private int _contactRoom;
     private readonly List<long> _found = new();
     private readonly List<long> _scratch = new();
     private long[] _order = new long[64], _orderKeys = new long[64];
@@ -174,6 +176,7 @@ public sealed class PhysicsWorld
             }
         }
 
+        if (_found.Count > _contactRoom) GrowContactSets(_found.Count);
         // Begin notices, in the order of discovery, for pairs that are new.
         _scratch.Clear();
         for (var i = 0; i < _found.Count; i++)
@@ -204,6 +207,19 @@ public sealed class PhysicsWorld
             foreach (var k in _current) if (_byId[(int)(k >> 32)] == null || _byId[(int)(k & 0xFFFFFFFF)] == null) _scratch.Add(k);
             foreach (var k in _scratch) _current.Remove(k);
         }
+    }
+
+    /// <summary>
+    /// The two contact sets take turns (this step's, the last step's), so each would grow on its own the
+    /// first time a crowd reaches a new size, one step after the other. Both grow at once, with room to
+    /// spare: a battle that comes back to a crowd it has had allocates nothing in its steps.
+    /// </summary>
+    private void GrowContactSets(int contacts)
+    {
+        _contactRoom = Math.Max(64, contacts + contacts / 2);
+        _current.EnsureCapacity(_contactRoom);
+        _previous.EnsureCapacity(_contactRoom);
+        _scratch.EnsureCapacity(_contactRoom);
     }
 
     // One layer against itself: the colliders from..to of _byLayer, in x order.

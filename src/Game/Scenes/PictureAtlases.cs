@@ -21,12 +21,16 @@ public static class PictureAtlases
     // (every rig, effect, arrow and trap, which stand among each other in the drawing order), and the
     // controls every screen shows (the enemies' bars and badges, the battle display, the header, gauges,
     // icons, buttons, sliders: about half a page), so that the battle's display and the hub's menus each
-    // draw from one page. The rest is packed folder by folder: each rig, each screen's pictures together.
+    // draw from one page. The backgrounds' moving parts (clouds, sails, flags, leaves, rain) and the
+    // boss's banner (the outcome's banners) join the controls: the battle and the hub show them, and a
+    // page of their own would hold 16 megabytes on the device for a tenth of it. The rest is packed
+    // folder by folder: each rig, each screen's pictures together.
     private static readonly (string prefix, string group)[] Groups =
     [
         ("Rigs/", "battle"), ("Effects/", "battle"), ("Projectiles/", "battle"), ("Traps/", "battle"), ("Heroes/", "battle"),
         ("UI/Bars/", "interface"), ("UI/Battle/", "interface"), ("UI/Header/", "interface"), ("UI/Gauge/", "interface"),
         ("UI/Icons/", "interface"), ("UI/Buttons/", "interface"), ("UI/Controls/", "interface"),
+        (BackgroundParts, "interface"), ("UI/Outcome/Banner_", "interface"),
     ];
 
     /// <summary>The packing group of a picture (see <see cref="PictureRequest.Group"/>), or null for its folder's.</summary>

@@ -45,7 +45,9 @@ public sealed class HeadlessBattle : IDisposable
             runtime.Logger.WriteToConsole = false;
             runtime.MakeCurrent();
             ContentRoot = ContentFolder(contentRoot);
-            runtime.SetService(new ContentLibrary(ContentRoot));
+            // A runtime of the game's (a benchmark's window) keeps the picture cache its library was given.
+            var pictureCache = runtime.TryGetService<ContentLibrary>()?.PictureCacheFolder;
+            runtime.SetService(new ContentLibrary(ContentRoot) { PictureCacheFolder = pictureCache });
             if (packPictures)
             {
                 // The pictures packed as the game packs them (from the cache after the first run): batches are counted as a window draws them.

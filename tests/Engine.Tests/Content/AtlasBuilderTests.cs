@@ -271,13 +271,45 @@ public sealed class AtlasBuilderTests
         content.Write("Backgrounds/Sky.svg", Pictures.Filled("#00ffff", 30, 20));
         var library = content.Library();
         if (withCache) library.PictureCacheFolder = Path.Combine(content.CachePath, "pictures");
-        var sprite = library.LoadSprite("Backgrounds/Sky", new PixelSize(30, 20));
-        Assert.Equal(canReload, sprite.texture.CanReload);
-        Assert.Equal(canReload, sprite.texture.IsFixed);
-        if (!canReload) return;
-        sprite.texture.ReleasePixels();
-        Assert.False(sprite.texture.PixelsLoaded);
+        // The first load draws the picture into the cache, the second reads it back (another start).
+        foreach (var fresh in new[] { library, content.Library() })
+        {
+            if (withCache) fresh.PictureCacheFolder = Path.Combine(content.CachePath, "pictures");
+            var sprite = fresh.LoadSprite("Backgrounds/Sky", new PixelSize(30, 20));
+            Assert.Equal(canReload, sprite.texture.CanReload);
+            Assert.Equal(canReload, sprite.texture.IsFixed);
+            Assert.Equal((30, 20), (sprite.rect.width, sprite.rect.height));
+            if (!canReload) return;
+            // Nothing is unpacked until it is drawn: a picture held but never shown costs its packed bytes only.
+            Assert.False(sprite.texture.PixelsLoaded);
+            Assert.Equal(Rgba("#00ffff"), Pictures.At(sprite, 15, 10));
+            sprite.texture.ReleasePixels();
+            Assert.False(sprite.texture.PixelsLoaded);
+            Assert.Equal(Rgba("#00ffff"), Pictures.At(sprite, 15, 10));
+        }
+    }
+
+    [Fact]
+    public void A_damaged_picture_in_the_picture_cache_is_drawn_anew_and_cached_again()
+    {
+        using var content = new TempContent();
+        content.Write("Backgrounds/Sky.svg", Pictures.Filled("#00ffff", 30, 20));
+        var pictures = Path.Combine(content.CachePath, "pictures");
+        var first = content.Library();
+        first.PictureCacheFolder = pictures;
+        _ = first.LoadSprite("Backgrounds/Sky", new PixelSize(30, 20));
+        var file = Assert.Single(Directory.GetFiles(pictures, "*.px"));
+        // The header stays whole, the packed rows are cut: found only when the pixels are unpacked.
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
+
+        using var log = new LogCapture();
+        var next = content.Library();
+        next.PictureCacheFolder = pictures;
+        var sprite = next.LoadSprite("Backgrounds/Sky", new PixelSize(30, 20));
         Assert.Equal(Rgba("#00ffff"), Pictures.At(sprite, 15, 10));
+        Assert.Contains(log.Warnings, w => w.Contains("damaged", StringComparison.Ordinal));
+        Assert.Equal(bytes.Length, new FileInfo(file).Length);
     }
 
     [Fact]

@@ -193,6 +193,37 @@ public class PhysicsTests : IDisposable
         protected internal override void OnTriggerExit2D(Collider2D other) => Log.Add("exit " + other.name);
     }
 
+    [Fact]
+    public void A_crowd_that_comes_back_to_a_size_it_had_costs_its_steps_nothing()
+    {
+        // Forty boxes apart, then all on one spot (780 contacts, a size the world has not had), then
+        // apart and together again: past the step that met the new size, the steps allocate nothing.
+        var boxes = new List<BoxCollider2D>();
+        for (var i = 0; i < 40; i++)
+        {
+            var box = new GameObject("c" + i).AddComponent<BoxCollider2D>();
+            box.size = Vector2.One;
+            boxes.Add(box);
+        }
+        void Place(bool together) { for (var i = 0; i < boxes.Count; i++) boxes[i].transform.position = new Vector3(together ? i * 0.01f : i * 3f, 0, 0); }
+        Place(false);
+        Fixed(60);
+        Place(true);
+        Fixed();
+        Assert.Equal(40 * 39 / 2, _rt.Physics.ContactCount);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 3; round++)
+        {
+            Fixed(3);
+            Place(false);
+            Fixed(3);
+            Place(true);
+        }
+        Fixed();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40 * 39 / 2, _rt.Physics.ContactCount);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -13,6 +13,10 @@ public class PictureAtlasesTests
     [InlineData("UI/Icons/PierceShot.svg", "interface")]
     [InlineData("UI/Buttons/Round_Orange.svg", "interface")]
     [InlineData("UI/Panels/Settings.svg", null)]
+    // The backgrounds' moving parts and the boss's banner are drawn by the battle and the hub with the controls.
+    [InlineData("Backgrounds/Parts/Cloud_1.svg", "interface")]
+    [InlineData("UI/Outcome/Banner_Victory.svg", "interface")]
+    [InlineData("UI/Outcome/Panel.svg", null)]
     // A castle level's wall and towers go together, whatever their state.
     [InlineData("Castle/Lesname/Castle_3_0_Intact.svg", "castle-3")]
     [InlineData("Castle/Tours/Castle_3_2_Ruined.svg", "castle-3")]
