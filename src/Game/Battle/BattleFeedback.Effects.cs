@@ -96,8 +96,21 @@ public sealed partial class BattleFeedback
         Burst(at, pierce ? PierceColor : VolleyColor, 4, 2.2f, 0.3f);
     }
 
-    /// <summary>Sparks along the piercing shot's way, where it goes through an enemy.</summary>
-    public void PierceSparks(Vector3 at) => Burst(at, PierceColor, 6, 3f, 0.35f);
+    /// <summary>
+    /// Where the piercing shot goes through an enemy: a white-hot flash in a blue halo and a burst of
+    /// large sparks, white and deep blue in turn, so they read on a pale sky as on a dark body.
+    /// </summary>
+    public void PierceSparks(Vector3 at)
+    {
+        Glow(at, PierceColor, PierceHalo, 0.3f);
+        Glow(at, Color.white, PierceHalo * 0.45f, 0.18f);
+        Burst(at, PierceColor, PierceSparkCount, 4f, 0.5f, PierceSparkSize, PierceSparkDeep);
+    }
+
+    /// <summary>The piercing shot's flash (world units across), its sparks and their size (times an ordinary spark's).</summary>
+    public const float PierceHalo = 1.5f, PierceSparkSize = 2.1f;
+    public const int PierceSparkCount = 10;
+    internal static readonly Color PierceSparkDeep = new(0.16f, 0.5f, 1f, 1f);
 
     /// <summary>A spell's cast at the hero: a swelling glow in the spell's colour and a ring of rising sparks.</summary>
     public void Cast(Vector3 at, bool pierce)
@@ -132,7 +145,7 @@ public sealed partial class BattleFeedback
         Start(ref p, GlowPiece);
     }
 
-    private void Burst(Vector3 at, Color colour, int count, float speed, float life)
+    private void Burst(Vector3 at, Color colour, int count, float speed, float life, float size = 1f, Color? every2nd = null)
     {
         if (_sparks.Length == 0) return;
         for (var i = 0; i < count; i++)
@@ -143,7 +156,8 @@ public sealed partial class BattleFeedback
             p.From = new Vector2(at.X, at.Y);
             p.Velocity = new Vector2(MathF.Cos(angle) * v, MathF.Sin(angle) * v + 0.8f);
             p.Spin = (Noise() - 0.5f) * 720f;
-            p.Color = colour;
+            p.Color = every2nd is { } other && i % 2 == 1 ? other : colour;
+            p.Size = size;
             p.Life = life * (0.8f + 0.4f * Noise());
             Start(ref p, SparkPiece);
         }

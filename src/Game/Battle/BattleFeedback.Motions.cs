@@ -34,7 +34,7 @@ public sealed partial class BattleFeedback
         var at = p.From + p.Velocity * (t * (1f - 0.5f * k));
         p.Rect.anchoredPosition = at * 100f;
         p.Rect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Spin * t * Mathf.Deg2Rad);
-        var size = 1.2f - 0.7f * k;
+        var size = p.Size * (1.2f - 0.7f * k);
         p.Rect.localScale = new Vector3(size, size, 1f);
         var c = p.Color; c.a = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
         p.Graphic.color = c;

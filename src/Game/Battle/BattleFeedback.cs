@@ -58,6 +58,15 @@ public sealed partial class BattleFeedback : Behaviour
     public bool BannerShown => _bannerAge >= 0;
     public string BannerText => _bannerText?.text ?? "";
 
+    /// <summary>The smallest of the sparks on screen, in world units across as drawn (0: none).</summary>
+    internal float SmallestSpark()
+    {
+        var least = float.MaxValue;
+        foreach (var p in _sparks)
+            if (p.Active) least = Math.Min(least, p.Rect.sizeDelta.X * p.Rect.localScale.X * 0.01f);
+        return least == float.MaxValue ? 0f : least;
+    }
+
     /// <summary>The number pieces (for tests): their text and colour as shown.</summary>
     internal Text? NumberText(int i) => _numbers[i].Active ? _numbers[i].Graphic as Text : null;
 

@@ -3,7 +3,7 @@ using Rampart.Engine.Rendering;
 
 namespace Rampart.Game.Battle;
 
-/// <summary>The pictures the battle's effects draw in memory rather than load: the spell arrows' streak and the soft glow.</summary>
+/// <summary>The pictures the battle's effects draw in memory rather than load: the spell arrows' streak, the soft glow and a leader's aura.</summary>
 internal static class EffectPictures
 {
     private static Sprite? s_streak;
@@ -53,5 +53,43 @@ internal static class EffectPictures
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = a;
             }
         return s_dot = new Sprite("SpellGlowDot", new Texture("SpellGlowDot", size, size, pixels), new PixelRect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f);
+    }
+
+    private static Sprite? s_tongues;
+
+    /// <summary>
+    /// A boss's aura in white: three glowing shells, each an oval standing on the ground whose top breaks
+    /// into tongues of flame, the inner ones brighter. Tinted, it is a boss wave leader's glow. The pivot
+    /// is at the middle of its foot.
+    /// </summary>
+    internal static Sprite Tongues()
+    {
+        if (s_tongues != null) return s_tongues;
+        const int w = 128, h = 128;
+        var pixels = new byte[w * h * 4];
+        ReadOnlySpan<(float size, float opacity)> shells = [(1f, 0.26f), (0.82f, 0.32f), (0.62f, 0.4f)];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                // u across (-1 to 1), v up from the foot (0 to 1); rows run from the top.
+                float u = (x + 0.5f) / w * 2f - 1f, v = 1f - (y + 0.5f) / h;
+                var clear = 1f;
+                foreach (var (size, opacity) in shells)
+                {
+                    float rx = 0.92f * size, ry = 0.42f * size, cy = ry;
+                    float du = u / rx, dv = (v - cy) / ry;
+                    var d = MathF.Sqrt(du * du + dv * dv);
+                    var up = d > 0 ? Math.Max(0f, dv / d) : 0f;
+                    var angle = MathF.Atan2(dv, du);
+                    // Seven tongues over the top half, none at the sides or the foot.
+                    var reach = 1f + 0.34f * up * up * MathF.Pow(MathF.Abs(MathF.Sin(angle * 3.5f)), 1.5f);
+                    var inside = Math.Clamp((reach - d) / 0.08f, 0f, 1f);
+                    clear *= 1f - opacity * inside;
+                }
+                var a = (byte)Math.Clamp(MathF.Round(255f * (1f - clear)), 0, 255);
+                var i = (y * w + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = a;
+            }
+        return s_tongues = new Sprite("LeaderAura", new Texture("LeaderAura", w, h, pixels), new PixelRect(0, 0, w, h), new Vector2(0.5f, 0f), 100f);
     }
 }

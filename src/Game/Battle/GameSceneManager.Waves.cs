@@ -124,8 +124,10 @@ public partial class GameSceneManager
                 break;
         }
         var announced = false;
-        foreach (var wave in bosses)
+        for (var w = 0; w < bosses.Count; w++)
         {
+            var wave = bosses[w];
+            var leads = LeaderAura.Leads(bosses, w);
             yield return new WaitForSeconds(wave.DelayBeforeFirstSpawn);
             if (!announced && wave.NumberEnemy > 0 && _currentlyPlaying)
             {
@@ -140,7 +142,9 @@ public partial class GameSceneManager
             }
             for (var i = 0; i < wave.NumberEnemy; i++)
             {
-                SpawnEnemy(wave.Enemy, DrawLevel(wave), true);
+                var boss = SpawnEnemy(wave.Enemy, DrawLevel(wave), true);
+                // The wave's leader shows its rank as the boss kinds do, with an aura.
+                if (leads && boss != null) LeaderAura.Put(boss);
                 yield return new WaitForSeconds(wave.DelayBetweenEachSpawn);
             }
         }
@@ -207,26 +211,49 @@ public partial class GameSceneManager
     public void RemoveEnemyFromList(Enemy enemy) => _enemies.Remove(enemy);
 
     /// <summary>
-    /// Where close-combat flyers stop: their band's heights, from just before the wall to the far side of
-    /// the spikes, so they stay as much in the spikes' reach as when they all stopped at the wall.
+    /// Where close-combat flyers stop: columns a bar's width apart from just before the wall outward,
+    /// flyers a body apart in each, over the walkers' heads and under the top bars; those over the spikes (in their reach, as when
+    /// all flyers stopped at the wall) are taken first.
     /// </summary>
     internal FlyerStops FlyerStopsFor(Camera camera)
     {
         if (_flyerStops != null) return _flyerStops;
-        var bottom = camera.ViewportToWorldPoint(new Vector3(0, Math.Max(_MaxYSpawnPosition, _MinAerialYSpawnPosition), 0)).Y;
-        var top = camera.ViewportToWorldPoint(new Vector3(0, _MaxAerialYSpawnPosition, 0)).Y;
-        // Near the castle the hero's and castle's bars come lower: the stops there slide down so the
-        // bodies keep under them (a bar that would reach them hangs under its flyer, EnemyBar).
+        // Near the castle the hero's and castle's bars come lower: the places there stay under them (a
+        // bar that would reach them hangs under its flyer, EnemyBar).
         Func<float, float> ceiling = x =>
         {
             var v = camera.WorldToViewportPoint(new Vector3(x, 0, 0));
             return camera.ViewportToWorldPoint(new Vector3(v.X, FlyerCeiling.At(v.X, FlyerBarAbove), 0)).Y;
         };
-        return _flyerStops = new FlyerStops(BattleField.CastleFrontX + FlyerStopNearest, BattleField.CastleFrontX + FlyerStopFarthest, bottom, top, 1f, 0.6f, ceiling, BattleField.RoadTop + FlyerFloorAboveRoad);
+        return _flyerStops = new FlyerStops(BattleField.CastleFrontX + FlyerStopNearest, BattleField.CastleFrontX + FlyerStopsReach,
+            BattleField.RoadTop + FlyerFloorAboveRoad, ceiling, WidestCloseFlyer(), FlyerBody, BattleField.CastleFrontX + FlyerStopFarthest);
     }
+
+    /// <summary>The body width (its hit box's, as drawn) of the widest close-combat flyer the battle sends.</summary>
+    internal float WidestCloseFlyer()
+    {
+        var widest = 0f;
+        var waves = Pool?.Waves;
+        if (waves != null)
+            foreach (var wave in waves)
+            {
+                var template = EnemyTemplates?.Invoke(wave.Enemy, false);
+                if (template == null || !template.IsAerial || template.IsRanged) continue;
+                var box = template.GetComponent<Rampart.Engine.Physics.BoxCollider2D>();
+                if (box != null) widest = Math.Max(widest, box.size.X * Math.Abs(template.transform.localScale.X));
+            }
+        return widest > 0 ? widest : DefaultFlyerWidth;
+    }
+
+    /// <summary>A flyer's width when the battle's kinds cannot tell (world units).</summary>
+    internal const float DefaultFlyerWidth = 1.2f;
+    /// <summary>How far from the wall the flyers' places go at most (world units).</summary>
+    internal const float FlyerStopsReach = 7.5f;
 
     /// <summary>How far above a flyer's feet its body reaches, with its bob, in viewport heights (the tallest flyer's 1.68 world units).</summary>
     internal const float FlyerBarAbove = 0.178f;
+    /// <summary>The tallest close-combat flyer's body (the bat's, world units): flyers of one column stand this far apart.</summary>
+    internal const float FlyerBody = 1.7f;
     /// <summary>The lowest a flyer's stop comes: above the walkers' heads.</summary>
     internal const float FlyerFloorAboveRoad = 1.02f;
 

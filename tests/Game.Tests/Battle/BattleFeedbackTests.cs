@@ -230,6 +230,65 @@ public sealed class BattleFeedbackTests
         Assert.False(f.Battle.Feedback.BannerShown);
     }
 
+    [Theory]
+    [InlineData(new[] { 1 }, 0, true)] // the only boss wave leads
+    [InlineData(new[] { 1, 2 }, 0, true)] // the first leads, its escort comes after
+    [InlineData(new[] { 1, 2 }, 1, false)]
+    [InlineData(new[] { 0, 1 }, 1, true)] // a wave that sends nobody leads nothing
+    [InlineData(new[] { 0, 1 }, 0, false)]
+    [InlineData(new int[0], 0, false)]
+    [InlineData(new[] { 1 }, 3, false)]
+    public void The_first_boss_wave_that_sends_anyone_leads(int[] counts, int index, bool leads) =>
+        Assert.Equal(leads, LeaderAura.Leads(counts.Select(n => BattleFixture.Wave(EEnemy.Giblob, n, 0, 0)).ToList(), index));
+
+    [Fact]
+    public void A_small_kind_leading_a_boss_wave_wears_a_pulsing_aura_behind_it_and_its_escort_and_the_boss_kinds_keep_their_own_looks()
+    {
+        using var f = Field(waves: [BattleFixture.Wave(EEnemy.Blob, 1, 0, 0.1f)],
+            boss: [BattleFixture.Wave(EEnemy.Giblob, 1, 0, 0), BattleFixture.Wave(EEnemy.Craboss, 1, 0.1f, 0), BattleFixture.Wave(EEnemy.Giblob, 1, 0.1f, 0)]);
+        Assert.True(f.StepUntil(() => f.Battle.Enemies.Count > 0, 10));
+        f.KillAll();
+        Assert.True(f.StepUntil(() => f.Battle.Enemies.Count == 3, 10), "the boss waves did not come");
+        var leader = f.Battle.Enemies[0];
+        Assert.Equal(EEnemy.Giblob, leader._EnemyEnum);
+        var aura = leader.GetComponent<LeaderAura>();
+        Assert.NotNull(aura);
+        // The boss kind draws its own aura; the escort that follows is not the leader.
+        Assert.True(LeaderAura.HasOwnAura(f.Battle.Enemies[1].SkeletonAnimation));
+        Assert.Null(f.Battle.Enemies[1].GetComponent<LeaderAura>());
+        Assert.Null(f.Battle.Enemies[2].GetComponent<LeaderAura>());
+        // Behind the body, about its size, and pulsing.
+        f.Step(2);
+        Assert.True(aura!.Glow!.sortingOrder < leader.SkeletonAnimation!.sortingOrder);
+        Assert.NotNull(aura.Glow.sprite);
+        var alphas = new List<float>();
+        for (var i = 0; i < 20; i++) { f.Seconds(0.1f); alphas.Add(aura.Alpha); }
+        Assert.InRange(alphas.Min(), LeaderAura.Faintest - 0.01f, 0.9f);
+        Assert.InRange(alphas.Max(), 0.95f, 1.001f);
+        // It fades with its leader.
+        leader.IsHit(1e9f, "Sylphe");
+        f.Seconds(LeaderAura.FadeSeconds + 0.05f);
+        Assert.True(!aura || aura.Alpha <= 0.01f, "the aura outlived its leader");
+    }
+
+    [Theory]
+    [InlineData(720)] // 1280x720: the camera's 10 units over 720 pixels
+    [InlineData(1080)]
+    public void The_piercing_shot_s_sparks_are_large_enough_to_read_in_the_window(int pixelsHigh)
+    {
+        using var f = Field();
+        f.Step();
+        var feedback = f.Battle.Feedback!;
+        feedback.PierceSparks(new Vector3(2f, 0f, 0f));
+        Assert.Equal(BattleFeedback.PierceSparkCount, feedback.ActiveSparks);
+        Assert.Equal(2, feedback.ActiveGlows);
+        var pixelsPerUnit = pixelsHigh / 10f;
+        // At least 30 pixels across when they fly out, and still 18 halfway through their life.
+        Assert.True(feedback.SmallestSpark() * pixelsPerUnit >= 30f, $"sparks of {feedback.SmallestSpark() * pixelsPerUnit:0} px");
+        f.Seconds(0.2f);
+        Assert.True(feedback.SmallestSpark() * pixelsPerUnit >= 18f, $"sparks of {feedback.SmallestSpark() * pixelsPerUnit:0} px");
+    }
+
     [Fact]
     public void Spell_arrows_leave_trails_that_fade_once_they_land_and_a_cast_glows_at_the_hero()
     {
@@ -272,7 +331,12 @@ public sealed class BattleFeedbackTests
             var stop = camera.WorldToViewportPoint(new Vector3(flyer.FlyerStop, 0));
             Assert.True(stop.Y + GameSceneManager.FlyerBarAbove <= FlyerCeiling.At(stop.X, 0) + 1e-3f, $"a flyer stops at {stop} under the bars' line {FlyerCeiling.At(stop.X, 0)}");
             Assert.True(flyer.FlyerStop.Y > GameScene.RoadTop + 1f, "a flyer stops on the walkers' heads");
+            // Twelve bees waiting at once, each a bee's width (its hit box) from every other.
+            foreach (var other in flyers)
+                if (other != flyer)
+                    Assert.True(Vector2.Distance(flyer.FlyerStop, other.FlyerStop) >= 0.88f - 1e-3f, $"flyers stop at {flyer.FlyerStop} and {other.FlyerStop}");
         }
+        Assert.Equal(0.88f, f.Battle._flyerStops!.Width, 3);
         // A hurt flyer's bar, wherever its flyer hovers, stays under the top bars.
         foreach (var flyer in flyers) flyer.IsHit(0.5f, "Sylphe");
         f.Seconds(8f);

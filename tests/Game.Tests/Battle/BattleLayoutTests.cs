@@ -105,13 +105,14 @@ public sealed class BattleLayoutTests
         for (var i = 0; i < flyers.Count; i++)
         {
             var at = flyers[i].transform.position;
-            Assert.InRange(at.X, GameScene.CastleFrontX, GameScene.CastleFrontX + 3f);
+            // Three flyers all find a place over the spikes, in their reach as at the wall.
+            Assert.InRange(at.X, GameScene.CastleFrontX, GameScene.CastleFrontX + GameSceneManager.FlyerStopFarthest + FlyerStops.Jitter);
             Assert.True(at.Y > GameScene.RoadTop + 1f, $"a flyer stopped at {at.Y}, on the road");
             for (var j = 0; j < i; j++)
             {
-                // Far enough apart in height that their bars and level badges do not cover each other.
+                // A flyer's width apart at least, so their bodies and bars do not cover each other.
                 var other = flyers[j].transform.position;
-                Assert.True(MathF.Abs(at.Y - other.Y) >= 0.4f, $"flyers {j} and {i} stopped at {other} and {at}");
+                Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(other.X, other.Y)) >= f.Battle._flyerStops!.Width - 1e-3f, $"flyers {j} and {i} stopped at {other} and {at}");
             }
         }
         f.Seconds(3);

@@ -7,33 +7,67 @@ namespace Rampart.Game.Tests.Battle;
 /// <summary>How the flyers' stopping places are shared out in front of the wall.</summary>
 public sealed class FlyerStopsTests
 {
-    [Theory]
-    [InlineData(2f, 2.5f, 1f, 0.6f)] // the battle's band: 2 columns, 4 rows
-    [InlineData(3f, 0.5f, 1f, 0.6f)] // lower than a row: one row
-    [InlineData(0.5f, 3f, 1f, 0.6f)] // narrower than a column: one column
-    [InlineData(0f, 0f, 1f, 0.6f)] // no room at all: one cell
-    public void Free_cells_come_first_in_the_emptiest_rows_then_the_least_crowded_are_shared(float width, float height, float cellWidth, float cellHeight)
+    // The battle's room: from 0.6 units in front of the wall, over the walkers' heads (-1.29), under the
+    // top bars (the hero's and castle's bars come down lower over the first 2.8 units); the spikes
+    // reach 2.6 units out.
+    private const float Left = -4.4f, Right = 2.5f, Floor = -1.29f, Reach = -2.4f;
+    private static float Ceiling(float x) => x < -2.22f ? 0.9f : 2.37f;
+
+    private static FlyerStops Battle(float width) => new(Left, Right, Floor, Ceiling, width, 1.7f, Reach);
+
+    public static TheoryData<float, int, int> Crowds()
     {
-        using var runtime = new Runtime(3);
+        var data = new TheoryData<float, int, int>();
+        // The bee, the bat and the big bee (the content's close-combat flyers); 1 to 12 flyers at once; two seeds.
+        foreach (var width in new[] { 0.88f, 1.04f, 1.2f })
+            for (var n = 1; n <= 12; n++)
+                foreach (var seed in new[] { 3, 17 })
+                    data.Add(width, n, seed);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void Flyers_waiting_together_stand_a_flyer_s_width_apart_under_the_top_bars_over_the_walkers(float width, int flyers, int seed)
+    {
+        using var runtime = new Runtime(seed);
         runtime.MakeCurrent();
-        var stops = new FlyerStops(-4f, -4f + width, 0f, height, cellWidth, cellHeight);
-        var cells = stops.CellCount;
-        var rows = Math.Max(1, (int)(height / cellHeight));
-        var columns = cells / rows;
-        var taken = new List<(int cell, Vector2 at)>();
-        for (var i = 0; i < cells * 2 + 1; i++) taken.Add(stops.Take());
-        // The first ones are all in different rows, then in different cells.
-        Assert.Equal(Math.Min(rows, cells), taken.Take(rows).Select(t => t.cell / columns).Distinct().Count());
-        Assert.Equal(cells, taken.Take(cells).Select(t => t.cell).Distinct().Count());
-        // Once all are taken each is shared in turn: after two rounds and one, no cell holds more than three.
-        Assert.True(taken.GroupBy(t => t.cell).All(g => g.Count() is 2 or 3));
-        foreach (var (_, at) in taken)
+        var stops = Battle(width);
+        Assert.True(stops.CellCount >= 12, $"room for {stops.CellCount} flyers of {width}");
+        var taken = Enumerable.Range(0, flyers).Select(_ => stops.Take()).ToList();
+        Assert.Equal(flyers, taken.Select(t => t.cell).Distinct().Count());
+        for (var i = 0; i < taken.Count; i++)
         {
-            Assert.InRange(at.X, -4f - 0.001f, -4f + Math.Max(width, 0) + 0.001f);
-            Assert.InRange(at.Y, -0.001f, Math.Max(height, 0) + 0.001f);
+            var at = taken[i].at;
+            Assert.InRange(at.X, Left - FlyerStops.Jitter - 1e-4f, Right + 1e-4f);
+            Assert.True(at.Y >= Floor - 1e-4f, $"a flyer stops at {at}, on the walkers' heads");
+            Assert.True(at.Y <= Ceiling(at.X) + 1e-4f, $"a flyer stops at {at}, its body in the top bars");
+            for (var j = 0; j < i; j++)
+                Assert.True(Vector2.Distance(at, taken[j].at) >= width - 1e-4f, $"flyers at {taken[j].at} and {at} are closer than {width}");
         }
-        // A cell given back is the next one taken; giving back a free or unknown cell changes nothing.
-        var round = new FlyerStops(-4f, -4f + width, 0f, height, cellWidth, cellHeight);
+        // The places over the spikes go first, then the nearest the wall.
+        var inReach = Enumerable.Range(0, stops.CellCount).Count(c => stops.PlaceOf(c).X <= Reach);
+        Assert.Equal(Math.Min(flyers, inReach), taken.Count(t => t.at.X <= Reach + FlyerStops.Jitter));
+        var beyond = taken.Where(t => t.at.X > Reach + FlyerStops.Jitter).Select(t => stops.PlaceOf(t.cell).X).ToList();
+        var free = Enumerable.Range(0, stops.CellCount).Where(c => taken.All(t => t.cell != c)).Select(c => stops.PlaceOf(c).X).ToList();
+        if (beyond.Count > 0) Assert.DoesNotContain(free, x => x > Reach && x < beyond.Max() - 1f);
+    }
+
+    [Theory]
+    [InlineData(1.04f, -4.4f, 2f, -1.29f, 0.9f)] // the battle's room
+    [InlineData(1f, -4f, -3.9f, 0f, 0.5f)] // narrower than a column: one column
+    [InlineData(1f, -4f, 0f, 0f, -1f)] // the bars come below the walkers' heads: still one place
+    public void Once_every_place_is_taken_the_least_crowded_are_shared_and_a_place_given_back_is_taken_next(float width, float left, float right, float floor, float top)
+    {
+        using var runtime = new Runtime(5);
+        runtime.MakeCurrent();
+        var stops = new FlyerStops(left, right, floor, _ => top, width, 1.7f, left + 2f);
+        var cells = stops.CellCount;
+        Assert.True(cells >= 1);
+        var taken = Enumerable.Range(0, cells * 2 + 1).Select(_ => stops.Take().cell).ToList();
+        Assert.Equal(cells, taken.Take(cells).Distinct().Count());
+        Assert.True(taken.GroupBy(c => c).All(g => g.Count() is 2 or 3));
+        var round = new FlyerStops(left, right, floor, _ => top, width, 1.7f, left + 2f);
         var all = Enumerable.Range(0, cells).Select(_ => round.Take().cell).ToList();
         round.Release(-1);
         round.Release(cells);
@@ -42,40 +76,32 @@ public sealed class FlyerStopsTests
         Assert.Equal(all[^1], round.Take().cell);
     }
 
-    [Theory]
-    [InlineData(3)]
-    [InlineData(8)]
-    [InlineData(21)]
-    public void The_first_flyers_stand_in_a_checkerboard_and_a_column_never_holds_two_more_than_the_other(int seed)
-    {
-        using var runtime = new Runtime(seed);
-        runtime.MakeCurrent();
-        var stops = new FlyerStops(-4.4f, -2.4f, -0.5f, 2f, 1f, 0.6f); // the battle's: 2 columns, 4 rows
-        var taken = Enumerable.Range(0, 8).Select(_ => stops.Take().cell).ToList();
-        Assert.NotEqual(taken[0] % 2, taken[1] % 2);
-        // The first four, one a row, make a checkerboard: nobody straight above or below another.
-        var first = taken.Take(4).ToList();
-        Assert.Equal(4, first.Select(c => c / 2).Distinct().Count());
-        foreach (var a in first)
-            Assert.DoesNotContain(first, b => b % 2 == a % 2 && Math.Abs(b / 2 - a / 2) == 1);
-        for (var n = 1; n <= taken.Count; n++)
-        {
-            var left = taken.Take(n).Count(c => c % 2 == 0);
-            Assert.InRange(left - (n - left), -1, 1);
-        }
-    }
-
     [Fact]
-    public void The_same_seed_gives_the_same_stops()
+    public void The_same_seed_gives_the_same_stops_and_each_flyer_draws_three_numbers()
     {
-        static List<Vector2> Draw(int seed)
+        static (List<Vector2> stops, float next) Draw(int seed)
         {
             using var runtime = new Runtime(seed);
             runtime.MakeCurrent();
-            var stops = new FlyerStops(-4.4f, -2.4f, -0.5f, 2f, 1f, 0.6f);
-            return Enumerable.Range(0, 10).Select(_ => stops.Take().at).ToList();
+            var stops = Battle(1.04f);
+            var at = Enumerable.Range(0, 10).Select(_ => stops.Take().at).ToList();
+            return (at, Rampart.Engine.Core.Random.value);
         }
-        Assert.Equal(Draw(11), Draw(11));
-        Assert.NotEqual(Draw(11), Draw(12));
+        Assert.Equal(Draw(11).stops, Draw(11).stops);
+        Assert.NotEqual(Draw(11).stops, Draw(12).stops);
+        // The battle's random sequence goes on as if three numbers were drawn per flyer.
+        float expected;
+        using (var runtime = new Runtime(11))
+        {
+            runtime.MakeCurrent();
+            for (var i = 0; i < 10; i++)
+            {
+                Rampart.Engine.Core.Random.Range(0, 2);
+                Rampart.Engine.Core.Random.Range(-1f, 1f);
+                Rampart.Engine.Core.Random.Range(-1f, 1f);
+            }
+            expected = Rampart.Engine.Core.Random.value;
+        }
+        Assert.Equal(expected, Draw(11).next);
     }
 }
