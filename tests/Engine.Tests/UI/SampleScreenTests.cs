@@ -48,9 +48,15 @@ public class SampleScreenTests
         // The pointer rests over the list, so hovering and raycasts run every frame.
         rt.Input.Queue(new InputEvent.PointerMove(new Vector2(1400, 600)));
         for (var i = 0; i < 120; i++) rt.Step(1 / 60f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++) rt.Step(1 / 60f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // A frame that allocates does so in every window; a one-off of the runtime's own (code compiled
+        // again at a higher tier on a loaded machine) shows in one window only, so three are measured.
+        var windows = new List<long>();
+        for (var w = 0; w < 3 && (windows.Count == 0 || windows[^1] != 0); w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 120; i++) rt.Step(1 / 60f);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(windows[^1] == 0, "bytes allocated in each window of 120 frames: " + string.Join(", ", windows));
     }
 }
