@@ -34,33 +34,11 @@ public sealed partial class ConnectionPanel
         return true;
     }
 
-    private void RegisterUser(string email, string password)
-    {
-        var auth = Auth;
-        if (auth == null)
+    /// <summary>Registers: the new account takes over the progress in memory, saved under it at once, and the pop-up closes.</summary>
+    private void RegisterUser(string email, string password) =>
+        SendEmailRequest(registering: true, auth => auth.CreateUserWithEmailAndPasswordAsync(email, password), user =>
         {
-            Log.Warning("Failed to register task with Couldn't find the authentication service");
-            Show(_RegisterErrorLabel, Tr("AccountServiceFailed"));
-            return;
-        }
-        // The account being left keeps what was played on it so far.
-        KeepProgressBeforeSwitching();
-        SetBusy(true);
-        var request = auth.CreateUserWithEmailAndPasswordAsync(email, password);
-        _registrationCoroutine = request;
-        request.ThenOnMainThread(result =>
-        {
-            _registrationCoroutine = null;
             SetBusy(false);
-            if (result.Failed)
-            {
-                Log.Warning("Failed to register task with " + result);
-                Show(_RegisterErrorLabel, Refusal(result.Error, registering: true));
-                return;
-            }
-            var user = result.Value;
-            Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully registered");
-            (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.UpdateCurrentUser();
             var data = Data;
             if (data != null)
             {
@@ -73,6 +51,42 @@ public sealed partial class ConnectionPanel
             _RegisterPasswordInputField?.SetTextWithoutNotify("");
             Close();
         });
+
+    /// <summary>
+    /// Sends a registration or a sign-in, at most one at a time; the account being left keeps what was
+    /// played on it so far. A refusal is told on the view's red line; "please wait" stays up from the
+    /// request until <paramref name="signedIn"/> says otherwise.
+    /// </summary>
+    private void SendEmailRequest(bool registering, Func<IAuthService, Task<OnlineResult<AuthUser>>> send, Action<AuthUser> signedIn)
+    {
+        var what = registering ? "register" : "login";
+        var errorLabel = registering ? _RegisterErrorLabel : _LoginErrorLabel;
+        var auth = Auth;
+        if (auth == null)
+        {
+            Log.Warning("Failed to " + what + " task with Couldn't find the authentication service");
+            Show(errorLabel, Tr("AccountServiceFailed"));
+            return;
+        }
+        KeepProgressBeforeSwitching();
+        SetBusy(true);
+        var request = send(auth);
+        _emailRequest = request;
+        request.ThenOnMainThread(result =>
+        {
+            _emailRequest = null;
+            if (result.Failed)
+            {
+                SetBusy(false);
+                Log.Warning("Failed to " + what + " task with " + result);
+                Show(errorLabel, Refusal(result.Error, registering));
+                return;
+            }
+            var user = result.Value;
+            Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully " + (registering ? "registered" : "login"));
+            (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.UpdateCurrentUser();
+            signedIn(user);
+        });
     }
 
     // ---- sign-in with e-mail --------------------------------------------------------------------
@@ -84,32 +98,10 @@ public sealed partial class ConnectionPanel
             LoginUser(email, password);
     }
 
-    private void LoginUser(string email, string password)
-    {
-        var auth = Auth;
-        if (auth == null)
+    /// <summary>Signs in: the account's progress is read, then the game starts again on it ("please wait" stays up meanwhile).</summary>
+    private void LoginUser(string email, string password) =>
+        SendEmailRequest(registering: false, auth => auth.SignInWithEmailAndPasswordAsync(email, password), user =>
         {
-            Log.Warning("Failed to login task with Couldn't find the authentication service");
-            Show(_LoginErrorLabel, Tr("AccountServiceFailed"));
-            return;
-        }
-        KeepProgressBeforeSwitching();
-        SetBusy(true);
-        var request = auth.SignInWithEmailAndPasswordAsync(email, password);
-        _loginCoroutine = request;
-        request.ThenOnMainThread(result =>
-        {
-            _loginCoroutine = null;
-            if (result.Failed)
-            {
-                SetBusy(false);
-                Log.Warning("Failed to login task with " + result);
-                Show(_LoginErrorLabel, Refusal(result.Error, registering: false));
-                return;
-            }
-            var user = result.Value;
-            Log.Info("User with this mail : " + LogText.MaskEmail(user.Email) + " has successfully login");
-            (_firebaseManager ?? GameServices.Find<FirebaseManager>())?.UpdateCurrentUser();
             _LoginPasswordInputField?.SetTextWithoutNotify("");
             var data = Data;
             if (data == null)
@@ -118,9 +110,7 @@ public sealed partial class ConnectionPanel
                 Log.Error("Couldn't find the data manager to load the progress of " + user.UserId);
                 return;
             }
-            // The account's progress is read, then the game starts again on it.
             _switching = true;
             data.LoadPlayerData(true);
         });
-    }
 }

@@ -52,7 +52,7 @@ public sealed partial class ConnectionPanel : Behaviour
 
     private bool _isInitialized;
     // The registration or sign-in request that is out, or none; at most one account request at a time.
-    private Task? _registrationCoroutine, _loginCoroutine;
+    private Task? _emailRequest;
     private Task? _otherRequest;
     // Set once the game is loading another account's progress: the pop-up takes no more requests.
     private bool _switching;
@@ -62,7 +62,7 @@ public sealed partial class ConnectionPanel : Behaviour
     private IAuthService? _auth;
 
     /// <summary>Whether a request is out (a registration, a sign-in, a link or the log-out).</summary>
-    public bool IsBusy => _registrationCoroutine != null || _loginCoroutine != null || _otherRequest != null || _switching;
+    public bool IsBusy => _emailRequest != null || _otherRequest != null || _switching;
 
     protected override void OnEnable()
     {
