@@ -69,6 +69,8 @@ public static partial class CastleScene
         UIBuild.Image(confirm, new Color(0, 0, 0, 0.35f), raycastTarget: true);
         var panel = UIBuild.Box("Panel", confirm, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 560));
         UIBuild.Image(panel, Color.white, Pic("UI/Panels/Confirm"), raycastTarget: true);
+        // The panel's ribbon names the question.
+        UIBuild.FitInside(UIBuild.Label(UIBuild.Rect("Title", panel, new Vector2(0.1f, 0.8f), new Vector2(0.9f, 0.97f)), T(LocalizationID.Reset), 46, Cream, TextAnchor.MiddleCenter, FontStyle.Bold), 26);
         var question = UIBuild.Label(UIBuild.Rect("Question", panel, new Vector2(0.1f, 0.5f), new Vector2(0.9f, 0.8f)), T(LocalizationID.CheckResetStat), 34, Ink);
         question.horizontalOverflow = HorizontalWrapMode.Wrap;
         var price = UIBuild.Rect("Price", panel, new Vector2(0.2f, 0.34f), new Vector2(0.8f, 0.48f));
